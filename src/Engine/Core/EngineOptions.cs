@@ -1,0 +1,26 @@
+namespace Fletchline.Engine;
+
+/// <summary>How a host sets up the runtime.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Folder for preferences, logs and analytics files. Null keeps preferences in memory only.</summary>
+    public string? DataDirectory { get; set; }
+
+    /// <summary>Seed of the engine's random source; null seeds from the clock.</summary>
+    public int? Seed { get; set; }
+
+    public ISceneSource? SceneSource { get; set; }
+
+    /// <summary>Log lines below this level are dropped.</summary>
+    public LogLevel LogLevel { get; set; } = LogLevel.Info;
+
+    public bool LogToConsole { get; set; } = true;
+
+    /// <summary>Time scale and physics step go back to normal whenever a scene is loaded.</summary>
+    public bool ResetTimeOnSceneLoad { get; set; } = true;
+
+    /// <summary>Screen size in pixels the runtime starts with (the host updates it).</summary>
+    public int ScreenWidth { get; set; } = 540;
+
+    public int ScreenHeight { get; set; } = 960;
+}

@@ -1,0 +1,13 @@
+namespace Fletchline.Engine;
+
+internal enum LifecycleHook
+{
+    Create,
+    Enable,
+    Start,
+    PhysicsStep,
+    Update,
+    LateUpdate,
+    Disable,
+    Destroyed,
+}

@@ -1,0 +1,276 @@
+using System.Collections;
+
+namespace Fletchline.Engine;
+
+/// <summary>
+/// Advances routines at their wait points: frame waits after the frame steps, physics waits right
+/// after each physics step, end-of-frame waits after drawing. A routine starts synchronously: its
+/// first step runs inside <see cref="Start"/>.
+/// </summary>
+internal sealed class RoutineScheduler
+{
+    private readonly EngineRuntime _runtime;
+    private readonly List<Routine> _routines = new();
+    private long _physicsPhase;
+    private long _endOfFramePhase;
+
+    public RoutineScheduler(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+    }
+
+    public int Count => _routines.Count;
+
+    public Routine Start(Component owner, IEnumerator body)
+    {
+        var routine = new Routine(owner);
+        if (body is null || owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            if (body is not null)
+            {
+                Log.Warning($"Routine not started: '{owner.Name}' ({owner.GetType().Name}) is inactive or destroyed");
+            }
+
+            return routine;
+        }
+
+        routine.IsRunning = true;
+        routine.Stack.Push(body);
+        _routines.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    public void StopAllOf(Component owner)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            if (ReferenceEquals(_routines[i].Owner, owner))
+            {
+                _routines[i].Stop();
+            }
+        }
+    }
+
+    public void StopAllOfObject(SceneObject obj)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var owner = _routines[i].Owner;
+            if (ReferenceEquals(owner.SceneObjectOrNull, obj))
+            {
+                _routines[i].Stop();
+            }
+        }
+    }
+
+    public void StopAll()
+    {
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            _routines[i].Stop();
+        }
+
+        _routines.Clear();
+    }
+
+    /// <summary>Resumes routines whose frame, time, condition or routine wait is over.</summary>
+    public void ResumeFrameWaits()
+    {
+        var clock = _runtime.Clock;
+        long frame = clock.FrameCount;
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning || r.WaitStamp >= frame)
+            {
+                continue;
+            }
+
+            bool ready;
+            switch (r.WaitingOn)
+            {
+                case WaitKind.NextFrame:
+                    ready = true;
+                    break;
+                case WaitKind.ScaledSeconds:
+                    ready = clock.TimeAsDouble >= r.WaitTarget - 1e-6;
+                    break;
+                case WaitKind.RealSeconds:
+                    ready = clock.UnscaledTimeAsDouble >= r.WaitTarget - 1e-6;
+                    break;
+                case WaitKind.Condition:
+                    ready = Test(r, (Func<bool>)r.WaitObject!);
+                    break;
+                case WaitKind.Custom:
+                    ready = Test(r, () => !((CustomWait)r.WaitObject!).KeepWaiting);
+                    break;
+                case WaitKind.Routine:
+                    ready = !((Routine)r.WaitObject!).IsRunning;
+                    break;
+                default:
+                    ready = false;
+                    break;
+            }
+
+            if (ready && r.IsRunning)
+            {
+                Advance(r);
+            }
+        }
+
+        Compact();
+    }
+
+    public void ResumePhysicsWaits()
+    {
+        long phase = ++_physicsPhase;
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning && r.WaitingOn == WaitKind.PhysicsStep && r.WaitStamp < phase)
+            {
+                Advance(r);
+            }
+        }
+    }
+
+    public void ResumeEndOfFrameWaits()
+    {
+        long phase = ++_endOfFramePhase;
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning && r.WaitingOn == WaitKind.EndOfFrame && r.WaitStamp < phase)
+            {
+                Advance(r);
+            }
+        }
+    }
+
+    private static bool Test(Routine r, Func<bool> condition)
+    {
+        try
+        {
+            return condition();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"routine condition of '{r.Owner.Name}' ({r.Owner.GetType().Name})");
+            r.Stop();
+            return false;
+        }
+    }
+
+    private void Advance(Routine r)
+    {
+        while (r.IsRunning && r.Stack.Count > 0)
+        {
+            var e = r.Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = e.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"routine of '{r.Owner.Name}' ({r.Owner.GetType().Name})");
+                r.Stop();
+                return;
+            }
+
+            if (!r.IsRunning)
+            {
+                return;
+            }
+
+            if (!moved)
+            {
+                r.Stack.Pop();
+                continue;
+            }
+
+            var current = e.Current;
+            if (current is IEnumerator nested)
+            {
+                r.Stack.Push(nested);
+                continue;
+            }
+
+            SetWait(r, current);
+            return;
+        }
+
+        r.IsRunning = false;
+    }
+
+    private void SetWait(Routine r, object? wait)
+    {
+        var clock = _runtime.Clock;
+        r.WaitObject = null;
+        r.WaitStamp = clock.FrameCount;
+        switch (wait)
+        {
+            case null:
+                r.WaitingOn = WaitKind.NextFrame;
+                break;
+            case WaitSeconds s:
+                r.WaitingOn = WaitKind.ScaledSeconds;
+                r.WaitTarget = clock.TimeAsDouble + s.Seconds;
+                break;
+            case WaitRealSeconds s:
+                r.WaitingOn = WaitKind.RealSeconds;
+                r.WaitTarget = clock.UnscaledTimeAsDouble + s.Seconds;
+                break;
+            case WaitUntil u:
+                r.WaitingOn = WaitKind.Condition;
+                r.WaitObject = u.Condition;
+                break;
+            case WaitWhile w:
+                r.WaitingOn = WaitKind.Condition;
+                r.WaitObject = w.Until;
+                break;
+            case CustomWait c:
+                r.WaitingOn = WaitKind.Custom;
+                r.WaitObject = c;
+                break;
+            case Routine other:
+                r.WaitingOn = WaitKind.Routine;
+                r.WaitObject = other;
+                break;
+            case RoutineWait rw when rw.Kind == WaitKind.EndOfFrame:
+                r.WaitingOn = WaitKind.EndOfFrame;
+                r.WaitStamp = _endOfFramePhase;
+                break;
+            case RoutineWait rw when rw.Kind == WaitKind.PhysicsStep:
+                r.WaitingOn = WaitKind.PhysicsStep;
+                r.WaitStamp = _physicsPhase;
+                break;
+            default:
+                // Any other value (a number, a string) waits one frame, as a plain yield would.
+                r.WaitingOn = WaitKind.NextFrame;
+                break;
+        }
+    }
+
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _routines.Count; read++)
+        {
+            var r = _routines[read];
+            if (r.IsRunning)
+            {
+                _routines[write++] = r;
+            }
+        }
+
+        if (write < _routines.Count)
+        {
+            _routines.RemoveRange(write, _routines.Count - write);
+        }
+    }
+}
