@@ -20,6 +20,9 @@ namespace Fletchline.Engine;
 /// </summary>
 public sealed class EngineRuntime : IDisposable
 {
+    // The frame delta is capped by Clock.MaximumDeltaTime; this only stops a runaway with absurd steps.
+    private const int MaxStepsPerFrame = 1024;
+
     private static EngineRuntime? _current;
 
     private readonly List<SceneObject> _objects = new();
@@ -54,6 +57,7 @@ public sealed class EngineRuntime : IDisposable
         Screen.SetSize(Options.ScreenWidth, Options.ScreenHeight);
         Prefs = new PrefsStore(Options.DataDirectory);
         PersistentScene = new Scene(Scene.PersistentIndex, "Persistent");
+        TemplateScene = new Scene(Scene.TemplateIndex, "Templates");
         ActiveScene = new Scene(0, "Untitled");
         SceneForNewObjects = ActiveScene;
         SceneSource = Options.SceneSource;
@@ -79,6 +83,12 @@ public sealed class EngineRuntime : IDisposable
     public Scene ActiveScene { get; private set; }
 
     public Scene PersistentScene { get; }
+
+    /// <summary>
+    /// Holds template trees: built but never created, so they take no lifecycle calls, stay out of
+    /// lookups and survive scene loads; instantiating one gives a live copy.
+    /// </summary>
+    public Scene TemplateScene { get; }
 
     internal Scene SceneForNewObjects { get; private set; }
 
@@ -108,7 +118,7 @@ public sealed class EngineRuntime : IDisposable
         Lifecycle.RunPendingStarts();
 
         int guard = 0;
-        while (Clock.PhysicsAccumulator >= Clock.PhysicsStepLength - 1e-7 && guard++ < 64)
+        while (Clock.PhysicsAccumulator >= Clock.PhysicsStepLength - 1e-7 && guard++ < MaxStepsPerFrame)
         {
             float step = Clock.PhysicsStepLength;
             Clock.PhysicsAccumulator -= step;
@@ -127,7 +137,7 @@ public sealed class EngineRuntime : IDisposable
             }
         }
 
-        if (guard >= 64)
+        if (guard >= MaxStepsPerFrame)
         {
             // A tiny step with a long frame would otherwise spiral; drop the backlog.
             Clock.PhysicsAccumulator = 0;
@@ -299,8 +309,40 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    /// <summary>Opens a batch in which new objects wait to be created until the batch's tree is built.</summary>
-    internal IDisposable BeginBatch()
+    /// <summary>
+    /// Objects created until the returned scope is disposed go to the template scene and are never
+    /// created or started themselves.
+    /// </summary>
+    public IDisposable BeginTemplateBuild()
+    {
+        var previous = SceneForNewObjects;
+        SceneForNewObjects = TemplateScene;
+        var batch = BeginBatch();
+        return new TemplateScope(this, previous, batch);
+    }
+
+    private sealed class TemplateScope(EngineRuntime runtime, Scene previous, IDisposable batch) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done)
+            {
+                return;
+            }
+
+            _done = true;
+            batch.Dispose();
+            runtime.SceneForNewObjects = previous;
+        }
+    }
+
+    /// <summary>
+    /// Opens a batch in which new objects wait to be created; call <see cref="BuildTree"/> on each new
+    /// root after disposing it (scene loads do this themselves).
+    /// </summary>
+    public IDisposable BeginBatch()
     {
         _batchDepth++;
         return new BatchScope(this);
@@ -319,6 +361,9 @@ public sealed class EngineRuntime : IDisposable
             }
         }
     }
+
+    /// <summary>Runs the creation calls of a tree made inside a batch.</summary>
+    public void BuildTree(SceneObject root) => Lifecycle.BuildTree(root);
 
     public T? FindFirstOfType<T>(bool includeInactive)
         where T : class

@@ -21,6 +21,10 @@ public sealed class Scene
 
     internal const int PersistentIndex = -1;
 
+    internal const int TemplateIndex = -2;
+
+    public bool IsTemplateScene => Index == TemplateIndex;
+
     internal void AddRoot(SceneObject obj)
     {
         if (!_roots.Contains(obj))

@@ -1,0 +1,87 @@
+using Fletchline.Engine;
+
+namespace Fletchline.Engine.Tests.Core;
+
+public sealed class PrefsTests : EngineFixture
+{
+    private static readonly string Dir = Path.Combine(Path.GetTempPath(), "fletchline-prefs-" + Guid.NewGuid().ToString("N"));
+
+    protected override string? DataDirectory => Dir;
+
+    private void Restart()
+    {
+        Runtime.Dispose();
+        Runtime = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false, DataDirectory = Dir });
+    }
+
+    [Fact]
+    public void Values_survive_a_restart_with_their_types()
+    {
+        Prefs.SetInt("LevelCount", 4);
+        Prefs.SetFloat("volume", 0.25f);
+        Prefs.SetString("hexa_farthest_distance", "37.4");
+        Frames(1);
+        Restart();
+
+        Assert.Equal(4, Prefs.GetInt("LevelCount"));
+        Assert.Equal(0.25f, Prefs.GetFloat("volume"));
+        Assert.Equal("37.4", Prefs.GetString("hexa_farthest_distance"));
+        Assert.Equal(7, Prefs.GetInt("missing", 7));
+        Assert.Equal(0, Prefs.GetInt("volume"));
+    }
+
+    [Fact]
+    public void A_value_set_in_a_finished_frame_is_on_disk_without_any_shutdown()
+    {
+        Prefs.SetInt("CurrentPrecise_totalCoin", 120);
+        Frames(1);
+
+        // Read the file as a new process would after a kill: no dispose, no explicit save.
+        var fresh = new PrefsStore(Dir);
+        Assert.Equal(120, fresh.GetInt("CurrentPrecise_totalCoin"));
+        Assert.False(File.Exists(Path.Combine(Dir, PrefsStore.FileName + ".tmp")));
+    }
+
+    [Fact]
+    public void A_corrupt_file_is_kept_aside_logged_and_the_game_starts_fresh()
+    {
+        Frames(1);
+        Runtime.Dispose();
+        File.WriteAllText(Path.Combine(Dir, PrefsStore.FileName), "{ \"ints\": { \"LevelCount\": ");
+        Runtime = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false, DataDirectory = Dir });
+
+        Assert.False(Prefs.HasKey("LevelCount"));
+        Assert.Single(Directory.GetFiles(Dir, PrefsStore.FileName + ".corrupt-*"));
+        Assert.Contains(LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("kept aside", StringComparison.Ordinal));
+
+        Prefs.SetInt("LevelCount", 1);
+        Frames(1);
+        Assert.Equal(1, new PrefsStore(Dir).GetInt("LevelCount"));
+    }
+
+    [Fact]
+    public void An_unwritable_data_directory_is_logged_once_and_values_stay_in_memory()
+    {
+        var blocker = Path.Combine(Dir, "not-a-dir");
+        Directory.CreateDirectory(Dir);
+        File.WriteAllText(blocker, "x");
+        var store = new PrefsStore(blocker);
+        store.SetInt("LevelCount", 2);
+        store.Flush();
+        Assert.Equal(2, store.GetInt("LevelCount"));
+        Assert.Null(store.FilePath);
+        Assert.Contains(LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("not-a-dir", StringComparison.Ordinal));
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try
+        {
+            Directory.Delete(Dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Fletchline.Engine;
+
+namespace Fletchline.Engine.Tests.Core;
+
+public sealed class TransformTests : EngineFixture
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Parenting_keeps_the_world_pose_or_the_local_values_as_asked()
+    {
+        var parent = new SceneObject("p").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.Rotation = Rotations.Euler(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+
+        var keep = new SceneObject("keep").Transform;
+        keep.Position = new Vector3(10, 0, 4);
+        keep.SetParent(parent, worldPositionStays: true);
+        Near(new Vector3(10, 0, 4), keep.Position);
+        Near(new Vector3(-2, 0, 0), keep.LocalPosition);
+
+        var local = new SceneObject("local").Transform;
+        local.Position = new Vector3(0, 0, 1);
+        local.SetParent(parent, worldPositionStays: false);
+        Near(new Vector3(0, 0, 1), local.LocalPosition);
+        Near(new Vector3(12, 0, 0), local.Position); // +Z turned to +X, doubled
+
+        parent.Position += new Vector3(0, 5, 0);
+        Near(new Vector3(12, 5, 0), local.Position);
+    }
+
+    [Fact]
+    public void Axes_points_and_directions_follow_the_rotation_and_scale()
+    {
+        var t = new SceneObject("t").Transform;
+        t.Rotation = Rotations.Euler(0, 90, 0);
+        t.LocalScale = new Vector3(3, 3, 3);
+        Near(Vector3.UnitX, t.Forward);
+        Near(-Vector3.UnitZ, t.Right);
+        Near(Vector3.UnitY, t.Up);
+        Near(new Vector3(3, 0, 0), t.TransformPoint(Vector3.UnitZ));
+        Near(Vector3.UnitX, t.TransformDirection(Vector3.UnitZ));
+        Near(Vector3.UnitZ, t.InverseTransformPoint(new Vector3(3, 0, 0)));
+    }
+
+    [Theory]
+    [InlineData(-90f, 0f, 0f, 270f, 0f, 0f)]
+    [InlineData(0f, -30f, 0f, 0f, 330f, 0f)]
+    [InlineData(10f, 370f, 5f, 10f, 10f, 5f)]
+    public void Euler_angles_read_back_in_zero_to_360(float x, float y, float z, float ex, float ey, float ez)
+    {
+        var t = new SceneObject("t").Transform;
+        t.LocalEulerAngles = new Vector3(x, y, z);
+        Near(new Vector3(ex, ey, ez), t.LocalEulerAngles, 1e-2f);
+    }
+
+    [Fact]
+    public void Child_order_and_lookups_by_path_and_sibling_index()
+    {
+        var root = new SceneObject("root").Transform;
+        var a = new SceneObject("a").Transform;
+        var b = new SceneObject("b").Transform;
+        var c = new SceneObject("c").Transform;
+        a.SetParent(root);
+        b.SetParent(root);
+        c.SetParent(b);
+        Assert.Same(a, root.GetChild(0));
+        Assert.Same(c, root.Find("b/c"));
+
+        b.SetAsFirstSibling();
+        Assert.Same(b, root.GetChild(0));
+        Assert.Equal(1, a.GetSiblingIndex());
+
+        c.SetParent(c.Parent!.Parent!.Parent); // back to the scene root
+        Assert.Null(c.Parent);
+        Assert.Contains(c.SceneObject, Scenes.Active.RootObjects);
+    }
+
+    [Fact]
+    public void Parenting_under_its_own_child_is_refused()
+    {
+        var a = new SceneObject("a").Transform;
+        var b = new SceneObject("b").Transform;
+        b.SetParent(a);
+        a.SetParent(b);
+        Assert.Null(a.Parent);
+        Assert.Contains(LogLines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Component_lookups_walk_children_and_parents_and_skip_inactive_parts()
+    {
+        var root = new SceneObject("root");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(root.Transform);
+        var probe = child.AddComponent<Probe>();
+        Assert.Same(probe, root.GetComponentInChildren<Probe>());
+        Assert.Same(child.Transform, probe.GetComponentInParent<Transform>());
+
+        child.SetActive(false);
+        Assert.Null(root.GetComponentInChildren<Probe>());
+        Assert.Same(probe, root.GetComponentInChildren<Probe>(includeInactive: true));
+        Assert.Null(SceneObject.FindFirstOfType<Probe>());
+        Assert.Same(probe, SceneObject.FindFirstOfType<Probe>(includeInactive: true));
+    }
+}
