@@ -1,0 +1,107 @@
+using System.Numerics;
+using Fletchline.Engine;
+
+namespace Fletchline.Engine.Tests.Math;
+
+public class RandTests
+{
+    [Fact]
+    public void A_seed_gives_a_fixed_sequence_on_every_runtime()
+    {
+        // Pinned outputs of the generator: a change here changes every seeded run and replay.
+        var r = new RandomSource(12345);
+        Assert.Equal(new uint[] { 1411482639, 3165192603, 3360792183, 2433038347 }, new[] { r.NextUInt(), r.NextUInt(), r.NextUInt(), r.NextUInt() });
+        var n = new RandomSource(-1);
+        Assert.Equal(1690806306u, n.NextUInt());
+    }
+
+    [Fact]
+    public void Seeding_the_global_source_repeats_its_draws()
+    {
+        var saved = Rand.Current;
+        try
+        {
+            Rand.Seed(99);
+            var first = (Rand.Value, Rand.Range(0, 1000), Rand.Range(-2f, 2f), Rand.OnUnitSphere);
+            Rand.Seed(99);
+            Assert.Equal(first, (Rand.Value, Rand.Range(0, 1000), Rand.Range(-2f, 2f), Rand.OnUnitSphere));
+            Rand.Seed(100);
+            Assert.NotEqual(first.Item2 * 1000f + first.Item1, Rand.Range(0, 1000) * 1000f + Rand.Value);
+        }
+        finally
+        {
+            Rand.Current = saved;
+        }
+    }
+
+    [Theory]
+    [InlineData(5, 5, 5)]
+    [InlineData(5, 3, 5)]
+    [InlineData(int.MinValue, int.MinValue, int.MinValue)]
+    public void Empty_integer_ranges_give_min_without_throwing(int min, int max, int expected)
+    {
+        var r = new RandomSource(1);
+        Assert.Equal(expected, r.Range(min, max));
+        Assert.Equal(expected, r.RangeInclusive(min, max - (max == int.MinValue ? 0 : 1)));
+    }
+
+    [Theory]
+    [InlineData(0, 3, false)]
+    [InlineData(-2, 2, false)]
+    [InlineData(0, 3, true)]
+    [InlineData(-2, 2, true)]
+    public void Integer_ranges_hit_every_value_and_nothing_outside(int min, int max, bool inclusive)
+    {
+        var r = new RandomSource(3);
+        int top = inclusive ? max : max - 1;
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 400; i++)
+        {
+            int v = inclusive ? r.RangeInclusive(min, max) : r.Range(min, max);
+            Assert.InRange(v, min, top);
+            seen.Add(v);
+        }
+
+        Assert.Equal(top - min + 1, seen.Count);
+    }
+
+    [Fact]
+    public void Full_int_ranges_do_not_overflow()
+    {
+        var r = new RandomSource(5);
+        for (int i = 0; i < 100; i++)
+        {
+            Assert.True(r.Range(int.MinValue, int.MaxValue) < int.MaxValue);
+            r.RangeInclusive(int.MinValue, int.MaxValue);
+        }
+    }
+
+    [Fact]
+    public void Shapes_and_floats_stay_in_their_domains()
+    {
+        var r = new RandomSource(11);
+        bool sawPlus = false, sawMinus = false;
+        for (int i = 0; i < 1000; i++)
+        {
+            float v = r.Value;
+            Assert.True(v >= 0f && v < 1f);
+            Assert.InRange(r.Range(3f, -1f), -1f, 3f);
+            Assert.True(r.InsideUnitCircle.LengthSquared() <= 1f);
+            Assert.Equal(1f, r.OnUnitSphere.Length(), 1e-5f);
+            Assert.Equal(1f, r.RotationUniform.Length(), 1e-5f);
+            float s = r.Sign;
+            sawPlus |= s == 1f;
+            sawMinus |= s == -1f;
+        }
+
+        Assert.True(sawPlus && sawMinus);
+    }
+
+    [Fact]
+    public void Shuffle_is_a_permutation()
+    {
+        var list = new List<int> { 1, 2, 3, 4, 5, 6 };
+        new RandomSource(2).Shuffle(list);
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, list.Order());
+    }
+}
