@@ -1,6 +1,6 @@
 using Fletchline.Engine;
 
-namespace Fletchline.Engine.Tests.Math;
+namespace Fletchline.Engine.Tests.MathHelpers;
 
 public class ColorTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Fletchline.Engine;
 
-namespace Fletchline.Engine.Tests.Math;
+namespace Fletchline.Engine.Tests.MathHelpers;
 
 public class RandTests
 {

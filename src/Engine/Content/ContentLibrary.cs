@@ -1,0 +1,351 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Fletchline.Engine.Content;
+
+/// <summary>
+/// The game's content read from a content folder (format: docs/content.md):
+/// <list type="bullet">
+/// <item>scenes/N_Name.json: the scene with index N (0 loading, 1 game...);</item>
+/// <item>templates/**/Name.json: one template per file, named after the file;</item>
+/// <item>resources/**/*.json: named assets (materials, sprites, meshes...), registered with
+/// <see cref="Assets"/> when the library is made.</item>
+/// </list>
+/// Component and record types named in content resolve against the engine and the given assemblies.
+/// Documents are parsed once. A structural fault throws <see cref="ContentException"/> (a scene
+/// load logs it); a bad value logs one error line naming file, object, component and field and is skipped.
+/// </summary>
+public sealed partial class ContentLibrary : ISceneSource
+{
+    private readonly string _root;
+    private readonly string _rootName;
+    private readonly SceneEntry?[] _scenes;
+    private readonly Dictionary<string, (string Path, string Display)> _templates = new(StringComparer.Ordinal);
+    private readonly List<string> _scanErrors = new();
+    private readonly List<string> _resourceErrors = new();
+    private BuildSession? _session;
+
+    public ContentLibrary(string contentRoot, params Assembly[] componentAssemblies)
+    {
+        ArgumentNullException.ThrowIfNull(contentRoot);
+        _root = Path.GetFullPath(contentRoot);
+        _rootName = Path.GetFileName(_root.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar));
+        Types = new TypeResolver(componentAssemblies ?? Array.Empty<Assembly>());
+        Documents = new JsonDocuments();
+        if (!Directory.Exists(_root))
+        {
+            _scanErrors.Add($"{contentRoot}: the content folder does not exist");
+        }
+
+        _scenes = ScanScenes();
+        ScanTemplates();
+        foreach (var line in _scanErrors)
+        {
+            Log.Error(line);
+        }
+
+        EnsureBuiltInMeshes();
+        var resourceFiles = new List<(string, string)>();
+        foreach (var file in Files("resources"))
+        {
+            resourceFiles.Add((file, Display(file)));
+        }
+
+        ResourceLoader.LoadAll(resourceFiles, Documents, Types, ContentErrors.Collecting(_resourceErrors));
+        foreach (var line in _resourceErrors)
+        {
+            Log.Error(line);
+        }
+    }
+
+    /// <summary>The content folder (absolute).</summary>
+    public string ContentRoot => _root;
+
+    public int SceneCount => _scenes.Length;
+
+    /// <summary>Names of the templates found under templates/, sorted.</summary>
+    public IReadOnlyList<string> TemplateNames
+    {
+        get
+        {
+            var names = new List<string>(_templates.Keys);
+            names.Sort(StringComparer.Ordinal);
+            return names;
+        }
+    }
+
+    internal TypeResolver Types { get; }
+
+    internal JsonDocuments Documents { get; }
+
+    /// <summary>Makes this library the runtime's scene source.</summary>
+    public void Attach(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.SceneSource = this;
+    }
+
+    public string SceneName(int index) =>
+        index >= 0 && index < _scenes.Length && _scenes[index] is { } s ? s.Name : $"Scene {index}";
+
+    /// <summary>
+    /// Builds the scene's objects now, in the template scene where nothing is created, and returns
+    /// the step that moves them into the scene being loaded and applies its render settings.
+    /// </summary>
+    public Action Prepare(int index)
+    {
+        if (index < 0 || index >= _scenes.Length || _scenes[index] is not { } entry)
+        {
+            throw new ContentException($"{_rootName}/scenes: no scene file for index {index} (expected a file named \"{index}_Name.json\")");
+        }
+
+        var prepared = BuildScene(Session(), entry);
+        return () =>
+        {
+            var runtime = EngineRuntime.Require();
+            var settings = runtime.Systems.GetOrAdd<RenderWorld>().Settings;
+            foreach (var member in ContentMembers.Of(typeof(SceneRenderSettings)).Members)
+            {
+                member.Set(settings, member.Get(prepared.Settings));
+            }
+
+            foreach (var root in prepared.Roots)
+            {
+                if (root)
+                {
+                    runtime.MoveToScene(root, runtime.ActiveScene);
+                }
+            }
+        };
+    }
+
+    /// <summary>
+    /// The template's root object, built once per runtime into its template scene (never created
+    /// or started); <see cref="EngineObject.Instantiate(SceneObject, Transform?, bool)"/> gives a live copy.
+    /// </summary>
+    public SceneObject GetTemplate(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return Session().GetTemplate(name, forInstance: false);
+    }
+
+    /// <summary>
+    /// Loads every scene, template and resource document and returns every fault found (fatal ones
+    /// and skipped values alike), one line each; empty when all content is sound. Needs a runtime;
+    /// what it builds is destroyed again and nothing is created.
+    /// </summary>
+    public IReadOnlyList<string> Validate()
+    {
+        var errors = new List<string>(_scanErrors);
+        errors.AddRange(_resourceErrors);
+        var session = new BuildSession(this, EngineRuntime.Require(), ContentErrors.Collecting(errors));
+        try
+        {
+            foreach (var name in TemplateNames)
+            {
+                try
+                {
+                    session.GetTemplate(name, forInstance: false);
+                }
+                catch (ContentException ex)
+                {
+                    errors.Add(ex.Message);
+                }
+            }
+
+            foreach (var entry in _scenes)
+            {
+                if (entry is null)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    var prepared = BuildScene(session, entry);
+                    foreach (var root in prepared.Roots)
+                    {
+                        EngineObject.DestroyImmediate(root);
+                    }
+                }
+                catch (ContentException ex)
+                {
+                    errors.Add(ex.Message);
+                }
+            }
+        }
+        finally
+        {
+            session.DestroyAll();
+        }
+
+        return errors;
+    }
+
+    internal (string Path, string Display)? FindTemplate(string name) =>
+        _templates.TryGetValue(name, out var t) ? t : null;
+
+    private BuildSession Session()
+    {
+        var runtime = EngineRuntime.Require();
+        if (_session is null || !ReferenceEquals(_session.Runtime, runtime))
+        {
+            _session = new BuildSession(this, runtime, ContentErrors.Logging());
+        }
+
+        return _session;
+    }
+
+    private PreparedScene BuildScene(BuildSession session, SceneEntry entry)
+    {
+        var doc = Documents.Load(entry.Path, entry.Display);
+        if (doc.ValueKind != JsonValueKind.Object)
+        {
+            throw new ContentException($"{entry.Display}: a scene is an object {{\"render\": {{...}}, \"objects\": [...]}}, got {JsonDocuments.Describe(doc)}");
+        }
+
+        JsonElement? render = null;
+        JsonElement objects = default;
+        foreach (var p in doc.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "render":
+                    render = p.Value;
+                    break;
+                case "objects":
+                    objects = p.Value.ValueKind == JsonValueKind.Array
+                        ? p.Value
+                        : throw new ContentException($"{entry.Display}: \"objects\" must be a list of objects, got {JsonDocuments.Describe(p.Value)}");
+                    break;
+                default:
+                    session.Errors.Report($"{entry.Display}: unknown key '{p.Name}' (a scene has \"render\" and \"objects\")");
+                    break;
+            }
+        }
+
+        var builder = new DocumentBuilder(session, entry.Display, isTemplate: false);
+        using (session.Runtime.BeginTemplateBuild())
+        {
+            try
+            {
+                if (objects.ValueKind == JsonValueKind.Array)
+                {
+                    builder.BuildScene(objects);
+                }
+
+                builder.ApplyFields();
+            }
+            catch
+            {
+                builder.DestroyAll();
+                throw;
+            }
+        }
+
+        var settings = new SceneRenderSettings();
+        if (render is { } r)
+        {
+            var where = new ContentLocation(entry.Display, "render settings");
+            if (r.ValueKind == JsonValueKind.Object)
+            {
+                builder.Writer.ApplyAll(settings, r, where, skipDirectives: false);
+            }
+            else
+            {
+                session.Errors.Report(where.Format($"expected an object, got {JsonDocuments.Describe(r)}"));
+            }
+        }
+
+        return new PreparedScene(new List<SceneObject>(builder.Roots), settings);
+    }
+
+    private SceneEntry?[] ScanScenes()
+    {
+        var found = new SortedDictionary<int, SceneEntry>();
+        foreach (var file in Files("scenes", recursive: false))
+        {
+            var match = SceneFileName().Match(Path.GetFileName(file));
+            if (!match.Success)
+            {
+                _scanErrors.Add($"{Display(file)}: a scene file is named \"N_Name.json\" (N the scene index); this one is ignored");
+                continue;
+            }
+
+            int index = int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
+            var entry = new SceneEntry(file, Display(file), match.Groups[2].Value);
+            if (found.TryGetValue(index, out var other))
+            {
+                _scanErrors.Add($"{entry.Display}: scene index {index} is taken by {other.Display}; this one is ignored");
+                continue;
+            }
+
+            found[index] = entry;
+        }
+
+        int count = found.Count == 0 ? 0 : found.Keys.Max() + 1;
+        var scenes = new SceneEntry?[count];
+        foreach (var (i, e) in found)
+        {
+            scenes[i] = e;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            if (scenes[i] is null)
+            {
+                _scanErrors.Add($"{_rootName}/scenes: no scene file for index {i}");
+            }
+        }
+
+        return scenes;
+    }
+
+    private void ScanTemplates()
+    {
+        foreach (var file in Files("templates"))
+        {
+            string name = Path.GetFileNameWithoutExtension(file);
+            if (_templates.TryGetValue(name, out var first))
+            {
+                _scanErrors.Add($"{Display(file)}: template name '{name}' is taken by {first.Display}; this one is ignored");
+                continue;
+            }
+
+            _templates[name] = (file, Display(file));
+        }
+    }
+
+    private List<string> Files(string folder, bool recursive = true)
+    {
+        var dir = Path.Combine(_root, folder);
+        var list = new List<string>();
+        if (Directory.Exists(dir))
+        {
+            list.AddRange(Directory.GetFiles(dir, "*.json", recursive ? SearchOption.AllDirectories : SearchOption.TopDirectoryOnly));
+        }
+
+        list.Sort(StringComparer.Ordinal);
+        return list;
+    }
+
+    private string Display(string file) => $"{_rootName}/{Path.GetRelativePath(_root, file).Replace('\\', '/')}";
+
+    /// <summary>Built-in meshes by name ("Box", "Sphere"...), unless the host registered them already.</summary>
+    private static void EnsureBuiltInMeshes()
+    {
+        if (!Assets.TryGet<Mesh>(nameof(PrimitiveShape.Box), out _))
+        {
+            RenderAssets.RegisterBuiltIns();
+        }
+    }
+
+    [GeneratedRegex(@"^(\d+)_(.+)\.json$", RegexOptions.CultureInvariant)]
+    private static partial Regex SceneFileName();
+
+    private sealed record SceneEntry(string Path, string Display, string Name);
+
+    private sealed record PreparedScene(List<SceneObject> Roots, SceneRenderSettings Settings);
+}
