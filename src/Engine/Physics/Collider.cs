@@ -1,7 +1,90 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
 namespace Fletchline.Engine;
 
-/// <summary>A collision shape on a scene object; a trigger reports overlaps instead of colliding.</summary>
+/// <summary>
+/// A collision shape on a scene object. It belongs to the nearest enabled <see cref="RigidBody"/> on its
+/// own object or a parent (several colliders of one body form a compound); without one it is static and
+/// its pose follows its transform. A trigger reports overlaps (enter, stay, exit) instead of colliding.
+/// Shape sizes are scaled by the transform's lossy scale. Changes take effect at the next physics step.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    private bool _isTrigger;
+
+    // Physics-world bookkeeping; only the world touches these.
+    internal PhysicsWorld? World;
+    internal ColliderShape? Shape;
+    internal RigidBody? Attached;
+    internal Jitter2.Dynamics.RigidBody? StaticBody;
+    internal bool Registered;
+    internal bool Dirty;
+    internal bool MovedByTransform;
+    internal int SeenVersion;
+    internal Vector3 BuiltScale;
+    internal Vector3 BuiltRelativePosition;
+    internal Quaternion BuiltRelativeRotation = Quaternion.Identity;
+    internal Vector3 BuiltCenter;
+    internal Quaternion BuiltLocalRotation = Quaternion.Identity;
+    internal int Layer;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger != value)
+            {
+                _isTrigger = value;
+                MarkShapeDirty();
+            }
+        }
+    }
+
+    /// <summary>The body this collider moves with, or null when it is static.</summary>
+    [NonContent]
+    public RigidBody? AttachedBody
+    {
+        get
+        {
+            if (Registered && Shape is not null && !Dirty)
+            {
+                return Attached is { IsDestroyed: false } ? Attached : null;
+            }
+
+            return SceneObjectOrNull is { IsDestroyed: false } ? PhysicsWorld.FindBodyFor(this) : null;
+        }
+    }
+
+    /// <summary>Builds the local shape with sizes scaled; null (after one log line naming the object) when the values are impossible.</summary>
+    internal abstract RigidBodyShape? CreateShape(Vector3 scale, out Vector3 center, out Quaternion rotation);
+
+    /// <summary>Asks the physics world to rebuild this collider's shape before its next step.</summary>
+    protected void MarkShapeDirty() => World?.MarkDirty(this);
+
+    internal string Describe() => $"{GetType().Name} on '{Name}'";
+
+    protected internal sealed override void OnEnable()
+    {
+        var obj = SceneObjectOrNull;
+        if (obj is null || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        PhysicsWorld.Of(obj.Runtime).Register(this);
+    }
+
+    protected internal sealed override void OnDisable() => World?.Unregister(this);
+
+    protected internal sealed override void OnDestroyed() => World?.Unregister(this);
+
+    internal override void OnLayerChangedInternal() => MarkShapeDirty();
+
+    internal static bool IsUsable(float v) => float.IsFinite(v);
+
+    internal static bool IsUsable(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 }

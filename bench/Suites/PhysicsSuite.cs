@@ -1,0 +1,236 @@
+using System.Diagnostics;
+using System.Numerics;
+using Fletchline.Engine;
+
+namespace Fletchline.Bench.Suites;
+
+/// <summary>
+/// Physics cost per step, single-threaded, through the engine's own components: awake humanoid ragdolls
+/// (ten bodies and nine joints each) on a static ground, and fast thin arrows with continuous detection.
+/// Cold figures cover the first simulated second of a fresh scene; warm ones follow a warm-up.
+/// </summary>
+public sealed class PhysicsSuite : IBenchSuite
+{
+    private const float Step = 0.02f;
+    private const int ColdSteps = 50;
+    private const int WarmUpSteps = 500;
+    private const int TimedSteps = 300;
+
+    public string Name => "physics";
+
+    public void Run(BenchReport report)
+    {
+        // One throwaway pass so the JIT has compiled the hot paths before anything is timed; the cold
+        // figures below then measure a fresh scene's first second, not the JIT.
+        var priming = new BenchReport(TextWriter.Null);
+        Measure(priming, "prime.ragdolls", false, _ => BuildRagdolls(20), null);
+        Measure(priming, "prime.arrows", false, _ => BuildArrows(50), RelaunchArrows);
+
+        foreach (int count in new[] { 10, 50, 100 })
+        {
+            Measure(report, $"physics.ragdolls_{count}", count == 100, rt => BuildRagdolls(count), null);
+        }
+
+        Measure(report, "physics.arrows_200", true, _ => BuildArrows(200), RelaunchArrows);
+    }
+
+    private static void Measure(BenchReport report, string name, bool reportBytes, Action<EngineRuntime> build, Action<List<RigidBody>>? perStep)
+    {
+        using var rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
+        rt.Clock.PhysicsStepLength = Step;
+        var world = PhysicsWorld.Of(rt);
+        world.AllowSleeping = false;
+        _bodies.Clear();
+        build(rt);
+
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < ColdSteps; i++)
+        {
+            perStep?.Invoke(_bodies);
+            rt.Frame(Step);
+        }
+
+        double cold = sw.Elapsed.TotalMilliseconds / ColdSteps;
+        for (int i = 0; i < WarmUpSteps; i++)
+        {
+            perStep?.Invoke(_bodies);
+            rt.Frame(Step);
+        }
+
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        sw.Restart();
+        for (int i = 0; i < TimedSteps; i++)
+        {
+            perStep?.Invoke(_bodies);
+            rt.Frame(Step);
+        }
+
+        double warm = sw.Elapsed.TotalMilliseconds / TimedSteps;
+        if (!name.StartsWith("prime", StringComparison.Ordinal))
+        {
+            report.Note($"{name}: last step solver {world.SolverMilliseconds:0.000} ms, poses and contacts {world.ContactMilliseconds:0.000} ms");
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        report.Figure(name + ".ms_per_step", warm);
+        report.Figure(name + ".cold_ms_per_step", cold);
+        if (reportBytes)
+        {
+            report.Figure(name + ".bytes_per_step", (double)bytes / TimedSteps);
+        }
+
+        float maxSpeed = 0f, meanHeight = 0f;
+        foreach (var rb in _bodies)
+        {
+            maxSpeed = MathF.Max(maxSpeed, rb.Velocity.Length());
+            meanHeight += rb.Position.Y / _bodies.Count;
+        }
+
+        if (name.StartsWith("prime", StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        report.Note($"{name}: {world.BodyCount} bodies, {world.AwakeBodyCount} awake, {world.ColliderCount} colliders, "
+            + $"fastest {maxSpeed:0.00} m/s, mean height {meanHeight:0.00} m");
+    }
+
+    private static readonly List<RigidBody> _bodies = new();
+
+    private static void Ground(float size)
+    {
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(size, 1f, size);
+    }
+
+    private static void BuildRagdolls(int count)
+    {
+        int side = (int)MathF.Ceiling(MathF.Sqrt(count));
+        Ground(side * 2f + 10f);
+        for (int i = 0; i < count; i++)
+        {
+            float x = ((i % side) - (side / 2f)) * 2f;
+            float z = ((i / side) - (side / 2f)) * 2f;
+            BuildRagdoll(new Vector3(x, 0.1f + (0.2f * (i % 3)), z));
+        }
+    }
+
+    /// <summary>A ten-part humanoid: torso, head, upper and lower arms and legs.</summary>
+    private static void BuildRagdoll(Vector3 feet)
+    {
+        var torso = Part("Torso", feet + new Vector3(0f, 1.2f, 0f), c => Box(c, new Vector3(0.35f, 0.6f, 0.2f)), 8f);
+        torso.SceneObject.AddComponent<ContactCounter>();
+        var head = Part("Head", feet + new Vector3(0f, 1.67f, 0f), c => c.AddComponent<SphereCollider>().Radius = 0.15f, 3f);
+        Socket(head, torso, new Vector3(0f, -0.17f, 0f), 40f, 40f, 30f);
+        foreach (float s in new[] { -1f, 1f })
+        {
+            var upperLeg = Part("UpperLeg", feet + new Vector3(0.1f * s, 0.68f, 0f), c => Capsule(c, 0.08f, 0.46f, 1), 5f);
+            Socket(upperLeg, torso, new Vector3(0f, 0.23f, 0f), 60f, 40f, 20f);
+            var lowerLeg = Part("LowerLeg", feet + new Vector3(0.1f * s, 0.23f, 0f), c => Capsule(c, 0.08f, 0.46f, 1), 4f);
+            Hinge(lowerLeg, upperLeg, new Vector3(0f, 0.23f, 0f), -120f, 0f);
+            var upperArm = Part("UpperArm", feet + new Vector3(0.345f * s, 1.42f, 0f), c => Capsule(c, 0.07f, 0.34f, 0), 2f);
+            Socket(upperArm, torso, new Vector3(-0.17f * s, 0f, 0f), 70f, 70f, 40f);
+            var lowerArm = Part("LowerArm", feet + new Vector3(0.685f * s, 1.42f, 0f), c => Capsule(c, 0.06f, 0.32f, 0), 1.5f);
+            Hinge(lowerArm, upperArm, new Vector3(-0.17f * s, 0f, 0f), 0f, 140f);
+        }
+    }
+
+    private static RigidBody Part(string name, Vector3 position, Action<SceneObject> shape, float mass)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.Position = position;
+        shape(obj);
+        var rb = obj.AddComponent<RigidBody>();
+        rb.Mass = mass;
+        _bodies.Add(rb);
+        return rb;
+    }
+
+    private static void Box(SceneObject obj, Vector3 size) => obj.AddComponent<BoxCollider>().Size = size;
+
+    private static void Capsule(SceneObject obj, float radius, float height, int direction)
+    {
+        var c = obj.AddComponent<CapsuleCollider>();
+        c.Radius = radius;
+        c.Height = height;
+        c.Direction = direction;
+    }
+
+    private static void Socket(RigidBody part, RigidBody parent, Vector3 anchor, float twist, float swingY, float swingZ)
+    {
+        var j = part.SceneObject.AddComponent<ConfigurableJoint>();
+        j.Anchor = anchor;
+        j.AngularXMotion = JointMotion.Limited;
+        j.AngularYMotion = JointMotion.Limited;
+        j.AngularZMotion = JointMotion.Limited;
+        j.AngularXLimit = new JointLimit(-twist, twist);
+        j.AngularYLimit = swingY;
+        j.AngularZLimit = swingZ;
+        j.ConnectedBody = parent;
+    }
+
+    private static void Hinge(RigidBody part, RigidBody parent, Vector3 anchor, float min, float max)
+    {
+        var j = part.SceneObject.AddComponent<ConfigurableJoint>();
+        j.Anchor = anchor;
+        j.AngularXMotion = JointMotion.Limited;
+        j.AngularYMotion = JointMotion.Locked;
+        j.AngularZMotion = JointMotion.Locked;
+        j.AngularXLimit = new JointLimit(min, max);
+        j.ConnectedBody = parent;
+    }
+
+    private static void BuildArrows(int count)
+    {
+        Ground(200f);
+
+        // Targets across half the lanes: arrows that hit one stop and are launched again.
+        for (int i = 0; i < 10; i++)
+        {
+            var target = new SceneObject("Target");
+            target.Transform.Position = new Vector3((i * 4f) - 18f, 1.5f, 30f);
+            target.AddComponent<BoxCollider>().Size = new Vector3(2f, 3f, 0.1f);
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            var arrow = new SceneObject("Arrow");
+            arrow.Transform.Position = ArrowStart(i);
+            Capsule(arrow, 0.05f, 0.8f, 2);
+            arrow.AddComponent<ContactCounter>();
+            var rb = arrow.AddComponent<RigidBody>();
+            rb.Mass = 0.1f;
+            rb.UseGravity = false;
+            rb.ContinuousDetection = true;
+            rb.Velocity = new Vector3(0f, 0f, 40f);
+            _bodies.Add(rb);
+        }
+    }
+
+    private static Vector3 ArrowStart(int i) => new(((i % 40) - 20f) * 1f, 1f + ((i / 40) * 0.4f), -((i * 7) % 30));
+
+    private static void RelaunchArrows(List<RigidBody> arrows)
+    {
+        for (int i = 0; i < arrows.Count; i++)
+        {
+            var rb = arrows[i];
+            if (rb.Position.Z > 60f || rb.Velocity.LengthSquared() < 1f)
+            {
+                rb.Position = ArrowStart(i) with { Z = 0f };
+                rb.Rotation = Quaternion.Identity;
+                rb.AngularVelocity = Vector3.Zero;
+                rb.Velocity = new Vector3(0f, 0f, 40f);
+            }
+        }
+    }
+
+    /// <summary>Listens to contacts so the bench covers their delivery.</summary>
+    private sealed class ContactCounter : Component
+    {
+        public int Count { get; private set; }
+
+        protected override void OnCollisionEnter(Collision collision) => Count += collision.ContactCount;
+
+        protected override void OnCollisionStay(Collision collision) => Count++;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Fletchline.Engine;
+
+/// <summary>
+/// A capsule around <see cref="Center"/> along local axis <see cref="Direction"/> (0 = X, 1 = Y, 2 = Z):
+/// <see cref="Height"/> is the full length including both caps (never less than the diameter).
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    private Vector3 _center;
+    private float _radius = 0.5f;
+    private float _height = 2f;
+    private int _direction = 1;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            MarkShapeDirty();
+        }
+    }
+
+    /// <summary>Settable at run time; the new radius is used from the next physics step.</summary>
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            MarkShapeDirty();
+        }
+    }
+
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            _height = value;
+            MarkShapeDirty();
+        }
+    }
+
+    public int Direction
+    {
+        get => _direction;
+        set
+        {
+            _direction = value;
+            MarkShapeDirty();
+        }
+    }
+
+    internal override RigidBodyShape? CreateShape(Vector3 scale, out Vector3 center, out Quaternion rotation)
+    {
+        center = _center * scale;
+        rotation = _direction switch
+        {
+            0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
+            2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+            _ => Quaternion.Identity,
+        };
+        if (_direction is < 0 or > 2)
+        {
+            Log.Warning($"{Describe()}: direction {_direction} is not 0, 1 or 2; the collider is left out");
+            return null;
+        }
+
+        if (!IsUsable(_radius) || !IsUsable(_height) || !IsUsable(_center) || _radius <= 0f || _height < 0f)
+        {
+            Log.Warning($"{Describe()}: radius {_radius} must be positive and height {_height} not negative; the collider is left out");
+            return null;
+        }
+
+        var s = Abs(scale);
+        float axisScale = _direction switch { 0 => s.X, 2 => s.Z, _ => s.Y };
+        float radiusScale = _direction switch
+        {
+            0 => MathF.Max(s.Y, s.Z),
+            2 => MathF.Max(s.X, s.Y),
+            _ => MathF.Max(s.X, s.Z),
+        };
+        float r = _radius * radiusScale;
+        float length = MathF.Max(0f, _height * axisScale - 2f * r);
+        if (r <= 0f)
+        {
+            Log.Warning($"{Describe()}: its scale {scale} flattens the capsule; the collider is left out");
+            return null;
+        }
+
+        return new CapsuleShape(r, length);
+    }
+}

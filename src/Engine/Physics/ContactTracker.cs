@@ -1,0 +1,460 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Fletchline.Engine;
+
+/// <summary>
+/// Turns each step's overlaps (triggers) and touching contacts (collisions) into enter, stay and exit calls,
+/// one per collider pair per step. Pairs are keyed by the two colliders, so a shape rebuilt in mid-contact
+/// does not end the contact. Everything here reuses its buffers: no allocation in steady state.
+/// </summary>
+internal sealed class ContactTracker
+{
+    private readonly PhysicsWorld _world;
+    private readonly List<Collider> _triggers = new();
+    private readonly PairSet _triggerPairs = new();
+    private readonly PairSet _collisionPairs = new();
+    private readonly List<ContactPoint> _points = new();
+    private readonly List<ContactEvent> _events = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly Collision _collision = new();
+    private int _step;
+
+    public ContactTracker(PhysicsWorld world)
+    {
+        _world = world;
+    }
+
+    private enum Kind : byte
+    {
+        TriggerEnter,
+        TriggerStay,
+        TriggerExit,
+        CollisionEnter,
+        CollisionStay,
+        CollisionExit,
+    }
+
+    public void AddTrigger(Collider c)
+    {
+        if (!_triggers.Contains(c))
+        {
+            _triggers.Add(c);
+        }
+    }
+
+    public void RemoveTrigger(Collider c) => _triggers.Remove(c);
+
+    public bool IsTrigger(Collider c) => _triggers.Contains(c);
+
+    /// <summary>Reads this step's contacts and overlaps and queues the calls they cause.</summary>
+    public void Collect()
+    {
+        _step++;
+        _points.Clear();
+        CollectCollisions();
+        CollectTriggers();
+        Diff(_triggerPairs, Kind.TriggerEnter);
+        Diff(_collisionPairs, Kind.CollisionEnter);
+    }
+
+    private void CollectCollisions()
+    {
+        var byShape = _world.ByShape;
+        var data = _world.Jitter.RawData;
+        var active = data.ActiveContacts;
+        for (int i = 0; i < active.Length; i++)
+        {
+            ref ContactData cd = ref active[i];
+            if ((cd.UsageMask & 0xFFu) == 0)
+            {
+                continue;
+            }
+
+            if (!byShape.TryGetValue(cd.Key.Key1, out var c1) || !byShape.TryGetValue(cd.Key.Key2, out var c2))
+            {
+                continue;
+            }
+
+            // Body 1 is pushed against the normal, body 2 along it.
+            bool c1IsBody1 = c1.Shape!.RigidBody.Handle.Equals(cd.Body1);
+            var a = c1.InstanceId < c2.InstanceId ? c1 : c2;
+            var b = ReferenceEquals(a, c1) ? c2 : c1;
+            bool aIsBody2 = ReferenceEquals(a, c1) ? !c1IsBody1 : c1IsBody1;
+            ref var pair = ref _collisionPairs.GetOrAdd(a, b, _step);
+            pair.Asleep = false;
+            pair.ContactStart = _points.Count;
+            Vector3 p1Base = cd.Body1.Data.Position;
+            Vector3 p2Base = cd.Body2.Data.Position;
+            Vector3 impulse = Vector3.Zero;
+            uint mask = cd.UsageMask;
+            AddContact(ref cd.Contact0, mask, 0, p1Base, p2Base, aIsBody2, ref impulse);
+            AddContact(ref cd.Contact1, mask, 1, p1Base, p2Base, aIsBody2, ref impulse);
+            AddContact(ref cd.Contact2, mask, 2, p1Base, p2Base, aIsBody2, ref impulse);
+            AddContact(ref cd.Contact3, mask, 3, p1Base, p2Base, aIsBody2, ref impulse);
+            pair.ContactCount = _points.Count - pair.ContactStart;
+            if (pair.ContactCount == 0)
+            {
+                // Only a predicted contact that never pushed: the shapes did not meet.
+                if (pair.IsNew)
+                {
+                    _collisionPairs.RemoveLast();
+                }
+                else
+                {
+                    pair.Seen = _step - 1;
+                }
+
+                continue;
+            }
+
+            pair.ImpulseOnA = impulse;
+            pair.BodyA = a.Attached;
+            pair.BodyB = b.Attached;
+            pair.VelocityA = a.Attached?.PreStepVelocity ?? Vector3.Zero;
+            pair.VelocityB = b.Attached?.PreStepVelocity ?? Vector3.Zero;
+        }
+
+        // Sleeping contacts still touch: keep their pairs without stay calls.
+        var inactive = data.InactiveContacts;
+        for (int i = 0; i < inactive.Length; i++)
+        {
+            ref ContactData cd = ref inactive[i];
+            if ((cd.UsageMask & 0xFu) == 0)
+            {
+                continue;
+            }
+
+            if (!byShape.TryGetValue(cd.Key.Key1, out var c1) || !byShape.TryGetValue(cd.Key.Key2, out var c2))
+            {
+                continue;
+            }
+
+            var a = c1.InstanceId < c2.InstanceId ? c1 : c2;
+            var b = ReferenceEquals(a, c1) ? c2 : c1;
+            ref var pair = ref _collisionPairs.Find(a, b, out bool found);
+            if (found)
+            {
+                pair.Seen = _step;
+                pair.Asleep = true;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Adds a contact that touches now (bits 0-3 of the usage mask) or that the solver pushed on during the
+    /// step (bits 4-7 with an impulse): a swept (continuous) contact stops a fast body just short of the
+    /// surface, so it may no longer count as touching once the step is over, yet it was a hit.
+    /// </summary>
+    private void AddContact(ref ContactData.Contact contact, uint mask, int slot, Vector3 base1, Vector3 base2, bool aIsBody2, ref Vector3 impulse)
+    {
+        bool touching = (mask & (1u << slot)) != 0;
+        bool pushed = (mask & (16u << slot)) != 0 && contact.Impulse > 1e-9f;
+        if (!touching && !pushed)
+        {
+            return;
+        }
+
+        Vector3 n = contact.Normal;
+        Vector3 p1 = base1 + (Vector3)contact.RelativePosition1;
+        Vector3 p2 = base2 + (Vector3)contact.RelativePosition2;
+        float separation = Vector3.Dot(p2 - p1, n);
+        var normalForA = aIsBody2 ? n : -n;
+        impulse += normalForA * contact.Impulse;
+        _points.Add(new ContactPoint((p1 + p2) * 0.5f, normalForA, separation));
+    }
+
+    private void CollectTriggers()
+    {
+        var tree = _world.Jitter.DynamicTree;
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var t = _triggers[i];
+            var shape = t.Shape;
+            if (shape is null || !t.Registered)
+            {
+                continue;
+            }
+
+            _candidates.Clear();
+            var sink = new ProxySink(_candidates);
+            var box = shape.WorldBoundingBox;
+            tree.Query(ref sink, in box);
+            bool tMoves = t.Attached is not null || t.MovedByTransform;
+            var tBody = shape.RigidBody;
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                if (_candidates[k] is not ColliderShape os)
+                {
+                    continue;
+                }
+
+                var o = os.Collider;
+                if (ReferenceEquals(o, t) || !o.Registered || (o.IsTrigger && o.InstanceId < t.InstanceId))
+                {
+                    continue;
+                }
+
+                if (t.Attached is not null && ReferenceEquals(t.Attached, o.Attached))
+                {
+                    continue;
+                }
+
+                // Two colliders that never move cannot start or stop overlapping.
+                if (!tMoves && o.Attached is null && !o.MovedByTransform)
+                {
+                    continue;
+                }
+
+                if (!Physics.LayersCollide(t.Layer, o.Layer))
+                {
+                    continue;
+                }
+
+                var oBody = os.RigidBody;
+                JQuaternion ta = tBody.Orientation, ob = oBody.Orientation;
+                JVector tp = tBody.Position, op = oBody.Position;
+                if (!NarrowPhase.Overlap(shape, os, ta, ob, tp, op))
+                {
+                    continue;
+                }
+
+                var a = t.InstanceId < o.InstanceId ? t : o;
+                var b = ReferenceEquals(a, t) ? o : t;
+                ref var pair = ref _triggerPairs.GetOrAdd(a, b, _step);
+                pair.BodyA = a.Attached;
+                pair.BodyB = b.Attached;
+            }
+        }
+
+        _candidates.Clear();
+    }
+
+    private void Diff(PairSet pairs, Kind enter)
+    {
+        for (int i = pairs.Count - 1; i >= 0; i--)
+        {
+            ref var pair = ref pairs[i];
+            Kind kind;
+            if (pair.Seen == _step)
+            {
+                if (pair.IsNew)
+                {
+                    pair.IsNew = false;
+                    kind = enter;
+                }
+                else if (pair.Asleep)
+                {
+                    continue;
+                }
+                else
+                {
+                    kind = enter + 1;
+                }
+            }
+            else
+            {
+                kind = enter + 2;
+                pair.ContactCount = 0;
+            }
+
+            _events.Add(new ContactEvent(kind, pair));
+            if (kind == enter + 2)
+            {
+                pairs.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Delivers the queued calls; a call that throws is logged and the rest go on.</summary>
+    public void Deliver()
+    {
+        // Handlers may run further physics work (even another step); take this batch's count first.
+        int count = _events.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var e = _events[i];
+            var p = e.Pair;
+            if (e.Kind <= Kind.TriggerExit)
+            {
+                DeliverToSide(e.Kind, p.A, p.BodyA, p.B, null);
+                DeliverToSide(e.Kind, p.B, p.BodyB, p.A, null);
+            }
+            else
+            {
+                Fill(p, forA: true);
+                DeliverToSide(e.Kind, p.A, p.BodyA, p.B, _collision);
+                Fill(p, forA: false);
+                DeliverToSide(e.Kind, p.B, p.BodyB, p.A, _collision);
+            }
+        }
+
+        _events.RemoveRange(0, count);
+        _collision.Collider = null!;
+        _collision.RigidBody = null;
+        _collision.ContactList.Clear();
+    }
+
+    private void Fill(in PairState p, bool forA)
+    {
+        var c = _collision;
+        c.Collider = forA ? p.B : p.A;
+        var otherBody = forA ? p.BodyB : p.BodyA;
+        c.RigidBody = otherBody is { IsDestroyed: false } ? otherBody : null;
+        c.ContactList.Clear();
+        float sign = forA ? 1f : -1f;
+        int end = Math.Min(p.ContactStart + p.ContactCount, _points.Count);
+        for (int i = p.ContactStart; i < end; i++)
+        {
+            var cp = _points[i];
+            c.ContactList.Add(forA ? cp : new ContactPoint(cp.Point, -cp.Normal, cp.Separation));
+        }
+
+        c.Impulse = p.ImpulseOnA * sign;
+        c.RelativeVelocity = forA ? p.VelocityA - p.VelocityB : p.VelocityB - p.VelocityA;
+    }
+
+    private static void DeliverToSide(Kind kind, Collider self, RigidBody? body, Collider other, Collision? collision)
+    {
+        var obj = self.SceneObjectOrNull;
+        if (obj is not null && !obj.IsDestroyed)
+        {
+            InvokeOn(obj, kind, other, collision);
+        }
+
+        var bodyObj = body?.SceneObjectOrNull;
+        if (bodyObj is not null && !bodyObj.IsDestroyed && !ReferenceEquals(bodyObj, obj))
+        {
+            InvokeOn(bodyObj, kind, other, collision);
+        }
+    }
+
+    private static void InvokeOn(SceneObject obj, Kind kind, Collider other, Collision? collision)
+    {
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is Transform || !c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case Kind.TriggerEnter: c.OnTriggerEnter(other); break;
+                    case Kind.TriggerStay: c.OnTriggerStay(other); break;
+                    case Kind.TriggerExit: c.OnTriggerExit(other); break;
+                    case Kind.CollisionEnter: c.OnCollisionEnter(collision!); break;
+                    case Kind.CollisionStay: c.OnCollisionStay(collision!); break;
+                    case Kind.CollisionExit: c.OnCollisionExit(collision!); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"{c.GetType().Name}.On{kind} on '{c.Name}'");
+            }
+        }
+    }
+
+    internal struct PairState
+    {
+        public Collider A;
+        public Collider B;
+        public RigidBody? BodyA;
+        public RigidBody? BodyB;
+        public long Key;
+        public int Seen;
+        public bool IsNew;
+        public bool Asleep;
+        public int ContactStart;
+        public int ContactCount;
+        public Vector3 ImpulseOnA;
+        public Vector3 VelocityA;
+        public Vector3 VelocityB;
+    }
+
+    private readonly struct ContactEvent(Kind kind, PairState pair)
+    {
+        public Kind Kind { get; } = kind;
+
+        public PairState Pair { get; } = pair;
+    }
+
+    /// <summary>Pairs in a dense list with an index by key; removal swaps the last pair in.</summary>
+    private sealed class PairSet
+    {
+        private readonly Dictionary<long, int> _index = new();
+        private PairState[] _items = new PairState[64];
+        private PairState _none;
+
+        public int Count { get; private set; }
+
+        public ref PairState this[int i] => ref _items[i];
+
+        public ref PairState GetOrAdd(Collider a, Collider b, int step)
+        {
+            long key = ((long)a.InstanceId << 32) | (uint)b.InstanceId;
+            if (_index.TryGetValue(key, out int i))
+            {
+                ref var existing = ref _items[i];
+                existing.Seen = step;
+                return ref existing;
+            }
+
+            if (Count == _items.Length)
+            {
+                Array.Resize(ref _items, Count * 2);
+            }
+
+            i = Count++;
+            _index[key] = i;
+            ref var p = ref _items[i];
+            p = default;
+            p.A = a;
+            p.B = b;
+            p.Key = key;
+            p.Seen = step;
+            p.IsNew = true;
+            return ref p;
+        }
+
+        public ref PairState Find(Collider a, Collider b, out bool found)
+        {
+            long key = ((long)a.InstanceId << 32) | (uint)b.InstanceId;
+            if (_index.TryGetValue(key, out int i))
+            {
+                found = true;
+                return ref _items[i];
+            }
+
+            found = false;
+            return ref _none;
+        }
+
+        /// <summary>Drops the pair added last (one that turned out not to touch).</summary>
+        public void RemoveLast() => RemoveAt(Count - 1);
+
+        public void RemoveAt(int i)
+        {
+            _index.Remove(_items[i].Key);
+            int last = --Count;
+            if (i != last)
+            {
+                _items[i] = _items[last];
+                _index[_items[i].Key] = i;
+            }
+
+            _items[last] = default;
+        }
+    }
+
+    private struct ProxySink(List<IDynamicTreeProxy> list) : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public readonly void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+}

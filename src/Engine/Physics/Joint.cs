@@ -1,0 +1,109 @@
+using System.Numerics;
+using Jitter2.Dynamics.Constraints;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Fletchline.Engine;
+
+/// <summary>
+/// Ties the body on its object to <see cref="ConnectedBody"/> (null = the world) in the pose they have
+/// when the joint is made. <see cref="Anchor"/> is in the object's local space. Jointed bodies do not
+/// collide with each other unless <see cref="EnableCollision"/> is set. The joint breaks (and reports
+/// <see cref="IsBroken"/>) when either body goes away; setting <see cref="ConnectedBody"/> again rebuilds it.
+/// </summary>
+public abstract class Joint : Component
+{
+    private RigidBody? _connected;
+    private Vector3 _anchor;
+    private bool _enableCollision;
+
+    internal PhysicsWorld? World;
+    internal bool Registered;
+    internal bool Dirty;
+    internal readonly List<Constraint> Pieces = new(4);
+    internal RigidBody? BuiltBody;
+    internal RigidBody? BuiltConnected;
+    internal bool BuiltToWorld;
+
+    public RigidBody? ConnectedBody
+    {
+        get => _connected;
+        set
+        {
+            if (value is not null && value.IsDestroyed)
+            {
+                Log.Warning($"{Describe()}: the connected body's object is destroyed; the joint is not connected");
+                return;
+            }
+
+            _connected = value;
+            IsBroken = false;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 Anchor
+    {
+        get => _anchor;
+        set
+        {
+            _anchor = value;
+            MarkDirty();
+        }
+    }
+
+    public bool EnableCollision
+    {
+        get => _enableCollision;
+        set
+        {
+            _enableCollision = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>True after a body of the joint went away; the joint holds nothing until reconnected.</summary>
+    [NonContent]
+    public bool IsBroken { get; internal set; }
+
+    internal string Describe() => $"{GetType().Name} on '{Name}'";
+
+    /// <summary>Checks the joint's values; logs one line naming the object and returns false when impossible.</summary>
+    internal virtual bool Validate() => true;
+
+    /// <summary>Creates the constraints between <paramref name="body1"/> (connected or world) and <paramref name="body2"/> (own).</summary>
+    internal abstract void Build(Jitter2.World world, JBody body1, JBody body2, Vector3 worldAnchor, Quaternion ownRotation);
+
+    /// <summary>Per-step work before the solver (drives).</summary>
+    internal virtual void BeforeStep(float dt)
+    {
+    }
+
+    internal virtual void ClearBuilt()
+    {
+    }
+
+    protected void MarkDirty() => World?.MarkDirty(this);
+
+    protected internal sealed override void OnEnable()
+    {
+        var obj = SceneObjectOrNull;
+        if (obj is null || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        PhysicsWorld.Of(obj.Runtime).Register(this);
+    }
+
+    protected internal sealed override void OnDisable() => World?.Unregister(this);
+
+    protected internal sealed override void OnDestroyed() => World?.Unregister(this);
+
+    private protected static T Create<T>(Jitter2.World world, JBody body1, JBody body2, List<Constraint> parts)
+        where T : Constraint, new()
+    {
+        var c = world.CreateConstraint<T>(body1, body2);
+        parts.Add(c);
+        return c;
+    }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Fletchline.Engine;
+
+/// <summary>A sphere of <see cref="Radius"/> around <see cref="Center"/>; the largest scale axis scales the radius.</summary>
+public sealed class SphereCollider : Collider
+{
+    private Vector3 _center;
+    private float _radius = 0.5f;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            MarkShapeDirty();
+        }
+    }
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            MarkShapeDirty();
+        }
+    }
+
+    internal override RigidBodyShape? CreateShape(Vector3 scale, out Vector3 center, out Quaternion rotation)
+    {
+        center = _center * scale;
+        rotation = Quaternion.Identity;
+        var s = Abs(scale);
+        float r = _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        if (!IsUsable(_radius) || !IsUsable(_center) || _radius <= 0f || r <= 0f)
+        {
+            Log.Warning($"{Describe()}: radius {_radius} (scaled {r}) must be positive; the collider is left out");
+            return null;
+        }
+
+        return new SphereShape(r);
+    }
+}
