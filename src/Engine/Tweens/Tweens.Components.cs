@@ -1,0 +1,111 @@
+using System.Numerics;
+
+namespace Fletchline.Engine;
+
+public static partial class Tweens
+{
+    /// <summary>Colour of the renderer's own material instance (made on first use).</summary>
+    public static ColorTween Color(Renderer renderer, Color endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        return Register(new ColorTween(() => renderer.Material?.Color ?? Engine.Color.White, c => SetMaterialColor(renderer, c), endValue, duration), renderer);
+    }
+
+    /// <summary>Alpha of the renderer's own material instance.</summary>
+    public static FloatTween Fade(Renderer renderer, float endAlpha, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        return Register(
+            new FloatTween(() => renderer.Material?.Color.A ?? 1f, a => SetMaterialColor(renderer, (renderer.Material?.Color ?? Engine.Color.White).WithAlpha(a)), endAlpha, duration),
+            renderer);
+    }
+
+    private static void SetMaterialColor(Renderer renderer, Color c)
+    {
+        var m = renderer.Material;
+        if (m is not null)
+        {
+            m.Color = c;
+        }
+    }
+
+    public static ColorTween Color(Light light, Color endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(light);
+        return Register(new ColorTween(() => light.Color, c => light.Color = c, endValue, duration), light);
+    }
+
+    public static FloatTween Intensity(Light light, float endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(light);
+        return Register(new FloatTween(() => light.Intensity, v => light.Intensity = v, endValue, duration), light);
+    }
+
+    public static FloatTween FieldOfView(Camera camera, float endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        return Register(new FloatTween(() => camera.FieldOfView, v => camera.FieldOfView = v, endValue, duration), camera);
+    }
+
+    public static ColorTween BackgroundColor(Camera camera, Color endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        return Register(new ColorTween(() => camera.BackgroundColor, c => camera.BackgroundColor = c, endValue, duration), camera);
+    }
+
+    public static FloatTween Fade(CanvasGroup group, float endAlpha, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        return Register(new FloatTween(() => group.Alpha, a => group.Alpha = a, endAlpha, duration), group);
+    }
+
+    /// <summary>Colour of an interface image or text (alpha included).</summary>
+    public static ColorTween Color(UiGraphic graphic, Color endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(graphic);
+        return Register(new ColorTween(() => graphic.Color, c => graphic.Color = c, endValue, duration), graphic);
+    }
+
+    public static FloatTween Fade(UiGraphic graphic, float endAlpha, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(graphic);
+        return Register(new FloatTween(() => graphic.Color.A, a => graphic.Color = graphic.Color.WithAlpha(a), endAlpha, duration), graphic);
+    }
+
+    /// <summary>Anchored position of an interface element.</summary>
+    public static Vector2Tween AnchorMove(RectTransform rect, Vector2 endValue, float duration, bool snapping = false)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        return Register(new Vector2Tween(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, endValue, duration), rect).SetSnapping(snapping);
+    }
+
+    /// <summary>Anchored position with depth (x, y anchored; z local).</summary>
+    public static Vector3Tween AnchorMove(RectTransform rect, Vector3 endValue, float duration, bool snapping = false)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        return Register(new Vector3Tween(() => rect.LocalPosition, v => rect.LocalPosition = v, endValue, duration), rect).SetSnapping(snapping);
+    }
+
+    /// <summary>Size delta of an interface element.</summary>
+    public static Vector2Tween Size(RectTransform rect, Vector2 endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        return Register(new Vector2Tween(() => rect.SizeDelta, v => rect.SizeDelta = v, endValue, duration), rect);
+    }
+
+    public static PunchTween PunchAnchor(RectTransform rect, Vector2 strength, float duration, int vibrato = 10, float elasticity = 1f, bool snapping = false)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        return Register(new PunchTween(() => ToVector3(rect.AnchoredPosition), v => rect.AnchoredPosition = new Vector2(v.X, v.Y), new Vector3(strength, 0f), duration, vibrato, elasticity), rect)
+            .SetSnapping(snapping);
+    }
+
+    public static ShakeTween ShakeAnchor(RectTransform rect, Vector2 strength, float duration, int vibrato = 10, float randomness = 90f, bool fadeOut = true, bool snapping = false)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        return Register(new ShakeTween(() => ToVector3(rect.AnchoredPosition), v => rect.AnchoredPosition = new Vector2(v.X, v.Y), new Vector3(strength, 0f), duration, vibrato, randomness, fadeOut), rect)
+            .SetSnapping(snapping);
+    }
+
+    private static Vector3 ToVector3(Vector2 v) => new(v.X, v.Y, 0f);
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+
+namespace Fletchline.Engine;
+
+public static partial class Tweens
+{
+    /// <summary>World position to <paramref name="endValue"/>.</summary>
+    public static Vector3Tween Move(Transform transform, Vector3 endValue, float duration, bool snapping = false)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Register(new Vector3Tween(() => transform.Position, v => transform.Position = v, endValue, duration), transform).SetSnapping(snapping);
+    }
+
+    public static Vector3Tween LocalMove(Transform transform, Vector3 endValue, float duration, bool snapping = false)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Register(new Vector3Tween(() => transform.LocalPosition, v => transform.LocalPosition = v, endValue, duration), transform).SetSnapping(snapping);
+    }
+
+    /// <summary>World position moved by <paramref name="offset"/> from where it is when the tween starts.</summary>
+    public static Vector3Tween MoveBy(Transform transform, Vector3 offset, float duration, bool snapping = false) =>
+        Move(transform, offset, duration, snapping).SetRelative();
+
+    public static FloatTween MoveX(Transform transform, float endValue, float duration, bool snapping = false) => MoveAxis(transform, 0, false, endValue, duration, snapping);
+
+    public static FloatTween MoveY(Transform transform, float endValue, float duration, bool snapping = false) => MoveAxis(transform, 1, false, endValue, duration, snapping);
+
+    public static FloatTween MoveZ(Transform transform, float endValue, float duration, bool snapping = false) => MoveAxis(transform, 2, false, endValue, duration, snapping);
+
+    public static FloatTween LocalMoveX(Transform transform, float endValue, float duration, bool snapping = false) => MoveAxis(transform, 0, true, endValue, duration, snapping);
+
+    public static FloatTween LocalMoveY(Transform transform, float endValue, float duration, bool snapping = false) => MoveAxis(transform, 1, true, endValue, duration, snapping);
+
+    public static FloatTween LocalMoveZ(Transform transform, float endValue, float duration, bool snapping = false) => MoveAxis(transform, 2, true, endValue, duration, snapping);
+
+    private static FloatTween MoveAxis(Transform transform, int axis, bool local, float endValue, float duration, bool snapping)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        Func<float> getter = () => Component(local ? transform.LocalPosition : transform.Position, axis);
+        Action<float> setter = v =>
+        {
+            var p = WithComponent(local ? transform.LocalPosition : transform.Position, axis, v);
+            if (local)
+            {
+                transform.LocalPosition = p;
+            }
+            else
+            {
+                transform.Position = p;
+            }
+        };
+        return Register(new FloatTween(getter, setter, endValue, duration), transform).SetSnapping(snapping);
+    }
+
+    private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    private static Vector3 WithComponent(Vector3 v, int axis, float value)
+    {
+        switch (axis)
+        {
+            case 0: v.X = value; break;
+            case 1: v.Y = value; break;
+            default: v.Z = value; break;
+        }
+
+        return v;
+    }
+
+    /// <summary>World rotation toward Euler angles (degrees).</summary>
+    public static RotationTween Rotate(Transform transform, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Fast)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Register(new RotationTween(() => transform.Rotation, q => transform.Rotation = q, endEuler, duration, mode), transform);
+    }
+
+    public static RotationTween LocalRotate(Transform transform, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Fast)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Register(new RotationTween(() => transform.LocalRotation, q => transform.LocalRotation = q, endEuler, duration, mode), transform);
+    }
+
+    /// <summary>Turns the forward axis toward a world point (as seen from where the transform is when the tween starts).</summary>
+    public static RotationTween LookAt(Transform transform, Vector3 worldPoint, float duration, Vector3? up = null)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        var upAxis = up ?? Vector3.UnitY;
+        return Register(
+            new RotationTween(
+                () => transform.Rotation,
+                q => transform.Rotation = q,
+                start =>
+                {
+                    var dir = worldPoint - transform.Position;
+                    return dir.LengthSquared() < 1e-12f ? start : Rotations.LookRotation(dir, upAxis);
+                },
+                duration),
+            transform);
+    }
+
+    /// <summary>Local scale to a vector.</summary>
+    public static Vector3Tween Scale(Transform transform, Vector3 endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Register(new Vector3Tween(() => transform.LocalScale, v => transform.LocalScale = v, endValue, duration), transform);
+    }
+
+    /// <summary>Local scale to the same value on every axis.</summary>
+    public static Vector3Tween Scale(Transform transform, float endValue, float duration) => Scale(transform, new Vector3(endValue), duration);
+
+    /// <summary>Punches the local position by <paramref name="strength"/>.</summary>
+    public static PunchTween PunchPosition(Transform transform, Vector3 strength, float duration, int vibrato = 10, float elasticity = 1f, bool snapping = false)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Register(new PunchTween(() => transform.LocalPosition, v => transform.LocalPosition = v, strength, duration, vibrato, elasticity), transform).SetSnapping(snapping);
+    }
+
+    /// <summary>Punches the local rotation by Euler degrees about the object's own axes.</summary>
+    public static PunchTween PunchRotation(Transform transform, Vector3 strength, float duration, int vibrato = 10, float elasticity = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Register(new PunchTween(() => transform.LocalRotation, q => transform.LocalRotation = q, strength, duration, vibrato, elasticity), transform);
+    }
+
+    public static PunchTween PunchScale(Transform transform, Vector3 strength, float duration, int vibrato = 10, float elasticity = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Register(new PunchTween(() => transform.LocalScale, v => transform.LocalScale = v, strength, duration, vibrato, elasticity), transform);
+    }
+
+    public static ShakeTween ShakePosition(Transform transform, Vector3 strength, float duration, int vibrato = 10, float randomness = 90f, bool fadeOut = true, bool snapping = false)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Register(new ShakeTween(() => transform.LocalPosition, v => transform.LocalPosition = v, strength, duration, vibrato, randomness, fadeOut), transform).SetSnapping(snapping);
+    }
+
+    public static ShakeTween ShakePosition(Transform transform, float strength, float duration, int vibrato = 10, float randomness = 90f, bool fadeOut = true, bool snapping = false) =>
+        ShakePosition(transform, new Vector3(strength), duration, vibrato, randomness, fadeOut, snapping);
+
+    /// <summary>Shakes the local rotation by up to <paramref name="strength"/> Euler degrees per axis.</summary>
+    public static ShakeTween ShakeRotation(Transform transform, Vector3 strength, float duration, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Register(new ShakeTween(() => transform.LocalRotation, q => transform.LocalRotation = q, strength, duration, vibrato, randomness, fadeOut), transform);
+    }
+
+    public static ShakeTween ShakeScale(Transform transform, Vector3 strength, float duration, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Register(new ShakeTween(() => transform.LocalScale, v => transform.LocalScale = v, strength, duration, vibrato, randomness, fadeOut), transform);
+    }
+
+    /// <summary>Jumps the world position to <paramref name="endValue"/> in <paramref name="jumpCount"/> arcs of <paramref name="height"/>.</summary>
+    public static JumpTween Jump(Transform transform, Vector3 endValue, float height, int jumpCount, float duration, bool snapping = false)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Register(new JumpTween(() => transform.Position, v => transform.Position = v, endValue, height, jumpCount, duration), transform).SetSnapping(snapping);
+    }
+
+    public static JumpTween LocalJump(Transform transform, Vector3 endValue, float height, int jumpCount, float duration, bool snapping = false)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Register(new JumpTween(() => transform.LocalPosition, v => transform.LocalPosition = v, endValue, height, jumpCount, duration), transform).SetSnapping(snapping);
+    }
+}
