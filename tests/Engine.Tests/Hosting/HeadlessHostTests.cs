@@ -1,0 +1,76 @@
+using Fletchline.Engine;
+using Fletchline.Engine.Hosting;
+
+namespace Fletchline.Engine.Tests.Hosting;
+
+public sealed class HeadlessHostTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "fletchline-host-" + Guid.NewGuid().ToString("N"));
+    private readonly List<(LogLevel Level, string Text)> _log = new();
+
+    public HeadlessHostTests() => Log.LineWritten += Record;
+
+    private void Record(LogLevel level, string text) => _log.Add((level, text));
+
+    private static string RepoContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Fletchline.slnx")))
+            {
+                return Path.Combine(dir.FullName, "content");
+            }
+        }
+
+        throw new InvalidOperationException("repository root not found");
+    }
+
+    [Fact]
+    public void The_shipped_content_opens_and_runs_frames_without_errors()
+    {
+        using var host = new HeadlessHost(new HostOptions { ContentRoot = RepoContent(), DataDirectory = _data, Seed = 1, LogToConsole = false });
+        Assert.True(host.Start());
+        host.Step(60);
+        Assert.Equal(0, Scenes.Active.Index);
+        Assert.NotNull(Camera.Main);
+        Assert.Equal(60, host.Runtime.Clock.FrameCount);
+        Assert.DoesNotContain(_log, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_missing_content_folder_is_named_in_one_error_and_start_reports_failure()
+    {
+        var missing = Path.Combine(_data, "no-such-content");
+        using var host = new HeadlessHost(new HostOptions { ContentRoot = missing, DataDirectory = _data, Seed = 1, LogToConsole = false });
+        Assert.False(host.Start());
+        Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Text.Contains("no-such-content", StringComparison.Ordinal));
+        host.Step(3); // still safe to step
+    }
+
+    [Fact]
+    public void A_scripted_click_reaches_the_pointer_as_one_press_and_release()
+    {
+        using var host = new HeadlessHost(new HostOptions { ContentRoot = RepoContent(), DataDirectory = _data, Seed = 1, LogToConsole = false });
+        host.Start();
+        host.Script.PressFinger(new System.Numerics.Vector2(100, 100));
+        host.Step();
+        Assert.True(host.Runtime.Input.PointerDown);
+        host.Script.ReleaseFinger();
+        host.Step();
+        Assert.True(host.Runtime.Input.PointerUp);
+        host.Step();
+        Assert.False(host.Runtime.Input.PointerHeld);
+    }
+
+    public void Dispose()
+    {
+        Log.LineWritten -= Record;
+        try
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
