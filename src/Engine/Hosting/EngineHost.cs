@@ -24,6 +24,7 @@ public class EngineHost : IDisposable
         Input.DeveloperMode = options.DeveloperMode;
         Content = new ContentLibrary(options.ContentRoot, options.ComponentAssemblies.ToArray());
         Content.Attach(Runtime);
+        AudioClips.UseContentFolder(options.ContentRoot);
     }
 
     public HostOptions Options { get; }

@@ -1,0 +1,85 @@
+using Fletchline.Engine;
+using Raylib_cs;
+
+namespace Fletchline.Desktop.Audio;
+
+/// <summary>
+/// Opens the sound device and plays the engine's sources through it. Without a device the game
+/// runs silently on the engine's null backend, with one log line saying so. Clips resolve by name
+/// from the content folder's sounds either way.
+/// </summary>
+internal sealed class DesktopAudio : IDisposable
+{
+    private readonly RaylibAudioBackend? _backend;
+    private bool _disposed;
+
+    private DesktopAudio(RaylibAudioBackend? backend)
+    {
+        _backend = backend;
+    }
+
+    public bool HasDevice => _backend is not null;
+
+    public static DesktopAudio Create(string contentRoot)
+    {
+        AudioClips.UseContentFolder(contentRoot);
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                Log.Warning("Audio: no sound device; the game plays silently");
+                AudioSystem.Backend = new NullAudioBackend();
+                return new DesktopAudio(null);
+            }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Warning($"Audio: no sound device ({ex.Message}); the game plays silently");
+            AudioSystem.Backend = new NullAudioBackend();
+            return new DesktopAudio(null);
+        }
+
+        var backend = new RaylibAudioBackend();
+        AudioSystem.Backend = backend;
+        return new DesktopAudio(backend);
+    }
+
+    /// <summary>Once a frame: feeds the looping streams.</summary>
+    public void Update()
+    {
+        if (_backend is null || _disposed)
+        {
+            return;
+        }
+
+        try
+        {
+            _backend.FeedStreams();
+        }
+        catch (Exception ex)
+        {
+            Log.Once("audio:update", LogLevel.Error, $"Audio update failed: {ex.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        if (_backend is not null)
+        {
+            if (ReferenceEquals(AudioSystem.Backend, _backend))
+            {
+                AudioSystem.Backend = new NullAudioBackend();
+            }
+
+            _backend.Dispose();
+            Raylib.CloseAudioDevice();
+        }
+    }
+}
