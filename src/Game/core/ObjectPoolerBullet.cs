@@ -1,0 +1,278 @@
+using System.Collections;
+using System.Numerics;
+using Fletchline.Engine;
+
+/// <summary>
+/// The run's arrow pools, rebuilt with the game scene: one ring of arrow looks per arrow level, sized
+/// from the counts the merge grid sends into the run, and a free list of flying-arrow bodies.
+/// </summary>
+public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
+{
+    private const int ClonesAheadPerLevel = 25;
+    private const int TopLevelBudget = 100;
+
+    // The tables outlive the scene (their objects do not); they are dropped when a new runtime starts.
+    private static EngineRuntime? tablesRuntime;
+
+    public int maxBullet = 500;
+    public List<PoolObject> Pools = new();
+    public int bulletParentCount = 1000;
+    public BulletInGame? bulletTemplate;
+
+    /// <summary>Idle flying-arrow bodies.</summary>
+    public readonly Queue<BulletInGame> bulletParrentQueue = new();
+
+    private Routine? initializeRoutine;
+
+    public static Dictionary<int, List<Queue<BulletMergeVisual>>> PoolDictionary { get; } = new();
+
+    public static Dictionary<int, int> PoolToSpawnLeft { get; } = new();
+
+    public bool isReady { get; private set; }
+
+    protected override void OnCreate()
+    {
+        if (!ReferenceEquals(tablesRuntime, EngineRuntime.Current))
+        {
+            PoolDictionary.Clear();
+            PoolToSpawnLeft.Clear();
+            tablesRuntime = EngineRuntime.Current;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        if (bulletTemplate == null)
+        {
+            if (bulletParentCount > 0)
+            {
+                Log.Warning("ObjectPoolerBullet has no bullet template; no bodies made in advance");
+            }
+
+            return;
+        }
+
+        for (int k = 0; k < bulletParentCount; k++)
+        {
+            var body = Instantiate(bulletTemplate, Vector3.Zero, Quaternion.Identity);
+            body.SceneObject.SetActive(false);
+            bulletParrentQueue.Enqueue(body);
+        }
+    }
+
+    /// <summary>
+    /// Builds this run's look pools from the arrow count per level: the first level inside this call,
+    /// each further step one frame later; <see cref="isReady"/> turns true when done.
+    /// </summary>
+    public void Initialize(List<int> countList)
+    {
+        initializeRoutine?.Stop();
+        isReady = false;
+        initializeRoutine = StartRoutine(InitializeAsync(countList));
+    }
+
+    public IEnumerator InitializeAsync(List<int> countList)
+    {
+        int total = 0;
+        for (int k = 0; k < countList.Count; k++)
+        {
+            total += countList[k];
+        }
+
+        int levels = Math.Min(countList.Count, Pools.Count);
+        if (countList.Count > Pools.Count)
+        {
+            Log.Warning($"ObjectPoolerBullet got {countList.Count} arrow counts for {Pools.Count} pools; the extra counts are ignored");
+        }
+
+        for (int j = 0; j < levels; j++)
+        {
+            var record = Pools[j];
+            var queue = new Queue<BulletMergeVisual>();
+            PoolDictionary[record.Type] = new List<Queue<BulletMergeVisual>> { queue };
+            int budget = total == 0 ? 0 : (int)MathF.Ceiling(countList[j] / (float)total * maxBullet);
+            for (int k = 0; k < ClonesAheadPerLevel && budget > 0; k++)
+            {
+                budget--;
+                var look = MakeLook(record, null);
+                if (look is not null)
+                {
+                    queue.Enqueue(look);
+                }
+            }
+
+            PoolToSpawnLeft[record.Type] = budget;
+            yield return null;
+        }
+
+        if (Pools.Count > 0)
+        {
+            var top = Pools[^1];
+            PoolDictionary[top.Type] = new List<Queue<BulletMergeVisual>> { new Queue<BulletMergeVisual>() };
+            PoolToSpawnLeft[top.Type] = TopLevelBudget;
+        }
+
+        isReady = true;
+        initializeRoutine = null;
+    }
+
+    /// <summary>Hands out the next look of an arrow level's ring; never fails for a built level.</summary>
+    public BulletMergeVisual? SpawnFromPool(int type, Vector3 pos, Quaternion rotation, Transform? parent)
+    {
+        if (!PoolDictionary.TryGetValue(type, out var queues) || queues.Count == 0 || type < 0 || type >= Pools.Count)
+        {
+            Log.Warning($"Type [{type}] is wrong");
+            return null;
+        }
+
+        var record = Pools[type];
+        var queue = queues[0];
+        if (PoolToSpawnLeft.TryGetValue(type, out int left) && left > 0)
+        {
+            PoolToSpawnLeft[type] = left - 1;
+            var look = MakeLook(record, Transform);
+            if (look is not null)
+            {
+                queue.Enqueue(look);
+            }
+        }
+
+        if (queue.Count == 0)
+        {
+            Log.Info($"The queue [{type}] is empty");
+            var look = MakeLook(record, Transform);
+            if (look is null)
+            {
+                return null;
+            }
+
+            queue.Enqueue(look);
+        }
+
+        var head = queue.Dequeue();
+        if (head == null)
+        {
+            var look = MakeLook(record, Transform);
+            if (look is null)
+            {
+                return null;
+            }
+
+            head = look;
+            Log.Info("Replaced with instanciated");
+        }
+
+        var obj = head.SceneObject;
+        obj.SetActive(false);
+        obj.SetActive(true);
+        obj.Transform.Position = pos;
+        obj.Transform.Rotation = rotation;
+        if (parent != null)
+        {
+            obj.Transform.SetParent(parent, true);
+        }
+
+        obj.Transform.LocalScale = Vector3.One;
+        queue.Enqueue(head);
+        return head;
+    }
+
+    /// <summary>An idle body, activated (placement as it was); a new one when none is idle.</summary>
+    public BulletInGame? SpawnBulletParrentFromPool(Vector3 pos, Quaternion rotation, Transform? parent)
+    {
+        while (bulletParrentQueue.Count > 0)
+        {
+            var body = bulletParrentQueue.Dequeue();
+            if (body != null)
+            {
+                body.SceneObject.SetActive(true);
+                return body;
+            }
+        }
+
+        if (bulletTemplate == null)
+        {
+            Log.Warning("ObjectPoolerBullet has no bullet template");
+            return null;
+        }
+
+        return Instantiate(bulletTemplate, pos, rotation);
+    }
+
+    public void ReturnToPool(SceneObject o)
+    {
+        if (o == null)
+        {
+            return;
+        }
+
+        o.Transform.SetParent(null, true);
+        o.SetActive(false);
+        o.Transform.LocalScale = Vector3.One;
+    }
+
+    public void ReturnBullet(BulletInGame o)
+    {
+        if (o == null)
+        {
+            return;
+        }
+
+        var obj = o.SceneObject;
+        obj.Transform.SetParent(null, true);
+        obj.SetActive(false);
+        obj.Transform.LocalScale = Vector3.One;
+        var body = obj.GetComponent<RigidBody>();
+        if (body != null)
+        {
+            body.IsKinematic = true;
+        }
+
+        bulletParrentQueue.Enqueue(o);
+    }
+
+    public void ResetPooler()
+    {
+        foreach (var queues in PoolDictionary.Values)
+        {
+            for (int q = 0; q < queues.Count; q++)
+            {
+                foreach (var look in queues[q])
+                {
+                    if (look != null)
+                    {
+                        ReturnToPool(look.SceneObject);
+                    }
+                }
+            }
+        }
+    }
+
+    private static BulletMergeVisual? MakeLook(PoolObject record, Transform? parent)
+    {
+        if (record.Template == null)
+        {
+            Log.Warning($"Arrow pool [{record.Type}] has no template");
+            return null;
+        }
+
+        var clone = Instantiate(record.Template, parent);
+        clone.SetActive(false);
+        var look = clone.GetComponent<BulletMergeVisual>();
+        if (look == null)
+        {
+            Log.Warning($"Arrow pool [{record.Type}] template has no BulletMergeVisual on its root");
+            Destroy(clone);
+            return null;
+        }
+
+        return look;
+    }
+
+    /// <summary>The look template of one arrow level; <see cref="Type"/> is the level and the index in <see cref="Pools"/>.</summary>
+    public sealed class PoolObject
+    {
+        public int Type;
+        public SceneObject? Template;
+    }
+}

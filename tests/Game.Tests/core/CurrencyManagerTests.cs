@@ -1,0 +1,145 @@
+using Fletchline.Engine;
+
+namespace Fletchline.Game.Tests.Core;
+
+public sealed class CurrencyManagerTests : CoreTest
+{
+    private CurrencyManager MakeWallet(params int[] bonusTable)
+    {
+        var wallet = Make<CurrencyManager>("wallet");
+        wallet.bonusMoneysPerLevel = bonusTable.ToList();
+        wallet.lerpCurve = AnimationCurve.Linear(0, 0, 1, 1);
+        Frames(1);
+        return wallet;
+    }
+
+    [Theory]
+    [InlineData(0, 50, 50)]
+    [InlineData(2, 50, 75)]
+    [InlineData(7, 50, 75)] // a level beyond a shortened table takes its last entry
+    [InlineData(2, -10, 0)] // a loss is not raised by the bonus, and the counter stops at 0
+    public void GainAddsTheBonusOfTheBonusLevel(int bonusLevel, int gain, int expected)
+    {
+        Prefs.SetInt("bonus_money_level", bonusLevel);
+        var wallet = MakeWallet(0, 10, 25);
+        wallet.GainCurrency(true, gain);
+        Assert.Equal(expected, wallet.inGameCoinContainer.currentPreciseCoin);
+        Assert.Equal(expected, Prefs.GetInt("CurrentPrecise_inGameCoin", -1));
+    }
+
+    [Fact]
+    public void WinAndBankingEachGetTheBonus()
+    {
+        Prefs.SetInt("bonus_money_level", 2);
+        Prefs.SetInt("CurrentPrecise_totalCoin", 1000);
+        var wallet = MakeWallet(0, 10, 25);
+        wallet.WinGame();
+        Assert.Equal(225, wallet.inGameCoinContainer.currentPreciseCoin);
+
+        wallet.inGameCoinContainer.currentPreciseCoin = 300;
+        wallet.WinToBefore();
+        Assert.Equal(1325, wallet.totalCoinContainer.currentPreciseCoin);
+        Assert.Equal(1325, Prefs.GetInt("CurrentPrecise_totalCoin", -1));
+
+        // Banked coins are not banked a second time by the next start.
+        Assert.Equal(0, Prefs.GetInt("CurrentPrecise_inGameCoin", -1));
+    }
+
+    [Fact]
+    public void StartEmptiesTheLevelWalletAndBanksCoinsThatWereNeverBanked()
+    {
+        Prefs.SetInt("CurrentPrecise_totalCoin", 100);
+        Prefs.SetInt("CurrentPrecise_inGameCoin", 40);
+        int buyChecks = 0;
+        CoreHooks.UpdateBuyReady = () => buyChecks++;
+        var wallet = MakeWallet();
+        Assert.Equal(0, wallet.inGameCoinContainer.currentPreciseCoin);
+        Assert.Equal(140, wallet.totalCoinContainer.currentPreciseCoin);
+        Assert.Equal(0, Prefs.GetInt("CurrentPrecise_inGameCoin", -1));
+        Assert.Equal(1, buyChecks);
+        wallet.GainCurrency(false, 5);
+        Assert.Equal(2, buyChecks);
+    }
+
+    [Theory]
+    [InlineData(99, false, 99)]
+    [InlineData(100, true, 0)]
+    public void SpendIsRefusedWhenTheCounterHoldsTooLittle(int coins, bool accepted, int left)
+    {
+        Prefs.SetInt("CurrentPrecise_totalCoin", coins);
+        var wallet = MakeWallet();
+        Assert.Equal(accepted, wallet.CanLoseCurrency(false, 100));
+        Assert.Equal(accepted, wallet.LoseCurrency(false, 100));
+        Assert.Equal(left, wallet.totalCoinContainer.currentPreciseCoin);
+        Assert.Equal(left, Prefs.GetInt("CurrentPrecise_totalCoin", -1));
+    }
+
+    [Fact]
+    public void CountUpShowsTheRunningValueAndFiresItsEffectsTenTimesThenOnce()
+    {
+        int steps = 0, filled = 0;
+        CoreHooks.CurrencyCountStep = _ => steps++;
+        CoreHooks.CurrencyCountFilled = _ => filled++;
+        var wallet = MakeWallet();
+        var text = new SceneObject("text", rect: true).AddComponent<UiText>();
+        var shown = text.SceneObject.AddComponent<CurrencyTextObject>();
+        shown.currencyText = text;
+        wallet.totalCoinContainer.currencyTextObjects.Add(shown);
+
+        wallet.GainCurrency(false, 1000);
+        Frames(30);
+        int mid = wallet.totalCoinContainer.currentFollowingCoin;
+        Assert.InRange(mid, 450, 550);
+        Assert.Equal(mid.ToString(System.Globalization.CultureInfo.InvariantCulture), text.Text);
+        Assert.Equal(0, filled);
+
+        Frames(40);
+        Assert.Equal(10, steps);
+        Assert.Equal(1, filled);
+        Assert.Equal("1000", text.Text);
+    }
+
+    [Fact]
+    public void SecondGainInTheSameFrameCountsOnFromTheFirstGainsExactValue()
+    {
+        var wallet = MakeWallet();
+        var c = wallet.totalCoinContainer;
+        wallet.GainCurrency(false, 100);
+        wallet.GainCurrency(false, 50);
+        Assert.Equal(100, c.currentFollowingCoin);
+        Assert.Equal(150, Prefs.GetInt("CurrentPrecise_totalCoin", -1));
+        Frames(70);
+        Assert.Equal(150, c.currentFollowingCoin);
+    }
+
+    [Fact]
+    public void HardFailureKeepsTheFailureCoinTextVisible()
+    {
+        var wallet = MakeWallet();
+        wallet.failCurrencyText = new SceneObject("failText");
+        wallet.LoseGame();
+        Assert.Equal(200, wallet.inGameCoinContainer.currentPreciseCoin);
+        Assert.True(wallet.failCurrencyText.ActiveSelf);
+    }
+
+    [Fact]
+    public void BonusLevelFollowsTheStoredValue()
+    {
+        var wallet = MakeWallet(0, 10, 25);
+        Assert.False(wallet.IsBonusMoneyLevelAtLast());
+        wallet.UpgradeBonusMoneyLevel();
+        wallet.UpgradeBonusMoneyLevel();
+        Assert.Equal(2, Prefs.GetInt("bonus_money_level", -1));
+        Assert.True(wallet.IsBonusMoneyLevelAtLast());
+    }
+
+    [Fact]
+    public void RefusedPurchaseFiresTheInsufficientFeedback()
+    {
+        var wallet = MakeWallet();
+        int feedback = 0;
+        CoreHooks.InsufficientTotalCoin = () => feedback++;
+        wallet.InsufficientTotalCoin();
+        Assert.Equal(1, feedback);
+    }
+}

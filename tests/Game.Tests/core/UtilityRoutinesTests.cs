@@ -1,0 +1,94 @@
+using Fletchline.Engine;
+
+namespace Fletchline.Game.Tests.Core;
+
+public sealed class UtilityRoutinesTests : CoreTest
+{
+    private static int _fired;
+
+    public UtilityRoutinesTests()
+        : base(new CoreScenes(() => { }, () => new SceneObject("timer").AddComponent<UtilityRoutines>()))
+    {
+        _fired = 0;
+    }
+
+    [Fact]
+    public void ZeroDelayCallsInsideTheCallAndTinyDelayWaitsAFrame()
+    {
+        var timer = Make<UtilityRoutines>();
+        int calls = 0;
+        Assert.Null(timer.DelayedCall(0f, () => calls++));
+        Assert.Equal(1, calls);
+
+        Assert.NotNull(timer.DelayedCall(0.0001f, () => calls++));
+        Assert.Equal(1, calls);
+        Frames(1);
+        Assert.Equal(2, calls);
+
+        // A missing callback is skipped.
+        timer.DelayedCall(0f, null);
+        timer.DelayedCall(0.1f, null);
+        Frames(10);
+    }
+
+    [Fact]
+    public void CallPendingAtReloadNeverFiresAndTheSingletonFindsTheNewTimer()
+    {
+        Rt.LoadSceneNow(1);
+        var first = Singleton<UtilityRoutines>.I;
+        Assert.NotNull(first);
+        first!.DelayedCall(0.5f, () => _fired++);
+        Scenes.Load(1);
+        Frames(60);
+        Assert.Equal(0, _fired);
+
+        var second = Singleton<UtilityRoutines>.I;
+        Assert.NotNull(second);
+        Assert.NotSame(first, second);
+        Assert.True(first == null);
+    }
+
+    [Fact]
+    public void ScaledDelayStretchesWithSlowMotionButRealTimeDelayDoesNot()
+    {
+        var timer = Make<UtilityRoutines>();
+        GameTime.TimeScale = 0.05f;
+        int scaledFrame = -1, realFrame = -1, frame = 0;
+        timer.DelayedCall(0.6f, () => scaledFrame = frame);
+        timer.DelayedCallRealtime(0.6f, () => realFrame = frame);
+        for (frame = 1; frame <= 800 && scaledFrame < 0; frame++)
+        {
+            Rt.Frame(Dt);
+        }
+
+        // 0.6 s of game time at 0.05 is 12 s, i.e. 720 frames; 0.6 s real is 36 frames.
+        Assert.InRange(scaledFrame, 719, 721);
+        Assert.InRange(realFrame, 35, 37);
+    }
+
+    [Fact]
+    public void WaitUntilCallsOnceWhenTheConditionHolds()
+    {
+        var timer = Make<UtilityRoutines>();
+        bool open = false;
+        int calls = 0;
+        timer.WaitUntil(() => open, () => calls++);
+        Frames(5);
+        Assert.Equal(0, calls);
+        open = true;
+        Frames(5);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void StopAllDropsPendingCalls()
+    {
+        var timer = Make<UtilityRoutines>();
+        int calls = 0;
+        timer.DelayedCall(0.1f, () => calls++);
+        timer.WaitUntil(() => true, () => calls++);
+        timer.StopAll();
+        Frames(20);
+        Assert.Equal(0, calls);
+    }
+}
