@@ -229,40 +229,35 @@ public sealed class EngineRuntime : IDisposable
     }
 
     /// <summary>Window focus changes reach every component that listens.</summary>
-    public void SetFocus(bool hasFocus)
+    public void SetFocus(bool hasFocus) => NotifyFocusListeners(hasFocus, pause: false);
+
+    /// <summary>Minimising (true) and restoring (false) the window reach every component that listens.</summary>
+    public void SetPaused(bool paused) => NotifyFocusListeners(paused, pause: true);
+
+    private void NotifyFocusListeners(bool value, bool pause)
     {
         for (int i = 0; i < _focusList.Count; i++)
         {
             var c = _focusList[i];
-            if (c.IsActiveAndEnabled)
+            if (!c.IsActiveAndEnabled)
             {
-                try
+                continue;
+            }
+
+            try
+            {
+                if (pause)
                 {
-                    c.OnApplicationFocus(hasFocus);
+                    c.OnApplicationPause(value);
                 }
-                catch (Exception ex)
+                else
                 {
-                    Log.Exception(ex, $"{c.GetType().Name}.OnApplicationFocus on '{c.Name}'");
+                    c.OnApplicationFocus(value);
                 }
             }
-        }
-    }
-
-    public void SetPaused(bool paused)
-    {
-        for (int i = 0; i < _focusList.Count; i++)
-        {
-            var c = _focusList[i];
-            if (c.IsActiveAndEnabled)
+            catch (Exception ex)
             {
-                try
-                {
-                    c.OnApplicationPause(paused);
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex, $"{c.GetType().Name}.OnApplicationPause on '{c.Name}'");
-                }
+                Log.Exception(ex, $"{c.GetType().Name}.{(pause ? nameof(Component.OnApplicationPause) : nameof(Component.OnApplicationFocus))} on '{c.Name}'");
             }
         }
     }
