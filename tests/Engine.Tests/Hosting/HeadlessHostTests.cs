@@ -12,23 +12,27 @@ public sealed class HeadlessHostTests : IDisposable
 
     private void Record(LogLevel level, string text) => _log.Add((level, text));
 
-    private static string RepoContent()
+    /// <summary>A one-scene content folder: a camera and a box, nothing of the game.</summary>
+    private string FixtureContent()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Fletchline.slnx")))
+        var root = Path.Combine(_data, "content");
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        File.WriteAllText(Path.Combine(root, "scenes", "0_Main.json"), """
             {
-                return Path.Combine(dir.FullName, "content");
+              "objects": [
+                { "name": "Camera", "tag": "MainCamera", "position": [0, 3, -8],
+                  "components": [ { "$type": "Camera" } ] },
+                { "name": "Box", "components": [ { "$type": "MeshRenderer", "Mesh": "Box" } ] }
+              ]
             }
-        }
-
-        throw new InvalidOperationException("repository root not found");
+            """);
+        return root;
     }
 
     [Fact]
-    public void The_shipped_content_opens_and_runs_frames_without_errors()
+    public void A_content_folder_opens_and_runs_frames_without_errors()
     {
-        using var host = new HeadlessHost(new HostOptions { ContentRoot = RepoContent(), DataDirectory = _data, Seed = 1, LogToConsole = false });
+        using var host = new HeadlessHost(new HostOptions { ContentRoot = FixtureContent(), DataDirectory = _data, Seed = 1, LogToConsole = false });
         Assert.True(host.Start());
         host.Step(60);
         Assert.Equal(0, Scenes.Active.Index);
@@ -50,7 +54,7 @@ public sealed class HeadlessHostTests : IDisposable
     [Fact]
     public void A_scripted_click_reaches_the_pointer_as_one_press_and_release()
     {
-        using var host = new HeadlessHost(new HostOptions { ContentRoot = RepoContent(), DataDirectory = _data, Seed = 1, LogToConsole = false });
+        using var host = new HeadlessHost(new HostOptions { ContentRoot = FixtureContent(), DataDirectory = _data, Seed = 1, LogToConsole = false });
         host.Start();
         host.Script.PressFinger(new System.Numerics.Vector2(100, 100));
         host.Step();

@@ -1,0 +1,6 @@
+using Fletchline.Engine;
+
+public class LevelEnd : Component
+{
+    public Transform? bossCam;
+}

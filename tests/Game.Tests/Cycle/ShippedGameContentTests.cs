@@ -1,0 +1,17 @@
+using Fletchline.Engine;
+using Fletchline.Engine.Content;
+
+namespace Fletchline.Game.Tests.Cycle;
+
+/// <summary>Every shipped content document, game components included, loads without a fault.</summary>
+public sealed class ShippedGameContentTests
+{
+    [Fact]
+    public void EveryShippedDocumentValidatesWithTheGameAssembly()
+    {
+        using var runtime = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
+        var library = new ContentLibrary(Path.Combine(CycleGame.RepoRoot(), "content"), typeof(GameStatesController).Assembly);
+        Assert.Empty(library.Validate());
+        Assert.Equal(2, library.SceneCount);
+    }
+}
