@@ -1,0 +1,111 @@
+using Fletchline.Engine;
+
+namespace Fletchline.Game.Tests.Effects;
+
+public sealed class LerpModuleTests : EffectsTest
+{
+    private static readonly Color Start = new(0f, 0f, 0f, 1f);
+    private static readonly Color Target = new(1f, 0.5f, 0f, 1f);
+
+    private static MeshRenderer Renderer(string name)
+    {
+        var r = new SceneObject(name).AddComponent<MeshRenderer>();
+        var mat = new Material();
+        mat.SetColor("_EmissionColor", Start);
+        r.SharedMaterials = new List<Material> { mat };
+        return r;
+    }
+
+    private static Color Emission(Renderer r) => r.GetEffectiveColor("_EmissionColor");
+
+    private static EffectModuleMaterialPropertyLerpColor Flash(AnimationCurve curve, params MeshRenderer[] rends)
+    {
+        var m = On<EffectModuleMaterialPropertyLerpColor>("flash");
+        m.rends = rends.Cast<Renderer>().ToList();
+        m.targetPropName = "_EmissionColor";
+        m.targetColor = Target;
+        m.effectDuration = 0.1f;
+        m.effectCurve = curve;
+        return m;
+    }
+
+    [Fact]
+    public void UnsetTargetTakesTheFirstListedRendererAndTheBlendReachesEveryRenderer()
+    {
+        var a = Renderer("a");
+        var b = Renderer("b");
+        var m = Flash(AnimationCurve.Linear(0, 0, 1, 1), a, b);
+        Steps(1);
+        Assert.Same(a, m.targetRenderer);
+        Assert.Equal(new Renderer[] { b }, m.rends);
+
+        m.ActivateModule();
+        Steps(20);
+        Assert.Equal(Target, Emission(a));
+        Assert.Equal(Target, Emission(b));
+        Assert.Equal(Start, a.SharedMaterials[0].GetColor("_EmissionColor"));
+    }
+
+    [Fact]
+    public void FlashCurveEndsExactlyAtTheStartColour()
+    {
+        // 0 -> 1 -> 0: the last frame step would otherwise leave a little tint behind.
+        var a = Renderer("a");
+        var m = Flash(new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.5f, 1), new Keyframe(1, 0)), a);
+        m.effectDuration = 0.11f;
+        m.ActivateModule(); // before its first frame: the module prepares itself on first use
+        Steps(3);
+        Assert.NotEqual(Start, Emission(a));
+        Steps(20);
+        Assert.Equal(Start, Emission(a));
+        Assert.False(m.IsLerping);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 2)]
+    public void CooldownIgnoresASecondActivationWithinIt(bool cooldown, int restarts)
+    {
+        var a = Renderer("a");
+        var m = Flash(AnimationCurve.Linear(0, 0, 1, 1), a);
+        m.effectDuration = 1f;
+        m.isCooldownActive = cooldown;
+        m.ActivateModule();
+        Steps(10);
+        var before = Emission(a);
+        m.ActivateModule(); // within 0.3 s
+        bool restarted = Emission(a).R < before.R;
+        Assert.Equal(restarts == 2, restarted);
+
+        Steps(15); // past the cooldown
+        Assert.True(m.canDo);
+    }
+
+    [Fact]
+    public void ZeroDurationAppliesTheEndValueAtOnce()
+    {
+        var a = Renderer("a");
+        var m = Flash(AnimationCurve.Linear(0, 0, 1, 1), a);
+        m.effectDuration = 0f;
+        m.ActivateModule();
+        Assert.Equal(Target, Emission(a));
+    }
+
+    [Fact]
+    public void TextColourLerpStartsFromTheGraphicsColour()
+    {
+        var text = new SceneObject("price", rect: true).AddComponent<UiText>();
+        text.Color = Color.White;
+        var m = On<EffectModuleTextColorLerp>("fx");
+        m.graphic = text;
+        m.targetColor = new Color(1, 0, 0, 1);
+        m.effectDuration = 0.1f;
+        m.effectCurve = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.5f, 1), new Keyframe(1, 0));
+        Steps(1);
+        m.ActivateModule();
+        Steps(3);
+        Assert.True(text.Color.G < 1f);
+        Steps(10);
+        Assert.Equal(Color.White, text.Color);
+    }
+}

@@ -1,0 +1,63 @@
+using Fletchline.Engine;
+
+namespace Fletchline.Game.Tests.Effects;
+
+public sealed class SequenceTests : EffectsTest
+{
+    private static (SetActiveSequence Seq, SceneObject Item) ObjectSequence(float delay)
+    {
+        var item = new SceneObject("item");
+        var host = new SceneObject("seq");
+        host.SetActive(false);
+        var seq = host.AddComponent<SetActiveSequence>();
+        seq.activateSequenceUnits.Add(new ActivateSequenceUnit { affectedObjects = { item }, activateDelay = delay });
+        return (seq, item);
+    }
+
+    [Fact]
+    public void ObjectSequenceHidesAtOnceAndShowsAfterTheDelayEvenWhenDisabledMeanwhile()
+    {
+        var (seq, item) = ObjectSequence(0.5f);
+        seq.SceneObject.SetActive(true);
+        Assert.False(item.ActiveSelf);
+        Steps(10);
+        seq.SceneObject.SetActive(false);
+        Assert.False(item.ActiveSelf);
+        Steps(16);
+        Assert.True(item.ActiveSelf);
+    }
+
+    [Fact]
+    public void EnablingAgainRestartsTheObjectSequenceInsteadOfRunningItTwice()
+    {
+        var (seq, item) = ObjectSequence(0.5f);
+        seq.SceneObject.SetActive(true);
+        Steps(10);
+        seq.SceneObject.SetActive(false);
+        seq.SceneObject.SetActive(true); // restart at 0.2 s: due at 0.7 s, not 0.5 s
+        Steps(16);
+        Assert.False(item.ActiveSelf);
+        Steps(10);
+        Assert.True(item.ActiveSelf);
+    }
+
+    [Fact]
+    public void ModuleSequenceCountsEveryDelayFromTheEnablingAndSkipsDestroyedModules()
+    {
+        var a = On<CountingModule>("a");
+        var b = On<CountingModule>("b");
+        var gone = On<CountingModule>("gone");
+        var host = new SceneObject("seq");
+        host.SetActive(false);
+        var seq = host.AddComponent<SequenceEffectModule>();
+        seq.sequenceModuleUnits.Add(new EffectModuleSequenceUnit { affectedModules = { a }, activateDelay = 0.2f });
+        seq.sequenceModuleUnits.Add(new EffectModuleSequenceUnit { affectedModules = { gone, b }, activateDelay = 0.3f });
+        host.SetActive(true);
+        EngineObject.Destroy(gone.SceneObject);
+
+        Steps(11);
+        Assert.Equal((1, 0), (a.count, b.count));
+        Steps(5);
+        Assert.Equal((1, 1), (a.count, b.count));
+    }
+}
