@@ -22,6 +22,7 @@ public class EngineHost : IDisposable
         });
         Runtime.Input.Source = options.Input;
         Input.DeveloperMode = options.DeveloperMode;
+        RenderAssets.RegisterBuiltIns();
         Content = new ContentLibrary(options.ContentRoot, options.ComponentAssemblies.ToArray());
         Content.Attach(Runtime);
         AudioClips.UseContentFolder(options.ContentRoot);

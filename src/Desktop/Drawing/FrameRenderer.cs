@@ -1,0 +1,120 @@
+using Fletchline.Desktop.Effects;
+using Fletchline.Desktop.Ui;
+using Fletchline.Engine;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace Fletchline.Desktop.Drawing;
+
+/// <summary>
+/// Draws one frame: the whole game area goes into a render texture the size of the letterboxed
+/// 9:16 area (so screenshots are exact), which is then placed in the window with black bars.
+/// Order: shadow map, opaque meshes and outlines, sky (depth tested behind them), effects,
+/// transparent meshes, world texts,
+/// interface.
+/// </summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    private readonly DrawContext _ctx;
+    private readonly SceneDrawer _scene;
+    private readonly EffectsDrawer _effects;
+    private readonly UiDrawer _ui;
+    private RenderTexture2D _target;
+
+    public FrameRenderer(DrawContext ctx)
+    {
+        _ctx = ctx;
+        _scene = new SceneDrawer();
+        _effects = new EffectsDrawer(ctx);
+        _ui = new UiDrawer(ctx);
+    }
+
+    public RenderTexture2D Target => _target;
+
+    public SceneDrawer Scene => _scene;
+
+    /// <summary>Sizes the game area for the window; call before the engine's frame so Screen is current.</summary>
+    public void Layout(int windowWidth, int windowHeight)
+    {
+        var vp = DrawContext.Letterbox(windowWidth, windowHeight);
+        _ctx.WindowViewport = vp;
+        int w = (int)vp.Width;
+        int h = (int)vp.Height;
+        if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
+        {
+            if (_target.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_target);
+            }
+
+            _target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+
+        _ctx.Viewport = new Rectangle(0, 0, w, h);
+        Screen.SetSize(w, h);
+    }
+
+    public void Draw(EngineRuntime runtime)
+    {
+        int w = _target.Texture.Width;
+        int h = _target.Texture.Height;
+        var world = runtime.Systems.GetOrAdd<RenderWorld>();
+        var camera = world.MainCamera;
+        _ctx.Camera = camera;
+        if (camera is not null)
+        {
+            _scene.Prepare(world, camera, w, h);
+        }
+
+        Raylib.BeginTextureMode(_target);
+        if (camera is null)
+        {
+            Raylib.ClearBackground(new Color(24, 26, 32, 255));
+        }
+        else
+        {
+            SceneDrawer.Clear(camera);
+            var cam3d = SceneDrawer.ToRaylib(camera);
+            _ctx.Camera3D = cam3d;
+            Raylib.BeginMode3D(cam3d);
+            _scene.DrawOpaque(world.Settings);
+            _scene.DrawSky(world.Settings, camera, w, h);
+            Guard(static (d, c) => d._effects.Draw3D(c), camera, "effects");
+            _scene.DrawTransparent(world.Settings);
+            Raylib.EndMode3D();
+            Guard(static (d, c) => d._effects.DrawOverlay(c), camera, "world texts");
+        }
+
+        Guard(static (d, _) => d._ui.Draw(), camera, "interface");
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var vp = _ctx.WindowViewport;
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), vp, System.Numerics.Vector2.Zero, 0f, Color.White);
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        _scene.Dispose();
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+    }
+
+    /// <summary>A drawer that throws loses its part of this frame (logged once per kind), never the frame.</summary>
+    private void Guard(Action<FrameRenderer, Camera> draw, Camera? camera, string what)
+    {
+        try
+        {
+            draw(this, camera!);
+        }
+        catch (Exception ex)
+        {
+            Log.Once($"draw-failed:{what}:{ex.GetType().Name}", LogLevel.Error, $"Drawing the {what} failed: {ex.Message}");
+        }
+    }
+}

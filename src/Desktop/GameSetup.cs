@@ -1,0 +1,125 @@
+using System.Reflection;
+using Fletchline.Engine;
+using Fletchline.Engine.Hosting;
+
+namespace Fletchline.Desktop;
+
+/// <summary>What the window and the headless loop share: finding content and data, building the host, opening the first scene.</summary>
+internal static class GameSetup
+{
+    private const string GameAssemblyName = "Fletchline.Game";
+
+    /// <summary>The content folder: the option, else the repository's content folder above the executable, else ./content beside it.</summary>
+    public static string? FindContentRoot(LaunchOptions options, out string error)
+    {
+        error = "";
+        if (options.ContentRoot is { } given)
+        {
+            var full = Path.GetFullPath(given);
+            if (Directory.Exists(full))
+            {
+                return full;
+            }
+
+            error = $"Fletchline: content folder '{full}' does not exist";
+            return null;
+        }
+
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Fletchline.slnx")) && Directory.Exists(Path.Combine(dir.FullName, "content")))
+            {
+                return Path.Combine(dir.FullName, "content");
+            }
+        }
+
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(beside))
+        {
+            return beside;
+        }
+
+        error = $"Fletchline: no content folder found (looked above {AppContext.BaseDirectory} and in {beside}); pass --content DIR";
+        return null;
+    }
+
+    /// <summary>
+    /// The data folder (option, else $XDG_DATA_HOME/fletchline, else ~/.local/share/fletchline), or null
+    /// to keep preferences and logs in memory when it cannot be written (said once on stderr).
+    /// </summary>
+    public static string? ResolveDataDirectory(LaunchOptions options)
+    {
+        string dir = options.DataDirectory ?? DefaultDataDirectory();
+        try
+        {
+            dir = Path.GetFullPath(dir);
+            Directory.CreateDirectory(dir);
+            var probe = Path.Combine(dir, ".write-test");
+            File.WriteAllText(probe, "ok");
+            File.Delete(probe);
+            return dir;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Fletchline: data directory '{dir}' is not writable ({ex.Message}); preferences and logs are kept in memory only");
+            return null;
+        }
+    }
+
+    public static string DefaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, "fletchline");
+        }
+
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "fletchline");
+    }
+
+    /// <summary>The game's assembly, whose component types the content names; empty when it is not shipped.</summary>
+    public static IReadOnlyList<Assembly> GameAssemblies()
+    {
+        try
+        {
+            return new[] { Assembly.Load(GameAssemblyName) };
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+            Log.Warning($"The game assembly {GameAssemblyName} was not found ({ex.Message}); only engine components can be loaded");
+            return Array.Empty<Assembly>();
+        }
+    }
+
+    public static HostOptions HostOptions(LaunchOptions options, string contentRoot, string? dataDirectory, IInputSource? input) => new()
+    {
+        ContentRoot = contentRoot,
+        DataDirectory = dataDirectory,
+        Seed = options.Seed,
+        ComponentAssemblies = GameAssemblies(),
+        Input = input,
+        ScreenWidth = options.WindowWidth,
+        ScreenHeight = options.WindowHeight,
+        DeveloperMode = options.Developer,
+        FirstScene = options.Scene ?? 0,
+    };
+
+    /// <summary>Opens the first scene (or the stress scene); false with one line on stderr when it cannot be built.</summary>
+    public static bool OpenFirstScene(EngineHost host, LaunchOptions options, string contentRoot)
+    {
+        if (options.StressScene)
+        {
+            Drawing.StressScene.Build();
+            return true;
+        }
+
+        if (host.Start())
+        {
+            return true;
+        }
+
+        Console.Error.WriteLine($"Fletchline: scene {host.Options.FirstScene} could not be loaded from {Path.Combine(contentRoot, "scenes")} (see the log line above)");
+        return false;
+    }
+}

@@ -1,0 +1,127 @@
+namespace Fletchline.Engine;
+
+/// <summary>
+/// Base of everything drawn in the world. Materials are shared unless <see cref="Material"/> is
+/// written or read for writing, which gives this renderer its own copy. Per-slot property blocks
+/// override single properties without touching the material.
+/// </summary>
+public abstract class Renderer : Component
+{
+    private readonly List<MaterialPropertyBlock?> _blocks = new();
+    private bool _ownsFirstMaterial;
+
+    public List<Material> SharedMaterials { get; set; } = new();
+
+    public Material? SharedMaterial
+    {
+        get => SharedMaterials.Count > 0 ? SharedMaterials[0] : null;
+        set
+        {
+            if (value is null)
+            {
+                SharedMaterials.Clear();
+                return;
+            }
+
+            if (SharedMaterials.Count == 0)
+            {
+                SharedMaterials.Add(value);
+            }
+            else
+            {
+                SharedMaterials[0] = value;
+            }
+
+            _ownsFirstMaterial = false;
+        }
+    }
+
+    /// <summary>This renderer's own instance of its first material, made on first access.</summary>
+    [NonContent]
+    public Material? Material
+    {
+        get
+        {
+            if (SharedMaterials.Count == 0)
+            {
+                return null;
+            }
+
+            if (!_ownsFirstMaterial)
+            {
+                SharedMaterials[0] = SharedMaterials[0].CloneMaterial();
+                _ownsFirstMaterial = true;
+            }
+
+            return SharedMaterials[0];
+        }
+        set
+        {
+            SharedMaterial = value;
+            _ownsFirstMaterial = value is not null;
+        }
+    }
+
+    public bool CastShadows { get; set; } = true;
+
+    public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>Reads the overrides of a material slot into <paramref name="block"/> (cleared when there are none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock block, int slot = 0)
+    {
+        if (slot < _blocks.Count && _blocks[slot] is { } own)
+        {
+            block.CopyFrom(own);
+        }
+        else
+        {
+            block.Clear();
+        }
+    }
+
+    /// <summary>Replaces the overrides of a material slot with a copy of <paramref name="block"/> (null clears them).</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? block, int slot = 0)
+    {
+        while (_blocks.Count <= slot)
+        {
+            _blocks.Add(null);
+        }
+
+        if (block is null || block.IsEmpty)
+        {
+            _blocks[slot] = null;
+            return;
+        }
+
+        var own = _blocks[slot] ??= new MaterialPropertyBlock();
+        own.CopyFrom(block);
+    }
+
+    /// <summary>The overrides of a slot, or null; the host reads them without copying.</summary>
+    public MaterialPropertyBlock? PeekPropertyBlock(int slot) => slot < _blocks.Count ? _blocks[slot] : null;
+
+    /// <summary>The colour a slot draws with: the block's value, else the material's.</summary>
+    public Color GetEffectiveColor(string property, int slot = 0)
+    {
+        if (PeekPropertyBlock(slot) is { } b && b.TryGetColor(property, out var c))
+        {
+            return c;
+        }
+
+        return slot < SharedMaterials.Count ? SharedMaterials[slot].GetColor(property) : (property == Material.ColorProperty ? Color.White : Color.Black);
+    }
+
+    public float GetEffectiveFloat(string property, int slot = 0)
+    {
+        if (PeekPropertyBlock(slot) is { } b && b.TryGetFloat(property, out var f))
+        {
+            return f;
+        }
+
+        return slot < SharedMaterials.Count ? SharedMaterials[slot].GetFloat(property) : 0f;
+    }
+
+    protected internal override void OnEnable() => RenderWorld.Of(this).Add(this);
+
+    protected internal override void OnDisable() => RenderWorld.Of(this).Remove(this);
+}

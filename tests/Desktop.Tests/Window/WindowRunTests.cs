@@ -1,0 +1,106 @@
+using Fletchline.Desktop.Tests.Support;
+
+namespace Fletchline.Desktop.Tests.Window;
+
+/// <summary>The built game run as a player would start it: in a real window (under Xvfb when there is no display) and without one.</summary>
+public sealed class WindowRunTests
+{
+    [DisplayFact]
+    public void StressSceneScreenshotIsAPictureOfTheWholeGameArea()
+    {
+        var shot = RunAndShoot("stress", ["--scene", "stress"]);
+        Assert.Equal(540, shot.Width);
+        Assert.Equal(960, shot.Height);
+        AssertLooksDrawn(shot);
+
+        // The top of the game area is sky or interface, the bottom the lit track: they differ.
+        var top = shot[270, 5];
+        var bottom = shot[270, 950];
+        Assert.NotEqual(top, bottom);
+    }
+
+    [DisplayFact]
+    public void FirstContentSceneRunsAndDraws()
+    {
+        var shot = RunAndShoot("scene0", []);
+        AssertLooksDrawn(shot);
+    }
+
+    [Fact]
+    public void WithoutADisplayItExitsWithOneClearLineInsteadOfCrashing()
+    {
+        var data = TempDir();
+        var result = DesktopProcess.Run(
+            ["--frames", "5", "--data-dir", data],
+            window: false,
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(3, result.ExitCode);
+        var lines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var line = Assert.Single(lines);
+        Assert.StartsWith("Fletchline: no display found", line);
+        Assert.Contains("xvfb-run", line);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "zero")]
+    [InlineData("--frames", "0")]
+    [InlineData("--seed")]
+    [InlineData("--scene", "nowhere")]
+    public void BadCommandLinesPrintUsageAndExitWithTwo(params string[] args)
+    {
+        var result = DesktopProcess.Run(args, window: false);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("usage: Fletchline", result.Stderr);
+    }
+
+    [Fact]
+    public void HeadlessRunsItsFramesWithoutAWindow()
+    {
+        var data = TempDir();
+        var result = DesktopProcess.Run(
+            ["--headless", "--frames", "30", "--scene", "stress", "--data-dir", data],
+            window: false,
+            new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.True(result.ExitCode == 0, result.Stderr);
+    }
+
+    private static PngImage RunAndShoot(string name, string[] extra)
+    {
+        var data = TempDir();
+        var path = Path.Combine(DesktopProcess.ScreenshotFolder, $"{name}.png");
+        File.Delete(path);
+        var result = DesktopProcess.Run(["--frames", "120", "--screenshot", path, "--data-dir", data, .. extra], window: true);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        return PngImage.Read(path);
+    }
+
+    /// <summary>Not one flat colour: many distinct colours and none covering most of the picture.</summary>
+    private static void AssertLooksDrawn(PngImage shot)
+    {
+        var counts = new Dictionary<int, int>();
+        for (int y = 0; y < shot.Height; y += 2)
+        {
+            for (int x = 0; x < shot.Width; x += 2)
+            {
+                var (r, g, b) = shot[x, y];
+                int key = ((r >> 4) << 8) | ((g >> 4) << 4) | (b >> 4);
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            }
+        }
+
+        int total = counts.Values.Sum();
+        int most = counts.Values.Max();
+        Assert.True(counts.Count >= 40, $"only {counts.Count} distinct colours");
+        Assert.True(most < total * 0.6, $"one colour covers {100.0 * most / total:0}% of the picture");
+    }
+
+    private static string TempDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fletchline-desktop-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}
