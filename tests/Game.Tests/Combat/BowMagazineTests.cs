@@ -1,0 +1,195 @@
+using Fletchline.Engine;
+
+namespace Fletchline.Game.Tests.Combat;
+
+/// <summary>The arrow stats table, the template getters, the magazine order and the fan widths.</summary>
+public sealed class BowMagazineTests : IDisposable
+{
+    private readonly BowRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    [Theory]
+    [InlineData(1, true, true, 3)]
+    [InlineData(4, true, true, 9)]
+    [InlineData(1, false, true, 2)]
+    [InlineData(3, true, false, 5)]
+    [InlineData(4, false, false, 4)]
+    public void IntegerDamageRoundsUpAfterEachMultiplier(int tableDamage, bool big, bool fire, int expected)
+    {
+        rig.Table.bulletLevelContainers.Add(new BulletLevelContainer { level = 7, damageInt = tableDamage });
+        rig.Table.BuildTable();
+        if (big)
+        {
+            rig.Shooter.BigBullets();
+        }
+
+        var arrow = new BulletInMagazine(7, fire ? BulletTags.Fire : BulletTags.None);
+        Assert.Equal(expected, arrow.GetIntDamage());
+    }
+
+    [Fact]
+    public void ForceAndUnpinAreSharedByTheFanWhileMomentumIsNot()
+    {
+        rig.Table.bulletLevelContainers.Add(new BulletLevelContainer { level = 5, force = 900f, unpin = 30f, momentum = 2f });
+        rig.Table.BuildTable();
+        var arrow = new BulletInMagazine(5, BulletTags.None);
+        rig.Multi.SetArrowCount(3);
+        Assert.Equal(300f, arrow.GetForce(), 3);
+        Assert.Equal(10f, arrow.GetUnpin(), 3);
+        Assert.Equal(2f, arrow.GetMomentum(), 3);
+        Assert.True(new BulletInMagazine(5, BulletTags.Ice).GetIsFreezing());
+    }
+
+    [Fact]
+    public void TheTableAnswersFallbacksAndTheLaterOfTwoRows()
+    {
+        var table = rig.Table;
+        Assert.Equal(ObjectPooler.ObjectType.BulletLVL1Merge, table.GetBulletVisualType(99));
+        Assert.Equal(0, table.GetDamageInt(99));
+        Assert.Equal(0f, table.GetForce(99));
+        Assert.Equal(1, table.GetBulletBowBoost(99));
+        table.bulletLevelContainers.Add(new BulletLevelContainer { level = 1, damageInt = 77, visualType = ObjectPooler.ObjectType.BulletLVL3Merge });
+        table.BuildTable();
+        Assert.Equal(77, table.GetDamageInt(1));
+        Assert.Equal(ObjectPooler.ObjectType.BulletLVL3Merge, table.GetBulletVisualType(1));
+
+        // A row without a look draws the first level's look and says so once.
+        table.bulletLevelContainers.Add(new BulletLevelContainer { level = 8 });
+        table.BuildTable();
+        Assert.Equal(ObjectPooler.ObjectType.BulletLVL1Merge, table.GetBulletVisualType(8));
+        Assert.Equal(ObjectPooler.ObjectType.BulletLVL1Merge, table.GetBulletVisualType(8));
+        Assert.Single(rig.Warnings);
+    }
+
+    [Fact]
+    public void ThePriceLabelAndTheStoredCostStep()
+    {
+        var spawn = BowRig.Make<BulletSpawnLevelController>("spawn");
+        spawn.profiles[0].spawnPrice = 0;
+        var label = new SceneObject("buy", rect: true).AddComponent<UiText>();
+        rig.Table.buyText = label;
+        rig.Table.BulletSpawned();
+        Assert.Equal("免费", label.Text);
+        Assert.Equal(0, Prefs.GetInt(BulletLevelController.CostIndexKey, -5));
+        rig.Table.bulletCostList = new List<int> { 1, 2, 3 };
+        for (int k = 0; k < 5; k++)
+        {
+            rig.Table.BulletSpawned();
+        }
+
+        Assert.Equal(2, Prefs.GetInt(BulletLevelController.CostIndexKey, -5));
+        spawn.profiles[0].spawnPrice = 250;
+        rig.Table.UpdateBuyText();
+        Assert.Equal("250", label.Text);
+    }
+
+    [Fact]
+    public void TheMagazineKeepsOneEntryPerObjectAndArrowCountsStayPositive()
+    {
+        var a = new BulletInMagazine(1, BulletTags.None);
+        rig.Magazine.AddNewBullet(a);
+        rig.Magazine.AddNewBullet(a);
+        rig.Magazine.AddNewBullet(new BulletInMagazine(a));
+        Assert.Equal(2, rig.Magazine.bullets.Count);
+        rig.Multi.SetArrowCount(0);
+        Assert.Equal(1, rig.Multi.currentArrowCount);
+        rig.Multi.DecreaseArrowCount(5);
+        Assert.Equal(1, rig.Multi.currentArrowCount);
+        rig.Multi.IncreaseArrowCount(5);
+        Assert.Equal(2, rig.Multi.currentArrowCount);
+    }
+
+    // Defaults with a linear range curve: 2 to 5 arrows 30 -> 20; 6 and up walk (30, 40) and
+    // (20, 30) until 12, and stay there.
+    [Theory]
+    [InlineData(1, 0f, 0f)]
+    [InlineData(2, 30f, 20f)]
+    [InlineData(3, 30f, 20f)]
+    [InlineData(4, 30f, 20f)]
+    [InlineData(5, 30f, 20f)]
+    [InlineData(6, 30f, 20f)]
+    [InlineData(7, 31.6667f, 21.6667f)]
+    [InlineData(8, 33.3333f, 23.3333f)]
+    [InlineData(9, 35f, 25f)]
+    [InlineData(10, 36.6667f, 26.6667f)]
+    [InlineData(11, 38.3333f, 28.3333f)]
+    [InlineData(12, 40f, 30f)]
+    [InlineData(20, 40f, 30f)]
+    public void FanWidthsPerArrowCount(int count, float start, float end)
+    {
+        var multi = rig.Multi;
+        multi.angleLerpCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+        Assert.Equal(start, multi.GetStartTotalAngle(count), 3);
+        Assert.Equal(end, multi.GetEndTotalAngle(count), 3);
+        rig.States.CurrentState = GameStatesController.State.FPS;
+        Assert.Equal(start * 0.3f, multi.GetStartTotalAngle(count), 3);
+        Assert.Equal(end * 0.3f, multi.GetEndTotalAngle(count), 3);
+    }
+
+    [Fact]
+    public void AFarEndAtSixArrowsDoesNotDivideByZero()
+    {
+        rig.Multi.reachMaxAngleLerpCount = 6;
+        Assert.Equal(40f, rig.Multi.GetStartTotalAngle(7), 3);
+    }
+
+    [Fact]
+    public void SuccessiveDrawsNockTheTemplatesInTurn()
+    {
+        rig.Fill(0, 1, 2);
+        var bow = rig.EquipRunBow();
+        bow.SetFireRatePercentage(0f);
+        rig.Press();
+        var nocked = new List<int>();
+        BulletInMagazine? last = null;
+        for (int k = 0; k < 400 && nocked.Count < 4; k++)
+        {
+            var t = bow.sack!.templateBullet;
+            if (t != null && !ReferenceEquals(t, last))
+            {
+                nocked.Add(t.bulletLevel);
+                last = t;
+            }
+
+            rig.Frames(1);
+        }
+
+        Assert.Equal(new[] { 0, 1, 2, 0 }, nocked);
+    }
+
+    [Fact]
+    public void BowsSideBySideFireEveryTemplateOfTheMagazine()
+    {
+        rig.Fill(0, 1);
+        rig.EquipRunBow();
+        rig.Changer.MultipleGuns(2, 0, GunChanger.SpawnType.None);
+        rig.Press();
+        var seen = new HashSet<int>();
+        for (int k = 0; k < 300; k++)
+        {
+            rig.Frames(1);
+            foreach (var gun in rig.Changer.guns)
+            {
+                if (gun.sack!.templateBullet != null && gun.sack.spawnedBullets.Count > 0)
+                {
+                    seen.Add(gun.sack.templateBullet.bulletLevel);
+                }
+            }
+        }
+
+        Assert.Equal(new HashSet<int> { 0, 1 }, seen);
+    }
+
+    [Fact]
+    public void TheFanCarriesTheShootersFireAndIceModes()
+    {
+        var sack = BowRig.MakeBow("b").sack!;
+        rig.Shooter.FireBullets();
+        rig.Shooter.IceBullets();
+        var template = new BulletInMagazine(1, BulletTags.None);
+        sack.AssignBulletInMagazine(template);
+        Assert.Equal(BulletTags.Fire | BulletTags.Ice, sack.templateBullet!.tags);
+        Assert.Equal(BulletTags.None, template.tags);
+    }
+}
