@@ -1,0 +1,58 @@
+using Fletchline.Engine;
+
+/// <summary>
+/// An event with one argument (the other collider, or the collision) that code subscribes to.
+/// Raising it allocates nothing; a handler that throws is logged and the others still run, and
+/// handlers added or removed while it is raised take effect from the next raise.
+/// </summary>
+public sealed class ContactEventArg<T>
+{
+    private readonly List<Action<T>> _handlers = new();
+    private Action<T>[] _snapshot = Array.Empty<Action<T>>();
+    private bool _dirty;
+
+    public int HandlerCount => _handlers.Count;
+
+    public void AddListener(Action<T> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        _handlers.Add(handler);
+        _dirty = true;
+    }
+
+    public void RemoveListener(Action<T> handler)
+    {
+        if (_handlers.Remove(handler))
+        {
+            _dirty = true;
+        }
+    }
+
+    public void RemoveAllListeners()
+    {
+        _handlers.Clear();
+        _dirty = true;
+    }
+
+    public void Invoke(T argument)
+    {
+        if (_dirty)
+        {
+            _snapshot = _handlers.ToArray();
+            _dirty = false;
+        }
+
+        var handlers = _snapshot;
+        for (int k = 0; k < handlers.Length; k++)
+        {
+            try
+            {
+                handlers[k](argument);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "contact event handler " + handlers[k].Method.Name);
+            }
+        }
+    }
+}

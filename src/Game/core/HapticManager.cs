@@ -1,0 +1,54 @@
+using Fletchline.Engine;
+using Fletchline.Platform;
+
+/// <summary>
+/// Plays preset vibrations through the device's haptics service unless the player switched them
+/// off ("isHapticEnabled" 0).
+/// </summary>
+public sealed class HapticManager : Singleton<HapticManager>
+{
+    public const string HapticEnabledKey = "isHapticEnabled";
+
+    public bool isHapticEnabled = true;
+
+    protected override void OnCreate()
+    {
+        I = this;
+
+        // The level cycle names its vibrations by kind; route them here.
+        CycleHooks.PlayHaptic = PlayByKindName;
+    }
+
+    // One reading of the stored value for the whole game: anything but 0 is on, as the settings
+    // toggle reads it (only 0 and 1 are ever written).
+    protected override void OnStart() => SetHaptic(Prefs.GetInt(HapticEnabledKey, 1) != 0);
+
+    /// <summary>Stops whatever vibrates and plays the preset; nothing while vibrations are off.</summary>
+    public void PlayHaptic(HapticPreset kind)
+    {
+        if (!isHapticEnabled)
+        {
+            return;
+        }
+
+        Haptics.StopAll();
+        Haptics.PlayPreset(kind);
+    }
+
+    public void SetHaptic(bool toActive)
+    {
+        isHapticEnabled = toActive;
+        Prefs.SetInt(HapticEnabledKey, toActive ? 1 : 0);
+    }
+
+    public void ToggleHaptic() => SetHaptic(!isHapticEnabled);
+
+    private static void PlayByKindName(string kind)
+    {
+        var manager = I;
+        if (manager != null && Enum.TryParse<HapticPreset>(kind, out var preset))
+        {
+            manager.PlayHaptic(preset);
+        }
+    }
+}
