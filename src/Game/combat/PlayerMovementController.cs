@@ -1,102 +1,671 @@
+using System.Collections;
 using System.Numerics;
 using Fletchline.Engine;
 
+/// <summary>
+/// Moves the runner along the level's path. The path follower carries it; this component decides the
+/// follower's speed (smoothed toward <see cref="targetSpeed"/> × the speed zones' product, plus the
+/// climax joystick's offset), the sideways and height offset (hops, the climax reset), the rotation
+/// (pitch offsets and the look-at blend) and the timed speed changes: the push back after a failed
+/// contact and the climax boost. Nothing moves under its control until <see cref="InitFollower"/>.
+/// Every routine counts scaled frame time and advances at the end of the frame.
+/// </summary>
 public class PlayerMovementController : Singleton<PlayerMovementController>
 {
-    public PathFollower? follower;
+    public PathFollower? splineFollower;
     public Transform? lookTarget;
-    public Transform? character;
-    public float targetSpeed = 8f;
-    public float inGameHeight;
-    public float endGameHeight = 0.5f;
-    public float pushBackDistance = 3f;
+    public Transform? playerTransform;
+    public float inGameLocalY;
+    public float endGameLocalY;
+    public float hoppingTargetOffsetY = 1.1f;
+    public AnimationCurve? hoppingCurve;
+    public float hopDuration = 2f;
+    public float lookAtRotationBlendSpeed = 10f;
+    public float xAndZOffsetRotationBlendSpeed = 14f;
+    public TimeController.TimeChangeProperties? levelEndTimeProperties;
+    public float pushBackOverrideSpeed = -4f;
+    public AnimationCurve? pushBackToStopCurve;
+    public float pushBackToStopDuration = 0.5f;
+    public float stopToBeforeSpeedDelay = 0.5f;
+    public AnimationCurve? stopToBeforeSpeedCurve;
+    public float stopToBeforeSpeedDuration = 0.5f;
+    public EffectModulesContainer? pushBackModules;
+    public float climaxBoostSpeed = 1f;
+    public float climaxSpeedChangeDuration = 0.2f;
+
+    /// <summary>Base target speed; written by the state machine, the touch input and the track.</summary>
+    public float targetSpeed;
+
+    /// <summary>Scene data of the earlier teleporting push back; the push back now follows its timeline.</summary>
+    public float pushBackDistance;
+
+    private const float DefaultAccelerationPeriod = 0.1f;
 
     [NonContent]
-    public bool isFollowing;
+    public float stdSpeed;
 
     [NonContent]
-    public bool isHopping;
+    public float mlp = 1f;
 
+    [NonContent]
+    public readonly List<TriggerSpeedChanger> speedChangers = new();
+
+    [NonContent]
+    public float offsetSpeed;
+
+    [NonContent]
+    public float accelerationPeriod = DefaultAccelerationPeriod;
+
+    [NonContent]
+    public float defaultAccelerationPeriod = DefaultAccelerationPeriod;
+
+    [NonContent]
+    public float smoothSpeedDampSpeed;
+
+    [NonContent]
+    public float firstOffsetY;
+
+    [NonContent]
+    public float targetBlend;
+
+    [NonContent]
+    public Vector3 offsetRot;
+
+    [NonContent]
+    public Quaternion targetXRot = Quaternion.Identity;
+
+    [NonContent]
+    public bool isPushedBack;
+
+    [NonContent]
+    public float lastForwardSpeed;
+
+    [NonContent]
+    public bool didInit;
+
+    [NonContent]
+    public PathRotationKey? splineRotationKey;
+
+    [NonContent]
+    public ObjectsToBeLookedAt? currentObjectsToBeLookedAt;
+
+    [NonContent]
+    public Transform? cachedTransform;
+
+    /// <summary>Push backs asked for this level (refused ones included).</summary>
     [NonContent]
     public int pushBackCount;
 
+    private Routine? hopRoutine;
+    private Routine? stopHopRoutine;
+    private Routine? pushBackRoutine;
+    private Routine? boostRoutine;
+    private Routine? resetOffsetRoutine;
+    private Tween? playerHeightTween;
+    private PathFollower? _endSubscribed;
+    private readonly Action<PathDirection> _onEndReached;
+
+    // The offset last added to the follower's speed. The smoothing works on the base speed alone, so the
+    // joystick's offset is added once per frame instead of compounding into the smoothed value.
+    private float _appliedOffset;
+
+    public PlayerMovementController()
+    {
+        _onEndReached = OnEndReached;
+    }
+
+    // Names the earlier scenes use for the same data.
+    public PathFollower? follower
+    {
+        get => splineFollower;
+        set => splineFollower = value;
+    }
+
+    public Transform? character
+    {
+        get => playerTransform;
+        set => playerTransform = value;
+    }
+
+    public float inGameHeight
+    {
+        get => inGameLocalY;
+        set => inGameLocalY = value;
+    }
+
+    public float endGameHeight
+    {
+        get => endGameLocalY;
+        set => endGameLocalY = value;
+    }
+
+    /// <summary>True while the runner is meant to ride (a non-zero target speed).</summary>
+    [NonContent]
+    public bool isFollowing => targetSpeed != 0f;
+
+    /// <summary>True while the hop bob runs.</summary>
+    [NonContent]
+    public bool isHopping => hopRoutine is { IsRunning: true };
+
     protected override void OnCreate()
     {
-        if (follower != null)
+        cachedTransform = Transform;
+        currentObjectsToBeLookedAt = Singleton<ObjectsToBeLookedAt>.I;
+        stdSpeed = splineFollower != null ? splineFollower.Speed : 0f;
+        if (stdSpeed == 0f && targetSpeed != 0f)
         {
-            follower.Speed = 0f;
+            // A scene that gives the ride speed as the target speed instead of on the follower.
+            stdSpeed = targetSpeed;
+        }
+
+        targetSpeed = stdSpeed;
+        accelerationPeriod = DefaultAccelerationPeriod;
+        defaultAccelerationPeriod = DefaultAccelerationPeriod;
+        firstOffsetY = splineFollower != null ? splineFollower.MotionOffset.Y : 0f;
+        if (splineFollower != null)
+        {
+            // Until bound, the follower stands: the ride starts when the state machine says so.
+            splineFollower.Speed = 0f;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_endSubscribed != null)
+        {
+            _endSubscribed.EndReached -= _onEndReached;
+            _endSubscribed = null;
         }
     }
 
     protected override void OnUpdate()
     {
-        if (isFollowing && follower != null)
-        {
-            follower.Speed = targetSpeed;
-        }
-    }
-
-    public void InitFollower(PathSpline path)
-    {
-        if (follower == null)
+        if (!didInit || splineFollower == null)
         {
             return;
         }
 
-        follower.Path = path;
-        follower.Speed = 0f;
-        follower.Restart();
+        float dt = GameTime.DeltaTime;
+        if (splineRotationKey != null)
+        {
+            splineRotationKey.Blend += (targetBlend - splineRotationKey.Blend) * MathEx.Clamp01(dt * lookAtRotationBlendSpeed);
+        }
+
+        if (!isPushedBack)
+        {
+            float current = splineFollower.Speed - _appliedOffset;
+            float smoothed = MathEx.SmoothDamp(current, targetSpeed * mlp, ref smoothSpeedDampSpeed, accelerationPeriod, dt, float.PositiveInfinity);
+            WriteSpeed(smoothed, offsetSpeed);
+        }
+
+        Rotate(dt);
     }
+
+    private void Rotate(float dt)
+    {
+        var runner = splineFollower!.Transform;
+        var rotation = runner.Rotation;
+        var eulerNow = runner.EulerAngles;
+        float pitch = Rotations.ToEuler(Rotations.SlerpClamped(rotation, Rotations.Euler(offsetRot), dt * xAndZOffsetRotationBlendSpeed)).X;
+        float yaw = eulerNow.Y;
+        var late = currentObjectsToBeLookedAt != null ? currentObjectsToBeLookedAt.lateFollower : null;
+        if (targetBlend >= 1f && late != null)
+        {
+            var dir = late.Position - runner.Position;
+            if (dir.LengthSquared() > 1e-10f)
+            {
+                var look = Rotations.LookRotation(dir, Vector3.UnitY);
+                var lookEuler = Rotations.ToEuler(look);
+                pitch = lookEuler.X;
+                yaw = lookEuler.Y;
+            }
+        }
+
+        targetXRot = Rotations.Euler(pitch, yaw, 0f);
+        runner.Rotation = Rotations.SlerpClamped(rotation, targetXRot, dt * 6f);
+    }
+
+    // ---------------- binding ----------------
+
+    public void InitFollower(PathSpline path)
+    {
+        StopFollow();
+        didInit = true;
+        targetBlend = 0f;
+        offsetRot.X = 0f;
+        offsetRot.Z = 0f;
+        if (splineFollower == null)
+        {
+            return;
+        }
+
+        splineFollower.MotionOffset = new Vector2(0f, firstOffsetY);
+        splineFollower.Path = path;
+        splineRotationKey = splineFollower.RotationModifier.FirstKey;
+        if (currentObjectsToBeLookedAt != null)
+        {
+            splineRotationKey.Target = currentObjectsToBeLookedAt.lateFollower;
+            splineRotationKey.UseTarget = true;
+        }
+
+        splineFollower.Enabled = true;
+        splineFollower.Restart();
+        if (_endSubscribed != splineFollower)
+        {
+            if (_endSubscribed != null)
+            {
+                _endSubscribed.EndReached -= _onEndReached;
+            }
+
+            splineFollower.EndReached += _onEndReached;
+            _endSubscribed = splineFollower;
+        }
+    }
+
+    // The follower reports either end; only arriving at the far end forward is the end of the ride.
+    private void OnEndReached(PathDirection direction)
+    {
+        if (direction != PathDirection.Forward)
+        {
+            return;
+        }
+
+        var time = Singleton<TimeController>.I;
+        if (time != null && levelEndTimeProperties != null)
+        {
+            time.ChangeTime(levelEndTimeProperties, null);
+        }
+    }
+
+    // ---------------- ride ----------------
 
     public void StartFollowLevelStart()
     {
-        isFollowing = true;
-        if (follower != null)
-        {
-            follower.Speed = targetSpeed;
-        }
+        targetSpeed = stdSpeed;
+        StartHopping();
+    }
+
+    public void StartFollow()
+    {
+        targetSpeed = stdSpeed;
+        StartHopping();
     }
 
     public void StopFollow()
     {
-        isFollowing = false;
-        if (follower != null)
-        {
-            follower.Speed = 0f;
-        }
+        targetSpeed = 0f;
+        StopHopping();
     }
 
-    public void ToInGame() => SetHeight(inGameHeight);
+    public void SetTargetSpeed(float v) => targetSpeed = v;
 
-    public void ToEndGame() => SetHeight(endGameHeight);
+    public void SetOffsetSpeed(float v) => offsetSpeed = v;
 
-    public void StartHopping() => isHopping = true;
+    public void SetTargetOffsetRot(Vector3 v) => offsetRot = v;
 
-    public void StopHopping() => isHopping = false;
+    public void SetTargetOffsetRotX(float x) => offsetRot.X = x;
 
-    public void ResetOffsetInDuration(float duration)
+    public void SetTargetOffsetRotZ(float z) => offsetRot.Z = z;
+
+    public void StartLookAtTargetT()
     {
-        if (follower != null)
+        var rig = currentObjectsToBeLookedAt;
+        if (rig != null && rig.lateFollower != null && rig.preciseFollower != null)
         {
-            follower.MotionOffset = new Vector2(0f, follower.MotionOffset.Y);
+            rig.lateFollower.Position = rig.preciseFollower.Position;
+        }
+
+        targetBlend = 1f;
+    }
+
+    public void StopLookAtTargetT() => targetBlend = 0f;
+
+    public Vector3 GetPosition() => (cachedTransform ?? Transform).Position;
+
+    public Vector3 GetForward() => (cachedTransform ?? Transform).Forward;
+
+    public Transform? GetPlayerTransform() => splineFollower != null ? splineFollower.Transform : null;
+
+    // ---------------- speed zones ----------------
+
+    public void AddSpeedChanger(TriggerSpeedChanger zone)
+    {
+        if (zone == null || speedChangers.Contains(zone))
+        {
+            return;
+        }
+
+        if (zone.speedMlp == 0f)
+        {
+            // Leaving such a zone would divide by zero; it is refused instead.
+            Log.Once("speedzone-zero:" + zone.InstanceId, LogLevel.Warning, $"speed zone '{zone.Name}' has a speed factor of 0; ignored");
+            return;
+        }
+
+        speedChangers.Add(zone);
+        if (zone.changeImmediately && splineFollower != null)
+        {
+            WriteSpeed((splineFollower.Speed - _appliedOffset) * zone.speedMlp, _appliedOffset);
+        }
+
+        mlp *= zone.speedMlp;
+        if (zone.useCustomAccelerationPeriod)
+        {
+            accelerationPeriod = zone.accelerationPeriod;
+        }
+
+        if (zone.affectCamera)
+        {
+            var cam = Singleton<CameraManager>.I;
+            if (cam != null)
+            {
+                cam.speedChangerActive = true;
+            }
         }
     }
+
+    public void RemoveSpeedChanger(TriggerSpeedChanger zone)
+    {
+        if (zone == null || !speedChangers.Remove(zone))
+        {
+            return;
+        }
+
+        mlp /= zone.speedMlp;
+
+        // A zone that remains keeps its own smoothing time.
+        accelerationPeriod = defaultAccelerationPeriod;
+        for (int k = speedChangers.Count - 1; k >= 0; k--)
+        {
+            if (speedChangers[k] != null && speedChangers[k].useCustomAccelerationPeriod)
+            {
+                accelerationPeriod = speedChangers[k].accelerationPeriod;
+                break;
+            }
+        }
+
+        if (speedChangers.Count == 0)
+        {
+            ReleaseCamera();
+        }
+    }
+
+    public void ChangeNetSpeed(float newBaseSpeed)
+    {
+        bool hadZones = speedChangers.Count > 0;
+        speedChangers.Clear();
+        targetSpeed = newBaseSpeed;
+        mlp = 1f;
+        accelerationPeriod = defaultAccelerationPeriod;
+        if (hadZones)
+        {
+            // The dropped zones can never leave, so the camera is released here.
+            ReleaseCamera();
+        }
+    }
+
+    private static void ReleaseCamera()
+    {
+        var cam = Singleton<CameraManager>.I;
+        if (cam != null)
+        {
+            cam.ToMoveSpeed();
+            cam.speedChangerActive = false;
+        }
+    }
+
+    // ---------------- hop ----------------
+
+    public void StartHopping()
+    {
+        StopRoutine(hopRoutine);
+        StopRoutine(stopHopRoutine);
+        stopHopRoutine = null;
+        hopRoutine = splineFollower != null && SceneObject.ActiveInHierarchy ? StartRoutine(Hop()) : null;
+    }
+
+    public void StopHopping()
+    {
+        StopRoutine(stopHopRoutine);
+        StopRoutine(hopRoutine);
+        hopRoutine = null;
+        stopHopRoutine = splineFollower != null && SceneObject.ActiveInHierarchy ? StartRoutine(StopHop()) : null;
+    }
+
+    private IEnumerator Hop()
+    {
+        float rest = firstOffsetY;
+        float apex = hoppingTargetOffsetY;
+        float half = hopDuration / 2f;
+        float h0 = splineFollower!.MotionOffset.Y;
+        float range = apex - rest;
+        float firstLap = range != 0f ? half * (h0 - rest) / range : 0f;
+        float timer = 0f;
+        if (firstLap >= 0f)
+        {
+            do
+            {
+                SetHeight(rest + (h0 - rest) * MathEx.Clamp01(Curve(hoppingCurve, half > 0f ? 1f - timer / half : 0f)));
+                timer += GameTime.DeltaTime;
+                yield return Wait.EndOfFrame;
+            }
+            while (timer <= firstLap);
+        }
+
+        timer = 0f;
+        bool up = true;
+        while (true)
+        {
+            if (timer >= half)
+            {
+                up = !up;
+                timer = 0f;
+            }
+
+            float u = half > 0f ? timer / half : 1f;
+            SetHeight(rest + range * MathEx.Clamp01(Curve(hoppingCurve, up ? u : 1f - u)));
+            timer += GameTime.DeltaTime;
+            yield return Wait.EndOfFrame;
+        }
+    }
+
+    private IEnumerator StopHop()
+    {
+        float rest = firstOffsetY;
+        float range = hoppingTargetOffsetY - rest;
+        float h0 = splineFollower!.MotionOffset.Y;
+        float d = range != 0f ? (hopDuration / 2f) * (h0 - rest) / range : 0f;
+        if (d <= float.Epsilon)
+        {
+            yield break;
+        }
+
+        float timer = 0f;
+        while (timer <= d)
+        {
+            SetHeight(rest + (h0 - rest) * MathEx.Clamp01(Curve(hoppingCurve, 1f - timer / d)));
+            timer += GameTime.DeltaTime;
+            yield return Wait.EndOfFrame;
+        }
+
+        // The last frame of the ease may stop short of the ground; the runner lands at rest.
+        SetHeight(rest);
+    }
+
+    private void SetHeight(float y)
+    {
+        if (splineFollower != null)
+        {
+            var o = splineFollower.MotionOffset;
+            splineFollower.MotionOffset = new Vector2(o.X, y);
+        }
+    }
+
+    // ---------------- push back and boost ----------------
 
     public void PushBack()
     {
         pushBackCount++;
-        if (follower?.Path is { } path && path.Length > 0f)
+        if (isPushedBack || splineFollower == null || !SceneObject.ActiveInHierarchy)
         {
-            follower.SetFraction(Math.Max(0.0, follower.Fraction - pushBackDistance / path.Length));
+            return;
+        }
+
+        StopRoutine(pushBackRoutine);
+        pushBackRoutine = StartRoutine(PushBackRoutine());
+    }
+
+    private IEnumerator PushBackRoutine()
+    {
+        var f = splineFollower!;
+        lastForwardSpeed = targetSpeed;
+        StopHopping();
+        Singleton<TimeController>.I?.ResetTime();
+        isPushedBack = true;
+        pushBackModules?.Activate(true);
+        bool faced = f.FaceDirection;
+        f.FaceDirection = false;
+        f.Direction = PathDirection.Backward;
+
+        float t = 0f;
+        while (t < pushBackToStopDuration)
+        {
+            WriteSpeed(pushBackOverrideSpeed + (0f - pushBackOverrideSpeed) * MathEx.Clamp01(Curve(pushBackToStopCurve, t / pushBackToStopDuration)), 0f);
+            yield return Wait.EndOfFrame;
+            t += GameTime.DeltaTime;
+        }
+
+        WriteSpeed(0f, 0f);
+        f.Direction = PathDirection.Forward;
+        yield return new WaitSeconds(stopToBeforeSpeedDelay);
+
+        // The recovery ramp has its own clock, so its curve runs in full.
+        t = 0f;
+        while (t < stopToBeforeSpeedDuration)
+        {
+            WriteSpeed(lastForwardSpeed * MathEx.Clamp01(Curve(stopToBeforeSpeedCurve, t / stopToBeforeSpeedDuration)), 0f);
+            yield return Wait.EndOfFrame;
+            t += GameTime.DeltaTime;
+        }
+
+        WriteSpeed(lastForwardSpeed, 0f);
+        smoothSpeedDampSpeed = 0f;
+        f.FaceDirection = faced;
+        isPushedBack = false;
+        pushBackRoutine = null;
+    }
+
+    public void ClimaxBoostStart()
+    {
+        StopPushBack();
+        StopRoutine(boostRoutine);
+        boostRoutine = splineFollower != null && SceneObject.ActiveInHierarchy ? StartRoutine(ClimaxBoost()) : null;
+    }
+
+    public void ClimaxBoostEnd()
+    {
+        StopPushBack();
+        isPushedBack = false;
+    }
+
+    private void StopPushBack()
+    {
+        if (pushBackRoutine != null)
+        {
+            StopRoutine(pushBackRoutine);
+            pushBackRoutine = null;
+            if (splineFollower != null)
+            {
+                splineFollower.FaceDirection = true;
+            }
         }
     }
 
-    private void SetHeight(float height)
+    private IEnumerator ClimaxBoost()
     {
-        if (character != null)
+        Singleton<TimeController>.I?.ResetTime();
+        isPushedBack = true;
+        float s0 = splineFollower!.Speed;
+        float t = 0f;
+        while (t < climaxSpeedChangeDuration)
         {
-            var p = character.LocalPosition;
-            character.LocalPosition = new Vector3(p.X, height, p.Z);
+            WriteSpeed(s0 + MathEx.Clamp01(t / climaxSpeedChangeDuration) * (climaxBoostSpeed - s0), 0f);
+            yield return Wait.EndOfFrame;
+            t += GameTime.DeltaTime;
         }
     }
+
+    private void WriteSpeed(float baseSpeed, float offset)
+    {
+        if (splineFollower == null)
+        {
+            return;
+        }
+
+        splineFollower.Speed = baseSpeed + offset;
+        _appliedOffset = offset;
+    }
+
+    // ---------------- offset and height ----------------
+
+    public void ResetOffsetInDuration(float dur)
+    {
+        StopRoutine(resetOffsetRoutine);
+        resetOffsetRoutine = null;
+        if (splineFollower == null)
+        {
+            return;
+        }
+
+        if (dur <= 0f || !SceneObject.ActiveInHierarchy)
+        {
+            splineFollower.MotionOffset = new Vector2(0f, firstOffsetY);
+            if (dur <= 0f && SceneObject.ActiveInHierarchy)
+            {
+                resetOffsetRoutine = StartRoutine(ResetOffset(0f));
+            }
+
+            return;
+        }
+
+        resetOffsetRoutine = StartRoutine(ResetOffset(dur));
+    }
+
+    private IEnumerator ResetOffset(float dur)
+    {
+        var f = splineFollower!;
+        var start = f.MotionOffset;
+        var end = new Vector2(0f, firstOffsetY);
+        if (dur > 0f)
+        {
+            float timer = 0f;
+            while (timer <= dur)
+            {
+                f.MotionOffset = start + (end - start) * MathEx.Clamp01(timer / dur);
+                yield return Wait.EndOfFrame;
+                timer += GameTime.DeltaTime;
+            }
+        }
+
+        f.MotionOffset = end;
+        yield return null;
+        f.MotionOffset = end;
+        resetOffsetRoutine = null;
+    }
+
+    public void ToInGame() => TweenHeight(inGameLocalY);
+
+    public void ToEndGame() => TweenHeight(endGameLocalY);
+
+    private void TweenHeight(float y)
+    {
+        if (playerHeightTween is { IsActive: true })
+        {
+            playerHeightTween.Kill();
+        }
+
+        playerHeightTween = playerTransform != null ? Tweens.LocalMoveY(playerTransform, y, 0.5f) : null;
+    }
+
+    private static float Curve(AnimationCurve? curve, float x) => curve != null && curve.Keys.Count > 0 ? curve.Evaluate(x) : x;
 }

@@ -168,7 +168,10 @@ public sealed class LevelCycleTests
         states.Lose(false);
         Assert.Equal(State.Runner, states.CurrentState);
         Assert.Equal(0.3f, bow.CurrentFireRatePercentage, 4);
-        Assert.True(runner.Transform.Position.Z < z - 2f, "the runner was not pushed back");
+
+        // The push-back is a timed slide back, easing to rest over half a second.
+        host.StepSeconds(0.6f);
+        Assert.True(runner.Transform.Position.Z < z - 0.5f, "the runner was not pushed back");
         var effect = changer.lastGunParticle;
         Assert.NotNull(effect);
         Assert.Same(changer.particleHolder, effect!.Transform.Parent);

@@ -1,0 +1,243 @@
+using System.Numerics;
+using Fletchline.Engine;
+
+namespace Fletchline.Game.Tests.Combat;
+
+/// <summary>Arrows launched down the test track at small targets, through the real pools and physics.</summary>
+public sealed class ArrowFlightTests : IDisposable
+{
+    private readonly RunnerRig _rig = new();
+    private readonly ObjectPoolerBullet _pools;
+
+    public ArrowFlightTests()
+    {
+        var obj = new SceneObject("ArrowPools");
+        obj.SetActive(false);
+        _pools = obj.AddComponent<ObjectPoolerBullet>();
+        using (EngineRuntime.Require().BeginTemplateBuild())
+        {
+            for (int k = 0; k < 2; k++)
+            {
+                var look = new SceneObject("look" + k);
+                look.AddComponent<BulletMergeVisual>();
+                _pools.Pools.Add(new ObjectPoolerBullet.PoolObject { Type = k, Template = look });
+            }
+
+            var body = new SceneObject("ArrowBody");
+            var rb = body.AddComponent<RigidBody>();
+            rb.IsKinematic = true;
+            rb.UseGravity = false;
+            rb.ContinuousDetection = true;
+            body.AddComponent<SphereCollider>().Radius = 0.1f;
+            var pivot = new SceneObject("Pivot");
+            pivot.Transform.SetParent(body.Transform, false);
+            pivot.Transform.LocalPosition = new Vector3(0f, 0f, -0.3f);
+            var arrow = body.AddComponent<BulletInGame>();
+            arrow.rb = rb;
+            arrow.arrowParent = pivot.Transform;
+            arrow.arrowParentStuckLocalPos = new Vector3(0f, 0f, -0.1f);
+            _pools.bulletTemplate = arrow;
+        }
+
+        _pools.bulletParentCount = 3;
+        obj.SetActive(true);
+        _rig.Frame();
+        _pools.Initialize(new List<int> { 10, 1 });
+        _rig.Frames(3);
+        Assert.True(_pools.isReady);
+    }
+
+    public void Dispose() => _rig.Dispose();
+
+    private BulletInGame Fire(float speedOverride = 0f)
+    {
+        var arrow = _pools.SpawnBulletParrentFromPool(Vector3.Zero, Quaternion.Identity, null)!;
+        arrow.Transform.Position = new Vector3(0f, 1f, 0f);
+        arrow.Transform.Rotation = Quaternion.Identity;
+        arrow.Init(new BulletInMagazine(0, BulletTags.None), null);
+        if (speedOverride > 0f)
+        {
+            arrow.SetSpeed(speedOverride);
+        }
+
+        arrow.Shoot(Vector3.UnitZ, false, null);
+        return arrow;
+    }
+
+    private static T Target<T>(float z, bool trigger)
+        where T : Component, new()
+    {
+        var obj = new SceneObject(typeof(T).Name);
+        obj.Transform.Position = new Vector3(0f, 1f, z);
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 4f, 0.4f);
+        box.IsTrigger = trigger;
+        return obj.AddComponent<T>();
+    }
+
+    private int QueuedTimes(BulletInGame arrow)
+    {
+        int n = 0;
+        foreach (var body in _pools.bulletParrentQueue)
+        {
+            n += ReferenceEquals(body, arrow) ? 1 : 0;
+        }
+
+        return n;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AGateTakesTheHitAndUsesTheArrowUpUnlessItIsOpen(bool open)
+    {
+        var gate = Target<Gate>(10f, trigger: true);
+        gate.open = open;
+        var arrow = Fire();
+        var look = arrow.visual!;
+        Assert.True(look.SceneObject.ActiveSelf);
+        Assert.True(_rig.Until(() => gate.hits > 0, 60), "the gate was never hit");
+        Assert.Equal(1, gate.hits);
+        Assert.Same(arrow.BulletTemplate, gate.lastBullet);
+        if (open)
+        {
+            _rig.Seconds(0.3f);
+            Assert.Equal(30f, arrow.rb!.Velocity.Z, 2);
+            Assert.True(arrow.Transform.Position.Z > 12f, "the arrow did not fly through the open gate");
+            Assert.Equal(1, gate.hits);
+            return;
+        }
+
+        // Used up: the look at once, the body 0.04 s later.
+        Assert.Null(arrow.visual);
+        Assert.False(look.SceneObject.ActiveSelf);
+        Assert.True(arrow.SceneObject.ActiveSelf);
+        _rig.Frames(3);
+        Assert.True(arrow.IsInPool);
+        Assert.False(arrow.SceneObject.ActiveSelf);
+        Assert.Equal(1, QueuedTimes(arrow));
+    }
+
+    [Theory]
+    [InlineData(IStickable.StickType.Parent)]
+    [InlineData(IStickable.StickType.Destroy)]
+    public void AnArrowSticksByTheTargetsStickType(IStickable.StickType type)
+    {
+        var board = Target<Board>(10f, trigger: false);
+        board.type = type;
+        var arrow = Fire(speedOverride: 50f);
+        Assert.True(_rig.Until(() => board.stuck.Count > 0, 60), "the arrow never stuck");
+
+        // Hit comes first, and the stick type is applied before the target's own stick call.
+        Assert.Equal(new[] { "Hit", "GetStickType", "Stick" }, board.calls);
+        Assert.True(arrow.isStuck);
+        Assert.True(arrow.rb!.IsKinematic);
+        Assert.Equal(Vector3.Zero, arrow.rb.Velocity);
+        Assert.All(arrow.cols, c => Assert.False(c.Enabled));
+        if (type == IStickable.StickType.Destroy)
+        {
+            Assert.True(board.didDamageAtStick);
+            _rig.Frames(3);
+            Assert.True(arrow.IsInPool);
+            return;
+        }
+
+        Assert.Same(board.Transform, arrow.Transform.Parent);
+        Assert.InRange(arrow.Transform.Position.Z, 9f, 10.5f);
+        _rig.Seconds(0.45f);
+        Assert.Equal(new Vector3(0f, 0f, -0.1f), arrow.arrowParent!.LocalPosition);
+        Assert.False(arrow.IsInPool);
+
+        // The board's lifetime of 0.5 s, then back to the pool without shrinking.
+        _rig.Seconds(0.15f);
+        Assert.True(arrow.IsInPool);
+        Assert.Equal(Vector3.One, arrow.Transform.LocalScale);
+
+        // The same body on its next flight has its collider back and the global speed.
+        var again = _pools.SpawnBulletParrentFromPool(Vector3.Zero, Quaternion.Identity, null)!;
+        while (!ReferenceEquals(again, arrow))
+        {
+            again = _pools.SpawnBulletParrentFromPool(Vector3.Zero, Quaternion.Identity, null)!;
+        }
+
+        arrow.Init(new BulletInMagazine(0, BulletTags.None), null);
+        Assert.All(arrow.cols, c => Assert.True(c.Enabled && !c.IsTrigger));
+        Assert.False(arrow.speedOverridden);
+        Assert.False(arrow.scaleDownOnDestroy);
+        Assert.False(arrow.isStuck);
+    }
+
+    [Fact]
+    public void AnArrowThatTouchesNothingExpiresAfterItsLifetime()
+    {
+        var arrow = Fire();
+        var look = arrow.visual!;
+        _rig.Seconds(4.9f);
+        Assert.True(arrow.SceneObject.ActiveSelf);
+        Assert.False(arrow.IsInPool);
+        _rig.Seconds(0.2f);
+        Assert.True(arrow.IsInPool);
+        Assert.False(look.SceneObject.ActiveSelf);
+        Assert.Equal(1, QueuedTimes(arrow));
+    }
+
+    [Fact]
+    public void ABodyIsHandedBackOnceHoweverManyRemovalsAreAskedFor()
+    {
+        var arrow = Fire();
+        arrow.CleanDestroy();
+        arrow.CleanDestroy();
+        _rig.Frames(5);
+        arrow.CleanDestroy();
+        arrow.ReturnBullet();
+        _rig.Frames(5);
+        Assert.Equal(1, QueuedTimes(arrow));
+    }
+
+    private sealed class Gate : Component, IHittable, IArrowPassThrough
+    {
+        public bool open;
+        public int hits;
+        public BulletInMagazine? lastBullet;
+
+        public bool Hit(BulletInMagazine hitBullet, Vector3 pos, Vector3 normal)
+        {
+            hits++;
+            lastBullet = hitBullet;
+            return false;
+        }
+
+        public bool LetsArrowsThrough() => open;
+    }
+
+    private sealed class Board : Component, IHittable, IStickable
+    {
+        public IStickable.StickType type;
+        public readonly List<string> calls = new();
+        public readonly List<BulletInGame> stuck = new();
+        public bool didDamageAtStick;
+
+        public bool Hit(BulletInMagazine hitBullet, Vector3 pos, Vector3 normal)
+        {
+            calls.Add("Hit");
+            return false;
+        }
+
+        public IStickable.StickType GetStickType()
+        {
+            calls.Add("GetStickType");
+            return type;
+        }
+
+        public void Stick(BulletInGame arrow, RigidBody? stuckRb, Vector3 stickPos, Vector3 stickNormal)
+        {
+            calls.Add("Stick");
+            didDamageAtStick = arrow.didDamage;
+            stuck.Add(arrow);
+        }
+
+        public float GetBulletLifetime() => 0.5f;
+
+        public bool ScaleDownOnDestroy() => false;
+    }
+}
