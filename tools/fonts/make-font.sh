@@ -72,6 +72,9 @@ missing = sorted(c for c in chars if ord(c) not in cmap)
 if missing:
     print("make-font: source font lacks: " + " ".join("U+%04X" % ord(c) for c in missing), file=sys.stderr)
 
+# Only what the font can draw goes into the charset; the rest was reported above and is left to
+# the coverage test, which fails when a game text needs it.
+chars -= set(missing)
 charset_path.write_text("".join(sorted(chars)) + "\n", encoding="utf-8")
 
 opts = subset.Options()

@@ -283,6 +283,6 @@ public static class Rotations
     /// <summary>The rotation's local +Y in world space.</summary>
     public static Vector3 Up(Quaternion q) => Vector3.Transform(Vector3.UnitY, q);
 
-    /// <summary>v turned by q (q · v · q⁻¹ for a unit q).</summary>
+    /// <summary>v turned by q (q * v * inverse(q) for a unit q).</summary>
     public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
 }

@@ -20,9 +20,18 @@ public sealed class WindowRunTests
     }
 
     [DisplayFact]
-    public void FirstContentSceneRunsAndDraws()
+    public void TheGameOpensOnTheLoadingSceneAndItsFirstFramesAreDrawn()
     {
+        // 120 frames is still the loading screen: a dark backdrop, the title and the bar.
         var shot = RunAndShoot("scene0", []);
+        AssertNotFlat(shot);
+    }
+
+    [DisplayFact]
+    public void AfterLoadingTheGameSceneIsDrawn()
+    {
+        // The loading screen stays up for at least three seconds, then the merge screen opens.
+        var shot = RunAndShoot("game", [], frames: 420);
         AssertLooksDrawn(shot);
     }
 
@@ -66,12 +75,12 @@ public sealed class WindowRunTests
         Assert.True(result.ExitCode == 0, result.Stderr);
     }
 
-    private static PngImage RunAndShoot(string name, string[] extra)
+    private static PngImage RunAndShoot(string name, string[] extra, int frames = 120)
     {
         var data = TempDir();
         var path = Path.Combine(DesktopProcess.ScreenshotFolder, $"{name}.png");
         File.Delete(path);
-        var result = DesktopProcess.Run(["--frames", "120", "--screenshot", path, "--data-dir", data, .. extra], window: true);
+        var result = DesktopProcess.Run(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path, "--data-dir", data, .. extra], window: true);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
         Assert.True(File.Exists(path), $"no screenshot at {path}");
         return PngImage.Read(path);
@@ -95,6 +104,21 @@ public sealed class WindowRunTests
         int most = counts.Values.Max();
         Assert.True(counts.Count >= 40, $"only {counts.Count} distinct colours");
         Assert.True(most < total * 0.6, $"one colour covers {100.0 * most / total:0}% of the picture");
+    }
+
+    /// <summary>More than one colour, with text or shapes over the background.</summary>
+    private static void AssertNotFlat(PngImage shot)
+    {
+        var seen = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < shot.Height; y += 2)
+        {
+            for (int x = 0; x < shot.Width; x += 2)
+            {
+                seen.Add(shot[x, y]);
+            }
+        }
+
+        Assert.True(seen.Count >= 8, $"only {seen.Count} distinct colours");
     }
 
     private static string TempDir()
