@@ -53,8 +53,10 @@ public sealed class ArrowsSuite : IBenchSuite
         }
 
         int before = launched;
+        // The stopwatch is made before the count starts: its own 40 bytes are not the frame's.
+        var sw = new Stopwatch();
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         for (int k = 0; k < TimedFrames; k++)
         {
             launched = Relaunch(pools, magazine, arrows, launched);

@@ -66,11 +66,14 @@ public sealed class PhysicsSuite : IBenchSuite
         }
 
         double warm = sw.Elapsed.TotalMilliseconds / TimedSteps;
+
+        // Read before any note is written: the note's own text is not the physics' allocation.
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         if (!name.StartsWith("prime", StringComparison.Ordinal))
         {
             report.Note($"{name}: last step solver {world.SolverMilliseconds:0.000} ms, poses and contacts {world.ContactMilliseconds:0.000} ms");
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+
         report.Figure(name + ".ms_per_step", warm);
         report.Figure(name + ".cold_ms_per_step", cold);
         if (reportBytes)

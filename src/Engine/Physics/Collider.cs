@@ -18,6 +18,12 @@ public abstract class Collider : Component
     internal ColliderShape? Shape;
     internal RigidBody? Attached;
     internal Jitter2.Dynamics.RigidBody? StaticBody;
+
+    // Kept while the collider is out of the simulation (disabled, or between rebuilds), so that coming
+    // back costs no new shape or static body: the shape is rebuilt only when its sizes or scale changed.
+    internal ColliderShape? CachedShape;
+    internal bool ShapeStale = true;
+    internal Jitter2.Dynamics.RigidBody? ParkedStatic;
     internal bool Registered;
     internal bool Dirty;
     internal bool MovedByTransform;
@@ -37,7 +43,7 @@ public abstract class Collider : Component
             if (_isTrigger != value)
             {
                 _isTrigger = value;
-                MarkShapeDirty();
+                World?.MarkDirty(this);
             }
         }
     }
@@ -60,8 +66,12 @@ public abstract class Collider : Component
     /// <summary>Builds the local shape with sizes scaled; null (after one log line naming the object) when the values are impossible.</summary>
     internal abstract RigidBodyShape? CreateShape(Vector3 scale, out Vector3 center, out Quaternion rotation);
 
-    /// <summary>Asks the physics world to rebuild this collider's shape before its next step.</summary>
-    protected void MarkShapeDirty() => World?.MarkDirty(this);
+    /// <summary>Asks the physics world to rebuild this collider's shape (its sizes changed) before its next step.</summary>
+    protected void MarkShapeDirty()
+    {
+        ShapeStale = true;
+        World?.MarkDirty(this);
+    }
 
     internal string Describe() => $"{GetType().Name} on '{Name}'";
 
@@ -78,9 +88,9 @@ public abstract class Collider : Component
 
     protected internal sealed override void OnDisable() => World?.Unregister(this);
 
-    protected internal sealed override void OnDestroyed() => World?.Unregister(this);
+    protected internal sealed override void OnDestroyed() => World?.Release(this);
 
-    internal override void OnLayerChangedInternal() => MarkShapeDirty();
+    internal override void OnLayerChangedInternal() => World?.MarkDirty(this);
 
     internal static bool IsUsable(float v) => float.IsFinite(v);
 

@@ -169,9 +169,58 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         rb.NoCollide.Clear();
+        rb.WakePending = false;
         if (rb.Body is { } body)
         {
             rb.Body = null;
+            Park(rb, body);
+        }
+    }
+
+    /// <summary>Unregisters a body for good and frees the Jitter body it kept for coming back.</summary>
+    internal void Release(RigidBody rb)
+    {
+        Unregister(rb);
+        if (rb.ParkedBody is { } parked)
+        {
+            rb.ParkedBody = null;
+            RemoveBody(parked);
+        }
+    }
+
+    /// <summary>
+    /// Takes a body that has lost its shapes and constraints out of the simulation without freeing it:
+    /// static (no integration, no velocity), alone in its island and asleep. A body still tied to others
+    /// is removed instead.
+    /// </summary>
+    private void Park(RigidBody rb, JBody body)
+    {
+        if (Jitter.IsDisposed || !body.IsValid)
+        {
+            return;
+        }
+
+        if (body.Shapes.Count != 0 || body.Island is not { } island || island.Bodies.Count != 1)
+        {
+            Jitter.Remove(body);
+            return;
+        }
+
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.MotionType = MotionType.Static;
+        }
+
+        Jitter.ForceSleepIsland(island);
+        rb.ParkedBody = body;
+    }
+
+    private void RemoveBody(JBody body)
+    {
+        if (!Jitter.IsDisposed && body.IsValid)
+        {
             Jitter.Remove(body);
         }
     }
@@ -204,6 +253,19 @@ public sealed class PhysicsWorld : EngineSystem
         {
             c.Dirty = false;
             _dirtyColliders.Remove(c);
+        }
+    }
+
+    /// <summary>Unregisters a collider for good and frees the shape and static body it kept for coming back.</summary>
+    internal void Release(Collider c)
+    {
+        Unregister(c);
+        c.CachedShape = null;
+        c.ShapeStale = true;
+        if (c.ParkedStatic is { } parked)
+        {
+            c.ParkedStatic = null;
+            RemoveBody(parked);
         }
     }
 
@@ -396,7 +458,7 @@ public sealed class PhysicsWorld : EngineSystem
                 _bodies[i].Depth = DepthOf(_bodies[i].Transform);
             }
 
-            _bodies.Sort(DepthComparer.Instance);
+            _bodies.Sort(ByDepth);
         }
     }
 
@@ -410,12 +472,38 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         var t = rb.Transform;
-        var body = Jitter.CreateRigidBody();
+        JBody body;
+        bool reused = false;
+        if (rb.ParkedBody is { } parked)
+        {
+            rb.ParkedBody = null;
+            reused = !Jitter.IsDisposed && parked.IsValid && ReferenceEquals(parked.World, Jitter);
+        }
+        else
+        {
+            parked = null;
+        }
+
+        body = reused ? parked! : Jitter.CreateRigidBody();
         body.Tag = rb;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (reused)
+        {
+            // Leaving static keeps no speed, but say so: a fresh body starts at rest too.
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+
         body.Position = t.Position;
         body.Orientation = t.Rotation;
         rb.ApplySettingsTo(body);
+        if (reused)
+        {
+            // Jitter wakes it at the start of the next step; until then it counts as awake, like a new body.
+            body.SetActivationState(true);
+            rb.WakePending = true;
+        }
+
         rb.Body = body;
         rb.SeenVersion = t.Version;
         rb.KinematicMoving = false;
@@ -434,22 +522,36 @@ public sealed class PhysicsWorld : EngineSystem
 
         var t = c.Transform;
         var scale = t.LossyScale;
-        Jitter2.Collision.Shapes.RigidBodyShape? inner;
+        var shape = c.CachedShape;
+        Jitter2.Collision.Shapes.RigidBodyShape? inner = null;
         Vector3 center;
         Quaternion localRotation;
-        try
+        if (shape is not null && !c.ShapeStale && scale == c.BuiltScale && shape.RigidBody is null)
         {
-            inner = c.CreateShape(scale, out center, out localRotation);
+            // Same sizes at the same scale: the kept shape only needs placing again.
+            center = c.BuiltCenter;
+            localRotation = c.BuiltLocalRotation;
         }
-        catch (Exception ex)
+        else
         {
-            Log.Warning($"{c.Describe()}: its shape was refused ({ex.Message}); the collider is left out");
-            return;
-        }
+            shape = null;
+            c.CachedShape = null;
+            try
+            {
+                inner = c.CreateShape(scale, out center, out localRotation);
+            }
+            catch (Exception ex)
+            {
+                Log.Warning($"{c.Describe()}: its shape was refused ({ex.Message}); the collider is left out");
+                return;
+            }
 
-        if (inner is null)
-        {
-            return;
+            if (inner is null)
+            {
+                return;
+            }
+
+            c.ShapeStale = false;
         }
 
         c.Layer = obj.Layer;
@@ -465,11 +567,10 @@ public sealed class PhysicsWorld : EngineSystem
 
         try
         {
-            ColliderShape shape;
             if (rb?.Body is { } body)
             {
                 RelativePose(rb, c, out var relPos, out var relRot);
-                shape = new ColliderShape(c, inner, relPos, JMatrix.CreateFromQuaternion(relRot));
+                shape = Place(c, shape, inner, relPos, relRot);
                 body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 rb.Colliders.Add(c);
                 c.Attached = rb;
@@ -479,18 +580,25 @@ public sealed class PhysicsWorld : EngineSystem
             }
             else
             {
-                var sb = Jitter.CreateRigidBody();
-                sb.Tag = c;
-                sb.MotionType = MotionType.Static;
+                var sb = c.ParkedStatic;
+                c.ParkedStatic = null;
+                if (sb is null || !sb.IsValid || !ReferenceEquals(sb.World, Jitter))
+                {
+                    sb = Jitter.CreateRigidBody();
+                    sb.Tag = c;
+                    sb.MotionType = MotionType.Static;
+                }
+
                 sb.Position = t.Position;
                 sb.Orientation = t.Rotation;
-                shape = new ColliderShape(c, inner, center, JMatrix.CreateFromQuaternion(localRotation));
-                sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                shape = Place(c, shape, inner, center, localRotation);
                 c.StaticBody = sb;
+                sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 c.Attached = null;
             }
 
             c.Shape = shape;
+            c.CachedShape = shape;
             _byShape[shape.ShapeId] = c;
             if (c.IsTrigger)
             {
@@ -500,8 +608,24 @@ public sealed class PhysicsWorld : EngineSystem
         catch (Exception ex)
         {
             Log.Warning($"{c.Describe()}: the physics engine refused its shape ({ex.Message}); the collider is left out");
+            c.CachedShape = null;
+            c.ShapeStale = true;
             DetachShape(c);
         }
+    }
+
+    /// <summary>The kept shape moved to a new place in its body's frame, or a new one around <paramref name="inner"/>.</summary>
+    private static ColliderShape Place(Collider c, ColliderShape? kept, Jitter2.Collision.Shapes.RigidBodyShape? inner, Vector3 position, Quaternion rotation)
+    {
+        var matrix = JMatrix.CreateFromQuaternion(rotation);
+        if (kept is null)
+        {
+            return new ColliderShape(c, inner!, position, matrix);
+        }
+
+        kept.Translation = position;
+        kept.Transformation = matrix;
+        return kept;
     }
 
     private static void RelativePose(RigidBody rb, Collider c, out Vector3 position, out Quaternion rotation)
@@ -536,7 +660,21 @@ public sealed class PhysicsWorld : EngineSystem
             c.StaticBody = null;
             if (sb.IsValid)
             {
-                Jitter.Remove(sb);
+                // The static body stays, shapeless, for the collider's next build.
+                try
+                {
+                    sb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                    if (c.ParkedStatic is { } older && !ReferenceEquals(older, sb))
+                    {
+                        RemoveBody(older);
+                    }
+
+                    c.ParkedStatic = sb;
+                }
+                catch (ArgumentException)
+                {
+                    Jitter.Remove(sb);
+                }
             }
         }
         else if (c.Attached is { } rb)
@@ -778,8 +916,10 @@ public sealed class PhysicsWorld : EngineSystem
 
             var velocity = (Vector3)body.Velocity;
             rb.PreStepVelocity = velocity;
+            bool waking = rb.WakePending;
+            rb.WakePending = false;
             bool pushed = rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero;
-            if (rb.IsKinematic || (!pushed && !body.IsActive))
+            if (rb.IsKinematic || (!pushed && !waking && !body.IsActive))
             {
                 rb.PendingForce = Vector3.Zero;
                 rb.PendingTorque = Vector3.Zero;
@@ -977,10 +1117,6 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
-    private sealed class DepthComparer : IComparer<RigidBody>
-    {
-        public static readonly DepthComparer Instance = new();
-
-        public int Compare(RigidBody? x, RigidBody? y) => (x?.Depth ?? 0).CompareTo(y?.Depth ?? 0);
-    }
+    // A cached delegate: sorting through an IComparer makes a new delegate on every call.
+    private static readonly Comparison<RigidBody> ByDepth = static (x, y) => x.Depth.CompareTo(y.Depth);
 }

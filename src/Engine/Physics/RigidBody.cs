@@ -26,6 +26,11 @@ public sealed class RigidBody : Component
     // Physics-world bookkeeping; only the world touches these.
     internal PhysicsWorld? World;
     internal JBody? Body;
+
+    // The Jitter body of a disabled component, out of the simulation (static, shapeless, asleep), taken up
+    // again when the component is enabled so pooled objects do not make a new body each time.
+    internal JBody? ParkedBody;
+    internal bool WakePending;
     internal bool Registered;
     internal int SeenVersion;
     internal int Depth;
@@ -211,7 +216,7 @@ public sealed class RigidBody : Component
     }
 
     [NonContent]
-    public bool IsSleeping => Body is not null && !Body.IsActive;
+    public bool IsSleeping => Body is not null && !Body.IsActive && !WakePending;
 
     /// <summary>Moves the body to a position during the next step (a kinematic body pushes what it meets).</summary>
     public void MovePosition(Vector3 position) => Transform.Position = position;
@@ -348,7 +353,7 @@ public sealed class RigidBody : Component
 
     protected internal override void OnDisable() => World?.Unregister(this);
 
-    protected internal override void OnDestroyed() => World?.Unregister(this);
+    protected internal override void OnDestroyed() => World?.Release(this);
 
     internal override void OnLayerChangedInternal()
     {
