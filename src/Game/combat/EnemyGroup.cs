@@ -1,21 +1,438 @@
+using System.Numerics;
 using Fletchline.Engine;
 
-public class EnemyGroup : Component
+/// <summary>
+/// A group of enemies on the track. It wires its members' deaths when its init signal comes, wakes
+/// their animators and outlines as the runner approaches, starts them walking when it activates,
+/// pushes them back together when the runner touches one, holds a bundle of pickups that it releases
+/// when all are dead, and raises <see cref="onAllDead"/> once at that moment.
+///
+/// <para>A group counts as all dead only once it is wired: before that its members have not even been
+/// counted. Members that were destroyed (an eraser volume, a scene change of their own) leave the group,
+/// so a group never waits for an enemy that no longer exists.</para>
+/// </summary>
+public class EnemyGroup : Component, IInittable
 {
-    public bool isTutorial;
-
-    public event CustomDelegate? onAllDead;
+    public Transform? groupCenter;
+    public List<EnemyBase> enemies = new();
+    public bool activateWhenNear = true;
+    public float activateDistance = 10f;
+    public bool overrideSpeed;
+    public Vector2 speedRange;
+    public float maxDur;
+    public bool activateBossReached;
+    public bool spawnCollectible = true;
+    public Transform? collectibleSpawnTarget;
+    public bool canDieBeforeActivation;
+    public InitType initType = InitType.ArrowsReady;
+    public float initDistance = 35f;
 
     [NonContent]
-    public bool AllEnemiesDead { get; set; }
+    public List<PlayerCollectible> collectibles = new();
 
-    public void Activate()
+    public bool getHitStop = true;
+    public bool bumpActive = true;
+    public bool flashActive = true;
+
+    [NonContent]
+    public Boss? boss;
+
+    /// <summary>Raised once, with the group, when its last member has died; before the pickups are released.</summary>
+    public event Action<EnemyGroup>? onAllDead;
+
+    protected readonly List<EnemyBase> aliveEnemies = new();
+
+    public bool startFollowingAfter = true;
+    public bool isTutorial;
+    public bool isClimaxGroup;
+    public bool groupPushBack = true;
+    public bool activateOutlineOnDistance = true;
+
+    protected float outlineActivateDistance;
+    protected float animationActivateDistance;
+
+    /// <summary>While set the group neither wakes, outlines nor activates by distance.</summary>
+    protected bool waitingForRunner = true;
+
+    [NonContent]
+    public bool didInit;
+
+    private bool canDistanceInit;
+    private bool outlineActivated;
+    private bool animationActivated;
+    private bool didActivate;
+    private bool wired;
+    private bool allDeadRaised;
+    private CustomDelegate? _init;
+    private CustomDelegate? _distanceInitEnable;
+    private GridMerge? _subscribedGrid;
+    private readonly Action<EnemyBase> _onEnemyDie;
+
+    public EnemyGroup()
     {
+        _onEnemyDie = OnEnemyDie;
     }
 
-    public void RaiseAllDead()
+    /// <summary>When the group wires its members.</summary>
+    public enum InitType
     {
-        AllEnemiesDead = true;
-        onAllDead?.Invoke();
+        /// <summary>On the group's first frame.</summary>
+        Start = 0,
+
+        /// <summary>When the merge grid commits its arrows to the run.</summary>
+        ArrowsReady = 1,
+
+        /// <summary>Allowed from the moment the arrows are committed; wired once the runner is within <see cref="initDistance"/>.</summary>
+        Distance = 2,
+    }
+
+    /// <summary>True once the group is wired and none of its members lives on.</summary>
+    public bool AllEnemiesDead => wired && aliveEnemies.Count == 0;
+
+    /// <summary>The members still alive, in list order.</summary>
+    public IReadOnlyList<EnemyBase> AliveEnemies => aliveEnemies;
+
+    /// <summary>A built group waits for its build before it reacts to the runner; a plain one does not.</summary>
+    protected virtual bool WaitsForBuild => false;
+
+    protected override void OnStart()
+    {
+        var t = Singleton<EnemyController>.I;
+        outlineActivateDistance = t != null ? t.outlineActivateDistance : 8f;
+        animationActivateDistance = outlineActivateDistance + (t != null ? t.animatorActivateOffset : 5f);
+        groupCenter ??= Transform;
+
+        // A plain group reacts to the runner as a built one does once it is wired: its members wake,
+        // show their outlines and start walking as the runner comes near, instead of standing as
+        // statues until something outside happens to activate them.
+        if (!WaitsForBuild)
+        {
+            waitingForRunner = false;
+        }
+
+        switch (initType)
+        {
+            case InitType.Distance:
+                _distanceInitEnable ??= DistanceInitEnable;
+                Subscribe(_distanceInitEnable);
+                break;
+            case InitType.ArrowsReady:
+                _init ??= Init;
+                Subscribe(_init);
+                break;
+            default:
+                Init();
+                break;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_subscribedGrid != null)
+        {
+            if (_init != null)
+            {
+                _subscribedGrid.onDamageRegistered -= _init;
+            }
+
+            if (_distanceInitEnable != null)
+            {
+                _subscribedGrid.onDamageRegistered -= _distanceInitEnable;
+            }
+
+            _subscribedGrid = null;
+        }
+    }
+
+    private void Subscribe(CustomDelegate handler)
+    {
+        var grid = Singleton<GridMerge>.I;
+        if (grid == null)
+        {
+            Log.Once($"enemy-group-no-grid:{Name}", LogLevel.Warning, $"Enemy group '{Name}' waits for the merge grid's arrows, but there is no grid; it is never set up");
+            return;
+        }
+
+        grid.onDamageRegistered += handler;
+        _subscribedGrid = grid;
+    }
+
+    public void DistanceInitEnable() => canDistanceInit = true;
+
+    /// <summary>Wires the members' deaths to the group and spawns the pickup bundle; once.</summary>
+    public virtual void Init()
+    {
+        if (didInit)
+        {
+            return;
+        }
+
+        didInit = true;
+        WireMembers(false);
+        SpawnCollectibles();
+    }
+
+    /// <summary>Listens to every member's death and takes them as the living members.</summary>
+    protected void WireMembers(bool initMembers)
+    {
+        aliveEnemies.Clear();
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            if (e == null)
+            {
+                continue;
+            }
+
+            e.onDie -= _onEnemyDie;
+            e.onDie += _onEnemyDie;
+            if (initMembers)
+            {
+                e.Init();
+            }
+
+            e.group = this;
+            if (!e.DidDie && !aliveEnemies.Contains(e))
+            {
+                aliveEnemies.Add(e);
+            }
+        }
+
+        wired = true;
+        if (aliveEnemies.Count == 0)
+        {
+            AllDead();
+        }
+    }
+
+    protected void SpawnCollectibles()
+    {
+        if (!spawnCollectible)
+        {
+            return;
+        }
+
+        collectibleSpawnTarget ??= Transform;
+        var template = Singleton<EnemyController>.I?.collectibleTemplate;
+        if (template == null)
+        {
+            return;
+        }
+
+        var target = collectibleSpawnTarget;
+        var bundle = Instantiate(template, target.Position + new Vector3(0f, 1f, 0f), target.Rotation, target);
+        collectibles.Clear();
+        bundle.GetComponentsInChildren(collectibles, true);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        DropDestroyedMembers();
+        if (waitingForRunner)
+        {
+            return;
+        }
+
+        var level = Singleton<LevelManager>.I?.CurrentLevel;
+        if (level == null)
+        {
+            return;
+        }
+
+        float x = level.ZDistanceToPlayer((groupCenter ?? Transform).Position, false);
+        if (wired && activateOutlineOnDistance && !outlineActivated)
+        {
+            if (!animationActivated && x <= animationActivateDistance)
+            {
+                ActivateAnimator();
+            }
+
+            if (x <= outlineActivateDistance)
+            {
+                ActivateOutline();
+            }
+        }
+
+        if (!didInit && initType == InitType.Distance && canDistanceInit && x <= initDistance)
+        {
+            Init();
+        }
+
+        if (wired && !didActivate && activateWhenNear && x <= activateDistance)
+        {
+            var states = Singleton<GameStatesController>.I;
+            if (states != null && states.CurrentState == GameStatesController.State.Runner)
+            {
+                Activate();
+            }
+        }
+    }
+
+    private void DropDestroyedMembers()
+    {
+        if (!wired || allDeadRaised)
+        {
+            return;
+        }
+
+        bool dropped = false;
+        for (int i = aliveEnemies.Count - 1; i >= 0; i--)
+        {
+            if (aliveEnemies[i] == null)
+            {
+                aliveEnemies.RemoveAt(i);
+                dropped = true;
+            }
+        }
+
+        if (dropped && aliveEnemies.Count == 0)
+        {
+            AllDead();
+        }
+    }
+
+    private void ActivateAnimator()
+    {
+        for (int i = 0; i < aliveEnemies.Count; i++)
+        {
+            aliveEnemies[i].ActivateAnimator();
+        }
+
+        animationActivated = true;
+    }
+
+    private void ActivateOutline()
+    {
+        for (int i = 0; i < aliveEnemies.Count; i++)
+        {
+            aliveEnemies[i].ActivateOutline();
+        }
+
+        outlineActivated = true;
+    }
+
+    /// <summary>Wakes the group's boss and starts every living member walking; once.</summary>
+    public virtual void Activate()
+    {
+        if (didActivate)
+        {
+            return;
+        }
+
+        didActivate = true;
+        if (activateBossReached && Singleton<BulletLevelController>.I is { } table)
+        {
+            table.bossReached = true;
+        }
+
+        boss = SceneObject.GetComponentInChildren<Boss>(true);
+        boss?.Activate();
+
+        Vector2 r;
+        float d;
+        if (overrideSpeed)
+        {
+            r = speedRange;
+            d = maxDur;
+        }
+        else
+        {
+            var t = Singleton<EnemyController>.I;
+            r = t != null ? t.speedRange : Vector2.Zero;
+            d = t != null ? t.maxDur : 0f;
+        }
+
+        for (int i = 0; i < aliveEnemies.Count; i++)
+        {
+            aliveEnemies[i].StartWalking(r, d);
+        }
+    }
+
+    public bool IsActive() => didActivate;
+
+    public bool InitOnDistance() => initType == InitType.Distance;
+
+    public virtual void OnEnemyDie(EnemyBase enemy)
+    {
+        if (aliveEnemies.Remove(enemy) && wired && aliveEnemies.Count == 0)
+        {
+            AllDead();
+        }
+    }
+
+    /// <summary>Raises <see cref="onAllDead"/> (once per group), then releases the pickups.</summary>
+    public virtual void AllDead()
+    {
+        if (allDeadRaised)
+        {
+            return;
+        }
+
+        allDeadRaised = true;
+        var handlers = onAllDead;
+        if (handlers != null)
+        {
+            // A listener that throws must not keep the chest or the level end from hearing it.
+            foreach (var h in handlers.GetInvocationList())
+            {
+                try
+                {
+                    ((Action<EnemyGroup>)h)(this);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, $"onAllDead of '{Name}'");
+                }
+            }
+        }
+
+        for (int i = 0; i < collectibles.Count; i++)
+        {
+            if (collectibles[i] != null)
+            {
+                collectibles[i].Release();
+            }
+        }
+    }
+
+    /// <summary>The runner touched a member: the whole group is pushed back, or a climax group vanishes.</summary>
+    public void PushBack()
+    {
+        if (isClimaxGroup)
+        {
+            Vanish();
+            FollowerClimaxNumerator.Instance?.HitPeople();
+            return;
+        }
+
+        for (int i = 0; i < aliveEnemies.Count; i++)
+        {
+            aliveEnemies[i].PushBack(false);
+        }
+    }
+
+    /// <summary>
+    /// Switches every living member off with a puff. They are gone for the rest of the level, so they
+    /// leave the killers and the group, which then counts as all dead rather than waiting for them.
+    /// </summary>
+    public void Vanish()
+    {
+        var health = Singleton<PlayerHealthController>.I;
+        for (int i = 0; i < aliveEnemies.Count; i++)
+        {
+            var e = aliveEnemies[i];
+            e.SceneObject.SetActive(false);
+            health?.RemoveKiller(e);
+            ObjectPooler.SpawnFromPool(ObjectPooler.ObjectType.EnemyVanishStartNoSound, e.Transform.Position + new Vector3(0f, 1f, 0f), Quaternion.Identity, null);
+        }
+
+        if (aliveEnemies.Count > 0)
+        {
+            aliveEnemies.Clear();
+            if (wired)
+            {
+                AllDead();
+            }
+        }
     }
 }

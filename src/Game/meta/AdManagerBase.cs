@@ -1,22 +1,103 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Net.NetworkInformation;
 using Fletchline.Engine;
 
+/// <summary>
+/// The game's one entry point to advertising: level bookkeeping, the interstitial rules, the post-ad
+/// cooldown, the connectivity cache, the one-listener rewarded protocol and the ad-suppression switch.
+/// Without an advertising service behind it, rewarded videos succeed at once, interstitials are skipped,
+/// banners are only logged and consent reads as given; a service-backed subclass overrides the virtuals.
+/// </summary>
 public class AdManagerBase : Component
 {
+    public const string BannerPlacement = "Bottom";
+    public const string InterstitialPlacement = "通关";
+    public const string SpawnArrowPlacement = "Spawn Arrow";
+    public const string WinRewardedPlacement = "Win Rewarded";
+
     private static AdManagerBase? instance;
     private static EngineRuntime? instanceRuntime;
 
-    public int firstInterstitialLevel = 2;
-    public int minLevelsPlayedForInterstitial;
+    // Callers waiting for the connectivity measurement in flight: a newer request answers them all,
+    // so nobody who asked is left waiting.
+    private readonly List<Action<bool>> _pendingConnectionCallbacks = new();
+    private Routine? _regularRoutine;
+
+    public delegate void NetworkStateBroadcasterDelegate(bool connected);
+
+    public int bannerFirstLevel = 2;
+    public int bannerSessionLevelCount = 2;
+    public int interstitFirstLevel = 2;
+    public int interstitSessionLevelCount;
 
     [NonContent]
-    public int levelsPlayedSinceStart;
+    public int currentLevel;
 
     [NonContent]
-    public int lastLevelIndex;
+    public int playedLevelCount;
 
+    [NonContent]
+    public bool bannerActivated;
+
+    public float interstitialCooldown = 30f;
+
+    [NonContent]
+    public bool interstitialExemption;
+
+    [NonContent]
+    public Routine? interstitialExcemptionRoutine;
+
+    public int firstRewardedSpawnLevel = 2;
+
+    [NonContent]
+    public IAdCompleted? onAddCompleteListener;
+
+    [NonContent]
+    public Routine? checkInternetConnecitionAsyncRoutine;
+
+    public int internetCacheCooldown = 30;
+
+    [NonContent]
+    public bool cachedConnectionState;
+
+    [NonContent]
+    public bool connectionCached;
+
+    /// <summary>
+    /// Monotonic seconds of the last measurement (negative: never). A monotonic clock, not the wall
+    /// clock, so a clock set back cannot make a stale state look fresh.
+    /// </summary>
+    [NonContent]
+    public double cacheTime = double.NegativeInfinity;
+
+    public bool checkConnectionRegularly = true;
+
+    [NonContent]
+    public bool noAds;
+
+    /// <summary>The live wrapper, or none in a scene started without the loading scene.</summary>
     public static AdManagerBase? Instance =>
         instance != null && ReferenceEquals(instanceRuntime, EngineRuntime.Current) ? instance : null;
 
+    /// <summary>Connectivity results, true when connected.</summary>
+    public static event NetworkStateBroadcasterDelegate? networkStateBroadcaster;
+
+    /// <summary>The same value as <see cref="interstitFirstLevel"/>, under the name older scenes use.</summary>
+    public int firstInterstitialLevel
+    {
+        get => interstitFirstLevel;
+        set => interstitFirstLevel = value;
+    }
+
+    /// <summary>The same value as <see cref="interstitSessionLevelCount"/>, under the name older scenes use.</summary>
+    public int minLevelsPlayedForInterstitial
+    {
+        get => interstitSessionLevelCount;
+        set => interstitSessionLevelCount = value;
+    }
+
+    /// <summary>True while an interstitial is on screen (never, without an advertising service).</summary>
     public virtual bool IsInterstitialShowing => false;
 
     protected override void OnCreate()
@@ -41,21 +122,85 @@ public class AdManagerBase : Component
         }
     }
 
+    // ---------------- the virtual operations ----------------
+
     public virtual bool GetPrivacyAccepted() => true;
 
-    public virtual void LevelLoaded(int levelIndex)
+    public virtual void DisplayBanner(string placement) => Log.Debug("Displaying Banner");
+
+    public virtual void HideBanner(string placement) => Log.Debug("Hiding Banner");
+
+    public virtual void ShowInterstitial(string placement)
     {
-        lastLevelIndex = levelIndex;
-        levelsPlayedSinceStart++;
+        Log.Debug("Displaying Interstitial");
+        InterstitialOver();
     }
 
-    public virtual bool CanRequestInterstitial() =>
-        lastLevelIndex >= firstInterstitialLevel && levelsPlayedSinceStart >= minLevelsPlayedForInterstitial;
+    public virtual void ShowRewardedAd(string placement)
+    {
+        Log.Debug("Displaying Rewarded");
+        RewardedAdWatched();
+    }
+
+    public virtual bool CheckInternetConnection()
+    {
+        bool connected = IsNetworkReachable();
+        if (!connected)
+        {
+            Log.Debug("Error. Check internet connection!");
+        }
+
+        RaiseNetworkState(connected);
+        return connected;
+    }
+
+    public virtual bool CheckRewardedAdLoaded(string placement) => true;
 
     public virtual bool CheckInterstitialAdLoaded(string placement) => true;
 
-    public virtual void ShowInterstitial(string placement) => InterstitialOver();
+    /// <summary>The platform's network reachability.</summary>
+    protected virtual bool IsNetworkReachable()
+    {
+        try
+        {
+            return NetworkInterface.GetIsNetworkAvailable();
+        }
+        catch (NetworkInformationException)
+        {
+            return false;
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return false;
+        }
+    }
 
+    // ---------------- levels, banner and interstitial rules ----------------
+
+    public virtual void LevelLoaded(int levelIndex)
+    {
+        playedLevelCount++;
+        currentLevel = levelIndex;
+        if (levelIndex >= bannerFirstLevel && playedLevelCount >= bannerSessionLevelCount && !bannerActivated)
+        {
+            bannerActivated = true;
+            DisplayBanner(BannerPlacement);
+        }
+
+        CheckInternetConnectionAsync(null);
+    }
+
+    public virtual bool CanRequestInterstitial()
+    {
+        if (interstitialExemption || noAds || currentLevel < interstitFirstLevel)
+        {
+            return false;
+        }
+
+        return playedLevelCount >= interstitSessionLevelCount;
+    }
+
+    /// <summary>Tells the end-of-level wait that the interstitial is over (closed, failed or skipped).</summary>
     protected void InterstitialOver()
     {
         var states = Singleton<GameStatesController>.I;
@@ -64,4 +209,195 @@ public class AdManagerBase : Component
             states.interstitialPast = true;
         }
     }
+
+    /// <summary>No interstitial for <see cref="interstitialCooldown"/> seconds of game time; a new call restarts the full wait.</summary>
+    public void StartInterstitialCooldown()
+    {
+        if (interstitialExcemptionRoutine != null)
+        {
+            StopRoutine(interstitialExcemptionRoutine);
+        }
+
+        interstitialExemption = true;
+        interstitialExcemptionRoutine = StartRoutine(CooldownRoutine());
+    }
+
+    private IEnumerator CooldownRoutine()
+    {
+        yield return new WaitSeconds(interstitialCooldown);
+        interstitialExemption = false;
+        interstitialExcemptionRoutine = null;
+    }
+
+    // ---------------- rewarded protocol ----------------
+
+    /// <summary>
+    /// Makes <paramref name="listener"/> the one that hears the next outcome. A different listener that was
+    /// still waiting is told FAIL first, so its wait ends instead of lasting for ever.
+    /// </summary>
+    public void SetAdCompletedListener(IAdCompleted? listener)
+    {
+        var old = onAddCompleteListener;
+        onAddCompleteListener = listener;
+        if (old != null && !ReferenceEquals(old, listener))
+        {
+            Notify(old, AdCompleteStatus.FAIL);
+        }
+    }
+
+    public void RewardedAdWatched() => Report(AdCompleteStatus.SUCCESS);
+
+    public void RewardedShowError() => Report(AdCompleteStatus.FAIL);
+
+    public void RewardedClosed() => Report(AdCompleteStatus.ESCAPE);
+
+    private void Report(AdCompleteStatus status)
+    {
+        var listener = onAddCompleteListener;
+        if (listener == null)
+        {
+            return;
+        }
+
+        // Cleared first: a listener that registers again from inside its handler keeps its place.
+        onAddCompleteListener = null;
+        Notify(listener, status);
+    }
+
+    private static void Notify(IAdCompleted listener, AdCompleteStatus status)
+    {
+        try
+        {
+            listener.OnAdComplete(status);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "AdManagerBase rewarded listener");
+        }
+    }
+
+    // ---------------- connectivity ----------------
+
+    /// <summary>
+    /// Measures connectivity at the end of this frame and answers <paramref name="callback"/>. A measurement
+    /// already in flight is replaced, but its callers are answered by the new one.
+    /// </summary>
+    public void CheckInternetConnectionAsync(Action<bool>? callback)
+    {
+        if (checkInternetConnecitionAsyncRoutine != null)
+        {
+            StopRoutine(checkInternetConnecitionAsyncRoutine);
+            checkInternetConnecitionAsyncRoutine = null;
+        }
+
+        if (callback != null)
+        {
+            _pendingConnectionCallbacks.Add(callback);
+        }
+
+        checkInternetConnecitionAsyncRoutine = StartRoutine(MeasureRoutine());
+    }
+
+    private IEnumerator MeasureRoutine()
+    {
+        yield return Wait.EndOfFrame;
+        bool connected = IsNetworkReachable();
+        if (!connected)
+        {
+            Log.Debug("Error. Check internet connection!");
+        }
+
+        checkInternetConnecitionAsyncRoutine = null;
+        var callers = _pendingConnectionCallbacks.ToArray();
+        _pendingConnectionCallbacks.Clear();
+        for (int k = 0; k < callers.Length; k++)
+        {
+            try
+            {
+                callers[k](connected);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "AdManagerBase connectivity callback");
+            }
+        }
+
+        cachedConnectionState = connected;
+        cacheTime = Now();
+        connectionCached = true;
+        RaiseNetworkState(connected);
+    }
+
+    /// <summary>Broadcasts a fresh cached state, or measures when the cache is stale.</summary>
+    public void CheckInternetConnectionCached()
+    {
+        if (checkInternetConnecitionAsyncRoutine == null)
+        {
+            if (Now() - cacheTime < internetCacheCooldown)
+            {
+                RaiseNetworkState(cachedConnectionState);
+            }
+            else
+            {
+                CheckInternetConnectionAsync(static _ => { });
+            }
+        }
+        else if (connectionCached)
+        {
+            RaiseNetworkState(cachedConnectionState);
+        }
+    }
+
+    /// <summary>Refreshes the cache every <see cref="internetCacheCooldown"/> seconds while <see cref="checkConnectionRegularly"/> holds.</summary>
+    public IEnumerator CheckInternetConnectionRegularly()
+    {
+        while (checkConnectionRegularly)
+        {
+            yield return new WaitSeconds(internetCacheCooldown);
+            CheckInternetConnectionCached();
+        }
+    }
+
+    /// <summary>Starts the regular refresh once (a service-backed wrapper calls this when it starts).</summary>
+    protected void StartRegularConnectionCheck()
+    {
+        _regularRoutine ??= StartRoutine(CheckInternetConnectionRegularly());
+    }
+
+    private static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    // Subscribers one by one: one that throws does not keep the others from hearing the result.
+    private static void RaiseNetworkState(bool connected)
+    {
+        var handlers = networkStateBroadcaster;
+        if (handlers == null)
+        {
+            return;
+        }
+
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((NetworkStateBroadcasterDelegate)d)(connected);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "AdManagerBase.networkStateBroadcaster");
+            }
+        }
+    }
+
+    // ---------------- ad suppression ----------------
+
+    public void ToggleNoAds(bool newState)
+    {
+        noAds = newState;
+        if (newState)
+        {
+            HideBanner(BannerPlacement);
+        }
+    }
+
+    public void ToggleNoAds() => noAds = !noAds;
 }
