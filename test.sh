@@ -15,10 +15,28 @@ if ! command -v xvfb-run >/dev/null 2>&1; then
 fi
 
 dotnet build Fletchline.slnx -c Release -nologo -v q
-dotnet test tests/Engine.Tests -c Release --no-build -nologo
-dotnet test tests/Game.Tests -c Release --no-build -nologo
+
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+status=0
+run() {
+  set +e
+  "$@" 2>&1 | tee -a "$log"
+  local rc=${PIPESTATUS[0]}
+  set -e
+  [ "$rc" = 0 ] || status=$rc
+}
+
+run dotnet test tests/Engine.Tests -c Release --no-build -nologo
+run dotnet test tests/Game.Tests -c Release --no-build -nologo
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test tests/Desktop.Tests -c Release --no-build -nologo
+  run xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test tests/Desktop.Tests -c Release --no-build -nologo
 else
-  dotnet test tests/Desktop.Tests -c Release --no-build -nologo
+  run dotnet test tests/Desktop.Tests -c Release --no-build -nologo
 fi
+
+# One closing line over the three suites.
+passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+echo "total: $passed passed, $failed failed"
+exit "$status"
