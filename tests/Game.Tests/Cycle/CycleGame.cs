@@ -81,6 +81,9 @@ public sealed class CycleGame : IDisposable
     public void HandOverToRun()
     {
         var states = States;
+
+        // Play first shows the merge bow (hidden on the merge screen), then the hand-over begins.
+        Singleton<MergeGunController>.I?.StartGun();
         states.MergeToCollectStart();
         Assert.Equal(GameStatesController.State.MergeToCollect, states.CurrentState);
         states.MergeEnd();

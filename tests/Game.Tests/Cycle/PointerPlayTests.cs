@@ -38,6 +38,11 @@ public sealed class PointerPlayTests
         var host = game.Host;
         var states = CycleGame.States;
         var grid = Singleton<GridMerge>.I!;
+
+        // The first level opens on an empty grid with Play hidden; the first arrow is free and brings Play back.
+        Assert.True(host.StepUntil(() => grid.playButtonHiddden, 120), "the empty first level did not hide Play");
+        host.Click(PixelCentre(grid.spawnButton!));
+        Assert.True(host.StepUntil(() => grid.playButton!.IsActiveAndEnabled, 60), "buying an arrow did not bring Play back");
         host.Click(PixelCentre(grid.playButton!));
         Assert.True(host.StepUntil(() => states.CurrentState == State.Runner, 300), "the play button did not start the run");
 

@@ -49,6 +49,21 @@ public sealed class RunnerPlayTests
         return flying;
     }
 
+    // Shot arrows that hit something ahead of the runner and stay stuck in it.
+    private static int StuckAhead(float runnerZ)
+    {
+        int stuck = 0;
+        foreach (var arrow in SceneObject.FindAllOfType<BulletInGame>())
+        {
+            if (arrow.SceneObject.ActiveInHierarchy && arrow.didShoot && arrow.rb is { IsKinematic: true } && arrow.Transform.Position.Z > runnerZ + 2f)
+            {
+                stuck++;
+            }
+        }
+
+        return stuck;
+    }
+
     [Theory]
     [InlineData(0.9f, 1f)]
     [InlineData(0.1f, -1f)]
@@ -57,7 +72,13 @@ public sealed class RunnerPlayTests
         using var game = new CycleGame().Open();
         var host = game.Host;
         var states = CycleGame.States;
-        host.Click(PixelCentre(Singleton<GridMerge>.I!.playButton!.Transform));
+        var grid = Singleton<GridMerge>.I!;
+
+        // The first level opens on an empty grid with Play hidden: buy the free first arrow, then Play.
+        Assert.True(host.StepUntil(() => grid.playButtonHiddden, 120), "the empty first level did not hide Play");
+        host.Click(PixelCentre(grid.spawnButton!.Transform));
+        Assert.True(host.StepUntil(() => grid.playButton!.IsActiveAndEnabled, 60), "buying an arrow did not bring Play back");
+        host.Click(PixelCentre(grid.playButton!.Transform));
         Assert.True(host.StepUntil(() => states.CurrentState == State.Runner, 300), "the play button did not start the run");
 
         var runner = Singleton<PlayerMovementController>.I!;
@@ -76,11 +97,13 @@ public sealed class RunnerPlayTests
         int shots = magazine.shotCount - shots0;
         Assert.True(shots >= 2, $"{shots} shots in 2 s of holding");
 
-        // Arrows live for seconds, so every arrow of these 2 s is still in the air: none was spent at the
-        // bow (the next arrow is nocked right where the last one leaves the string).
+        // Arrows live for seconds, so every arrow of these 2 s is still in the air or stuck in something
+        // down the track: none was spent at the bow (the next arrow is nocked right where the last one
+        // leaves the string).
         var flying = FlyingArrows();
-        Assert.True(flying.Count >= shots, $"{flying.Count} arrows flying after {shots} shots");
         var player = runner.GetPosition();
+        int stuck = StuckAhead(player.Z);
+        Assert.True(flying.Count + stuck >= shots, $"{flying.Count} arrows flying and {stuck} stuck ahead after {shots} shots");
         foreach (var arrow in flying)
         {
             // Launched from the bow and flying away along the track, ahead of the runner.
@@ -99,6 +122,6 @@ public sealed class RunnerPlayTests
         host.StepSeconds(1.5f);
         Assert.Equal(shotsAtRelease, magazine.shotCount);
         Assert.Equal(State.Runner, states.CurrentState);
-        Assert.Empty(game.Lines);
+        Assert.True(game.Lines.Count == 0, string.Join("\n", game.Lines));
     }
 }
