@@ -125,7 +125,7 @@ public sealed class HumanoidPoser : PoseDriver
             t.LocalRotation = rig.RestRotation((HumanBone)b) * _acc[b];
             if (b == (int)HumanBone.Hips)
             {
-                t.LocalPosition = rig.RestPosition(HumanBone.Hips) + (_accHips * rig.Spec.Height);
+                t.LocalPosition = rig.RestPosition(HumanBone.Hips) + (_accHips * rig.Body.Height);
             }
         }
     }

@@ -26,7 +26,7 @@ public sealed class HumanoidRig : Component
     private readonly Vector3[] _restPositions = new Vector3[BoneCount];
     private readonly Quaternion[] _restRotations = new Quaternion[BoneCount];
 
-    public HumanoidSpec Spec { get; set; } = new();
+    public HumanoidBody Body { get; set; } = new();
 
     /// <summary>Whether the bones exist (built or found).</summary>
     public bool IsBuilt => _bones[0] is not null && !_bones[0]!.IsDestroyed;
@@ -58,7 +58,7 @@ public sealed class HumanoidRig : Component
     }
 
     /// <summary>A new object with a rig, an animator (starting in "Idle") and a humanoid poser.</summary>
-    public static HumanoidRig Create(string name, HumanoidSpec? spec = null, Transform? parent = null)
+    public static HumanoidRig Create(string name, HumanoidBody? body = null, Transform? parent = null)
     {
         var obj = new SceneObject(name);
         if (parent is not null)
@@ -66,7 +66,7 @@ public sealed class HumanoidRig : Component
             obj.Transform.SetParent(parent, worldPositionStays: false);
         }
 
-        var rig = (HumanoidRig)obj.AddComponent(new HumanoidRig { Spec = spec ?? new HumanoidSpec() });
+        var rig = (HumanoidRig)obj.AddComponent(new HumanoidRig { Body = body ?? new HumanoidBody() });
         rig.Build();
         obj.AddComponent(new Animator { DefaultState = "Idle" });
         obj.AddComponent(new HumanoidPoser { Rig = rig });
@@ -89,7 +89,7 @@ public sealed class HumanoidRig : Component
             return;
         }
 
-        var s = Spec ?? new HumanoidSpec();
+        var s = Body ?? new HumanoidBody();
         float h = MathF.Max(0.05f, s.Height);
         float g = MathF.Max(0.05f, s.Girth);
         var body = ResolveMaterial(s.BodyMaterial, s.BodyColor);
@@ -125,7 +125,7 @@ public sealed class HumanoidRig : Component
         CaptureRest();
     }
 
-    private void BuildArm(HumanBone upper, Transform chest, Vector3 at, float upperLen, float lowerLen, float h, float g, Material body, Material skin, Mesh capsule, Mesh sphere, HumanoidSpec s)
+    private void BuildArm(HumanBone upper, Transform chest, Vector3 at, float upperLen, float lowerLen, float h, float g, Material body, Material skin, Mesh capsule, Mesh sphere, HumanoidBody s)
     {
         var u = MakeBone(upper, chest, at);
         AddLimbVisual(u, capsule, body, upperLen, 0.05f * h * g, s, up: false);
@@ -135,7 +135,7 @@ public sealed class HumanoidRig : Component
         AddVisual(hand, sphere, skin, new Vector3(0f, -0.025f * h, 0f), new Vector3(0.05f * h * g, 0.055f * h * g, 0.05f * h * g), s);
     }
 
-    private void BuildLeg(HumanBone upper, Transform hips, Vector3 at, float upperLen, float lowerLen, float h, float g, Material body, Mesh capsule, Mesh box, HumanoidSpec s)
+    private void BuildLeg(HumanBone upper, Transform hips, Vector3 at, float upperLen, float lowerLen, float h, float g, Material body, Mesh capsule, Mesh box, HumanoidBody s)
     {
         var u = MakeBone(upper, hips, at);
         AddLimbVisual(u, capsule, body, upperLen, 0.07f * h * g, s, up: false);
@@ -156,13 +156,13 @@ public sealed class HumanoidRig : Component
         return t;
     }
 
-    private void AddLimbVisual(Transform bone, Mesh capsule, Material material, float length, float diameter, HumanoidSpec s, bool up)
+    private void AddLimbVisual(Transform bone, Mesh capsule, Material material, float length, float diameter, HumanoidBody s, bool up)
     {
         float half = up ? length * 0.5f : -length * 0.5f;
         AddVisual(bone, capsule, material, new Vector3(0f, half, 0f), new Vector3(diameter, length / CapsuleMeshHeight, diameter), s);
     }
 
-    private void AddVisual(Transform bone, Mesh mesh, Material material, Vector3 localPosition, Vector3 localScale, HumanoidSpec s)
+    private void AddVisual(Transform bone, Mesh mesh, Material material, Vector3 localPosition, Vector3 localScale, HumanoidBody s)
     {
         var obj = new SceneObject("Visual") { Layer = SceneObject.Layer };
         var t = obj.Transform;

@@ -7,7 +7,7 @@ public sealed class HumanoidTests : AnimationFixture
     [Fact]
     public void RigBuildsNamedBoneTransformsWithVisualsAndCopiesRebindByName()
     {
-        var rig = HumanoidRig.Create("Runner", new HumanoidSpec { Height = 2f });
+        var rig = HumanoidRig.Create("Runner", new HumanoidBody { Height = 2f });
         Runtime.Frame(Dt);
         for (int b = 0; b < HumanoidRig.BoneCount; b++)
         {

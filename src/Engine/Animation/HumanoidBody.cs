@@ -5,7 +5,7 @@ namespace Fletchline.Engine;
 /// proportions; <see cref="Girth"/> thickens limbs and torso without changing the height, so a
 /// big enemy is a larger height and girth and a runner a slimmer one.
 /// </summary>
-public sealed class HumanoidSpec
+public sealed class HumanoidBody
 {
     /// <summary>From the soles to the top of the head, in world units.</summary>
     public float Height { get; set; } = 1.8f;
