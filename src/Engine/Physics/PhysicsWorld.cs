@@ -891,8 +891,11 @@ public sealed class PhysicsWorld : EngineSystem
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Jitter.Step(dt, false);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        WriteBack(dt);
+        // Contacts are read before poses are written back: moving a kinematic body onto its transform
+        // clears its arbiters' usage, which would drop the collisions of every body that follows a
+        // moving parent or an animated bone.
         _contacts.Collect();
+        WriteBack(dt);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         SolverMilliseconds = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         ContactMilliseconds = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;

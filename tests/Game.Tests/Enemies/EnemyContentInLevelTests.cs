@@ -1,0 +1,102 @@
+using System.Numerics;
+using Fletchline.Engine;
+using Fletchline.Game.Tests.Cycle;
+using State = GameStatesController.State;
+
+namespace Fletchline.Game.Tests.Enemies;
+
+/// <summary>
+/// The shipped level played as in the window: Play, then a finger held in the middle fires arrows
+/// down the track at the level's enemy groups. Their members must walk, take hits and fall apart as
+/// ragdolls, with nothing but the missing effects pooler logged on the way.
+/// </summary>
+public sealed class EnemyContentInLevelTests
+{
+    private static Vector2 PixelCentre(Transform element)
+    {
+        var rect = (RectTransform)element;
+        var canvasRect = (RectTransform)rect.GetComponentInParent<Canvas>()!.Transform;
+        var size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        var chain = new List<RectTransform>();
+        for (var t = rect; !ReferenceEquals(t, canvasRect); t = (RectTransform)t.Parent!)
+        {
+            chain.Add(t);
+        }
+
+        var min = Vector2.Zero;
+        for (int k = chain.Count - 1; k >= 0; k--)
+        {
+            var (m, s) = chain[k].ComputeRect(size);
+            min += m;
+            size = s;
+        }
+
+        var centre = (min + size * 0.5f) / new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        return centre * new Vector2(Screen.Width, Screen.Height);
+    }
+
+    [Fact]
+    public void ArrowsHitTheLevelsEnemiesAndTheDeadFallAsRagdolls()
+    {
+        using var game = new CycleGame().Open();
+        var host = game.Host;
+        var states = CycleGame.States;
+        var groups = SceneObject.FindAllOfType<EnemyGroup>();
+        Assert.True(groups.Count >= 2, $"{groups.Count} enemy groups in the level");
+        var members = new List<EnemyClassic>();
+        foreach (var g in groups)
+        {
+            Assert.InRange(g.enemies.Count, 4, 7);
+            foreach (var e in g.enemies)
+            {
+                var c = Assert.IsType<EnemyClassic>(e);
+                Assert.NotEmpty(c.ragdollRbs);
+                Assert.All(c.ragdollRbs, rb => Assert.True(rb.IsKinematic, $"a living enemy's part '{rb.Name}' is dynamic"));
+                members.Add(c);
+            }
+        }
+
+        // The first level opens on an empty grid with Play hidden: buy the free first arrow, then Play.
+        var grid = Singleton<GridMerge>.I!;
+        Assert.True(host.StepUntil(() => grid.playButtonHiddden, 120), "the empty first level did not hide Play");
+        host.Click(PixelCentre(grid.spawnButton!.Transform));
+        Assert.True(host.StepUntil(() => grid.playButton!.IsActiveAndEnabled, 60), "buying an arrow did not bring Play back");
+        host.Click(PixelCentre(grid.playButton!.Transform));
+        Assert.True(host.StepUntil(() => states.CurrentState == State.Runner, 300), "the play button did not start the run");
+
+        host.Script.PressFinger(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f));
+        EnemyClassic? dead = null;
+        bool walked = false, hurt = false;
+        Assert.True(host.StepUntil(() =>
+        {
+            foreach (var e in members)
+            {
+                walked |= e.CurrentState == EnemyBase.State.Walking;
+                hurt |= e.didHit;
+                if (dead == null && e.DidDie)
+                {
+                    dead = e;
+                }
+            }
+
+            return dead != null;
+        }, 60 * 20), $"no enemy of the level died under the arrows (walked {walked}, hurt {hurt}, first at {members[0].Transform.Position} state {members[0].CurrentState} count {members[0].currentCount}, runner {Singleton<PlayerMovementController>.I!.GetPosition()}, state {states.CurrentState}) counts {string.Join(",", members.ConvertAll(m => m.currentCount + "@" + m.Transform.Position))}\n" + string.Join("\n", game.Lines));
+
+        Assert.True(walked, "no enemy started walking");
+        Assert.True(hurt, "no enemy showed a hit");
+        Assert.All(dead!.ragdollRbs, rb => Assert.False(rb.IsKinematic, $"dead enemy's part '{rb.Name}' stayed kinematic"));
+
+        // The parts are jointed: a moment later the body has fallen without flying apart.
+        float hipsY = dead.ragdollRbs[0].Transform.Position.Y;
+        host.StepSeconds(0.1f);
+        var hips = dead.ragdollRbs[0].Transform.Position;
+        var head = dead.ragdollRbs[2].Transform.Position;
+        Assert.True(Vector3.Distance(hips, head) < 2f, $"head {head} came off the hips {hips}");
+        Assert.True(hips.Y > -1f, $"the corpse fell through the road: hips at {hips}");
+
+        // The game scene has no effects pooler yet, so the hit and vanish effects are refused with a
+        // warning; anything else logged is a fault.
+        var faults = game.Lines.FindAll(l => !l.Contains("Type [EnemyHit1] is wrong") && !l.Contains("Type [EnemyVanishStart] is wrong"));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
