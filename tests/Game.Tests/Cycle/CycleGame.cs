@@ -101,6 +101,23 @@ public sealed class CycleGame : IDisposable
         WaitForMergeScreen();
     }
 
+    /// <summary>Clicks an interface element with the scripted pointer, at the centre the interface lays it out at.</summary>
+    public void ClickOnScreen(Component element) => Host.Click(UiCoordinates.GetScreenCenter(element.Transform));
+
+    /// <summary>
+    /// The first level's start with the pointer: the empty grid hides Play, the free first arrow is
+    /// bought with the coin button, which brings Play back, and Play starts the run.
+    /// </summary>
+    public void BuyFirstArrowAndPlayWithThePointer()
+    {
+        var grid = Singleton<GridMerge>.I!;
+        Assert.True(Host.StepUntil(() => grid.playButtonHiddden, 120), "the empty first level did not hide Play");
+        ClickOnScreen(grid.spawnButton!);
+        Assert.True(Host.StepUntil(() => grid.playButton!.IsActiveAndEnabled, 60), "buying an arrow did not bring Play back");
+        ClickOnScreen(grid.playButton!);
+        Assert.True(Host.StepUntil(() => States.CurrentState == GameStatesController.State.Runner, 300), "the play button did not start the run");
+    }
+
     public static void ClickButton(UiButton button)
     {
         Assert.True(button.IsActiveAndEnabled, $"button '{button.Name}' is not shown");

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Fletchline.Engine;
 using Fletchline.Game.Tests.Cycle;
-using State = GameStatesController.State;
 
 namespace Fletchline.Game.Tests.Enemies;
 
@@ -12,29 +11,6 @@ namespace Fletchline.Game.Tests.Enemies;
 /// </summary>
 public sealed class EnemyContentInLevelTests
 {
-    private static Vector2 PixelCentre(Transform element)
-    {
-        var rect = (RectTransform)element;
-        var canvasRect = (RectTransform)rect.GetComponentInParent<Canvas>()!.Transform;
-        var size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
-        var chain = new List<RectTransform>();
-        for (var t = rect; !ReferenceEquals(t, canvasRect); t = (RectTransform)t.Parent!)
-        {
-            chain.Add(t);
-        }
-
-        var min = Vector2.Zero;
-        for (int k = chain.Count - 1; k >= 0; k--)
-        {
-            var (m, s) = chain[k].ComputeRect(size);
-            min += m;
-            size = s;
-        }
-
-        var centre = (min + size * 0.5f) / new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
-        return centre * new Vector2(Screen.Width, Screen.Height);
-    }
-
     [Fact]
     public void ArrowsHitTheLevelsEnemiesAndTheDeadFallAsRagdolls()
     {
@@ -56,13 +32,7 @@ public sealed class EnemyContentInLevelTests
             }
         }
 
-        // The first level opens on an empty grid with Play hidden: buy the free first arrow, then Play.
-        var grid = Singleton<GridMerge>.I!;
-        Assert.True(host.StepUntil(() => grid.playButtonHiddden, 120), "the empty first level did not hide Play");
-        host.Click(PixelCentre(grid.spawnButton!.Transform));
-        Assert.True(host.StepUntil(() => grid.playButton!.IsActiveAndEnabled, 60), "buying an arrow did not bring Play back");
-        host.Click(PixelCentre(grid.playButton!.Transform));
-        Assert.True(host.StepUntil(() => states.CurrentState == State.Runner, 300), "the play button did not start the run");
+        game.BuyFirstArrowAndPlayWithThePointer();
 
         host.Script.PressFinger(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f));
         EnemyClassic? dead = null;

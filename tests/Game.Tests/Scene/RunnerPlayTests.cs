@@ -11,30 +11,6 @@ namespace Fletchline.Game.Tests.Scene;
 /// </summary>
 public sealed class RunnerPlayTests
 {
-    // The centre of an interface element in game-area pixels (origin bottom-left), from its rectangles on the reference canvas.
-    private static Vector2 PixelCentre(Transform element)
-    {
-        var rect = (RectTransform)element;
-        var canvasRect = (RectTransform)rect.GetComponentInParent<Canvas>()!.Transform;
-        var size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
-        var chain = new List<RectTransform>();
-        for (var t = rect; !ReferenceEquals(t, canvasRect); t = (RectTransform)t.Parent!)
-        {
-            chain.Add(t);
-        }
-
-        var min = Vector2.Zero;
-        for (int k = chain.Count - 1; k >= 0; k--)
-        {
-            var (m, s) = chain[k].ComputeRect(size);
-            min += m;
-            size = s;
-        }
-
-        var centre = (min + size * 0.5f) / new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
-        return centre * new Vector2(Screen.Width, Screen.Height);
-    }
-
     private static List<BulletInGame> FlyingArrows()
     {
         var flying = new List<BulletInGame>();
@@ -72,14 +48,7 @@ public sealed class RunnerPlayTests
         using var game = new CycleGame().Open();
         var host = game.Host;
         var states = CycleGame.States;
-        var grid = Singleton<GridMerge>.I!;
-
-        // The first level opens on an empty grid with Play hidden: buy the free first arrow, then Play.
-        Assert.True(host.StepUntil(() => grid.playButtonHiddden, 120), "the empty first level did not hide Play");
-        host.Click(PixelCentre(grid.spawnButton!.Transform));
-        Assert.True(host.StepUntil(() => grid.playButton!.IsActiveAndEnabled, 60), "buying an arrow did not bring Play back");
-        host.Click(PixelCentre(grid.playButton!.Transform));
-        Assert.True(host.StepUntil(() => states.CurrentState == State.Runner, 300), "the play button did not start the run");
+        game.BuyFirstArrowAndPlayWithThePointer();
 
         var runner = Singleton<PlayerMovementController>.I!;
         var follower = runner.splineFollower!;
