@@ -4,34 +4,8 @@ using Fletchline.Engine;
 namespace Fletchline.Game.Tests.Enemies;
 
 /// <summary>Groups wiring, activation, all-dead and the level-end grid build, headless at 60 frames per second.</summary>
-public sealed class EnemyGroupTests : IDisposable
+public sealed class EnemyGroupTests : EnemyTest
 {
-    private const float Dt = 1f / 60f;
-    private readonly EngineRuntime _rt;
-    private readonly EnemyController _tunables;
-
-    public EnemyGroupTests()
-    {
-        _rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
-        ObjectPooler.PoolDictionary.Clear();
-        new SceneObject("Timers").AddComponent<UtilityRoutines>();
-        _tunables = new SceneObject("Enemies").AddComponent<EnemyController>();
-    }
-
-    public void Dispose()
-    {
-        ObjectPooler.PoolDictionary.Clear();
-        _rt.Dispose();
-    }
-
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            _rt.Frame(Dt);
-        }
-    }
-
     private sealed class Grunt : EnemyBase
     {
     }

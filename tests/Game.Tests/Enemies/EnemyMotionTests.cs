@@ -4,34 +4,8 @@ using Fletchline.Engine;
 namespace Fletchline.Game.Tests.Enemies;
 
 /// <summary>Ragdoll death, walking, push-backs and wall pins, headless at 60 frames per second.</summary>
-public sealed class EnemyMotionTests : IDisposable
+public sealed class EnemyMotionTests : EnemyTest
 {
-    private const float Dt = 1f / 60f;
-    private readonly EngineRuntime _rt;
-    private readonly EnemyController _tunables;
-
-    public EnemyMotionTests()
-    {
-        _rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
-        ObjectPooler.PoolDictionary.Clear();
-        new SceneObject("Timers").AddComponent<UtilityRoutines>();
-        _tunables = new SceneObject("Enemies").AddComponent<EnemyController>();
-    }
-
-    public void Dispose()
-    {
-        ObjectPooler.PoolDictionary.Clear();
-        _rt.Dispose();
-    }
-
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            _rt.Frame(Dt);
-        }
-    }
-
     private sealed class Slider : EnemyBase
     {
     }
