@@ -1,0 +1,398 @@
+using System.Numerics;
+using Fletchline.Engine;
+using Fletchline.Engine.Hosting;
+using State = GameStatesController.State;
+
+namespace Fletchline.Game.Tests.Play;
+
+/// <summary>
+/// A player made of scripted fingers, driven one frame at a time against the shipped game: on the merge
+/// screen it buys what it can afford and drags equal arrows onto each other, then presses Play; in the run
+/// it holds the finger and steers toward the best gate ahead; in the climax it aims at the nearest enemy;
+/// on a result panel it presses the continue button. With <see cref="Passive"/> it never touches the
+/// screen during the run, so the enemies walk through.
+/// </summary>
+/// <remarks>
+/// Everything it does goes through the pointer and the interface's own layout, as a person's mouse would;
+/// it only reads game objects to decide where to put the finger. It allocates nothing per frame once a
+/// level runs, so the level bench can drive it too.
+/// </remarks>
+public sealed class ScriptedPlayer
+{
+    private readonly HeadlessHost _host;
+    private readonly List<GridElement> _cells = new();
+    private readonly List<EnemyBase> _enemies = new();
+    private long _enemyScanFrame = -1000;
+    private float _wait;
+    private bool _holding;
+    private Vector2 _finger;
+    private int _buys;
+    private int _dragStage;
+    private GridElement? _dragTo;
+
+    public ScriptedPlayer(HeadlessHost host)
+    {
+        _host = host;
+    }
+
+    /// <summary>Leaves the finger off during the run and the climax.</summary>
+    public bool Passive { get; set; }
+
+    /// <summary>Arrows bought per merge screen at most (each purchase waits for the wallet).</summary>
+    public int MaxBuysPerLevel { get; set; } = 6;
+
+    /// <summary>Purchases made on the current merge screen.</summary>
+    public int Buys => _buys;
+
+    /// <summary>Merges dragged on the current merge screen.</summary>
+    public int Merges { get; private set; }
+
+    /// <summary>The continue buttons pressed on result panels so far.</summary>
+    public int PanelsClosed { get; private set; }
+
+    private static GameStatesController? States => Singleton<GameStatesController>.I;
+
+    /// <summary>Forgets the last level's merge screen; call after every reload of the game scene.</summary>
+    public void NewLevel()
+    {
+        _buys = 0;
+        Merges = 0;
+        _dragStage = 0;
+        _wait = 0.5f;
+        Release();
+    }
+
+    /// <summary>Steps one frame of the game with the finger where this player wants it.</summary>
+    public void Step()
+    {
+        var states = States;
+        if (states != null && !states.IsDestroyed && Scenes.Active.Name == "Game")
+        {
+            Think(states);
+        }
+
+        _host.Step();
+    }
+
+    private void Think(GameStatesController states)
+    {
+        _wait -= _host.FixedDelta;
+        switch (states.CurrentState)
+        {
+            case State.Merge:
+                MergeScreen();
+                break;
+            case State.Runner:
+                if (Passive)
+                {
+                    Release();
+                }
+                else
+                {
+                    Hold(SteerPoint());
+                }
+
+                break;
+            case State.FPS:
+                if (Passive)
+                {
+                    Release();
+                }
+                else
+                {
+                    Hold(AimPoint());
+                }
+
+                break;
+            case State.Win:
+            case State.Lose:
+                Release();
+                PressPanelButton();
+                break;
+            default:
+                Release();
+                break;
+        }
+    }
+
+    // ---- merge screen ----
+
+    private void MergeScreen()
+    {
+        var grid = Singleton<GridMerge>.I;
+        var cover = Singleton<BackgroundManager>.I?.backgroundCanvasGroup;
+        if (grid == null || (cover != null && cover.Alpha > 0f) || _wait > 0f)
+        {
+            return;
+        }
+
+        if (_dragStage > 0)
+        {
+            ContinueDrag();
+            return;
+        }
+
+        if (TryStartMerge(grid))
+        {
+            return;
+        }
+
+        var wallet = Singleton<CurrencyManager>.I;
+        var buy = grid.spawnButton;
+        if (_buys < MaxBuysPerLevel && buy != null && buy.IsActiveAndEnabled && grid.buyButtonClickable
+            && HasFreeCell(grid) && (wallet == null || wallet.CanLoseCurrency(false, Singleton<BulletLevelController>.I?.GetSpawnCost() ?? 0)))
+        {
+            Click(buy);
+            _buys++;
+            _wait = 0.4f;
+            return;
+        }
+
+        var play = grid.playButton;
+        if (play != null && play.IsActiveAndEnabled && grid.canPlayButton)
+        {
+            Click(play);
+            _wait = 1f;
+        }
+    }
+
+    private bool HasFreeCell(GridMerge grid)
+    {
+        Cells(grid);
+        for (int i = 0; i < _cells.Count; i++)
+        {
+            if (_cells[i].currentBullet == null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Cells(GridMerge grid)
+    {
+        _cells.Clear();
+        for (int c = 0; c < grid.activeColumns.Count; c++)
+        {
+            var column = grid.activeColumns[c];
+            if (column == null)
+            {
+                continue;
+            }
+
+            for (int r = 0; r < column.elements.Count; r++)
+            {
+                if (column.elements[r] is { } cell && cell.SceneObject.ActiveInHierarchy)
+                {
+                    _cells.Add(cell);
+                }
+            }
+        }
+    }
+
+    private bool TryStartMerge(GridMerge grid)
+    {
+        int top = (Singleton<ObjectPoolerBullet>.I?.Pools.Count ?? 1) - 1;
+        Cells(grid);
+        for (int i = 0; i < _cells.Count; i++)
+        {
+            var a = _cells[i].currentBullet;
+            if (a == null || a.Level >= top || a.CurrentState != BulletMerge.State.Idle)
+            {
+                continue;
+            }
+
+            for (int j = i + 1; j < _cells.Count; j++)
+            {
+                var b = _cells[j].currentBullet;
+                if (b != null && b.Level == a.Level && b.CurrentState == BulletMerge.State.Idle)
+                {
+                    // Tap one arrow to pick it up; the next think taps the other.
+                    Release();
+                    _host.Click(ScreenOf(_cells[i].Transform.Position));
+                    _dragTo = _cells[j];
+                    _dragStage = 1;
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private void ContinueDrag()
+    {
+        if (_dragTo == null || _dragTo.IsDestroyed)
+        {
+            _dragStage = 0;
+            return;
+        }
+
+        // The second tap drops the picked arrow on the equal one.
+        _host.Click(ScreenOf(_dragTo.Transform.Position));
+        _dragStage = 0;
+        _dragTo = null;
+        Merges++;
+        _wait = 0.5f;
+    }
+
+    // ---- run and climax ----
+
+    private Vector2 SteerPoint()
+    {
+        var runner = Singleton<PlayerMovementController>.I;
+        float targetX = 0f;
+        if (runner != null && GateChooser is { } choose)
+        {
+            targetX = choose(runner.Transform.Position);
+        }
+
+        // The swerve follows the finger's screen position across the width; keep the finger a little
+        // above the middle so the bow aims down the track.
+        float half = Screen.Width * 0.5f;
+        float x = half + (targetX / 3f) * half * 0.8f;
+        return new Vector2(Math.Clamp(x, 1f, Screen.Width - 1f), Screen.Height * 0.35f);
+    }
+
+    /// <summary>
+    /// Chooses the world x to steer to from the runner's position; the default keeps to the middle. Tests
+    /// set it to steer toward gates they can see.
+    /// </summary>
+    public Func<Vector3, float>? GateChooser { get; set; }
+
+    private Vector2 AimPoint()
+    {
+        var cam = Camera.Main;
+        if (cam == null)
+        {
+            return new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        }
+
+        EnemyBase? best = null;
+        float bestZ = float.MaxValue;
+        // A scan of the scene now and then is enough to pick a target; between scans the list is reused.
+        if (GameTime.FrameCount - _enemyScanFrame >= 20)
+        {
+            _enemyScanFrame = GameTime.FrameCount;
+            SceneObject.FindAllOfType(_enemies);
+        }
+
+        var enemies = _enemies;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            if (e == null || e.IsDead || !e.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var p = cam.WorldToScreenPoint(e.Transform.Position + new Vector3(0f, 1f, 0f));
+            if (p.Z <= 0f || p.X < 0f || p.X > Screen.Width || p.Y < 0f || p.Y > Screen.Height)
+            {
+                continue;
+            }
+
+            if (p.Z < bestZ)
+            {
+                bestZ = p.Z;
+                best = e;
+            }
+        }
+
+        if (best == null)
+        {
+            return new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        }
+
+        var s = cam.WorldToScreenPoint(best.Transform.Position + new Vector3(0f, 1f, 0f));
+        return new Vector2(s.X, s.Y);
+    }
+
+    // ---- panels ----
+
+    private void PressPanelButton()
+    {
+        if (_wait > 0f)
+        {
+            return;
+        }
+
+        var ui = Singleton<UIManager>.I;
+        if (ui == null)
+        {
+            return;
+        }
+
+        if (TryPress(ui.noAdWinToBeforeButton) || TryPress(ui.winToBeforeButton) || TryPress(ui.bigWinToBeforeButton)
+            || TryPress(ui.failContinueButton) || TryPress(ui.restartButton, onlyOnLoss: true))
+        {
+            PanelsClosed++;
+            _wait = 1f;
+        }
+    }
+
+    private bool TryPress(UiButton? button, bool onlyOnLoss = false)
+    {
+        if (button == null || !button.IsActiveAndEnabled || !button.IsInteractableInHierarchy)
+        {
+            return false;
+        }
+
+        if (onlyOnLoss && States?.CurrentState != State.Lose)
+        {
+            return false;
+        }
+
+        Click(button);
+        return true;
+    }
+
+    // ---- fingers ----
+
+    private void Click(Component element)
+    {
+        Release();
+        _host.Click(UiCoordinates.GetScreenCenter(element.Transform));
+    }
+
+    private void Press(Vector2 at)
+    {
+        _finger = at;
+        _host.Script.PressFinger(at);
+        _holding = true;
+    }
+
+    private void Hold(Vector2 at)
+    {
+        if (!_holding)
+        {
+            Press(at);
+            return;
+        }
+
+        _finger = at;
+        _host.Script.MoveFinger(at);
+    }
+
+    private void Release()
+    {
+        if (_holding)
+        {
+            _host.Script.ReleaseFinger();
+            _holding = false;
+        }
+    }
+
+    private static Vector2 ScreenOf(Vector3 world)
+    {
+        var cam = Camera.Main;
+        if (cam == null)
+        {
+            return Vector2.Zero;
+        }
+
+        var p = cam.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+}
