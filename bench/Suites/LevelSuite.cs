@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using Fletchline.Engine;
+using Fletchline.Engine.Hosting;
+using Fletchline.Game.Tests.Play;
+using State = GameStatesController.State;
+
+namespace Fletchline.Bench.Suites;
+
+/// <summary>
+/// Levels 1 to 3 of the shipped game, headless, played by the scripted player from an empty data folder:
+/// once cold (a fresh process's first run, loading and compiling on the way) and once warm (a second
+/// game in the same process). Per level: how it ended, simulated seconds per wall second, the update's
+/// median and 99th percentile, and the bytes allocated per frame while the run and the climax play.
+/// </summary>
+public sealed class LevelSuite : IBenchSuite
+{
+    private const float FrameDt = 1f / 60f;
+    private const int Levels = 3;
+
+    public string Name => "level";
+
+    public void Run(BenchReport report)
+    {
+        PlayGame(report, "cold");
+        PlayGame(report, "warm");
+    }
+
+    private static void PlayGame(BenchReport report, string pass)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "fl-bench-level-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            using var host = new HeadlessHost(new HostOptions
+            {
+                ContentRoot = Path.Combine(RepoRoot(), "content"),
+                DataDirectory = data,
+                Seed = 1,
+                LogToConsole = false,
+                ComponentAssemblies = new[] { typeof(GameStatesController).Assembly },
+            }, FrameDt);
+            if (!host.Start())
+            {
+                report.Note("level: the game did not start");
+                return;
+            }
+
+            var session = new PlaySession(host, new ScriptedPlayer(host));
+            if (!session.WaitForMergeScreen())
+            {
+                report.Note("level: the merge screen never came");
+                return;
+            }
+
+            var frameMs = new List<double>(60 * 240);
+            for (int level = 1; level <= Levels; level++)
+            {
+                frameMs.Clear();
+                long runBytes = 0;
+                int runFrames = 0;
+                long lastBytes = GC.GetAllocatedBytesForCurrentThread();
+                bool lastWasRun = false;
+                long ticksBefore = Stopwatch.GetTimestamp();
+                double simBefore = host.Runtime.Clock.UnscaledTimeAsDouble;
+                var result = session.PlayLevel(eachFrame: () =>
+                {
+                    long now = Stopwatch.GetTimestamp();
+                    frameMs.Add((now - ticksBefore) * 1000.0 / Stopwatch.Frequency);
+                    ticksBefore = now;
+                    long bytes = GC.GetAllocatedBytesForCurrentThread();
+                    if (lastWasRun)
+                    {
+                        runBytes += bytes - lastBytes;
+                        runFrames++;
+                    }
+
+                    lastBytes = GC.GetAllocatedBytesForCurrentThread();
+                    lastWasRun = Singleton<GameStatesController>.I is { CurrentState: State.Runner or State.FPS };
+                });
+
+                double wall = 0;
+                for (int i = 0; i < frameMs.Count; i++)
+                {
+                    wall += frameMs[i];
+                }
+
+                double sim = host.Runtime.Clock.UnscaledTimeAsDouble - simBefore;
+                string prefix = pass == "warm" ? $"level.{level}." : $"level.{level}.cold.";
+                report.Figure(prefix + "outcome", result == State.NONE ? "unfinished" : result.ToString().ToLowerInvariant());
+                report.Figure(prefix + (pass == "warm" ? "sim_speed_x_warm" : "sim_speed_x"), wall > 0 ? sim / (wall / 1000.0) : 0);
+                report.Figure(prefix + "update_ms_p50", Percentile(frameMs, 0.50));
+                report.Figure(prefix + "update_ms_p99", Percentile(frameMs, 0.99));
+                report.Figure(prefix + "bytes_per_frame", runFrames > 0 ? (double)runBytes / runFrames : 0);
+                report.Note($"level {level} ({pass}): {frameMs.Count} frames, {runFrames} in the run and climax, path {string.Join(" > ", session.Path)}");
+            }
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static double Percentile(List<double> values, double p)
+    {
+        if (values.Count == 0)
+        {
+            return 0;
+        }
+
+        var sorted = new List<double>(values);
+        sorted.Sort();
+        int index = (int)Math.Clamp(Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1);
+        return sorted[index];
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Fletchline.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        return Directory.GetCurrentDirectory();
+    }
+}
