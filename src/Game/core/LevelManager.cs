@@ -12,7 +12,7 @@ public sealed class LevelManager : Singleton<LevelManager>
     public SceneObject? levelTemplate;
     public SceneObject? startTemplate;
     public SceneObject? endTemplate;
-    public LevelPiecesProvider? piecesProvider;
+    public LevelPrefabsProvider? piecesProvider;
     public List<ThemeList> themePool = new();
     public int themeChangeInterval = 5;
     public bool overrideLevelIndex;
@@ -65,7 +65,7 @@ public sealed class LevelManager : Singleton<LevelManager>
     {
         if (piecesProvider == null)
         {
-            piecesProvider = GetComponent<LevelPiecesProvider>();
+            piecesProvider = GetComponent<LevelPrefabsProvider>();
         }
 
         AdManagerBase.Instance?.LevelLoaded(LevelIndex);
@@ -97,6 +97,9 @@ public sealed class LevelManager : Singleton<LevelManager>
     {
         LevelIndex++;
         Prefs.SetInt(LevelCountKey, LevelIndex);
+
+        // A pattern series that supplied this level counts it now, with the level count.
+        piecesProvider?.LevelResultRecorded();
     }
 
     public void DecreaseLevelCount()

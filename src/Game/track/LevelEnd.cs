@@ -1,6 +1,0 @@
-using Fletchline.Engine;
-
-public class LevelEnd : Component
-{
-    public Transform? bossCam;
-}

@@ -1,0 +1,24 @@
+using Fletchline.Engine;
+
+/// <summary>
+/// The column buff unlocks. Until the buffs and their announcement exist, every buff counts as
+/// unlocked: there is nothing to hand out, and a chest that would give one wins the level at once.
+/// </summary>
+public class UnlockModifierManager : Component
+{
+    private static UnlockModifierManager? instance;
+    private static EngineRuntime? instanceRuntime;
+
+    /// <summary>The manager created last in the current runtime; none once it is destroyed.</summary>
+    public static UnlockModifierManager? Instance =>
+        instance != null && ReferenceEquals(instanceRuntime, EngineRuntime.Current) ? instance : null;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        instanceRuntime = EngineRuntime.Current;
+    }
+
+    /// <summary>Starts the next unlock; false when everything is unlocked (the caller then wins at once).</summary>
+    public bool UnlockNextModifier() => false;
+}

@@ -1,0 +1,34 @@
+using Fletchline.Engine;
+
+/// <summary>A breakable target holding a pickup: breaking it sends the pickup to the runner and removes the target.</summary>
+public class PowerUpHitSideRelease : PowerUpHitSide
+{
+    public PowerUpSingle? powerUp;
+
+    public override void Activate()
+    {
+        // The pickup leaves its holder first, so it survives the holder's removal.
+        if (powerUp != null)
+        {
+            powerUp.GoTowardsPlayer();
+        }
+
+        var timer = Singleton<UtilityRoutines>.I;
+        if (timer != null)
+        {
+            timer.DelayedCall(0.02f, DestroySelf);
+        }
+        else
+        {
+            Destroy(SceneObject, 0.02f);
+        }
+    }
+
+    private void DestroySelf()
+    {
+        if (this != null)
+        {
+            Destroy(SceneObject);
+        }
+    }
+}

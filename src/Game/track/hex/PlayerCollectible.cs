@@ -1,0 +1,299 @@
+using System.Collections;
+using System.Numerics;
+using Fletchline.Engine;
+
+/// <summary>
+/// A dormant pickup held by a hex cell, an enemy group or the roll reward. <see cref="Release"/> wakes
+/// it: outside the shooting phase it falls and waits for the runner to touch it; released in the
+/// shooting phase it flies to the runner after <see cref="collectDelay"/>. It pays coins into the
+/// level's wallet or sets the bow tier, once, and is destroyed right after.
+/// </summary>
+public class PlayerCollectible : Component
+{
+    /// <summary>How far above the runner's position a flying pickup aims.</summary>
+    public const float FlightTargetHeight = 3.5f;
+
+    public RigidBody? rb;
+    public Collider? col;
+    public Transform? bumpingT;
+    public Vector3 bumpTargetLocalPos;
+    public float bumpDuration = 0.8f;
+    public AnimationCurve? bumpCurve;
+    public CollectibleType currentType = CollectibleType.Currency;
+    public List<SceneObject> objsToOpenOnRelease = new();
+    public List<SceneObject> objsToCloseOnCollect = new();
+    public List<SceneObject> objsToOpenOnCollect = new();
+    public float collectDelay = 1f;
+    public float collectVelocity = 5f;
+    public Transform? particleHolder;
+    public float hitCooldown = 0.2f;
+
+    /// <summary>Coins paid for <see cref="CollectibleType.Currency"/>, the bow tier set for <see cref="CollectibleType.Gun"/>.</summary>
+    public int intField = 10;
+    public bool enabledOnStart;
+
+    [NonContent]
+    public bool IsActive { get; set; }
+
+    [NonContent]
+    public bool didActivate;
+
+    [NonContent]
+    public bool canHit = true;
+
+    [NonContent]
+    public float releaseTime;
+
+    [NonContent]
+    public bool endGame;
+
+    [NonContent]
+    public Tween? tween;
+
+    // A pickup released before its first frame (a cell that starts broken) must not fall asleep again.
+    private bool released;
+    private Routine? hitCooldownRoutine;
+
+    public enum CollectibleType
+    {
+        Currency = 0,
+        Gun = 1,
+    }
+
+    protected override void OnCreate()
+    {
+        // Pickups authored without wiring use the body and trigger on their own object.
+        if (rb == null)
+        {
+            rb = GetComponent<RigidBody>();
+        }
+
+        if (col == null)
+        {
+            col = GetComponent<Collider>();
+        }
+    }
+
+    protected override void OnStart()
+    {
+        if (enabledOnStart)
+        {
+            IsActive = true;
+            return;
+        }
+
+        if (released)
+        {
+            return;
+        }
+
+        if (rb != null)
+        {
+            rb.IsKinematic = true;
+        }
+
+        if (col != null)
+        {
+            col.Enabled = false;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        // A cool-down routine dies with a deactivation; the pickup must not stay unbumpable for good.
+        canHit = true;
+    }
+
+    /// <summary>Wakes the pickup: it can be collected, its body falls and its trigger takes contacts.</summary>
+    public void Release()
+    {
+        released = true;
+        IsActive = true;
+        var body = rb != null ? rb : GetComponent<RigidBody>();
+        if (body != null)
+        {
+            body.IsKinematic = false;
+            body.UseGravity = true;
+        }
+
+        var trigger = col != null ? col : GetComponent<Collider>();
+        if (trigger != null)
+        {
+            trigger.Enabled = true;
+        }
+
+        releaseTime = GameTime.Time;
+        SetAll(objsToOpenOnRelease, true);
+        var states = Singleton<GameStatesController>.I;
+        endGame = states != null && states.CurrentState == GameStatesController.State.FPS;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!endGame || didActivate || rb == null || !(GameTime.Time > releaseTime + collectDelay))
+        {
+            return;
+        }
+
+        var runner = Singleton<PlayerMovementController>.I;
+        if (runner == null)
+        {
+            return;
+        }
+
+        rb.UseGravity = false;
+        rb.Velocity = collectVelocity * FlightDirection(rb.Position, runner.Transform.Position);
+    }
+
+    /// <summary>Unit vector from <paramref name="from"/> to the point above the runner; zero when (almost) there.</summary>
+    public static Vector3 FlightDirection(Vector3 from, Vector3 runnerPosition)
+    {
+        var to = runnerPosition + new Vector3(0f, FlightTargetHeight, 0f) - from;
+        float length = to.Length();
+        return length < 0.00001f ? Vector3.Zero : to / length;
+    }
+
+    /// <summary>The holder was hit: bump out to <see cref="bumpTargetLocalPos"/> and back, at most once per <see cref="hitCooldown"/>.</summary>
+    public void Hit()
+    {
+        if (!canHit)
+        {
+            return;
+        }
+
+        canHit = false;
+        StopRoutine(hitCooldownRoutine);
+        hitCooldownRoutine = IsActiveAndEnabled ? StartRoutine(HitCooldown()) : null;
+        if (hitCooldownRoutine == null)
+        {
+            canHit = true;
+        }
+
+        if (tween != null && tween.IsActive)
+        {
+            tween.Kill();
+        }
+
+        tween = null;
+        if (bumpingT == null)
+        {
+            return;
+        }
+
+        float half = bumpDuration / 2f;
+        var sequence = Tweens.NewSequence();
+        sequence.Append(Tweens.LocalMove(bumpingT, bumpTargetLocalPos, half).SetEase(bumpCurve));
+        sequence.Append(Tweens.LocalMove(bumpingT, Vector3.Zero, half).SetEase(bumpCurve));
+        sequence.SetTarget(bumpingT);
+        tween = sequence;
+    }
+
+    private IEnumerator HitCooldown()
+    {
+        yield return new WaitSeconds(hitCooldown);
+        canHit = true;
+        hitCooldownRoutine = null;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other == null || !IsActive || didActivate)
+        {
+            return;
+        }
+
+        var vars = Singleton<GameVariablesController>.I;
+        if (vars == null || !vars.playerLayer.Contains(other.SceneObject.Layer))
+        {
+            return;
+        }
+
+        didActivate = true;
+        GetCollected();
+    }
+
+    /// <summary>Gives what the pickup holds, swaps its looks and destroys it a moment later.</summary>
+    public void GetCollected()
+    {
+        if (currentType == CollectibleType.Gun)
+        {
+            CollectGun();
+        }
+        else
+        {
+            CollectCurrency();
+        }
+
+        SetAll(objsToCloseOnCollect, false);
+        SetAll(objsToOpenOnCollect, true);
+        Destroy(SceneObject, 0.02f);
+    }
+
+    private void CollectGun()
+    {
+        var changer = Singleton<GunChanger>.I;
+        if (changer == null)
+        {
+            return;
+        }
+
+        var pooler = ObjectPooler.Instance;
+        if (pooler != null)
+        {
+            // Parked effects go back in their ring, where the next spawn reuses them; forget them here.
+            if (changer.go != null)
+            {
+                pooler.ReturnToPool(changer.go);
+                changer.go = null;
+            }
+
+            if (changer.lastGunParticle != null)
+            {
+                pooler.ReturnToPool(changer.lastGunParticle);
+                changer.lastGunParticle = null;
+            }
+        }
+
+        var merge = Singleton<MergeGunController>.I;
+        int former = merge != null ? merge.currentIndexx : 0;
+        changer.SetGunIndex(intField, false);
+        int now = merge != null ? merge.currentIndexx : intField;
+        var type = now < former ? ObjectPooler.ObjectType.MultiGunCollectibleNegative : ObjectPooler.ObjectType.MultiGunCollectiblePositive;
+        var holder = changer.particleHolder;
+        if (holder != null)
+        {
+            changer.go = ObjectPooler.SpawnFromPool(type, holder.Position, holder.Rotation, holder);
+        }
+    }
+
+    private void CollectCurrency()
+    {
+        Singleton<CurrencyManager>.I?.GainCurrency(true, intField);
+        if (endGame)
+        {
+            var collect = Singleton<PlayerCollect>.I;
+            var effect = collect != null ? collect.collectParticleFPS : null;
+            if (effect != null)
+            {
+                effect.SceneObject.SetActive(false);
+                effect.SceneObject.SetActive(true);
+            }
+        }
+        else
+        {
+            var at = particleHolder != null ? particleHolder : Transform;
+            ObjectPooler.SpawnFromPool(ObjectPooler.ObjectType.CollectibleCollect, at.Position, at.Rotation, null);
+        }
+    }
+
+    private static void SetAll(List<SceneObject> objects, bool active)
+    {
+        for (int k = 0; k < objects.Count; k++)
+        {
+            if (objects[k] != null)
+            {
+                objects[k].SetActive(active);
+            }
+        }
+    }
+}

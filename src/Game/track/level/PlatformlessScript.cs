@@ -1,0 +1,4 @@
+/// <summary>A track piece without bodies to release.</summary>
+public class PlatformlessScript : LevelGenerationElement
+{
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Fletchline.Engine;
+
+namespace Fletchline.Game.Tests.Track.End;
+
+/// <summary>The shooting phase around the level end: the first-touch hint, the middle groups and a climax nobody can win.</summary>
+public sealed class ShootingPhaseTests : IDisposable
+{
+    private readonly EndRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    private static FPSTutorialController Tutorial() =>
+        EndRig.Build<FPSTutorialController>("Tutorial", t => t.tutorialObj = new SceneObject("Hint"));
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFirstTouchOrAFingerHeldPastTheInputDelayWakesTheGroupAndLetsEnemiesWalk(bool heldFromTheRun)
+    {
+        var tutorial = Tutorial();
+        var group = EndRig.Group(2);
+        rig.Frames(1);
+        Assert.False(tutorial.tutorialObj!.ActiveSelf);
+        rig.Enemies.canFreakingMove = false;
+        if (heldFromTheRun)
+        {
+            rig.Input.PressFinger(new Vector2(100f, 100f));
+            rig.Frames(1);
+        }
+
+        tutorial.StartWaiting(group);
+        Assert.True(tutorial.tutorialObj.ActiveSelf);
+        rig.Seconds(0.5f);
+        Assert.True(tutorial.IsWaiting());
+        Assert.False(group.IsActive());
+        if (heldFromTheRun)
+        {
+            rig.Seconds(0.4f);
+        }
+        else
+        {
+            rig.Input.PressFinger(new Vector2(100f, 100f));
+            rig.Frames(1);
+        }
+
+        Assert.False(tutorial.IsWaiting());
+        Assert.True(group.IsActive());
+        Assert.True(rig.Enemies.canFreakingMove);
+        Assert.Equal(0f, rig.Runner.targetSpeed);
+        Assert.True(tutorial.tutorialObj.ActiveSelf);
+        rig.Seconds(1.1f);
+        Assert.False(tutorial.tutorialObj.ActiveSelf);
+    }
+
+    [Fact]
+    public void AFirstTouchAfterTheGroupHasDiedRidesOnAtSpeedEight()
+    {
+        var tutorial = Tutorial();
+        var group = EndRig.Group(1);
+        rig.Frames(1);
+        EndRig.KillAll(group);
+        tutorial.StartWaiting(group);
+        rig.Input.PressFinger(new Vector2(100f, 100f));
+        rig.Frames(1);
+        Assert.Equal(8f, rig.Runner.targetSpeed);
+    }
+
+    [Theory]
+    [InlineData(false, true, false, true, true)]
+    [InlineData(true, true, false, true, true)]
+    [InlineData(false, false, false, true, false)]
+    [InlineData(false, true, true, true, false)]
+    [InlineData(false, true, false, false, false)]
+    public void TheMiddleGroupsLetTheRunnerRideOnOnlyWhenAllDeadAndTheEnemiesMayMove(bool emptyFirst, bool startFollowing, bool tutorialWaiting, bool canMove, bool ridesOn)
+    {
+        var tutorial = Tutorial();
+        var a = EndRig.Group(1);
+        var b = EndRig.Group(1);
+        a.startFollowingAfter = startFollowing;
+        var middle = EndRig.Build<LevelEndMiddleGroup>("Middle", m =>
+        {
+            if (emptyFirst)
+            {
+                m.groups.Add(null!);
+            }
+
+            m.groups.Add(a);
+            m.groups.Add(b);
+        });
+        rig.Frames(1);
+        if (tutorialWaiting)
+        {
+            tutorial.StartWaiting(null);
+        }
+
+        rig.Enemies.canFreakingMove = canMove;
+        EndRig.KillAll(a);
+        Assert.Equal(0f, rig.Runner.targetSpeed);
+        EndRig.KillAll(b);
+        Assert.Equal(ridesOn ? middle.targetSpeed : 0f, rig.Runner.targetSpeed);
+    }
+
+    [Fact]
+    public void AClimaxWhoseGroupNeverDiesEndsInASmallWinWhenItsEnemiesReachTheRunner()
+    {
+        var health = EndRig.Build<PlayerHealthController>("Health", _ => { });
+        var tutorial = Tutorial();
+        var group = EndRig.Group(3);
+        var shown = new SceneObject("TreasureShown");
+        shown.SetActive(false);
+        var end = EndRig.Build<LevelEnd>("LevelEnd", e =>
+        {
+            e.groups.Add(group);
+            e.treasureObj = shown;
+        });
+        rig.Frames(1);
+
+        // No arrows left: the finger stays down from the run, nothing ever dies.
+        rig.Input.PressFinger(new Vector2(100f, 100f));
+        rig.States.CurrentState = GameStatesController.State.FPS;
+        tutorial.StartWaiting(group);
+        rig.Seconds(1f);
+        Assert.True(group.IsActive());
+
+        health.TriggerEnter(group.enemies[0].GetComponent<Collider>()!);
+        Assert.Equal(GameStatesController.State.Win, rig.States.CurrentState);
+        rig.Seconds(3f);
+        Assert.False(shown.ActiveSelf);
+        Assert.False(end.isUsed);
+        Assert.Equal(0, Prefs.GetInt(LevelMatrixHolder.HexaEndCountKey, 0));
+    }
+}

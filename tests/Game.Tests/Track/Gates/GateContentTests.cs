@@ -1,0 +1,76 @@
+using System.Numerics;
+using Fletchline.Engine;
+using Fletchline.Engine.Content;
+
+namespace Fletchline.Game.Tests.Track.Gates;
+
+/// <summary>The shipped gate, target and activator templates load cleanly and behave on the track.</summary>
+public sealed class GateContentTests : GateRig
+{
+    private readonly ContentLibrary library = new(Path.Combine(Fletchline.Game.Tests.Cycle.CycleGame.RepoRoot(), "content"), typeof(GameStatesController).Assembly);
+
+    [Fact]
+    public void The_gate_templates_have_no_faults()
+    {
+        var faults = library.Validate().Where(f => f.Contains("track/gates", StringComparison.Ordinal) || f.Contains("gates.json", StringComparison.Ordinal)).ToList();
+        Assert.Empty(faults);
+    }
+
+    [Theory]
+    [InlineData("FireRateGate")]
+    [InlineData("MoneyGate")]
+    public void A_shipped_counter_gate_counts_shows_and_closes(string template)
+    {
+        var obj = EngineObject.Instantiate(library.GetTemplate(template), new Vector3(3f, 0f, 20f), Quaternion.Identity);
+        var gate = obj.GetComponent<PowerUpHitCounterGate>()!;
+        gate.randomStartCount = false;
+        gate.startCount = -2;
+        gate.canBeAffected = true;
+        Frames(2);
+        var label = gate.fireRateTexts[0];
+        Assert.Equal("-2", label.Text);
+        Assert.True(gate.negativeObjs[0].ActiveInHierarchy);
+
+        gate.Hit(Arrow(0), obj.Transform.Position, -Vector3.UnitZ);
+        gate.Hit(Arrow(0), obj.Transform.Position, -Vector3.UnitZ);
+        Assert.Equal("+20", label.Text);
+        Assert.True(gate.positiveObjs[0].ActiveInHierarchy);
+        Assert.False(gate.negativeObjs[0].ActiveInHierarchy);
+
+        gate.GetCollected();
+        Assert.False(gate.positiveObjs[0].ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_activator_volume_wakes_a_shipped_gate_ahead_of_the_runner()
+    {
+        var volume = EngineObject.Instantiate(library.GetTemplate("GateActivatorVolume"), Runner.Transform, false);
+        var gate = EngineObject.Instantiate(library.GetTemplate("FireRateGate"), new Vector3(-3f, 0f, 60f), Quaternion.Identity).GetComponent<PowerUpHitFireRateGate>()!;
+        Frames(3);
+        Assert.False(gate.canBeAffected);
+
+        Runner.Transform.Position = new Vector3(0f, 0f, 40f);
+        Frames(3);
+        Assert.True(gate.canBeAffected);
+        Assert.False(volume == null);
+    }
+
+    [Fact]
+    public void A_shipped_stack_switches_off_each_crate_and_frees_its_pickup_after_the_last()
+    {
+        var stack = EngineObject.Instantiate(library.GetTemplate("SmallBoxStack"), new Vector3(0f, 0f, 20f), Quaternion.Identity).GetComponent<BoxStack>()!;
+        Frames(1);
+        var pickup = stack.powerUpOnDestroyed!;
+        Assert.Equal(3, stack.elements.Count);
+
+        foreach (var crate in stack.elements)
+        {
+            Assert.False(pickup.Transform.Parent == null);
+            crate.Hit(Arrow(0), crate.Transform.Position, -Vector3.UnitZ);
+            Assert.False(crate.SceneObject.ActiveSelf);
+        }
+
+        Assert.True(stack.IsDestroyed);
+        Assert.True(pickup.Transform.Parent == null);
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Fletchline.Engine;
+
+namespace Fletchline.Game.Tests.Track.Gates;
+
+/// <summary>The lean of tilting gates and the detail levels of <see cref="LODPowerUp"/>.</summary>
+public sealed class GateLookTests : GateRig
+{
+    [Theory]
+    [InlineData(10f, 20f, 1f, 17f - 5f * 9f / 19f)]
+    [InlineData(40f, 20f, 1f, 12f)]
+    [InlineData(1f, 20f, 1f, 17f)]
+    [InlineData(5f, 1f, 1f, 17f)]
+    public void Tilt_angle_runs_from_far_to_near(float dz, float farDistance, float nearDistance, float expected)
+    {
+        float angle = PowerUpHit.TiltAngle(dz, new Vector2(12f, 17f), nearDistance, farDistance);
+        Assert.Equal(expected, angle, 3);
+    }
+
+    [Fact]
+    public void A_gate_leans_as_the_runner_nears_and_freezes_once_it_is_close()
+    {
+        Vars.dynamicGateAngle = true;
+        var bumpObj = new SceneObject("Bump");
+        bumpObj.AddComponent<AsymmetricalBump>();
+        bumpObj.Transform.Position = new Vector3(0f, 0f, 10f);
+        var lod = Child(bumpObj, "Lod").AddComponent<LODPowerUp>();
+        var gate = Child(lod.SceneObject, "Gate").AddComponent<Target>();
+        gate.shouldLookAtPlayer = false;
+        Assert.Same(bumpObj.Transform, gate.angleParent);
+
+        Frames(3);
+        Assert.Equal(17f - 5f * 9f / 19f, bumpObj.Transform.LocalEulerAngles.X, 2);
+
+        Runner.Transform.Position = new Vector3(0f, 0f, 9.5f);
+        Frames(3);
+        Assert.Equal(17f, bumpObj.Transform.LocalEulerAngles.X, 2);
+        Assert.False(gate.dynamicGateAngle);
+
+        // Pushed back: the gate keeps its near lean.
+        Runner.Transform.Position = Vector3.Zero;
+        Frames(3);
+        Assert.Equal(17f, bumpObj.Transform.LocalEulerAngles.X, 2);
+    }
+
+    [Theory]
+    [InlineData(false, 20f)]
+    [InlineData(true, 1f)]
+    public void A_tilting_gate_without_a_lean_range_or_part_stands_still(bool withLod, float farDistance)
+    {
+        Vars.dynamicGateAngle = true;
+        Vars.minAngleDistance = farDistance;
+        var root = new SceneObject("Root");
+        root.Transform.Position = new Vector3(0f, 0f, 5f);
+        if (withLod)
+        {
+            root.AddComponent<LODPowerUp>();
+        }
+
+        var gate = Child(root, "Gate").AddComponent<Target>();
+        gate.shouldLookAtPlayer = false;
+        Frames(3);
+
+        Assert.True(gate.angleStatic);
+        Assert.Equal(Quaternion.Identity, root.Transform.LocalRotation);
+    }
+
+    [Fact]
+    public void LoadLevel_records_an_index_past_the_levels_without_showing_anything()
+    {
+        var (lod, looks) = Lod(10f, 30f, 60f);
+        Frames(1);
+        Assert.Equal(2, lod.currentLevelIndex);
+        AssertShown(looks, 2);
+
+        lod.LoadLevel(3);
+        Assert.Equal(3, lod.currentLevelIndex);
+        AssertShown(looks, 2);
+
+        lod.LoadLevel(1);
+        AssertShown(looks, 1);
+    }
+
+    [Fact]
+    public void Distance_picks_the_nearest_fitting_level_and_keeps_it_when_none_fits()
+    {
+        var (lod, looks) = Lod(10f, 30f, 60f);
+        lod.Transform.Position = new Vector3(0f, 0f, 25f);
+        Frames(4);
+        AssertShown(looks, 1);
+
+        lod.Transform.Position = new Vector3(0f, 0f, 100f);
+        Frames(4);
+        AssertShown(looks, 1);
+
+        lod.OnAllDead(null!);
+        lod.Transform.Position = new Vector3(0f, 0f, 5f);
+        Frames(4);
+        Assert.False(lod.isActive);
+        AssertShown(looks, lod.allDeadGroupLodLevel);
+    }
+
+    [Fact]
+    public void Without_fog_the_detail_switch_and_its_animations_are_off()
+    {
+        new SceneObject("Fog").AddComponent<FogLODApplier>().active = false;
+        var obj = new SceneObject("Gate");
+        obj.SetActive(false);
+        var lod = obj.AddComponent<LODPowerUp>();
+        var tween = obj.AddComponent<AsymmetricalBump>();
+        lod.tweens.Add(tween);
+        obj.SetActive(true);
+
+        Assert.False(lod.Enabled);
+        Assert.False(tween.Enabled);
+    }
+
+    private static void AssertShown(List<SceneObject> looks, int index)
+    {
+        for (int k = 0; k < looks.Count; k++)
+        {
+            Assert.Equal(k == index, looks[k].ActiveSelf);
+        }
+    }
+
+    private static (LODPowerUp Lod, List<SceneObject> Looks) Lod(params float[] distances)
+    {
+        var obj = new SceneObject("Gate");
+        var lod = obj.AddComponent<LODPowerUp>();
+        var looks = new List<SceneObject>();
+        foreach (float d in distances)
+        {
+            var look = Child(obj, "Look" + d);
+            looks.Add(look);
+            lod.lodLevels.Add(new LODPowerUp.LODPowerUpSingleLevel { maxDistance = d, obj = look });
+        }
+
+        return (lod, looks);
+    }
+
+    private sealed class Target : PowerUpHit
+    {
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Fletchline.Engine;
+using Fletchline.Game.Tests.Combat;
+
+namespace Fletchline.Game.Tests.Track.Hex;
+
+/// <summary>A bow pickup sets the bow tier and shows whether it went up or down.</summary>
+public sealed class GunPickupTests : IDisposable
+{
+    private readonly BowRig rig = new();
+
+    public void Dispose()
+    {
+        ObjectPooler.PoolDictionary.Clear();
+        rig.Dispose();
+    }
+
+    [Theory]
+    [InlineData(2, 0, 0, "MultiGunCollectibleNegative")]
+    [InlineData(0, 2, 2, "MultiGunCollectiblePositive")]
+    [InlineData(1, 1, 1, "MultiGunCollectiblePositive")]
+    [InlineData(1, 40, 3, "MultiGunCollectiblePositive")]
+    public void ABowPickupSetsTheTierAndShowsTheDirection(int before, int pickupTier, int after, string effect)
+    {
+        var pooler = new SceneObject("Pooler");
+        pooler.SetActive(false);
+        var pools = pooler.AddComponent<ObjectPooler>();
+        using (rig.Rt.BeginTemplateBuild())
+        {
+            foreach (var type in new[] { ObjectPooler.ObjectType.MultiGunCollectiblePositive, ObjectPooler.ObjectType.MultiGunCollectibleNegative })
+            {
+                pools.Pools.Add(new ObjectPooler.PoolObject { Type = type, Template = new SceneObject(type.ToString()), Size = 2 });
+            }
+        }
+
+        pooler.SetActive(true);
+        var holder = new SceneObject("ParticleHolder");
+        holder.Transform.Position = new Vector3(0f, 2f, 0f);
+        rig.Changer.particleHolder = holder.Transform;
+        rig.EquipRunBow();
+        rig.Merge.currentIndexx = before;
+        var stale = ObjectPooler.SpawnFromPool(ObjectPooler.ObjectType.MultiGunCollectiblePositive, Vector3.Zero, Quaternion.Identity, holder.Transform);
+        rig.Changer.go = stale;
+
+        var pickup = new SceneObject("BowPickup").AddComponent<PlayerCollectible>();
+        pickup.currentType = PlayerCollectible.CollectibleType.Gun;
+        pickup.intField = pickupTier;
+        rig.Frames(1);
+        pickup.GetCollected();
+
+        Assert.Equal(after, rig.Merge.currentIndexx);
+        var go = rig.Changer.go;
+        Assert.NotNull(go);
+        Assert.StartsWith(effect, go!.Name);
+        Assert.Same(holder.Transform, go.Transform.Parent);
+        Assert.True(go.ActiveSelf);
+        rig.Seconds(0.5f);
+        Assert.True(pickup.SceneObject == null);
+    }
+}
