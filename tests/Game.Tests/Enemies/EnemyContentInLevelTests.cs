@@ -17,7 +17,8 @@ public sealed class EnemyContentInLevelTests
         using var game = new CycleGame().Open();
         var host = game.Host;
         var states = CycleGame.States;
-        var groups = SceneObject.FindAllOfType<EnemyGroup>();
+        // The track's groups; the level end's crowds are built only when the climax arms them.
+        var groups = SceneObject.FindAllOfType<EnemyGroup>().FindAll(g => g is not EnemyGroupLevelEnd);
         Assert.True(groups.Count >= 2, $"{groups.Count} enemy groups in the level");
         var members = new List<EnemyClassic>();
         foreach (var g in groups)
