@@ -104,7 +104,7 @@ internal sealed class RoutineScheduler
                     ready = Test(r, (Func<bool>)r.WaitObject!);
                     break;
                 case WaitKind.Custom:
-                    ready = Test(r, () => !((CustomWait)r.WaitObject!).KeepWaiting);
+                    ready = TestCustom(r, (CustomWait)r.WaitObject!);
                     break;
                 case WaitKind.Routine:
                     ready = !((Routine)r.WaitObject!).IsRunning;
@@ -156,6 +156,22 @@ internal sealed class RoutineScheduler
         try
         {
             return condition();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"routine condition of '{r.Owner.Name}' ({r.Owner.GetType().Name})");
+            r.Stop();
+            return false;
+        }
+    }
+
+    // Not a lambda over the routine: the captured variable would be allocated for every routine on
+    // every frame, whatever it waits on.
+    private static bool TestCustom(Routine r, CustomWait wait)
+    {
+        try
+        {
+            return !wait.KeepWaiting;
         }
         catch (Exception ex)
         {
