@@ -4,89 +4,214 @@ using Fletchline.Engine.Content;
 
 namespace Fletchline.Game.Tests.Track.Level;
 
-/// <summary>The shipped level object and pieces build a ridable track for a normal, a boss and a bonus level.</summary>
+/// <summary>The shipped level object and pieces build a ridable track for normal, boss and bonus levels.</summary>
 public sealed class ShippedLevelTests
 {
+    // Matrix indices of the twelve normal levels (boss levels at 3, 7, 11, 15; the bonus level at 10).
+    public static readonly TheoryData<int, int> NormalLevels = new()
+    {
+        { 0, 0 }, { 1, 1 }, { 2, 2 }, { 4, 3 }, { 5, 4 }, { 6, 5 },
+        { 8, 6 }, { 9, 7 }, { 12, 8 }, { 13, 9 }, { 14, 10 }, { 16, 11 },
+    };
+
     [Theory]
     [InlineData(0, "PieceHexEasy", 2)]
-    [InlineData(3, "PieceBossArena", 1)]
+    [InlineData(3, "PieceBossArena", 2)]
     [InlineData(10, "PieceStraightC", 0)]
     public void AShippedLevelStandsAsOneJoinedTrackClosedByItsEnds(int levelCount, string beforeEnd, int trackGroups)
     {
-        using var rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
-        ObjectPooler.PoolDictionary.Clear();
-        var errors = new List<string>();
-        void OnLine(LogLevel level, string text)
+        using var level = new ShippedLevel(levelCount);
+        var root = level.Root;
+        Assert.Equal("PieceStart(Clone)", root.GetChild(0).SceneObject.Name);
+        Assert.Equal(beforeEnd + "(Clone)", root.GetChild(root.ChildCount - 2).SceneObject.Name);
+        Assert.Equal("PieceLevelEnd(Clone)", root.GetChild(root.ChildCount - 1).SceneObject.Name);
+        Assert.Equal(levelCount % 4 == 3 || levelCount == 10, level.Levels.isBossLevel);
+        level.AssertJoined();
+
+        // The level's own enemies: groups on its track pieces, the big crowd in a boss arena.
+        Assert.Equal(trackGroups, level.OwnGroups().Count);
+        var lastOwn = root.GetChild(root.ChildCount - 2);
+        Assert.Equal(beforeEnd == "PieceBossArena" ? 1 : 0, lastOwn.GetComponentsInChildren<EnemyGroupLevelEnd>(true).Count);
+        level.AssertQuiet();
+    }
+
+    [Theory]
+    [MemberData(nameof(NormalLevels))]
+    public void EveryNormalLevelIsAJoinedTrackOfGatesAndEnemiesOfPlayableLength(int levelCount, int normalIndex)
+    {
+        using var level = new ShippedLevel(levelCount);
+        Assert.False(level.Levels.isBossLevel);
+        Assert.Equal(normalIndex, level.CurrentLevel.GetComponent<LevelMatrixHolder>()!.lastIndex);
+        level.AssertJoined();
+
+        var root = level.Root;
+        var track = level.CurrentLevel.currentSplineComputer!;
+        float beforeEnd = track.Length - root.GetChild(root.ChildCount - 1).GetComponent<LevelGenerationElement>()!.splineComputer!.Length;
+        Assert.InRange(beforeEnd, 120f, 200f);
+
+        Assert.NotEmpty(level.OwnGroups());
+        int gatesAndPickups = 0;
+        for (int i = 0; i < root.ChildCount - 1; i++)
         {
-            if (level >= LogLevel.Error)
-            {
-                errors.Add(text);
-            }
+            var piece = root.GetChild(i).SceneObject;
+            gatesAndPickups += piece.GetComponentsInChildren<PowerUpDuo>(true).Count
+                + piece.GetComponentsInChildren<PowerUpDuoSame>(true).Count
+                + piece.GetComponentsInChildren<PowerUpHitCounterGate>(true).Count
+                + piece.GetComponentsInChildren<PowerUpHitSideRelease>(true).Count
+                + piece.GetComponentsInChildren<BoxStack>(true).Count;
         }
 
-        Log.LineWritten += OnLine;
-        try
+        Assert.True(gatesAndPickups > 0, "the level has no gate and no pickup");
+
+        // Every pair stood its two gates up; numbered pairs only come as the level's only two pairs.
+        var pairs = SceneObject.FindAllOfType<PowerUpDuo>();
+        var indices = new List<int>();
+        foreach (var pair in pairs)
         {
+            Assert.True(pair.gate1 != null && pair.gate2 != null, $"pair '{pair.Name}' is missing a gate");
+            Assert.True(pair.gate1!.ChildCount > 0 || pair.gate1.GetComponent<PowerUpHit>() != null, $"pair '{pair.Name}' gate 1 stayed an empty placeholder");
+            indices.Add(pair.index);
+        }
+
+        if (indices.Exists(i => i != 0))
+        {
+            indices.Sort();
+            Assert.Equal(new[] { 1, 2 }, indices);
+        }
+
+        level.AssertQuiet();
+    }
+
+    [Fact]
+    public void NormalLevelsGetHarderSlowly()
+    {
+        var hits = new List<int>();
+        foreach (var row in NormalLevels)
+        {
+            using var level = new ShippedLevel((int)row[0]);
+            int sum = 0;
+            foreach (var group in level.OwnGroups())
+            {
+                foreach (var enemy in group.enemies)
+                {
+                    sum += enemy.count;
+                }
+            }
+
+            hits.Add(sum);
+        }
+
+        string all = string.Join(", ", hits);
+        for (int i = 1; i < hits.Count; i++)
+        {
+            Assert.True(hits[i] <= hits[i - 1] * 3 / 2, $"level {i + 1} jumps from {hits[i - 1]} to {hits[i]} hits: {all}");
+        }
+
+        Assert.True(hits[^1] >= 3 * hits[0], $"the last level is not much harder than the first: {all}");
+    }
+
+    /// <summary>
+    /// The shipped level object built headless for one stored level count: its level manager, the
+    /// power-up factory its gates ask, and every warning or error logged while it stood up.
+    /// </summary>
+    private sealed class ShippedLevel : IDisposable
+    {
+        private readonly EngineRuntime _rt;
+        private readonly List<string> _faults = new();
+
+        public ShippedLevel(int levelCount)
+        {
+            _rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
+            ObjectPooler.PoolDictionary.Clear();
+            Log.LineWritten += OnLine;
             var library = new ContentLibrary(Path.Combine(Fletchline.Game.Tests.Cycle.CycleGame.RepoRoot(), "content"), typeof(GameStatesController).Assembly);
             Prefs.SetInt("LevelCount", levelCount);
             var managerObj = new SceneObject("LevelManager");
             managerObj.SetActive(false);
-            var levels = managerObj.AddComponent<LevelManager>();
+            Levels = managerObj.AddComponent<LevelManager>();
             managerObj.AddComponent<LevelPrefabsProvider>();
-            levels.levelTemplate = library.GetTemplate("TrackLevel");
-            levels.startTemplate = library.GetTemplate("PieceStart");
-            levels.endTemplate = library.GetTemplate("PieceLevelEnd");
+            Levels.levelTemplate = library.GetTemplate("TrackLevel");
+            Levels.startTemplate = library.GetTemplate("PieceStart");
+            Levels.endTemplate = library.GetTemplate("PieceLevelEnd");
             managerObj.SetActive(true);
+            EngineObject.Instantiate(library.GetTemplate("PowerUpFactory"));
             new SceneObject("Timers").AddComponent<UtilityRoutines>();
+            new SceneObject("Grid").AddComponent<GridMerge>();
             new SceneObject("Enemies").AddComponent<EnemyController>();
             var runnerObj = new SceneObject("Player");
-            var follower = runnerObj.AddComponent<PathFollower>();
-            runnerObj.AddComponent<PlayerMovementController>().splineFollower = follower;
+            Follower = runnerObj.AddComponent<PathFollower>();
+            runnerObj.AddComponent<PlayerMovementController>().splineFollower = Follower;
             new SceneObject("States").AddComponent<GameStatesController>();
-            for (int i = 0; i < 40; i++)
+
+            // The build, then the gate placeholders, which choose once the whole track stands.
+            for (int i = 0; i < 60; i++)
             {
-                rt.Frame(1f / 60f);
+                _rt.Frame(1f / 60f);
             }
 
-            var level = levels.CurrentLevel!;
-            Assert.True(level.isLevelBuilt);
-            Assert.Null(level.GetComponent<LevelMatrixHolder>()!.TableError);
-            var root = level.levelParent!;
-            Assert.Equal("PieceStart(Clone)", root.GetChild(0).SceneObject.Name);
-            Assert.Equal(beforeEnd + "(Clone)", root.GetChild(root.ChildCount - 2).SceneObject.Name);
-            Assert.Equal("PieceLevelEnd(Clone)", root.GetChild(root.ChildCount - 1).SceneObject.Name);
-            Assert.Equal(levelCount % 4 == 3 || levelCount == 10, levels.isBossLevel);
-
-            float summed = 0f;
-            for (int i = 1; i < root.ChildCount; i++)
-            {
-                var exit = root.GetChild(i - 1).GetChild(0).Position;
-                var entry = root.GetChild(i).GetChild(1).Position;
-                Assert.True(Vector3.Distance(exit, entry) < 1e-4f, $"piece {i} enters at {entry}, the previous exits at {exit}");
-                summed += root.GetChild(i).GetComponent<LevelGenerationElement>()!.splineComputer!.Length;
-            }
-
-            var joined = level.currentSplineComputer!;
-            Assert.Same(joined, follower.Path);
-            Assert.Equal(summed + 20f, joined.Length, 2);
-            Assert.Equal(root.GetChild(root.ChildCount - 1).GetChild(0).Position, joined.GetPoint(joined.PointCount - 1));
-
-            // The level's own enemies: groups on its track pieces, the big crowd in a boss arena.
-            int groups = 0;
-            for (int i = 0; i < root.ChildCount - 2; i++)
-            {
-                groups += root.GetChild(i).GetComponentsInChildren<EnemyGroup>(true).Count;
-            }
-
-            Assert.Equal(trackGroups, groups);
-            var lastOwn = root.GetChild(root.ChildCount - 2);
-            Assert.Equal(beforeEnd == "PieceBossArena" ? 1 : 0, lastOwn.GetComponentsInChildren<EnemyGroupLevelEnd>(true).Count);
+            CurrentLevel = Levels.CurrentLevel!;
+            Assert.True(CurrentLevel.isLevelBuilt);
+            Assert.Null(CurrentLevel.GetComponent<LevelMatrixHolder>()!.TableError);
         }
-        finally
+
+        public LevelManager Levels { get; }
+
+        public LevelScript CurrentLevel { get; }
+
+        public PathFollower Follower { get; }
+
+        public Transform Root => CurrentLevel.levelParent!;
+
+        /// <summary>Enemy groups on the start piece and the level's own pieces, not on the common end piece or in a boss arena.</summary>
+        public List<EnemyGroup> OwnGroups()
+        {
+            var groups = new List<EnemyGroup>();
+            for (int i = 0; i < Root.ChildCount - 1; i++)
+            {
+                foreach (var group in Root.GetChild(i).GetComponentsInChildren<EnemyGroup>(true))
+                {
+                    if (group is not EnemyGroupLevelEnd)
+                    {
+                        groups.Add(group);
+                    }
+                }
+            }
+
+            return groups;
+        }
+
+        /// <summary>Every entry sits on the previous exit, and the runner rides one path over all pieces.</summary>
+        public void AssertJoined()
+        {
+            float summed = 0f;
+            for (int i = 1; i < Root.ChildCount; i++)
+            {
+                var exit = Root.GetChild(i - 1).GetChild(0).Position;
+                var entry = Root.GetChild(i).GetChild(1).Position;
+                Assert.True(Vector3.Distance(exit, entry) < 1e-4f, $"piece {i} enters at {entry}, the previous exits at {exit}");
+                summed += Root.GetChild(i).GetComponent<LevelGenerationElement>()!.splineComputer!.Length;
+            }
+
+            var joined = CurrentLevel.currentSplineComputer!;
+            Assert.Same(joined, Follower.Path);
+            Assert.Equal(summed + 20f, joined.Length, 2);
+            Assert.Equal(Root.GetChild(Root.ChildCount - 1).GetChild(0).Position, joined.GetPoint(joined.PointCount - 1));
+        }
+
+        public void AssertQuiet() => Assert.True(_faults.Count == 0, string.Join(" | ", _faults));
+
+        public void Dispose()
         {
             Log.LineWritten -= OnLine;
+            _rt.Dispose();
         }
 
-        Assert.Empty(errors);
+        private void OnLine(LogLevel level, string text)
+        {
+            if (level >= LogLevel.Warning)
+            {
+                _faults.Add(text);
+            }
+        }
     }
 }

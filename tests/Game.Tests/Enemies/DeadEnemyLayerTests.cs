@@ -1,10 +1,10 @@
 using System.Numerics;
 using Fletchline.Engine;
 
-namespace Fletchline.Game.Tests.Track.EnemiesBench;
+namespace Fletchline.Game.Tests.Enemies;
 
 /// <summary>A killed enemy's parts on the dead-enemy layer fall through arrows but land on the road.</summary>
-public sealed class PhysicsLayersTests : IDisposable
+public sealed class DeadEnemyLayerTests : IDisposable
 {
     private readonly EngineRuntime _rt = new(new EngineOptions { Seed = 1, LogToConsole = false });
 
