@@ -440,7 +440,9 @@ public partial class PlayerGun : Component
         }
 
         var state = CurrentState;
-        if (shadowObj != null && state is GameStatesController.State.MergeToCollect or GameStatesController.State.CollectToRunner)
+        // The blob stays on the ground under the bow while it is shown; placed only during the hand-over it
+        // would ride up with the bow's run pose and float at hand height.
+        if (shadowObj != null && state is GameStatesController.State.MergeToCollect or GameStatesController.State.CollectToRunner or GameStatesController.State.Runner)
         {
             var vars = Singleton<GameVariablesController>.I;
             if (vars != null && Physics.Raycast(Transform.Position, -Vector3.UnitY, out var hit, float.PositiveInfinity, vars.groundLayer))

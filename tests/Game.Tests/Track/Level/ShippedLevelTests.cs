@@ -14,6 +14,15 @@ public sealed class ShippedLevelTests
         { 8, 6 }, { 9, 7 }, { 12, 8 }, { 13, 9 }, { 14, 10 }, { 16, 11 },
     };
 
+    [Fact]
+    public void ThePieceTemplatesLoadWithoutFaults()
+    {
+        using var rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
+        var library = new ContentLibrary(Path.Combine(Fletchline.Game.Tests.Cycle.CycleGame.RepoRoot(), "content"), typeof(GameStatesController).Assembly);
+        var faults = library.Validate().Where(f => f.Contains("track/pieces/", StringComparison.Ordinal)).ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Theory]
     [InlineData(0, "PieceHexEasy", 2)]
     [InlineData(3, "PieceBossArena", 2)]
