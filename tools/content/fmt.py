@@ -24,6 +24,9 @@ def dump(v, level=0, lead=0):
 
 for path in sys.argv[1:]:
     with open(path, encoding="utf-8") as f:
-        data = json.load(f)
+        lines = f.read().split("\n")
+    # Leading comment lines are kept as they stand; comments inside the document are not supported here.
+    head = [line for line in lines if line.strip().startswith("//")]
+    data = json.loads("\n".join(line for line in lines if not line.strip().startswith("//")))
     with open(path, "w", encoding="utf-8") as f:
-        f.write(dump(data) + "\n")
+        f.write("".join(line + "\n" for line in head) + dump(data) + "\n")

@@ -28,8 +28,15 @@ public sealed class Finger
     /// <summary>Movement this frame in pixels.</summary>
     public Vector2 ScreenDelta => ScreenPosition - LastScreenPosition;
 
-    /// <summary>Movement this frame as a share of the screen height, so it means the same on every screen.</summary>
-    public Vector2 ScaledDelta => Screen.Height > 0 ? ScreenDelta / Screen.Height : Vector2.Zero;
+    /// <summary>
+    /// Movement this frame in hundredths of the screen height, so it means the same on every screen. Speeds
+    /// given per unit are tuned to it: the climax crosshair at 10 pixels per unit moves about as far as the
+    /// finger on a screen about a thousand pixels high.
+    /// </summary>
+    public Vector2 ScaledDelta => Screen.Height > 0 ? ScreenDelta * (ScaledUnitsPerScreenHeight / Screen.Height) : Vector2.Zero;
+
+    /// <summary>Scaled-delta units in one screen height.</summary>
+    public const float ScaledUnitsPerScreenHeight = 100f;
 
     /// <summary>Seconds (unscaled) since the finger went down.</summary>
     public float Age { get; internal set; }

@@ -31,16 +31,14 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape? CreateShape(Vector3 scale, out Vector3 center, out Quaternion rotation)
     {
-        center = _center * scale;
-        rotation = Quaternion.Identity;
-        var size = _size * Abs(scale);
-        if (!IsUsable(_size) || !IsUsable(_center) || _size.X <= 0f || _size.Y <= 0f || _size.Z <= 0f)
+        var size = Measure(scale, out center, out rotation);
+        if (!SizeUsable())
         {
             Log.Warning($"{Describe()}: size {_size} must be positive on every axis; the collider is left out");
             return null;
         }
 
-        if (size.X <= 0f || size.Y <= 0f || size.Z <= 0f)
+        if (!IsPositive(size))
         {
             Log.Warning($"{Describe()}: its scale {scale} flattens the box; the collider is left out");
             return null;
@@ -48,4 +46,27 @@ public sealed class BoxCollider : Collider
 
         return new BoxShape(size);
     }
+
+    internal override bool TryResizeShape(RigidBodyShape shape, Vector3 scale, out Vector3 center, out Quaternion rotation)
+    {
+        var size = Measure(scale, out center, out rotation);
+        if (shape is not BoxShape box || !SizeUsable() || !IsPositive(size))
+        {
+            return false;
+        }
+
+        box.Size = size;
+        return true;
+    }
+
+    private Vector3 Measure(Vector3 scale, out Vector3 center, out Quaternion rotation)
+    {
+        center = _center * scale;
+        rotation = Quaternion.Identity;
+        return _size * Abs(scale);
+    }
+
+    private bool SizeUsable() => IsUsable(_size) && IsUsable(_center) && IsPositive(_size);
+
+    private static bool IsPositive(Vector3 v) => v.X > 0f && v.Y > 0f && v.Z > 0f;
 }

@@ -57,6 +57,45 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape? CreateShape(Vector3 scale, out Vector3 center, out Quaternion rotation)
     {
+        Measure(scale, out center, out rotation, out float r, out float length);
+        if (_direction is < 0 or > 2)
+        {
+            Log.Warning($"{Describe()}: direction {_direction} is not 0, 1 or 2; the collider is left out");
+            return null;
+        }
+
+        if (!SizesUsable())
+        {
+            Log.Warning($"{Describe()}: radius {_radius} must be positive and height {_height} not negative; the collider is left out");
+            return null;
+        }
+
+        if (r <= 0f)
+        {
+            Log.Warning($"{Describe()}: its scale {scale} flattens the capsule; the collider is left out");
+            return null;
+        }
+
+        return new CapsuleShape(r, length);
+    }
+
+    internal override bool TryResizeShape(RigidBodyShape shape, Vector3 scale, out Vector3 center, out Quaternion rotation)
+    {
+        Measure(scale, out center, out rotation, out float r, out float length);
+        if (shape is not CapsuleShape capsule || _direction is < 0 or > 2 || !SizesUsable() || r <= 0f)
+        {
+            return false;
+        }
+
+        capsule.Radius = r;
+        capsule.Length = length;
+        return true;
+    }
+
+    private bool SizesUsable() => IsUsable(_radius) && IsUsable(_height) && IsUsable(_center) && _radius > 0f && _height >= 0f;
+
+    private void Measure(Vector3 scale, out Vector3 center, out Quaternion rotation, out float r, out float length)
+    {
         center = _center * scale;
         rotation = _direction switch
         {
@@ -64,18 +103,6 @@ public sealed class CapsuleCollider : Collider
             2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
-        if (_direction is < 0 or > 2)
-        {
-            Log.Warning($"{Describe()}: direction {_direction} is not 0, 1 or 2; the collider is left out");
-            return null;
-        }
-
-        if (!IsUsable(_radius) || !IsUsable(_height) || !IsUsable(_center) || _radius <= 0f || _height < 0f)
-        {
-            Log.Warning($"{Describe()}: radius {_radius} must be positive and height {_height} not negative; the collider is left out");
-            return null;
-        }
-
         var s = Abs(scale);
         float axisScale = _direction switch { 0 => s.X, 2 => s.Z, _ => s.Y };
         float radiusScale = _direction switch
@@ -84,14 +111,7 @@ public sealed class CapsuleCollider : Collider
             2 => MathF.Max(s.X, s.Y),
             _ => MathF.Max(s.X, s.Z),
         };
-        float r = _radius * radiusScale;
-        float length = MathF.Max(0f, _height * axisScale - 2f * r);
-        if (r <= 0f)
-        {
-            Log.Warning($"{Describe()}: its scale {scale} flattens the capsule; the collider is left out");
-            return null;
-        }
-
-        return new CapsuleShape(r, length);
+        r = _radius * radiusScale;
+        length = MathF.Max(0f, _height * axisScale - 2f * r);
     }
 }

@@ -66,6 +66,18 @@ public abstract class Collider : Component
     /// <summary>Builds the local shape with sizes scaled; null (after one log line naming the object) when the values are impossible.</summary>
     internal abstract RigidBodyShape? CreateShape(Vector3 scale, out Vector3 center, out Quaternion rotation);
 
+    /// <summary>
+    /// Gives a kept shape of this collider's kind the current sizes at <paramref name="scale"/> in place,
+    /// so a collider whose scale or sizes animate builds no new shape every step. False when it cannot
+    /// (another kind of shape, or impossible values: <see cref="CreateShape"/> then reports them).
+    /// </summary>
+    internal virtual bool TryResizeShape(RigidBodyShape shape, Vector3 scale, out Vector3 center, out Quaternion rotation)
+    {
+        center = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        return false;
+    }
+
     /// <summary>Asks the physics world to rebuild this collider's shape (its sizes changed) before its next step.</summary>
     protected void MarkShapeDirty()
     {

@@ -532,6 +532,11 @@ public sealed class PhysicsWorld : EngineSystem
             center = c.BuiltCenter;
             localRotation = c.BuiltLocalRotation;
         }
+        else if (shape is not null && shape.RigidBody is null && c.TryResizeShape(shape.OriginalShape, scale, out center, out localRotation))
+        {
+            // New sizes or scale, same kind of shape: resized in place rather than built anew.
+            c.ShapeStale = false;
+        }
         else
         {
             shape = null;

@@ -31,16 +31,34 @@ public sealed class SphereCollider : Collider
 
     internal override RigidBodyShape? CreateShape(Vector3 scale, out Vector3 center, out Quaternion rotation)
     {
-        center = _center * scale;
-        rotation = Quaternion.Identity;
-        var s = Abs(scale);
-        float r = _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-        if (!IsUsable(_radius) || !IsUsable(_center) || _radius <= 0f || r <= 0f)
+        if (!Measure(scale, out center, out rotation, out float r))
         {
             Log.Warning($"{Describe()}: radius {_radius} (scaled {r}) must be positive; the collider is left out");
             return null;
         }
 
         return new SphereShape(r);
+    }
+
+    internal override bool TryResizeShape(RigidBodyShape shape, Vector3 scale, out Vector3 center, out Quaternion rotation)
+    {
+        if (shape is not SphereShape sphere || !Measure(scale, out center, out rotation, out float r))
+        {
+            center = Vector3.Zero;
+            rotation = Quaternion.Identity;
+            return false;
+        }
+
+        sphere.Radius = r;
+        return true;
+    }
+
+    private bool Measure(Vector3 scale, out Vector3 center, out Quaternion rotation, out float r)
+    {
+        center = _center * scale;
+        rotation = Quaternion.Identity;
+        var s = Abs(scale);
+        r = _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        return IsUsable(_radius) && IsUsable(_center) && _radius > 0f && r > 0f;
     }
 }

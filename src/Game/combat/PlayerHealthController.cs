@@ -26,6 +26,7 @@ public class PlayerHealthController : Singleton<PlayerHealthController>
     private readonly HashSet<EnemyBase> _aheadInClimax = new();
     private readonly Action<Collider> _onKillTrigger;
     private TriggerListener? _listening;
+    private readonly HashSet<EnemyBase> _usedEnemies = new();
 
     public PlayerHealthController()
     {
@@ -98,6 +99,12 @@ public class PlayerHealthController : Singleton<PlayerHealthController>
         // Only a contact that acts spends its collider: one in a phase that ignores results (the camera
         // moves between run and climax) must not use it up for the rest of the level.
         if (state is not (GameStatesController.State.Runner or GameStatesController.State.FPS))
+        {
+            return;
+        }
+
+        // An enemy touches with every limb of its ragdoll; it acts once, whichever limb came first.
+        if (!_usedEnemies.Add(e))
         {
             return;
         }

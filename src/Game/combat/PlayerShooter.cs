@@ -369,7 +369,10 @@ public class PlayerShooter : Singleton<PlayerShooter>
         float u = w > 0f ? 2f * (p.X - m) / w - 1f : 0f;
         float v = h > 0f ? 2f * (p.Y - m) / h - 1f : 0f;
         float yawRate = MathEx.SignPositiveZero(u) * camRotSpeedHorizontal * MathEx.Clamp01(Curve(camRotSpeedCurveHorizontal, MathF.Abs(u)));
-        float pitchRate = MathEx.SignPositiveZero(v) * camRotSpeedVertical * MathEx.Clamp01(Curve(camRotSpeedCurveVertical, MathF.Abs(v)));
+        // A crosshair in the upper half lifts the view. A positive turn about the holder's x axis tips it
+        // down, so the pitch goes against v: with v's sign it would chase the crosshair, and every target
+        // would climb away from an aim that followed it.
+        float pitchRate = -MathEx.SignPositiveZero(v) * camRotSpeedVertical * MathEx.Clamp01(Curve(camRotSpeedCurveVertical, MathF.Abs(v)));
 
         var euler = camHolder.LocalEulerAngles;
         float pitch = Signed(euler.X);

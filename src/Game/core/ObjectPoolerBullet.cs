@@ -24,6 +24,13 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
 
     private Routine? initializeRoutine;
 
+    // The looks a ring may still add during the run, made while the run is being set up: a shot then
+    // takes one of these instead of building a clone in the middle of play.
+    private readonly Dictionary<int, Stack<BulletMergeVisual>> reservedLooks = new();
+
+    /// <summary>Most looks reserved ahead for one arrow level.</summary>
+    public const int ReserveCap = 80;
+
     public static Dictionary<int, List<Queue<BulletMergeVisual>>> PoolDictionary { get; } = new();
 
     public static Dictionary<int, int> PoolToSpawnLeft { get; } = new();
@@ -102,6 +109,7 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
             }
 
             PoolToSpawnLeft[record.Type] = budget;
+            Reserve(record, budget);
             yield return null;
         }
 
@@ -110,6 +118,7 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
             var top = Pools[^1];
             PoolDictionary[top.Type] = new List<Queue<BulletMergeVisual>> { new Queue<BulletMergeVisual>() };
             PoolToSpawnLeft[top.Type] = TopLevelBudget;
+            Reserve(top, TopLevelBudget);
         }
 
         isReady = true;
@@ -130,7 +139,7 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         if (PoolToSpawnLeft.TryGetValue(type, out int left) && left > 0)
         {
             PoolToSpawnLeft[type] = left - 1;
-            var look = MakeLook(record, Transform);
+            var look = TakeReserved(type) ?? MakeLook(record, Transform);
             if (look is not null)
             {
                 queue.Enqueue(look);
@@ -246,6 +255,49 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Tops the reserve of a level up to <paramref name="count"/> unused looks (at most
+    /// <see cref="ReserveCap"/>), each as the ring would have built it. A level's run fires well under the
+    /// cap from one level; past it the ring builds its clones in play as before.
+    /// </summary>
+    private void Reserve(PoolObject record, int count)
+    {
+        count = Math.Min(count, ReserveCap);
+        if (!reservedLooks.TryGetValue(record.Type, out var stack))
+        {
+            stack = new Stack<BulletMergeVisual>(count);
+            reservedLooks[record.Type] = stack;
+        }
+
+        for (int k = stack.Count; k < count; k++)
+        {
+            var look = MakeLook(record, Transform);
+            if (look is null)
+            {
+                return;
+            }
+
+            stack.Push(look);
+        }
+    }
+
+    private BulletMergeVisual? TakeReserved(int type)
+    {
+        if (reservedLooks.TryGetValue(type, out var stack))
+        {
+            while (stack.Count > 0)
+            {
+                var look = stack.Pop();
+                if (look != null)
+                {
+                    return look;
+                }
+            }
+        }
+
+        return null;
     }
 
     private static BulletMergeVisual? MakeLook(PoolObject record, Transform? parent)

@@ -8,7 +8,8 @@ namespace Fletchline.Game.Tests.Play;
 /// <summary>
 /// A player made of scripted fingers, driven one frame at a time against the shipped game: on the merge
 /// screen it buys what it can afford and drags equal arrows onto each other, then presses Play; in the run
-/// it holds the finger and steers toward the best gate ahead; in the climax it aims at the nearest enemy;
+/// it holds the finger and steers toward the best gate ahead; in the climax it aims at the nearest enemy,
+/// or with none in view at the nearest standing hex cell in the runner's lane;
 /// on a result panel it presses the continue button. With <see cref="Passive"/> it never touches the
 /// screen during the run, so the enemies walk through.
 /// </summary>
@@ -22,10 +23,14 @@ public sealed class ScriptedPlayer
     private readonly HeadlessHost _host;
     private readonly List<GridElement> _cells = new();
     private readonly List<EnemyBase> _enemies = new();
+    private readonly List<PowerUpHitCounterGate> _gates = new();
+    private long _laneScanFrame = -1000;
+    private readonly List<PowerUpHex> _hexes = new();
     private long _enemyScanFrame = -1000;
     private float _wait;
     private bool _holding;
     private Vector2 _finger;
+    private EnemyBase? _target;
     private int _buys;
     private int _dragStage;
     private GridElement? _dragTo;
@@ -34,6 +39,9 @@ public sealed class ScriptedPlayer
     {
         _host = host;
     }
+
+    /// <summary>Where the player last wanted the crosshair, in game-area pixels.</summary>
+    public Vector2 LastAim { get; private set; }
 
     /// <summary>Leaves the finger off during the run and the climax.</summary>
     public bool Passive { get; set; }
@@ -100,7 +108,8 @@ public sealed class ScriptedPlayer
                 }
                 else
                 {
-                    Hold(AimPoint());
+                    LastAim = AimPoint();
+                    Hold(CrosshairFinger(LastAim));
                 }
 
                 break;
@@ -243,23 +252,95 @@ public sealed class ScriptedPlayer
     {
         var runner = Singleton<PlayerMovementController>.I;
         float targetX = 0f;
-        if (runner != null && GateChooser is { } choose)
+        if (runner != null)
         {
-            targetX = choose(runner.Transform.Position);
+            targetX = GateChooser is { } choose ? choose(runner.Transform.Position) : ChooseLane(runner.Transform.Position);
         }
 
-        // The swerve follows the finger's screen position across the width; keep the finger a little
-        // above the middle so the bow aims down the track.
-        float half = Screen.Width * 0.5f;
-        float x = half + (targetX / 3f) * half * 0.8f;
-        return new Vector2(Math.Clamp(x, 1f, Screen.Width - 1f), Screen.Height * 0.35f);
+        // The swerve maps the middle 80 % of the width onto the track's reach (+-2.4); keep the finger a
+        // little below the middle so the bow aims down the track.
+        const float reach = 2.4f;
+        float share = 0.1f + (0.8f * (Math.Clamp(targetX, -reach, reach) + reach) / (2f * reach));
+        return new Vector2(Math.Clamp(share * Screen.Width, 1f, Screen.Width - 1f), Screen.Height * 0.35f);
+    }
+
+    // Where a player would steer: through a gate that gives fire rate when one is coming, otherwise into
+    // the lane of the nearest enemy ahead so the arrows meet it, otherwise the middle.
+    private float ChooseLane(Vector3 runner)
+    {
+        if (GameTime.FrameCount - _laneScanFrame >= 20)
+        {
+            _laneScanFrame = GameTime.FrameCount;
+            SceneObject.FindAllOfType(_gates);
+            SceneObject.FindAllOfType(_enemies);
+        }
+
+        float gateZ = float.MaxValue;
+        float gateX = 0f;
+        for (int i = 0; i < _gates.Count; i++)
+        {
+            var g = _gates[i];
+            if (g == null || g.IsDestroyed || !g.SceneObject.ActiveInHierarchy || !g.canCollect || g.CurrentCount <= 0)
+            {
+                continue;
+            }
+
+            float dz = g.Transform.Position.Z - runner.Z;
+            if (dz > 1f && dz < 30f && dz < gateZ)
+            {
+                gateZ = dz;
+                gateX = g.Transform.Position.X;
+            }
+        }
+
+        float enemyZ = float.MaxValue;
+        float enemyX = 0f;
+        for (int i = 0; i < _enemies.Count; i++)
+        {
+            var e = _enemies[i];
+            if (e == null || e.IsDestroyed || e.IsDead || !e.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            float dz = e.Transform.Position.Z - runner.Z;
+            if (dz > 0.5f && dz < 40f && dz < enemyZ)
+            {
+                enemyZ = dz;
+                enemyX = e.Transform.Position.X;
+            }
+        }
+
+        // The bow sits to the runner's right: put its lane, not the runner's, on the enemy.
+        const float bowOffset = 0.45f;
+        if (gateZ < float.MaxValue && gateZ < enemyZ)
+        {
+            return gateX;
+        }
+
+        return enemyZ < float.MaxValue ? enemyX - bowOffset : 0f;
     }
 
     /// <summary>
-    /// Chooses the world x to steer to from the runner's position; the default keeps to the middle. Tests
-    /// set it to steer toward gates they can see.
+    /// Chooses the world x to steer to from the runner's position, in place of the player's own choice
+    /// (positive gates first, then the nearest enemy's lane).
     /// </summary>
     public Func<Vector3, float>? GateChooser { get; set; }
+
+    // The crosshair follows the finger's drag, not its position: move the finger by part of what the
+    // crosshair still lacks, every frame, and it settles on the target whatever the drag scale is.
+    private Vector2 CrosshairFinger(Vector2 target)
+    {
+        var shooter = Singleton<PlayerShooter>.I;
+        if (!_holding || shooter == null)
+        {
+            return new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        }
+
+        var c = shooter.CrosshairScreenPosition;
+        var next = _finger + ((target - new Vector2(c.X, c.Y)) * 0.3f);
+        return new Vector2(Math.Clamp(next.X, 1f, Screen.Width - 1f), Math.Clamp(next.Y, 1f, Screen.Height - 1f));
+    }
 
     private Vector2 AimPoint()
     {
@@ -269,6 +350,16 @@ public sealed class ScriptedPlayer
             return new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
         }
 
+        // Stay on the enemy being shot until it falls: switching between two at the same depth would
+        // leave the crosshair between them.
+        if (_target != null && !_target.IsDestroyed && !_target.IsDead && _target.SceneObject.ActiveInHierarchy
+            && cam.WorldToScreenPoint(_target.Transform.Position).Z > 0f)
+        {
+            var held = cam.WorldToScreenPoint(_target.Transform.Position + new Vector3(0f, 1f, 0f));
+            return new Vector2(held.X, held.Y);
+        }
+
+        _target = null;
         EnemyBase? best = null;
         float bestZ = float.MaxValue;
         // A scan of the scene now and then is enough to pick a target; between scans the list is reused.
@@ -276,13 +367,15 @@ public sealed class ScriptedPlayer
         {
             _enemyScanFrame = GameTime.FrameCount;
             SceneObject.FindAllOfType(_enemies);
+            SceneObject.FindAllOfType(_hexes);
         }
 
         var enemies = _enemies;
         for (int i = 0; i < enemies.Count; i++)
         {
             var e = enemies[i];
-            if (e == null || e.IsDead || !e.SceneObject.ActiveInHierarchy)
+            // The climax group's part ends with the volley; the first-person targets are the ones ahead.
+            if (e == null || e.IsDead || !e.SceneObject.ActiveInHierarchy || e.group is { isClimaxGroup: true })
             {
                 continue;
             }
@@ -302,10 +395,51 @@ public sealed class ScriptedPlayer
 
         if (best == null)
         {
+            return HexAimPoint(cam);
+        }
+
+        _target = best;
+        var s = cam.WorldToScreenPoint(best.Transform.Position + new Vector3(0f, 1f, 0f));
+        return new Vector2(s.X, s.Y);
+    }
+
+    // The cells the runner will touch are the ones in its lane; the nearest of those first, so the
+    // field opens from the front. Outer cells only when the lane is clear.
+    private Vector2 HexAimPoint(Camera cam)
+    {
+        var runner = Singleton<PlayerMovementController>.I;
+        float laneX = runner != null ? runner.Transform.Position.X : 0f;
+        float runnerZ = runner != null ? runner.Transform.Position.Z : float.MinValue;
+        PowerUpHex? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _hexes.Count; i++)
+        {
+            var h = _hexes[i];
+            if (h == null || h.IsDead || !h.SceneObject.ActiveInHierarchy || h.Transform.Position.Z < runnerZ)
+            {
+                continue;
+            }
+
+            var p = cam.WorldToScreenPoint(h.Transform.Position + new Vector3(0f, 0.4f, 0f));
+            if (p.Z <= 0f || p.X < 0f || p.X > Screen.Width || p.Y < 0f || p.Y > Screen.Height)
+            {
+                continue;
+            }
+
+            float score = p.Z + (MathF.Abs(h.Transform.Position.X - laneX) < 1.6f ? 0f : 1000f);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = h;
+            }
+        }
+
+        if (best == null)
+        {
             return new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
         }
 
-        var s = cam.WorldToScreenPoint(best.Transform.Position + new Vector3(0f, 1f, 0f));
+        var s = cam.WorldToScreenPoint(best.Transform.Position + new Vector3(0f, 0.4f, 0f));
         return new Vector2(s.X, s.Y);
     }
 

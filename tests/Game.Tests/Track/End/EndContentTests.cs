@@ -7,13 +7,13 @@ namespace Fletchline.Game.Tests.Track.End;
 /// <summary>The shipped end piece, plate and chest load, are wired to each other and work.</summary>
 public sealed class EndContentTests
 {
-    private static readonly string[] Templates = { "PieceLevelEnd", "ClimaxPlate", "LevelEndChest" };
+    private static readonly string[] Templates = { "PieceLevelEnd", "ClimaxSection", "ClimaxPlate", "LevelEndChest" };
 
     private static ContentLibrary Library() =>
         new(Path.Combine(Fletchline.Game.Tests.Cycle.CycleGame.RepoRoot(), "content"), typeof(GameStatesController).Assembly);
 
     [Fact]
-    public void TheEndPieceIsATrackPieceWithItsSectionWiredInOrderAlongTheRoad()
+    public void TheEndPieceIsATrackPieceHoldingOnlyTheChestThatNeedsNoGroup()
     {
         using var rig = new EndRig();
         var library = Library();
@@ -22,31 +22,57 @@ public sealed class EndContentTests
 
         var piece = EngineObject.Instantiate(library.GetTemplate("PieceLevelEnd"));
         Assert.NotNull(piece.GetComponent<LevelGenerationElement>()?.splineComputer);
-        Assert.Equal(100f, piece.Transform.GetChild(0).Position.Z);
         Assert.Equal(0f, piece.Transform.GetChild(1).Position.Z);
 
         var end = piece.GetComponentInChildren<LevelEnd>()!;
-        var plate = piece.GetComponentInChildren<FollowerClimaxNumerator>()!;
         var chest = piece.GetComponentInChildren<LevelEndTreasure>(true)!;
-        var speed = piece.GetComponentInChildren<PlayerSpeedTrigger>()!;
-        var endGroup = Assert.Single(end.groups);
+        var stop = piece.GetComponentInChildren<TreasureTrigger>()!;
+        Assert.Empty(end.groups);
+        Assert.Empty(chest.groups);
         Assert.NotNull(end.bossCam);
         Assert.Same(chest, end.treasure);
+        Assert.Same(chest, stop.treasure);
+        Assert.False(chest.openableWithHit);
         Assert.False(chest.SceneObject.ActiveSelf);
-        Assert.Same(endGroup, Assert.Single(chest.groups));
-        Assert.Same(endGroup, speed.groupToActivate);
-        Assert.True(plate.climaxEnemyGroup!.isClimaxGroup);
-        Assert.False(endGroup.isClimaxGroup);
-        Assert.Same(plate, piece.GetComponentInChildren<ClimaxFollowerTrigger>()!.climaxFollower);
-        Assert.Same(chest, piece.GetComponentInChildren<TreasureTrigger>()!.treasure);
+        Assert.Null(piece.GetComponentInChildren<FollowerClimaxNumerator>(true));
+        Assert.InRange(stop.Transform.Position.Z, 0f, chest.Transform.Position.Z);
+        Assert.InRange(chest.Transform.Position.Z, 0f, piece.Transform.GetChild(0).Position.Z);
 
-        // Plate, climax group, end line, hand-over, end group, chest: in that order along the road.
+        // With no group to wait for, the chest shows on its own.
+        rig.Seconds(1f);
+        Assert.True(chest.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("PieceHexEasy")]
+    [InlineData("PieceHexHard")]
+    [InlineData("PieceBossArena")]
+    public void EveryClosingPieceOpensWithTheClimaxThenTheFirstPersonGroupInOrder(string template)
+    {
+        using var rig = new EndRig();
+        var piece = EngineObject.Instantiate(Library().GetTemplate(template));
+        var plate = piece.GetComponentInChildren<FollowerClimaxNumerator>()!;
+        var speed = piece.GetComponentInChildren<PlayerSpeedTrigger>()!;
+        var rideOn = piece.GetComponentInChildren<LevelEndMiddleGroup>()!;
+        var fpsGroup = speed.groupToActivate!;
+        Assert.Same(plate, piece.GetComponentInChildren<ClimaxFollowerTrigger>()!.climaxFollower);
+        Assert.True(plate.climaxEnemyGroup!.isClimaxGroup);
+        Assert.False(fpsGroup.isClimaxGroup);
+        Assert.True(fpsGroup.startFollowingAfter);
+        Assert.Same(fpsGroup, Assert.Single(rideOn.groups));
+        Assert.True(rideOn.targetSpeed > 0f);
+        Assert.True(speed.targetSpeed <= 0f);
+
+        // Plate trigger, plate, climax group, end line, hand-over, first-person group, then the field.
+        var field = piece.GetComponentInChildren<HexGroupCreator>();
         float[] z =
         {
-            plate.Transform.Position.Z, plate.climaxEnemyGroup.Transform.Position.Z, plate.endPoint!.Position.Z,
-            speed.Transform.Position.Z, endGroup.Transform.Position.Z, chest.Transform.Position.Z,
+            piece.GetComponentInChildren<ClimaxFollowerTrigger>()!.Transform.Position.Z, plate.Transform.Position.Z,
+            plate.climaxEnemyGroup.Transform.Position.Z, plate.endPoint!.Position.Z, speed.Transform.Position.Z,
+            fpsGroup.Transform.Position.Z, field != null ? field.Transform.Position.Z : float.MaxValue,
         };
         Assert.Equal(z.OrderBy(v => v), z);
+        Assert.Equal(template != "PieceBossArena", field != null);
         Assert.Equal("1x", plate.numeratorText!.Text);
     }
 

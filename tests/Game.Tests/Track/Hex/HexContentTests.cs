@@ -22,9 +22,9 @@ public sealed class HexContentTests : HexTest
     }
 
     [Theory]
-    [InlineData("PieceHexEasy", 4, 5, 2, 12)]
-    [InlineData("PieceHexHard", 6, 7, 6, 30)]
-    public void AHexPieceLaysOutItsFieldAndBreaksDownToItsCoins(string template, int minRows, int maxRows, int front, int back)
+    [InlineData("PieceHexEasy", 3, 3, 4, 1, 4)]
+    [InlineData("PieceHexHard", 4, 6, 7, 4, 20)]
+    public void AHexPieceLaysOutItsFieldAndBreaksDownToItsCoins(string template, int perRow, int minRows, int maxRows, int front, int back)
     {
         Pools(ObjectPooler.ObjectType.HexActivate);
         var wallet = new SceneObject("Wallet").AddComponent<CurrencyManager>();
@@ -39,8 +39,8 @@ public sealed class HexContentTests : HexTest
 
         var field = piece.GetComponentInChildren<HexGroupCreator>()!;
         int cells = field.Transform.ChildCount;
-        Assert.InRange(cells, minRows * 4, maxRows * 4);
-        Assert.Equal(0, cells % 4);
+        Assert.InRange(cells, minRows * perRow, maxRows * perRow);
+        Assert.Equal(0, cells % perRow);
         var first = field.Transform.GetChild(0).SceneObject.GetComponent<PowerUpHex>()!;
         var last = field.Transform.GetChild(cells - 1).SceneObject.GetComponent<PowerUpHex>()!;
         Assert.InRange(first.health, 1, front + 1);

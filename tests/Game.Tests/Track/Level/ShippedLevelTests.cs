@@ -37,10 +37,11 @@ public sealed class ShippedLevelTests
         Assert.Equal(levelCount % 4 == 3 || levelCount == 10, level.Levels.isBossLevel);
         level.AssertJoined();
 
-        // The level's own enemies: groups on its track pieces, the big crowd in a boss arena.
+        // The level's own enemies: groups on its track pieces; a hex field or boss arena opens with the
+        // climax group and the first-person group, a bonus level has neither.
         Assert.Equal(trackGroups, level.OwnGroups().Count);
         var lastOwn = root.GetChild(root.ChildCount - 2);
-        Assert.Equal(beforeEnd == "PieceBossArena" ? 1 : 0, lastOwn.GetComponentsInChildren<EnemyGroupLevelEnd>(true).Count);
+        Assert.Equal(beforeEnd.StartsWith("PieceStraight", StringComparison.Ordinal) ? 0 : 2, lastOwn.GetComponentsInChildren<EnemyGroupLevelEnd>(true).Count);
         level.AssertQuiet();
     }
 
@@ -56,7 +57,8 @@ public sealed class ShippedLevelTests
         var root = level.Root;
         var track = level.CurrentLevel.currentSplineComputer!;
         float beforeEnd = track.Length - root.GetChild(root.ChildCount - 1).GetComponent<LevelGenerationElement>()!.splineComputer!.Length;
-        Assert.InRange(beforeEnd, 120f, 200f);
+        // The pieces plus the hex piece (its climax section and field are 116 long on the first levels).
+        Assert.InRange(beforeEnd, 200f, 300f);
 
         Assert.NotEmpty(level.OwnGroups());
         int gatesAndPickups = 0;

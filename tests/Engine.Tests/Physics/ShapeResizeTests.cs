@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Fletchline.Engine.Tests.Physics;
+
+/// <summary>
+/// A collider whose scale or sizes change keeps its shape object and takes the new extents in place;
+/// an impossible scale leaves it out with a warning.
+/// </summary>
+public sealed class ShapeResizeTests : PhysicsFixture
+{
+    // Each collider is 1 wide across X at scale 1 (sphere radius 0.5, box 1, capsule along Y of radius 0.5).
+    public static TheoryData<string, bool> Kinds => new()
+    {
+        { "sphere", false },
+        { "sphere", true },
+        { "box", false },
+        { "box", true },
+        { "capsule", false },
+        { "capsule", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void ScaleChangesResizeTheKeptShape(string kind, bool body)
+    {
+        var obj = new SceneObject("Grower");
+        Collider collider = kind switch
+        {
+            "sphere" => obj.AddComponent<SphereCollider>(),
+            "box" => obj.AddComponent<BoxCollider>(),
+            _ => obj.AddComponent<CapsuleCollider>(),
+        };
+        if (body)
+        {
+            obj.AddComponent<RigidBody>().IsKinematic = true;
+        }
+
+        Steps(1);
+        var shape = collider.Shape;
+        Assert.NotNull(shape);
+        Assert.Equal(4.5f, SurfaceDistance(), 3);
+
+        obj.Transform.LocalScale = new Vector3(3f, 3f, 3f);
+        Steps(1);
+        Assert.Same(shape, collider.Shape);
+        Assert.Equal(3.5f, SurfaceDistance(), 3);
+
+        obj.Transform.LocalScale = Vector3.Zero;
+        Steps(1);
+        Assert.False(Engine.Physics.Raycast(new Vector3(5f, 0f, 0f), -Vector3.UnitX));
+        Assert.Contains(Warnings, w => w.Contains("'Grower'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ASizeSetAtRunTimeResizesInPlace()
+    {
+        var obj = new SceneObject("Ball");
+        var sphere = obj.AddComponent<SphereCollider>();
+        Steps(1);
+        var shape = sphere.Shape;
+
+        sphere.Radius = 2f;
+        Steps(1);
+        Assert.Same(shape, sphere.Shape);
+        Assert.Equal(3f, SurfaceDistance(), 3);
+    }
+
+    private static float SurfaceDistance()
+    {
+        Assert.True(Engine.Physics.Raycast(new Vector3(5f, 0f, 0f), -Vector3.UnitX, out var hit));
+        return hit.Distance;
+    }
+}

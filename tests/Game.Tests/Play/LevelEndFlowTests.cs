@@ -1,0 +1,67 @@
+using Fletchline.Engine;
+using Fletchline.Game.Tests.Cycle;
+using State = GameStatesController.State;
+
+namespace Fletchline.Game.Tests.Play;
+
+/// <summary>
+/// The close of level 1 played by the scripted player from an empty data folder: the climax plate rides
+/// and fires its volley in the run, the hand-over turns the game first-person, and the level ends in a
+/// win, either a small one in the hex field or the big one at the chest.
+/// </summary>
+public sealed class LevelEndFlowTests
+{
+    private sealed record Outcome(State Result, List<State> Path, bool VolleyFired, bool SmallWin, bool BigWin, string Log);
+
+    private static Outcome PlayLevelOne(bool passive)
+    {
+        using var game = new CycleGame();
+        var host = game.Host;
+        Assert.True(host.Start());
+        var session = new PlaySession(host, new ScriptedPlayer(host) { Passive = passive });
+        Assert.True(session.WaitForMergeScreen(), "the merge screen of level 1 never came");
+
+        bool volley = false;
+        var result = session.PlayLevel(eachFrame: () =>
+        {
+            // The plate stops following only by firing the volley (end point or push-back).
+            if (FollowerClimaxNumerator.Instance is { isUsed: true, isTriggered: false })
+            {
+                volley = true;
+            }
+        });
+
+        // A big win counts the hex end at the chest; a small win records the farthest distance instead.
+        bool big = Prefs.GetInt(LevelMatrixHolder.HexaEndCountKey, 0) > 0;
+        bool small = result == State.Win && !big;
+        return new Outcome(result, new List<State>(session.Path), volley, small, big, string.Join(" | ", game.Lines));
+    }
+
+    [Fact]
+    public void LevelOneRunsTheClimaxThenTheFirstPersonPhaseAndWins()
+    {
+        var o = PlayLevelOne(passive: false);
+        string why = $"ended in {o.Result}; path: {string.Join(" > ", o.Path)}; log: {o.Log}";
+
+        int runner = o.Path.IndexOf(State.Runner);
+        int fps = o.Path.IndexOf(State.FPS);
+        Assert.True(runner >= 0 && fps > runner, "no first-person phase after the run; " + why);
+        Assert.True(o.VolleyFired, "the climax plate never fired its volley; " + why);
+        Assert.True(o.Result == State.Win, why);
+        Assert.True(o.SmallWin ^ o.BigWin);
+    }
+
+    [Fact]
+    public void LevelOneIsClearedToTheChest()
+    {
+        var o = PlayLevelOne(passive: false);
+        Assert.True(o.BigWin, $"ended in {o.Result} (small win: {o.SmallWin}); path: {string.Join(" > ", o.Path)}");
+    }
+
+    [Fact]
+    public void APassivePlayerEndsTheLevelInsteadOfWaitingForever()
+    {
+        var o = PlayLevelOne(passive: true);
+        Assert.True(o.Result == State.Lose || o.SmallWin, $"ended in {o.Result}; path: {string.Join(" > ", o.Path)}");
+    }
+}
