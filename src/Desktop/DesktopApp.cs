@@ -17,8 +17,11 @@ internal static class DesktopApp
 {
     public const string Title = "Fletchline";
 
-    /// <summary>Runs the game in a window; <paramref name="frameDone"/> hears each frame's wall time in milliseconds (benchmarks).</summary>
-    public static int Run(LaunchOptions options, Action<double>? frameDone = null)
+    /// <summary>
+    /// Runs the game in a window; <paramref name="frameDone"/> hears each frame's wall time in milliseconds
+    /// (benchmarks); <paramref name="driver"/> lets a caller in this process play it (tests).
+    /// </summary>
+    public static int Run(LaunchOptions options, Action<double>? frameDone = null, WindowDriver? driver = null)
     {
         if (NoDisplayReason() is { } reason)
         {
@@ -35,7 +38,7 @@ internal static class DesktopApp
         }
 
         var dataDir = GameSetup.ResolveDataDirectory(options);
-        var session = new DesktopSession(options, contentRoot, dataDir, frameDone);
+        var session = new DesktopSession(options, contentRoot, dataDir, frameDone, driver);
         return session.Run();
     }
 
@@ -64,14 +67,16 @@ internal static class DesktopApp
         private readonly string _contentRoot;
         private readonly string? _dataDir;
         private readonly Action<double>? _frameDone;
+        private readonly WindowDriver? _driver;
         private int _appliedFps = int.MinValue;
         private int _appliedVsync = -1;
         private bool _focused = true;
         private bool _paused;
 
-        public DesktopSession(LaunchOptions options, string contentRoot, string? dataDir, Action<double>? frameDone)
+        public DesktopSession(LaunchOptions options, string contentRoot, string? dataDir, Action<double>? frameDone, WindowDriver? driver)
         {
             _frameDone = frameDone;
+            _driver = driver;
             _options = options;
             _contentRoot = contentRoot;
             _dataDir = dataDir;
@@ -101,7 +106,7 @@ internal static class DesktopApp
             try
             {
                 RenderAssets.RegisterBuiltIns();
-                using var host = new EngineHost(GameSetup.HostOptions(_options, _contentRoot, _dataDir, input));
+                using var host = new EngineHost(GameSetup.HostOptions(_options, _contentRoot, _dataDir, _driver?.Input ?? input));
                 if (!GameSetup.OpenFirstScene(host, _options, _contentRoot))
                 {
                     code = ExitCodes.NoContent;
@@ -140,10 +145,18 @@ internal static class DesktopApp
                 ApplyPacing(runtime.Clock);
                 ReportWindowState(runtime);
                 renderer.Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                input.Poll();
+                if (_driver?.Input is null)
+                {
+                    input.Poll();
+                }
+
+                if (_driver?.BeforeFrame is { } before && !before(runtime))
+                {
+                    break;
+                }
 
                 // The first frame has no previous frame to measure; give it one nominal frame.
-                float dt = first ? 1f / 60f : Raylib.GetFrameTime();
+                float dt = _driver?.FixedDelta ?? (first ? 1f / 60f : Raylib.GetFrameTime());
                 first = false;
                 runtime.RunFrame(dt);
                 try
@@ -155,6 +168,7 @@ internal static class DesktopApp
                     Log.Once($"frame-draw:{ex.GetType().Name}", LogLevel.Error, $"Drawing a frame failed: {ex}");
                 }
 
+                _driver?.AfterDraw?.Invoke(runtime, path => FrameCapture.Save(renderer.Target, path));
                 audio.Update();
                 runtime.FinishFrame();
                 frames++;

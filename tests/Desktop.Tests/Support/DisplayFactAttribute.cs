@@ -10,4 +10,20 @@ public sealed class DisplayFactAttribute : FactAttribute
             Skip = "needs a display: DISPLAY is not set and xvfb-run is not installed";
         }
     }
+
+    /// <summary>The window opens inside the test process, so a display must be set (xvfb-run around the tests gives one).</summary>
+    public bool InProcess
+    {
+        get => _inProcess;
+        set
+        {
+            _inProcess = value;
+            if (value && !DesktopProcess.HasDisplay)
+            {
+                Skip = "opens the window in the test process: needs DISPLAY (run the tests under xvfb-run)";
+            }
+        }
+    }
+
+    private bool _inProcess;
 }

@@ -87,7 +87,7 @@ public sealed class WindowRunTests
     }
 
     /// <summary>Not one flat colour: many distinct colours and none covering most of the picture.</summary>
-    private static void AssertLooksDrawn(PngImage shot)
+    internal static void AssertLooksDrawn(PngImage shot)
     {
         var counts = new Dictionary<int, int>();
         for (int y = 0; y < shot.Height; y += 2)

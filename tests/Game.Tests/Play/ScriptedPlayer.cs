@@ -20,7 +20,11 @@ namespace Fletchline.Game.Tests.Play;
 /// </remarks>
 public sealed class ScriptedPlayer
 {
-    private readonly HeadlessHost _host;
+    private readonly ScriptedInput _input;
+    private readonly float _frameDelta;
+    private readonly HeadlessHost? _host;
+    private bool _releaseNextFrame;
+    private State _lastState = State.NONE;
     private readonly List<GridElement> _cells = new();
     private readonly List<EnemyBase> _enemies = new();
     private readonly List<PowerUpHitCounterGate> _gates = new();
@@ -35,13 +39,28 @@ public sealed class ScriptedPlayer
     private int _dragStage;
     private GridElement? _dragTo;
 
+    /// <summary>A player for a headless host: <see cref="Step"/> thinks and steps the host one frame.</summary>
     public ScriptedPlayer(HeadlessHost host)
+        : this(host.Script, host.FixedDelta)
     {
         _host = host;
     }
 
+    /// <summary>
+    /// A player on any scripted input whose frames someone else runs (a window's loop): call
+    /// <see cref="Think"/> before each frame, with the frame's delta given here.
+    /// </summary>
+    public ScriptedPlayer(ScriptedInput input, float frameDelta)
+    {
+        _input = input;
+        _frameDelta = frameDelta;
+    }
+
     /// <summary>Where the player last wanted the crosshair, in game-area pixels.</summary>
     public Vector2 LastAim { get; private set; }
+
+    /// <summary>Seconds a result panel is looked at before its button is pressed.</summary>
+    public float PanelReadSeconds { get; set; } = 1.5f;
 
     /// <summary>Leaves the finger off during the run and the climax.</summary>
     public bool Passive { get; set; }
@@ -70,21 +89,45 @@ public sealed class ScriptedPlayer
         Release();
     }
 
-    /// <summary>Steps one frame of the game with the finger where this player wants it.</summary>
+    /// <summary>Steps one frame of the headless game with the finger where this player wants it.</summary>
     public void Step()
     {
+        Think();
+        (_host ?? throw new InvalidOperationException("this player has no host to step")).Step();
+    }
+
+    /// <summary>Puts the finger where this player wants it for the coming frame.</summary>
+    public void Think()
+    {
+        // A click is a press held for one frame, then the release.
+        if (_releaseNextFrame)
+        {
+            _releaseNextFrame = false;
+            _input.ReleaseFinger();
+            return;
+        }
+
         var states = States;
         if (states != null && !states.IsDestroyed && Scenes.Active.Name == "Game")
         {
             Think(states);
         }
-
-        _host.Step();
     }
 
     private void Think(GameStatesController states)
     {
-        _wait -= _host.FixedDelta;
+        _wait -= _frameDelta;
+        if (states.CurrentState != _lastState)
+        {
+            // A person reads a result panel before pressing on.
+            if (states.CurrentState is State.Win or State.Lose)
+            {
+                _wait = PanelReadSeconds;
+            }
+
+            _lastState = states.CurrentState;
+        }
+
         switch (states.CurrentState)
         {
             case State.Merge:
@@ -219,7 +262,7 @@ public sealed class ScriptedPlayer
                 {
                     // Tap one arrow to pick it up; the next think taps the other.
                     Release();
-                    _host.Click(ScreenOf(_cells[i].Transform.Position));
+                    ClickAt(ScreenOf(_cells[i].Transform.Position));
                     _dragTo = _cells[j];
                     _dragStage = 1;
                     return true;
@@ -239,7 +282,7 @@ public sealed class ScriptedPlayer
         }
 
         // The second tap drops the picked arrow on the equal one.
-        _host.Click(ScreenOf(_dragTo.Transform.Position));
+        ClickAt(ScreenOf(_dragTo.Transform.Position));
         _dragStage = 0;
         _dragTo = null;
         Merges++;
@@ -484,16 +527,19 @@ public sealed class ScriptedPlayer
 
     // ---- fingers ----
 
-    private void Click(Component element)
+    private void Click(Component element) => ClickAt(UiCoordinates.GetScreenCenter(element.Transform));
+
+    private void ClickAt(Vector2 at)
     {
         Release();
-        _host.Click(UiCoordinates.GetScreenCenter(element.Transform));
+        _input.PressFinger(at);
+        _releaseNextFrame = true;
     }
 
     private void Press(Vector2 at)
     {
         _finger = at;
-        _host.Script.PressFinger(at);
+        _input.PressFinger(at);
         _holding = true;
     }
 
@@ -506,14 +552,14 @@ public sealed class ScriptedPlayer
         }
 
         _finger = at;
-        _host.Script.MoveFinger(at);
+        _input.MoveFinger(at);
     }
 
     private void Release()
     {
         if (_holding)
         {
-            _host.Script.ReleaseFinger();
+            _input.ReleaseFinger();
             _holding = false;
         }
     }

@@ -7,7 +7,7 @@ namespace Fletchline.Game.Tests.Play;
 /// <summary>The shipped game played from an empty data folder by a scripted player, level after level.</summary>
 public sealed class WholeGameTests
 {
-    private static int TotalCoins => Singleton<CurrencyManager>.I!.totalCoinContainer.currentPreciseCoin;
+    private static CurrencyManager Wallet => Singleton<CurrencyManager>.I!;
 
     [Fact]
     public void ThreeLevelsFromTheLoadingSceneEachEndInAWinAndBankTheirCoins()
@@ -18,33 +18,74 @@ public sealed class WholeGameTests
         var session = new PlaySession(host, new ScriptedPlayer(host));
         Assert.True(session.WaitForMergeScreen(), "the merge screen of level 1 never came");
 
-        int banked = 0;
         for (int level = 1; level <= 3; level++)
         {
             Assert.Equal("关卡 " + level, CycleGame.Ui.levelTexts[0].Text);
-            int before = TotalCoins;
-            int levelCoins = 0;
+            int totalAtPlay = -1;
+            int hexEnds = Prefs.GetInt("completed_hexa_end", 0);
+            int banked = -1;
             var result = session.PlayLevel(eachFrame: () =>
             {
-                if (Singleton<CurrencyManager>.I is { } wallet && Singleton<GameStatesController>.I is { CurrentState: State.Win })
+                var states = Singleton<GameStatesController>.I;
+                if (states == null || states.IsDestroyed)
                 {
-                    levelCoins = wallet.inGameCoinContainer.currentPreciseCoin;
+                    return;
+                }
+
+                // What the merge screen left in the wallet when Play was pressed, and what the level holds
+                // when the win panel's button banks it.
+                if (states.CurrentState == State.MergeToCollect && totalAtPlay < 0)
+                {
+                    totalAtPlay = Wallet.totalCoinContainer.currentPreciseCoin;
+                }
+
+                if (states.CurrentState == State.Win)
+                {
+                    banked = Wallet.inGameCoinContainer.currentPreciseCoin;
                 }
             });
 
-            Assert.True(result == State.Win, $"level {level} ended in {result}; buys {session.Player.Buys} merges {session.Player.Merges}; path: {string.Join(" > ", session.Path)}; log: {string.Join(" | ", game.Lines)}");
-            Assert.True(session.Player.Buys > 0, $"level {level}: nothing was bought");
-            Assert.Contains(State.Runner, session.Path);
+            string why = $"level {level}: {result}; buys {session.Player.Buys}, merges {session.Player.Merges}; path {string.Join(" > ", session.Path)}; log: {string.Join(" | ", game.Lines)}";
+            Assert.True(result == State.Win, why);
+            Assert.True(session.Player.Buys > 0, why);
+            Assert.True(session.Player.Merges > 0 || level > 1, why);
 
-            // What the level paid, less what the merge screen spent, is what the total moved by.
-            banked += levelCoins;
-            Assert.True(TotalCoins >= 0);
-            Assert.True(levelCoins >= 200, $"level {level} paid {levelCoins}");
-            _ = before;
+            // The run, then the first-person climax, then the result.
+            int run = session.Path.IndexOf(State.Runner);
+            int fps = session.Path.IndexOf(State.FPS);
+            Assert.True(run >= 0 && fps > run, why);
+
+            // The level pays its win gain on top of what it collected, and the button banks exactly that.
+            Assert.True(banked >= 200, $"level {level} held {banked} coins at its win");
+            Assert.Equal(totalAtPlay + banked, Wallet.totalCoinContainer.currentPreciseCoin);
+            // Level 1 is cleared to the chest, which counts a completed hex end.
+            if (level == 1)
+            {
+                Assert.True(Prefs.GetInt("completed_hexa_end", 0) == hexEnds + 1, "level 1 was not cleared to the chest; " + why);
+            }
         }
 
         Assert.Equal(3, Prefs.GetInt("LevelCount", -1));
         Assert.Equal(3, CycleGame.Levels.LevelIndex);
-        Assert.True(banked >= 600);
+    }
+
+    [Fact]
+    public void LettingTheDeadlyEnemiesThroughLosesTheLevelAndItIsPlayedAgain()
+    {
+        using var game = new CycleGame();
+        var host = game.Host;
+        Assert.True(host.Start());
+
+        // Level 5 (level 4 is a boss level) is the first with a hard group, whose big enemy is deadly.
+        Prefs.SetInt("LevelCount", 4);
+        var session = new PlaySession(host, new ScriptedPlayer(host) { Passive = true });
+        Assert.True(session.WaitForMergeScreen());
+        Assert.Equal("关卡 5", CycleGame.Ui.levelTexts[0].Text);
+
+        var result = session.PlayLevel();
+        Assert.True(result == State.Lose, $"ended in {result}; path {string.Join(" > ", session.Path)}");
+        Assert.Contains(State.LoseToMerge, session.Path);
+        Assert.Equal(4, Prefs.GetInt("LevelCount", -1));
+        Assert.Equal("关卡 5", CycleGame.Ui.levelTexts[0].Text);
     }
 }

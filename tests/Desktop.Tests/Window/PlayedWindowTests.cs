@@ -1,0 +1,132 @@
+using Fletchline.Desktop.Tests.Support;
+using Fletchline.Engine;
+using Fletchline.Game.Tests.Play;
+using State = GameStatesController.State;
+
+namespace Fletchline.Desktop.Tests.Window;
+
+/// <summary>
+/// The game played in its real window from a fresh data folder, by the scripted player's fingers, through
+/// level 3: screenshots of the merge screen, the run, the first-person climax and the win panel of every
+/// level are kept in the test output's screenshots folder for a person to look at.
+/// </summary>
+public sealed class PlayedWindowTests
+{
+    private const float FrameDelta = 1f / 60f;
+    private const int Levels = 3;
+
+    // Ten minutes of play at most; three levels take about four.
+    private const int FrameLimit = 60 * 600;
+
+    private sealed class Moment
+    {
+        public State State;
+        public float After;
+        public string Name = "";
+        public bool Taken;
+    }
+
+    [DisplayFact(InProcess = true)]
+    public void ThreeLevelsPlayedInTheWindowEachEndInAWinAndLeaveTheirScreenshots()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "fletchline-desktop-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        var options = LaunchOptions.Parse(["--data-dir", data, "--seed", "1", "--uncapped"], out var error);
+        Assert.True(options is not null, error);
+
+        var input = new ScriptedInput();
+        var player = new ScriptedPlayer(input, FrameDelta);
+        var results = new List<State>();
+        var trail = new List<string>();
+        var shots = new List<string>();
+        GameStatesController? states = null;
+        int level = 1;
+        int frames = 0;
+        float inState = 0f;
+        var lastState = State.NONE;
+        var moments = NewMoments();
+
+        var driver = new WindowDriver
+        {
+            Input = input,
+            FixedDelta = FrameDelta,
+            BeforeFrame = _ =>
+            {
+                frames++;
+                var now = Singleton<GameStatesController>.I;
+                if (now != null && !now.IsDestroyed && !ReferenceEquals(now, states))
+                {
+                    // The scene was rebuilt: the last level's state machine is destroyed (and equals null).
+                    if (states is not null)
+                    {
+                        level++;
+                        moments = NewMoments();
+                    }
+
+                    states = now;
+                    player.NewLevel();
+                }
+
+                if (states != null && !states.IsDestroyed)
+                {
+                    var s = states.CurrentState;
+                    inState = s == lastState ? inState + FrameDelta : 0f;
+                    if (s != lastState && s is State.Win or State.Lose)
+                    {
+                        results.Add(s);
+                    }
+
+                    if (s != lastState)
+                    {
+                        trail.Add($"{level}:{s}@{frames}");
+                    }
+
+                    lastState = s;
+                }
+
+                player.Think();
+
+                // Done once the level after the last one shows its merge screen, or after ten minutes of play.
+                return !(level > Levels && inState > 1f && lastState == State.Merge) && frames < FrameLimit;
+            },
+            AfterDraw = (_, save) =>
+            {
+                if (level > Levels)
+                {
+                    return;
+                }
+
+                foreach (var m in moments)
+                {
+                    if (!m.Taken && lastState == m.State && inState >= m.After)
+                    {
+                        m.Taken = true;
+                        var path = Path.Combine(DesktopProcess.ScreenshotFolder, $"level{level}_{m.Name}.png");
+                        if (save(path))
+                        {
+                            shots.Add(path);
+                        }
+                    }
+                }
+            },
+        };
+
+        int code = DesktopApp.Run(options!, driver: driver);
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.True(results.Count >= Levels, $"{results.Count} levels ended in {frames} frames: {string.Join(", ", results)}; {string.Join(" ", trail)}");
+        Assert.All(results.GetRange(0, Levels), r => Assert.Equal(State.Win, r));
+        Assert.Equal(Levels * 4, shots.Count);
+        foreach (var path in shots)
+        {
+            WindowRunTests.AssertLooksDrawn(PngImage.Read(path));
+        }
+    }
+
+    private static List<Moment> NewMoments() =>
+    [
+        new Moment { State = State.Merge, After = 1.5f, Name = "merge" },
+        new Moment { State = State.Runner, After = 6f, Name = "run" },
+        new Moment { State = State.FPS, After = 1.5f, Name = "climax" },
+        new Moment { State = State.Win, After = 1.2f, Name = "win" },
+    ];
+}
