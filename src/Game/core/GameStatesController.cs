@@ -271,7 +271,7 @@ public sealed class GameStatesController : Singleton<GameStatesController>
             }
 
             cam?.SetBaseTarget(anchor, true);
-            Delayed(bossCamDelay, () =>
+            UtilityRoutines.DelayedCallOrNow(bossCamDelay, () =>
             {
                 var rig = Singleton<CameraManager>.I;
                 if (rig != null)
@@ -289,7 +289,7 @@ public sealed class GameStatesController : Singleton<GameStatesController>
             w = bossCamDelay + bossCamReturnDuration;
         }
 
-        Delayed(w + startRunnerDelay, CollectToInGameEnd);
+        UtilityRoutines.DelayedCallOrNow(w + startRunnerDelay, CollectToInGameEnd);
         onRunnerStart?.Invoke();
     }
 
@@ -366,7 +366,7 @@ public sealed class GameStatesController : Singleton<GameStatesController>
                 cam.GoToTransformInDuration(camFPS, runnerToFPSDuration, ClimaxViewStep);
             }
 
-            Delayed(runnerToFPSDuration + startFPSDelay, () =>
+            UtilityRoutines.DelayedCallOrNow(runnerToFPSDuration + startFPSDelay, () =>
             {
                 Singleton<FPSTutorialController>.I?.StartWaiting(groupToActivate);
                 InGameToEndGameEnd();
@@ -383,7 +383,7 @@ public sealed class GameStatesController : Singleton<GameStatesController>
             }
 
             cam?.SetBaseTarget(anchor, true);
-            Delayed(bossCamDelay, () =>
+            UtilityRoutines.DelayedCallOrNow(bossCamDelay, () =>
             {
                 var rig = Singleton<CameraManager>.I;
                 if (rig != null && camFPS != null)
@@ -399,7 +399,7 @@ public sealed class GameStatesController : Singleton<GameStatesController>
                     });
                 }
             });
-            Delayed(bossCamDelay + bossCamReturnDuration + startFPSDelay, () =>
+            UtilityRoutines.DelayedCallOrNow(bossCamDelay + bossCamReturnDuration + startFPSDelay, () =>
             {
                 Singleton<FPSTutorialController>.I?.StartWaiting(groupToActivate);
                 InGameToEndGameEnd();
@@ -926,19 +926,6 @@ public sealed class GameStatesController : Singleton<GameStatesController>
     {
         var levels = Singleton<LevelManager>.I;
         return (levels != null ? levels.LevelIndex : 0) + 1;
-    }
-
-    private static void Delayed(float delay, CustomDelegate call)
-    {
-        var timers = Singleton<UtilityRoutines>.I;
-        if (timers != null)
-        {
-            timers.DelayedCall(delay, call);
-        }
-        else
-        {
-            call();
-        }
     }
 
     private static void Shake() => Singleton<CameraShakeManager>.I?.ShakeCamera(CameraShakeType.Normal);

@@ -134,7 +134,7 @@ public sealed class UIManager : Singleton<UIManager>
         CloseAll();
         var levels = Singleton<LevelManager>.I;
         var panel = levels != null && levels.LevelIndex != 0 ? winUI : noAdWinUI;
-        Delayed(winUIDelay, () => SetActive(panel, true));
+        UtilityRoutines.DelayedCallOrNow(winUIDelay, () => SetActive(panel, true));
     }
 
     public void BigWin() => Win();
@@ -143,7 +143,7 @@ public sealed class UIManager : Singleton<UIManager>
     {
         CloseAll();
         var panel = failUI;
-        Delayed(failUIDelay, () => SetActive(panel, true));
+        UtilityRoutines.DelayedCallOrNow(failUIDelay, () => SetActive(panel, true));
     }
 
     public void PostEndGameMoneyReward() => SetActive(currencyPanel, true);
@@ -160,7 +160,7 @@ public sealed class UIManager : Singleton<UIManager>
     {
         var text = newHexScoreText;
         SetActive(text, true);
-        Delayed(newHighScoreTextStay, () => SetActive(text, false));
+        UtilityRoutines.DelayedCallOrNow(newHighScoreTextStay, () => SetActive(text, false));
     }
 
     private static void WinToMerge() => Singleton<GameStatesController>.I?.WinToMerge();
@@ -174,19 +174,6 @@ public sealed class UIManager : Singleton<UIManager>
         if (button != null)
         {
             button.Clicked += action;
-        }
-    }
-
-    private static void Delayed(float delay, CustomDelegate call)
-    {
-        var timers = Singleton<UtilityRoutines>.I;
-        if (timers != null)
-        {
-            timers.DelayedCall(delay, call);
-        }
-        else
-        {
-            call();
         }
     }
 

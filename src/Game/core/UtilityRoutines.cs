@@ -22,6 +22,23 @@ public sealed class UtilityRoutines : Singleton<UtilityRoutines>
         return StartRoutine(DelayedCallRoutine(new WaitSeconds(delay), callback));
     }
 
+    /// <summary>
+    /// <see cref="DelayedCall"/> on the scene's shared timer; with no timer in the scene (a part tested
+    /// on its own) the call runs at once rather than never.
+    /// </summary>
+    public static void DelayedCallOrNow(float delay, CustomDelegate call)
+    {
+        var timers = I;
+        if (timers != null)
+        {
+            timers.DelayedCall(delay, call);
+        }
+        else
+        {
+            call();
+        }
+    }
+
     /// <summary>As <see cref="DelayedCall"/>, but the wait is in real time, whatever the time scale.</summary>
     public Routine? DelayedCallRealtime(float delay, CustomDelegate? callback)
     {

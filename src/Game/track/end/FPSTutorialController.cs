@@ -41,7 +41,7 @@ public class FPSTutorialController : Singleton<FPSTutorialController>
     }
 
     /// <summary>The camera has reached the first-person view: the hint comes after <see cref="openDelay"/>.</summary>
-    public void FPSStarted() => Delayed(openDelay, ShowHint);
+    public void FPSStarted() => UtilityRoutines.DelayedCallOrNow(openDelay, ShowHint);
 
     /// <summary>The shooting phase has begun: wait for the first touch, then wake <paramref name="newGroup"/>.</summary>
     public void StartWaiting(EnemyGroup? newGroup)
@@ -103,7 +103,7 @@ public class FPSTutorialController : Singleton<FPSTutorialController>
     {
         isWaiting = false;
         didFinish = true;
-        Delayed(yaziDelay, HideHint);
+        UtilityRoutines.DelayedCallOrNow(yaziDelay, HideHint);
     }
 
     // Crosshair shown, enemies free to walk; a group already dead leaves nothing to shoot, so the runner rides on.
@@ -142,19 +142,6 @@ public class FPSTutorialController : Singleton<FPSTutorialController>
     }
 
     private void HideHint() => SetActive(tutorialObj, false);
-
-    private static void Delayed(float seconds, CustomDelegate call)
-    {
-        var timers = Singleton<UtilityRoutines>.I;
-        if (timers != null)
-        {
-            timers.DelayedCall(seconds, call);
-        }
-        else
-        {
-            call();
-        }
-    }
 
     private static void SetActive(SceneObject? obj, bool active)
     {

@@ -120,7 +120,7 @@ public class LevelEnd : Component
         }
 
         allDeadScheduled = true;
-        Delayed(treasureOpenTreasureDelay, RevealTreasure);
+        UtilityRoutines.DelayedCallOrNow(treasureOpenTreasureDelay, RevealTreasure);
     }
 
     private void RevealTreasure()
@@ -175,7 +175,7 @@ public class LevelEnd : Component
             return;
         }
 
-        Delayed(treasureOpenWinDelay, WinAfterOpen);
+        UtilityRoutines.DelayedCallOrNow(treasureOpenWinDelay, WinAfterOpen);
     }
 
     private void WinAfterOpen()
@@ -248,16 +248,4 @@ public class LevelEnd : Component
         }
     }
 
-    private static void Delayed(float seconds, CustomDelegate call)
-    {
-        var timers = Singleton<UtilityRoutines>.I;
-        if (timers != null)
-        {
-            timers.DelayedCall(seconds, call);
-        }
-        else
-        {
-            call();
-        }
-    }
 }
