@@ -29,7 +29,7 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
     private readonly Dictionary<int, Stack<BulletMergeVisual>> reservedLooks = new();
 
     /// <summary>Most looks reserved ahead for one arrow level.</summary>
-    public const int ReserveCap = 80;
+    public const int ReserveCap = 160;
 
     public static Dictionary<int, List<Queue<BulletMergeVisual>>> PoolDictionary { get; } = new();
 
