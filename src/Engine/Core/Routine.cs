@@ -9,7 +9,10 @@ namespace Fletchline.Engine;
 /// </summary>
 public sealed class Routine : RoutineWait
 {
-    internal readonly Stack<IEnumerator> Stack = new(2);
+    // The running iterator, with the ones it nested into kept below it. Most routines never nest,
+    // so the stack below is only made when one does: a routine start allocates as little as it can.
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _below;
 
     internal Routine(Component owner)
     {
@@ -38,7 +41,27 @@ public sealed class Routine : RoutineWait
         }
 
         IsRunning = false;
-        Stack.Clear();
+        ClearSteps();
         WaitObject = null;
+    }
+
+    internal IEnumerator? Top => _top;
+
+    internal void PushStep(IEnumerator step)
+    {
+        if (_top is not null)
+        {
+            (_below ??= new Stack<IEnumerator>(2)).Push(_top);
+        }
+
+        _top = step;
+    }
+
+    internal void PopStep() => _top = _below is { Count: > 0 } ? _below.Pop() : null;
+
+    private void ClearSteps()
+    {
+        _top = null;
+        _below?.Clear();
     }
 }

@@ -35,7 +35,7 @@ internal sealed class RoutineScheduler
         }
 
         routine.IsRunning = true;
-        routine.Stack.Push(body);
+        routine.PushStep(body);
         _routines.Add(routine);
         Advance(routine);
         return routine;
@@ -183,9 +183,8 @@ internal sealed class RoutineScheduler
 
     private void Advance(Routine r)
     {
-        while (r.IsRunning && r.Stack.Count > 0)
+        while (r.IsRunning && r.Top is { } e)
         {
-            var e = r.Stack.Peek();
             bool moved;
             try
             {
@@ -205,14 +204,14 @@ internal sealed class RoutineScheduler
 
             if (!moved)
             {
-                r.Stack.Pop();
+                r.PopStep();
                 continue;
             }
 
             var current = e.Current;
             if (current is IEnumerator nested)
             {
-                r.Stack.Push(nested);
+                r.PushStep(nested);
                 continue;
             }
 

@@ -23,7 +23,17 @@ public sealed class ArrowHoldingHand : Component
     [NonContent]
     public float lastSetBlend;
 
-    private Routine? blendRoutine;
+    // The blend in progress, stepped once a frame by one long-lived driver routine rather than a
+    // routine per blend: a bow blends both hands twice per shot, and each routine start allocates.
+    private bool blending;
+    private float blendStart;
+    private float blendTarget;
+    private float blendShare;
+    private Vector2 blendBounds;
+    private float blendTimer;
+    private long blendStartFrame;
+    private CustomDelegate? blendOnEnd;
+    private Routine? blendDriver;
     private CustomDelegate? backToHolding;
 
     protected override void OnCreate() => gun = SceneObject.GetComponentInParent<PlayerGun>();
@@ -35,8 +45,7 @@ public sealed class ArrowHoldingHand : Component
             return;
         }
 
-        StopRoutine(blendRoutine);
-        blendRoutine = StartRoutine(HoldBlendRoutine(1f, startHoldingMlp, minMaxStartHoldingDuration, null));
+        StartBlend(1f, startHoldingMlp, minMaxStartHoldingDuration, null);
     }
 
     /// <summary>Releases the arrows, then grips again by itself.</summary>
@@ -48,8 +57,7 @@ public sealed class ArrowHoldingHand : Component
         }
 
         backToHolding ??= ArrowsSpawned;
-        StopRoutine(blendRoutine);
-        blendRoutine = StartRoutine(HoldBlendRoutine(0f, releaseMlp, minMaxReleaseDuration, backToHolding));
+        StartBlend(0f, releaseMlp, minMaxReleaseDuration, backToHolding);
     }
 
     public void SetHoldBlend(float to)
@@ -65,24 +73,69 @@ public sealed class ArrowHoldingHand : Component
         return MathEx.Clamp(cooldown * share, bounds.X, bounds.Y);
     }
 
-    private IEnumerator HoldBlendRoutine(float target, float share, Vector2 bounds, CustomDelegate? onEnd)
+    /// <summary>
+    /// Replaces any blend in progress with one from the current blend to <paramref name="target"/>;
+    /// its first value is set now, the next ones once a frame from the next frame on.
+    /// </summary>
+    private void StartBlend(float target, float share, Vector2 bounds, CustomDelegate? onEnd)
     {
-        float start = lastSetBlend;
-        float timer = 0f;
+        blending = false;
+        if (blendDriver is not { IsRunning: true })
+        {
+            blendDriver = StartRoutine(BlendDriver());
+            if (!blendDriver.IsRunning)
+            {
+                return;
+            }
+        }
+
+        blendStart = lastSetBlend;
+        blendTarget = target;
+        blendShare = share;
+        blendBounds = bounds;
+        blendOnEnd = onEnd;
+        blendTimer = 0f;
+        blendStartFrame = GameTime.FrameCount;
+        blending = true;
+        ApplyBlend();
+    }
+
+    private void ApplyBlend()
+    {
+        float k = holdBlendSetCurve != null ? holdBlendSetCurve.Evaluate(blendTimer) : blendTimer;
+        SetHoldBlend(blendStart + (blendTarget - blendStart) * MathEx.Clamp01(k));
+    }
+
+    private void StepBlend()
+    {
+        if (!blending || blendStartFrame >= GameTime.FrameCount)
+        {
+            return;
+        }
+
+        float duration = BlendDuration(blendShare, blendBounds);
+        blendTimer += duration > 0f ? GameTime.DeltaTime / duration : 2f;
+        if (blendTimer <= 1f)
+        {
+            ApplyBlend();
+            return;
+        }
+
+        blending = false;
+        SetHoldBlend(blendTarget);
+        var onEnd = blendOnEnd;
+        blendOnEnd = null;
+        onEnd?.Invoke();
+    }
+
+    // Lives while the object is active (deactivation stops it, and with it the blend); restarted by
+    // the next blend.
+    private IEnumerator BlendDriver()
+    {
         while (true)
         {
-            float k = holdBlendSetCurve != null ? holdBlendSetCurve.Evaluate(timer) : timer;
-            SetHoldBlend(start + (target - start) * MathEx.Clamp01(k));
             yield return null;
-            float duration = BlendDuration(share, bounds);
-            timer += duration > 0f ? GameTime.DeltaTime / duration : 2f;
-            if (timer > 1f)
-            {
-                SetHoldBlend(target);
-                blendRoutine = null;
-                onEnd?.Invoke();
-                yield break;
-            }
+            StepBlend();
         }
     }
 }

@@ -106,7 +106,12 @@ public partial class PlayerGun : Component
     public bool elActive;
 
     private Routine? pressingRoutine;
-    private Routine? releaseStringRoutine;
+    // The string's snap back after a shot, stepped once a frame by one long-lived driver routine
+    // rather than a routine per shot (each routine start allocates).
+    private bool releasingString;
+    private float releaseStringTimer;
+    private long releaseStringStartFrame;
+    private Routine? releaseStringDriver;
     private Routine? equippedRoutine;
     private Routine? multipleLockRoutine;
     private Routine? equipShootTimer;
@@ -716,8 +721,7 @@ public partial class PlayerGun : Component
     {
         shootState = BowShootState.SackStartToString;
         didSpawnArrows = false;
-        StopRoutine(releaseStringRoutine);
-        releaseStringRoutine = null;
+        releasingString = false;
         currentStretchAmount = 0f;
         RedrawString();
     }
@@ -822,27 +826,53 @@ public partial class PlayerGun : Component
 
     public void ReleaseString()
     {
-        StopRoutine(releaseStringRoutine);
-        releaseStringRoutine = StartRoutine(ReleaseStringRoutine());
+        releasingString = false;
+        if (releaseStringDriver is not { IsRunning: true })
+        {
+            releaseStringDriver = StartRoutine(ReleaseStringDriver());
+            if (!releaseStringDriver.IsRunning)
+            {
+                return;
+            }
+        }
+
+        releaseStringTimer = 0f;
+        releaseStringStartFrame = GameTime.FrameCount;
+        releasingString = true;
+        currentStretchAmount = 1f - Evaluate(sackAfterShootStringReleaseCurve, 0f);
+        RedrawString();
     }
 
-    private IEnumerator ReleaseStringRoutine()
+    private void StepReleaseString()
     {
-        float l = 0f;
+        if (!releasingString || releaseStringStartFrame >= GameTime.FrameCount)
+        {
+            return;
+        }
+
+        float span = GetCurrentFireRateCooldown() * sackAfterShootStringReleasePercentage;
+        releaseStringTimer += span > 0f ? GameTime.DeltaTime / span : 2f;
+        if (releaseStringTimer > 1f)
+        {
+            releasingString = false;
+            currentStretchAmount = 0f;
+        }
+        else
+        {
+            currentStretchAmount = 1f - Evaluate(sackAfterShootStringReleaseCurve, releaseStringTimer);
+        }
+
+        RedrawString();
+    }
+
+    // Lives while the object is active (deactivation stops it, and with it the snap back);
+    // restarted by the next shot.
+    private IEnumerator ReleaseStringDriver()
+    {
         while (true)
         {
-            currentStretchAmount = 1f - Evaluate(sackAfterShootStringReleaseCurve, l);
-            RedrawString();
             yield return null;
-            float span = GetCurrentFireRateCooldown() * sackAfterShootStringReleasePercentage;
-            l += span > 0f ? GameTime.DeltaTime / span : 2f;
-            if (l > 1f)
-            {
-                currentStretchAmount = 0f;
-                RedrawString();
-                releaseStringRoutine = null;
-                yield break;
-            }
+            StepReleaseString();
         }
     }
 
