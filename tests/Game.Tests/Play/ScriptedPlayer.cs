@@ -28,9 +28,8 @@ public sealed class ScriptedPlayer
     private readonly List<GridElement> _cells = new();
     private readonly List<EnemyBase> _enemies = new();
     private readonly List<PowerUpHitCounterGate> _gates = new();
-    private long _laneScanFrame = -1000;
     private readonly List<PowerUpHex> _hexes = new();
-    private long _enemyScanFrame = -1000;
+    private long _scanFrame = -1000;
     private float _wait;
     private bool _holding;
     private Vector2 _finger;
@@ -55,9 +54,6 @@ public sealed class ScriptedPlayer
         _input = input;
         _frameDelta = frameDelta;
     }
-
-    /// <summary>Where the player last wanted the crosshair, in game-area pixels.</summary>
-    public Vector2 LastAim { get; private set; }
 
     /// <summary>Seconds a result panel is looked at before its button is pressed.</summary>
     public float PanelReadSeconds { get; set; } = 1.5f;
@@ -151,8 +147,7 @@ public sealed class ScriptedPlayer
                 }
                 else
                 {
-                    LastAim = AimPoint();
-                    Hold(CrosshairFinger(LastAim));
+                    Hold(CrosshairFinger(AimPoint()));
                 }
 
                 break;
@@ -307,16 +302,26 @@ public sealed class ScriptedPlayer
         return new Vector2(Math.Clamp(share * Screen.Width, 1f, Screen.Width - 1f), Screen.Height * 0.35f);
     }
 
+    // What the player looks for on screen: gates, enemies and hex cells. A scan of the scene now and
+    // then is enough to choose by; between scans the lists are reused.
+    private void ScanScene()
+    {
+        if (GameTime.FrameCount - _scanFrame < 20)
+        {
+            return;
+        }
+
+        _scanFrame = GameTime.FrameCount;
+        SceneObject.FindAllOfType(_gates);
+        SceneObject.FindAllOfType(_enemies);
+        SceneObject.FindAllOfType(_hexes);
+    }
+
     // Where a player would steer: through a gate that gives fire rate when one is coming, otherwise into
     // the lane of the nearest enemy ahead so the arrows meet it, otherwise the middle.
     private float ChooseLane(Vector3 runner)
     {
-        if (GameTime.FrameCount - _laneScanFrame >= 20)
-        {
-            _laneScanFrame = GameTime.FrameCount;
-            SceneObject.FindAllOfType(_gates);
-            SceneObject.FindAllOfType(_enemies);
-        }
+        ScanScene();
 
         float gateZ = float.MaxValue;
         float gateX = 0f;
@@ -405,13 +410,7 @@ public sealed class ScriptedPlayer
         _target = null;
         EnemyBase? best = null;
         float bestZ = float.MaxValue;
-        // A scan of the scene now and then is enough to pick a target; between scans the list is reused.
-        if (GameTime.FrameCount - _enemyScanFrame >= 20)
-        {
-            _enemyScanFrame = GameTime.FrameCount;
-            SceneObject.FindAllOfType(_enemies);
-            SceneObject.FindAllOfType(_hexes);
-        }
+        ScanScene();
 
         var enemies = _enemies;
         for (int i = 0; i < enemies.Count; i++)
