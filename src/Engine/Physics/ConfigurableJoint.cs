@@ -205,26 +205,26 @@ public sealed class ConfigurableJoint : Joint
                 Create<BallSocket>(world, body1, body2, Pieces).Initialize(anchor);
                 break;
             case 2:
-            {
-                var (axis, motion) = _x != JointMotion.Locked ? (wx, _x) : _y != JointMotion.Locked ? (wy, _y) : (wz, _z);
-                var limit = motion == JointMotion.Limited
-                    ? new Jitter2.Dynamics.Constraints.LinearLimit(-_linearLimit, _linearLimit)
-                    : Jitter2.Dynamics.Constraints.LinearLimit.Full;
-                Create<PointOnLine>(world, body1, body2, Pieces).Initialize(axis, anchor, anchor, limit);
-                break;
-            }
-
-            case 1:
-            {
-                var normal = _x == JointMotion.Locked ? wx : _y == JointMotion.Locked ? wy : wz;
-                Create<PointOnPlane>(world, body1, body2, Pieces).Initialize(normal, anchor, anchor);
-                if (anyLimited)
                 {
-                    Create<DistanceLimit>(world, body1, body2, Pieces).Initialize(anchor, anchor, new Jitter2.Dynamics.Constraints.LinearLimit(0f, _linearLimit));
+                    var (axis, motion) = _x != JointMotion.Locked ? (wx, _x) : _y != JointMotion.Locked ? (wy, _y) : (wz, _z);
+                    var limit = motion == JointMotion.Limited
+                        ? new Jitter2.Dynamics.Constraints.LinearLimit(-_linearLimit, _linearLimit)
+                        : Jitter2.Dynamics.Constraints.LinearLimit.Full;
+                    Create<PointOnLine>(world, body1, body2, Pieces).Initialize(axis, anchor, anchor, limit);
+                    break;
                 }
 
-                break;
-            }
+            case 1:
+                {
+                    var normal = _x == JointMotion.Locked ? wx : _y == JointMotion.Locked ? wy : wz;
+                    Create<PointOnPlane>(world, body1, body2, Pieces).Initialize(normal, anchor, anchor);
+                    if (anyLimited)
+                    {
+                        Create<DistanceLimit>(world, body1, body2, Pieces).Initialize(anchor, anchor, new Jitter2.Dynamics.Constraints.LinearLimit(0f, _linearLimit));
+                    }
+
+                    break;
+                }
 
             default:
                 if (anyLimited)

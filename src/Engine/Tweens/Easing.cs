@@ -56,18 +56,18 @@ public static class Easing
             case Ease.InElastic: return InElastic(t, parameter, period > 0f ? period : 0.3f);
             case Ease.OutElastic: return 1f - InElastic(1f - t, parameter, period > 0f ? period : 0.3f);
             case Ease.InOutElastic:
-            {
-                float p = period > 0f ? period : 0.45f;
-                return t < 0.5f ? 0.5f * InElastic(2f * t, parameter, p) : 1f - (0.5f * InElastic(2f - (2f * t), parameter, p));
-            }
+                {
+                    float p = period > 0f ? period : 0.45f;
+                    return t < 0.5f ? 0.5f * InElastic(2f * t, parameter, p) : 1f - (0.5f * InElastic(2f - (2f * t), parameter, p));
+                }
 
             case Ease.InBack: return InBack(t, parameter);
             case Ease.OutBack: return 1f - InBack(1f - t, parameter);
             case Ease.InOutBack:
-            {
-                float s = parameter * 1.525f;
-                return t < 0.5f ? 0.5f * InBack(2f * t, s) : 1f - (0.5f * InBack(2f - (2f * t), s));
-            }
+                {
+                    float s = parameter * 1.525f;
+                    return t < 0.5f ? 0.5f * InBack(2f * t, s) : 1f - (0.5f * InBack(2f - (2f * t), s));
+                }
 
             case Ease.InBounce: return 1f - OutBounce(1f - t);
             case Ease.OutBounce: return OutBounce(t);

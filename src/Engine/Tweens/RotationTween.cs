@@ -95,11 +95,11 @@ public sealed class RotationTween : Tween
         switch (Mode)
         {
             case RotateMode.FastBeyond360:
-            {
-                var delta = _endEulerResolved - _startEuler;
-                q = Rotations.Euler(_startEuler + (delta * (k + Increment(loopIndex))));
-                break;
-            }
+                {
+                    var delta = _endEulerResolved - _startEuler;
+                    q = Rotations.Euler(_startEuler + (delta * (k + Increment(loopIndex))));
+                    break;
+                }
 
             case RotateMode.WorldAxisAdd:
                 q = Rotations.Euler(_endEuler * (k + Increment(loopIndex))) * _start;

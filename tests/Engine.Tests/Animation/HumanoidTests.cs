@@ -81,7 +81,9 @@ public sealed class HumanoidTests : AnimationFixture
         var poser = new ClipPoser();
         poser.Clips.Add(new PoseClip
         {
-            Name = "Pressed", Length = 0.5f, Smooth = false,
+            Name = "Pressed",
+            Length = 0.5f,
+            Smooth = false,
             Tracks = { new PoseTrack { Target = top.Transform, Keys =
             {
                 new PoseKey { Time = 0f },
@@ -91,7 +93,10 @@ public sealed class HumanoidTests : AnimationFixture
         });
         poser.Clips.Add(new PoseClip
         {
-            Name = "Hold", Parameter = "holdBlend", Length = 1f, Smooth = false,
+            Name = "Hold",
+            Parameter = "holdBlend",
+            Length = 1f,
+            Smooth = false,
             Tracks = { new PoseTrack { Target = lid.Transform, Keys = { new PoseKey(), new PoseKey { Time = 1f, Rotation = new Vector3(-90f, 0f, 0f) } } } },
         });
         plate.AddComponent(poser);

@@ -30,80 +30,80 @@ public sealed class TriggerGuardTests : IDisposable
         switch (kind)
         {
             case "level":
-            {
-                var t = _rig.Add<TriggerIncrementLevel>();
-                t.targetLayerMask = mask;
-                int start = _rig.Levels.LevelIndex;
-                return (t.TriggerEnter, () => _rig.Levels.LevelIndex - start);
-            }
+                {
+                    var t = _rig.Add<TriggerIncrementLevel>();
+                    t.targetLayerMask = mask;
+                    int start = _rig.Levels.LevelIndex;
+                    return (t.TriggerEnter, () => _rig.Levels.LevelIndex - start);
+                }
 
             case "groups":
-            {
-                var t = _rig.Add<TriggerEnemyGroupActivator>();
-                t.targetLayerMask = mask;
-                var a = _rig.Add<CountingGroup>("A");
-                var b = _rig.Add<CountingGroup>("B");
-                t.groups.Add(a);
-                t.groups.Add(null);
-                t.groups.Add(b);
-                return (t.TriggerEnter, () => Math.Min(a.activations, b.activations));
-            }
+                {
+                    var t = _rig.Add<TriggerEnemyGroupActivator>();
+                    t.targetLayerMask = mask;
+                    var a = _rig.Add<CountingGroup>("A");
+                    var b = _rig.Add<CountingGroup>("B");
+                    t.groups.Add(a);
+                    t.groups.Add(null);
+                    t.groups.Add(b);
+                    return (t.TriggerEnter, () => Math.Min(a.activations, b.activations));
+                }
 
             case "fog":
-            {
-                var t = _rig.Add<TriggerFogSetter>();
-                t.targetLayerMask = mask;
-                t.newStart = 3f;
-                t.newEnd = 9f;
-                int acted = 0;
-                return (c =>
                 {
-                    RenderSettings.FogStart = 50f;
-                    t.TriggerEnter(c);
-                    acted += RenderSettings.FogStart == 3f && RenderSettings.FogEnd == 9f ? 1 : 0;
-                }, () => acted);
-            }
+                    var t = _rig.Add<TriggerFogSetter>();
+                    t.targetLayerMask = mask;
+                    t.newStart = 3f;
+                    t.newEnd = 9f;
+                    int acted = 0;
+                    return (c =>
+                    {
+                        RenderSettings.FogStart = 50f;
+                        t.TriggerEnter(c);
+                        acted += RenderSettings.FogStart == 3f && RenderSettings.FogEnd == 9f ? 1 : 0;
+                    }, () => acted);
+                }
 
             case "face":
-            {
-                var t = _rig.Add<TriggerFaceOpen>();
-                t.targetLayerMask = mask;
-                var boss = _rig.Add<Boss>("Boss");
-                boss.faceObj = new SceneObject("Face");
-                boss.textObj = new SceneObject("Text");
-                int acted = 0;
-                return (c =>
                 {
-                    boss.faceObj.SetActive(false);
-                    boss.textObj.SetActive(true);
-                    t.TriggerEnter(c);
-                    acted += boss.faceObj.ActiveSelf && !boss.textObj.ActiveSelf ? 1 : 0;
-                }, () => acted);
-            }
+                    var t = _rig.Add<TriggerFaceOpen>();
+                    t.targetLayerMask = mask;
+                    var boss = _rig.Add<Boss>("Boss");
+                    boss.faceObj = new SceneObject("Face");
+                    boss.textObj = new SceneObject("Text");
+                    int acted = 0;
+                    return (c =>
+                    {
+                        boss.faceObj.SetActive(false);
+                        boss.textObj.SetActive(true);
+                        t.TriggerEnter(c);
+                        acted += boss.faceObj.ActiveSelf && !boss.textObj.ActiveSelf ? 1 : 0;
+                    }, () => acted);
+                }
 
             case "plate":
-            {
-                var t = _rig.Add<CountingPlate>();
-                var fx = new SceneObject("Fx");
-                t.onActivateParticles.Add(null);
-                t.onActivateParticles.Add(fx);
-                return (t.TriggerEnter, () => t.activations);
-            }
+                {
+                    var t = _rig.Add<CountingPlate>();
+                    var fx = new SceneObject("Fx");
+                    t.onActivateParticles.Add(null);
+                    t.onActivateParticles.Add(fx);
+                    return (t.TriggerEnter, () => t.activations);
+                }
 
             case "activator":
-            {
-                var t = _rig.Add<ActivatorTrigger>();
-                var shown = new SceneObject("Shown");
-                t.objectsToActivate.Add(null);
-                t.objectsToActivate.Add(shown);
-                int acted = 0;
-                return (c =>
                 {
-                    shown.SetActive(false);
-                    t.TriggerEnter(c);
-                    acted += shown.ActiveSelf ? 1 : 0;
-                }, () => acted);
-            }
+                    var t = _rig.Add<ActivatorTrigger>();
+                    var shown = new SceneObject("Shown");
+                    t.objectsToActivate.Add(null);
+                    t.objectsToActivate.Add(shown);
+                    int acted = 0;
+                    return (c =>
+                    {
+                        shown.SetActive(false);
+                        t.TriggerEnter(c);
+                        acted += shown.ActiveSelf ? 1 : 0;
+                    }, () => acted);
+                }
 
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind));

@@ -1,0 +1,284 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Fletchline.Engine;
+
+public partial class PhysicsWorld
+{
+    protected internal override void PhysicsStep(float dt)
+    {
+        if (!(dt > 0f))
+        {
+            return;
+        }
+
+        try
+        {
+            StepCore(dt);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "Physics step");
+        }
+
+        _contacts.Deliver();
+    }
+
+    private void StepCore(float dt)
+    {
+        _lastDt = dt;
+        Sync();
+        Jitter.AllowDeactivation = AllowSleeping;
+        PushPoses(dt);
+        if (_structureDirty)
+        {
+            Sync();
+        }
+
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            if (_joints[i].Pieces.Count > 0)
+            {
+                _joints[i].BeforeStep(dt);
+            }
+        }
+
+        ApplyForces(dt);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Jitter.Step(dt, false);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Contacts are read before poses are written back: moving a kinematic body onto its transform
+        // clears its arbiters' usage, which would drop the collisions of every body that follows a
+        // moving parent or an animated bone.
+        _contacts.Collect();
+        WriteBack(dt);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        SolverMilliseconds = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        ContactMilliseconds = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+    }
+
+    /// <summary>
+    /// Gravity and the forces gathered since the last step become velocity now: Jitter's own force
+    /// accumulators act only a step later.
+    /// </summary>
+    private void ApplyForces(float dt)
+    {
+        var gravity = Physics.Gravity;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body;
+            if (body is null)
+            {
+                continue;
+            }
+
+            var velocity = (Vector3)body.Velocity;
+            rb.PreStepVelocity = velocity;
+            bool waking = rb.WakePending;
+            rb.WakePending = false;
+            bool pushed = rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero;
+            if (rb.IsKinematic || (!pushed && !waking && !body.IsActive))
+            {
+                rb.PendingForce = Vector3.Zero;
+                rb.PendingTorque = Vector3.Zero;
+                continue;
+            }
+
+            var dv = rb.PendingForce * (dt / rb.Mass);
+            if (rb.UseGravity)
+            {
+                dv += gravity * dt;
+            }
+
+            if (dv != Vector3.Zero)
+            {
+                body.Velocity = velocity + dv;
+            }
+
+            if (rb.PendingTorque != Vector3.Zero)
+            {
+                JVector torque = rb.PendingTorque * dt;
+                body.AngularVelocity += JVector.Transform(torque, body.Data.InverseInertiaWorld);
+            }
+
+            rb.PendingForce = Vector3.Zero;
+            rb.PendingTorque = Vector3.Zero;
+        }
+    }
+
+    private void PushPoses(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body;
+            if (body is null)
+            {
+                continue;
+            }
+
+            var t = rb.Transform;
+            int version = t.Version;
+            if (version != rb.SeenVersion)
+            {
+                rb.SeenVersion = version;
+                if (rb.IsKinematic)
+                {
+                    MoveKinematic(rb, body, t.Position, t.Rotation, dt);
+                }
+                else
+                {
+                    body.Position = t.Position;
+                    body.Orientation = t.Rotation;
+                }
+            }
+            else if (rb.KinematicMoving)
+            {
+                rb.KinematicMoving = false;
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+        }
+
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Shape is null || c.Dirty)
+            {
+                continue;
+            }
+
+            var t = c.Transform;
+            int version = t.Version;
+            if (version == c.SeenVersion)
+            {
+                continue;
+            }
+
+            c.SeenVersion = version;
+            if (!NearlyEqual(t.LossyScale, c.BuiltScale))
+            {
+                MarkDirty(c);
+                continue;
+            }
+
+            if (c.StaticBody is { } sb)
+            {
+                sb.Position = t.Position;
+                sb.Orientation = t.Rotation;
+                c.MovedByTransform = true;
+            }
+            else if (c.Attached is { } rb && !ReferenceEquals(c.SceneObject, rb.SceneObject))
+            {
+                RelativePose(rb, c, out var relPos, out var relRot);
+                if (!NearlyEqual(relPos, c.BuiltRelativePosition) || MathF.Abs(Quaternion.Dot(relRot, c.BuiltRelativeRotation)) < 0.99999f)
+                {
+                    MarkDirty(c);
+                }
+            }
+        }
+    }
+
+    private static void MoveKinematic(RigidBody rb, JBody body, Vector3 position, Quaternion rotation, float dt)
+    {
+        Vector3 current = body.Position;
+        var delta = position - current;
+        if (delta.LengthSquared() > KinematicTeleportDistance * KinematicTeleportDistance)
+        {
+            body.Position = position;
+            body.Orientation = rotation;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            rb.KinematicMoving = false;
+            return;
+        }
+
+        var q = rotation * Quaternion.Inverse(body.Orientation);
+        if (q.W < 0f)
+        {
+            q = new Quaternion(-q.X, -q.Y, -q.Z, -q.W);
+        }
+
+        var axis = new Vector3(q.X, q.Y, q.Z);
+        float sinHalf = axis.Length();
+        Vector3 angular = Vector3.Zero;
+        if (sinHalf > 1e-7f)
+        {
+            float angle = 2f * MathF.Atan2(sinHalf, q.W);
+            angular = axis / sinHalf * (angle / dt);
+        }
+
+        body.Velocity = delta / dt;
+        body.AngularVelocity = angular;
+        body.SetActivationState(true);
+        rb.KinematicMoving = true;
+    }
+
+    private void WriteBack(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body;
+            if (body is null)
+            {
+                continue;
+            }
+
+            var t = rb.Transform;
+            if (rb.IsKinematic)
+            {
+                if (rb.KinematicMoving)
+                {
+                    // Land exactly on the transform's pose; the solver's integration only comes close.
+                    body.Position = t.Position;
+                    body.Orientation = t.Rotation;
+                }
+
+                continue;
+            }
+
+            if (!body.IsActive)
+            {
+                continue;
+            }
+
+            float drag = rb.Drag;
+            if (drag > 0f)
+            {
+                body.Velocity *= 1f / (1f + (drag * dt));
+            }
+
+            float angularDrag = rb.AngularDrag;
+            if (angularDrag > 0f)
+            {
+                body.AngularVelocity *= 1f / (1f + (angularDrag * dt));
+            }
+
+            t.SetPositionAndRotation(body.Position, body.Orientation);
+            rb.SeenVersion = t.Version;
+            var colliders = rb.Colliders;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                colliders[k].SeenVersion = colliders[k].Transform.Version;
+            }
+        }
+    }
+
+    private static bool NearlyEqual(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= 1e-10f * MathF.Max(1f, a.LengthSquared());
+
+    protected internal override void Shutdown()
+    {
+        if (!Jitter.IsDisposed)
+        {
+            Jitter.Dispose();
+        }
+    }
+
+    // A cached delegate: sorting through an IComparer makes a new delegate on every call.
+    private static readonly Comparison<RigidBody> ByDepth = static (x, y) => x.Depth.CompareTo(y.Depth);
+}

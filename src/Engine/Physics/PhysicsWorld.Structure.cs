@@ -1,0 +1,470 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Fletchline.Engine;
+
+public partial class PhysicsWorld
+{
+    /// <summary>Applies pending registrations and edits; cheap when nothing changed.</summary>
+    internal void Sync()
+    {
+        if (!_structureDirty)
+        {
+            return;
+        }
+
+        _structureDirty = false;
+        for (int i = 0; i < _pendingBodies.Count; i++)
+        {
+            var rb = _pendingBodies[i];
+            if (!rb.Registered || rb.Body is not null)
+            {
+                continue;
+            }
+
+            if (!CreateBody(rb))
+            {
+                continue;
+            }
+
+            // Colliders below it may have belonged to a parent body or been static until now.
+            rb.SceneObject.GetComponentsInChildren(_scratchColliders);
+            for (int k = 0; k < _scratchColliders.Count; k++)
+            {
+                MarkDirty(_scratchColliders[k]);
+            }
+
+            rb.SceneObject.GetComponents(_scratchJoints);
+            for (int k = 0; k < _scratchJoints.Count; k++)
+            {
+                MarkDirty(_scratchJoints[k]);
+            }
+        }
+
+        _pendingBodies.Clear();
+        _scratchColliders.Clear();
+        _scratchJoints.Clear();
+
+        for (int i = 0; i < _dirtyColliders.Count; i++)
+        {
+            var c = _dirtyColliders[i];
+            c.Dirty = false;
+            Rebuild(c);
+        }
+
+        _dirtyColliders.Clear();
+        UpdateMasses();
+
+        for (int i = 0; i < _dirtyJoints.Count; i++)
+        {
+            var j = _dirtyJoints[i];
+            j.Dirty = false;
+            RebuildJoint(j);
+        }
+
+        _dirtyJoints.Clear();
+        if (_orderDirty)
+        {
+            _orderDirty = false;
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                _bodies[i].Depth = DepthOf(_bodies[i].Transform);
+            }
+
+            _bodies.Sort(ByDepth);
+        }
+    }
+
+    private bool CreateBody(RigidBody rb)
+    {
+        var obj = rb.SceneObjectOrNull;
+        if (obj is null || obj.IsDestroyed)
+        {
+            Log.Warning($"RigidBody on '{rb.Name}': its object is destroyed; no body is made");
+            return false;
+        }
+
+        var t = rb.Transform;
+        JBody body;
+        bool reused = false;
+        if (rb.ParkedBody is { } parked)
+        {
+            rb.ParkedBody = null;
+            reused = !Jitter.IsDisposed && parked.IsValid && ReferenceEquals(parked.World, Jitter);
+        }
+        else
+        {
+            parked = null;
+        }
+
+        body = reused ? parked! : Jitter.CreateRigidBody();
+        body.Tag = rb;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (reused)
+        {
+            // Leaving static keeps no speed, but say so: a fresh body starts at rest too.
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        rb.ApplySettingsTo(body);
+        if (reused)
+        {
+            // Jitter wakes it at the start of the next step; until then it counts as awake, like a new body.
+            body.SetActivationState(true);
+            rb.WakePending = true;
+        }
+
+        rb.Body = body;
+        rb.SeenVersion = t.Version;
+        rb.KinematicMoving = false;
+        MarkMassDirty(rb);
+        return true;
+    }
+
+    private void Rebuild(Collider c)
+    {
+        DetachShape(c);
+        var obj = c.SceneObjectOrNull;
+        if (!c.Registered || c.IsDestroyed || obj is null || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        var shape = c.CachedShape;
+        Jitter2.Collision.Shapes.RigidBodyShape? inner = null;
+        Vector3 center;
+        Quaternion localRotation;
+        if (shape is not null && !c.ShapeStale && scale == c.BuiltScale && shape.RigidBody is null)
+        {
+            // Same sizes at the same scale: the kept shape only needs placing again.
+            center = c.BuiltCenter;
+            localRotation = c.BuiltLocalRotation;
+        }
+        else if (shape is not null && shape.RigidBody is null && c.TryResizeShape(shape.OriginalShape, scale, out center, out localRotation))
+        {
+            // New sizes or scale, same kind of shape: resized in place rather than built anew.
+            c.ShapeStale = false;
+        }
+        else
+        {
+            shape = null;
+            c.CachedShape = null;
+            try
+            {
+                inner = c.CreateShape(scale, out center, out localRotation);
+            }
+            catch (Exception ex)
+            {
+                Log.Warning($"{c.Describe()}: its shape was refused ({ex.Message}); the collider is left out");
+                return;
+            }
+
+            if (inner is null)
+            {
+                return;
+            }
+
+            c.ShapeStale = false;
+        }
+
+        c.Layer = obj.Layer;
+        c.BuiltScale = scale;
+        c.BuiltCenter = center;
+        c.BuiltLocalRotation = localRotation;
+        c.SeenVersion = t.Version;
+        var rb = FindBodyFor(c);
+        if (rb is not null && rb.Body is null)
+        {
+            rb.EnsureBody();
+        }
+
+        try
+        {
+            if (rb?.Body is { } body)
+            {
+                RelativePose(rb, c, out var relPos, out var relRot);
+                shape = Place(c, shape, inner, relPos, relRot);
+                body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                rb.Colliders.Add(c);
+                c.Attached = rb;
+                c.BuiltRelativePosition = relPos;
+                c.BuiltRelativeRotation = relRot;
+                MarkMassDirty(rb);
+            }
+            else
+            {
+                var sb = c.ParkedStatic;
+                c.ParkedStatic = null;
+                if (sb is null || !sb.IsValid || !ReferenceEquals(sb.World, Jitter))
+                {
+                    sb = Jitter.CreateRigidBody();
+                    sb.Tag = c;
+                    sb.MotionType = MotionType.Static;
+                }
+
+                sb.Position = t.Position;
+                sb.Orientation = t.Rotation;
+                shape = Place(c, shape, inner, center, localRotation);
+                c.StaticBody = sb;
+                sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                c.Attached = null;
+            }
+
+            c.Shape = shape;
+            c.CachedShape = shape;
+            _byShape[shape.ShapeId] = c;
+            if (c.IsTrigger)
+            {
+                _contacts.AddTrigger(c);
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"{c.Describe()}: the physics engine refused its shape ({ex.Message}); the collider is left out");
+            c.CachedShape = null;
+            c.ShapeStale = true;
+            DetachShape(c);
+        }
+    }
+
+    /// <summary>The kept shape moved to a new place in its body's frame, or a new one around <paramref name="inner"/>.</summary>
+    private static ColliderShape Place(Collider c, ColliderShape? kept, Jitter2.Collision.Shapes.RigidBodyShape? inner, Vector3 position, Quaternion rotation)
+    {
+        var matrix = JMatrix.CreateFromQuaternion(rotation);
+        if (kept is null)
+        {
+            return new ColliderShape(c, inner!, position, matrix);
+        }
+
+        kept.Translation = position;
+        kept.Transformation = matrix;
+        return kept;
+    }
+
+    private static void RelativePose(RigidBody rb, Collider c, out Vector3 position, out Quaternion rotation)
+    {
+        var bt = rb.Transform;
+        var ct = c.Transform;
+        var inverse = Quaternion.Inverse(bt.Rotation);
+        var colliderRotation = ct.Rotation;
+        var worldCenter = ct.Position + Vector3.Transform(c.BuiltCenter, colliderRotation);
+        position = Vector3.Transform(worldCenter - bt.Position, inverse);
+        rotation = Quaternion.Normalize(inverse * colliderRotation * c.BuiltLocalRotation);
+    }
+
+    private void DetachShape(Collider c)
+    {
+        var shape = c.Shape;
+        if (shape is null)
+        {
+            c.Attached = null;
+            return;
+        }
+
+        c.Shape = null;
+        _byShape.Remove(shape.ShapeId);
+        if (c.IsTrigger || _contacts.IsTrigger(c))
+        {
+            _contacts.RemoveTrigger(c);
+        }
+
+        if (c.StaticBody is { } sb)
+        {
+            c.StaticBody = null;
+            if (sb.IsValid)
+            {
+                // The static body stays, shapeless, for the collider's next build.
+                try
+                {
+                    sb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                    if (c.ParkedStatic is { } older && !ReferenceEquals(older, sb))
+                    {
+                        RemoveBody(older);
+                    }
+
+                    c.ParkedStatic = sb;
+                }
+                catch (ArgumentException)
+                {
+                    Jitter.Remove(sb);
+                }
+            }
+        }
+        else if (c.Attached is { } rb)
+        {
+            rb.Colliders.Remove(c);
+            if (rb.Body is { IsValid: true } body)
+            {
+                try
+                {
+                    body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                }
+                catch (ArgumentException)
+                {
+                    // Already gone with its body.
+                }
+
+                MarkMassDirty(rb);
+            }
+        }
+
+        c.Attached = null;
+    }
+
+    private void UpdateMasses()
+    {
+        for (int i = 0; i < _massDirty.Count; i++)
+        {
+            var rb = _massDirty[i];
+            var body = rb.Body;
+            if (body is null || !body.IsValid)
+            {
+                continue;
+            }
+
+            var inertia = JSymmetricMatrix.Zero;
+            float shapeMass = 0f;
+            for (int k = 0; k < rb.Colliders.Count; k++)
+            {
+                var c = rb.Colliders[k];
+                if (c.IsTrigger || c.Shape is null)
+                {
+                    continue;
+                }
+
+                c.Shape.CalculateMassInertia(out var I, out _, out float m);
+                inertia += I;
+                shapeMass += m;
+            }
+
+            float mass = rb.Mass;
+            if (shapeMass <= 1e-9f)
+            {
+                // No solid shape: a solid ball of radius 0.5 stands in.
+                float s = 0.1f * mass;
+                inertia = new JSymmetricMatrix(s, 0f, 0f, s, 0f, s);
+            }
+            else
+            {
+                inertia *= mass / shapeMass;
+            }
+
+            body.SetMassInertia(inertia, mass);
+        }
+
+        _massDirty.Clear();
+    }
+
+    private void RebuildJoint(Joint j)
+    {
+        RemovePieces(j);
+        var obj = j.SceneObjectOrNull;
+        if (!j.Registered || j.IsDestroyed || obj is null || obj.IsDestroyed || j.IsBroken)
+        {
+            return;
+        }
+
+        RigidBody? own = null;
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is RigidBody rb && rb.Registered)
+            {
+                own = rb;
+                break;
+            }
+        }
+
+        if (own?.EnsureBody() is not { } body2)
+        {
+            Log.Warning($"{j.Describe()}: needs an enabled RigidBody on the same object; the joint is left out");
+            return;
+        }
+
+        var connected = j.ConnectedBody;
+        JBody body1;
+        if (connected is null)
+        {
+            body1 = Jitter.NullBody;
+        }
+        else if (connected.IsDestroyed || !connected.Registered || connected.EnsureBody() is not { } cb)
+        {
+            Log.Warning($"{j.Describe()}: its connected body on '{connected.Name}' is destroyed or disabled; the joint is left out");
+            return;
+        }
+        else if (ReferenceEquals(connected, own))
+        {
+            Log.Warning($"{j.Describe()}: cannot connect a body to itself; the joint is left out");
+            return;
+        }
+        else
+        {
+            body1 = cb;
+        }
+
+        if (!j.Validate())
+        {
+            return;
+        }
+
+        try
+        {
+            var t = own.Transform;
+            j.Build(Jitter, body1, body2, t.TransformPoint(j.Anchor), t.Rotation);
+            j.BuiltBody = own;
+            j.BuiltConnected = connected;
+            if (connected is not null && !j.EnableCollision)
+            {
+                own.NoCollide.Add(connected);
+                connected.NoCollide.Add(own);
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"{j.Describe()}: the physics engine refused it ({ex.Message}); the joint is left out");
+            RemovePieces(j);
+        }
+    }
+
+    private void RemovePieces(Joint j)
+    {
+        for (int i = 0; i < j.Pieces.Count; i++)
+        {
+            var c = j.Pieces[i];
+            if (c.IsValid)
+            {
+                Jitter.Remove(c);
+            }
+        }
+
+        j.Pieces.Clear();
+        j.ClearBuilt();
+        if (j.BuiltBody is { } own && j.BuiltConnected is { } other)
+        {
+            own.NoCollide.Remove(other);
+            other.NoCollide.Remove(own);
+        }
+
+        j.BuiltBody = null;
+        j.BuiltConnected = null;
+    }
+
+    private static int DepthOf(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            d++;
+        }
+
+        return d;
+    }
+}

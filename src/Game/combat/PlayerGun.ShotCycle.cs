@@ -1,0 +1,333 @@
+using System.Collections;
+using System.Numerics;
+using Fletchline.Engine;
+
+public partial class PlayerGun
+{
+    private void RestartPressingRoutine()
+    {
+        StopRoutine(pressingRoutine);
+        pressingRoutine = StartRoutine(PressingRoutine());
+    }
+
+    private IEnumerator PressingRoutine()
+    {
+        bool advance = CycleStep(true);
+        while (true)
+        {
+            yield return null;
+
+            // While the climax shot draws this bow, its own cycle waits; it takes over again after the shot.
+            if (waitingForClimaxShoot && ClimaxRunning)
+            {
+                advance = false;
+                continue;
+            }
+
+            if (advance)
+            {
+                globalLerp += GameTime.DeltaTime / GetCurrentFireRateCooldown();
+            }
+
+            advance = CycleStep(false);
+        }
+    }
+
+    /// <summary>The share of the cycle for a phase: none at or below its cooldown threshold, growing to its full share at the slowest cooldown.</summary>
+    private float Share(float c, float x, float threshold, float share) =>
+        c <= threshold ? 0f : share * MathEx.Clamp01(SafeDivide(c - threshold, x - threshold));
+
+    private void ComputeBounds(float? travelShare, out float s, out float w, out float r, out float b, out float h)
+    {
+        float c = GetCurrentFireRateCooldown();
+        float x = minMaxFireRateCooldownRange.X;
+        s = travelShare ?? Share(c, x, sackStartToStringMaxFireRate, sackStartToStringCooldownPercentage);
+        w = Share(c, x, sackWaitShootMaxFireRate, sackWaitShootCooldownPercentage);
+        r = c <= sackAfterShootMaxFireRate
+            ? 0f
+            : 0.1f + (sackAfterShootCooldownPercentage - 0.1f) * MathEx.Clamp01(SafeDivide(c - sackAfterShootMaxFireRate, x - sackAfterShootMaxFireRate));
+        b = s + (1f - (s + w + r));
+        h = b + w;
+        sackWaitThreshold = h;
+    }
+
+    private static float SafeDivide(float a, float b) => MathF.Abs(b) <= float.Epsilon ? 1f : a / b;
+
+    private void ChoosePhase(float s, float b, float h)
+    {
+        firstPosOffsetToSackStart = Vector3.Zero;
+        firstRotOffsetToSackStart = Quaternion.Identity;
+        shootState = globalLerp <= s ? BowShootState.SackStartToString
+            : globalLerp <= b ? BowShootState.SackStringToStretch
+            : globalLerp <= h ? BowShootState.WaitToShoot
+            : BowShootState.WaitAfterShoot;
+    }
+
+    /// <summary>One step of the cycle; true when the position should advance before the next step.</summary>
+    private bool CycleStep(bool first)
+    {
+        ComputeBounds(null, out float s, out float w, out float r, out float b, out float h);
+        if (first)
+        {
+            ChoosePhase(s, b, h);
+        }
+
+        bool fired = false;
+        for (int guard = 0; guard < 8; guard++)
+        {
+            if (!didSpawnArrows)
+            {
+                Nock(null);
+            }
+
+            switch (shootState)
+            {
+                case BowShootState.SackStartToString:
+                    if (s > float.Epsilon && globalLerp < s)
+                    {
+                        PlaceSackOnTravel(globalLerp / s);
+                        return true;
+                    }
+
+                    globalLerp = MathF.Max(globalLerp, s);
+                    ReachString();
+                    continue;
+
+                case BowShootState.SackStringToStretch:
+                    if (!canShoot || !AllGunsReady || !IsPressing)
+                    {
+                        return false;
+                    }
+
+                    if (globalLerp < b && b - s > float.Epsilon)
+                    {
+                        SetDraw(Evaluate(sackStringToFullyStretchedCurve, MathEx.Clamp01((globalLerp - s) / (b - s))));
+                        return true;
+                    }
+
+                    ReachFullDraw();
+                    continue;
+
+                case BowShootState.WaitToShoot:
+                    if (fired || multipleExist || VolleyMode || !canShoot || !AllGunsReady || !IsPressing)
+                    {
+                        return false;
+                    }
+
+                    if (globalLerp >= h || w <= 0f)
+                    {
+                        FireNow();
+                        fired = true;
+                        continue;
+                    }
+
+                    return true;
+
+                default:
+                    if (r > 0f && globalLerp < 1f)
+                    {
+                        PlaceSackOnReturn(Evaluate(sackAfterShootToStartCurve, MathEx.Clamp01((globalLerp - h) / r)));
+                        return true;
+                    }
+
+                    // What the last step left beyond the cycle's end starts the next cycle.
+                    globalLerp = MathEx.Clamp(globalLerp - 1f, 0f, 0.999f);
+                    ResetCycle();
+                    continue;
+            }
+        }
+
+        return true;
+    }
+
+    private static float Evaluate(AnimationCurve? curve, float t) => curve != null ? curve.Evaluate(t) : t;
+
+    /// <summary>
+    /// Nocks the arrows of a new cycle. Several bows nock side by side, so each takes the template as
+    /// many places after the shot counter as it stands in the row; together they fire the magazine in turn.
+    /// </summary>
+    private void Nock(int? customCount)
+    {
+        didSpawnArrows = true;
+        if (sack != null)
+        {
+            sack.DestroyAllBullets();
+            BulletInMagazine? template;
+            var magazine = Singleton<MagazineController>.I;
+            if (isRock)
+            {
+                template = magazine != null ? magazine.rock : null;
+            }
+            else
+            {
+                var changer = Singleton<GunChanger>.I;
+                int offset = changer != null ? Math.Max(0, changer.guns.IndexOf(this)) : 0;
+                template = magazine != null ? magazine.GetBullet(offset) : null;
+            }
+
+            sack.AssignBulletInMagazine(template);
+            if (customCount.HasValue)
+            {
+                sack.SpawnStart(customCount.Value);
+            }
+            else
+            {
+                sack.SpawnStart();
+            }
+        }
+
+        leftHand?.ArrowsSpawned();
+        rightHand?.ArrowsSpawned();
+    }
+
+    private void PlaceSackOnTravel(float u)
+    {
+        if (sack == null || sackStartPos == null || sackStringTarget == null)
+        {
+            return;
+        }
+
+        u = MathEx.Clamp01(u);
+        var changer = Singleton<GunChanger>.I;
+        var d = sackStringTarget.Position - sackStartPos.Position;
+        var pos = sackStartPos.Position
+            + MathEx.ProjectOnAxis(d, sackStringTarget.Forward) * Evaluate(changer?.sackStartToTargetZ, u)
+            + MathEx.ProjectOnAxis(d, sackStringTarget.Up) * Evaluate(changer?.sackStartToTargetY, u)
+            + MathEx.ProjectOnAxis(d, sackStringTarget.Right) * Evaluate(changer?.sackStartToTargetX, u);
+        sack.Transform.Position = pos;
+        sack.Transform.Rotation = Rotations.SlerpClamped(sackStartPos.Rotation, sackStringTarget.Rotation, u);
+    }
+
+    private void PlaceSackOnReturn(float k)
+    {
+        if (sack == null || sackStartPos == null)
+        {
+            return;
+        }
+
+        var rest = sackStartPos.Position;
+        sack.Transform.Position = MathEx.Lerp(rest + firstPosOffsetToSackStart, rest, MathEx.Clamp01(k));
+        sack.Transform.Rotation = Rotations.SlerpUnclamped(sackStartPos.Rotation * firstRotOffsetToSackStart, sackStartPos.Rotation, k);
+    }
+
+    private void ReachString()
+    {
+        shootState = BowShootState.SackStringToStretch;
+        SetDraw(0f);
+        if (sack != null)
+        {
+            sack.StartFollowStringTarget(sackStringTarget);
+        }
+    }
+
+    private void ReachFullDraw()
+    {
+        shootState = BowShootState.WaitToShoot;
+        SetDraw(1f);
+    }
+
+    private void ResetCycle()
+    {
+        shootState = BowShootState.SackStartToString;
+        didSpawnArrows = false;
+        releasingString = false;
+        currentStretchAmount = 0f;
+        RedrawString();
+    }
+
+    /// <summary>Sets the draw amount, redraws the string and lays the fan out for it.</summary>
+    private void SetDraw(float amount)
+    {
+        currentStretchAmount = amount;
+        RedrawString();
+        sack?.SetStretchPercentage(amount);
+    }
+
+    private void RedrawString()
+    {
+        UpdateLineRendererTips();
+        UpdateLineRendererCenter();
+    }
+
+    /// <summary>The shot of WaitToShoot: records the sack's pose against its rest point, shoots, snaps the string.</summary>
+    private void FireNow()
+    {
+        shootState = BowShootState.WaitAfterShoot;
+        RecordShotPose();
+        Shoot();
+        ReleaseString();
+    }
+
+    private void RecordShotPose()
+    {
+        if (sack != null && sackStartPos != null)
+        {
+            firstPosOffsetToSackStart = sack.Transform.Position - sackStartPos.Position;
+            firstRotOffsetToSackStart = Quaternion.Inverse(sackStartPos.Rotation) * sack.Transform.Rotation;
+        }
+    }
+
+    public void Shoot()
+    {
+        bool volley = VolleyMode;
+        if (volley)
+        {
+            multipleExist = true;
+            StopRoutine(multipleLockRoutine);
+            multipleLockRoutine = StartRoutine(MultipleLock());
+        }
+
+        multipleStickCallback ??= MultipleStick;
+        sack?.ShootAllBullets(volley, volley ? multipleStickCallback : null);
+        leftHand?.Shoot();
+        rightHand?.Shoot();
+        var magazine = Singleton<MagazineController>.I;
+        if (magazine != null)
+        {
+            magazine.shotCount++;
+        }
+
+        Singleton<PlayerShooter>.I?.crosshairBump?.BumpObj();
+        anim?.Shoot();
+        (InFps ? shootZMoveBumpFPS : shootZMoveBump)?.DoZBump();
+        SoundModule.Instance?.PlayClip(SoundModule.SoundPlayableType.BowRelease, 1f);
+    }
+
+    private IEnumerator MultipleLock()
+    {
+        var changer = Singleton<GunChanger>.I;
+        yield return new WaitSeconds(changer != null ? changer.multipleBossCannotStickDelay : 5f);
+        multipleExist = false;
+        multipleLockRoutine = null;
+    }
+
+    /// <summary>A volley arrow stuck: the bow may shoot again a little later.</summary>
+    public void MultipleStick()
+    {
+        if (this == null)
+        {
+            return;
+        }
+
+        multipleTimer?.Stop();
+        StopRoutine(multipleLockRoutine);
+        multipleLockRoutine = null;
+        var changer = Singleton<GunChanger>.I;
+        float delay = changer != null ? changer.multipleBossAfterDelay : 2f;
+        clearMultipleCallback ??= ClearMultiple;
+        var timers = Singleton<UtilityRoutines>.I;
+        multipleTimer = timers != null ? timers.DelayedCall(delay, clearMultipleCallback) : null;
+        if (timers == null)
+        {
+            ClearMultiple();
+        }
+    }
+
+    private void ClearMultiple()
+    {
+        if (this != null)
+        {
+            multipleExist = false;
+        }
+    }
+}

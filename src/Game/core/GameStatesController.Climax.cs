@@ -1,0 +1,130 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Fletchline.Engine;
+using VantorSDK;
+
+public partial class GameStatesController
+{
+    public void InGameToEndGameStart(EnemyGroup? groupToActivate)
+    {
+        if (CurrentState is not (State.Runner or State.MergeToCollect))
+        {
+            return;
+        }
+
+        // A shooter-first level goes from the hand-over straight into the climax; the run counts as started.
+        runStarted = true;
+        var changer = Singleton<GunChanger>.I;
+        var pooler = ObjectPooler.Instance;
+        if (changer != null && pooler != null)
+        {
+            if (changer.go != null)
+            {
+                pooler.ReturnToPool(changer.go);
+            }
+
+            if (changer.lastGunParticle != null)
+            {
+                pooler.ReturnToPool(changer.lastGunParticle);
+            }
+        }
+
+        lightTargetRot = lightFPSRot;
+        SetLightIntensity(lightFPSIntensity);
+        var bow = shooterFirst ? MergeBow() : changer != null && changer.guns.Count > 0 ? changer.guns[0] : null;
+        if (changer != null && bow != null)
+        {
+            changer.Equip(bow, true);
+        }
+
+        CurrentState = State.RunnerToFPS;
+        var cam = Singleton<CameraManager>.I;
+        cam?.SetBaseTarget(null, false);
+        Singleton<PlayerMovementController>.I?.ToEndGame();
+
+        var anchor = BossCamAnchor();
+        climaxFlyByRan = bossCam && shooterFirst && anchor != null;
+        if (!climaxFlyByRan)
+        {
+            if (cam != null && camFPS != null)
+            {
+                cam.GoToTransformInDuration(camFPS, runnerToFPSDuration, ClimaxViewStep);
+            }
+
+            UtilityRoutines.DelayedCallOrNow(runnerToFPSDuration + startFPSDelay, () =>
+            {
+                Singleton<FPSTutorialController>.I?.StartWaiting(groupToActivate);
+                InGameToEndGameEnd();
+            });
+        }
+        else
+        {
+            RenderSettings.Fog = false;
+            var boss = LevelRoot()?.GetComponentInChildren<Boss>(true);
+            SetActive(boss != null ? boss.faceObj : null, true);
+            if (!closeLods)
+            {
+                FreezeLods();
+            }
+
+            cam?.SetBaseTarget(anchor, true);
+            UtilityRoutines.DelayedCallOrNow(bossCamDelay, () =>
+            {
+                var rig = Singleton<CameraManager>.I;
+                if (rig != null && camFPS != null)
+                {
+                    rig.GoToTransformInDuration(camFPS, bossCamReturnDuration, () =>
+                    {
+                        ClimaxViewStep();
+                        SetActive(boss != null ? boss.faceObj : null, false);
+                        if (!closeLods)
+                        {
+                            ReleaseLods();
+                        }
+                    });
+                }
+            });
+            UtilityRoutines.DelayedCallOrNow(bossCamDelay + bossCamReturnDuration + startFPSDelay, () =>
+            {
+                Singleton<FPSTutorialController>.I?.StartWaiting(groupToActivate);
+                InGameToEndGameEnd();
+            });
+        }
+    }
+
+    private void ClimaxViewStep()
+    {
+        var cam = Singleton<CameraManager>.I;
+        cam?.SetBaseTarget(camFPS, true);
+        Singleton<PlayerMovementController>.I?.ResetOffsetInDuration(startFPSDelay);
+        Singleton<FPSTutorialController>.I?.FPSStarted();
+        if (cam != null)
+        {
+            cam.Lock = true;
+        }
+    }
+
+    private void InGameToEndGameEnd()
+    {
+        EndGameStart();
+        if (climaxFlyByRan)
+        {
+            ActivateFog();
+        }
+    }
+
+    private void EndGameStart()
+    {
+        Singleton<UIManager>.I?.EndGame();
+        CurrentState = State.FPS;
+        Singleton<PlayerHealthController>.I?.FPS();
+        var changer = Singleton<GunChanger>.I;
+        if (changer != null && changer.guns.Count > 0 && changer.guns[0] != null)
+        {
+            changer.guns[0].StartPressingRoutine();
+        }
+
+        PressWithHeldFinger();
+    }
+}

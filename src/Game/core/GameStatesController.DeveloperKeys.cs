@@ -1,0 +1,54 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Fletchline.Engine;
+using VantorSDK;
+
+public partial class GameStatesController
+{
+    private void DeveloperKeys()
+    {
+        if (Input.GetKeyDown(Key.Alpha1))
+        {
+            Singleton<UIManager>.I?.Fail();
+            Singleton<PlayerMovementController>.I?.StopFollow();
+            Shake();
+            Haptic("Failure");
+            CurrentState = State.Lose;
+            Singleton<CurrencyManager>.I?.LoseGame();
+        }
+        else if (Input.GetKeyDown(Key.Alpha2))
+        {
+            ChangeFireRate(fireRateStep);
+        }
+        else if (Input.GetKeyDown(Key.Alpha3))
+        {
+            ChangeFireRate(-fireRateStep);
+        }
+        else if (Input.GetKeyDown(Key.Y))
+        {
+            SmallWin(true);
+        }
+        else if (Input.GetKeyDown(Key.U))
+        {
+            BigWin();
+        }
+    }
+
+    private static void ChangeFireRate(float amount)
+    {
+        var changer = Singleton<GunChanger>.I;
+        if (changer == null)
+        {
+            return;
+        }
+
+        for (int k = 0; k < changer.guns.Count; k++)
+        {
+            if (changer.guns[k] != null)
+            {
+                changer.guns[k].FireRateCollect(amount);
+            }
+        }
+    }
+}
