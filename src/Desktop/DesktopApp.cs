@@ -99,14 +99,14 @@ internal static class DesktopApp
             ctx.Font = GameFont.Load(_contentRoot, out bool fontOk);
             ctx.FontLoaded = fontOk;
             var input = new RaylibInput(ctx);
-            using var audio = DesktopAudio.Create(_contentRoot);
+            using var audio = DesktopAudio.Create();
             var renderer = new FrameRenderer(ctx);
             renderer.Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             int code = ExitCodes.Ok;
             try
             {
-                RenderAssets.RegisterBuiltIns();
                 using var host = new EngineHost(GameSetup.HostOptions(_options, _contentRoot, _dataDir, _driver?.Input ?? input));
+                host.Runtime.AudioBackend = audio.Backend;
                 if (!GameSetup.OpenFirstScene(host, _options, _contentRoot))
                 {
                     code = ExitCodes.NoContent;
@@ -144,7 +144,8 @@ internal static class DesktopApp
             {
                 ApplyPacing(runtime.Clock);
                 ReportWindowState(runtime);
-                renderer.Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var (width, height) = renderer.Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                runtime.Screen.SetSize(width, height);
                 if (_driver?.Input is null)
                 {
                     input.Poll();

@@ -25,7 +25,6 @@ internal static class HeadlessRunner
         }
 
         var dataDir = GameSetup.ResolveDataDirectory(options);
-        RenderAssets.RegisterBuiltIns();
         using var host = new HeadlessHost(GameSetup.HostOptions(options, contentRoot, dataDir, null));
         if (!GameSetup.OpenFirstScene(host, options, contentRoot))
         {

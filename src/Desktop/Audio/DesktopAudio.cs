@@ -5,8 +5,7 @@ namespace Fletchline.Desktop.Audio;
 
 /// <summary>
 /// Opens the sound device and plays the engine's sources through it. Without a device the game
-/// runs silently on the engine's null backend, with one log line saying so. Clips resolve by name
-/// from the content folder's sounds either way.
+/// runs silently on the engine's null backend, with one log line saying so.
 /// </summary>
 internal sealed class DesktopAudio : IDisposable
 {
@@ -16,33 +15,32 @@ internal sealed class DesktopAudio : IDisposable
     private DesktopAudio(RaylibAudioBackend? backend)
     {
         _backend = backend;
+        Backend = backend is null ? new NullAudioBackend() : backend;
     }
 
     public bool HasDevice => _backend is not null;
 
-    public static DesktopAudio Create(string contentRoot)
+    /// <summary>What the runtime plays its sources through: the device, or the silent backend.</summary>
+    public IAudioBackend Backend { get; }
+
+    public static DesktopAudio Create()
     {
-        AudioClips.UseContentFolder(contentRoot);
         try
         {
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
                 Log.Warning("Audio: no sound device; the game plays silently");
-                AudioSystem.Backend = new NullAudioBackend();
                 return new DesktopAudio(null);
             }
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             Log.Warning($"Audio: no sound device ({ex.Message}); the game plays silently");
-            AudioSystem.Backend = new NullAudioBackend();
             return new DesktopAudio(null);
         }
 
-        var backend = new RaylibAudioBackend();
-        AudioSystem.Backend = backend;
-        return new DesktopAudio(backend);
+        return new DesktopAudio(new RaylibAudioBackend());
     }
 
     /// <summary>Once a frame: feeds the looping streams.</summary>
@@ -73,11 +71,6 @@ internal sealed class DesktopAudio : IDisposable
         _disposed = true;
         if (_backend is not null)
         {
-            if (ReferenceEquals(AudioSystem.Backend, _backend))
-            {
-                AudioSystem.Backend = new NullAudioBackend();
-            }
-
             _backend.Dispose();
             Raylib.CloseAudioDevice();
         }

@@ -33,8 +33,8 @@ internal sealed class FrameRenderer : IDisposable
 
     public SceneDrawer Scene => _scene;
 
-    /// <summary>Sizes the game area for the window; call before the engine's frame so Screen is current.</summary>
-    public void Layout(int windowWidth, int windowHeight)
+    /// <summary>Sizes the game area for the window and returns it; call before the engine's frame and give the size to the runtime's screen.</summary>
+    public (int Width, int Height) Layout(int windowWidth, int windowHeight)
     {
         var vp = DrawContext.Letterbox(windowWidth, windowHeight);
         _ctx.WindowViewport = vp;
@@ -52,7 +52,7 @@ internal sealed class FrameRenderer : IDisposable
         }
 
         _ctx.Viewport = new Rectangle(0, 0, w, h);
-        Screen.SetSize(w, h);
+        return (w, h);
     }
 
     public void Draw(EngineRuntime runtime)

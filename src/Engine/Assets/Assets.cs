@@ -1,121 +1,33 @@
 namespace Fletchline.Engine;
 
 /// <summary>
-/// The asset registry: assets by type and name. A provider per type can make assets on demand
-/// (built-in meshes, materials read from content). A missing asset yields a visible placeholder
-/// from the type's fallback and one log line naming it.
+/// Static view of the current runtime's asset registry (<see cref="EngineRuntime.Assets"/>): assets by
+/// type and name, a missing one yields a visible placeholder and one log line naming it. Needs a
+/// running runtime.
 /// </summary>
 public static class Assets
 {
-    private static readonly Dictionary<(Type, string), Asset> Registry = new();
-    private static readonly Dictionary<Type, Func<string, Asset?>> Providers = new();
-    private static readonly Dictionary<Type, Func<string, Asset>> Fallbacks = new();
-    private static readonly object Gate = new();
+    private static AssetRegistry R => EngineRuntime.Require().Assets;
 
-    public static void Register(Asset asset)
-    {
-        lock (Gate)
-        {
-            Registry[(asset.GetType(), asset.Name)] = asset;
-            for (var t = asset.GetType().BaseType; t is not null && t != typeof(Asset); t = t.BaseType)
-            {
-                Registry.TryAdd((t, asset.Name), asset);
-            }
-        }
-    }
+    public static void Register(Asset asset) => R.Register(asset);
 
-    /// <summary>Sets how assets of a type are made on first request (null when the name is unknown).</summary>
+    /// <inheritdoc cref="AssetRegistry.SetProvider{T}(Func{string, T})"/>
     public static void SetProvider<T>(Func<string, T?> provider)
-        where T : Asset
-    {
-        lock (Gate)
-        {
-            Providers[typeof(T)] = provider;
-        }
-    }
+        where T : Asset => R.SetProvider(provider);
 
-    /// <summary>Sets the placeholder made for a missing asset of a type.</summary>
+    /// <inheritdoc cref="AssetRegistry.SetFallback{T}(Func{string, T})"/>
     public static void SetFallback<T>(Func<string, T> fallback)
-        where T : Asset
-    {
-        lock (Gate)
-        {
-            Fallbacks[typeof(T)] = fallback;
-        }
-    }
+        where T : Asset => R.SetFallback(fallback);
 
     public static bool TryGet<T>(string name, out T asset)
-        where T : Asset
-    {
-        var found = Find(typeof(T), name);
-        asset = (found as T)!;
-        return asset is not null;
-    }
+        where T : Asset => R.TryGet(name, out asset);
 
-    /// <summary>The asset, or the type's placeholder (logged once) when it does not exist.</summary>
+    /// <inheritdoc cref="AssetRegistry.Get{T}(string)"/>
     public static T? Get<T>(string name)
-        where T : Asset => (T?)Get(typeof(T), name);
+        where T : Asset => R.Get<T>(name);
 
-    public static Asset? Get(Type type, string name)
-    {
-        var found = Find(type, name);
-        if (found is not null)
-        {
-            return found;
-        }
+    public static Asset? Get(Type type, string name) => R.Get(type, name);
 
-        Log.Once($"asset:{type.Name}:{name}", LogLevel.Warning, $"Missing {type.Name} '{name}'; a placeholder is used");
-        Func<string, Asset>? fallback;
-        lock (Gate)
-        {
-            Fallbacks.TryGetValue(type, out fallback);
-        }
-
-        if (fallback is null)
-        {
-            return null;
-        }
-
-        var placeholder = fallback(name);
-        placeholder.Name = name;
-        Register(placeholder);
-        return placeholder;
-    }
-
-    private static Asset? Find(Type type, string name)
-    {
-        Func<string, Asset?>? provider;
-        lock (Gate)
-        {
-            if (Registry.TryGetValue((type, name), out var a))
-            {
-                return a;
-            }
-
-            Providers.TryGetValue(type, out provider);
-        }
-
-        if (provider is null)
-        {
-            return null;
-        }
-
-        var made = provider(name);
-        if (made is not null)
-        {
-            made.Name = name;
-            Register(made);
-        }
-
-        return made;
-    }
-
-    /// <summary>Forgets every registered asset (tests; providers and fallbacks stay).</summary>
-    public static void Clear()
-    {
-        lock (Gate)
-        {
-            Registry.Clear();
-        }
-    }
+    /// <summary>Forgets every registered asset of the current runtime (providers and fallbacks stay); nothing to do without one.</summary>
+    public static void Clear() => EngineRuntime.Current?.Assets.Clear();
 }

@@ -1,22 +1,26 @@
 namespace Fletchline.Engine;
 
 /// <summary>
-/// Holds the audio backend (silent until the host sets a device backend), the global volume and the
-/// playing sources, which it polls once a frame so finished voices are released.
+/// Holds the global volume and the playing sources, which it polls once a frame so finished voices
+/// are released. Sound goes to the runtime's audio backend (<see cref="EngineRuntime.AudioBackend"/>:
+/// silent unless the host hands it a device backend).
 /// </summary>
 public sealed class AudioSystem : EngineSystem
 {
-    private static IAudioBackend _backend = new NullAudioBackend();
+    private static readonly NullAudioBackend Silent = new();
 
     private readonly List<AudioSource> _sources = new();
     private readonly List<AudioListener> _listeners = new();
     private float _volume = 1f;
 
-    /// <summary>What plays sound; the host sets a device backend, headless runs keep the silent one.</summary>
+    /// <summary>
+    /// The current runtime's backend (<see cref="EngineRuntime.AudioBackend"/>); with no runtime
+    /// running, a silent one. Setting it needs a running runtime; null sets the silent backend.
+    /// </summary>
     public static IAudioBackend Backend
     {
-        get => _backend;
-        set => _backend = value ?? new NullAudioBackend();
+        get => EngineRuntime.Current?.AudioBackend ?? Silent;
+        set => EngineRuntime.Require().AudioBackend = value!;
     }
 
     /// <summary>Global volume 0..1 (what <see cref="AudioListener.Volume"/> sets).</summary>
@@ -26,7 +30,7 @@ public sealed class AudioSystem : EngineSystem
         set
         {
             _volume = float.IsNaN(value) ? 0f : System.Math.Clamp(value, 0f, 1f);
-            Backend.MasterVolume = EffectiveVolume;
+            Runtime.AudioBackend.MasterVolume = EffectiveVolume;
         }
     }
 
@@ -102,7 +106,7 @@ public sealed class AudioSystem : EngineSystem
 
     protected internal override void Update(float deltaTime, float unscaledDeltaTime)
     {
-        var b = Backend;
+        var b = Runtime.AudioBackend;
         b.MasterVolume = EffectiveVolume;
         try
         {

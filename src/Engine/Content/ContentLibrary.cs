@@ -11,7 +11,7 @@ namespace Fletchline.Engine.Content;
 /// <item>scenes/N_Name.json: the scene with index N (0 loading, 1 game...);</item>
 /// <item>templates/**/Name.json: one template per file, named after the file;</item>
 /// <item>resources/**/*.json: named assets (materials, sprites, meshes...), registered with
-/// <see cref="Assets"/> when the library is made.</item>
+/// the <see cref="Assets"/> of the runtime the library serves.</item>
 /// </list>
 /// Component and record types named in content resolve against the engine and the given assemblies.
 /// Documents are parsed once. A structural fault throws <see cref="ContentException"/> (a scene
@@ -25,7 +25,9 @@ public sealed partial class ContentLibrary : ISceneSource
     private readonly Dictionary<string, (string Path, string Display)> _templates = new(StringComparer.Ordinal);
     private readonly List<string> _scanErrors = new();
     private readonly List<string> _resourceErrors = new();
+    private readonly List<(string Path, string Display)> _resourceFiles = new();
     private BuildSession? _session;
+    private EngineRuntime? _resourcesRuntime;
 
     public ContentLibrary(string contentRoot, params Assembly[] componentAssemblies)
     {
@@ -46,17 +48,14 @@ public sealed partial class ContentLibrary : ISceneSource
             Log.Error(line);
         }
 
-        EnsureBuiltInMeshes();
-        var resourceFiles = new List<(string, string)>();
         foreach (var file in Files("resources"))
         {
-            resourceFiles.Add((file, Display(file)));
+            _resourceFiles.Add((file, Display(file)));
         }
 
-        ResourceLoader.LoadAll(resourceFiles, Documents, Types, ContentErrors.Collecting(_resourceErrors));
-        foreach (var line in _resourceErrors)
+        if (EngineRuntime.Current is { } runtime)
         {
-            Log.Error(line);
+            EnsureResources(runtime);
         }
     }
 
@@ -84,6 +83,7 @@ public sealed partial class ContentLibrary : ISceneSource
     public void Attach(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        EnsureResources(runtime);
         runtime.SceneSource = this;
     }
 
@@ -139,8 +139,10 @@ public sealed partial class ContentLibrary : ISceneSource
     public IReadOnlyList<string> Validate()
     {
         var errors = new List<string>(_scanErrors);
+        var runtime = EngineRuntime.Require();
+        EnsureResources(runtime);
         errors.AddRange(_resourceErrors);
-        var session = new BuildSession(this, EngineRuntime.Require(), ContentErrors.Collecting(errors));
+        var session = new BuildSession(this, runtime, ContentErrors.Collecting(errors));
         try
         {
             foreach (var name in TemplateNames)
@@ -190,12 +192,32 @@ public sealed partial class ContentLibrary : ISceneSource
     private BuildSession Session()
     {
         var runtime = EngineRuntime.Require();
+        EnsureResources(runtime);
         if (_session is null || !ReferenceEquals(_session.Runtime, runtime))
         {
             _session = new BuildSession(this, runtime, ContentErrors.Logging());
         }
 
         return _session;
+    }
+
+    // The named assets live in each runtime's registry: they are made for the first runtime the
+    // library serves (the one running when it is made, or the first it is used with) and again for
+    // any later one.
+    private void EnsureResources(EngineRuntime runtime)
+    {
+        if (ReferenceEquals(_resourcesRuntime, runtime))
+        {
+            return;
+        }
+
+        _resourcesRuntime = runtime;
+        _resourceErrors.Clear();
+        ResourceLoader.LoadAll(runtime.Assets, _resourceFiles, Documents, Types, ContentErrors.Collecting(_resourceErrors));
+        foreach (var line in _resourceErrors)
+        {
+            Log.Error(line);
+        }
     }
 
     private PreparedScene BuildScene(BuildSession session, SceneEntry entry)
@@ -334,14 +356,6 @@ public sealed partial class ContentLibrary : ISceneSource
     private string Display(string file) => $"{_rootName}/{Path.GetRelativePath(_root, file).Replace('\\', '/')}";
 
     /// <summary>Built-in meshes by name ("Box", "Sphere"...), unless the host registered them already.</summary>
-    private static void EnsureBuiltInMeshes()
-    {
-        if (!Assets.TryGet<Mesh>(nameof(PrimitiveShape.Box), out _))
-        {
-            RenderAssets.RegisterBuiltIns();
-        }
-    }
-
     [GeneratedRegex(@"^(\d+)_(.+)\.json$", RegexOptions.CultureInvariant)]
     private static partial Regex SceneFileName();
 

@@ -5,12 +5,12 @@ namespace Fletchline.Engine.Content;
 
 /// <summary>
 /// Reads the resource files (named assets: materials, sprites, meshes...) and registers every asset
-/// with <see cref="Assets"/>. All assets are made and registered before any field is set, so assets
+/// with a runtime's asset registry. All assets are made and registered before any field is set, so assets
 /// may name each other in any order.
 /// </summary>
 internal static class ResourceLoader
 {
-    public static void LoadAll(IReadOnlyList<(string Path, string Display)> files, JsonDocuments docs, TypeResolver types, ContentErrors errors)
+    public static void LoadAll(AssetRegistry assets, IReadOnlyList<(string Path, string Display)> files, JsonDocuments docs, TypeResolver types, ContentErrors errors)
     {
         var pending = new List<(Asset Asset, JsonElement Fields, ContentLocation Where)>();
         var seen = new Dictionary<(Type, string), string>();
@@ -76,7 +76,7 @@ internal static class ResourceLoader
 
                     asset.Name = entry.Name;
                     seen[(type, entry.Name)] = display;
-                    Assets.Register(asset);
+                    assets.Register(asset);
                     pending.Add((asset, entry.Value, where));
                 }
             }

@@ -6,7 +6,7 @@ public sealed class EngineOptions
     /// <summary>Folder for preferences, logs and analytics files. Null keeps preferences in memory only.</summary>
     public string? DataDirectory { get; set; }
 
-    /// <summary>Seed of the engine's random source; null seeds from the clock.</summary>
+    /// <summary>Seed of the engine's random sources (gameplay and looks); null seeds from the clock.</summary>
     public int? Seed { get; set; }
 
     public ISceneSource? SceneSource { get; set; }
@@ -20,7 +20,13 @@ public sealed class EngineOptions
     public bool ResetTimeOnSceneLoad { get; set; } = true;
 
     /// <summary>Screen size in pixels the runtime starts with (the host updates it).</summary>
-    public int ScreenWidth { get; set; } = 540;
+    public int ScreenWidth { get; set; } = Screen.DefaultWidth;
 
-    public int ScreenHeight { get; set; } = 960;
+    public int ScreenHeight { get; set; } = Screen.DefaultHeight;
+
+    /// <summary>Developer aids (cheat keys) on: the desktop host's --dev flag.</summary>
+    public bool DeveloperMode { get; set; }
+
+    /// <summary>What plays sound; null: the silent backend.</summary>
+    public IAudioBackend? AudioBackend { get; set; }
 }

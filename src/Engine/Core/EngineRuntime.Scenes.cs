@@ -155,6 +155,7 @@ public partial class EngineRuntime
         Systems.Shutdown();
         Prefs.Flush();
         Routines.StopAll();
+        Array.Clear(_locals);
         _disposed = true;
         if (ReferenceEquals(_current, this))
         {

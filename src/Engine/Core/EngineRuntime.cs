@@ -16,14 +16,21 @@ namespace Fletchline.Engine;
 /// 8. end-of-frame routine waits; delayed and deferred destroys; a requested scene switch;
 ///    systems' EndFrame; one flush of the preferences store.
 ///
-/// One runtime is current per process; game code reaches it through static facades.
+/// One runtime is current per process; game code reaches it through static facades. Everything the
+/// facades read (screen size, developer mode, audio backend, assets, random sources, physics
+/// settings, layer names, the values of <see cref="RuntimeLocal{T}"/> slots) hangs off the runtime,
+/// so a runtime made after another one was disposed starts fresh and shares nothing with it.
 /// </summary>
 public sealed partial class EngineRuntime : IDisposable
 {
     // The frame delta is capped by Clock.MaximumDeltaTime; this only stops a runaway with absurd steps.
     private const int MaxStepsPerFrame = 1024;
 
+    // Mixed into the seed for the looks source, so it does not replay the gameplay sequence.
+    private const int LooksSeedSalt = 0x2F6B_5C1D;
+
     private static EngineRuntime? _current;
+    private static int _localSlots;
 
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _components = new();
@@ -37,6 +44,7 @@ public sealed partial class EngineRuntime : IDisposable
     private int _batchDepth;
     private int _pendingLoad = -1;
     private bool _registryDirty;
+    private object?[] _locals = new object?[16];
 
     public EngineRuntime(EngineOptions? options = null)
     {
@@ -48,13 +56,20 @@ public sealed partial class EngineRuntime : IDisposable
 
         _current = this;
         Log.Configure(Options.LogLevel, Options.LogToConsole, Options.DataDirectory);
-        Rand.Seed(Options.Seed ?? Environment.TickCount);
+        int seed = Options.Seed ?? Environment.TickCount;
+        GameplayRandom = new RandomSource(seed);
+        LooksRandom = new RandomSource(seed ^ LooksSeedSalt);
         Clock = new Clock();
         Lifecycle = new LifecycleManager(this);
         Routines = new RoutineScheduler(this);
         Systems = new SystemRegistry(this);
-        Input = new InputState(this);
-        Screen.SetSize(Options.ScreenWidth, Options.ScreenHeight);
+        Input = new InputState(this) { DeveloperMode = Options.DeveloperMode };
+        Screen = new ScreenState(Options.ScreenWidth, Options.ScreenHeight);
+        _audioBackend = Options.AudioBackend ?? new NullAudioBackend();
+        Assets = new AssetRegistry();
+        RenderAssets.RegisterBuiltIns(Assets);
+        PhysicsSettings = new PhysicsSettings();
+        LayerNames = Layers.CreateDefaults();
         Prefs = new PrefsStore(Options.DataDirectory);
         PersistentScene = new Scene(Scene.PersistentIndex, "Persistent");
         TemplateScene = new Scene(Scene.TemplateIndex, "Templates");
@@ -64,6 +79,7 @@ public sealed partial class EngineRuntime : IDisposable
     }
 
     private bool _disposed;
+    private IAudioBackend _audioBackend;
 
     /// <summary>The runtime of this process, or null when none is running.</summary>
     public static EngineRuntime? Current => _current is { _disposed: false } ? _current : null;
@@ -75,6 +91,32 @@ public sealed partial class EngineRuntime : IDisposable
     public SystemRegistry Systems { get; }
 
     public InputState Input { get; }
+
+    /// <summary>The game area's size in pixels (the host sets it every frame from its window).</summary>
+    public ScreenState Screen { get; }
+
+    /// <summary>Named assets (meshes, materials, sprites, clips...), with the built-in meshes and placeholders.</summary>
+    public AssetRegistry Assets { get; }
+
+    /// <summary>
+    /// Draws that decide what is played: level layout, factories, choices. Seeded from
+    /// <see cref="EngineOptions.Seed"/>, so a seed replays a level. Game code draws through <see cref="Rand"/>.
+    /// </summary>
+    public RandomSource GameplayRandom { get; set; }
+
+    /// <summary>
+    /// Draws that only change how things look or sound: particles, shakes, pitch. Apart from the
+    /// gameplay source, so more or fewer effects never change what a seed plays. Game code draws
+    /// through <see cref="Rand.Looks"/>.
+    /// </summary>
+    public RandomSource LooksRandom { get; set; }
+
+    /// <summary>What plays sound: the host's device, or the silent backend by default.</summary>
+    public IAudioBackend AudioBackend
+    {
+        get => _audioBackend;
+        set => _audioBackend = value ?? new NullAudioBackend();
+    }
 
     public PrefsStore Prefs { get; }
 
@@ -94,6 +136,10 @@ public sealed partial class EngineRuntime : IDisposable
 
     internal LifecycleManager Lifecycle { get; }
 
+    internal PhysicsSettings PhysicsSettings { get; }
+
+    internal string[] LayerNames { get; }
+
     internal RoutineScheduler Routines { get; }
 
     internal bool IsBatching => _batchDepth > 0;
@@ -106,6 +152,25 @@ public sealed partial class EngineRuntime : IDisposable
 
     public static EngineRuntime Require() =>
         Current ?? throw new InvalidOperationException("No engine runtime is running; create an EngineRuntime (or a host) first.");
+
+    internal static int AllocateLocalSlot() => Interlocked.Increment(ref _localSlots) - 1;
+
+    internal object? GetLocal(int slot) => slot < _locals.Length ? _locals[slot] : null;
+
+    internal void SetLocal(int slot, object? value)
+    {
+        if (slot >= _locals.Length)
+        {
+            if (value is null)
+            {
+                return;
+            }
+
+            Array.Resize(ref _locals, Math.Max(slot + 1, _locals.Length * 2));
+        }
+
+        _locals[slot] = value;
+    }
 
     // ---------------- frame loop ----------------
 

@@ -7,19 +7,31 @@ namespace Fletchline.Engine;
 public sealed class CameraShakeSystem : EngineSystem
 {
     private readonly List<CameraShaker> _shakers = new();
+    private CameraShaker? _latest;
 
     /// <summary>Late in the late phase, after whatever moves cameras there.</summary>
     public override int Order => 1000;
 
+    /// <summary>The shaker enabled last, while it stays enabled; null otherwise.</summary>
+    public CameraShaker? Latest => _latest is { IsActiveAndEnabled: true } ? _latest : null;
+
     internal void Add(CameraShaker shaker)
     {
+        _latest = shaker;
         if (!_shakers.Contains(shaker))
         {
             _shakers.Add(shaker);
         }
     }
 
-    internal void Remove(CameraShaker shaker) => _shakers.Remove(shaker);
+    internal void Remove(CameraShaker shaker)
+    {
+        _shakers.Remove(shaker);
+        if (ReferenceEquals(_latest, shaker))
+        {
+            _latest = null;
+        }
+    }
 
     protected internal override void LateUpdate(float deltaTime, float unscaledDeltaTime)
     {
@@ -41,5 +53,9 @@ public sealed class CameraShakeSystem : EngineSystem
         }
     }
 
-    protected internal override void Shutdown() => _shakers.Clear();
+    protected internal override void Shutdown()
+    {
+        _shakers.Clear();
+        _latest = null;
+    }
 }

@@ -15,8 +15,6 @@ public sealed class CameraShaker : Component
     /// <summary>At most this many shakes run at once; a new one then replaces the weakest.</summary>
     public const int MaxShakes = 16;
 
-    private static CameraShaker? _instance;
-
     private readonly ShakeState[] _shakes = new ShakeState[MaxShakes];
     private int _count;
     private uint _rng;
@@ -32,8 +30,8 @@ public sealed class CameraShaker : Component
     /// <summary>Degrees of turning per unit of magnitude when a shake names no influence.</summary>
     public static Vector3 DefaultRotationInfluence => new(0.15f, 0.15f, 0.15f);
 
-    /// <summary>The shaker enabled last (the game's one shaker), or null.</summary>
-    public static CameraShaker? Instance => _instance is { IsActiveAndEnabled: true } ? _instance : null;
+    /// <summary>The current runtime's shaker enabled last (the game's one shaker), or null.</summary>
+    public static CameraShaker? Instance => EngineRuntime.Current?.Systems.Get<CameraShakeSystem>()?.Latest;
 
     /// <summary>Shake on real time, ignoring the time scale (slow motion does not slow the shake).</summary>
     public bool UseUnscaledTime { get; set; }
@@ -94,20 +92,12 @@ public sealed class CameraShaker : Component
     /// <summary>Ends every shake; the pose is left unshaken from this frame on.</summary>
     public void StopAll() => _count = 0;
 
-    protected internal override void OnEnable()
-    {
-        _instance = this;
-        SceneObject.Runtime.Systems.GetOrAdd<CameraShakeSystem>().Add(this);
-    }
+    protected internal override void OnEnable() => SceneObject.Runtime.Systems.GetOrAdd<CameraShakeSystem>().Add(this);
 
     protected internal override void OnDisable()
     {
         Restore();
         SceneObject.Runtime.Systems.Get<CameraShakeSystem>()?.Remove(this);
-        if (ReferenceEquals(_instance, this))
-        {
-            _instance = null;
-        }
     }
 
     /// <summary>Advances the shakes and lays this frame's offset over the pose (after the late steps).</summary>

@@ -362,7 +362,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    private static float Pick(float min, float max) => max > min ? Rand.Range(min, max) : min;
+    private static float Pick(float min, float max) => max > min ? Rand.Looks.Range(min, max) : min;
 
     private void ShapePoint(out Vector3 pos, out Vector3 dir)
     {
@@ -371,16 +371,16 @@ public sealed class ParticleSystem : Component
         {
             case ParticleShape.Sphere:
             case ParticleShape.Hemisphere:
-                dir = Rand.OnUnitSphere;
+                dir = Rand.Looks.OnUnitSphere;
                 if (Shape == ParticleShape.Hemisphere && dir.Z < 0f)
                 {
                     dir.Z = -dir.Z;
                 }
 
-                pos = dir * (r * Rand.Value);
+                pos = dir * (r * Rand.Looks.Value);
                 break;
             default:
-                var d = Rand.InsideUnitCircle;
+                var d = Rand.Looks.InsideUnitCircle;
                 float tan = MathF.Tan(System.Math.Clamp(ShapeAngle, 0f, 89.9f) * MathF.PI / 180f);
                 pos = new Vector3(d.X * r, d.Y * r, 0f);
                 dir = Vector3.Normalize(new Vector3(d.X * tan, d.Y * tan, 1f));

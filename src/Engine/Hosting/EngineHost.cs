@@ -19,10 +19,9 @@ public class EngineHost : IDisposable
             LogToConsole = options.LogToConsole,
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
+            DeveloperMode = options.DeveloperMode,
         });
         Runtime.Input.Source = options.Input;
-        Input.DeveloperMode = options.DeveloperMode;
-        RenderAssets.RegisterBuiltIns();
         Content = new ContentLibrary(options.ContentRoot, options.ComponentAssemblies.ToArray());
         Content.Attach(Runtime);
         AudioClips.UseContentFolder(options.ContentRoot);

@@ -22,9 +22,9 @@ public sealed class HostOptions
 
     public bool LogToConsole { get; set; } = true;
 
-    public int ScreenWidth { get; set; } = 540;
+    public int ScreenWidth { get; set; } = Screen.DefaultWidth;
 
-    public int ScreenHeight { get; set; } = 960;
+    public int ScreenHeight { get; set; } = Screen.DefaultHeight;
 
     /// <summary>Developer aids (cheat keys) on.</summary>
     public bool DeveloperMode { get; set; }

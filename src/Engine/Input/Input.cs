@@ -21,6 +21,17 @@ public static class Input
 
     public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
 
-    /// <summary>Developer aids (cheat keys) are on: the desktop host's --dev flag.</summary>
-    public static bool DeveloperMode { get; set; }
+    /// <summary>Developer aids (cheat keys) are on: the desktop host's --dev flag. Off with no runtime running.</summary>
+    public static bool DeveloperMode
+    {
+        get => EngineRuntime.Current?.Input.DeveloperMode ?? false;
+        set
+        {
+            // Switching off with no runtime running has nothing to switch off.
+            if (value || EngineRuntime.Current is not null)
+            {
+                S.DeveloperMode = value;
+            }
+        }
+    }
 }

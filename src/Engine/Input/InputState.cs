@@ -26,6 +26,9 @@ public sealed class InputState
 
     public IInputSource? Source { get; set; }
 
+    /// <summary>Developer aids (cheat keys) are on; starts as <see cref="EngineOptions.DeveloperMode"/>.</summary>
+    public bool DeveloperMode { get; set; }
+
     /// <summary>Seconds within which a down and up count as a tap.</summary>
     public float TapThreshold { get; set; } = 0.2f;
 
@@ -114,7 +117,7 @@ public sealed class InputState
             {
                 _finger0.Held = false;
                 _finger0.Up = true;
-                float moved = Vector2.Distance(pos, _finger0.StartScreenPosition) / Math.Max(1, Screen.Height);
+                float moved = Vector2.Distance(pos, _finger0.StartScreenPosition) / Math.Max(1, _runtime.Screen.Height);
                 _finger0.Tap = _finger0.Age <= TapThreshold && moved <= TapMaxMove;
             }
         }

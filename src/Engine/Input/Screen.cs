@@ -1,18 +1,25 @@
 namespace Fletchline.Engine;
 
-/// <summary>The game's drawing surface size in pixels (the letterboxed 9:16 area on the desktop).</summary>
+/// <summary>
+/// Static view of the current runtime's drawing surface (<see cref="EngineRuntime.Screen"/>) for game
+/// code. With no runtime running it reads as the default portrait size.
+/// </summary>
 public static class Screen
 {
-    public static int Width { get; private set; } = 540;
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const float DefaultDpi = 96f;
 
-    public static int Height { get; private set; } = 960;
+    public static int Width => EngineRuntime.Current?.Screen.Width ?? DefaultWidth;
+
+    public static int Height => EngineRuntime.Current?.Screen.Height ?? DefaultHeight;
 
     /// <summary>Dots per inch the host reports; 96 on the desktop.</summary>
-    public static float Dpi { get; set; } = 96f;
-
-    public static void SetSize(int width, int height)
+    public static float Dpi
     {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
+        get => EngineRuntime.Current?.Screen.Dpi ?? DefaultDpi;
+        set => EngineRuntime.Require().Screen.Dpi = value;
     }
+
+    public static void SetSize(int width, int height) => EngineRuntime.Require().Screen.SetSize(width, height);
 }

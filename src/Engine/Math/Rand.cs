@@ -3,59 +3,69 @@ using System.Numerics;
 namespace Fletchline.Engine;
 
 /// <summary>
-/// The engine's one global random source. Every draw goes through <see cref="Current"/>, which a
-/// test or the host can replace or re-seed for a repeatable run. Main thread only.
+/// The current runtime's random sources for game code. The static draws (<c>Rand.Range</c>,
+/// <c>Rand.Value</c>...) come from the gameplay source (<see cref="EngineRuntime.GameplayRandom"/>):
+/// level layout, factories, choices, anything that changes what is played. Effects draw from
+/// <see cref="Looks"/> (<see cref="EngineRuntime.LooksRandom"/>): particles, shakes, pitch, variants
+/// of a look, so more or fewer effects never change what a seed plays. Both are seeded from the
+/// runtime's seed. Main thread only; needs a running runtime.
 /// </summary>
 public static class Rand
 {
-    private static RandomSource _current = new(Environment.TickCount);
+    private static RandomSource G => EngineRuntime.Require().GameplayRandom;
 
-    /// <summary>The generator behind every static draw; never null.</summary>
+    /// <summary>The current runtime's gameplay source, behind every static draw; a test may replace it.</summary>
     public static RandomSource Current
     {
-        get => _current;
-        set => _current = value ?? throw new ArgumentNullException(nameof(value));
+        get => G;
+        set => EngineRuntime.Require().GameplayRandom = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>Replaces the global source with a fresh generator on <paramref name="seed"/>'s sequence.</summary>
-    public static void Seed(int seed) => _current = new RandomSource(seed);
+    /// <summary>
+    /// The current runtime's looks source: draw from it for whatever only shows or sounds
+    /// (<c>Rand.Looks.Range(0.9f, 1.1f)</c> for a pitch), never for what decides play.
+    /// </summary>
+    public static RandomSource Looks => EngineRuntime.Require().LooksRandom;
+
+    /// <summary>Restarts the gameplay source on <paramref name="seed"/>'s sequence.</summary>
+    public static void Seed(int seed) => G.SetSeed(seed);
 
     /// <inheritdoc cref="RandomSource.Value"/>
-    public static float Value => _current.Value;
+    public static float Value => G.Value;
 
     /// <inheritdoc cref="RandomSource.Range(int, int)"/>
-    public static int Range(int minInclusive, int maxExclusive) => _current.Range(minInclusive, maxExclusive);
+    public static int Range(int minInclusive, int maxExclusive) => G.Range(minInclusive, maxExclusive);
 
     /// <inheritdoc cref="RandomSource.RangeInclusive(int, int)"/>
-    public static int RangeInclusive(int minInclusive, int maxInclusive) => _current.RangeInclusive(minInclusive, maxInclusive);
+    public static int RangeInclusive(int minInclusive, int maxInclusive) => G.RangeInclusive(minInclusive, maxInclusive);
 
     /// <inheritdoc cref="RandomSource.Range(float, float)"/>
-    public static float Range(float min, float max) => _current.Range(min, max);
+    public static float Range(float min, float max) => G.Range(min, max);
 
     /// <inheritdoc cref="RandomSource.Symmetric(float)"/>
-    public static float Symmetric(float extent) => _current.Symmetric(extent);
+    public static float Symmetric(float extent) => G.Symmetric(extent);
 
     /// <inheritdoc cref="RandomSource.Sign"/>
-    public static float Sign => _current.Sign;
+    public static float Sign => G.Sign;
 
     /// <inheritdoc cref="RandomSource.Chance(float)"/>
-    public static bool Chance(float chance) => _current.Chance(chance);
+    public static bool Chance(float chance) => G.Chance(chance);
 
     /// <inheritdoc cref="RandomSource.Angle"/>
-    public static float Angle => _current.Angle;
+    public static float Angle => G.Angle;
 
     /// <inheritdoc cref="RandomSource.InsideUnitCircle"/>
-    public static Vector2 InsideUnitCircle => _current.InsideUnitCircle;
+    public static Vector2 InsideUnitCircle => G.InsideUnitCircle;
 
     /// <inheritdoc cref="RandomSource.OnUnitSphere"/>
-    public static Vector3 OnUnitSphere => _current.OnUnitSphere;
+    public static Vector3 OnUnitSphere => G.OnUnitSphere;
 
     /// <inheritdoc cref="RandomSource.InsideUnitSphere"/>
-    public static Vector3 InsideUnitSphere => _current.InsideUnitSphere;
+    public static Vector3 InsideUnitSphere => G.InsideUnitSphere;
 
     /// <inheritdoc cref="RandomSource.RotationUniform"/>
-    public static Quaternion RotationUniform => _current.RotationUniform;
+    public static Quaternion RotationUniform => G.RotationUniform;
 
     /// <inheritdoc cref="RandomSource.Shuffle{T}(IList{T})"/>
-    public static void Shuffle<T>(IList<T> list) => _current.Shuffle(list);
+    public static void Shuffle<T>(IList<T> list) => G.Shuffle(list);
 }

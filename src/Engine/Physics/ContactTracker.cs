@@ -169,6 +169,7 @@ internal sealed class ContactTracker
     private void CollectTriggers()
     {
         var tree = _world.Jitter.DynamicTree;
+        var settings = _world.Settings;
         for (int i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
@@ -208,7 +209,7 @@ internal sealed class ContactTracker
                     continue;
                 }
 
-                if (!Physics.LayersCollide(t.Layer, o.Layer))
+                if (!settings.LayersCollide(t.Layer, o.Layer))
                 {
                     continue;
                 }

@@ -8,7 +8,7 @@ namespace Fletchline.Engine;
 /// world itself), only pairs with a dynamic body, only layers the matrix lets collide, and not bodies
 /// tied by a joint that keeps them apart.
 /// </summary>
-internal sealed class LayerFilter : IBroadPhaseFilter
+internal sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -29,7 +29,7 @@ internal sealed class LayerFilter : IBroadPhaseFilter
             return false;
         }
 
-        if (!Physics.LayersCollide(ca.Layer, cb.Layer))
+        if (!world.Settings.LayersCollide(ca.Layer, cb.Layer))
         {
             return false;
         }

@@ -1,15 +1,17 @@
 namespace Fletchline.Engine;
 
 /// <summary>
-/// Names of the 32 object layers. Layer 0 is "Default"; the game names the others at start-up
-/// (content refers to layers by name).
+/// Names of the current runtime's 32 object layers. Layer 0 is "Default"; the game names the others
+/// at start-up (content refers to layers by name). With no runtime running only "Default" is named.
 /// </summary>
 public static class Layers
 {
     public const int Count = 32;
     public const string DefaultName = "Default";
 
-    private static readonly string[] Names = CreateDefaults();
+    private static readonly string[] Defaults = CreateDefaults();
+
+    private static string[] Names => EngineRuntime.Current?.LayerNames ?? Defaults;
 
     /// <summary>The layer with this name, or -1 when none has it.</summary>
     public static int NameToLayer(string name)
@@ -19,9 +21,10 @@ public static class Layers
             return -1;
         }
 
+        var names = Names;
         for (int i = 0; i < Count; i++)
         {
-            if (string.Equals(Names[i], name, StringComparison.Ordinal))
+            if (string.Equals(names[i], name, StringComparison.Ordinal))
             {
                 return i;
             }
@@ -42,17 +45,19 @@ public static class Layers
             return;
         }
 
-        Names[layer] = name ?? "";
+        EngineRuntime.Require().LayerNames[layer] = name ?? "";
     }
 
-    /// <summary>Back to only "Default" named (tests).</summary>
+    /// <summary>The current runtime's layers back to only "Default" named.</summary>
     public static void Reset()
     {
-        var d = CreateDefaults();
-        Array.Copy(d, Names, Count);
+        if (EngineRuntime.Current is { } runtime)
+        {
+            Array.Copy(Defaults, runtime.LayerNames, Count);
+        }
     }
 
-    private static string[] CreateDefaults()
+    internal static string[] CreateDefaults()
     {
         var names = new string[Count];
         Array.Fill(names, "");

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Fletchline.Engine;
 
 /// <summary>
-/// Physics settings (gravity, which layers collide) and queries against the current runtime's world.
+/// Physics settings (gravity, which layers collide) of the current runtime and queries against its world.
+/// With no runtime running the settings read as their defaults.
 /// Queries see poses as of the last physics step. Layer masks are ints (a <see cref="LayerMask"/> converts).
 /// </summary>
 public static class Physics
@@ -12,10 +13,12 @@ public static class Physics
 
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
-    private static readonly int[] CollisionRows = CreateRows();
-
     /// <summary>Gravity for every dynamic body that uses it; read at each step.</summary>
-    public static Vector3 Gravity { get; set; } = DefaultGravity;
+    public static Vector3 Gravity
+    {
+        get => EngineRuntime.Current?.PhysicsSettings.Gravity ?? DefaultGravity;
+        set => EngineRuntime.Require().PhysicsSettings.Gravity = value;
+    }
 
     /// <summary>Stops (or restarts) contacts between two layers, triggers included.</summary>
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
@@ -26,34 +29,19 @@ public static class Physics
             return;
         }
 
-        if (ignore)
-        {
-            CollisionRows[layerA] &= ~(1 << layerB);
-            CollisionRows[layerB] &= ~(1 << layerA);
-        }
-        else
-        {
-            CollisionRows[layerA] |= 1 << layerB;
-            CollisionRows[layerB] |= 1 << layerA;
-        }
-
+        EngineRuntime.Require().PhysicsSettings.SetIgnore(layerA, layerB, ignore);
         PhysicsWorld.Current?.LayerMatrixChanged(layerA, layerB);
     }
 
     public static bool GetIgnoreLayerCollision(int layerA, int layerB) =>
-        layerA is >= 0 and <= 31 && layerB is >= 0 and <= 31 && (CollisionRows[layerA] & (1 << layerB)) == 0;
+        layerA is >= 0 and <= 31 && layerB is >= 0 and <= 31 && EngineRuntime.Current is { } rt && !rt.PhysicsSettings.LayersCollide(layerA, layerB);
 
     /// <summary>The layers a layer collides with.</summary>
-    public static LayerMask GetLayerCollisionMask(int layer) => layer is >= 0 and <= 31 ? new LayerMask(CollisionRows[layer]) : LayerMask.Nothing;
+    public static LayerMask GetLayerCollisionMask(int layer) =>
+        layer is < 0 or > 31 ? LayerMask.Nothing : new LayerMask(EngineRuntime.Current?.PhysicsSettings.Row(layer) ?? -1);
 
-    /// <summary>Gravity and the layer matrix back to their defaults (every layer collides).</summary>
-    public static void ResetSettings()
-    {
-        Gravity = DefaultGravity;
-        Array.Fill(CollisionRows, -1);
-    }
-
-    internal static bool LayersCollide(int a, int b) => (CollisionRows[a] & (1 << b)) != 0;
+    /// <summary>The current runtime's gravity and layer matrix back to their defaults (every layer collides).</summary>
+    public static void ResetSettings() => EngineRuntime.Current?.PhysicsSettings.Reset();
 
     /// <summary>The nearest collider along a ray, within <paramref name="maxDistance"/>, on the mask's layers.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
@@ -122,11 +110,4 @@ public static class Physics
     public static int OverlapBox(Vector3 center, Vector3 halfExtents, List<Collider> results, int layerMask = AllLayers,
         QueryTriggers triggers = QueryTriggers.Ignore) =>
         OverlapBox(center, halfExtents, Quaternion.Identity, results, layerMask, triggers);
-
-    private static int[] CreateRows()
-    {
-        var rows = new int[32];
-        Array.Fill(rows, -1);
-        return rows;
-    }
 }

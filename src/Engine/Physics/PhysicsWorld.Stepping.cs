@@ -66,7 +66,7 @@ public partial class PhysicsWorld
     /// </summary>
     private void ApplyForces(float dt)
     {
-        var gravity = Physics.Gravity;
+        var gravity = Settings.Gravity;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];

@@ -50,7 +50,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = true,
-            BroadPhaseFilter = new LayerFilter(),
+            BroadPhaseFilter = new LayerFilter(this),
             Gravity = JVector.Zero,
         };
         _contacts = new ContactTracker(this);
@@ -86,6 +86,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal List<RigidBody> Bodies => _bodies;
 
     internal float LastStepLength => _lastDt;
+
+    /// <summary>The runtime's gravity and layer matrix.</summary>
+    internal PhysicsSettings Settings => Runtime.PhysicsSettings;
 
     public static PhysicsWorld Of(EngineRuntime runtime) => runtime.Systems.GetOrAdd<PhysicsWorld>();
 

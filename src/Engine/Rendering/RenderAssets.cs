@@ -3,18 +3,19 @@ namespace Fletchline.Engine;
 /// <summary>
 /// Registers the built-in meshes (primitives and generated shapes by name) and the placeholders for
 /// missing meshes and materials: a missing mesh becomes a box and a missing material a loud magenta,
-/// so either is visible on screen; the asset registry logs each missing name once.
+/// so either is visible on screen; the asset registry logs each missing name once. Every runtime's
+/// registry starts with them.
 /// </summary>
 public static class RenderAssets
 {
     /// <summary>The colour of placeholder materials and meshes.</summary>
     public static readonly Color MissingColor = new(1f, 0f, 1f, 1f);
 
-    public static void RegisterBuiltIns()
+    internal static void RegisterBuiltIns(AssetRegistry assets)
     {
-        Assets.SetProvider<Mesh>(MeshFactory.Named);
-        Assets.SetFallback<Mesh>(static _ => new Mesh { Primitive = PrimitiveShape.Box, IsPlaceholder = true });
-        Assets.SetFallback<Material>(static _ => MissingMaterial());
+        assets.SetProvider<Mesh>(MeshFactory.Named);
+        assets.SetFallback<Mesh>(static _ => new Mesh { Primitive = PrimitiveShape.Box, IsPlaceholder = true });
+        assets.SetFallback<Material>(static _ => MissingMaterial());
     }
 
     public static Material MissingMaterial()

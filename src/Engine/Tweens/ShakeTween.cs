@@ -45,13 +45,13 @@ public sealed class ShakeTween : OffsetTween
     {
         int n = Vibrato;
         _points = new Vector3[n + 2];
-        var dir = Rand.OnUnitSphere;
+        var dir = Rand.Looks.OnUnitSphere;
         float blend = Randomness / 180f;
         for (int i = 1; i <= n; i++)
         {
             if (i > 1)
             {
-                var next = Vector3.Lerp(-dir, Rand.OnUnitSphere, blend);
+                var next = Vector3.Lerp(-dir, Rand.Looks.OnUnitSphere, blend);
                 dir = next.LengthSquared() > 1e-8f ? Vector3.Normalize(next) : -dir;
             }
 

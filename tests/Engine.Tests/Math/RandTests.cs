@@ -18,20 +18,38 @@ public class RandTests
     [Fact]
     public void Seeding_the_global_source_repeats_its_draws()
     {
-        var saved = Rand.Current;
-        try
+        using var runtime = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
+        Rand.Seed(99);
+        var first = (Rand.Value, Rand.Range(0, 1000), Rand.Range(-2f, 2f), Rand.OnUnitSphere);
+        Rand.Seed(99);
+        Assert.Equal(first, (Rand.Value, Rand.Range(0, 1000), Rand.Range(-2f, 2f), Rand.OnUnitSphere));
+        Rand.Seed(100);
+        Assert.NotEqual(first.Item2 * 1000f + first.Item1, Rand.Range(0, 1000) * 1000f + Rand.Value);
+    }
+
+    [Fact]
+    public void Looks_draws_leave_the_gameplay_sequence_alone()
+    {
+        float[] Gameplay(int looksDraws)
         {
-            Rand.Seed(99);
-            var first = (Rand.Value, Rand.Range(0, 1000), Rand.Range(-2f, 2f), Rand.OnUnitSphere);
-            Rand.Seed(99);
-            Assert.Equal(first, (Rand.Value, Rand.Range(0, 1000), Rand.Range(-2f, 2f), Rand.OnUnitSphere));
-            Rand.Seed(100);
-            Assert.NotEqual(first.Item2 * 1000f + first.Item1, Rand.Range(0, 1000) * 1000f + Rand.Value);
+            using var runtime = new EngineRuntime(new EngineOptions { Seed = 7, LogToConsole = false });
+            var drawn = new float[8];
+            for (int i = 0; i < drawn.Length; i++)
+            {
+                for (int k = 0; k < looksDraws; k++)
+                {
+                    _ = Rand.Looks.Value;
+                }
+
+                drawn[i] = Rand.Value;
+            }
+
+            return drawn;
         }
-        finally
-        {
-            Rand.Current = saved;
-        }
+
+        Assert.Equal(Gameplay(0), Gameplay(5));
+        using var rt = new EngineRuntime(new EngineOptions { Seed = 7, LogToConsole = false });
+        Assert.NotEqual(rt.GameplayRandom.NextUInt(), rt.LooksRandom.NextUInt());
     }
 
     [Theory]

@@ -13,17 +13,14 @@ public abstract class FeedbackTest : IDisposable
     protected const float Step = 0.02f;
 
     private readonly LogLevel _level;
-    private readonly IAudioBackend _backend;
 
     protected FeedbackTest()
     {
         ClearStatics();
         _level = Log.Level;
-        _backend = AudioSystem.Backend;
         Audio = new RecordingAudio();
-        AudioSystem.Backend = Audio;
+        Rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false, LogLevel = LogLevel.Debug, AudioBackend = Audio });
         AudioClips.UseContentFolder(ContentRoot);
-        Rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false, LogLevel = LogLevel.Debug });
         Log.Level = LogLevel.Debug;
         Rt.Clock.PhysicsStepLength = Step;
         Script = new ScriptedInput();
@@ -87,7 +84,6 @@ public abstract class FeedbackTest : IDisposable
         Log.LineWritten -= OnLine;
         Rt.Dispose();
         Log.Level = _level;
-        AudioSystem.Backend = _backend;
         ClearStatics();
         GC.SuppressFinalize(this);
     }
