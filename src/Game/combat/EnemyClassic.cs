@@ -19,13 +19,12 @@ public class EnemyClassic : EnemyBase
     public bool dieOnPushBack;
     public SceneObject? bossFailTrigger;
 
-    private static EnemyClassic? bossInstanceField;
     private float speedMlp = 1f;
     private Routine? bossPushBackRoutine;
     private bool classicDied;
 
-    /// <summary>The last boss that was created; a destroyed boss reads as none.</summary>
-    public static EnemyClassic? bossInstance => bossInstanceField != null ? bossInstanceField : null;
+    /// <summary>The last boss that was created; a destroyed boss reads as none. Only bosses take the slot.</summary>
+    public static EnemyClassic? bossInstance => Singleton<EnemyClassic>.Registered;
 
     /// <summary>Factor on the walking velocity: negative while backing off, 0 while standing, 1 otherwise.</summary>
     public float SpeedMultiplier => speedMlp;
@@ -34,7 +33,7 @@ public class EnemyClassic : EnemyBase
     {
         if (isBoss)
         {
-            bossInstanceField = this;
+            Singleton<EnemyClassic>.Register(this);
         }
     }
 

@@ -12,9 +12,6 @@ using Fletchline.Engine;
 /// </remarks>
 public partial class PlayerGun : Component
 {
-    private static PlayerGun? instance;
-    private static EngineRuntime? instanceRuntime;
-
     public Transform? arrowTarget;
     public Transform? gunParent;
     public Transform? leftBowStringPos;
@@ -132,9 +129,9 @@ public partial class PlayerGun : Component
     {
         get
         {
-            if (instance != null && ReferenceEquals(instanceRuntime, EngineRuntime.Current))
+            if (Singleton<PlayerGun>.Registered is { } registered)
             {
-                return instance;
+                return registered;
             }
 
             var changer = Singleton<GunChanger>.I;
@@ -147,11 +144,7 @@ public partial class PlayerGun : Component
             return live;
         }
 
-        set
-        {
-            instance = value;
-            instanceRuntime = EngineRuntime.Current;
-        }
+        set => Singleton<PlayerGun>.Register(value);
     }
 
     [NonContent]

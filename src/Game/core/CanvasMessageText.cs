@@ -13,20 +13,16 @@ public sealed class CanvasMessageText : Component
     public const string DeveloperToast = "You Are Amazing!";
 
     /// <summary>The message player created last.</summary>
-    public static CanvasMessageText? instance { get; set; }
+    public static CanvasMessageText? instance
+    {
+        get => Singleton<CanvasMessageText>.Registered;
+        set => Singleton<CanvasMessageText>.Register(value);
+    }
 
     /// <summary>The template text; its parent object is what each toast copies.</summary>
     public UiText? messageText;
 
     protected override void OnCreate() => instance = this;
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
 
     protected override void OnUpdate()
     {

@@ -6,7 +6,11 @@ public sealed class ClimaxStrechSoundMaster : Component
 {
     public const string DefaultClip = "ClimaxStrechLoop";
 
-    public static ClimaxStrechSoundMaster? Instance { get; set; }
+    public static ClimaxStrechSoundMaster? Instance
+    {
+        get => Singleton<ClimaxStrechSoundMaster>.Registered;
+        set => Singleton<ClimaxStrechSoundMaster>.Register(value);
+    }
 
     public AudioSource? source;
     public float volumeUpPeriod = 0.05f;
@@ -19,14 +23,6 @@ public sealed class ClimaxStrechSoundMaster : Component
         {
             source.Clip = AudioClips.Get(DefaultClip);
             source.Loop = true;
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
         }
     }
 

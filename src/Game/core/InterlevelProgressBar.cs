@@ -13,7 +13,11 @@ public sealed class InterlevelProgressBar : Component
     public const float HideDuration = 0.3f;
     public const float PulseDelay = 1f;
 
-    public static InterlevelProgressBar? Instance { get; set; }
+    public static InterlevelProgressBar? Instance
+    {
+        get => Singleton<InterlevelProgressBar>.Registered;
+        set => Singleton<InterlevelProgressBar>.Register(value);
+    }
 
     public UiImage?[] nodes = Array.Empty<UiImage?>();
 
@@ -71,14 +75,6 @@ public sealed class InterlevelProgressBar : Component
     {
         var levels = Singleton<LevelManager>.I;
         SetCurrentLevel(levels != null ? levels.LevelIndex : 0);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
     }
 
     /// <summary>Slides the bar up out of sight, then hides it.</summary>

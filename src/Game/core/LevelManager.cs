@@ -23,7 +23,14 @@ public sealed class LevelManager : Singleton<LevelManager>
 
     public delegate void OnLevelStartedDelegate(int levelIndex);
 
-    public static event OnLevelStartedDelegate? OnLevelStartedEvent;
+    // Listeners live with the runtime, so a new runtime never calls an old one's objects.
+    private static readonly RuntimeLocal<OnLevelStartedDelegate> levelStartedListeners = new();
+
+    public static event OnLevelStartedDelegate? OnLevelStartedEvent
+    {
+        add => levelStartedListeners.Value = (OnLevelStartedDelegate?)Delegate.Combine(levelStartedListeners.Value, value);
+        remove => levelStartedListeners.Value = (OnLevelStartedDelegate?)Delegate.Remove(levelStartedListeners.Value, value);
+    }
 
     [NonContent]
     public int LevelIndex { get; set; }
@@ -90,7 +97,7 @@ public sealed class LevelManager : Singleton<LevelManager>
             Log.Warning("LevelManager has no level template");
         }
 
-        OnLevelStartedEvent?.Invoke(LevelIndex);
+        levelStartedListeners.Value?.Invoke(LevelIndex);
     }
 
     public void IncreaseLevelCount()

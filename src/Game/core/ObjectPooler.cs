@@ -15,11 +15,8 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
 {
     public const string LastIndexKeyPrefix = "lastIndex_";
 
-    private static ObjectPooler? instance;
-    private static EngineRuntime? instanceRuntime;
-
-    // Per type: the template of each queue, to replace a destroyed head.
-    private static readonly Dictionary<ObjectType, List<SceneObject?>> queueTemplates = new();
+    // The pools live with the runtime, as its persistent pooler does: a new runtime starts without any.
+    private static readonly RuntimeLocal<PoolTables> tables = new();
 
     // Preference keys and names per type value, made once so spawns do not build strings.
     private static readonly Dictionary<ObjectType, string> lastIndexKeys = new();
@@ -28,12 +25,18 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
     public bool usePoolCounter;
 
     /// <summary>The first pooler that was created (in this runtime).</summary>
-    public static ObjectPooler? Instance =>
-        instance != null && ReferenceEquals(instanceRuntime, EngineRuntime.Current) ? instance : null;
+    public static ObjectPooler? Instance => Singleton<ObjectPooler>.Registered;
 
-    public static Dictionary<ObjectType, List<Queue<SceneObject>>> PoolDictionary { get; } = new();
+    /// <summary>The current runtime's queues per type (empty, and not kept, when no runtime is running).</summary>
+    public static Dictionary<ObjectType, List<Queue<SceneObject>>> PoolDictionary => Tables.PoolDictionary;
 
-    public static Dictionary<ObjectType, RandomizePoolType> objTypeToRandomizeType { get; } = new();
+    public static Dictionary<ObjectType, RandomizePoolType> objTypeToRandomizeType => Tables.RandomizeTypes;
+
+    // Per type: the template of each queue, to replace a destroyed head.
+    private static Dictionary<ObjectType, List<SceneObject?>> queueTemplates => Tables.QueueTemplates;
+
+    private static PoolTables Tables =>
+        EngineRuntime.Current is { } runtime ? tables.GetOrCreate(runtime, static () => new PoolTables()) : new PoolTables();
 
     public bool isReady { get; private set; }
 
@@ -46,20 +49,10 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
             return;
         }
 
-        instance = this;
-        instanceRuntime = EngineRuntime.Current;
+        Singleton<ObjectPooler>.Register(this);
         KeepAcrossLoads(SceneObject);
         EngineRuntime.Require().Systems.GetOrAdd<ReclaimOnUnload>();
         Initialize();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-            instanceRuntime = null;
-        }
     }
 
     public void Initialize()
@@ -125,6 +118,8 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
         string key = LastIndexKey(type);
         int last = MathEx.PositiveModulo(Prefs.GetInt(key, 0), n);
         objTypeToRandomizeType.TryGetValue(type, out var mode);
+
+        // Which variant shows is a look, so it draws from the looks source and never shifts gameplay draws.
         int index;
         switch (mode)
         {
@@ -140,14 +135,14 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
                 {
                     do
                     {
-                        index = Rand.Range(0, n);
+                        index = Rand.Looks.Range(0, n);
                     }
                     while (index == last);
                 }
 
                 break;
             case RandomizePoolType.TotalRandom:
-                index = Rand.Range(0, n);
+                index = Rand.Looks.Range(0, n);
                 break;
             default:
                 index = 0;
@@ -308,6 +303,13 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
     private sealed class ReclaimOnUnload : EngineSystem
     {
         protected override void SceneUnloading(Scene scene) => Instance?.Reclaim(scene);
+    }
+
+    private sealed class PoolTables
+    {
+        public readonly Dictionary<ObjectType, List<Queue<SceneObject>>> PoolDictionary = new();
+        public readonly Dictionary<ObjectType, RandomizePoolType> RandomizeTypes = new();
+        public readonly Dictionary<ObjectType, List<SceneObject?>> QueueTemplates = new();
     }
 
     /// <summary>How a spawn picks among a multi-variant pool's queues.</summary>

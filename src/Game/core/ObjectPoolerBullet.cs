@@ -11,8 +11,8 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
     private const int ClonesAheadPerLevel = 25;
     private const int TopLevelBudget = 100;
 
-    // The tables outlive the scene (their objects do not); they are dropped when a new runtime starts.
-    private static EngineRuntime? tablesRuntime;
+    // The tables outlive the scene (their objects do not) and live with the runtime.
+    private static readonly RuntimeLocal<LookTables> tables = new();
 
     public int maxBullet = 500;
     public List<PoolObject> Pools = new();
@@ -31,21 +31,15 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
     /// <summary>Most looks reserved ahead for one arrow level.</summary>
     public const int ReserveCap = 160;
 
-    public static Dictionary<int, List<Queue<BulletMergeVisual>>> PoolDictionary { get; } = new();
+    /// <summary>The current runtime's look rings per arrow level (empty, and not kept, when no runtime is running).</summary>
+    public static Dictionary<int, List<Queue<BulletMergeVisual>>> PoolDictionary => Tables.PoolDictionary;
 
-    public static Dictionary<int, int> PoolToSpawnLeft { get; } = new();
+    public static Dictionary<int, int> PoolToSpawnLeft => Tables.PoolToSpawnLeft;
+
+    private static LookTables Tables =>
+        EngineRuntime.Current is { } runtime ? tables.GetOrCreate(runtime, static () => new LookTables()) : new LookTables();
 
     public bool isReady { get; private set; }
-
-    protected override void OnCreate()
-    {
-        if (!ReferenceEquals(tablesRuntime, EngineRuntime.Current))
-        {
-            PoolDictionary.Clear();
-            PoolToSpawnLeft.Clear();
-            tablesRuntime = EngineRuntime.Current;
-        }
-    }
 
     protected override void OnStart()
     {
@@ -319,6 +313,12 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         }
 
         return look;
+    }
+
+    private sealed class LookTables
+    {
+        public readonly Dictionary<int, List<Queue<BulletMergeVisual>>> PoolDictionary = new();
+        public readonly Dictionary<int, int> PoolToSpawnLeft = new();
     }
 
     /// <summary>The look template of one arrow level; <see cref="Type"/> is the level and the index in <see cref="Pools"/>.</summary>

@@ -8,9 +8,6 @@ using Fletchline.Engine;
 /// </summary>
 public sealed class QualityManager : Component
 {
-    private static QualityManager? instance;
-    private static EngineRuntime? instanceRuntime;
-
     public float measureStartPeriod = 120f;
     public int frameSampleSize = 900;
 
@@ -40,8 +37,7 @@ public sealed class QualityManager : Component
     [NonContent]
     public int decidedFrameRate;
 
-    public static QualityManager? Instance =>
-        instance != null && ReferenceEquals(instanceRuntime, EngineRuntime.Current) ? instance : null;
+    public static QualityManager? Instance => Singleton<QualityManager>.Registered;
 
     protected override void OnCreate()
     {
@@ -51,8 +47,7 @@ public sealed class QualityManager : Component
             return;
         }
 
-        instance = this;
-        instanceRuntime = EngineRuntime.Current;
+        Singleton<QualityManager>.Register(this);
         KeepAcrossLoads(SceneObject);
         main = true;
         checking = true;
@@ -65,15 +60,6 @@ public sealed class QualityManager : Component
         if (main)
         {
             checking = true;
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-            instanceRuntime = null;
         }
     }
 

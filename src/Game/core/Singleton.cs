@@ -1,18 +1,18 @@
 using Fletchline.Engine;
 
 /// <summary>
-/// Base of the game's managers: a cached, lazily found instance per manager type. Nothing registers
-/// itself; the first access after a scene reload finds the new scene's instance because a cached
-/// reference to a destroyed object counts as none.
+/// The game's one way to a manager: a slot per manager type, kept by the running engine, so a runtime
+/// made after another one starts with every slot empty and never sees the old runtime's objects.
+/// <see cref="I"/> gives the slot's object or, when the slot is empty or its object was destroyed,
+/// finds the first active object of the type in the loaded scenes and keeps it; a manager can also
+/// put itself in the slot when created. Managers whose static <c>Instance</c> is "the one that
+/// registered itself" read <see cref="Registered"/>, which never searches. No duplicate check, no
+/// persistence: each manager decides that itself.
 /// </summary>
 public abstract class Singleton<T> : Component
     where T : Component
 {
-    private static T? i;
-
-    // The runtime the cache was filled in; a cache from a runtime that has since been disposed
-    // (its objects are never marked destroyed) counts as stale too.
-    private static EngineRuntime? iRuntime;
+    private static readonly RuntimeLocal<T> Slot = new();
 
     public static T? I
     {
@@ -24,19 +24,29 @@ public abstract class Singleton<T> : Component
                 return null;
             }
 
-            if (i == null || !ReferenceEquals(iRuntime, runtime))
+            var i = Slot.Get(runtime);
+            if (i == null)
             {
                 i = SceneObject.FindFirstOfType<T>();
-                iRuntime = runtime;
+                Slot.Set(runtime, i);
             }
 
             return i;
         }
 
-        set
+        set => Register(value);
+    }
+
+    /// <summary>The object that put itself in the slot (or that <see cref="I"/> found), never searched for; a destroyed one reads as none.</summary>
+    public static T? Registered
+    {
+        get
         {
-            i = value;
-            iRuntime = EngineRuntime.Current;
+            var i = Slot.Value;
+            return i != null ? i : null;
         }
     }
+
+    /// <summary>Puts <paramref name="instance"/> in the current runtime's slot; null empties it (nothing to empty with no runtime running).</summary>
+    public static void Register(T? instance) => Slot.Value = instance;
 }

@@ -61,7 +61,11 @@ public sealed class SoundModule : Component
     }
 
     /// <summary>The player created last.</summary>
-    public static SoundModule? Instance { get; set; }
+    public static SoundModule? Instance
+    {
+        get => Singleton<SoundModule>.Registered;
+        set => Singleton<SoundModule>.Register(value);
+    }
 
     public AudioSource?[] sources = Array.Empty<AudioSource?>();
     public PlayableSound?[] clips = Array.Empty<PlayableSound?>();
@@ -110,14 +114,6 @@ public sealed class SoundModule : Component
     // busy should come back with every kind free.
     protected override void OnDisable() => busySoundTypes.Clear();
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
-    }
-
     /// <summary>The form the game uses: the kind with its pitch, volume and pool settings.</summary>
     public void PlayClip(SoundPlayableType type, float volume)
     {
@@ -129,7 +125,8 @@ public sealed class SoundModule : Component
         float pitch = entry.overridePitch ? entry.pitch : 1f;
         if (entry.useRandomPitchVariance)
         {
-            pitch += Rand.Range(-entry.randomPitchVariance, entry.randomPitchVariance);
+            // Pitch and clip variety only change what is heard: the looks source.
+            pitch += Rand.Looks.Range(-entry.randomPitchVariance, entry.randomPitchVariance);
         }
 
         source.Pitch = pitch;
@@ -364,7 +361,7 @@ public sealed class SoundModule : Component
             return entry.sound;
         }
 
-        return pool[Rand.Range(0, pool.Length)];
+        return pool[Rand.Looks.Range(0, pool.Length)];
     }
 
     // Each fault of the scene data is reported once, so a missing sound hit every shot logs one line.

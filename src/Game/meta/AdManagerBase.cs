@@ -16,8 +16,7 @@ public class AdManagerBase : Component
     public const string SpawnArrowPlacement = "Spawn Arrow";
     public const string WinRewardedPlacement = "Win Rewarded";
 
-    private static AdManagerBase? instance;
-    private static EngineRuntime? instanceRuntime;
+    private static readonly RuntimeLocal<NetworkStateBroadcasterDelegate> networkListeners = new();
 
     // Callers waiting for the connectivity measurement in flight: a newer request answers them all,
     // so nobody who asked is left waiting.
@@ -77,11 +76,14 @@ public class AdManagerBase : Component
     public bool noAds;
 
     /// <summary>The live wrapper, or none in a scene started without the loading scene.</summary>
-    public static AdManagerBase? Instance =>
-        instance != null && ReferenceEquals(instanceRuntime, EngineRuntime.Current) ? instance : null;
+    public static AdManagerBase? Instance => Singleton<AdManagerBase>.Registered;
 
-    /// <summary>Connectivity results, true when connected.</summary>
-    public static event NetworkStateBroadcasterDelegate? networkStateBroadcaster;
+    /// <summary>Connectivity results, true when connected; the listeners live with the runtime.</summary>
+    public static event NetworkStateBroadcasterDelegate? networkStateBroadcaster
+    {
+        add => networkListeners.Value = (NetworkStateBroadcasterDelegate?)Delegate.Combine(networkListeners.Value, value);
+        remove => networkListeners.Value = (NetworkStateBroadcasterDelegate?)Delegate.Remove(networkListeners.Value, value);
+    }
 
     /// <summary>The same value as <see cref="interstitFirstLevel"/>, under the name older scenes use.</summary>
     public int firstInterstitialLevel
@@ -108,18 +110,8 @@ public class AdManagerBase : Component
             return;
         }
 
-        instance = this;
-        instanceRuntime = EngineRuntime.Current;
+        Singleton<AdManagerBase>.Register(this);
         KeepAcrossLoads(SceneObject);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-            instanceRuntime = null;
-        }
     }
 
     // ---------------- the virtual operations ----------------
@@ -369,7 +361,7 @@ public class AdManagerBase : Component
     // Subscribers one by one: one that throws does not keep the others from hearing the result.
     private static void RaiseNetworkState(bool connected)
     {
-        var handlers = networkStateBroadcaster;
+        var handlers = networkListeners.Value;
         if (handlers == null)
         {
             return;

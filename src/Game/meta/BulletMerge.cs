@@ -11,10 +11,8 @@ public class BulletMerge : Component
 {
     private const float TargetReachedDistance = 0.1f;
 
-    // Which live item shows which merge look, and the looks made outside the pools.
-    private static readonly Dictionary<BulletMergeVisual, BulletMerge> LookOwners = new();
-    private static readonly HashSet<BulletMergeVisual> OwnLooks = new();
-    private static EngineRuntime? lookOwnersRuntime;
+    // Which live item shows which merge look, and the looks made outside the pools, in this runtime.
+    private static readonly RuntimeLocal<LookRecords> lookRecords = new();
 
     [NonContent]
     public State CurrentState;
@@ -445,7 +443,6 @@ public class BulletMerge : Component
     {
         var table = Singleton<BulletLevelController>.I;
         var type = table != null ? table.GetBulletVisualType(level) : ObjectPooler.ObjectType.BulletLVL1Merge;
-        SyncLookOwners();
         SceneObject? obj;
         var head = NextPooledLook(type);
         if (head != null && IsOwnedByLiveItem(head))
@@ -523,15 +520,11 @@ public class BulletMerge : Component
         return head != null ? head.GetComponent<BulletMergeVisual>() : null;
     }
 
-    private static void SyncLookOwners()
-    {
-        if (!ReferenceEquals(lookOwnersRuntime, EngineRuntime.Current))
-        {
-            LookOwners.Clear();
-            OwnLooks.Clear();
-            lookOwnersRuntime = EngineRuntime.Current;
-        }
-    }
+    private static LookRecords Records => lookRecords.GetOrCreate(EngineRuntime.Require(), static () => new LookRecords());
+
+    private static Dictionary<BulletMergeVisual, BulletMerge> LookOwners => Records.Owners;
+
+    private static HashSet<BulletMergeVisual> OwnLooks => Records.OwnLooks;
 
     private static bool IsOwnedByLiveItem(BulletMergeVisual look)
     {
@@ -553,5 +546,11 @@ public class BulletMerge : Component
         {
             obj.SetActive(active);
         }
+    }
+
+    private sealed class LookRecords
+    {
+        public readonly Dictionary<BulletMergeVisual, BulletMerge> Owners = new();
+        public readonly HashSet<BulletMergeVisual> OwnLooks = new();
     }
 }

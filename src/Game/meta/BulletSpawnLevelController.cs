@@ -12,9 +12,6 @@ public class BulletSpawnLevelController : Component
     public const string currentBulletSpawnStepName = "current_bullet_spawn_state";
     public const string currentBulletSpawnedCountName = "current_bullet_spawn_count";
 
-    private static BulletSpawnLevelController? instance;
-    private static EngineRuntime? instanceRuntime;
-
     [NonContent]
     public int currentSpawnStep;
 
@@ -29,8 +26,7 @@ public class BulletSpawnLevelController : Component
     public SceneObject?[] tierIcons = Array.Empty<SceneObject?>();
     public SceneObject? tierUpAnimation;
 
-    public static BulletSpawnLevelController? Instance =>
-        instance != null && ReferenceEquals(instanceRuntime, EngineRuntime.Current) ? instance : null;
+    public static BulletSpawnLevelController? Instance => Singleton<BulletSpawnLevelController>.Registered;
 
     /// <summary>The steps as a list (the same objects as <see cref="bulletSpawnSteps"/>).</summary>
     public IList<BulletSpawnProfile> profiles => bulletSpawnSteps;
@@ -39,8 +35,7 @@ public class BulletSpawnLevelController : Component
 
     protected override void OnCreate()
     {
-        instance = this;
-        instanceRuntime = EngineRuntime.Current;
+        Singleton<BulletSpawnLevelController>.Register(this);
 
         // A stored step beyond the table (an edited store, a shortened table) is read as the last step.
         currentSpawnStep = Math.Clamp(Prefs.GetInt(currentBulletSpawnStepName, 0), 0, Math.Max(0, bulletSpawnSteps.Length - 1));
@@ -50,15 +45,6 @@ public class BulletSpawnLevelController : Component
         if (currentSpawnStep == 0)
         {
             SetBarShown(false);
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-            instanceRuntime = null;
         }
     }
 

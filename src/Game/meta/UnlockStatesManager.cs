@@ -24,27 +24,13 @@ public class UnlockStatesManager : Component
 
     private static readonly GridSizeData FallbackSize = new() { width = 3, height = 3 };
 
-    private static UnlockStatesManager? instance;
-    private static EngineRuntime? instanceRuntime;
-
     /// <summary>The manager of the running game scene; none once it is destroyed or its runtime is gone.</summary>
-    public static UnlockStatesManager? Instance =>
-        instance != null && ReferenceEquals(instanceRuntime, EngineRuntime.Current) ? instance : null;
+    public static UnlockStatesManager? Instance => Singleton<UnlockStatesManager>.Registered;
 
     protected override void OnCreate()
     {
-        instance = this;
-        instanceRuntime = EngineRuntime.Current;
+        Singleton<UnlockStatesManager>.Register(this);
         maxArrowTier = Math.Max(0, Prefs.GetInt(MaxArrowTierKey, 0));
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-            instanceRuntime = null;
-        }
     }
 
     protected override void OnUpdate()

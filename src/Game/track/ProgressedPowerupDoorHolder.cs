@@ -2,11 +2,9 @@ using Fletchline.Engine;
 
 public class ProgressedPowerupDoorHolder : Component
 {
-    private static ProgressedPowerupDoorHolder? instance;
+    public static ProgressedPowerupDoorHolder? Instance => Singleton<ProgressedPowerupDoorHolder>.Registered;
 
-    public static ProgressedPowerupDoorHolder? Instance => instance != null ? instance : null;
+    protected override void OnCreate() => Singleton<ProgressedPowerupDoorHolder>.Register(this);
 
-    protected override void OnCreate() => instance = this;
-
-    public static void ClearInstance() => instance = null;
+    public static void ClearInstance() => Singleton<ProgressedPowerupDoorHolder>.Register(null);
 }

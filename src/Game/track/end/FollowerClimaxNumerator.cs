@@ -15,9 +15,6 @@ public class FollowerClimaxNumerator : Component
 {
     public const string CompletedClimaxCountKey = "completed_climax_count";
 
-    private static FollowerClimaxNumerator? instance;
-    private static EngineRuntime? instanceRuntime;
-
     public Transform? endPoint;
     public WorldText? numeratorText;
     public MeshRenderer? meshRenderer;
@@ -91,8 +88,7 @@ public class FollowerClimaxNumerator : Component
     }
 
     /// <summary>The plate created last in the current runtime; none once it is destroyed.</summary>
-    public static FollowerClimaxNumerator? Instance =>
-        instance != null && ReferenceEquals(instanceRuntime, EngineRuntime.Current) ? instance : null;
+    public static FollowerClimaxNumerator? Instance => Singleton<FollowerClimaxNumerator>.Registered;
 
     /// <summary>The multiplier a distance ratio is worth: 1 at the start (ratio 1), <paramref name="max"/> at the end point (ratio 0).</summary>
     public static int Multiplier(float ratio, int max)
@@ -103,8 +99,7 @@ public class FollowerClimaxNumerator : Component
 
     protected override void OnCreate()
     {
-        instance = this;
-        instanceRuntime = EngineRuntime.Current;
+        Singleton<FollowerClimaxNumerator>.Register(this);
         firstDist = endPoint != null ? endPoint.Position.Z - Transform.Position.Z : 0f;
         if (meshTransform != null)
         {

@@ -6,17 +6,12 @@ using Fletchline.Engine;
 /// </summary>
 public class UnlockModifierManager : Component
 {
-    private static UnlockModifierManager? instance;
-    private static EngineRuntime? instanceRuntime;
-
     /// <summary>The manager created last in the current runtime; none once it is destroyed.</summary>
-    public static UnlockModifierManager? Instance =>
-        instance != null && ReferenceEquals(instanceRuntime, EngineRuntime.Current) ? instance : null;
+    public static UnlockModifierManager? Instance => Singleton<UnlockModifierManager>.Registered;
 
     protected override void OnCreate()
     {
-        instance = this;
-        instanceRuntime = EngineRuntime.Current;
+        Singleton<UnlockModifierManager>.Register(this);
     }
 
     /// <summary>Starts the next unlock; false when everything is unlocked (the caller then wins at once).</summary>

@@ -16,8 +16,6 @@ public class FarthestPointFlagger : Component
     /// <summary>The one default of <see cref="CompletedHexaEndKey"/>: no hex end completed yet.</summary>
     public const int CompletedHexaEndDefault = 0;
 
-    private static FarthestPointFlagger? instance;
-
     public FarthersPointFlag? farthestPointFlag;
 
     [NonContent]
@@ -27,9 +25,9 @@ public class FarthestPointFlagger : Component
     public string farthestPLayerPrefName = FarthestDistanceKey;
 
     /// <summary>The last flagger created; none once it is destroyed.</summary>
-    public static FarthestPointFlagger? Instance => instance != null ? instance : null;
+    public static FarthestPointFlagger? Instance => Singleton<FarthestPointFlagger>.Registered;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => Singleton<FarthestPointFlagger>.Register(this);
 
     protected override void OnStart()
     {

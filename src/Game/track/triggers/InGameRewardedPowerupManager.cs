@@ -6,19 +6,14 @@ using Fletchline.Engine;
 /// </summary>
 public class InGameRewardedPowerupManager : Component
 {
-    private static InGameRewardedPowerupManager? instance;
-    private static EngineRuntime? instanceRuntime;
-
     /// <summary>Parent of the offer buttons, shown while a button is up.</summary>
     public SceneObject? buttonsParent;
 
-    public static InGameRewardedPowerupManager? Instance =>
-        instance != null && ReferenceEquals(instanceRuntime, EngineRuntime.Current) ? instance : null;
+    public static InGameRewardedPowerupManager? Instance => Singleton<InGameRewardedPowerupManager>.Registered;
 
     protected override void OnCreate()
     {
-        instance = this;
-        instanceRuntime = EngineRuntime.Current;
+        Singleton<InGameRewardedPowerupManager>.Register(this);
     }
 
     public void CloseActiveButton()
