@@ -4,9 +4,6 @@
 /// </summary>
 public static class CoreHooks
 {
-    /// <summary>The merge grid refreshes whether the player can afford the next arrow (after every coin gain).</summary>
-    public static Action? UpdateBuyReady;
-
     /// <summary>A wallet counter's counting effects, fired at evenly spaced points of a count-up.</summary>
     public static Action<CurrencyContainer>? CurrencyCountStep;
 
@@ -19,7 +16,6 @@ public static class CoreHooks
     /// <summary>Clears every hook (tests, and a fresh start of the game).</summary>
     public static void Clear()
     {
-        UpdateBuyReady = null;
         CurrencyCountStep = null;
         CurrencyCountFilled = null;
         InsufficientTotalCoin = null;

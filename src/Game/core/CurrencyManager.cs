@@ -45,7 +45,7 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
         inGameCoinContainer.SetValues(InGameCoinName);
         totalCoinContainer.UpdateCurrencyObjectsToPrecise();
         inGameCoinContainer.UpdateCurrencyObjectsToPrecise();
-        CoreHooks.UpdateBuyReady?.Invoke();
+        Singleton<GridMerge>.I?.UpdateBuyReady();
     }
 
     /// <summary>Adds <paramref name="amount"/> plus the bonus of the bonus money level (to gains above 0); the result is never below 0.</summary>
@@ -63,7 +63,7 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
         c.currentFollowingCoin = old;
         c.SetValues(c.currencyName);
         StartCount(c, old);
-        CoreHooks.UpdateBuyReady?.Invoke();
+        Singleton<GridMerge>.I?.UpdateBuyReady();
     }
 
     /// <summary>Spends <paramref name="amount"/>; refused (false, nothing changed) when the counter holds less.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Fletchline.Engine;
+using Fletchline.Platform;
 using VantorSDK;
 
 public partial class GameStatesController
@@ -13,7 +14,7 @@ public partial class GameStatesController
             Singleton<UIManager>.I?.Fail();
             Singleton<PlayerMovementController>.I?.StopFollow();
             Shake();
-            Haptic("Failure");
+            Haptic(HapticPreset.Failure);
             CurrentState = State.Lose;
             Singleton<CurrencyManager>.I?.LoseGame();
         }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Fletchline.Engine;
+using Fletchline.Platform;
 using VantorSDK;
 
 public partial class GameStatesController
@@ -156,9 +157,9 @@ public partial class GameStatesController
 
     private static void Shake() => Singleton<CameraShakeManager>.I?.ShakeCamera(CameraShakeType.Normal);
 
-    private static void Haptic(string kind) => CycleHooks.PlayHaptic?.Invoke(kind);
+    private static void Haptic(HapticPreset kind) => Singleton<HapticManager>.I?.PlayHaptic(kind);
 
-    private static void PlaySound(string kind) => CycleHooks.PlaySound?.Invoke(kind, 1f);
+    private static void PlaySound(SoundModule.SoundPlayableType kind) => SoundModule.Instance?.PlayClip(kind, 1f);
 
     private static void SetActive(SceneObject? obj, bool active)
     {

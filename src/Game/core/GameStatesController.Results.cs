@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Fletchline.Engine;
+using Fletchline.Platform;
 using VantorSDK;
 
 public partial class GameStatesController
@@ -18,11 +19,11 @@ public partial class GameStatesController
         FarthestPointFlagger.Instance?.CheckNewBest();
         Singleton<PlayerMovementController>.I?.StopFollow();
         Shake();
-        PlaySound("LevelComplete");
+        PlaySound(SoundModule.SoundPlayableType.LevelComplete);
         Log.Debug("Small Win");
 
         // A win plays the success vibration.
-        Haptic("Success");
+        Haptic(HapticPreset.Success);
         CurrentState = State.Win;
         RecordWin();
     }
@@ -35,7 +36,7 @@ public partial class GameStatesController
         }
 
         CurrentState = State.Win;
-        PlaySound("LevelComplete");
+        PlaySound(SoundModule.SoundPlayableType.LevelComplete);
         Singleton<UIManager>.I?.Win();
         LevelCompleted(true);
         RecordWin();
@@ -51,11 +52,11 @@ public partial class GameStatesController
         if (!isHardFailPushBack || isDeadlyEnemy)
         {
             Singleton<UIManager>.I?.Fail();
-            PlaySound("LevelFail");
+            PlaySound(SoundModule.SoundPlayableType.LevelFail);
             LevelCompleted(false);
             Singleton<PlayerMovementController>.I?.StopFollow();
             Shake();
-            Haptic("Failure");
+            Haptic(HapticPreset.Failure);
             CurrentState = State.Lose;
             Singleton<CurrencyManager>.I?.LoseGame();
             return;
@@ -63,7 +64,7 @@ public partial class GameStatesController
 
         Singleton<PlayerMovementController>.I?.PushBack();
         Shake();
-        Haptic("Failure");
+        Haptic(HapticPreset.Failure);
         var changer = Singleton<GunChanger>.I;
         if (changer == null)
         {
@@ -105,7 +106,7 @@ public partial class GameStatesController
         CurrentState = State.Win;
         LevelCompleted(true);
         RecordWin();
-        PlaySound("LevelComplete");
+        PlaySound(SoundModule.SoundPlayableType.LevelComplete);
         WinToMerge();
     }
 
@@ -120,7 +121,7 @@ public partial class GameStatesController
         Singleton<UIManager>.I?.Win();
         LevelCompleted(true);
         RecordWin();
-        PlaySound("LevelComplete");
+        PlaySound(SoundModule.SoundPlayableType.LevelComplete);
     }
 
     /// <summary>Leaves a won level: the end-of-level interstitial when one is due, then the reload. Returns at once.</summary>
@@ -162,7 +163,7 @@ public partial class GameStatesController
     public void LoseClimax()
     {
         Shake();
-        Haptic("Failure");
+        Haptic(HapticPreset.Failure);
     }
 
     public void ToggleInterstitial(bool newState) => interstitialPast = newState;

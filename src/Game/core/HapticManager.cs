@@ -11,13 +11,7 @@ public sealed class HapticManager : Singleton<HapticManager>
 
     public bool isHapticEnabled = true;
 
-    protected override void OnCreate()
-    {
-        I = this;
-
-        // The level cycle names its vibrations by kind; route them here.
-        CycleHooks.PlayHaptic = PlayByKindName;
-    }
+    protected override void OnCreate() => I = this;
 
     // One reading of the stored value for the whole game: anything but 0 is on, as the settings
     // toggle reads it (only 0 and 1 are ever written).
@@ -42,13 +36,4 @@ public sealed class HapticManager : Singleton<HapticManager>
     }
 
     public void ToggleHaptic() => SetHaptic(!isHapticEnabled);
-
-    private static void PlayByKindName(string kind)
-    {
-        var manager = I;
-        if (manager != null && Enum.TryParse<HapticPreset>(kind, out var preset))
-        {
-            manager.PlayHaptic(preset);
-        }
-    }
 }

@@ -13,6 +13,10 @@ public sealed class InterlevelProgressBar : Component
     public const float HideDuration = 0.3f;
     public const float PulseDelay = 1f;
 
+    // The level table's own defaults, for a scene without a table: first bonus level 10, then every 8th.
+    private const int DefaultFirstBonusLevel = 10;
+    private const int DefaultBonusLevelPeriod = 8;
+
     public static InterlevelProgressBar? Instance
     {
         get => Singleton<InterlevelProgressBar>.Registered;
@@ -100,7 +104,9 @@ public sealed class InterlevelProgressBar : Component
     /// <summary>A level index L is a bonus level from the level table's first bonus level on, once every period.</summary>
     public bool CheckIsBonusLevel(int level2check)
     {
-        var (first, period) = InterlevelProgressBarLinks.CurrentBonusRule;
+        var table = LevelMatrixHolder.Instance;
+        int first = table != null ? table.firstBonusLevel : DefaultFirstBonusLevel;
+        int period = table != null ? table.bonusLevelPeriod : DefaultBonusLevelPeriod;
         return period > 0 && level2check >= first && (level2check - first) % period == 0;
     }
 
@@ -225,10 +231,7 @@ public sealed class InterlevelProgressBar : Component
             SetActive(newThemeIcon, true);
         }
 
-        if (InterlevelProgressBarLinks.UseThemepack is { } useThemepack)
-        {
-            useThemepack(index);
-        }
+        Singleton<SimpleThemeManager>.I?.UseThemepack(index);
     }
 
     private void MarkBossAndBonus(int n)

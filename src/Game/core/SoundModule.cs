@@ -98,9 +98,6 @@ public sealed class SoundModule : Component
         {
             listener = SceneObject.FindFirstOfType<AudioListener>();
         }
-
-        // The level cycle names its sounds by kind; route them here.
-        CycleHooks.PlaySound = PlayByKindName;
     }
 
     protected override void OnStart()
@@ -368,13 +365,4 @@ public sealed class SoundModule : Component
     private bool FirstReport(int key) => _reported.Add(key);
 
     private static double Now() => EngineRuntime.Current?.Clock.TimeAsDouble ?? 0.0;
-
-    private static void PlayByKindName(string kind, float volume)
-    {
-        var module = Instance;
-        if (module != null && Enum.TryParse<SoundPlayableType>(kind, out var type))
-        {
-            module.PlayClip(type, volume);
-        }
-    }
 }

@@ -6,7 +6,8 @@ public partial class GridMerge
 {
     protected override void OnCreate()
     {
-        CoreHooks.UpdateBuyReady = UpdateBuyReady;
+        // The wallet refreshes the buy state of this grid after every gain, even while it is hidden.
+        I = this;
         firstPositionX = Transform.Position.X;
         if (freeArrowParticle != null)
         {
@@ -22,14 +23,6 @@ public partial class GridMerge
         if (buyButtonBump != null)
         {
             buyButtonScale0 = buyButtonBump.Transform.LocalScale;
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (CoreHooks.UpdateBuyReady == UpdateBuyReady)
-        {
-            CoreHooks.UpdateBuyReady = null;
         }
     }
 

@@ -14,7 +14,6 @@ public class BowRig : IDisposable
     public BowRig(int levels = 3)
     {
         CoreHooks.Clear();
-        CycleHooks.Clear();
         Rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
         Input = new ScriptedInput();
         Rt.Input.Source = Input;
@@ -196,7 +195,6 @@ public class BowRig : IDisposable
         Log.LineWritten -= Record;
         Rt.Dispose();
         CoreHooks.Clear();
-        CycleHooks.Clear();
         GC.SuppressFinalize(this);
     }
 }

@@ -14,7 +14,6 @@ public sealed class CycleGame : IDisposable
     public CycleGame(bool dev = false, string? dataDirectory = null)
     {
         CoreHooks.Clear();
-        CycleHooks.Clear();
         _ownsData = dataDirectory is null;
         DataDirectory = dataDirectory ?? NewDataDirectory();
         Log.LineWritten += Record;
@@ -140,7 +139,6 @@ public sealed class CycleGame : IDisposable
         Log.LineWritten -= Record;
         Host.Dispose();
         CoreHooks.Clear();
-        CycleHooks.Clear();
         if (_ownsData)
         {
             try

@@ -57,8 +57,6 @@ public abstract class FeedbackTest : IDisposable
         Physics.ResetSettings();
         Layers.Reset();
         CoreHooks.Clear();
-        CycleHooks.Clear();
-        InterlevelProgressBarLinks.Clear();
         SoundModule.Instance = null;
         CanvasMessageText.instance = null;
         InterlevelProgressBar.Instance = null;

@@ -6,7 +6,6 @@ namespace Fletchline.Game.Tests.Feedback;
 public sealed class ProgressBarTests : FeedbackTest
 {
     private const int N = 5;
-    private readonly List<int> _themepacks = new();
 
     private static SceneObject Ui(string name, Transform? parent, Vector2 position = default)
     {
@@ -20,14 +19,22 @@ public sealed class ProgressBarTests : FeedbackTest
         return obj;
     }
 
-    // The game scene at level index `level`: level manager, interface shell and a bar of five nodes
-    // and three theme pictures, all created together as a scene load does.
+    // The game scene at level index `level`: level manager, interface shell, a theme manager with three
+    // packs told apart by their fog, and a bar of five nodes and three theme pictures, all created
+    // together as a scene load does.
     private InterlevelProgressBar Scene(int level, bool dynamicBoss = true)
     {
         Prefs.SetInt("LevelCount", level);
-        InterlevelProgressBarLinks.UseThemepack = _themepacks.Add;
         var root = new SceneObject("Root");
         root.SetActive(false);
+        var themes = new SceneObject("Themes");
+        themes.Transform.SetParent(root.Transform);
+        var manager = themes.AddComponent<SimpleThemeManager>();
+        for (int k = 0; k < 3; k++)
+        {
+            manager.themePacks.Add(new SimpleThemeManager.SimpleThemePack { fogColor = PackFog(k) });
+        }
+
         var levels = new SceneObject("LevelManager");
         levels.Transform.SetParent(root.Transform);
         levels.AddComponent<LevelManager>();
@@ -69,6 +76,8 @@ public sealed class ProgressBarTests : FeedbackTest
         return bar;
     }
 
+    private static Color PackFog(int pack) => new(0.1f * (pack + 1), 0f, 0f, 1f);
+
     public static TheoryData<int, int, int, int, int, bool> Rows => new()
     {
         // level, current node, boss node (-1: hidden), bonus node (-1: hidden), theme index, boss texts
@@ -109,7 +118,7 @@ public sealed class ProgressBarTests : FeedbackTest
         Assert.Equal(bar.nextThemeReference!.Position, bar.themeImages[(theme + 1) % 3]!.Position);
         Assert.Equal(current == 0, bar.newThemeIcon!.ActiveSelf);
         Assert.Equal(current != 0, bar.themeImages[theme]!.SceneObject.GetComponent<UiGradient>()!.Enabled);
-        Assert.Equal(new[] { theme }, _themepacks);
+        Assert.Equal(PackFog(theme), RenderSettings.FogColor);
     }
 
     private static void AssertIcon(Transform icon, int node, InterlevelProgressBar bar)
@@ -138,7 +147,10 @@ public sealed class ProgressBarTests : FeedbackTest
     [Fact]
     public void ZeroPeriodsMeanNoBossOrBonusLevels()
     {
-        InterlevelProgressBarLinks.BonusRule = () => (0, 0);
+        var table = new SceneObject("LevelTable").AddComponent<LevelMatrixHolder>();
+        table.firstBonusLevel = 0;
+        table.bonusLevelPeriod = 0;
+        Warnings.Clear(); // the bare table's own complaint about its missing levels
         var bar = Scene(0);
         bar.bossLevelPeriod = 0;
         Assert.False(bar.CheckIsBossLevel(3));

@@ -53,7 +53,6 @@ public sealed class SettingsRestartTests : IDisposable
 
     public void Dispose()
     {
-        CycleHooks.Clear();
         SoundModule.Instance = null;
         if (Directory.Exists(_data))
         {

@@ -107,7 +107,10 @@ public sealed class SettingsTests : FeedbackTest
         Steps(1);
 
         haptics.PlayHaptic(HapticPreset.HeavyImpact);
-        CycleHooks.PlayHaptic!("Failure");
+        var states = new SceneObject("States").AddComponent<GameStatesController>();
+        Steps(1);
+        states.CurrentState = GameStatesController.State.Runner;
+        states.Lose(isDeadlyEnemy: true);
 
         Assert.Equal(plays ? 2 : 0, Haptics.PlayCount);
         Assert.Equal(plays ? 2 : 0, DebugLines.Count(l => l.StartsWith("Haptics: ", StringComparison.Ordinal)));

@@ -159,11 +159,13 @@ public sealed class SoundModuleTests : FeedbackTest
     }
 
     [Fact]
-    public void TheLevelCycleReachesTheModuleByKindName()
+    public void TheLevelCycleReachesTheModuleWithItsResultSound()
     {
-        Module(1, Entry(Kind.LevelComplete, "Win"));
-        CycleHooks.PlaySound!("LevelComplete", 1f);
-        CycleHooks.PlaySound!("NoSuchKind", 1f);
+        Module(1, Entry(Kind.LevelComplete, "Win"), Entry(Kind.LevelFail, "Fail"));
+        var states = new SceneObject("States").AddComponent<GameStatesController>();
+        Steps(1);
+        states.CurrentState = GameStatesController.State.Runner;
+        states.BigWin();
         Assert.Equal(new[] { "Win" }, Audio.Names());
     }
 }

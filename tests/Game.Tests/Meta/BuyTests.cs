@@ -76,6 +76,20 @@ public sealed class BuyTests
     }
 
     [Fact]
+    public void TheWalletWakesTheBuyButtonWhenItsCoinsReachThePrice()
+    {
+        using var rig = Rig(5, (0, 10, 32));
+        rig.States.CurrentState = GameStatesController.State.Merge;
+        rig.Grid.UpdateBuyReady();
+        Assert.False(rig.Grid.buyButtonClickable);
+
+        rig.Wallet.GainCurrency(false, 4);
+        Assert.False(rig.Grid.buyButtonClickable);
+        rig.Wallet.GainCurrency(false, 1);
+        Assert.True(rig.Grid.buyButtonClickable);
+    }
+
+    [Fact]
     public void RewardArrowsAreCountedButNeverChargedAndAFullGridRefusesThem()
     {
         using var rig = Rig(1000, (0, 10, 3), (1, 10, 32));

@@ -50,15 +50,10 @@ public sealed class CurrencyManagerTests : CoreTest
     {
         Prefs.SetInt("CurrentPrecise_totalCoin", 100);
         Prefs.SetInt("CurrentPrecise_inGameCoin", 40);
-        int buyChecks = 0;
-        CoreHooks.UpdateBuyReady = () => buyChecks++;
         var wallet = MakeWallet();
         Assert.Equal(0, wallet.inGameCoinContainer.currentPreciseCoin);
         Assert.Equal(140, wallet.totalCoinContainer.currentPreciseCoin);
         Assert.Equal(0, Prefs.GetInt("CurrentPrecise_inGameCoin", -1));
-        Assert.Equal(1, buyChecks);
-        wallet.GainCurrency(false, 5);
-        Assert.Equal(2, buyChecks);
     }
 
     [Theory]

@@ -4,7 +4,7 @@ using Fletchline.Engine;
 /// <summary>
 /// Places an environment pack for a block of levels: scenery around the track, a ground that
 /// follows the runner (one gliding object or recycled strips), the fog colour and the sky material.
-/// The level progress bar chooses the pack through <see cref="InterlevelProgressBarLinks"/>.
+/// The level progress bar chooses the pack (<see cref="UseThemepack"/> on <c>Singleton&lt;SimpleThemeManager&gt;.I</c>).
 /// </summary>
 public sealed class SimpleThemeManager : Singleton<SimpleThemeManager>
 {
@@ -26,22 +26,6 @@ public sealed class SimpleThemeManager : Singleton<SimpleThemeManager>
 
     [NonContent]
     public ThemeGroundPooler? groundPooler;
-
-    private Action<int>? link;
-
-    protected override void OnCreate()
-    {
-        link = UseThemepack;
-        InterlevelProgressBarLinks.UseThemepack = link;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (link is not null && InterlevelProgressBarLinks.UseThemepack == link)
-        {
-            InterlevelProgressBarLinks.UseThemepack = null;
-        }
-    }
 
     public void UseThemepack(int index)
     {

@@ -14,7 +14,6 @@ internal sealed class EndRig : IDisposable
     public EndRig()
     {
         CoreHooks.Clear();
-        CycleHooks.Clear();
         ObjectPooler.PoolDictionary.Clear();
         Rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
         Input = new ScriptedInput();
@@ -98,7 +97,6 @@ internal sealed class EndRig : IDisposable
         ObjectPooler.PoolDictionary.Clear();
         Rt.Dispose();
         CoreHooks.Clear();
-        CycleHooks.Clear();
     }
 
     private sealed class Grunt : EnemyBase

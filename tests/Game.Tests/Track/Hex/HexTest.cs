@@ -15,7 +15,6 @@ public abstract class HexTest : IDisposable
     protected HexTest()
     {
         CoreHooks.Clear();
-        CycleHooks.Clear();
         ObjectPooler.PoolDictionary.Clear();
         _rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
         new SceneObject("Timers").AddComponent<UtilityRoutines>();
@@ -29,7 +28,6 @@ public abstract class HexTest : IDisposable
         ObjectPooler.PoolDictionary.Clear();
         _rt.Dispose();
         CoreHooks.Clear();
-        CycleHooks.Clear();
         GC.SuppressFinalize(this);
     }
 

@@ -9,11 +9,8 @@ public sealed class ThemeGroundTests : IDisposable
     private const float Step = 0.02f;
     private readonly EngineRuntime _rt = new(new EngineOptions { Seed = 1, LogToConsole = false });
 
-    public ThemeGroundTests() => InterlevelProgressBarLinks.Clear();
-
     public void Dispose()
     {
-        InterlevelProgressBarLinks.Clear();
         _rt.Dispose();
     }
 
@@ -37,7 +34,7 @@ public sealed class ThemeGroundTests : IDisposable
     }
 
     [Fact]
-    public void TheProgressBarLinkSwitchesPacksInPlaceWithFogAndSky()
+    public void TheProgressBarsWayToTheManagerSwitchesPacksInPlaceWithFogAndSky()
     {
         var runner = new SceneObject("Runner").Transform;
         var manager = MakeManager(runner, 2);
@@ -45,10 +42,10 @@ public sealed class ThemeGroundTests : IDisposable
         manager.themePacks[1].skyboxMaterial = sky;
         manager.themePacks[1].fogColor = Color.Yellow;
 
-        InterlevelProgressBarLinks.UseThemepack!(0);
+        Singleton<SimpleThemeManager>.I!.UseThemepack(0);
         var first = manager.currentEnvironmentObject!;
         var firstGround = manager.currentFollowingObject!;
-        InterlevelProgressBarLinks.UseThemepack!(1);
+        Singleton<SimpleThemeManager>.I!.UseThemepack(1);
         _rt.Frame(Step);
 
         Assert.True(first == null && firstGround == null, "the earlier pack's objects are removed");
@@ -57,7 +54,7 @@ public sealed class ThemeGroundTests : IDisposable
         Assert.Same(sky, RenderSettings.Skybox);
 
         EngineObject.DestroyImmediate(manager.SceneObject);
-        Assert.Null(InterlevelProgressBarLinks.UseThemepack);
+        Assert.Null(Singleton<SimpleThemeManager>.I);
     }
 
     [Fact]
