@@ -1,7 +1,6 @@
 using System.Collections;
-using System.Diagnostics;
-using System.Net.NetworkInformation;
 using Fletchline.Engine;
+using Fletchline.Platform;
 
 /// <summary>
 /// The game's one entry point to advertising: level bookkeeping, the interstitial rules, the post-ad
@@ -64,8 +63,8 @@ public class AdManagerBase : Component
     public bool connectionCached;
 
     /// <summary>
-    /// Monotonic seconds of the last measurement (negative: never). A monotonic clock, not the wall
-    /// clock, so a clock set back cannot make a stale state look fresh.
+    /// Real seconds since start of the last measurement, on the engine's unscaled clock (negative
+    /// infinity: never). Not the wall clock, so a clock set back cannot make a stale state look fresh.
     /// </summary>
     [NonContent]
     public double cacheTime = double.NegativeInfinity;
@@ -150,22 +149,8 @@ public class AdManagerBase : Component
 
     public virtual bool CheckInterstitialAdLoaded(string placement) => true;
 
-    /// <summary>The platform's network reachability.</summary>
-    protected virtual bool IsNetworkReachable()
-    {
-        try
-        {
-            return NetworkInterface.GetIsNetworkAvailable();
-        }
-        catch (NetworkInformationException)
-        {
-            return false;
-        }
-        catch (PlatformNotSupportedException)
-        {
-            return false;
-        }
-    }
+    /// <summary>The platform's network reachability: any reachable kind counts as connected.</summary>
+    protected virtual bool IsNetworkReachable() => Reachability.IsReachable;
 
     // ---------------- levels, banner and interstitial rules ----------------
 
@@ -356,7 +341,7 @@ public class AdManagerBase : Component
         _regularRoutine ??= StartRoutine(CheckInternetConnectionRegularly());
     }
 
-    private static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+    private static double Now() => EngineRuntime.Current?.Clock.UnscaledTimeAsDouble ?? 0.0;
 
     // Subscribers one by one: one that throws does not keep the others from hearing the result.
     private static void RaiseNetworkState(bool connected)

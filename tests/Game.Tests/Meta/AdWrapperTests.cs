@@ -1,4 +1,5 @@
 using Fletchline.Engine;
+using Fletchline.Platform;
 
 namespace Fletchline.Game.Tests.Meta;
 
@@ -53,6 +54,27 @@ public sealed class AdWrapperTests : IDisposable
         {
             _rt.Frame(1f / 60f);
         }
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(NetworkReachability.NotReachable, false)]
+    [InlineData(NetworkReachability.ReachableViaCarrierDataNetwork, true)]
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, true)]
+    public void ConnectivityIsThePlatformsReachabilityReachableUntilSetOtherwise(NetworkReachability? setting, bool connected)
+    {
+        var ads = new SceneObject("ads").AddComponent<AdManagerBase>();
+        if (setting is { } value)
+        {
+            Reachability.Current = value;
+        }
+
+        bool? heard = null;
+        ads.CheckInternetConnectionAsync(c => heard = c);
+        Frames(1);
+        Assert.Equal(connected, heard);
+        Assert.Equal(connected, ads.cachedConnectionState);
+        Assert.Equal(connected, ads.CheckInternetConnection());
     }
 
     [Fact]
