@@ -10,8 +10,8 @@ namespace Fletchline.Desktop;
 
 /// <summary>
 /// The game in a window: a portrait, resizable window titled "Fletchline" whose 9:16 game area is
-/// letterboxed; per frame the mouse and keys are read, the engine runs a frame, the frame is drawn,
-/// then the engine finishes the frame. Window focus and minimising reach the game as focus and pause.
+/// letterboxed. The engine's host runs the frames; the window, the mouse and keys, the sound device
+/// and the renderer are the seams it is handed.
 /// </summary>
 internal static class DesktopApp
 {
@@ -68,10 +68,6 @@ internal static class DesktopApp
         private readonly string? _dataDir;
         private readonly Action<double>? _frameDone;
         private readonly WindowDriver? _driver;
-        private int _appliedFps = int.MinValue;
-        private int _appliedVsync = -1;
-        private bool _focused = true;
-        private bool _paused;
 
         public DesktopSession(LaunchOptions options, string contentRoot, string? dataDir, Action<double>? frameDone, WindowDriver? driver)
         {
@@ -98,22 +94,31 @@ internal static class DesktopApp
             var ctx = new DrawContext(_contentRoot);
             ctx.Font = GameFont.Load(_contentRoot, out bool fontOk);
             ctx.FontLoaded = fontOk;
-            var input = new RaylibInput(ctx);
             using var audio = DesktopAudio.Create();
             var renderer = new FrameRenderer(ctx);
-            renderer.Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (_driver?.AfterDraw is { } afterDraw)
+            {
+                renderer.AfterDraw = runtime => afterDraw(runtime, path => FrameCapture.Save(renderer.Target, path));
+            }
+
+            var seams = new HostSeams
+            {
+                Window = new DesktopWindow(renderer, _options.Uncapped, _frameDone),
+                Input = _driver?.Input ?? new RaylibInput(ctx),
+                Audio = audio,
+                Drawing = renderer,
+            };
             int code = ExitCodes.Ok;
             try
             {
-                using var host = new EngineHost(GameSetup.HostOptions(_options, _contentRoot, _dataDir, _driver?.Input ?? input));
-                host.Runtime.AudioBackend = audio.Backend;
+                using var host = new EngineHost(GameSetup.HostOptions(_options, _contentRoot, _dataDir), seams);
                 if (!GameSetup.OpenFirstScene(host, _options, _contentRoot))
                 {
                     code = ExitCodes.NoContent;
                 }
                 else
                 {
-                    Loop(host.Runtime, input, audio, renderer);
+                    host.Run(_options.Frames ?? long.MaxValue, _driver?.FixedDelta, _driver?.BeforeFrame);
                     if (_options.Screenshot is { } shot && !FrameCapture.Save(renderer.Target, shot))
                     {
                         code = ExitCodes.Failed;
@@ -132,97 +137,6 @@ internal static class DesktopApp
             }
 
             return code;
-        }
-
-        private void Loop(EngineRuntime runtime, RaylibInput input, DesktopAudio audio, FrameRenderer renderer)
-        {
-            long frames = 0;
-            long limit = _options.Frames ?? long.MaxValue;
-            bool first = true;
-            long stamp = System.Diagnostics.Stopwatch.GetTimestamp();
-            while (frames < limit && !(bool)Raylib.WindowShouldClose())
-            {
-                ApplyPacing(runtime.Clock);
-                ReportWindowState(runtime);
-                var (width, height) = renderer.Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                runtime.Screen.SetSize(width, height);
-                if (_driver?.Input is null)
-                {
-                    input.Poll();
-                }
-
-                if (_driver?.BeforeFrame is { } before && !before(runtime))
-                {
-                    break;
-                }
-
-                // The first frame has no previous frame to measure; give it one nominal frame.
-                float dt = _driver?.FixedDelta ?? (first ? 1f / 60f : Raylib.GetFrameTime());
-                first = false;
-                runtime.RunFrame(dt);
-                try
-                {
-                    renderer.Draw(runtime);
-                }
-                catch (Exception ex)
-                {
-                    Log.Once($"frame-draw:{ex.GetType().Name}", LogLevel.Error, $"Drawing a frame failed: {ex}");
-                }
-
-                _driver?.AfterDraw?.Invoke(runtime, path => FrameCapture.Save(renderer.Target, path));
-                audio.Update();
-                runtime.FinishFrame();
-                frames++;
-                if (_frameDone is not null)
-                {
-                    long now = System.Diagnostics.Stopwatch.GetTimestamp();
-                    _frameDone(System.Diagnostics.Stopwatch.GetElapsedTime(stamp, now).TotalMilliseconds);
-                    stamp = now;
-                }
-            }
-        }
-
-        private void ApplyPacing(Clock clock)
-        {
-            int vsync = _options.Uncapped ? 0 : Math.Max(0, clock.VSyncCount);
-            if (vsync != _appliedVsync)
-            {
-                if (vsync > 0)
-                {
-                    Raylib.SetWindowState(ConfigFlags.VSyncHint);
-                }
-                else
-                {
-                    Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-                }
-
-                _appliedVsync = vsync;
-            }
-
-            // -1 asks for the platform default (60 here); with vsync on the display paces frames.
-            int fps = _options.Uncapped || vsync > 0 ? 0 : clock.TargetFrameRate <= 0 ? 60 : clock.TargetFrameRate;
-            if (fps != _appliedFps)
-            {
-                Raylib.SetTargetFPS(fps);
-                _appliedFps = fps;
-            }
-        }
-
-        private void ReportWindowState(EngineRuntime runtime)
-        {
-            bool focused = (bool)Raylib.IsWindowFocused();
-            bool paused = (bool)Raylib.IsWindowMinimized();
-            if (focused != _focused)
-            {
-                _focused = focused;
-                runtime.SetFocus(focused);
-            }
-
-            if (paused != _paused)
-            {
-                _paused = paused;
-                runtime.SetPaused(paused);
-            }
         }
     }
 }

@@ -92,13 +92,12 @@ internal static class GameSetup
         }
     }
 
-    public static HostOptions HostOptions(LaunchOptions options, string contentRoot, string? dataDirectory, IInputSource? input) => new()
+    public static HostOptions HostOptions(LaunchOptions options, string contentRoot, string? dataDirectory) => new()
     {
         ContentRoot = contentRoot,
         DataDirectory = dataDirectory,
         Seed = options.Seed,
         ComponentAssemblies = GameAssemblies(),
-        Input = input,
         ScreenWidth = options.WindowWidth,
         ScreenHeight = options.WindowHeight,
         DeveloperMode = options.Developer,

@@ -25,7 +25,7 @@ internal static class HeadlessRunner
         }
 
         var dataDir = GameSetup.ResolveDataDirectory(options);
-        using var host = new HeadlessHost(GameSetup.HostOptions(options, contentRoot, dataDir, null));
+        using var host = new HeadlessHost(GameSetup.HostOptions(options, contentRoot, dataDir));
         if (!GameSetup.OpenFirstScene(host, options, contentRoot))
         {
             return ExitCodes.NoContent;
@@ -38,12 +38,7 @@ internal static class HeadlessRunner
             stop = true;
         };
 
-        long limit = options.Frames ?? long.MaxValue;
-        for (long frame = 0; frame < limit && !Volatile.Read(ref stop); frame++)
-        {
-            host.Step();
-        }
-
+        host.Run(options.Frames ?? long.MaxValue, host.FixedDelta, _ => !Volatile.Read(ref stop));
         return ExitCodes.Ok;
     }
 }

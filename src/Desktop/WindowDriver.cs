@@ -1,4 +1,5 @@
 using Fletchline.Engine;
+using Fletchline.Engine.Hosting;
 
 namespace Fletchline.Desktop;
 
@@ -10,7 +11,7 @@ namespace Fletchline.Desktop;
 internal sealed class WindowDriver
 {
     /// <summary>Read in place of the mouse and keyboard; null keeps them.</summary>
-    public IInputSource? Input { get; init; }
+    public IHostInput? Input { get; init; }
 
     /// <summary>Seconds every frame advances; null uses the measured frame time.</summary>
     public float? FixedDelta { get; init; }

@@ -1,13 +1,14 @@
 using Fletchline.Engine;
+using Fletchline.Engine.Hosting;
 using Raylib_cs;
 
 namespace Fletchline.Desktop.Audio;
 
 /// <summary>
 /// Opens the sound device and plays the engine's sources through it. Without a device the game
-/// runs silently on the engine's null backend, with one log line saying so.
+/// runs silently on the engine's null backend, with one log line saying so. The host's audio seam.
 /// </summary>
-internal sealed class DesktopAudio : IDisposable
+internal sealed class DesktopAudio : IHostAudio, IDisposable
 {
     private readonly RaylibAudioBackend? _backend;
     private bool _disposed;
@@ -43,8 +44,8 @@ internal sealed class DesktopAudio : IDisposable
         return new DesktopAudio(new RaylibAudioBackend());
     }
 
-    /// <summary>Once a frame: feeds the looping streams.</summary>
-    public void Update()
+    /// <summary>Once a frame, after drawing: feeds the looping streams.</summary>
+    public void EndFrame()
     {
         if (_backend is null || _disposed)
         {

@@ -30,6 +30,9 @@ internal sealed class DrawContext
     /// <summary>The raylib camera of the scene's main camera this frame (raylib's right-handed space).</summary>
     public Camera3D Camera3D { get; set; }
 
+    /// <summary>The runtime being drawn this frame (set by whoever starts drawing it).</summary>
+    public Fletchline.Engine.EngineRuntime? Runtime { get; set; }
+
     /// <summary>The engine camera drawn this frame, or null when the scene has none.</summary>
     public Fletchline.Engine.Camera? Camera { get; set; }
 

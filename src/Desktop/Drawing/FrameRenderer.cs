@@ -1,6 +1,7 @@
 using Fletchline.Desktop.Effects;
 using Fletchline.Desktop.Ui;
 using Fletchline.Engine;
+using Fletchline.Engine.Hosting;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -11,9 +12,9 @@ namespace Fletchline.Desktop.Drawing;
 /// 9:16 area (so screenshots are exact), which is then placed in the window with black bars.
 /// Order: shadow map, opaque meshes and outlines, sky (depth tested behind them), effects,
 /// transparent meshes, world texts,
-/// interface.
+/// interface. The host's drawing seam: it draws the runtime it is handed.
 /// </summary>
-internal sealed class FrameRenderer : IDisposable
+internal sealed class FrameRenderer : IHostDrawing, IDisposable
 {
     private readonly DrawContext _ctx;
     private readonly SceneDrawer _scene;
@@ -32,6 +33,9 @@ internal sealed class FrameRenderer : IDisposable
     public RenderTexture2D Target => _target;
 
     public SceneDrawer Scene => _scene;
+
+    /// <summary>Called once each frame is drawn (a caller in this process looking at the picture).</summary>
+    public Action<EngineRuntime>? AfterDraw { get; set; }
 
     /// <summary>Sizes the game area for the window and returns it; call before the engine's frame and give the size to the runtime's screen.</summary>
     public (int Width, int Height) Layout(int windowWidth, int windowHeight)
@@ -61,6 +65,7 @@ internal sealed class FrameRenderer : IDisposable
         int h = _target.Texture.Height;
         var world = runtime.Systems.GetOrAdd<RenderWorld>();
         var camera = world.MainCamera;
+        _ctx.Runtime = runtime;
         _ctx.Camera = camera;
         if (camera is not null)
         {
@@ -80,13 +85,13 @@ internal sealed class FrameRenderer : IDisposable
             Raylib.BeginMode3D(cam3d);
             _scene.DrawOpaque(world.Settings);
             _scene.DrawSky(world.Settings, camera, w, h);
-            Guard(static (d, c) => d._effects.Draw3D(c), camera, "effects");
+            Guard(static (d, rt, c) => d._effects.Draw3D(rt, c), runtime, camera, "effects");
             _scene.DrawTransparent(world.Settings);
             Raylib.EndMode3D();
-            Guard(static (d, c) => d._effects.DrawOverlay(c), camera, "world texts");
+            Guard(static (d, rt, c) => d._effects.DrawOverlay(rt, c), runtime, camera, "world texts");
         }
 
-        Guard(static (d, _) => d._ui.Draw(), camera, "interface");
+        Guard(static (d, rt, _) => d._ui.Draw(rt), runtime, camera, "interface");
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
@@ -94,6 +99,7 @@ internal sealed class FrameRenderer : IDisposable
         var vp = _ctx.WindowViewport;
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), vp, System.Numerics.Vector2.Zero, 0f, Color.White);
         Raylib.EndDrawing();
+        AfterDraw?.Invoke(runtime);
     }
 
     public void Dispose()
@@ -106,11 +112,11 @@ internal sealed class FrameRenderer : IDisposable
     }
 
     /// <summary>A drawer that throws loses its part of this frame (logged once per kind), never the frame.</summary>
-    private void Guard(Action<FrameRenderer, Camera> draw, Camera? camera, string what)
+    private void Guard(Action<FrameRenderer, EngineRuntime, Camera> draw, EngineRuntime runtime, Camera? camera, string what)
     {
         try
         {
-            draw(this, camera!);
+            draw(this, runtime, camera!);
         }
         catch (Exception ex)
         {

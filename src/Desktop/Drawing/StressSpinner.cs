@@ -8,7 +8,7 @@ internal sealed class StressSpinner : Component
 {
     public float Speed { get; set; } = 90f;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Speed * GameTime.DeltaTime * MathF.PI / 180f) * Transform.Rotation;
     }

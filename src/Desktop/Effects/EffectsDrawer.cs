@@ -27,9 +27,9 @@ internal sealed class EffectsDrawer
     }
 
     /// <summary>Inside the 3D pass, after opaque meshes.</summary>
-    public void Draw3D(Camera camera)
+    public void Draw3D(EngineRuntime runtime, Camera camera)
     {
-        if (EngineRuntime.Current?.Systems.Get<EffectsWorld>() is not { } world)
+        if (runtime.Systems.Get<EffectsWorld>() is not { } world)
         {
             return;
         }
@@ -59,14 +59,8 @@ internal sealed class EffectsDrawer
     }
 
     /// <summary>After the 3D pass, inside the game area: world canvases, then texts placed in the world.</summary>
-    public void DrawOverlay(Camera camera)
+    public void DrawOverlay(EngineRuntime rt, Camera camera)
     {
-        var rt = EngineRuntime.Current;
-        if (rt is null)
-        {
-            return;
-        }
-
         var renderer = UiRenderer.For(_ctx);
         if (rt.Systems.Get<UiSystem>() is { } ui)
         {
@@ -83,11 +77,11 @@ internal sealed class EffectsDrawer
 
         if (rt.Systems.Get<EffectsWorld>() is { } world)
         {
-            DrawWorldTexts(world, camera, renderer);
+            DrawWorldTexts(world, camera, renderer, rt.Screen.Height);
         }
     }
 
-    private void DrawWorldTexts(EffectsWorld world, Camera camera, UiRenderer renderer)
+    private void DrawWorldTexts(EffectsWorld world, Camera camera, UiRenderer renderer, int screenHeight)
     {
         var texts = world.WorldTexts;
         if (_order.Length < texts.Count)
@@ -133,7 +127,7 @@ internal sealed class EffectsDrawer
                 if (t.FaceCamera)
                 {
                     float scale = tr.LossyScale.Y;
-                    float s = Screen.Height / (2f * p.Z * tan) * (scale == 0f ? 1f : MathF.Abs(scale));
+                    float s = screenHeight / (2f * p.Z * tan) * (scale == 0f ? 1f : MathF.Abs(scale));
                     ax = new Vector2(s, 0f);
                     ay = new Vector2(0f, s);
                 }

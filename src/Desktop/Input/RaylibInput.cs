@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fletchline.Desktop.Drawing;
 using Fletchline.Engine;
+using Fletchline.Engine.Hosting;
 using Raylib_cs;
 
 namespace Fletchline.Desktop.Input;
@@ -8,9 +9,9 @@ namespace Fletchline.Desktop.Input;
 /// <summary>
 /// The window as the engine's input source: the mouse is the first finger (left button held), its
 /// position in game-area pixels with the origin at the bottom-left, and keys mapped to the engine's.
-/// A press that starts on the letterbox bars is ignored until the button is released.
+/// A press that starts on the letterbox bars is ignored until the button is released. The host's input seam.
 /// </summary>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput : IHostInput
 {
     private static readonly KeyboardKey[] Map = BuildMap();
     private readonly DrawContext _ctx;

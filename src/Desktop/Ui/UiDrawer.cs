@@ -13,9 +13,10 @@ internal sealed class UiDrawer
         _ctx = ctx;
     }
 
-    public void Draw()
+    public void Draw(EngineRuntime runtime)
     {
-        if (EngineRuntime.Current?.Systems.Get<UiSystem>() is not { } ui)
+        _ctx.Runtime = runtime;
+        if (runtime.Systems.Get<UiSystem>() is not { } ui)
         {
             return;
         }

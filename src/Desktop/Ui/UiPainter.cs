@@ -33,8 +33,9 @@ internal sealed class UiPainter
     public Vector2 ToWindow(Vector2 game)
     {
         var vp = _ctx.Viewport;
-        float kx = Screen.Width > 0 ? vp.Width / Screen.Width : 1f;
-        float ky = Screen.Height > 0 ? vp.Height / Screen.Height : 1f;
+        var screen = _ctx.Runtime?.Screen;
+        float kx = screen is not null ? vp.Width / screen.Width : 1f;
+        float ky = screen is not null ? vp.Height / screen.Height : 1f;
         return new Vector2(vp.X + (game.X * kx), vp.Y + vp.Height - (game.Y * ky));
     }
 

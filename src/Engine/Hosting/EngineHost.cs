@@ -3,14 +3,30 @@ using Fletchline.Engine.Content;
 namespace Fletchline.Engine.Hosting;
 
 /// <summary>
-/// Builds the engine with the game's content: the runtime, the content library as its scene source,
-/// the input source and the first scene. The desktop window and the headless runner both drive it.
+/// Builds the engine with the game's content and owns the frame loop that every host runs: the
+/// desktop window and the headless runner differ only in the seams they hand it (<see cref="HostSeams"/>).
+///
+/// Frame order (<see cref="Frame"/>):
+/// 1. the window applies the pacing the game asks for; focus and minimising reach the game;
+/// 2. the window lays out its drawing surface and the game area becomes the runtime's screen;
+/// 3. input is polled;
+/// 4. the runtime runs its frame up to the late steps (<see cref="EngineRuntime.RunFrame"/>);
+/// 5. the host draws (a drawer that throws loses its frame's picture, never the frame);
+/// 6. the host's audio work; the runtime finishes the frame (<see cref="EngineRuntime.FinishFrame"/>);
+///    the window hears that the frame is over.
 /// </summary>
 public class EngineHost : IDisposable
 {
-    public EngineHost(HostOptions options)
+    private const float NominalFrame = 1f / 60f;
+
+    private bool _focused = true;
+    private bool _minimized;
+    private bool _measured;
+
+    public EngineHost(HostOptions options, HostSeams? seams = null)
     {
         Options = options;
+        Seams = seams ?? new HostSeams();
         Runtime = new EngineRuntime(new EngineOptions
         {
             DataDirectory = options.DataDirectory,
@@ -20,14 +36,17 @@ public class EngineHost : IDisposable
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
             DeveloperMode = options.DeveloperMode,
+            AudioBackend = Seams.Audio.Backend,
         });
-        Runtime.Input.Source = options.Input;
+        Runtime.Input.Source = Seams.Input;
         Content = new ContentLibrary(options.ContentRoot, options.ComponentAssemblies.ToArray());
-        Content.Attach(Runtime);
+        Runtime.SceneSource = Content;
         AudioClips.UseContentFolder(options.ContentRoot);
     }
 
     public HostOptions Options { get; }
+
+    public HostSeams Seams { get; }
 
     public EngineRuntime Runtime { get; }
 
@@ -53,9 +72,80 @@ public class EngineHost : IDisposable
         return Started;
     }
 
+    /// <summary>One frame in the order above, advancing <paramref name="unscaledDelta"/> seconds.</summary>
+    public void Frame(float unscaledDelta)
+    {
+        var window = Seams.Window;
+        var clock = Runtime.Clock;
+        window.ApplyPacing(clock.TargetFrameRate, clock.VSyncCount);
+        ReportWindowState(window);
+        var (width, height) = window.BeginFrame();
+        if (width > 0 && height > 0)
+        {
+            Runtime.Screen.SetSize(width, height);
+        }
+
+        Seams.Input.Poll();
+        Runtime.RunFrame(unscaledDelta);
+        try
+        {
+            Seams.Drawing.Draw(Runtime);
+        }
+        catch (Exception ex)
+        {
+            Log.Once($"frame-draw:{ex.GetType().Name}", LogLevel.Error, $"Drawing a frame failed: {ex}");
+        }
+
+        Seams.Audio.EndFrame();
+        Runtime.FinishFrame();
+        window.EndFrame();
+    }
+
+    /// <summary>
+    /// Runs frames until the window asks to close, <paramref name="frameLimit"/> frames have run, or
+    /// <paramref name="beforeFrame"/> (asked before each frame) says stop. Each frame advances
+    /// <paramref name="fixedDelta"/> seconds, or else the window's measured frame time (the first
+    /// frame, which has no previous one to measure, one nominal 1/60 s). Returns the frames run.
+    /// </summary>
+    public long Run(long frameLimit = long.MaxValue, float? fixedDelta = null, Func<EngineRuntime, bool>? beforeFrame = null)
+    {
+        long frames = 0;
+        while (frames < frameLimit && !Seams.Window.CloseRequested)
+        {
+            if (beforeFrame is not null && !beforeFrame(Runtime))
+            {
+                break;
+            }
+
+            float dt = fixedDelta ?? (_measured ? Seams.Window.FrameSeconds : NominalFrame);
+            _measured = true;
+            Frame(dt);
+            frames++;
+        }
+
+        return frames;
+    }
+
     public void Dispose()
     {
         Runtime.Dispose();
         GC.SuppressFinalize(this);
+    }
+
+    private void ReportWindowState(IHostWindow window)
+    {
+        bool focused = window.HasFocus;
+        bool minimized = window.IsMinimized;
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Runtime.SetFocus(focused);
+        }
+
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            Runtime.SetPaused(minimized);
+        }
     }
 }

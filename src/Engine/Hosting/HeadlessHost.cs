@@ -3,16 +3,22 @@ using System.Numerics;
 namespace Fletchline.Engine.Hosting;
 
 /// <summary>
-/// The engine without a window: null drawing and audio, a scripted finger and keys, frames stepped at
-/// a fixed delta. Tests and benchmarks drive the game through it.
+/// The engine without a window: the host's frame loop on the null seams (no window, no drawing,
+/// silence) with a scripted finger and keys, frames stepped at a fixed delta. Tests and benchmarks
+/// drive the game through it.
 /// </summary>
 public sealed class HeadlessHost : EngineHost
 {
     public HeadlessHost(HostOptions options, float fixedDelta = 1f / 60f)
-        : base(WithScriptedInput(options))
+        : this(options, new ScriptedInput(), fixedDelta)
+    {
+    }
+
+    private HeadlessHost(HostOptions options, ScriptedInput script, float fixedDelta)
+        : base(options, new HostSeams { Input = script })
     {
         FixedDelta = fixedDelta;
-        Script = (ScriptedInput)Options.Input!;
+        Script = script;
     }
 
     public float FixedDelta { get; set; }
@@ -24,7 +30,7 @@ public sealed class HeadlessHost : EngineHost
     {
         for (int i = 0; i < frames; i++)
         {
-            Runtime.Frame(FixedDelta);
+            Frame(FixedDelta);
         }
     }
 
@@ -38,7 +44,7 @@ public sealed class HeadlessHost : EngineHost
                 return true;
             }
 
-            Runtime.Frame(FixedDelta);
+            Frame(FixedDelta);
         }
 
         return condition();
@@ -54,16 +60,5 @@ public sealed class HeadlessHost : EngineHost
         Step();
         Script.ReleaseFinger();
         Step();
-    }
-
-    private static HostOptions WithScriptedInput(HostOptions options)
-    {
-        options.Input ??= new ScriptedInput();
-        if (options.Input is not ScriptedInput)
-        {
-            throw new ArgumentException("A headless host takes a scripted input source", nameof(options));
-        }
-
-        return options;
     }
 }

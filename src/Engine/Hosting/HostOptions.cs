@@ -16,8 +16,6 @@ public sealed class HostOptions
     /// <summary>Assemblies whose component types the content may name (the game's).</summary>
     public IReadOnlyList<Assembly> ComponentAssemblies { get; set; } = Array.Empty<Assembly>();
 
-    public IInputSource? Input { get; set; }
-
     public LogLevel LogLevel { get; set; } = LogLevel.Info;
 
     public bool LogToConsole { get; set; } = true;

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Fletchline.Engine.Hosting;
 
 namespace Fletchline.Engine;
 
 /// <summary>Input for tests and scripted players: set the finger and keys between frames.</summary>
-public sealed class ScriptedInput : IInputSource
+public sealed class ScriptedInput : IHostInput
 {
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _tapped = new();
@@ -21,6 +22,11 @@ public sealed class ScriptedInput : IInputSource
     public void MoveFinger(Vector2 position) => PointerPosition = position;
 
     public void ReleaseFinger() => PointerHeld = false;
+
+    /// <summary>Nothing to read: the script sets the finger and keys itself.</summary>
+    public void Poll()
+    {
+    }
 
     public void HoldKey(Key key) => _held.Add(key);
 

@@ -109,7 +109,7 @@ public class UiWindowTests
             Raylib.BeginDrawing();
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            new UiDrawer(ctx).Draw();
+            new UiDrawer(ctx).Draw(rt);
             Raylib.EndTextureMode();
             Raylib.EndDrawing();
 
