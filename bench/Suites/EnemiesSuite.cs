@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Fletchline.Engine;
 using Fletchline.Engine.Content;
+using Fletchline.Testing;
 
 namespace Fletchline.Bench.Suites;
 
@@ -65,7 +66,7 @@ public sealed class EnemiesSuite : IBenchSuite
     {
         using var rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
         ObjectPooler.PoolDictionary.Clear();
-        var library = new ContentLibrary(ContentRoot(), typeof(EnemyClassic).Assembly);
+        var library = new ContentLibrary(RepoPaths.Content, typeof(EnemyClassic).Assembly);
         var world = PhysicsWorld.Of(rt);
 
         BuildServices();
@@ -198,18 +199,5 @@ public sealed class EnemiesSuite : IBenchSuite
                 parts[p].AngularVelocity = new Vector3(0f, 0f, 2f * ((p % 3) - 1f));
             }
         }
-    }
-
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Fletchline.slnx")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-
-        return Path.Combine(AppContext.BaseDirectory, "content");
     }
 }

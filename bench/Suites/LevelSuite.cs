@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Fletchline.Engine;
 using Fletchline.Engine.Hosting;
-using Fletchline.Game.Tests.Play;
+using Fletchline.Testing;
 using State = GameStatesController.State;
 
 namespace Fletchline.Bench.Suites;
@@ -33,7 +33,7 @@ public sealed class LevelSuite : IBenchSuite
         {
             using var host = new HeadlessHost(new HostOptions
             {
-                ContentRoot = Path.Combine(RepoRoot(), "content"),
+                ContentRoot = RepoPaths.Content,
                 DataDirectory = data,
                 Seed = 1,
                 LogToConsole = false,
@@ -117,18 +117,5 @@ public sealed class LevelSuite : IBenchSuite
         sorted.Sort();
         int index = (int)Math.Clamp(Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1);
         return sorted[index];
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Fletchline.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        return Directory.GetCurrentDirectory();
     }
 }

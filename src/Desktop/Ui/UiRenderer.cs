@@ -3,8 +3,8 @@ using System.Runtime.CompilerServices;
 using Fletchline.Desktop.Drawing;
 using Fletchline.Engine;
 using Raylib_cs;
-using Transform = Fletchline.Engine.Transform;
 using EColor = Fletchline.Engine.Color;
+using Transform = Fletchline.Engine.Transform;
 
 namespace Fletchline.Desktop.Ui;
 

@@ -6,7 +6,7 @@ namespace Fletchline.Desktop.Tests.Text;
 // Pure file parsing: no window is opened, so these run anywhere.
 public class FontCoverageTests
 {
-    private static readonly string Root = GameTexts.RepoRoot();
+    private static readonly string Root = RepoPaths.Root;
 
     [Fact]
     public void EveryCharacterOfTheGameTextsHasAGlyph()

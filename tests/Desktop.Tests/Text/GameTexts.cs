@@ -3,24 +3,11 @@ using System.Text.Json;
 
 namespace Fletchline.Desktop.Tests.Text;
 
-/// <summary>Finds the repository and gathers the texts the game can draw: every string literal
+/// <summary>Gathers the texts the game can draw: every string literal
 /// under src/ and every string value in the JSON under content/.</summary>
 internal static class GameTexts
 {
     public const string FontRelativePath = "content/fonts/GameSans.ttf";
-
-    public static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Fletchline.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("no folder holding Fletchline.slnx above " + AppContext.BaseDirectory);
-    }
 
     public static HashSet<int> FontCodePoints(string root) =>
         TrueTypeCmap.ReadCodePoints(File.ReadAllBytes(Path.Combine(root, FontRelativePath)));

@@ -9,20 +9,6 @@ namespace Fletchline.Desktop.Tests.Ui;
 // Needs a window: each test opens a small hidden one and closes it.
 public class UiWindowTests
 {
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "fonts", "GameSans.ttf")))
-            {
-                return candidate;
-            }
-        }
-
-        throw new DirectoryNotFoundException("content/fonts/GameSans.ttf not found above the test folder");
-    }
-
     private static void WithWindow(int w, int h, Action body)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -43,7 +29,7 @@ public class UiWindowTests
     {
         WithWindow(64, 64, () =>
         {
-            var font = GameFont.Load(ContentRoot(), out bool ok);
+            var font = GameFont.Load(RepoPaths.Content, out bool ok);
 
             Assert.True(ok);
             Assert.NotEqual(Raylib.GetFontDefault().Texture.Id, font.Texture.Id);
@@ -104,7 +90,7 @@ public class UiWindowTests
             image.FillAmount = 0.5f;
             rt.Frame(1f / 60f);
 
-            var ctx = new DrawContext(ContentRoot()) { Viewport = new Rectangle(0, 0, 108, 192), Font = Raylib.GetFontDefault() };
+            var ctx = new DrawContext(RepoPaths.Content) { Viewport = new Rectangle(0, 0, 108, 192), Font = Raylib.GetFontDefault() };
             var target = Raylib.LoadRenderTexture(108, 192);
             Raylib.BeginDrawing();
             Raylib.BeginTextureMode(target);

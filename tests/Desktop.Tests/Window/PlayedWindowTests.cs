@@ -1,6 +1,5 @@
 using Fletchline.Desktop.Tests.Support;
 using Fletchline.Engine;
-using Fletchline.Game.Tests.Play;
 using State = GameStatesController.State;
 
 namespace Fletchline.Desktop.Tests.Window;

@@ -6,7 +6,7 @@ namespace Fletchline.Game.Tests.Combat;
 /// <summary>The shipped bow tiers, arrow looks and arrow stats load and work together.</summary>
 public sealed class BowContentTests
 {
-    private static string ContentRoot() => Path.Combine(Fletchline.Game.Tests.Cycle.CycleGame.RepoRoot(), "content");
+    private static string ContentRoot() => RepoPaths.Content;
 
     [Fact]
     public void TheCombatTemplatesValidate()

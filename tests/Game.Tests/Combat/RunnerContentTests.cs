@@ -9,7 +9,7 @@ public sealed class RunnerContentTests
     public void TheRunnerCharacterHoldsItsBowAndTheTrackAndCrosshairLoad()
     {
         using var rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
-        var library = new ContentLibrary(Path.Combine(Fletchline.Game.Tests.Cycle.CycleGame.RepoRoot(), "content"), typeof(GameStatesController).Assembly);
+        var library = new ContentLibrary(RepoPaths.Content, typeof(GameStatesController).Assembly);
 
         var runner = EngineObject.Instantiate(library.GetTemplate("RunnerCharacter"));
         var rig = runner.GetComponent<HumanoidRig>()!;

@@ -11,8 +11,8 @@ public sealed class DeveloperKeysTests
     [InlineData(true)]
     public void KeysActOnlyWithTheDeveloperSwitch(bool dev)
     {
-        using var game = new CycleGame(dev).Open();
-        var states = CycleGame.States;
+        using var game = new GameFixture(dev).Open();
+        var states = GameFixture.States;
 
         // Key 1 fails the level in any phase, the merge screen included.
         game.Host.Script.TapKey(Key.Alpha1);

@@ -6,17 +6,17 @@ namespace Fletchline.Game.Tests.Cycle;
 /// <summary>The end-of-level interstitial holds the way back only until the wrapper reports it over.</summary>
 public sealed class InterstitialTests
 {
-    private static (CycleGame Game, ScriptedAds Ads) WonLevelThree(Action<ScriptedAds>? setUp = null)
+    private static (GameFixture Game, ScriptedAds Ads) WonLevelThree(Action<ScriptedAds>? setUp = null)
     {
-        var game = new CycleGame();
+        var game = new GameFixture();
         Prefs.SetInt("LevelCount", 2);
         Assert.True(game.Host.Start());
         var ads = ScriptedAds.Install();
         setUp?.Invoke(ads);
-        Assert.True(game.Host.StepUntil(() => CycleGame.InGameScene, 600));
+        Assert.True(game.Host.StepUntil(() => GameFixture.InGameScene, 600));
         game.WaitForMergeScreen();
         game.HandOverToRun();
-        CycleGame.States.BigWin();
+        GameFixture.States.BigWin();
         game.Host.StepSeconds(0.7f);
         return (game, ads);
     }
@@ -24,22 +24,22 @@ public sealed class InterstitialTests
     [Fact]
     public void TheWrapperWithoutAnAdvertisingServiceEndsTheWaitAtOnce()
     {
-        using var game = new CycleGame();
+        using var game = new GameFixture();
         Prefs.SetInt("LevelCount", 2);
         game.Open();
         game.HandOverToRun();
-        var states = CycleGame.States;
+        var states = GameFixture.States;
         states.BigWin();
         game.Host.StepSeconds(0.7f);
         Assert.True(AdManagerBase.Instance!.CanRequestInterstitial());
         int total = Singleton<CurrencyManager>.I!.totalCoinContainer.currentPreciseCoin;
-        CycleGame.ClickButton(CycleGame.Ui.winToBeforeButton!);
+        GameFixture.ClickButton(GameFixture.Ui.winToBeforeButton!);
 
         // Banked within the tap: the reload's fade has begun.
         Assert.Equal(total + 200, Singleton<CurrencyManager>.I!.totalCoinContainer.currentPreciseCoin);
         Assert.False(states.interstitialPast);
         game.WaitForReload(states);
-        Assert.Equal(3, CycleGame.Levels.LevelIndex);
+        Assert.Equal(3, GameFixture.Levels.LevelIndex);
     }
 
     [Fact]
@@ -48,21 +48,21 @@ public sealed class InterstitialTests
         var (game, ads) = WonLevelThree();
         using (game)
         {
-            var states = CycleGame.States;
-            CycleGame.ClickButton(CycleGame.Ui.winToBeforeButton!);
+            var states = GameFixture.States;
+            GameFixture.ClickButton(GameFixture.Ui.winToBeforeButton!);
             Assert.Equal(1, ads.ShowCount);
             Assert.Equal(State.WinToMerge, states.CurrentState);
 
             // Longer than the start time-out: a showing interstitial is waited for.
             game.Host.StepSeconds(15f);
             Assert.False(states.IsDestroyed);
-            Assert.Equal(0f, CycleGame.Cover.Alpha);
-            CycleGame.States.WinToMerge();
+            Assert.Equal(0f, GameFixture.Cover.Alpha);
+            GameFixture.States.WinToMerge();
             Assert.Equal(1, ads.ShowCount);
 
             ads.Close();
             game.WaitForReload(states);
-            Assert.Equal(3, CycleGame.Levels.LevelIndex);
+            Assert.Equal(3, GameFixture.Levels.LevelIndex);
             Assert.Empty(game.Lines);
         }
     }
@@ -79,8 +79,8 @@ public sealed class InterstitialTests
         });
         using (game)
         {
-            var states = CycleGame.States;
-            CycleGame.ClickButton(CycleGame.Ui.winToBeforeButton!);
+            var states = GameFixture.States;
+            GameFixture.ClickButton(GameFixture.Ui.winToBeforeButton!);
             game.Host.StepSeconds(9.5f);
             Assert.Equal(quick, states.IsDestroyed);
             game.Host.StepSeconds(1.5f);

@@ -9,7 +9,7 @@ public sealed class LevelCycleTests
 {
     private static string LevelText() => Ui.levelTexts[0].Text;
 
-    private static UIManager Ui => CycleGame.Ui;
+    private static UIManager Ui => GameFixture.Ui;
 
     private static int TotalCoins => Singleton<CurrencyManager>.I!.totalCoinContainer.currentPreciseCoin;
 
@@ -18,15 +18,15 @@ public sealed class LevelCycleTests
     [Fact]
     public void BigWinFromTheLoadingSceneReloadsIntoLevelTwoAndSurvivesAReopen()
     {
-        string data = CycleGame.NewDataDirectory();
-        using (var game = new CycleGame(dataDirectory: data))
+        string data = GameFixture.NewDataDirectory();
+        using (var game = new GameFixture(dataDirectory: data))
         {
             var host = game.Host;
             Assert.True(host.Start());
             host.Step();
             var loading = SceneObject.FindFirstOfType<LoadingMaster>()!;
             var texts = new List<string> { loading.percentText!.Text };
-            while (!CycleGame.InGameScene)
+            while (!GameFixture.InGameScene)
             {
                 Assert.True(host.Runtime.Clock.UnscaledTimeAsDouble < 5, "the loading scene never let the game in");
                 host.Step();
@@ -41,11 +41,11 @@ public sealed class LevelCycleTests
             Assert.Equal(values.OrderBy(v => v), values);
 
             // The game scene opens behind the opaque cover, which fades out once the merge screen is built.
-            Assert.Equal(1f, CycleGame.Cover.Alpha);
+            Assert.Equal(1f, GameFixture.Cover.Alpha);
             game.WaitForMergeScreen();
             Assert.Equal("关卡 1", LevelText());
-            Assert.Equal(0, CycleGame.Levels.LevelIndex);
-            var states = CycleGame.States;
+            Assert.Equal(0, GameFixture.Levels.LevelIndex);
+            var states = GameFixture.States;
             Assert.False(states.IsInGame);
 
             game.HandOverToRun();
@@ -70,15 +70,15 @@ public sealed class LevelCycleTests
             Assert.True(Ui.noAdWinUI.ActiveSelf);
             Assert.False(Ui.winUI!.ActiveSelf);
 
-            CycleGame.ClickButton(Ui.noAdWinToBeforeButton!);
+            GameFixture.ClickButton(Ui.noAdWinToBeforeButton!);
             Assert.Equal(State.WinToMerge, states.CurrentState);
             Assert.Equal(200, TotalCoins);
             host.Step(10);
-            Assert.InRange(CycleGame.Cover.Alpha, 0.1f, 0.99f);
+            Assert.InRange(GameFixture.Cover.Alpha, 0.1f, 0.99f);
             game.WaitForReload(states);
 
             Assert.Equal("关卡 2", LevelText());
-            Assert.Equal(1, CycleGame.Levels.LevelIndex);
+            Assert.Equal(1, GameFixture.Levels.LevelIndex);
             Assert.Equal(0, LevelCoins);
             Assert.Equal(200, TotalCoins);
             Assert.Equal(1, Prefs.GetInt("LevelCount", -1));
@@ -86,10 +86,10 @@ public sealed class LevelCycleTests
             Assert.Empty(game.Lines);
         }
 
-        using (var reopened = new CycleGame(dataDirectory: data))
+        using (var reopened = new GameFixture(dataDirectory: data))
         {
             reopened.Open();
-            Assert.Equal(1, CycleGame.Levels.LevelIndex);
+            Assert.Equal(1, GameFixture.Levels.LevelIndex);
             Assert.Equal("关卡 2", LevelText());
             Assert.Equal(200, TotalCoins);
         }
@@ -110,9 +110,9 @@ public sealed class LevelCycleTests
     [InlineData(Outcome.Restart, 0, 0)]
     public void EveryWayBackReloadsIntoTheRightLevelAndBanksTheLevelsCoins(Outcome outcome, int nextLevel, int banked)
     {
-        using var game = new CycleGame().Open();
+        using var game = new GameFixture().Open();
         var host = game.Host;
-        var states = CycleGame.States;
+        var states = GameFixture.States;
         game.HandOverToRun();
         UiButton button;
         switch (outcome)
@@ -138,13 +138,13 @@ public sealed class LevelCycleTests
         }
 
         Assert.Equal(nextLevel, Prefs.GetInt("LevelCount", 0));
-        CycleGame.ClickButton(button);
+        GameFixture.ClickButton(button);
         Assert.Equal(outcome switch { Outcome.SmallWin => State.WinToMerge, Outcome.HardLose => State.LoseToMerge, _ => State.Restart }, states.CurrentState);
 
         // A second tap on the way out changes nothing.
         button.Click();
         game.WaitForReload(states);
-        Assert.Equal(nextLevel, CycleGame.Levels.LevelIndex);
+        Assert.Equal(nextLevel, GameFixture.Levels.LevelIndex);
         Assert.Equal("关卡 " + (nextLevel + 1), LevelText());
         Assert.Equal(banked, TotalCoins);
         Assert.Empty(game.Lines);
@@ -153,9 +153,9 @@ public sealed class LevelCycleTests
     [Fact]
     public void APushBackFailureCostsEveryBowFireRateAndTheLevelGoesOnIntoTheNextScene()
     {
-        using var game = new CycleGame().Open();
+        using var game = new GameFixture().Open();
         var host = game.Host;
-        var states = CycleGame.States;
+        var states = GameFixture.States;
         game.HandOverToRun();
         var runner = Singleton<PlayerMovementController>.I!;
         var changer = Singleton<GunChanger>.I!;
@@ -186,10 +186,10 @@ public sealed class LevelCycleTests
         // The pooled effect was parented to this scene's bow; it must serve the next level as well.
         states.BigWin();
         host.StepSeconds(0.7f);
-        CycleGame.ClickButton(Ui.noAdWinToBeforeButton!);
+        GameFixture.ClickButton(Ui.noAdWinToBeforeButton!);
         game.WaitForReload(states);
         game.HandOverToRun();
-        CycleGame.States.Lose(false);
+        GameFixture.States.Lose(false);
         var again = Singleton<GunChanger>.I!.lastGunParticle;
         Assert.NotNull(again);
         Assert.True(again!.ActiveInHierarchy);
@@ -199,9 +199,9 @@ public sealed class LevelCycleTests
     [Fact]
     public void TheTrackTriggersSecondRunStartLeavesTheRunGoingAndTheClimaxTriggerWorks()
     {
-        using var game = new CycleGame().Open();
+        using var game = new GameFixture().Open();
         var host = game.Host;
-        var states = CycleGame.States;
+        var states = GameFixture.States;
         int runStarts = 0;
         states.onRunnerStart += () => runStarts++;
         game.HandOverToRun();
@@ -221,15 +221,15 @@ public sealed class LevelCycleTests
     [Fact]
     public void SlowMotionAtTheEndOfALevelDoesNotLeakIntoTheNextOne()
     {
-        using var game = new CycleGame().Open();
+        using var game = new GameFixture().Open();
         var host = game.Host;
-        var states = CycleGame.States;
+        var states = GameFixture.States;
         game.HandOverToRun();
         states.BigWin();
         GameTime.TimeScale = 0.05f;
         GameTime.PhysicsStepLength = 0.001f;
         host.StepSeconds(13f);
-        CycleGame.ClickButton(Ui.noAdWinToBeforeButton!);
+        GameFixture.ClickButton(Ui.noAdWinToBeforeButton!);
         Assert.True(host.StepUntil(() => states.IsDestroyed, 2000));
         Assert.Equal(1f, GameTime.TimeScale);
         Assert.Equal(0.02f, GameTime.PhysicsStepLength);

@@ -10,12 +10,12 @@ public sealed class LoadingTests
     [InlineData(5.5f, 5.5, 5.8)]
     public void TheGameComesAfterConsentAndTheMinimumTime(float consentAfter, double earliest, double latest)
     {
-        using var game = new CycleGame();
+        using var game = new GameFixture();
         Assert.True(game.Host.Start());
         var ads = ScriptedAds.Install();
         ads.Consent = consentAfter <= 0f;
         var clock = game.Host.Runtime.Clock;
-        while (!CycleGame.InGameScene)
+        while (!GameFixture.InGameScene)
         {
             Assert.True(clock.UnscaledTimeAsDouble < 10, "the game never came");
             if (!ads.Consent && clock.UnscaledTimeAsDouble >= consentAfter)
@@ -32,10 +32,11 @@ public sealed class LoadingTests
     [Fact]
     public void WithoutTheAdvertisingWrapperConsentCountsAsGivenWithAnError()
     {
-        using var game = new CycleGame();
+        using var game = new GameFixture();
+        game.Logs.Expect("consent");
         Assert.True(game.Host.Start());
         EngineObject.DestroyImmediate(AdManagerBase.Instance!.SceneObject);
-        Assert.True(game.Host.StepUntil(() => CycleGame.InGameScene, 400));
+        Assert.True(game.Host.StepUntil(() => GameFixture.InGameScene, 400));
         Assert.Single(game.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) && l.Contains("consent", StringComparison.Ordinal));
         game.WaitForMergeScreen();
     }

@@ -34,7 +34,7 @@ public sealed class PhaseTableTests
     [MemberData(nameof(Operations))]
     public void OnlyTheAllowedPhasesAct(string operation)
     {
-        using var game = new CycleGame().Open();
+        using var game = new GameFixture().Open();
         var (accepts, to) = Table[operation];
         int levelCount = Prefs.GetInt("LevelCount", 0);
         foreach (State phase in Enum.GetValues<State>())
@@ -46,7 +46,7 @@ public sealed class PhaseTableTests
                 Prefs.SetInt("LevelCount", levelCount);
             }
 
-            var states = CycleGame.States;
+            var states = GameFixture.States;
             states.isHardFailPushBack = false;
             states.CurrentState = phase;
             Call(states, operation);

@@ -10,18 +10,18 @@ public sealed class PointerPlayTests
     [Fact]
     public void PlayWinAndContinueWithTheMouseLoadsLevelTwo()
     {
-        using var game = new CycleGame(dev: true).Open();
+        using var game = new GameFixture(dev: true).Open();
         var host = game.Host;
-        var states = CycleGame.States;
+        var states = GameFixture.States;
         game.BuyFirstArrowAndPlayWithThePointer();
 
         host.Script.TapKey(Key.Y);
         host.Step();
         Assert.Equal(State.Win, states.CurrentState);
         host.StepSeconds(0.7f);
-        game.ClickOnScreen(CycleGame.Ui.noAdWinToBeforeButton!);
+        game.ClickOnScreen(GameFixture.Ui.noAdWinToBeforeButton!);
         Assert.Equal(State.WinToMerge, states.CurrentState);
         game.WaitForReload(states);
-        Assert.Equal("关卡 2", CycleGame.Ui.levelTexts[0].Text);
+        Assert.Equal("关卡 2", GameFixture.Ui.levelTexts[0].Text);
     }
 }

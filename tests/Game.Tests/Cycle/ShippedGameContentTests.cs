@@ -10,7 +10,7 @@ public sealed class ShippedGameContentTests
     public void EveryShippedDocumentValidatesWithTheGameAssembly()
     {
         using var runtime = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
-        var library = new ContentLibrary(Path.Combine(CycleGame.RepoRoot(), "content"), typeof(GameStatesController).Assembly);
+        var library = new ContentLibrary(RepoPaths.Content, typeof(GameStatesController).Assembly);
         Assert.Empty(library.Validate());
         Assert.Equal(2, library.SceneCount);
     }

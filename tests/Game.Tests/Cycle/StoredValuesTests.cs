@@ -9,7 +9,7 @@ public sealed class StoredValuesTests
     [Fact]
     public void OutOfRangeValuesAreBroughtBackWithALogLineAndTheRestIsKept()
     {
-        using var game = new CycleGame();
+        using var game = new GameFixture();
         Prefs.SetInt("LevelCount", -4);
         Prefs.SetInt("ThemeCount", 7);
         Prefs.SetInt("CurrentPrecise_totalCoin", 1234);
@@ -17,11 +17,11 @@ public sealed class StoredValuesTests
         Prefs.SetInt("lastIndex_PowerUpCollectGun", -5);
         game.Open();
 
-        Assert.Equal(0, CycleGame.Levels.LevelIndex);
+        Assert.Equal(0, GameFixture.Levels.LevelIndex);
         Assert.Equal(0, Prefs.GetInt("LevelCount", -1));
-        Assert.Equal("关卡 1", CycleGame.Ui.levelTexts[0].Text);
-        Assert.Equal(1, CycleGame.Levels.ThemeIndex);
-        Assert.Same(CycleGame.Levels.themePool[1], CycleGame.Levels.CurrentTheme);
+        Assert.Equal("关卡 1", GameFixture.Ui.levelTexts[0].Text);
+        Assert.Equal(1, GameFixture.Levels.ThemeIndex);
+        Assert.Same(GameFixture.Levels.themePool[1], GameFixture.Levels.CurrentTheme);
         Assert.Contains(game.Lines, l => l.Contains("LevelCount", StringComparison.Ordinal));
         Assert.Contains(game.Lines, l => l.Contains("ThemeCount", StringComparison.Ordinal));
 
@@ -36,19 +36,20 @@ public sealed class StoredValuesTests
         Assert.InRange(Prefs.GetInt("lastIndex_PowerUpCollectGun", -1), 0, 1);
 
         game.HandOverToRun();
-        CycleGame.States.BigWin();
+        GameFixture.States.BigWin();
         Assert.Equal(1, Prefs.GetInt("LevelCount", -1));
     }
 
     [Fact]
     public void ADamagedPreferencesFileStartsTheGameFreshWithALogLine()
     {
-        var data = CycleGame.NewDataDirectory();
+        var data = GameFixture.NewDataDirectory();
         File.WriteAllText(Path.Combine(data, PrefsStore.FileName), "{ \"LevelCount\": [tor", Encoding.UTF8);
-        using (var game = new CycleGame(dataDirectory: data))
+        using (var game = new GameFixture(dataDirectory: data))
         {
+            game.Logs.Expect("could not be read");
             game.Open();
-            Assert.Equal("关卡 1", CycleGame.Ui.levelTexts[0].Text);
+            Assert.Equal("关卡 1", GameFixture.Ui.levelTexts[0].Text);
             Assert.Contains(game.Lines, l => l.Contains("could not be read", StringComparison.Ordinal));
         }
 

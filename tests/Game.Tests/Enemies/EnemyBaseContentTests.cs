@@ -14,7 +14,7 @@ public sealed class EnemyBaseContentTests
     {
         using var rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
         ObjectPooler.PoolDictionary.Clear();
-        var library = new ContentLibrary(Path.Combine(Fletchline.Game.Tests.Cycle.CycleGame.RepoRoot(), "content"), typeof(GameStatesController).Assembly);
+        var library = new ContentLibrary(RepoPaths.Content, typeof(GameStatesController).Assembly);
         new SceneObject("Timers").AddComponent<UtilityRoutines>();
         new SceneObject("Enemies").AddComponent<EnemyController>();
         var table = new SceneObject("Arrows").AddComponent<BulletLevelController>();
@@ -54,7 +54,7 @@ public sealed class EnemyBaseContentTests
     public void TheShippedHitAndDeathParticlesTintThemselves()
     {
         using var rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
-        var library = new ContentLibrary(Path.Combine(Fletchline.Game.Tests.Cycle.CycleGame.RepoRoot(), "content"), typeof(GameStatesController).Assembly);
+        var library = new ContentLibrary(RepoPaths.Content, typeof(GameStatesController).Assembly);
         var hit = EngineObject.Instantiate(library.GetTemplate("EnemyHitFx"));
         hit.GetComponent<EnemyHitParticle>()!.SetColor(new Color(0.1f, 0.1f, 0.3f, 1f));
         Assert.Equal(new Color(0f, 0f, 1f, 1f), hit.GetComponent<ParticleSystem>()!.StartColor);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fletchline.Engine;
-using Fletchline.Game.Tests.Cycle;
 
 namespace Fletchline.Game.Tests.Enemies;
 
@@ -14,9 +13,9 @@ public sealed class EnemyContentInLevelTests
     [Fact]
     public void ArrowsHitTheLevelsEnemiesAndTheDeadFallAsRagdolls()
     {
-        using var game = new CycleGame().Open();
+        using var game = new GameFixture().Open();
         var host = game.Host;
-        var states = CycleGame.States;
+        var states = GameFixture.States;
         // The track's groups; the level end's crowds are built only when the climax arms them.
         var groups = SceneObject.FindAllOfType<EnemyGroup>().FindAll(g => g is not EnemyGroupLevelEnd);
         Assert.True(groups.Count >= 2, $"{groups.Count} enemy groups in the level");
@@ -67,7 +66,7 @@ public sealed class EnemyContentInLevelTests
 
         // The game scene has no effects pooler yet, so the hit and vanish effects are refused with a
         // warning; anything else logged is a fault.
-        var faults = game.Lines.FindAll(l => !l.Contains("Type [EnemyHit1] is wrong") && !l.Contains("Type [EnemyVanishStart] is wrong"));
+        var faults = game.Lines.Where(l => !l.Contains("Type [EnemyHit1] is wrong") && !l.Contains("Type [EnemyVanishStart] is wrong")).ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }

@@ -29,7 +29,7 @@ public abstract class FeedbackTest : IDisposable
         Log.LineWritten += OnLine;
     }
 
-    protected static string ContentRoot { get; } = Path.Combine(Fletchline.Game.Tests.Cycle.CycleGame.RepoRoot(), "content");
+    protected static string ContentRoot { get; } = RepoPaths.Content;
 
     protected EngineRuntime Rt { get; }
 

@@ -14,7 +14,7 @@ public sealed class BuyScreenContentTests
         {
             // The template brings its own spawn steps; the rig's stand-alone ones go.
             EngineObject.DestroyImmediate(r.Spawn.SceneObject);
-            var library = new ContentLibrary(Path.Combine(Cycle.CycleGame.RepoRoot(), "content"), typeof(GridMerge).Assembly);
+            var library = new ContentLibrary(RepoPaths.Content, typeof(GridMerge).Assembly);
             var canvas = new SceneObject("UI", rect: true);
             canvas.AddComponent<Canvas>();
             screen = EngineObject.Instantiate(library.GetTemplate("MergeScreenUI"), canvas.Transform, false);

@@ -6,7 +6,7 @@ namespace Fletchline.Game.Tests.Meta;
 /// <summary>The shipped merge grid and merge-grid arrow load with every cell wired.</summary>
 public sealed class GridContentTests
 {
-    private static string ContentRoot() => Path.Combine(Fletchline.Game.Tests.Cycle.CycleGame.RepoRoot(), "content");
+    private static string ContentRoot() => RepoPaths.Content;
 
     [Fact]
     public void TheShippedGridHasWiredCellsOnThePickLayer()

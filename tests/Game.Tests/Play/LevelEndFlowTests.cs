@@ -1,5 +1,4 @@
 using Fletchline.Engine;
-using Fletchline.Game.Tests.Cycle;
 using State = GameStatesController.State;
 
 namespace Fletchline.Game.Tests.Play;
@@ -15,7 +14,7 @@ public sealed class LevelEndFlowTests
 
     private static Outcome PlayLevelOne(bool passive)
     {
-        using var game = new CycleGame();
+        using var game = new GameFixture();
         var host = game.Host;
         Assert.True(host.Start());
         var session = new PlaySession(host, new ScriptedPlayer(host) { Passive = passive });

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Fletchline.Engine;
-using Fletchline.Game.Tests.Cycle;
 using State = GameStatesController.State;
 
 namespace Fletchline.Game.Tests.Play;
@@ -32,7 +31,7 @@ public sealed class SeedReplayTests
 
     private static Replay PlayFirstLevel(int particleFactor)
     {
-        using var game = new CycleGame();
+        using var game = new GameFixture();
         var host = game.Host;
         if (particleFactor != 1)
         {

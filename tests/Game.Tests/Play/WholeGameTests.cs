@@ -1,5 +1,4 @@
 using Fletchline.Engine;
-using Fletchline.Game.Tests.Cycle;
 using State = GameStatesController.State;
 
 namespace Fletchline.Game.Tests.Play;
@@ -12,7 +11,7 @@ public sealed class WholeGameTests
     [Fact]
     public void ThreeLevelsFromTheLoadingSceneEachEndInAWinAndBankTheirCoins()
     {
-        using var game = new CycleGame();
+        using var game = new GameFixture();
         var host = game.Host;
         Assert.True(host.Start());
         var session = new PlaySession(host, new ScriptedPlayer(host));
@@ -20,7 +19,7 @@ public sealed class WholeGameTests
 
         for (int level = 1; level <= 3; level++)
         {
-            Assert.Equal("关卡 " + level, CycleGame.Ui.levelTexts[0].Text);
+            Assert.Equal("关卡 " + level, GameFixture.Ui.levelTexts[0].Text);
             int totalAtPlay = -1;
             int hexEnds = Prefs.GetInt("completed_hexa_end", 0);
             int banked = -1;
@@ -66,13 +65,13 @@ public sealed class WholeGameTests
         }
 
         Assert.Equal(3, Prefs.GetInt("LevelCount", -1));
-        Assert.Equal(3, CycleGame.Levels.LevelIndex);
+        Assert.Equal(3, GameFixture.Levels.LevelIndex);
     }
 
     [Fact]
     public void LettingTheDeadlyEnemiesThroughLosesTheLevelAndItIsPlayedAgain()
     {
-        using var game = new CycleGame();
+        using var game = new GameFixture();
         var host = game.Host;
         Assert.True(host.Start());
 
@@ -80,12 +79,12 @@ public sealed class WholeGameTests
         Prefs.SetInt("LevelCount", 4);
         var session = new PlaySession(host, new ScriptedPlayer(host) { Passive = true });
         Assert.True(session.WaitForMergeScreen());
-        Assert.Equal("关卡 5", CycleGame.Ui.levelTexts[0].Text);
+        Assert.Equal("关卡 5", GameFixture.Ui.levelTexts[0].Text);
 
         var result = session.PlayLevel();
         Assert.True(result == State.Lose, $"ended in {result}; path {string.Join(" > ", session.Path)}");
         Assert.Contains(State.LoseToMerge, session.Path);
         Assert.Equal(4, Prefs.GetInt("LevelCount", -1));
-        Assert.Equal("关卡 5", CycleGame.Ui.levelTexts[0].Text);
+        Assert.Equal("关卡 5", GameFixture.Ui.levelTexts[0].Text);
     }
 }

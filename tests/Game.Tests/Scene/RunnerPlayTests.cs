@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fletchline.Engine;
-using Fletchline.Game.Tests.Cycle;
 using State = GameStatesController.State;
 
 namespace Fletchline.Game.Tests.Scene;
@@ -45,9 +44,9 @@ public sealed class RunnerPlayTests
     [InlineData(0.1f, -1f)]
     public void HoldingTheFingerFiresArrowsDownTheTrackAndSteersTowardIt(float fingerX, float side)
     {
-        using var game = new CycleGame().Open();
+        using var game = new GameFixture().Open();
         var host = game.Host;
-        var states = CycleGame.States;
+        var states = GameFixture.States;
         game.BuyFirstArrowAndPlayWithThePointer();
 
         var runner = Singleton<PlayerMovementController>.I!;

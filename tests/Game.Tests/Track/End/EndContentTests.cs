@@ -10,7 +10,7 @@ public sealed class EndContentTests
     private static readonly string[] Templates = { "PieceLevelEnd", "ClimaxSection", "ClimaxPlate", "LevelEndChest" };
 
     private static ContentLibrary Library() =>
-        new(Path.Combine(Fletchline.Game.Tests.Cycle.CycleGame.RepoRoot(), "content"), typeof(GameStatesController).Assembly);
+        new(RepoPaths.Content, typeof(GameStatesController).Assembly);
 
     [Fact]
     public void TheEndPieceIsATrackPieceHoldingOnlyTheChestThatNeedsNoGroup()

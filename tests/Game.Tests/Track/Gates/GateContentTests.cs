@@ -7,7 +7,7 @@ namespace Fletchline.Game.Tests.Track.Gates;
 /// <summary>The shipped gate, target and activator templates load cleanly and behave on the track.</summary>
 public sealed class GateContentTests : GateRig
 {
-    private readonly ContentLibrary library = new(Path.Combine(Fletchline.Game.Tests.Cycle.CycleGame.RepoRoot(), "content"), typeof(GameStatesController).Assembly);
+    private readonly ContentLibrary library = new(RepoPaths.Content, typeof(GameStatesController).Assembly);
 
     [Fact]
     public void The_gate_templates_have_no_faults()

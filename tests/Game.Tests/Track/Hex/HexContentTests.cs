@@ -1,14 +1,13 @@
 using System.Numerics;
 using Fletchline.Engine;
 using Fletchline.Engine.Content;
-using Fletchline.Game.Tests.Cycle;
 
 namespace Fletchline.Game.Tests.Track.Hex;
 
 /// <summary>The shipped hex-field end pieces: piece shape, the field they lay out, and a cell broken down to its coin.</summary>
 public sealed class HexContentTests : HexTest
 {
-    private readonly ContentLibrary _library = new(Path.Combine(CycleGame.RepoRoot(), "content"), typeof(GameStatesController).Assembly);
+    private readonly ContentLibrary _library = new(RepoPaths.Content, typeof(GameStatesController).Assembly);
 
     [Fact]
     public void TheHexTemplatesLoadWithoutFaults()

@@ -18,7 +18,7 @@ public sealed class ShippedLevelTests
     public void ThePieceTemplatesLoadWithoutFaults()
     {
         using var rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
-        var library = new ContentLibrary(Path.Combine(Fletchline.Game.Tests.Cycle.CycleGame.RepoRoot(), "content"), typeof(GameStatesController).Assembly);
+        var library = new ContentLibrary(RepoPaths.Content, typeof(GameStatesController).Assembly);
         var faults = library.Validate().Where(f => f.Contains("track/pieces/", StringComparison.Ordinal)).ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
@@ -135,7 +135,7 @@ public sealed class ShippedLevelTests
             _rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
             ObjectPooler.PoolDictionary.Clear();
             Log.LineWritten += OnLine;
-            var library = new ContentLibrary(Path.Combine(Fletchline.Game.Tests.Cycle.CycleGame.RepoRoot(), "content"), typeof(GameStatesController).Assembly);
+            var library = new ContentLibrary(RepoPaths.Content, typeof(GameStatesController).Assembly);
             Prefs.SetInt("LevelCount", levelCount);
             var managerObj = new SceneObject("LevelManager");
             managerObj.SetActive(false);

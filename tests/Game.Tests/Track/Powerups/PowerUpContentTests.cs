@@ -8,7 +8,7 @@ namespace Fletchline.Game.Tests.Track.Powerups;
 public sealed class PowerUpContentTests : IDisposable
 {
     private readonly PowerUpRig rig = new();
-    private readonly ContentLibrary library = new(Path.Combine(Fletchline.Game.Tests.Cycle.CycleGame.RepoRoot(), "content"), typeof(GameStatesController).Assembly);
+    private readonly ContentLibrary library = new(RepoPaths.Content, typeof(GameStatesController).Assembly);
 
     public void Dispose() => rig.Dispose();
 

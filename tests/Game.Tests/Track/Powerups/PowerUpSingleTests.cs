@@ -1,7 +1,7 @@
 using System.Numerics;
 using Fletchline.Engine;
-using Type = PowerUpSingle.PowerUpType;
 using Fx = ObjectPooler.ObjectType;
+using Type = PowerUpSingle.PowerUpType;
 
 namespace Fletchline.Game.Tests.Track.Powerups;
 

@@ -11,7 +11,7 @@ public sealed class ThemeContentTests
     public void AShippedThemeRecoloursTheTrackMaterialsAndEachPackPlacesItsScenery()
     {
         using var rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
-        var library = new ContentLibrary(Path.Combine(Fletchline.Game.Tests.Cycle.CycleGame.RepoRoot(), "content"), typeof(ThemeChanger).Assembly);
+        var library = new ContentLibrary(RepoPaths.Content, typeof(ThemeChanger).Assembly);
         var runner = new SceneObject("Runner").Transform;
         var changer = EngineObject.Instantiate(library.GetTemplate("ThemeColors")).GetComponent<ThemeChanger>()!;
         var packsObject = EngineObject.Instantiate(library.GetTemplate("ThemePacks"));

@@ -11,7 +11,7 @@ public sealed class TriggerContentTests : IDisposable
 
     private readonly TriggerRig _rig = new();
     private readonly ContentLibrary _library =
-        new(Path.Combine(Fletchline.Game.Tests.Cycle.CycleGame.RepoRoot(), "content"), typeof(GameStatesController).Assembly);
+        new(RepoPaths.Content, typeof(GameStatesController).Assembly);
 
     public void Dispose() => _rig.Dispose();
 

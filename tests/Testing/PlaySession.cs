@@ -2,7 +2,7 @@ using Fletchline.Engine;
 using Fletchline.Engine.Hosting;
 using State = GameStatesController.State;
 
-namespace Fletchline.Game.Tests.Play;
+namespace Fletchline.Testing;
 
 /// <summary>
 /// Plays whole levels of the shipped game with a <see cref="ScriptedPlayer"/>, from the merge screen to
@@ -25,11 +25,7 @@ public sealed class PlaySession
     public List<State> Path { get; } = new();
 
     /// <summary>Waits for the game scene's merge screen with its cover faded out.</summary>
-    public bool WaitForMergeScreen(int maxFrames = 1200) =>
-        _host.StepUntil(
-            () => Scenes.Active.Name == "Game" && Singleton<GameStatesController>.I is { CanMerge: true }
-                && Singleton<BackgroundManager>.I?.backgroundCanvasGroup is { Alpha: 0f },
-            maxFrames);
+    public bool WaitForMergeScreen(int maxFrames = 1200) => _host.StepUntil(() => GameFixture.MergeScreenShown, maxFrames);
 
     /// <summary>
     /// Plays the level on screen until the game scene has been rebuilt for the next one and shows its merge

@@ -3,7 +3,7 @@ using Fletchline.Engine;
 using Fletchline.Engine.Hosting;
 using State = GameStatesController.State;
 
-namespace Fletchline.Game.Tests.Play;
+namespace Fletchline.Testing;
 
 /// <summary>
 /// A player made of scripted fingers, driven one frame at a time against the shipped game: on the merge
