@@ -22,7 +22,7 @@ public class RuntimeFixture : IDisposable
         Script = input;
         try
         {
-            Runtime = NewRuntime(configure);
+            Runtime = NewRuntime(null);
         }
         catch
         {
@@ -83,11 +83,7 @@ public class RuntimeFixture : IDisposable
     public EngineRuntime Restart(Action<EngineOptions>? configure = null)
     {
         Runtime.Dispose();
-        Runtime = NewRuntime(o =>
-        {
-            _configure?.Invoke(o);
-            configure?.Invoke(o);
-        });
+        Runtime = NewRuntime(configure);
         return Runtime;
     }
 
@@ -123,10 +119,17 @@ public class RuntimeFixture : IDisposable
     {
     }
 
-    private EngineRuntime NewRuntime(Action<EngineOptions>? configure)
+    /// <summary>Changes the options every runtime of the fixture is made with, after the constructor's.</summary>
+    protected virtual void Configure(EngineOptions options)
+    {
+    }
+
+    private EngineRuntime NewRuntime(Action<EngineOptions>? extra)
     {
         var options = DefaultOptions();
-        configure?.Invoke(options);
+        _configure?.Invoke(options);
+        Configure(options);
+        extra?.Invoke(options);
         var runtime = new EngineRuntime(options);
         if (Script is not null)
         {

@@ -50,21 +50,12 @@ public class UiWindowTests
     {
         WithWindow(64, 64, () =>
         {
-            var lines = new List<string>();
-            void Record(LogLevel level, string text) => lines.Add(text);
-            Log.LineWritten += Record;
-            try
-            {
-                var font = GameFont.Load(Path.Combine(Path.GetTempPath(), "no-content-" + Guid.NewGuid()), out bool ok);
+            using var log = new LogCapture();
+            var font = GameFont.Load(Path.Combine(Path.GetTempPath(), "no-content-" + Guid.NewGuid()), out bool ok);
 
-                Assert.False(ok);
-                Assert.Equal(Raylib.GetFontDefault().Texture.Id, font.Texture.Id);
-                Assert.Single(lines, l => l.Contains("GameSans.ttf", StringComparison.Ordinal));
-            }
-            finally
-            {
-                Log.LineWritten -= Record;
-            }
+            Assert.False(ok);
+            Assert.Equal(Raylib.GetFontDefault().Texture.Id, font.Texture.Id);
+            Assert.Single(log.Lines, l => l.Text.Contains("GameSans.ttf", StringComparison.Ordinal));
         });
     }
 
@@ -74,7 +65,7 @@ public class UiWindowTests
         // 108 x 192 pixels: the reference canvas at a tenth of its size.
         WithWindow(108, 192, () =>
         {
-            using var rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false, ScreenWidth = 108, ScreenHeight = 192 });
+            using var fixture = new RuntimeFixture(o => (o.ScreenWidth, o.ScreenHeight) = (108, 192));
             var canvasObj = new SceneObject("Canvas", rect: true);
             canvasObj.AddComponent<Canvas>();
             var bar = new SceneObject("Bar", rect: true);
@@ -88,14 +79,14 @@ public class UiWindowTests
             image.Filled = true;
             image.FillMethod = UiFillMethod.Vertical;
             image.FillAmount = 0.5f;
-            rt.Frame(1f / 60f);
+            fixture.Frames(1);
 
             var ctx = new DrawContext(RepoPaths.Content) { Viewport = new Rectangle(0, 0, 108, 192), Font = Raylib.GetFontDefault() };
             var target = Raylib.LoadRenderTexture(108, 192);
             Raylib.BeginDrawing();
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            new UiDrawer(ctx).Draw(rt);
+            new UiDrawer(ctx).Draw(fixture.Runtime);
             Raylib.EndTextureMode();
             Raylib.EndDrawing();
 

@@ -123,7 +123,7 @@ public sealed class AnimatorTests : AnimationFixture
 
         Assert.Equal("Walk", animator.CurrentStateName);
         Assert.False(animator.IsInTransition);
-        var lines = LogLines.FindAll(l => l.Text.Contains("'Dance'", StringComparison.Ordinal));
+        var lines = LogLines.Where(l => l.Text.Contains("'Dance'", StringComparison.Ordinal)).ToList();
         Assert.Single(lines);
         Assert.Equal(LogLevel.Warning, lines[0].Level);
         Assert.Contains("Grunt", lines[0].Text, StringComparison.Ordinal);

@@ -4,7 +4,7 @@ using Fletchline.Engine.Content;
 namespace Fletchline.Engine.Tests.Content;
 
 /// <summary>A runtime, a temporary content folder for small documents, and the error lines logged.</summary>
-public abstract class ContentFixture : IDisposable
+public abstract class ContentFixture : RuntimeFixture
 {
     protected ContentFixture()
     {
@@ -12,15 +12,14 @@ public abstract class ContentFixture : IDisposable
         Directory.CreateDirectory(Root);
         Assets.Clear();
         Layers.Reset();
-        Log.LineWritten += Record;
-        Runtime = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
     }
 
     protected string Root { get; }
 
-    protected EngineRuntime Runtime { get; }
+    protected IReadOnlyList<string> Errors => Logs.Errors;
 
-    protected List<string> Errors { get; } = new();
+    /// <summary>Error lines about this test's own documents (they name its content folder) are what it tests.</summary>
+    protected void ExpectContentErrors() => Logs.Expect(Path.GetFileName(Root) + "/");
 
     protected void Write(string relativePath, string json)
     {
@@ -61,18 +60,8 @@ public abstract class ContentFixture : IDisposable
         throw new InvalidOperationException($"no root object '{parts[0]}'");
     }
 
-    private void Record(LogLevel level, string text)
+    protected override void Cleanup()
     {
-        if (level >= LogLevel.Error)
-        {
-            Errors.Add(text);
-        }
-    }
-
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        Log.LineWritten -= Record;
         Layers.Reset();
         try
         {
@@ -82,7 +71,5 @@ public abstract class ContentFixture : IDisposable
         {
             // A leftover temp folder is harmless.
         }
-
-        GC.SuppressFinalize(this);
     }
 }

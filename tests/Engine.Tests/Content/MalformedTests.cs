@@ -6,6 +6,9 @@ namespace Fletchline.Engine.Tests.Content;
 
 public sealed class MalformedTests : ContentFixture
 {
+    // Every document here is broken on purpose.
+    public MalformedTests() => ExpectContentErrors();
+
     /// <summary>Faults that stop the document: the load throws, naming the file and what is wrong.</summary>
     public static TheoryData<string, string[]> FatalCases() => new()
     {
@@ -131,7 +134,7 @@ public sealed class MalformedTests : ContentFixture
         Write("scenes/readme.json", "{}");
         Write("resources/broken.json", """{"Material": {"M": {"Colour": "#FFFFFF"}}}""");
         var library = Library();
-        Errors.Clear();
+        Logs.Clear();
 
         var faults = library.Validate();
 

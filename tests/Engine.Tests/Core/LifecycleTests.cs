@@ -83,6 +83,7 @@ public sealed class LifecycleTests : EngineFixture
     [Fact]
     public void A_throwing_frame_step_is_logged_and_the_others_still_run()
     {
+        Logs.Expect("Thrower.Update on 'bad': boom");
         var bad = new SceneObject("bad").AddComponent<Thrower>();
         var good = new SceneObject("good").AddComponent<Probe>();
         Frames(3);

@@ -8,11 +8,8 @@ public sealed class PrefsTests : EngineFixture
 
     protected override string? DataDirectory => Dir;
 
-    private void Restart()
-    {
-        Runtime.Dispose();
-        Runtime = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false, DataDirectory = Dir });
-    }
+    // A second run of the game on the same data folder, at the engine's usual log level.
+    private void Reopen() => Restart(o => o.LogLevel = LogLevel.Info);
 
     [Fact]
     public void Values_survive_a_restart_with_their_types()
@@ -21,7 +18,7 @@ public sealed class PrefsTests : EngineFixture
         Prefs.SetFloat("volume", 0.25f);
         Prefs.SetString("hexa_farthest_distance", "37.4");
         Frames(1);
-        Restart();
+        Reopen();
 
         Assert.Equal(4, Prefs.GetInt("LevelCount"));
         Assert.Equal(0.25f, Prefs.GetFloat("volume"));
@@ -46,9 +43,13 @@ public sealed class PrefsTests : EngineFixture
     public void A_corrupt_file_is_kept_aside_logged_and_the_game_starts_fresh()
     {
         Frames(1);
-        Runtime.Dispose();
-        File.WriteAllText(Path.Combine(Dir, PrefsStore.FileName), "{ \"ints\": { \"LevelCount\": ");
-        Runtime = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false, DataDirectory = Dir });
+        Logs.Expect("kept aside");
+        Restart(o =>
+        {
+            // Between the two runs: the first one has closed (and saved) the file.
+            File.WriteAllText(Path.Combine(Dir, PrefsStore.FileName), "{ \"ints\": { \"LevelCount\": ");
+            o.LogLevel = LogLevel.Info;
+        });
 
         Assert.False(Prefs.HasKey("LevelCount"));
         Assert.Single(Directory.GetFiles(Dir, PrefsStore.FileName + ".corrupt-*"));
@@ -62,6 +63,7 @@ public sealed class PrefsTests : EngineFixture
     [Fact]
     public void An_unwritable_data_directory_is_logged_once_and_values_stay_in_memory()
     {
+        Logs.Expect("not-a-dir");
         var blocker = Path.Combine(Dir, "not-a-dir");
         Directory.CreateDirectory(Dir);
         File.WriteAllText(blocker, "x");
@@ -73,9 +75,8 @@ public sealed class PrefsTests : EngineFixture
         Assert.Contains(LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("not-a-dir", StringComparison.Ordinal));
     }
 
-    public override void Dispose()
+    protected override void Cleanup()
     {
-        base.Dispose();
         try
         {
             Directory.Delete(Dir, recursive: true);

@@ -64,6 +64,7 @@ public sealed class SceneTests : EngineFixture
     [Fact]
     public void A_scene_that_cannot_be_built_is_logged_and_the_current_one_stays()
     {
+        Logs.Expect("Scene 7 could not be loaded");
         Scenes.Load(7);
         Frames(1);
         Assert.NotNull(SceneObject.Find("scene 0"));

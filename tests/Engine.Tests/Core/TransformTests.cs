@@ -82,6 +82,7 @@ public sealed class TransformTests : EngineFixture
     [Fact]
     public void Parenting_under_its_own_child_is_refused()
     {
+        Logs.Expect("Cannot parent 'a' under its own child 'b'");
         var a = new SceneObject("a").Transform;
         var b = new SceneObject("b").Transform;
         b.SetParent(a);

@@ -6,11 +6,7 @@ namespace Fletchline.Engine.Tests.Hosting;
 public sealed class HeadlessHostTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "fletchline-host-" + Guid.NewGuid().ToString("N"));
-    private readonly List<(LogLevel Level, string Text)> _log = new();
-
-    public HeadlessHostTests() => Log.LineWritten += Record;
-
-    private void Record(LogLevel level, string text) => _log.Add((level, text));
+    private readonly LogCapture _log = new();
 
     /// <summary>A one-scene content folder: a camera and a box, nothing of the game.</summary>
     private string FixtureContent()
@@ -38,16 +34,17 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(0, Scenes.Active.Index);
         Assert.NotNull(Camera.Main);
         Assert.Equal(60, host.Runtime.Clock.FrameCount);
-        Assert.DoesNotContain(_log, l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]
     public void A_missing_content_folder_is_named_in_one_error_and_start_reports_failure()
     {
         var missing = Path.Combine(_data, "no-such-content");
+        _log.Expect("no-such-content");
         using var host = new HeadlessHost(new HostOptions { ContentRoot = missing, DataDirectory = _data, Seed = 1, LogToConsole = false });
         Assert.False(host.Start());
-        Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Text.Contains("no-such-content", StringComparison.Ordinal));
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("no-such-content", StringComparison.Ordinal));
         host.Step(3); // still safe to step
     }
 
@@ -68,7 +65,6 @@ public sealed class HeadlessHostTests : IDisposable
 
     public void Dispose()
     {
-        Log.LineWritten -= Record;
         try
         {
             Directory.Delete(_data, recursive: true);
@@ -76,5 +72,7 @@ public sealed class HeadlessHostTests : IDisposable
         catch (IOException)
         {
         }
+
+        _log.Dispose();
     }
 }

@@ -18,7 +18,7 @@ public class RandTests
     [Fact]
     public void Seeding_the_global_source_repeats_its_draws()
     {
-        using var runtime = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var fixture = new RuntimeFixture();
         Rand.Seed(99);
         var first = (Rand.Value, Rand.Range(0, 1000), Rand.Range(-2f, 2f), Rand.OnUnitSphere);
         Rand.Seed(99);
@@ -32,7 +32,7 @@ public class RandTests
     {
         float[] Gameplay(int looksDraws)
         {
-            using var runtime = new EngineRuntime(new EngineOptions { Seed = 7, LogToConsole = false });
+            using var fixture = new RuntimeFixture(o => o.Seed = 7);
             var drawn = new float[8];
             for (int i = 0; i < drawn.Length; i++)
             {
@@ -48,8 +48,8 @@ public class RandTests
         }
 
         Assert.Equal(Gameplay(0), Gameplay(5));
-        using var rt = new EngineRuntime(new EngineOptions { Seed = 7, LogToConsole = false });
-        Assert.NotEqual(rt.GameplayRandom.NextUInt(), rt.LooksRandom.NextUInt());
+        using var fixture = new RuntimeFixture(o => o.Seed = 7);
+        Assert.NotEqual(fixture.Runtime.GameplayRandom.NextUInt(), fixture.Runtime.LooksRandom.NextUInt());
     }
 
     [Theory]

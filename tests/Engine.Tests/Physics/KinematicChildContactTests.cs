@@ -10,7 +10,8 @@ public sealed class KinematicChildContactTests
     [InlineData(true)] // the parent carries a body of its own, so the limb is pushed from its transform every step
     public void An_arrow_sized_body_reports_hitting_a_kinematic_limb(bool parentHasBody)
     {
-        using var rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var fixture = new RuntimeFixture();
+        var rt = fixture.Runtime;
         var root = new SceneObject("Root");
         root.Transform.Position = new Vector3(0, 0, 5);
         if (parentHasBody)

@@ -3,19 +3,15 @@ using System.Numerics;
 namespace Fletchline.Engine.Tests.Physics;
 
 /// <summary>A runtime with a recorded log and default physics settings; everything is undone after each test.</summary>
-public abstract class PhysicsFixture : IDisposable
+public abstract class PhysicsFixture : RuntimeFixture
 {
     protected PhysicsFixture()
     {
         Engine.Physics.ResetSettings();
         Layers.Reset();
-        Log.LineWritten += Record;
-        Runtime = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
     }
 
-    protected EngineRuntime Runtime { get; }
-
-    protected List<string> Warnings { get; } = new();
+    protected IReadOnlyList<string> Warnings => Logs.Warnings;
 
     protected PhysicsWorld World => PhysicsWorld.Of(Runtime);
 
@@ -46,20 +42,9 @@ public abstract class PhysicsFixture : IDisposable
 
     protected static SceneObject Ground() => Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
 
-    public void Dispose()
+    protected override void Cleanup()
     {
-        Runtime.Dispose();
-        Log.LineWritten -= Record;
         Engine.Physics.ResetSettings();
         Layers.Reset();
-        GC.SuppressFinalize(this);
-    }
-
-    private void Record(LogLevel level, string text)
-    {
-        if (level >= LogLevel.Warning)
-        {
-            Warnings.Add(text);
-        }
     }
 }

@@ -58,6 +58,7 @@ public sealed class RefusalTests : PhysicsFixture
     [Fact]
     public void AThrowingContactHandlerDoesNotStopTheStep()
     {
+        Logs.Expect("Thrower.OnCollisionEnter on 'Crate': boom");
         Ground();
         var crate = Box("Crate", new Vector3(0f, 1f, 0f), Vector3.One, body: true);
         crate.AddComponent<Thrower>();

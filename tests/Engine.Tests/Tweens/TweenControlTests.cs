@@ -109,6 +109,7 @@ public sealed class TweenControlTests : TweenTestBase
     [Fact]
     public void A_throwing_callback_is_logged_and_the_tween_goes_on()
     {
+        Logs.Expect("in tween callback: boom");
         float v = 0f;
         Tweens.Value(() => v, x => v = x, 1f, 0.25f).OnUpdate(() => throw new InvalidOperationException("boom"));
         Frames(20);

@@ -131,12 +131,6 @@ public class AudioSourceTests : UiFixture
         }
     }
 
-    public override void Dispose()
-    {
-        AudioSystem.Backend = new NullAudioBackend();
-        base.Dispose();
-    }
-
     private static void WriteWav(string path, int sampleRate, int channels, int frames)
     {
         int dataBytes = frames * channels * 2;

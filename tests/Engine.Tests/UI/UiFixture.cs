@@ -3,28 +3,16 @@ using System.Numerics;
 namespace Fletchline.Engine.Tests.UI;
 
 /// <summary>A runtime with a scripted pointer and a recorded log; helpers to build interface trees.</summary>
-public abstract class UiFixture : IDisposable
+public abstract class UiFixture : RuntimeFixture
 {
     protected UiFixture()
+        : base(o => (o.ScreenWidth, o.ScreenHeight) = (540, 960), new ScriptedInput())
     {
-        Log.LineWritten += Record;
-        Runtime = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false, ScreenWidth = 540, ScreenHeight = 960 });
-        Runtime.Input.Source = Pointer;
     }
 
-    protected EngineRuntime Runtime { get; }
+    protected ScriptedInput Pointer => Script!;
 
-    protected ScriptedInput Pointer { get; } = new();
-
-    protected List<(LogLevel Level, string Text)> LogLines { get; } = new();
-
-    protected void Frames(int n, float dt = 1f / 60f)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            Runtime.Frame(dt);
-        }
-    }
+    protected IReadOnlyList<LogLine> LogLines => Logs.Lines;
 
     protected static Canvas MakeCanvas(int sortOrder = 0)
     {
@@ -69,14 +57,5 @@ public abstract class UiFixture : IDisposable
         Frames(1);
         Pointer.ReleaseFinger();
         Frames(1);
-    }
-
-    private void Record(LogLevel level, string text) => LogLines.Add((level, text));
-
-    public virtual void Dispose()
-    {
-        Runtime.Dispose();
-        Log.LineWritten -= Record;
-        GC.SuppressFinalize(this);
     }
 }

@@ -10,17 +10,19 @@ public sealed class ArrowHoldingHandTests : IDisposable
     // With no bow the cooldown is 0, so both blends take their lower bound, 0.04 s: 5/12 of a blend a frame.
     private static readonly float[] ReleaseThenGrip = { 1f, 7f / 12f, 1f / 6f, 0f, 5f / 12f, 5f / 6f, 1f, 1f };
 
-    private readonly EngineRuntime rt = new(new EngineOptions { Seed = 1, LogToConsole = false });
+    private readonly RuntimeFixture _fixture = new();
     private readonly ArrowHoldingHand hand;
+
+    private EngineRuntime Rt => _fixture.Runtime;
 
     public ArrowHoldingHandTests()
     {
         hand = new SceneObject("Hand").AddComponent<ArrowHoldingHand>();
-        rt.Frame(Dt);
+        Rt.Frame(Dt);
         hand.SetHoldBlend(1f);
     }
 
-    public void Dispose() => rt.Dispose();
+    public void Dispose() => _fixture.Dispose();
 
     [Fact]
     public void AShotReleasesFromTheCurrentBlendThenGripsAgain()
@@ -30,7 +32,7 @@ public sealed class ArrowHoldingHandTests : IDisposable
         seen.Add(hand.lastSetBlend);
         for (int i = 1; i < ReleaseThenGrip.Length; i++)
         {
-            rt.Frame(Dt);
+            Rt.Frame(Dt);
             seen.Add(hand.lastSetBlend);
         }
 
@@ -40,12 +42,12 @@ public sealed class ArrowHoldingHandTests : IDisposable
         hand.Shoot();
         for (int i = 0; i < 5; i++)
         {
-            rt.Frame(Dt);
+            Rt.Frame(Dt);
         }
 
         hand.Shoot();
         Assert.Equal(5f / 6f, hand.lastSetBlend, 4);
-        rt.Frame(Dt);
+        Rt.Frame(Dt);
         Assert.Equal(5f / 6f * 7f / 12f, hand.lastSetBlend, 4);
     }
 
@@ -57,14 +59,14 @@ public sealed class ArrowHoldingHandTests : IDisposable
         hand.Shoot();
         for (int i = 0; i < 8; i++)
         {
-            rt.Frame(Dt);
+            Rt.Frame(Dt);
         }
 
         Assert.Equal(1f, hand.lastSetBlend, 4);
         shooter.shootNow = true;
-        rt.Frame(Dt);
+        Rt.Frame(Dt);
         Assert.Equal(1f, hand.lastSetBlend, 4);
-        rt.Frame(Dt);
+        Rt.Frame(Dt);
         Assert.Equal(7f / 12f, hand.lastSetBlend, 4);
     }
 
@@ -72,19 +74,19 @@ public sealed class ArrowHoldingHandTests : IDisposable
     public void HidingTheHandEndsItsBlendAndTheNextShotStartsAfresh()
     {
         hand.Shoot();
-        rt.Frame(Dt);
+        Rt.Frame(Dt);
         hand.SceneObject.SetActive(false);
-        rt.Frame(Dt);
+        Rt.Frame(Dt);
         hand.SceneObject.SetActive(true);
         for (int i = 0; i < 5; i++)
         {
-            rt.Frame(Dt);
+            Rt.Frame(Dt);
         }
 
         Assert.Equal(7f / 12f, hand.lastSetBlend, 4);
 
         hand.Shoot();
-        rt.Frame(Dt);
+        Rt.Frame(Dt);
         Assert.Equal(7f / 12f * 7f / 12f, hand.lastSetBlend, 4);
     }
 

@@ -11,7 +11,7 @@ public sealed class BowContentTests
     [Fact]
     public void TheCombatTemplatesValidate()
     {
-        using var runtime = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var fixture = new RuntimeFixture();
         var library = new ContentLibrary(ContentRoot(), typeof(GameStatesController).Assembly);
         var faults = library.Validate().Where(f => f.Contains("combat", StringComparison.OrdinalIgnoreCase)).ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));

@@ -7,17 +7,14 @@ namespace Fletchline.Game.Tests.Combat;
 /// A headless run with the bow's managers built in code: state machine, arrow pools, shooter, magazine,
 /// arrows per shot, stats table, gun changer and a bow tier list. Stepped at 60 frames per second.
 /// </summary>
-public class BowRig : IDisposable
+public class BowRig : RuntimeFixture
 {
     public const float Dt = 1f / 60f;
 
     public BowRig(int levels = 3)
+        : base(input: new ScriptedInput())
     {
         CoreHooks.Clear();
-        Rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
-        Input = new ScriptedInput();
-        Rt.Input.Source = Input;
-        Log.LineWritten += Record;
 
         States = Make<GameStatesController>("states");
         new SceneObject("timers").AddComponent<UtilityRoutines>();
@@ -51,9 +48,9 @@ public class BowRig : IDisposable
         Frames(levels + 1);
     }
 
-    public EngineRuntime Rt { get; }
+    public EngineRuntime Rt => Runtime;
 
-    public ScriptedInput Input { get; }
+    public ScriptedInput Input => Script!;
 
     public GameStatesController States { get; }
 
@@ -71,20 +68,11 @@ public class BowRig : IDisposable
 
     public MergeGunController Merge { get; }
 
-    public List<string> Warnings { get; } = new();
+    /// <summary>Warning and error lines, each with its level.</summary>
+    public IReadOnlyList<string> Warnings => Logs.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.ToString()).ToList();
 
     public static T Make<T>(string name)
         where T : Component, new() => new SceneObject(name).AddComponent<T>();
-
-    public void Frames(int count)
-    {
-        for (int k = 0; k < count; k++)
-        {
-            Rt.Frame(Dt);
-        }
-    }
-
-    public void Seconds(float seconds) => Frames((int)MathF.Round(seconds / Dt));
 
     /// <summary>A finger goes down and the shooter's relay starts every bow (as the touch input does in the run).</summary>
     public void Press()
@@ -182,19 +170,8 @@ public class BowRig : IDisposable
         return bow;
     }
 
-    private void Record(LogLevel level, string text)
+    protected override void Cleanup()
     {
-        if (level >= LogLevel.Warning)
-        {
-            Warnings.Add(level + ": " + text);
-        }
-    }
-
-    public void Dispose()
-    {
-        Log.LineWritten -= Record;
-        Rt.Dispose();
         CoreHooks.Clear();
-        GC.SuppressFinalize(this);
     }
 }

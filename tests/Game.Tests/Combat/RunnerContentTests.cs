@@ -8,7 +8,7 @@ public sealed class RunnerContentTests
     [Fact]
     public void TheRunnerCharacterHoldsItsBowAndTheTrackAndCrosshairLoad()
     {
-        using var rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var fixture = new RuntimeFixture();
         var library = new ContentLibrary(RepoPaths.Content, typeof(GameStatesController).Assembly);
 
         var runner = EngineObject.Instantiate(library.GetTemplate("RunnerCharacter"));

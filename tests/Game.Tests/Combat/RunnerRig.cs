@@ -8,16 +8,13 @@ namespace Fletchline.Game.Tests.Combat;
 /// on its follower, the shooter with the input relay, and the arrow pools with small arrow bodies.
 /// Stepped at 60 frames per second.
 /// </summary>
-public sealed class RunnerRig : IDisposable
+public sealed class RunnerRig : RuntimeFixture
 {
     public const float Dt = 1f / 60f;
 
     public RunnerRig(float rideSpeed = 8f, int screenWidth = 1000, int screenHeight = 1778)
+        : base(o => (o.ScreenWidth, o.ScreenHeight) = (screenWidth, screenHeight), new ScriptedInput())
     {
-        Rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
-        Script = new ScriptedInput();
-        Rt.Input.Source = Script;
-        Screen.SetSize(screenWidth, screenHeight);
 
         States = new SceneObject("States").AddComponent<GameStatesController>();
         new SceneObject("Timers").AddComponent<UtilityRoutines>();
@@ -42,9 +39,9 @@ public sealed class RunnerRig : IDisposable
         Frame();
     }
 
-    public EngineRuntime Rt { get; }
+    public EngineRuntime Rt => Runtime;
 
-    public ScriptedInput Script { get; }
+    public new ScriptedInput Script => base.Script!;
 
     public GameStatesController States { get; }
 
@@ -77,31 +74,4 @@ public sealed class RunnerRig : IDisposable
     }
 
     public void Frame(float dt = Dt) => Rt.Frame(dt);
-
-    public void Frames(int count)
-    {
-        for (int k = 0; k < count; k++)
-        {
-            Rt.Frame(Dt);
-        }
-    }
-
-    /// <summary>Steps whole frames until the condition holds (checked after each), at most <paramref name="maxFrames"/>.</summary>
-    public bool Until(Func<bool> condition, int maxFrames)
-    {
-        for (int k = 0; k < maxFrames; k++)
-        {
-            Rt.Frame(Dt);
-            if (condition())
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    public void Seconds(float seconds) => Frames((int)MathF.Round(seconds / Dt));
-
-    public void Dispose() => Rt.Dispose();
 }

@@ -5,7 +5,9 @@ namespace Fletchline.Game.Tests.Cycle;
 /// <summary>The frame-rate governor settles on 60 below an average of 100 frames per second, on 120 from 100.</summary>
 public sealed class QualityManagerTests : IDisposable
 {
-    private readonly EngineRuntime _rt = new(new EngineOptions { Seed = 1, LogToConsole = false });
+    private readonly RuntimeFixture _fixture = new();
+
+    private EngineRuntime Rt => _fixture.Runtime;
 
     [Theory]
     [InlineData(99.9f, 1f, 60)]
@@ -48,9 +50,9 @@ public sealed class QualityManagerTests : IDisposable
     {
         for (int k = 0; k < frames; k++)
         {
-            _rt.Frame(1f / fps);
+            Rt.Frame(1f / fps);
         }
     }
 
-    public void Dispose() => _rt.Dispose();
+    public void Dispose() => _fixture.Dispose();
 }

@@ -9,7 +9,7 @@ public sealed class ShippedGameContentTests
     [Fact]
     public void EveryShippedDocumentValidatesWithTheGameAssembly()
     {
-        using var runtime = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var fixture = new RuntimeFixture();
         var library = new ContentLibrary(RepoPaths.Content, typeof(GameStatesController).Assembly);
         Assert.Empty(library.Validate());
         Assert.Equal(2, library.SceneCount);

@@ -86,6 +86,7 @@ public sealed class EffectModulesContainerTests : EffectsTest
     [Fact]
     public void ModuleWithAMissingTargetLogsOneLineNamingItsObjectAndTheRestStillRuns()
     {
+        Logs.Expect("CountingModule on 'broken': boom");
         var flash = On<EffectModuleMaterialPropertyLerpColor>("HitFlash");
         flash.targetPropName = "_EmissionColor";
         var broken = Module("broken");

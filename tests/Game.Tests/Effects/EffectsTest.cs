@@ -7,21 +7,19 @@ namespace Fletchline.Game.Tests.Effects;
 /// exactly one physics step (0.02 s), so step-measured effects can be counted step by step.
 /// Warnings and errors logged during the test are collected.
 /// </summary>
-public abstract class EffectsTest : IDisposable
+public abstract class EffectsTest : RuntimeFixture
 {
     protected const float Step = 0.02f;
 
     protected EffectsTest()
     {
         CoreHooks.Clear();
-        Rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
         new SceneObject("timer").AddComponent<UtilityRoutines>();
-        Log.LineWritten += OnLine;
     }
 
-    protected EngineRuntime Rt { get; }
+    protected EngineRuntime Rt => Runtime;
 
-    protected List<string> Warnings { get; } = new();
+    protected IReadOnlyList<string> Warnings => Logs.Warnings;
 
     protected void Steps(int count)
     {
@@ -34,19 +32,5 @@ public abstract class EffectsTest : IDisposable
     protected static T On<T>(string name = "fx")
         where T : Component, new() => new SceneObject(name).AddComponent<T>();
 
-    private void OnLine(LogLevel level, string text)
-    {
-        if (level >= LogLevel.Warning)
-        {
-            Warnings.Add(text);
-        }
-    }
-
-    public void Dispose()
-    {
-        Log.LineWritten -= OnLine;
-        CoreHooks.Clear();
-        Rt.Dispose();
-        GC.SuppressFinalize(this);
-    }
+    protected override void Cleanup() => CoreHooks.Clear();
 }

@@ -38,6 +38,7 @@ public sealed class ModuleKindTests : EffectsTest
     [Fact]
     public void PlayAnimationWithoutAnimatorLogsTheError()
     {
+        Logs.Expect("Animator is null");
         var m = On<EffectModulePlayAnimation>();
         m.ActivateModule();
         Assert.Contains("Animator is null", Warnings);

@@ -6,11 +6,13 @@ namespace Fletchline.Game.Tests.Enemies;
 /// <summary>A killed enemy's parts on the dead-enemy layer fall through arrows but land on the road.</summary>
 public sealed class DeadEnemyLayerTests : IDisposable
 {
-    private readonly EngineRuntime _rt = new(new EngineOptions { Seed = 1, LogToConsole = false });
+    private readonly RuntimeFixture _fixture = new();
+
+    private EngineRuntime Rt => _fixture.Runtime;
 
     public void Dispose()
     {
-        _rt.Dispose();
+        _fixture.Dispose();
         Physics.ResetSettings();
         Layers.Reset();
     }
@@ -33,7 +35,7 @@ public sealed class DeadEnemyLayerTests : IDisposable
 
         for (int i = 0; i < 90; i++)
         {
-            _rt.Frame(1f / 60f);
+            Rt.Frame(1f / 60f);
         }
 
         Assert.Equal(PhysicsLayers.DeadEnemyLayer, Layers.NameToLayer(PhysicsLayers.DeadEnemyLayerName));

@@ -12,7 +12,8 @@ public sealed class EnemyBaseContentTests
     [InlineData("EnemyBig", 15)]
     public void AShippedEnemyCountsDownShowsItsCountAndDies(string template, int count)
     {
-        using var rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var fixture = new RuntimeFixture();
+        var rt = fixture.Runtime;
         ObjectPooler.PoolDictionary.Clear();
         var library = new ContentLibrary(RepoPaths.Content, typeof(GameStatesController).Assembly);
         new SceneObject("Timers").AddComponent<UtilityRoutines>();
@@ -53,7 +54,7 @@ public sealed class EnemyBaseContentTests
     [Fact]
     public void TheShippedHitAndDeathParticlesTintThemselves()
     {
-        using var rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var fixture = new RuntimeFixture();
         var library = new ContentLibrary(RepoPaths.Content, typeof(GameStatesController).Assembly);
         var hit = EngineObject.Instantiate(library.GetTemplate("EnemyHitFx"));
         hit.GetComponent<EnemyHitParticle>()!.SetColor(new Color(0.1f, 0.1f, 0.3f, 1f));

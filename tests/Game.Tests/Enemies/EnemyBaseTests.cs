@@ -10,13 +10,13 @@ public sealed class EnemyBaseTests : IDisposable
     private static readonly Color Emission0 = new(0f, 0f, 0f, 1f);
     private static readonly Color Emission1 = new(1f, 1f, 1f, 1f);
 
+    private readonly RuntimeFixture _fixture = new();
     private readonly EngineRuntime _rt;
     private readonly EnemyController _tunables;
-    private readonly List<string> _warnings = new();
 
     public EnemyBaseTests()
     {
-        _rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
+        _rt = _fixture.Runtime;
         ObjectPooler.PoolDictionary.Clear();
         new SceneObject("Timers").AddComponent<UtilityRoutines>();
         _tunables = new SceneObject("Enemies").AddComponent<EnemyController>();
@@ -26,22 +26,15 @@ public sealed class EnemyBaseTests : IDisposable
         table.bulletLevelContainers.Add(new BulletLevelContainer { level = 3, damageInt = 3 });
         table.bulletLevelContainers.Add(new BulletLevelContainer { level = 5, damageInt = 5 });
         table.BuildTable();
-        Log.LineWritten += OnLine;
     }
+
+    // Warnings an enemy gives about its own setup.
+    private List<string> EnemyWarnings => _fixture.Logs.At(LogLevel.Warning).Where(t => t.StartsWith("Enemy '", StringComparison.Ordinal)).ToList();
 
     public void Dispose()
     {
-        Log.LineWritten -= OnLine;
+        _fixture.Dispose();
         ObjectPooler.PoolDictionary.Clear();
-        _rt.Dispose();
-    }
-
-    private void OnLine(LogLevel level, string text)
-    {
-        if (level == LogLevel.Warning && text.StartsWith("Enemy '", StringComparison.Ordinal))
-        {
-            _warnings.Add(text);
-        }
     }
 
     private void Frames(int n)
@@ -232,10 +225,10 @@ public sealed class EnemyBaseTests : IDisposable
         Assert.True(e.Hit(Arrow(1), Vector3.Zero, Vector3.UnitZ));
         Frames(60);
         Assert.Equal(EnemyBase.State.Dead, e.CurrentState);
-        Assert.Equal(3, _warnings.Count);
-        Assert.Contains(_warnings, w => w.Contains("count text", StringComparison.Ordinal));
-        Assert.Contains(_warnings, w => w.Contains("renderer", StringComparison.Ordinal));
-        Assert.Contains(_warnings, w => w.Contains("hips", StringComparison.Ordinal));
+        Assert.Equal(3, EnemyWarnings.Count);
+        Assert.Contains(EnemyWarnings, w => w.Contains("count text", StringComparison.Ordinal));
+        Assert.Contains(EnemyWarnings, w => w.Contains("renderer", StringComparison.Ordinal));
+        Assert.Contains(EnemyWarnings, w => w.Contains("hips", StringComparison.Ordinal));
     }
 
     [Fact]

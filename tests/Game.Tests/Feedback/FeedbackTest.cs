@@ -8,38 +8,31 @@ namespace Fletchline.Game.Tests.Feedback;
 /// log lines collected, and every static link of the feedback services cleared before and after.
 /// Frames are one 0.02 s physics step each.
 /// </summary>
-public abstract class FeedbackTest : IDisposable
+public abstract class FeedbackTest : RuntimeFixture
 {
     protected const float Step = 0.02f;
 
-    private readonly LogLevel _level;
-
     protected FeedbackTest()
+        : base(input: new ScriptedInput())
     {
         ClearStatics();
-        _level = Log.Level;
-        Audio = new RecordingAudio();
-        Rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false, LogLevel = LogLevel.Debug, AudioBackend = Audio });
         AudioClips.UseContentFolder(ContentRoot);
-        Log.Level = LogLevel.Debug;
         Rt.Clock.PhysicsStepLength = Step;
-        Script = new ScriptedInput();
-        Rt.Input.Source = Script;
         new SceneObject("timer").AddComponent<UtilityRoutines>();
-        Log.LineWritten += OnLine;
     }
 
     protected static string ContentRoot { get; } = RepoPaths.Content;
 
-    protected EngineRuntime Rt { get; }
+    protected EngineRuntime Rt => Runtime;
 
-    protected RecordingAudio Audio { get; }
+    // Made before the base constructor builds the runtime, which plays through it.
+    protected RecordingAudio Audio { get; } = new();
 
-    protected ScriptedInput Script { get; }
+    protected new ScriptedInput Script => base.Script!;
 
-    protected List<string> Warnings { get; } = new();
+    protected IReadOnlyList<string> Warnings => Logs.Warnings;
 
-    protected List<string> DebugLines { get; } = new();
+    protected IReadOnlyList<string> DebugLines => Logs.At(LogLevel.Debug);
 
     protected void Steps(int count)
     {
@@ -51,6 +44,12 @@ public abstract class FeedbackTest : IDisposable
 
     protected static AudioClip Clip(string name, float seconds = 0.2f) =>
         new() { Name = name, FilePath = name + ".wav", Length = seconds };
+
+    protected override void Configure(EngineOptions options)
+    {
+        options.LogLevel = LogLevel.Debug;
+        options.AudioBackend = Audio;
+    }
 
     private static void ClearStatics()
     {
@@ -65,24 +64,10 @@ public abstract class FeedbackTest : IDisposable
         Input.DeveloperMode = false;
     }
 
-    private void OnLine(LogLevel level, string text)
+    protected override void Cleanup()
     {
-        if (level >= LogLevel.Warning)
-        {
-            Warnings.Add(text);
-        }
-        else if (level == LogLevel.Debug)
-        {
-            DebugLines.Add(text);
-        }
-    }
-
-    public void Dispose()
-    {
-        Log.LineWritten -= OnLine;
-        Rt.Dispose();
-        Log.Level = _level;
+        // Back to the engine's usual level for whatever runs next without a runtime of its own.
+        Log.Level = LogLevel.Info;
         ClearStatics();
-        GC.SuppressFinalize(this);
     }
 }

@@ -106,6 +106,7 @@ public sealed class ListenerTests : FeedbackTest
     [Fact]
     public void AThrowingHandlerIsLoggedAndTheOthersStillRunWhileHandlersMayLeaveDuringTheRaise()
     {
+        Logs.Expect(": boom");
         var ev = new ContactEvent();
         var calls = new List<string>();
         Action? selfRemoving = null;

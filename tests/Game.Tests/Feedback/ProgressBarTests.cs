@@ -150,7 +150,9 @@ public sealed class ProgressBarTests : FeedbackTest
         var table = new SceneObject("LevelTable").AddComponent<LevelMatrixHolder>();
         table.firstBonusLevel = 0;
         table.bonusLevelPeriod = 0;
-        Warnings.Clear(); // the bare table's own complaint about its missing levels
+        // The bare table's own complaint about its missing levels.
+        Logs.Expect("Level table 'LevelTable':");
+        Logs.Clear();
         var bar = Scene(0);
         bar.bossLevelPeriod = 0;
         Assert.False(bar.CheckIsBossLevel(3));

@@ -33,19 +33,17 @@ public sealed class SettingsRestartTests : IDisposable
     public void SwitchesTurnedOffStayOffAfterARestart()
     {
         Directory.CreateDirectory(_data);
-        using (var first = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false, DataDirectory = _data }))
+        using var game = new RuntimeFixture(o => o.DataDirectory = _data);
+        Scene();
+        game.Frames(1, 0.02f);
+        foreach (var button in SceneObject.FindAllOfType<UiButton>())
         {
-            Scene();
-            first.Frame(0.02f);
-            foreach (var button in SceneObject.FindAllOfType<UiButton>())
-            {
-                button.Click();
-            }
+            button.Click();
         }
 
-        using var second = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false, DataDirectory = _data });
+        game.Restart();
         var (sound, haptics) = Scene();
-        second.Frame(0.02f);
+        game.Frames(1, 0.02f);
         Assert.False(sound.allowedToPlay);
         Assert.Equal(0f, AudioListener.Volume);
         Assert.False(haptics.isHapticEnabled);

@@ -6,18 +6,26 @@ namespace Fletchline.Game.Tests.Meta;
 /// <summary>The advertising wrapper without an advertising service: rules, protocol and connectivity.</summary>
 public sealed class AdWrapperTests : IDisposable
 {
+    private readonly RuntimeFixture _fixture;
     private readonly EngineRuntime _rt;
 
     public AdWrapperTests()
     {
         CoreHooks.Clear();
-        _rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
+        _fixture = new RuntimeFixture();
+        _rt = _fixture.Runtime;
     }
 
     public void Dispose()
     {
-        _rt.Dispose();
-        CoreHooks.Clear();
+        try
+        {
+            _fixture.Dispose();
+        }
+        finally
+        {
+            CoreHooks.Clear();
+        }
     }
 
     private sealed class RecordingAds : AdManagerBase

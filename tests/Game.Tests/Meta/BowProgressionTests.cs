@@ -5,18 +5,26 @@ namespace Fletchline.Game.Tests.Meta;
 /// <summary>The bow on the merge screen: the stored minimum bow, the counter and the bow changes it makes.</summary>
 public sealed class BowProgressionTests : IDisposable
 {
+    private readonly RuntimeFixture _fixture;
     private readonly EngineRuntime _rt;
 
     public BowProgressionTests()
     {
         CoreHooks.Clear();
-        _rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
+        _fixture = new RuntimeFixture();
+        _rt = _fixture.Runtime;
     }
 
     public void Dispose()
     {
-        _rt.Dispose();
-        CoreHooks.Clear();
+        try
+        {
+            _fixture.Dispose();
+        }
+        finally
+        {
+            CoreHooks.Clear();
+        }
     }
 
     private MergeGunController MakeBows(params int[] thresholds)

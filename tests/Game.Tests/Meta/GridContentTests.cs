@@ -11,7 +11,7 @@ public sealed class GridContentTests
     [Fact]
     public void TheShippedGridHasWiredCellsOnThePickLayer()
     {
-        using var runtime = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var fixture = new RuntimeFixture();
         var library = new ContentLibrary(ContentRoot(), typeof(GameStatesController).Assembly);
         var faults = library.Validate().Where(f => f.Contains("MergeGrid", StringComparison.Ordinal) || f.Contains("MergeArrow", StringComparison.Ordinal)).ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));

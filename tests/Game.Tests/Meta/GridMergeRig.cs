@@ -8,15 +8,13 @@ namespace Fletchline.Game.Tests.Meta;
 /// and bow points 1, 2, 4, 8), spawn steps, magazine, four arrow pools, a bow list and a grid of
 /// <c>columns</c> × 3 cells, stepped at 60 frames per second.
 /// </summary>
-public sealed class GridMergeRig : IDisposable
+public sealed class GridMergeRig : RuntimeFixture
 {
     public const float Dt = 1f / 60f;
 
     public GridMergeRig(int columns = 3, int coins = 0, Action<GridMergeRig>? beforeStart = null)
     {
         CoreHooks.Clear();
-        Rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
-        Log.LineWritten += Record;
         if (coins > 0)
         {
             Prefs.SetInt("CurrentPrecise_" + CurrencyManager.TotalCoinName, coins);
@@ -90,7 +88,7 @@ public sealed class GridMergeRig : IDisposable
         Seconds(0.6f);
     }
 
-    public EngineRuntime Rt { get; }
+    public EngineRuntime Rt => Runtime;
 
     public GameStatesController States { get; }
 
@@ -108,7 +106,7 @@ public sealed class GridMergeRig : IDisposable
 
     public GridMerge Grid { get; }
 
-    public List<string> Warnings { get; } = new();
+    public IReadOnlyList<string> Warnings => Logs.Warnings;
 
     public int Coins => Wallet.totalCoinContainer.currentPreciseCoin;
 
@@ -152,16 +150,6 @@ public sealed class GridMergeRig : IDisposable
         Grid.UpdateBuyReady();
     }
 
-    public void Frames(int count)
-    {
-        for (int k = 0; k < count; k++)
-        {
-            Rt.Frame(Dt);
-        }
-    }
-
-    public void Seconds(float seconds) => Frames((int)MathF.Round(seconds / Dt));
-
     public bool StepUntil(Func<bool> condition, float maxSeconds)
     {
         for (int k = 0; k < (int)(maxSeconds / Dt); k++)
@@ -177,18 +165,5 @@ public sealed class GridMergeRig : IDisposable
         return condition();
     }
 
-    private void Record(LogLevel level, string text)
-    {
-        if (level >= LogLevel.Warning)
-        {
-            Warnings.Add(text);
-        }
-    }
-
-    public void Dispose()
-    {
-        Log.LineWritten -= Record;
-        Rt.Dispose();
-        CoreHooks.Clear();
-    }
+    protected override void Cleanup() => CoreHooks.Clear();
 }

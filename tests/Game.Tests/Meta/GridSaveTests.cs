@@ -88,7 +88,7 @@ public sealed class GridSaveTests : IDisposable
         Assert.Equal(level, rig.LevelAt(0, 0));
         Assert.Equal(storedAfter, rig.Stored(0, 0));
         Assert.Equal(1, rig.LevelAt(1, 1)); // the healthy cell is restored regardless
-        Assert.Equal(logged, rig.Warnings.Exists(w => w.Contains(key, StringComparison.Ordinal)));
+        Assert.Equal(logged, rig.Warnings.Any(w => w.Contains(key, StringComparison.Ordinal)));
     }
 
     [Fact]

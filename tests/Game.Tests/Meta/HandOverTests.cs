@@ -96,6 +96,7 @@ public sealed class HandOverTests
     public void AThrowingDamageSubscriberDoesNotStopTheOthersOrTheRun()
     {
         using var rig = RigWith(2, 2);
+        rig.Logs.Expect("broken blocker");
         int heard = 0;
         rig.Grid.onDamageRegistered += () => throw new InvalidOperationException("broken blocker");
         rig.Grid.onDamageRegistered += () => heard++;

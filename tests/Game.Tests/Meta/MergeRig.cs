@@ -9,20 +9,22 @@ namespace Fletchline.Game.Tests.Meta;
 /// two columns of two cells with trigger colliders, and a camera looking straight down on them.
 /// Stepped at 60 frames per second.
 /// </summary>
-public sealed class MergeRig : IDisposable
+public sealed class MergeRig : RuntimeFixture
 {
     public const float Dt = 1f / 60f;
     public const int Levels = 4;
     public const int CellLayer = 9;
 
     public MergeRig(string? dataDirectory = null, bool withInput = true)
+        : base(
+            o =>
+            {
+                o.DataDirectory = dataDirectory;
+                (o.ScreenWidth, o.ScreenHeight) = (1000, 1778);
+            },
+            new ScriptedInput())
     {
         DataDirectory = dataDirectory;
-        Rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false, DataDirectory = dataDirectory });
-        Script = new ScriptedInput();
-        Rt.Input.Source = Script;
-        Screen.SetSize(1000, 1778);
-        Log.LineWritten += OnLog;
 
         States = new SceneObject("States").AddComponent<GameStatesController>();
         new SceneObject("Timers").AddComponent<UtilityRoutines>();
@@ -74,11 +76,11 @@ public sealed class MergeRig : IDisposable
         Frame();
     }
 
-    public EngineRuntime Rt { get; }
+    public EngineRuntime Rt => Runtime;
 
     public string? DataDirectory { get; }
 
-    public ScriptedInput Script { get; }
+    public new ScriptedInput Script => base.Script!;
 
     public GameStatesController States { get; }
 
@@ -92,7 +94,7 @@ public sealed class MergeRig : IDisposable
 
     public List<GridColumn> Columns { get; } = new();
 
-    public List<string> Warnings { get; } = new();
+    public IReadOnlyList<string> Warnings => Logs.Warnings;
 
     public GridElement Cell(int row, int column) => Columns[column].elements[row];
 
@@ -141,29 +143,6 @@ public sealed class MergeRig : IDisposable
 
     public void Frame() => Rt.Frame(Dt);
 
-    public void Frames(int count)
-    {
-        for (int k = 0; k < count; k++)
-        {
-            Rt.Frame(Dt);
-        }
-    }
-
-    public void Seconds(float seconds) => Frames((int)MathF.Round(seconds / Dt));
-
-    public void Dispose()
-    {
-        Log.LineWritten -= OnLog;
-        Rt.Dispose();
-    }
-
-    private void OnLog(LogLevel level, string text)
-    {
-        if (level >= LogLevel.Warning)
-        {
-            Warnings.Add(text);
-        }
-    }
 
     private void BuildPools()
     {

@@ -24,6 +24,7 @@ public sealed class HelperTests : CoreTest
         Assert.Equal(list, shuffled.OrderBy(x => x));
 
         Assert.Contains(list.GetSingleRandomElement(), list);
+        Logs.Expect("GetSingleRandomElement was given an empty list");
         Assert.Equal(0, new List<int>().GetSingleRandomElement());
         Assert.Empty(new List<int>().GetRandomElementsWithRepeat(3));
     }

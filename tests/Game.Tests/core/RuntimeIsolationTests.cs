@@ -7,9 +7,6 @@ namespace Fletchline.Game.Tests.Core;
 /// <summary>Everything a runtime holds goes with it: the next runtime in the process starts as a fresh game would.</summary>
 public sealed class RuntimeIsolationTests
 {
-    private static EngineRuntime Runtime(int width = 540, int height = 960) =>
-        new(new EngineOptions { Seed = 5, LogToConsole = false, ScreenWidth = width, ScreenHeight = height });
-
     [Fact]
     public void ARuntimeMadeAfterAnotherSharesNoneOfItsState()
     {
@@ -18,8 +15,11 @@ public sealed class RuntimeIsolationTests
         int oldLevelStarts = 0;
         int oldNetworkReports = 0;
         var oldBackend = new NullAudioBackend();
-        using (var first = Runtime(700, 1200))
+        using var fixture = new RuntimeFixture(o => (o.Seed, o.ScreenWidth, o.ScreenHeight) = (5, 700, 1200));
+
+        // The first runtime, left with every kind of state it holds changed; the restart disposes it.
         {
+            var first = fixture.Runtime;
             gameplayFirst = Rand.Current.NextUInt();
             looksFirst = Rand.Looks.NextUInt();
             Rand.Range(0, 10);
@@ -49,7 +49,7 @@ public sealed class RuntimeIsolationTests
             Assert.NotNull(SoundModule.Instance);
         }
 
-        using var second = Runtime();
+        fixture.Restart(o => (o.ScreenWidth, o.ScreenHeight) = (540, 960));
 
         Assert.Equal((540, 960, 96f), (Screen.Width, Screen.Height, Screen.Dpi));
         Assert.False(Input.DeveloperMode);

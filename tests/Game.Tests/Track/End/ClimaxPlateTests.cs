@@ -112,6 +112,8 @@ public sealed class ClimaxPlateTests : IDisposable
     [InlineData(7, 4, 16)]
     public void TheClimaxGroupTakesTheRangeOfTheCompletedClimaxesAndTheLastBeyondTheList(int stored, int min, int max)
     {
+        // A table of climax counts only: it says once that it has no levels.
+        rig.Logs.Expect("Level table 'Table':");
         var table = new SceneObject("Table").AddComponent<LevelMatrixHolder>();
         table.climaxMinMaxCounts = new List<IntPair> { new(1, 10), new(4, 16) };
         Prefs.SetInt(FollowerClimaxNumerator.CompletedClimaxCountKey, stored);

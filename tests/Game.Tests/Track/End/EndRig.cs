@@ -7,17 +7,17 @@ namespace Fletchline.Game.Tests.Track.End;
 /// A headless shooting section built in code: state machine, shared timer, enemy tunables, level table,
 /// arrow stats (level 0 deals 3), a runner and a scripted finger. Stepped at 60 frames per second.
 /// </summary>
-internal sealed class EndRig : IDisposable
+internal sealed class EndRig : RuntimeFixture
 {
     public const float Dt = 1f / 60f;
 
     public EndRig()
+        : base(input: new ScriptedInput())
     {
+        // The stand-in level table holds no levels (nothing here builds one) and says so once.
+        Logs.Expect("Level table 'Table':");
         CoreHooks.Clear();
         ObjectPooler.PoolDictionary.Clear();
-        Rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
-        Input = new ScriptedInput();
-        Rt.Input.Source = Input;
         States = new SceneObject("States").AddComponent<GameStatesController>();
         new SceneObject("Timers").AddComponent<UtilityRoutines>();
         Enemies = new SceneObject("Enemies").AddComponent<EnemyController>();
@@ -29,9 +29,9 @@ internal sealed class EndRig : IDisposable
         Frames(1);
     }
 
-    public EngineRuntime Rt { get; }
+    public EngineRuntime Rt => Runtime;
 
-    public ScriptedInput Input { get; }
+    public ScriptedInput Input => Script!;
 
     public GameStatesController States { get; }
 
@@ -82,20 +82,9 @@ internal sealed class EndRig : IDisposable
         }
     }
 
-    public void Frames(int n)
-    {
-        for (int k = 0; k < n; k++)
-        {
-            Rt.Frame(Dt);
-        }
-    }
-
-    public void Seconds(float s) => Frames((int)MathF.Round(s / Dt));
-
-    public void Dispose()
+    protected override void Cleanup()
     {
         ObjectPooler.PoolDictionary.Clear();
-        Rt.Dispose();
         CoreHooks.Clear();
     }
 

@@ -8,13 +8,12 @@ namespace Fletchline.Game.Tests.Track.Gates;
 /// (arrow level 0 deals 1, level 1 deals 3, level 2 deals 5; other levels 0) and a runner whose
 /// look target stands at the origin.
 /// </summary>
-public abstract class GateRig : IDisposable
+public abstract class GateRig : RuntimeFixture
 {
     protected const float Dt = 1f / 60f;
 
     protected GateRig()
     {
-        Rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
         ObjectPooler.PoolDictionary.Clear();
         new SceneObject("Timers").AddComponent<UtilityRoutines>();
         Vars = new SceneObject("Vars").AddComponent<GameVariablesController>();
@@ -30,25 +29,13 @@ public abstract class GateRig : IDisposable
         Runner.lookTarget = look.Transform;
     }
 
-    protected EngineRuntime Rt { get; }
+    protected EngineRuntime Rt => Runtime;
 
     protected GameVariablesController Vars { get; }
 
     protected PlayerMovementController Runner { get; }
 
-    public void Dispose()
-    {
-        ObjectPooler.PoolDictionary.Clear();
-        Rt.Dispose();
-    }
-
-    protected void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            Rt.Frame(Dt);
-        }
-    }
+    protected override void Cleanup() => ObjectPooler.PoolDictionary.Clear();
 
     protected static BulletInMagazine Arrow(int level) => new(level, BulletTags.None);
 

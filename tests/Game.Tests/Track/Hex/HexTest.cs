@@ -4,7 +4,7 @@ using Fletchline.Engine;
 namespace Fletchline.Game.Tests.Track.Hex;
 
 /// <summary>A fresh runtime with the shared timer, the global tuning and the state machine, stepped at 60 frames per second.</summary>
-public abstract class HexTest : IDisposable
+public abstract class HexTest : RuntimeFixture
 {
     protected const float Dt = 1f / 60f;
     protected const int PlayerLayer = 8;
@@ -16,30 +16,18 @@ public abstract class HexTest : IDisposable
     {
         CoreHooks.Clear();
         ObjectPooler.PoolDictionary.Clear();
-        _rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
+        _rt = Runtime;
         new SceneObject("Timers").AddComponent<UtilityRoutines>();
         _vars = new SceneObject("Vars").AddComponent<GameVariablesController>();
         _vars.playerLayer = LayerMask.FromLayer(PlayerLayer);
         _states = new SceneObject("States").AddComponent<GameStatesController>();
     }
 
-    public void Dispose()
+    protected override void Cleanup()
     {
         ObjectPooler.PoolDictionary.Clear();
-        _rt.Dispose();
         CoreHooks.Clear();
-        GC.SuppressFinalize(this);
     }
-
-    protected void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            _rt.Frame(Dt);
-        }
-    }
-
-    protected void Seconds(float s) => Frames((int)MathF.Round(s / Dt));
 
     /// <summary>A pooler holding one object of each type given; the objects are named after their type.</summary>
     protected static void Pools(params ObjectPooler.ObjectType[] types)

@@ -28,35 +28,19 @@ public sealed class BrokenTableTests
     public void ABrokenTableIsReportedOnceByListAndEntryAndFallsBackToTheFirstNormalLevel(string brokenBy, string named)
     {
         using var t = new LevelTable();
-        var errors = new List<string>();
-        void OnLine(LogLevel level, string text)
+        t.Logs.Expect(named);
+        t.NewScene((holder, provider) => Break(brokenBy, t, holder, provider));
+        var levels = new List<string>();
+        foreach (int n in new[] { 0, 3, 10, 26, 40 })
         {
-            if (level >= LogLevel.Error)
-            {
-                errors.Add(text);
-            }
+            t.Levels.LevelIndex = n;
+            levels.Add(t.Pieces());
         }
 
-        Log.LineWritten += OnLine;
-        try
-        {
-            t.NewScene((holder, provider) => Break(brokenBy, t, holder, provider));
-            var levels = new List<string>();
-            foreach (int n in new[] { 0, 3, 10, 26, 40 })
-            {
-                t.Levels.LevelIndex = n;
-                levels.Add(t.Pieces());
-            }
+        Assert.All(levels, l => Assert.Equal("N0+H0", l));
+        Assert.False(t.Levels.isBossLevel);
 
-            Assert.All(levels, l => Assert.Equal("N0+H0", l));
-            Assert.False(t.Levels.isBossLevel);
-        }
-        finally
-        {
-            Log.LineWritten -= OnLine;
-        }
-
-        var error = Assert.Single(errors);
+        var error = Assert.Single(t.Logs.Errors);
         Assert.Contains(named, error);
     }
 

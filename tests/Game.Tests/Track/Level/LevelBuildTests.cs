@@ -160,7 +160,7 @@ public sealed class LevelBuildTests
     [Fact]
     public void DistanceQueriesMeasureFromTheRunnerOrItsLookTarget()
     {
-        using var rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var fixture = new RuntimeFixture();
         var obj = new SceneObject("Level");
         obj.SetActive(false);
         var level = obj.AddComponent<LevelScript>();

@@ -6,14 +6,13 @@ namespace Fletchline.Game.Tests.Track.Level;
 /// A small level table over named one-object pieces, and a "scene" per level: a fresh level manager,
 /// provider and holder, as the game scene is rebuilt for every level, with only the store carrying over.
 /// </summary>
-public sealed class LevelTable : IDisposable
+public sealed class LevelTable : RuntimeFixture
 {
     private readonly Dictionary<string, SceneObject> pieces = new();
     private readonly List<SceneObject> sceneRoots = new();
 
     public LevelTable()
     {
-        Runtime = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
         using (Runtime.BeginTemplateBuild())
         {
             foreach (var name in new[] { "N0", "N1", "N2", "N3", "N4", "N5", "B0", "B1", "X0", "H0", "H1", "E0", "E1", "E2", "S0", "S1", "R0", "T0" })
@@ -22,8 +21,6 @@ public sealed class LevelTable : IDisposable
             }
         }
     }
-
-    public EngineRuntime Runtime { get; }
 
     public LevelManager Levels { get; private set; } = null!;
 
@@ -100,6 +97,4 @@ public sealed class LevelTable : IDisposable
         levelList = new List<LevelInFinalList>(levels),
         randomizableLevelIntervals = new() { wrap },
     };
-
-    public void Dispose() => Runtime.Dispose();
 }

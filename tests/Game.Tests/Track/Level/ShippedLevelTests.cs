@@ -17,7 +17,7 @@ public sealed class ShippedLevelTests
     [Fact]
     public void ThePieceTemplatesLoadWithoutFaults()
     {
-        using var rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var fixture = new RuntimeFixture();
         var library = new ContentLibrary(RepoPaths.Content, typeof(GameStatesController).Assembly);
         var faults = library.Validate().Where(f => f.Contains("track/pieces/", StringComparison.Ordinal)).ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
@@ -125,16 +125,11 @@ public sealed class ShippedLevelTests
     /// The shipped level object built headless for one stored level count: its level manager, the
     /// power-up factory its gates ask, and every warning or error logged while it stood up.
     /// </summary>
-    private sealed class ShippedLevel : IDisposable
+    private sealed class ShippedLevel : RuntimeFixture
     {
-        private readonly EngineRuntime _rt;
-        private readonly List<string> _faults = new();
-
         public ShippedLevel(int levelCount)
         {
-            _rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
             ObjectPooler.PoolDictionary.Clear();
-            Log.LineWritten += OnLine;
             var library = new ContentLibrary(RepoPaths.Content, typeof(GameStatesController).Assembly);
             Prefs.SetInt("LevelCount", levelCount);
             var managerObj = new SceneObject("LevelManager");
@@ -155,10 +150,7 @@ public sealed class ShippedLevelTests
             new SceneObject("States").AddComponent<GameStatesController>();
 
             // The build, then the gate placeholders, which choose once the whole track stands.
-            for (int i = 0; i < 60; i++)
-            {
-                _rt.Frame(1f / 60f);
-            }
+            Frames(60);
 
             CurrentLevel = Levels.CurrentLevel!;
             Assert.True(CurrentLevel.isLevelBuilt);
@@ -209,20 +201,6 @@ public sealed class ShippedLevelTests
             Assert.Equal(Root.GetChild(Root.ChildCount - 1).GetChild(0).Position, joined.GetPoint(joined.PointCount - 1));
         }
 
-        public void AssertQuiet() => Assert.True(_faults.Count == 0, string.Join(" | ", _faults));
-
-        public void Dispose()
-        {
-            Log.LineWritten -= OnLine;
-            _rt.Dispose();
-        }
-
-        private void OnLine(LogLevel level, string text)
-        {
-            if (level >= LogLevel.Warning)
-            {
-                _faults.Add(text);
-            }
-        }
+        public void AssertQuiet() => Assert.True(Logs.Warnings.Count == 0, string.Join(" | ", Logs.Warnings));
     }
 }

@@ -10,12 +10,13 @@ public sealed class GatePairTests : IDisposable
 {
     private const float Dt = 1f / 60f;
 
+    private readonly RuntimeFixture _fixture = new(o => o.Seed = 3);
     private readonly EngineRuntime rt;
     private readonly PowerUpController factory;
 
     public GatePairTests()
     {
-        rt = new EngineRuntime(new EngineOptions { Seed = 3, LogToConsole = false });
+        rt = _fixture.Runtime;
         new SceneObject("timers").AddComponent<UtilityRoutines>();
         factory = new SceneObject("factory").AddComponent<PowerUpController>();
         using (rt.BeginTemplateBuild())
@@ -33,7 +34,7 @@ public sealed class GatePairTests : IDisposable
         rt.Frame(Dt);
     }
 
-    public void Dispose() => rt.Dispose();
+    public void Dispose() => _fixture.Dispose();
 
     private void Frames(int n)
     {

@@ -7,17 +7,16 @@ namespace Fletchline.Game.Tests.Track.Powerups;
 /// <summary>The factory's gate choice (weights, level thresholds, no repeats, pair rules), fire-rate step and start counts.</summary>
 public sealed class PowerUpControllerTests : IDisposable
 {
+    private readonly RuntimeFixture _fixture = new(o => o.Seed = 7);
     private readonly EngineRuntime rt;
     private readonly PowerUpController factory;
     private readonly LevelManager levels;
     private readonly Dictionary<SceneObject, Type> kindOf = new();
     private readonly SceneObject fireRateGate;
-    private readonly List<string> warnings = new();
 
     public PowerUpControllerTests()
     {
-        rt = new EngineRuntime(new EngineOptions { Seed = 7, LogToConsole = false });
-        Log.LineWritten += Record;
+        rt = _fixture.Runtime;
         levels = new SceneObject("levels").AddComponent<LevelManager>();
         factory = new SceneObject("factory").AddComponent<PowerUpController>();
         using (rt.BeginTemplateBuild())
@@ -28,19 +27,9 @@ public sealed class PowerUpControllerTests : IDisposable
         rt.Frame(1f / 60f);
     }
 
-    public void Dispose()
-    {
-        Log.LineWritten -= Record;
-        rt.Dispose();
-    }
+    private IReadOnlyList<string> Warnings => _fixture.Logs.Warnings;
 
-    private void Record(LogLevel level, string text)
-    {
-        if (level >= LogLevel.Warning)
-        {
-            warnings.Add(text);
-        }
-    }
+    public void Dispose() => _fixture.Dispose();
 
     private void Steps(int level, params (Type Type, int Chance, int Threshold)[] steps)
     {
@@ -92,7 +81,7 @@ public sealed class PowerUpControllerTests : IDisposable
         }
 
         Assert.InRange(x3First / (float)Rounds, 0.65f, 0.85f);
-        Assert.Empty(warnings);
+        Assert.Empty(Warnings);
     }
 
     [Fact]
@@ -101,7 +90,7 @@ public sealed class PowerUpControllerTests : IDisposable
         Steps(1, (Type.X2, 1, 5), (Type.X3, 0, 0));
         Assert.Same(fireRateGate, factory.GetPowerUpPrefab());
         Assert.Same(fireRateGate, factory.GetPowerUpPrefab(2, 2));
-        Assert.Contains(warnings, w => w.Contains("fire-rate gate"));
+        Assert.Contains(Warnings, w => w.Contains("fire-rate gate"));
     }
 
     // first pair's kind, kinds the second pair of a two-pair level never gets

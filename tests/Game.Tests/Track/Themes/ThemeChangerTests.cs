@@ -11,9 +11,11 @@ public sealed class ThemeChangerTests : IDisposable
     private static readonly Color FogColor = new(0.6f, 0.7f, 0.8f);
     private static readonly Color LowSky = new(1f, 0.8f, 0.5f);
 
-    private readonly EngineRuntime _rt = new(new EngineOptions { Seed = 1, LogToConsole = false });
+    private readonly RuntimeFixture _fixture = new();
 
-    public void Dispose() => _rt.Dispose();
+    private EngineRuntime Rt => _fixture.Runtime;
+
+    public void Dispose() => _fixture.Dispose();
 
     [Fact]
     public void GroupColoursReachEverySharedMaterialOfTheirGroupOnlyAndTheSkyAndFogFollow()

@@ -10,7 +10,8 @@ public sealed class ThemeContentTests
     [Fact]
     public void AShippedThemeRecoloursTheTrackMaterialsAndEachPackPlacesItsScenery()
     {
-        using var rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var fixture = new RuntimeFixture();
+        var rt = fixture.Runtime;
         var library = new ContentLibrary(RepoPaths.Content, typeof(ThemeChanger).Assembly);
         var runner = new SceneObject("Runner").Transform;
         var changer = EngineObject.Instantiate(library.GetTemplate("ThemeColors")).GetComponent<ThemeChanger>()!;

@@ -7,11 +7,13 @@ namespace Fletchline.Game.Tests.Track.Themes;
 public sealed class ThemeGroundTests : IDisposable
 {
     private const float Step = 0.02f;
-    private readonly EngineRuntime _rt = new(new EngineOptions { Seed = 1, LogToConsole = false });
+    private readonly RuntimeFixture _fixture = new();
+
+    private EngineRuntime Rt => _fixture.Runtime;
 
     public void Dispose()
     {
-        _rt.Dispose();
+        _fixture.Dispose();
     }
 
     [Theory]
@@ -46,7 +48,7 @@ public sealed class ThemeGroundTests : IDisposable
         var first = manager.currentEnvironmentObject!;
         var firstGround = manager.currentFollowingObject!;
         Singleton<SimpleThemeManager>.I!.UseThemepack(1);
-        _rt.Frame(Step);
+        Rt.Frame(Step);
 
         Assert.True(first == null && firstGround == null, "the earlier pack's objects are removed");
         Assert.Equal("Env2(Clone)", manager.currentEnvironmentObject!.Name);
@@ -133,7 +135,7 @@ public sealed class ThemeGroundTests : IDisposable
     {
         for (int k = 0; k < (int)MathF.Round(seconds / Step); k++)
         {
-            _rt.Frame(Step);
+            Rt.Frame(Step);
         }
     }
 

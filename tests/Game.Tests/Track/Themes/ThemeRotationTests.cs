@@ -9,9 +9,11 @@ namespace Fletchline.Game.Tests.Track.Themes;
 public sealed class ThemeRotationTests : IDisposable
 {
     private const float Step = 0.02f;
-    private readonly EngineRuntime _rt = new(new EngineOptions { Seed = 1, LogToConsole = false });
+    private readonly RuntimeFixture _fixture = new();
 
-    public void Dispose() => _rt.Dispose();
+    private EngineRuntime Rt => _fixture.Runtime;
+
+    public void Dispose() => _fixture.Dispose();
 
     [Theory]
     [InlineData(0, 0, 5, "A", 0)]
@@ -42,11 +44,11 @@ public sealed class ThemeRotationTests : IDisposable
         {
             var (levels, changer) = LoadScene(2);
             seen.Add(levels.GetTheme()!.name);
-            _rt.Frame(Step);
+            Rt.Frame(Step);
             if (won)
             {
                 levels.IncreaseLevelCount();
-                _rt.Frame(Step);
+                Rt.Frame(Step);
             }
 
             EngineObject.DestroyImmediate(levels.SceneObject);
@@ -61,7 +63,7 @@ public sealed class ThemeRotationTests : IDisposable
     {
         var (levels, changer) = LoadScene(5);
         levels.GetTheme();
-        _rt.Frame(Step);
+        Rt.Frame(Step);
         levels.IncreaseLevelCount();
         levels.IncreaseLevelCount();
         EngineObject.DestroyImmediate(changer.SceneObject);

@@ -75,6 +75,7 @@ public sealed class SpeedZoneTests : IDisposable
     [InlineData(0.5f, true)]
     public void AMultiplyingZoneWithoutAUsableFactorIsSwitchedOffBeforeItsFirstContact(float factor, bool enabled)
     {
+        _rig.Runner.Logs.Expect("has an unusable speed factor");
         var z = Zone(factor);
         _rig.Frames(1);
         Assert.Equal(enabled, z.Enabled);
