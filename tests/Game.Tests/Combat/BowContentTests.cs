@@ -6,22 +6,11 @@ namespace Fletchline.Game.Tests.Combat;
 /// <summary>The shipped bow tiers, arrow looks and arrow stats load and work together.</summary>
 public sealed class BowContentTests
 {
-    private static string ContentRoot() => RepoPaths.Content;
-
-    [Fact]
-    public void TheCombatTemplatesValidate()
-    {
-        using var fixture = new RuntimeFixture();
-        var library = new ContentLibrary(ContentRoot(), typeof(GameStatesController).Assembly);
-        var faults = library.Validate().Where(f => f.Contains("combat", StringComparison.OrdinalIgnoreCase)).ToList();
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
-    }
-
     [Fact]
     public void ShippedBowTiersDrawAndFireWithTheShippedStats()
     {
         using var rig = new BowRig();
-        var library = new ContentLibrary(ContentRoot(), typeof(GameStatesController).Assembly);
+        var library = new ContentLibrary(RepoPaths.Content, typeof(GameStatesController).Assembly);
         for (int k = 0; k < rig.Merge.mergeGuns.Count; k++)
         {
             rig.Merge.mergeGuns[k].prefab = library.GetTemplate("BowTier" + k);

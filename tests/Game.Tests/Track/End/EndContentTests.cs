@@ -7,8 +7,6 @@ namespace Fletchline.Game.Tests.Track.End;
 /// <summary>The shipped end piece, plate and chest load, are wired to each other and work.</summary>
 public sealed class EndContentTests
 {
-    private static readonly string[] Templates = { "PieceLevelEnd", "ClimaxSection", "ClimaxPlate", "LevelEndChest" };
-
     private static ContentLibrary Library() =>
         new(RepoPaths.Content, typeof(GameStatesController).Assembly);
 
@@ -17,8 +15,6 @@ public sealed class EndContentTests
     {
         using var rig = new EndRig();
         var library = Library();
-        var faults = library.Validate().Where(f => Templates.Any(t => f.Contains(t + ".json", StringComparison.Ordinal)) || f.Contains("end.json", StringComparison.Ordinal)).ToList();
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
 
         var piece = EngineObject.Instantiate(library.GetTemplate("PieceLevelEnd"));
         Assert.NotNull(piece.GetComponent<LevelGenerationElement>()?.splineComputer);

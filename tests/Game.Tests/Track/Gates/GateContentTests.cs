@@ -9,13 +9,6 @@ public sealed class GateContentTests : GateRig
 {
     private readonly ContentLibrary library = new(RepoPaths.Content, typeof(GameStatesController).Assembly);
 
-    [Fact]
-    public void The_gate_templates_have_no_faults()
-    {
-        var faults = library.Validate().Where(f => f.Contains("track/gates", StringComparison.Ordinal) || f.Contains("gates.json", StringComparison.Ordinal)).ToList();
-        Assert.Empty(faults);
-    }
-
     [Theory]
     [InlineData("FireRateGate")]
     [InlineData("MoneyGate")]

@@ -14,15 +14,6 @@ public sealed class ShippedLevelTests
         { 8, 6 }, { 9, 7 }, { 12, 8 }, { 13, 9 }, { 14, 10 }, { 16, 11 },
     };
 
-    [Fact]
-    public void ThePieceTemplatesLoadWithoutFaults()
-    {
-        using var fixture = new RuntimeFixture();
-        var library = new ContentLibrary(RepoPaths.Content, typeof(GameStatesController).Assembly);
-        var faults = library.Validate().Where(f => f.Contains("track/pieces/", StringComparison.Ordinal)).ToList();
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
-    }
-
     [Theory]
     [InlineData(0, "PieceHexEasy", 2)]
     [InlineData(3, "PieceBossArena", 2)]

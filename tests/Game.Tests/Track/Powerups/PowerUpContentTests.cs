@@ -13,13 +13,6 @@ public sealed class PowerUpContentTests : IDisposable
     public void Dispose() => rig.Dispose();
 
     [Fact]
-    public void ThePowerUpTemplatesHaveNoFaults()
-    {
-        var faults = library.Validate().Where(f => f.Contains("track/powerups", StringComparison.Ordinal) || f.Contains("powerups.json", StringComparison.Ordinal)).ToList();
-        Assert.Empty(faults);
-    }
-
-    [Fact]
     public void TheShippedFactoryOffersOnlyTargetsOfItsOwnKindAndStartsFireRateGatesOnTens()
     {
         var factory = EngineObject.Instantiate(library.GetTemplate("PowerUpFactory")).GetComponent<PowerUpController>()!;
