@@ -3,7 +3,7 @@ using Fletchline.Engine;
 
 namespace Fletchline.Engine.Tests.Paths;
 
-public sealed class PathFollowerTests : PathTestBase
+public sealed class PathFollowerTests : PathFixture
 {
     private static PathFollower Rider(PathSpline path)
     {

@@ -3,7 +3,7 @@ using Fletchline.Engine;
 
 namespace Fletchline.Engine.Tests.Paths;
 
-public sealed class PathMergeTests : PathTestBase
+public sealed class PathMergeTests : PathFixture
 {
     // Three pieces laid end to start; each bends in its middle and runs straight through its ends,
     // so the joined curve is the same curve the pieces make on their own.

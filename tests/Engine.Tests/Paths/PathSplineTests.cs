@@ -3,7 +3,7 @@ using Fletchline.Engine;
 
 namespace Fletchline.Engine.Tests.Paths;
 
-public sealed class PathSplineTests : PathTestBase
+public sealed class PathSplineTests : PathFixture
 {
     // Straight segments of lengths 1 and 10: fractions go by point index, not by distance.
     private static PathSpline Uneven() => NewPath("p", false, Z(0f), Z(1f), Z(11f));

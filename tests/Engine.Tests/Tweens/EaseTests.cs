@@ -5,7 +5,7 @@ namespace Fletchline.Engine.Tests.Tweens;
 // The test namespace ends in "Tweens", which would hide the facade of that name.
 using Tweens = Fletchline.Engine.Tweens;
 
-public sealed class EaseTests : TweenTestBase
+public sealed class EaseTests : TweenFixture
 {
     private const float S = 1.70158f;
 

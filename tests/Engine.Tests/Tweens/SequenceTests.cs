@@ -6,7 +6,7 @@ namespace Fletchline.Engine.Tests.Tweens;
 // The test namespace ends in "Tweens", which would hide the facade of that name.
 using Tweens = Fletchline.Engine.Tweens;
 
-public sealed class SequenceTests : TweenTestBase
+public sealed class SequenceTests : TweenFixture
 {
     private static readonly string[] TimelineOrder =
     {

@@ -6,7 +6,7 @@ namespace Fletchline.Engine.Tests.Tweens;
 // The test namespace ends in "Tweens", which would hide the facade of that name.
 using Tweens = Fletchline.Engine.Tweens;
 
-public sealed class TweenControlTests : TweenTestBase
+public sealed class TweenControlTests : TweenFixture
 {
     [Fact]
     public void Kill_by_target_stops_only_that_targets_tweens()

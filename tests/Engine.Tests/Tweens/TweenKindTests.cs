@@ -6,7 +6,7 @@ namespace Fletchline.Engine.Tests.Tweens;
 // The test namespace ends in "Tweens", which would hide the facade of that name.
 using Tweens = Fletchline.Engine.Tweens;
 
-public sealed class TweenKindTests : TweenTestBase
+public sealed class TweenKindTests : TweenFixture
 {
     private static float Yaw(Quaternion q) => Rotations.ToEuler(q).Y;
 

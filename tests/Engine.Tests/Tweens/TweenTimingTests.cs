@@ -6,7 +6,7 @@ namespace Fletchline.Engine.Tests.Tweens;
 // The test namespace ends in "Tweens", which would hide the facade of that name.
 using Tweens = Fletchline.Engine.Tweens;
 
-public sealed class TweenTimingTests : TweenTestBase
+public sealed class TweenTimingTests : TweenFixture
 {
     [Fact]
     public void An_unscaled_tween_advances_at_time_scale_zero_and_a_scaled_one_does_not()

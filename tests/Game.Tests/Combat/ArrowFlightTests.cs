@@ -6,7 +6,7 @@ namespace Fletchline.Game.Tests.Combat;
 /// <summary>Arrows launched down the test track at small targets, through the real pools and physics.</summary>
 public sealed class ArrowFlightTests : IDisposable
 {
-    private readonly RunnerRig _rig = new();
+    private readonly RunnerFixture _rig = new();
     private readonly ObjectPoolerBullet _pools;
 
     public ArrowFlightTests()

@@ -5,7 +5,7 @@ namespace Fletchline.Game.Tests.Combat;
 /// <summary>The level-end climax shot: multiplied fan, no finger needed, callback with shooting restored.</summary>
 public sealed class BowClimaxTests : IDisposable
 {
-    private readonly BowRig rig = new();
+    private readonly BowFixture rig = new();
 
     public void Dispose() => rig.Dispose();
 
@@ -16,7 +16,7 @@ public sealed class BowClimaxTests : IDisposable
         rig.Seconds(0.5f);
         if (plate)
         {
-            var p = BowRig.Make<FollowerClimaxNumerator>("plate");
+            var p = BowFixture.Make<FollowerClimaxNumerator>("plate");
             p.currentMultiplier = multiplier;
         }
 

@@ -9,7 +9,7 @@ public sealed class BowContentTests
     [Fact]
     public void ShippedBowTiersDrawAndFireWithTheShippedStats()
     {
-        using var rig = new BowRig();
+        using var rig = new BowFixture();
         var library = new ContentLibrary(RepoPaths.Content, typeof(GameStatesController).Assembly);
         for (int k = 0; k < rig.Merge.mergeGuns.Count; k++)
         {

@@ -5,7 +5,7 @@ namespace Fletchline.Game.Tests.Combat;
 /// <summary>The bow's fire rate, its shot cycle under a held finger and its equip rules.</summary>
 public sealed class BowCycleTests : IDisposable
 {
-    private readonly BowRig rig = new();
+    private readonly BowFixture rig = new();
 
     public void Dispose() => rig.Dispose();
 

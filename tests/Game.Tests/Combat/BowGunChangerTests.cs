@@ -6,7 +6,7 @@ namespace Fletchline.Game.Tests.Combat;
 /// <summary>Rebuilding the bows by tier and count, fire-rate carry-over, push-back cost and the climax bow.</summary>
 public sealed class BowGunChangerTests : IDisposable
 {
-    private readonly BowRig rig = new();
+    private readonly BowFixture rig = new();
 
     public void Dispose() => rig.Dispose();
 

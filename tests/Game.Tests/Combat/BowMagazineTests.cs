@@ -5,7 +5,7 @@ namespace Fletchline.Game.Tests.Combat;
 /// <summary>The arrow stats table, the template getters, the magazine order and the fan widths.</summary>
 public sealed class BowMagazineTests : IDisposable
 {
-    private readonly BowRig rig = new();
+    private readonly BowFixture rig = new();
 
     public void Dispose() => rig.Dispose();
 
@@ -65,7 +65,7 @@ public sealed class BowMagazineTests : IDisposable
     [Fact]
     public void ThePriceLabelAndTheStoredCostStep()
     {
-        var spawn = BowRig.Make<BulletSpawnLevelController>("spawn");
+        var spawn = BowFixture.Make<BulletSpawnLevelController>("spawn");
         spawn.profiles[0].spawnPrice = 0;
         var label = new SceneObject("buy", rect: true).AddComponent<UiText>();
         rig.Table.buyText = label;
@@ -184,7 +184,7 @@ public sealed class BowMagazineTests : IDisposable
     [Fact]
     public void TheFanCarriesTheShootersFireAndIceModes()
     {
-        var sack = BowRig.MakeBow("b").sack!;
+        var sack = BowFixture.MakeBow("b").sack!;
         rig.Shooter.FireBullets();
         rig.Shooter.IceBullets();
         var template = new BulletInMagazine(1, BulletTags.None);

@@ -7,7 +7,7 @@ namespace Fletchline.Game.Tests.Combat;
 /// <summary>The player's kill trigger, climax line and collector.</summary>
 public sealed class ContactTests : IDisposable
 {
-    private readonly RunnerRig _rig = new();
+    private readonly RunnerFixture _rig = new();
     private readonly PlayerHealthController _health;
 
     public ContactTests()

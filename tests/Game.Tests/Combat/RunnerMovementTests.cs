@@ -5,7 +5,7 @@ namespace Fletchline.Game.Tests.Combat;
 
 public sealed class RunnerMovementTests : IDisposable
 {
-    private readonly RunnerRig _rig = new();
+    private readonly RunnerFixture _rig = new();
 
     public void Dispose() => _rig.Dispose();
 
@@ -37,7 +37,7 @@ public sealed class RunnerMovementTests : IDisposable
         for (int k = 0; k < 60; k++)
         {
             _rig.Frame();
-            speed = Smooth(speed, 8f, ref v, 0.1f, RunnerRig.Dt);
+            speed = Smooth(speed, 8f, ref v, 0.1f, RunnerFixture.Dt);
             Assert.Equal(speed, _rig.Follower.Speed, 3);
         }
 

@@ -5,7 +5,7 @@ namespace Fletchline.Game.Tests.Combat;
 
 public sealed class TouchSteeringTests : IDisposable
 {
-    private readonly RunnerRig _rig = new(screenWidth: 1000, screenHeight: 1800);
+    private readonly RunnerFixture _rig = new(screenWidth: 1000, screenHeight: 1800);
 
     public void Dispose() => _rig.Dispose();
 

@@ -4,7 +4,7 @@ using Fletchline.Engine.Content;
 namespace Fletchline.Game.Tests.Effects;
 
 /// <summary>Feedback is data: a container's modules, a module's records and a scene event load from a template.</summary>
-public sealed class EffectContentTests : EffectsTest
+public sealed class EffectContentTests : EffectsFixture
 {
     private const string Gate = """
         { "name": "Gate",

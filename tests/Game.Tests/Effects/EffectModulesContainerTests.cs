@@ -2,7 +2,7 @@ using Fletchline.Engine;
 
 namespace Fletchline.Game.Tests.Effects;
 
-public sealed class EffectModulesContainerTests : EffectsTest
+public sealed class EffectModulesContainerTests : EffectsFixture
 {
     private readonly List<string> _journal = new();
 

@@ -2,7 +2,7 @@ using Fletchline.Engine;
 
 namespace Fletchline.Game.Tests.Effects;
 
-public sealed class LerpModuleTests : EffectsTest
+public sealed class LerpModuleTests : EffectsFixture
 {
     private static readonly Color Start = new(0f, 0f, 0f, 1f);
     private static readonly Color Target = new(1f, 0.5f, 0f, 1f);

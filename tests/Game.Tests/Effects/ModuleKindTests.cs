@@ -2,7 +2,7 @@ using Fletchline.Engine;
 
 namespace Fletchline.Game.Tests.Effects;
 
-public sealed class ModuleKindTests : EffectsTest
+public sealed class ModuleKindTests : EffectsFixture
 {
     [Fact]
     public void SetActiveClosesThenOpens()

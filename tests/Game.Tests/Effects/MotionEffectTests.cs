@@ -3,7 +3,7 @@ using Fletchline.Engine;
 
 namespace Fletchline.Game.Tests.Effects;
 
-public sealed class MotionEffectTests : EffectsTest
+public sealed class MotionEffectTests : EffectsFixture
 {
     private static float Angle(float a) => a > 180f ? a - 360f : a;
 

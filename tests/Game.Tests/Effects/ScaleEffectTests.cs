@@ -3,7 +3,7 @@ using Fletchline.Engine;
 
 namespace Fletchline.Game.Tests.Effects;
 
-public sealed class ScaleEffectTests : EffectsTest
+public sealed class ScaleEffectTests : EffectsFixture
 {
     private static BumpGeneric Bump(bool handStepped, Vector3 scale)
     {

@@ -2,7 +2,7 @@ using Fletchline.Engine;
 
 namespace Fletchline.Game.Tests.Effects;
 
-public sealed class SequenceTests : EffectsTest
+public sealed class SequenceTests : EffectsFixture
 {
     private static (SetActiveSequence Seq, SceneObject Item) ObjectSequence(float delay)
     {

@@ -1,6 +1,6 @@
 namespace Fletchline.Game.Tests.Effects;
 
-public sealed class SoundModuleTests : EffectsTest
+public sealed class SoundModuleTests : EffectsFixture
 {
     [Fact]
     public void LoopSoundFlipsOnEachActivation()

@@ -4,7 +4,7 @@ using Fletchline.Engine;
 namespace Fletchline.Game.Tests.Enemies;
 
 /// <summary>Groups wiring, activation, all-dead and the level-end grid build, headless at 60 frames per second.</summary>
-public sealed class EnemyGroupTests : EnemyTest
+public sealed class EnemyGroupTests : EnemyFixture
 {
     private sealed class Grunt : EnemyBase
     {

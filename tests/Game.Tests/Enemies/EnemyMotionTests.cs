@@ -4,7 +4,7 @@ using Fletchline.Engine;
 namespace Fletchline.Game.Tests.Enemies;
 
 /// <summary>Ragdoll death, walking, push-backs and wall pins, headless at 60 frames per second.</summary>
-public sealed class EnemyMotionTests : EnemyTest
+public sealed class EnemyMotionTests : EnemyFixture
 {
     private sealed class Slider : EnemyBase
     {

@@ -4,7 +4,7 @@ using Fletchline.Engine.Content;
 namespace Fletchline.Game.Tests.Feedback;
 
 /// <summary>The shipped feedback templates: they load cleanly and every sound they name has its own clip file.</summary>
-public sealed class FeedbackContentTests : FeedbackTest
+public sealed class FeedbackContentTests : FeedbackFixture
 {
     private static string Content => ContentRoot;
 

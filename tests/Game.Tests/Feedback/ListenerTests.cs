@@ -3,7 +3,7 @@ using Fletchline.Engine;
 
 namespace Fletchline.Game.Tests.Feedback;
 
-public sealed class ListenerTests : FeedbackTest
+public sealed class ListenerTests : FeedbackFixture
 {
     private const int PlayerLayer = 8;
     private const int EnemyLayer = 9;

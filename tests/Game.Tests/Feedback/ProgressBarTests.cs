@@ -3,7 +3,7 @@ using Fletchline.Engine;
 
 namespace Fletchline.Game.Tests.Feedback;
 
-public sealed class ProgressBarTests : FeedbackTest
+public sealed class ProgressBarTests : FeedbackFixture
 {
     private const int N = 5;
 

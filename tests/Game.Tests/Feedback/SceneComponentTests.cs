@@ -3,7 +3,7 @@ using Fletchline.Engine;
 
 namespace Fletchline.Game.Tests.Feedback;
 
-public sealed class SceneComponentTests : FeedbackTest
+public sealed class SceneComponentTests : FeedbackFixture
 {
     [Theory]
     [InlineData(-1f, 3f)]

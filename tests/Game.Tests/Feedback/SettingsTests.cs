@@ -4,7 +4,7 @@ using Kind = SoundModule.SoundPlayableType;
 
 namespace Fletchline.Game.Tests.Feedback;
 
-public sealed class SettingsTests : FeedbackTest
+public sealed class SettingsTests : FeedbackFixture
 {
     private static SettingsPreferenceToggle Toggle(PreferenceSettingType type, string key)
     {

@@ -3,7 +3,7 @@ using Kind = SoundModule.SoundPlayableType;
 
 namespace Fletchline.Game.Tests.Feedback;
 
-public sealed class SoundModuleTests : FeedbackTest
+public sealed class SoundModuleTests : FeedbackFixture
 {
     private AudioSource[] _sources = Array.Empty<AudioSource>();
 

@@ -4,7 +4,7 @@ using Fletchline.Platform;
 
 namespace Fletchline.Game.Tests.Feedback;
 
-public sealed class ToastTests : FeedbackTest
+public sealed class ToastTests : FeedbackFixture
 {
     private static CanvasMessageText Toasts()
     {

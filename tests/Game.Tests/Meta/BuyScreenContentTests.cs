@@ -10,9 +10,9 @@ public sealed class BuyScreenContentTests
     public void TheBuyingControlsAndTheBowBarComeUpWiredAndTheCoinButtonBuys()
     {
         SceneObject? screen = null;
-        using var rig = new GridMergeRig(coins: 1000, beforeStart: r =>
+        using var rig = new GridMergeFixture(coins: 1000, beforeStart: r =>
         {
-            // The template brings its own spawn steps; the rig's stand-alone ones go.
+            // The template brings its own spawn steps; the fixture's stand-alone ones go.
             EngineObject.DestroyImmediate(r.Spawn.SceneObject);
             var library = new ContentLibrary(RepoPaths.Content, typeof(GridMerge).Assembly);
             var canvas = new SceneObject("UI", rect: true);

@@ -5,7 +5,7 @@ namespace Fletchline.Game.Tests.Meta;
 /// <summary>Buying arrows: the spawn step's level and price, the step-up, refusals and reward arrows.</summary>
 public sealed class BuyTests
 {
-    private static GridMergeRig Rig(int coins, params (int Level, int Price, int Needed)[] steps) =>
+    private static GridMergeFixture Rig(int coins, params (int Level, int Price, int Needed)[] steps) =>
         new(coins: coins, beforeStart: r =>
         {
             var list = new BulletSpawnLevelController.BulletSpawnProfile[steps.Length];

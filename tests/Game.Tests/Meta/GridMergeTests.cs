@@ -6,11 +6,11 @@ namespace Fletchline.Game.Tests.Meta;
 /// <summary>The merge screen's start: first arrow or tutorial, the rewarded spawn's level rule, centring.</summary>
 public sealed class GridMergeTests
 {
-    private static GridMergeRig AtLevel(int level, bool wrapper = false, int columns = 3, int used = 3) =>
+    private static GridMergeFixture AtLevel(int level, bool wrapper = false, int columns = 3, int used = 3) =>
         new(columns: columns, beforeStart: r =>
         {
             Prefs.SetInt("LevelCount", level);
-            GridMergeRig.Make<LevelManager>("levels");
+            GridMergeFixture.Make<LevelManager>("levels");
             if (wrapper)
             {
                 new SceneObject("ads").AddComponent<AdManagerBase>();
@@ -49,10 +49,10 @@ public sealed class GridMergeTests
     [Fact]
     public void AStoredGridComesBackInsteadOfAFreeArrow()
     {
-        using var rig = new GridMergeRig(beforeStart: r =>
+        using var rig = new GridMergeFixture(beforeStart: r =>
         {
             Prefs.SetInt("LevelCount", 4);
-            GridMergeRig.Make<LevelManager>("levels");
+            GridMergeFixture.Make<LevelManager>("levels");
             Prefs.SetInt(GridElement.SaveKey(1, 2), 3);
         });
         Assert.Equal("- - - / - - 3 / - - -", rig.Layout());
@@ -64,7 +64,7 @@ public sealed class GridMergeTests
     [InlineData(4, 4, 5f)]
     public void TheGridSlidesFromTheMinimumOffsetToItsSceneXWithTheColumnsInUse(int columns, int used, float x)
     {
-        using var rig = new GridMergeRig(columns: columns, beforeStart: r =>
+        using var rig = new GridMergeFixture(columns: columns, beforeStart: r =>
         {
             r.Grid.Transform.Position = new Vector3(5f, 0f, 0f);
             r.Grid.columnCount = used;

@@ -17,7 +17,7 @@ public sealed class GridSaveTests : IDisposable
     [Fact]
     public void TheArrangedGridSurvivesAReloadAndARestart()
     {
-        using (var rig = new MergeRig(_dir, withInput: false))
+        using (var rig = new MergeFixture(_dir, withInput: false))
         {
             rig.Place(1, 0, 0);
             rig.Place(1, 0, 1);
@@ -46,7 +46,7 @@ public sealed class GridSaveTests : IDisposable
             Prefs.Save();
         }
 
-        using (var rig = new MergeRig(_dir, withInput: false))
+        using (var rig = new MergeFixture(_dir, withInput: false))
         {
             rig.Restore();
             AssertArranged(rig);
@@ -66,7 +66,7 @@ public sealed class GridSaveTests : IDisposable
     [InlineData("float:1.5", null, -1, true)]
     public void ADamagedStoredCellRestoresWhatItCanAndClearsTheRest(string stored, int? level, int storedAfter, bool logged)
     {
-        using var rig = new MergeRig(withInput: false);
+        using var rig = new MergeFixture(withInput: false);
         string key = GridElement.SaveKey(0, 0);
         var parts = stored.Split(':');
         switch (parts[0])
@@ -94,7 +94,7 @@ public sealed class GridSaveTests : IDisposable
     [Fact]
     public void KeysAreRowFirstAndEmptyCellsAreNotWrittenOnRestore()
     {
-        using var rig = new MergeRig(withInput: false);
+        using var rig = new MergeFixture(withInput: false);
         Assert.Equal("gridElementBullet_1_0", GridElement.SaveKey(1, 0));
         rig.Restore();
         Assert.False(Prefs.HasKey(GridElement.SaveKey(0, 0)));
@@ -104,7 +104,7 @@ public sealed class GridSaveTests : IDisposable
         Assert.True(rig.Columns[0].IsSavedSpaceAvailable(0));
     }
 
-    private static void AssertArranged(MergeRig rig)
+    private static void AssertArranged(MergeFixture rig)
     {
         Assert.Equal(0, rig.LevelAt(0, 0));
         Assert.Equal(2, rig.LevelAt(0, 1));

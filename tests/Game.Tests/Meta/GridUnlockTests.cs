@@ -4,7 +4,7 @@ namespace Fletchline.Game.Tests.Meta;
 
 public sealed class GridUnlockTests : IDisposable
 {
-    private readonly MergeRig _rig = new(withInput: false);
+    private readonly MergeFixture _rig = new(withInput: false);
 
     public void Dispose() => _rig.Dispose();
 

@@ -7,9 +7,9 @@ namespace Fletchline.Game.Tests.Meta;
 public sealed class HandOverTests
 {
     // Spawn order is row by row; commit order is column by column.
-    private static GridMergeRig RigWith(params int[] levels)
+    private static GridMergeFixture RigWith(params int[] levels)
     {
-        var rig = new GridMergeRig();
+        var rig = new GridMergeFixture();
         int placed = 0;
         foreach (int level in levels)
         {
@@ -144,7 +144,7 @@ public sealed class HandOverTests
     [Fact]
     public void PlayNeedsAnArrowAndASecondPressIsIgnored()
     {
-        using var rig = new GridMergeRig();
+        using var rig = new GridMergeFixture();
         int starts = 0;
         rig.Grid.onButtonPressedFirst += () => starts++;
         rig.Grid.PlayButton();
@@ -162,7 +162,7 @@ public sealed class HandOverTests
     [Fact]
     public void AFreshPlayerBuysMergesAndStartsTheRunWithTheMergedArrowInTheMagazine()
     {
-        using var rig = new GridMergeRig(coins: 300);
+        using var rig = new GridMergeFixture(coins: 300);
         for (int k = 0; k < 3; k++)
         {
             rig.Grid.SpawnOneOrdered();

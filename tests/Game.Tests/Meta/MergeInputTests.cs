@@ -5,7 +5,7 @@ namespace Fletchline.Game.Tests.Meta;
 
 public sealed class MergeInputTests : IDisposable
 {
-    private readonly MergeRig _rig = new();
+    private readonly MergeFixture _rig = new();
 
     public void Dispose() => _rig.Dispose();
 

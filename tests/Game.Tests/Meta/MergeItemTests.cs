@@ -5,7 +5,7 @@ namespace Fletchline.Game.Tests.Meta;
 
 public sealed class MergeItemTests : IDisposable
 {
-    private readonly MergeRig _rig = new(withInput: false);
+    private readonly MergeFixture _rig = new(withInput: false);
 
     public void Dispose() => _rig.Dispose();
 
@@ -113,7 +113,7 @@ public sealed class MergeItemTests : IDisposable
     [Fact]
     public void MoreArrowsOfOneLevelThanThePoolHoldsEachKeepALookOfTheirOwn()
     {
-        // The rig's pools hold six looks per level.
+        // The fixture's pools hold six looks per level.
         var items = new List<BulletMerge>();
         for (int k = 0; k < 9; k++)
         {

@@ -3,7 +3,7 @@ using Fletchline.Engine;
 
 namespace Fletchline.Game.Tests.Core;
 
-public sealed class CameraManagerTests : CoreTest
+public sealed class CameraManagerTests : CoreFixture
 {
     private readonly CameraManager _rig;
     private readonly Transform _destination;

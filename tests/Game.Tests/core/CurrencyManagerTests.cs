@@ -2,7 +2,7 @@ using Fletchline.Engine;
 
 namespace Fletchline.Game.Tests.Core;
 
-public sealed class CurrencyManagerTests : CoreTest
+public sealed class CurrencyManagerTests : CoreFixture
 {
     private CurrencyManager MakeWallet(params int[] bonusTable)
     {

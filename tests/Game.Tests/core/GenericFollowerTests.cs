@@ -3,7 +3,7 @@ using Fletchline.Engine;
 
 namespace Fletchline.Game.Tests.Core;
 
-public sealed class GenericFollowerTests : CoreTest
+public sealed class GenericFollowerTests : CoreFixture
 {
     private readonly Transform _target;
     private readonly GenericFollower _follower;

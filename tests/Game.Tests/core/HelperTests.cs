@@ -3,7 +3,7 @@ using Fletchline.Engine;
 
 namespace Fletchline.Game.Tests.Core;
 
-public sealed class HelperTests : CoreTest
+public sealed class HelperTests : CoreFixture
 {
     [Fact]
     public void RandomPicksStayWithinTheList()

@@ -3,7 +3,7 @@ using Fletchline.Engine;
 
 namespace Fletchline.Game.Tests.Core;
 
-public sealed class ObjectPoolerBulletTests : CoreTest
+public sealed class ObjectPoolerBulletTests : CoreFixture
 {
     private static ObjectPoolerBullet MakePools(int levels, int bodies = 0)
     {

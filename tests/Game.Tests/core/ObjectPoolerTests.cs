@@ -4,7 +4,7 @@ using static ObjectPooler;
 
 namespace Fletchline.Game.Tests.Core;
 
-public sealed class ObjectPoolerTests : CoreTest
+public sealed class ObjectPoolerTests : CoreFixture
 {
     private static Func<ObjectPooler>? _makePooler;
 

@@ -2,7 +2,7 @@ using Fletchline.Engine;
 
 namespace Fletchline.Game.Tests.Core;
 
-public sealed class TimeControllerTests : CoreTest
+public sealed class TimeControllerTests : CoreFixture
 {
     private readonly TimeController _time;
 

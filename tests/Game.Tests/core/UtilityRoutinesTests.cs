@@ -2,7 +2,7 @@ using Fletchline.Engine;
 
 namespace Fletchline.Game.Tests.Core;
 
-public sealed class UtilityRoutinesTests : CoreTest
+public sealed class UtilityRoutinesTests : CoreFixture
 {
     private static int _fired;
 

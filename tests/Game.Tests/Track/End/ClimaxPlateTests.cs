@@ -14,7 +14,7 @@ public sealed class ClimaxPlateTests : IDisposable
     private const float EndZ = 80f;
     private const float Lead = 5f;
 
-    private readonly BowRig rig = new();
+    private readonly BowFixture rig = new();
     private readonly Transform runner = new SceneObject("Runner").Transform;
 
     public void Dispose() => rig.Dispose();

@@ -13,7 +13,7 @@ public sealed class EndContentTests
     [Fact]
     public void TheEndPieceIsATrackPieceHoldingOnlyTheChestThatNeedsNoGroup()
     {
-        using var rig = new EndRig();
+        using var rig = new EndFixture();
         var library = Library();
 
         var piece = EngineObject.Instantiate(library.GetTemplate("PieceLevelEnd"));
@@ -45,7 +45,7 @@ public sealed class EndContentTests
     [InlineData("PieceBossArena")]
     public void EveryClosingPieceOpensWithTheClimaxThenTheFirstPersonGroupInOrder(string template)
     {
-        using var rig = new EndRig();
+        using var rig = new EndFixture();
         var piece = EngineObject.Instantiate(Library().GetTemplate(template));
         var plate = piece.GetComponentInChildren<FollowerClimaxNumerator>()!;
         var speed = piece.GetComponentInChildren<PlayerSpeedTrigger>()!;
@@ -75,7 +75,7 @@ public sealed class EndContentTests
     [Fact]
     public void TheShippedChestCountsItsHitsAndSwingsItsLidOpen()
     {
-        using var rig = new EndRig();
+        using var rig = new EndFixture();
         var chest = EngineObject.Instantiate(Library().GetTemplate("LevelEndChest")).GetComponent<LevelEndTreasure>()!;
         rig.Frames(1);
         var count = chest.healthTexts[0];

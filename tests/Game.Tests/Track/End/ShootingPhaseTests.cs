@@ -6,12 +6,12 @@ namespace Fletchline.Game.Tests.Track.End;
 /// <summary>The shooting phase around the level end: the first-touch hint, the middle groups and a climax nobody can win.</summary>
 public sealed class ShootingPhaseTests : IDisposable
 {
-    private readonly EndRig rig = new();
+    private readonly EndFixture rig = new();
 
     public void Dispose() => rig.Dispose();
 
     private static FPSTutorialController Tutorial() =>
-        EndRig.Build<FPSTutorialController>("Tutorial", t => t.tutorialObj = new SceneObject("Hint"));
+        EndFixture.Build<FPSTutorialController>("Tutorial", t => t.tutorialObj = new SceneObject("Hint"));
 
     [Theory]
     [InlineData(false)]
@@ -19,7 +19,7 @@ public sealed class ShootingPhaseTests : IDisposable
     public void TheFirstTouchOrAFingerHeldPastTheInputDelayWakesTheGroupAndLetsEnemiesWalk(bool heldFromTheRun)
     {
         var tutorial = Tutorial();
-        var group = EndRig.Group(2);
+        var group = EndFixture.Group(2);
         rig.Frames(1);
         Assert.False(tutorial.tutorialObj!.ActiveSelf);
         rig.Enemies.canFreakingMove = false;
@@ -57,9 +57,9 @@ public sealed class ShootingPhaseTests : IDisposable
     public void AFirstTouchAfterTheGroupHasDiedRidesOnAtSpeedEight()
     {
         var tutorial = Tutorial();
-        var group = EndRig.Group(1);
+        var group = EndFixture.Group(1);
         rig.Frames(1);
-        EndRig.KillAll(group);
+        EndFixture.KillAll(group);
         tutorial.StartWaiting(group);
         rig.Input.PressFinger(new Vector2(100f, 100f));
         rig.Frames(1);
@@ -75,10 +75,10 @@ public sealed class ShootingPhaseTests : IDisposable
     public void TheMiddleGroupsLetTheRunnerRideOnOnlyWhenAllDeadAndTheEnemiesMayMove(bool emptyFirst, bool startFollowing, bool tutorialWaiting, bool canMove, bool ridesOn)
     {
         var tutorial = Tutorial();
-        var a = EndRig.Group(1);
-        var b = EndRig.Group(1);
+        var a = EndFixture.Group(1);
+        var b = EndFixture.Group(1);
         a.startFollowingAfter = startFollowing;
-        var middle = EndRig.Build<LevelEndMiddleGroup>("Middle", m =>
+        var middle = EndFixture.Build<LevelEndMiddleGroup>("Middle", m =>
         {
             if (emptyFirst)
             {
@@ -95,21 +95,21 @@ public sealed class ShootingPhaseTests : IDisposable
         }
 
         rig.Enemies.canFreakingMove = canMove;
-        EndRig.KillAll(a);
+        EndFixture.KillAll(a);
         Assert.Equal(0f, rig.Runner.targetSpeed);
-        EndRig.KillAll(b);
+        EndFixture.KillAll(b);
         Assert.Equal(ridesOn ? middle.targetSpeed : 0f, rig.Runner.targetSpeed);
     }
 
     [Fact]
     public void AClimaxWhoseGroupNeverDiesEndsInASmallWinWhenItsEnemiesReachTheRunner()
     {
-        var health = EndRig.Build<PlayerHealthController>("Health", _ => { });
+        var health = EndFixture.Build<PlayerHealthController>("Health", _ => { });
         var tutorial = Tutorial();
-        var group = EndRig.Group(3);
+        var group = EndFixture.Group(3);
         var shown = new SceneObject("TreasureShown");
         shown.SetActive(false);
-        var end = EndRig.Build<LevelEnd>("LevelEnd", e =>
+        var end = EndFixture.Build<LevelEnd>("LevelEnd", e =>
         {
             e.groups.Add(group);
             e.treasureObj = shown;

@@ -6,7 +6,7 @@ namespace Fletchline.Game.Tests.Track.End;
 /// <summary>The level-end chest and the level end around it: hittable only after its groups, opened once, one win.</summary>
 public sealed class TreasureTests : IDisposable
 {
-    private readonly EndRig rig = new();
+    private readonly EndFixture rig = new();
 
     public void Dispose() => rig.Dispose();
 
@@ -19,7 +19,7 @@ public sealed class TreasureTests : IDisposable
 
     private static LevelEndTreasure Chest(int health, params EnemyGroup?[] groups)
     {
-        return EndRig.Build<LevelEndTreasure>("Chest", t =>
+        return EndFixture.Build<LevelEndTreasure>("Chest", t =>
         {
             t.shouldLookAtPlayer = false;
             t.health = health;
@@ -52,7 +52,7 @@ public sealed class TreasureTests : IDisposable
     [Fact]
     public void HealthTenTakesThreeShakenHitsWithOneFlashPerCooldownAndOpensOnTheFourth()
     {
-        var group = EndRig.Group(2);
+        var group = EndFixture.Group(2);
         var chest = Chest(10, group);
         int opened = 0;
         chest.onOpen += () => opened++;
@@ -63,7 +63,7 @@ public sealed class TreasureTests : IDisposable
         Assert.False(Shoot(chest));
         Assert.Equal(10, chest.health);
 
-        EndRig.KillAll(group);
+        EndFixture.KillAll(group);
         var cases = new (float Wait, int Health, int Flashes)[] { (0f, 7, 1), (0.1f, 4, 1), (0.25f, 1, 2) };
         foreach (var (wait, health, flashCount) in cases)
         {
@@ -94,7 +94,7 @@ public sealed class TreasureTests : IDisposable
         {
             "none" => Array.Empty<EnemyGroup?>(),
             "empty entry" => new EnemyGroup?[] { null },
-            _ => new EnemyGroup?[] { EndRig.Group(0) },
+            _ => new EnemyGroup?[] { EndFixture.Group(0) },
         };
         rig.Frames(1);
         var chest = Chest(10, groups);
@@ -107,7 +107,7 @@ public sealed class TreasureTests : IDisposable
     {
         var shown = new SceneObject("TreasureShown");
         shown.SetActive(false);
-        return EndRig.Build<LevelEnd>("LevelEnd", e =>
+        return EndFixture.Build<LevelEnd>("LevelEnd", e =>
         {
             e.groups.Add(group);
             e.treasure = chest;
@@ -127,17 +127,17 @@ public sealed class TreasureTests : IDisposable
         levels.isBossLevel = kind != "normal";
         if (kind == "boss")
         {
-            EndRig.Build<EnemyClassic>("Boss", b => b.isBoss = true);
+            EndFixture.Build<EnemyClassic>("Boss", b => b.isBoss = true);
         }
 
         new SceneObject("Unlocks").AddComponent<UnlockModifierManager>();
-        var group = EndRig.Group(1);
+        var group = EndFixture.Group(1);
         var chest = Chest(1, group);
         var end = End(group, chest, givesModifier);
         rig.States.CurrentState = GameStatesController.State.FPS;
         rig.Frames(2);
 
-        EndRig.KillAll(group);
+        EndFixture.KillAll(group);
         rig.Seconds(0.9f);
         Assert.False(end.treasureObj!.ActiveSelf);
         rig.Seconds(0.2f);

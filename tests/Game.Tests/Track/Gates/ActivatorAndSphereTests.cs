@@ -4,7 +4,7 @@ using Fletchline.Engine;
 namespace Fletchline.Game.Tests.Track.Gates;
 
 /// <summary>The activator volume that wakes gates, and the fire-rate sphere that flies into the runner.</summary>
-public sealed class ActivatorAndSphereTests : GateRig
+public sealed class ActivatorAndSphereTests : GateFixture
 {
     private const int GateLayer = 9;
 

@@ -4,7 +4,7 @@ using Fletchline.Engine;
 namespace Fletchline.Game.Tests.Track.Gates;
 
 /// <summary>Counting, looks, boosts and cashing in of the fire-rate and money gates.</summary>
-public sealed class CounterGateTests : GateRig
+public sealed class CounterGateTests : GateFixture
 {
     private readonly PowerUpController _powerUps;
 

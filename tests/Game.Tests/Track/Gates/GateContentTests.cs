@@ -5,7 +5,7 @@ using Fletchline.Engine.Content;
 namespace Fletchline.Game.Tests.Track.Gates;
 
 /// <summary>The shipped gate, target and activator templates load cleanly and behave on the track.</summary>
-public sealed class GateContentTests : GateRig
+public sealed class GateContentTests : GateFixture
 {
     private readonly ContentLibrary library = new(RepoPaths.Content, typeof(GameStatesController).Assembly);
 

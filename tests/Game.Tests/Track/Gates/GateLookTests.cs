@@ -4,7 +4,7 @@ using Fletchline.Engine;
 namespace Fletchline.Game.Tests.Track.Gates;
 
 /// <summary>The lean of tilting gates and the detail levels of <see cref="LODPowerUp"/>.</summary>
-public sealed class GateLookTests : GateRig
+public sealed class GateLookTests : GateFixture
 {
     [Theory]
     [InlineData(10f, 20f, 1f, 17f - 5f * 9f / 19f)]

@@ -4,7 +4,7 @@ using Fletchline.Engine;
 namespace Fletchline.Game.Tests.Track.Gates;
 
 /// <summary>Health-counted targets, breakable stacks and the target that releases a pickup.</summary>
-public sealed class HittableTargetTests : GateRig
+public sealed class HittableTargetTests : GateFixture
 {
     /// <summary>arrows: arrow levels shot in order; results: T/F per hit.</summary>
     [Theory]

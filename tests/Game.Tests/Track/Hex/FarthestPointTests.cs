@@ -5,7 +5,7 @@ using Fletchline.Engine;
 namespace Fletchline.Game.Tests.Track.Hex;
 
 /// <summary>The best distance into the hex field: stored text, the flag, new bests and the reset after a completed hex end.</summary>
-public sealed class FarthestPointTests : HexTest
+public sealed class FarthestPointTests : HexFixture
 {
     private const float Origin = 100f;
     private readonly FarthestPointFlagger _flagger;

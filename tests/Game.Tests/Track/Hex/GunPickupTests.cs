@@ -7,7 +7,7 @@ namespace Fletchline.Game.Tests.Track.Hex;
 /// <summary>A bow pickup sets the bow tier and shows whether it went up or down.</summary>
 public sealed class GunPickupTests : IDisposable
 {
-    private readonly BowRig rig = new();
+    private readonly BowFixture rig = new();
 
     public void Dispose()
     {

@@ -4,7 +4,7 @@ using Fletchline.Engine;
 namespace Fletchline.Game.Tests.Track.Hex;
 
 /// <summary>A hex cell under arrows: its count, colour, breaking and the pickup it releases.</summary>
-public sealed class HexCellTests : HexTest
+public sealed class HexCellTests : HexFixture
 {
     private static readonly BulletInMagazine Arrow = new(0, BulletTags.None);
 

@@ -5,7 +5,7 @@ using Fletchline.Engine.Content;
 namespace Fletchline.Game.Tests.Track.Hex;
 
 /// <summary>The shipped hex-field end pieces: piece shape, the field they lay out, and a cell broken down to its coin.</summary>
-public sealed class HexContentTests : HexTest
+public sealed class HexContentTests : HexFixture
 {
     private readonly ContentLibrary _library = new(RepoPaths.Content, typeof(GameStatesController).Assembly);
 

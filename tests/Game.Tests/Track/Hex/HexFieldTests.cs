@@ -4,7 +4,7 @@ using Fletchline.Engine;
 namespace Fletchline.Game.Tests.Track.Hex;
 
 /// <summary>Laying out a hex field: cell places, health by row, colours by health.</summary>
-public sealed class HexFieldTests : HexTest
+public sealed class HexFieldTests : HexFixture
 {
     private static SceneObject CellTemplate()
     {

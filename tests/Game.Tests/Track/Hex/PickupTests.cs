@@ -4,7 +4,7 @@ using Fletchline.Engine;
 namespace Fletchline.Game.Tests.Track.Hex;
 
 /// <summary>A released pickup: falling or flying by phase, collected once by the runner, bumping on hits.</summary>
-public sealed class PickupTests : HexTest
+public sealed class PickupTests : HexFixture
 {
     private static SceneObject Box(string name, Vector3 position, int layer)
     {

@@ -27,7 +27,7 @@ public sealed class BrokenTableTests
     [MemberData(nameof(Breaks))]
     public void ABrokenTableIsReportedOnceByListAndEntryAndFallsBackToTheFirstNormalLevel(string brokenBy, string named)
     {
-        using var t = new LevelTable();
+        using var t = new LevelTableFixture();
         t.Logs.Expect(named);
         t.NewScene((holder, provider) => Break(brokenBy, t, holder, provider));
         var levels = new List<string>();
@@ -44,7 +44,7 @@ public sealed class BrokenTableTests
         Assert.Contains(named, error);
     }
 
-    private static void Break(string brokenBy, LevelTable t, LevelMatrixHolder holder, LevelPrefabsProvider provider)
+    private static void Break(string brokenBy, LevelTableFixture t, LevelMatrixHolder holder, LevelPrefabsProvider provider)
     {
         switch (brokenBy)
         {
@@ -58,12 +58,12 @@ public sealed class BrokenTableTests
             case "missing boss end": holder.bossLevelEndPrefabs[1] = null; break;
             case "bonus on a boss index": holder.bossLevelPeriod = 3; break;
             case "series range empty":
-                provider.levelPatterns = new() { LevelTable.Series(LevelPatternType.Saber, 5, 7, new IntPair(1, 1), t.Level("S0")) };
+                provider.levelPatterns = new() { LevelTableFixture.Series(LevelPatternType.Saber, 5, 7, new IntPair(1, 1), t.Level("S0")) };
                 break;
             case "series without ranges":
-                var series = LevelTable.Series(LevelPatternType.Saber, 6, 9, new IntPair(0, 1), t.Level("S0"));
+                var series = LevelTableFixture.Series(LevelPatternType.Saber, 6, 9, new IntPair(0, 1), t.Level("S0"));
                 series.randomizableLevelIntervals.Clear();
-                provider.levelPatterns = new() { LevelTable.Series(LevelPatternType.Saber, 5, 7, new IntPair(0, 1), t.Level("S0")), series };
+                provider.levelPatterns = new() { LevelTableFixture.Series(LevelPatternType.Saber, 5, 7, new IntPair(0, 1), t.Level("S0")), series };
                 break;
         }
     }

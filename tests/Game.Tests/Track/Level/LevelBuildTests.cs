@@ -14,7 +14,7 @@ public sealed class LevelBuildTests
     [Fact]
     public void TheBuildChainsThePiecesBelowTheLevelRootJoinsTheirPathsAndBindsTheRunnerOnce()
     {
-        using var t = new LevelTable();
+        using var t = new LevelTableFixture();
         SceneObject levelTemplate, start, end;
         using (t.Runtime.BeginTemplateBuild())
         {

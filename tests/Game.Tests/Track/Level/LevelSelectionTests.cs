@@ -107,7 +107,7 @@ public sealed class LevelSelectionTests
     [InlineData(true)]
     public void LevelsZeroToFortyFollowTheTableAndTheCountersOfEachResult(bool withSeries)
     {
-        using var t = new LevelTable();
+        using var t = new LevelTableFixture();
         var rows = new List<string>();
         for (int n = 0; n <= 40; n++)
         {
@@ -117,8 +117,8 @@ public sealed class LevelSelectionTests
                 {
                     provider.levelPatterns = new()
                     {
-                        LevelTable.Series(LevelPatternType.Saber, 5, 7, new IntPair(1, 2), t.Level("S0"), t.Level("S1")),
-                        LevelTable.Series(LevelPatternType.RewardRoom, 12, 10, new IntPair(0, 1), t.Level("R0")),
+                        LevelTableFixture.Series(LevelPatternType.Saber, 5, 7, new IntPair(1, 2), t.Level("S0"), t.Level("S1")),
+                        LevelTableFixture.Series(LevelPatternType.RewardRoom, 12, 10, new IntPair(0, 1), t.Level("R0")),
                     };
                 }
             });
@@ -146,7 +146,7 @@ public sealed class LevelSelectionTests
     [Fact]
     public void TheTestLevelReplacesEveryLevelAndTouchesNothingElse()
     {
-        using var t = new LevelTable();
+        using var t = new LevelTableFixture();
         foreach (int n in new[] { 0, 3, 5, 10 })
         {
             Prefs.SetInt("LevelCount", n);
@@ -154,7 +154,7 @@ public sealed class LevelSelectionTests
             {
                 holder.testLevelActive = true;
                 holder.testLevel = new() { t.Level("T0") };
-                provider.levelPatterns = new() { LevelTable.Series(LevelPatternType.Saber, 5, 7, new IntPair(0, 1), t.Level("S0")) };
+                provider.levelPatterns = new() { LevelTableFixture.Series(LevelPatternType.Saber, 5, 7, new IntPair(0, 1), t.Level("S0")) };
             });
             Assert.Equal("T0", t.Pieces());
             Assert.False(t.Levels.isBossLevel);
@@ -168,7 +168,7 @@ public sealed class LevelSelectionTests
     [InlineData("completed_hexa_end", -3, 1)]
     public void ACompletedEndRaisesTheStoredCountEvenWhenThisSceneNeverReadIt(string key, int stored, int expected)
     {
-        using var t = new LevelTable();
+        using var t = new LevelTableFixture();
         Prefs.SetInt(key, stored);
         t.NewScene();
         if (key == "completed_boss_level")
@@ -186,9 +186,9 @@ public sealed class LevelSelectionTests
     [Fact]
     public void ALevelReplayedAfterALossKeepsItsSeriesLevelAndTheMatrixSkipsNothing()
     {
-        using var t = new LevelTable();
+        using var t = new LevelTableFixture();
         Prefs.SetInt("LevelCount", 5);
-        void Scene() => t.NewScene((_, p) => p.levelPatterns = new() { LevelTable.Series(LevelPatternType.Saber, 5, 7, new IntPair(1, 2), t.Level("S0"), t.Level("S1")) });
+        void Scene() => t.NewScene((_, p) => p.levelPatterns = new() { LevelTableFixture.Series(LevelPatternType.Saber, 5, 7, new IntPair(1, 2), t.Level("S0"), t.Level("S1")) });
 
         // Lost: no result recorded, so the same series level comes again.
         Scene();

@@ -20,7 +20,7 @@ public sealed class ShippedLevelTests
     [InlineData(10, "PieceStraightC", 0)]
     public void AShippedLevelStandsAsOneJoinedTrackClosedByItsEnds(int levelCount, string beforeEnd, int trackGroups)
     {
-        using var level = new ShippedLevel(levelCount);
+        using var level = new ShippedLevelFixture(levelCount);
         var root = level.Root;
         Assert.Equal("PieceStart(Clone)", root.GetChild(0).SceneObject.Name);
         Assert.Equal(beforeEnd + "(Clone)", root.GetChild(root.ChildCount - 2).SceneObject.Name);
@@ -40,7 +40,7 @@ public sealed class ShippedLevelTests
     [MemberData(nameof(NormalLevels))]
     public void EveryNormalLevelIsAJoinedTrackOfGatesAndEnemiesOfPlayableLength(int levelCount, int normalIndex)
     {
-        using var level = new ShippedLevel(levelCount);
+        using var level = new ShippedLevelFixture(levelCount);
         Assert.False(level.Levels.isBossLevel);
         Assert.Equal(normalIndex, level.CurrentLevel.GetComponent<LevelMatrixHolder>()!.lastIndex);
         level.AssertJoined();
@@ -90,7 +90,7 @@ public sealed class ShippedLevelTests
         var hits = new List<int>();
         foreach (var row in NormalLevels)
         {
-            using var level = new ShippedLevel((int)row[0]);
+            using var level = new ShippedLevelFixture((int)row[0]);
             int sum = 0;
             foreach (var group in level.OwnGroups())
             {
@@ -116,9 +116,9 @@ public sealed class ShippedLevelTests
     /// The shipped level object built headless for one stored level count: its level manager, the
     /// power-up factory its gates ask, and every warning or error logged while it stood up.
     /// </summary>
-    private sealed class ShippedLevel : RuntimeFixture
+    private sealed class ShippedLevelFixture : RuntimeFixture
     {
-        public ShippedLevel(int levelCount)
+        public ShippedLevelFixture(int levelCount)
         {
             ObjectPooler.PoolDictionary.Clear();
             var library = new ContentLibrary(RepoPaths.Content, typeof(GameStatesController).Assembly);

@@ -7,7 +7,7 @@ namespace Fletchline.Game.Tests.Track.Powerups;
 /// <summary>The shipped pickup, target and pair templates load cleanly and work on the track.</summary>
 public sealed class PowerUpContentTests : IDisposable
 {
-    private readonly PowerUpRig rig = new();
+    private readonly PowerUpFixture rig = new();
     private readonly ContentLibrary library = new(RepoPaths.Content, typeof(GameStatesController).Assembly);
 
     public void Dispose() => rig.Dispose();

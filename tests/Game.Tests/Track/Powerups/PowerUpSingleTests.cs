@@ -10,7 +10,7 @@ public sealed class PowerUpSingleTests : IDisposable
 {
     private const float StartFireRate = 0.1f;
 
-    private readonly PowerUpRig rig = new();
+    private readonly PowerUpFixture rig = new();
 
     public void Dispose() => rig.Dispose();
 
@@ -63,7 +63,7 @@ public sealed class PowerUpSingleTests : IDisposable
             Assert.Equal(fireRate, gun.CurrentFireRatePercentage, 4);
         }
 
-        Assert.Equal(effect, PowerUpRig.PoolOf(rig.Bow.Changer.go));
+        Assert.Equal(effect, PowerUpFixture.PoolOf(rig.Bow.Changer.go));
         if (effect != null)
         {
             Assert.Same(rig.Holder, rig.Bow.Changer.go!.Transform.Parent);
@@ -85,7 +85,7 @@ public sealed class PowerUpSingleTests : IDisposable
 
         Assert.False(first.ActiveSelf);
         Assert.Same(rig.Pooler.Transform, first.Transform.Parent);
-        Assert.Equal(Fx.PowerUpCollectGunBig, PowerUpRig.PoolOf(rig.Bow.Changer.go));
+        Assert.Equal(Fx.PowerUpCollectGunBig, PowerUpFixture.PoolOf(rig.Bow.Changer.go));
     }
 
     [Fact]

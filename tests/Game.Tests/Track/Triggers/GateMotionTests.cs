@@ -6,7 +6,7 @@ namespace Fletchline.Game.Tests.Track.Triggers;
 /// <summary>Gates rising from the road, gate pairs swapping, and the piece's shuffled pair.</summary>
 public sealed class GateMotionTests : IDisposable
 {
-    private readonly TriggerRig _rig = new();
+    private readonly TriggerFixture _rig = new();
 
     public void Dispose() => _rig.Dispose();
 
@@ -36,7 +36,7 @@ public sealed class GateMotionTests : IDisposable
         t.useCustomGate = useCustom;
         t.customGatePrefab = withCustom ? GateTemplate("Custom") : null;
 
-        t.TriggerEnter(TriggerRig.Col());
+        t.TriggerEnter(TriggerFixture.Col());
         var gate = t.gate!;
         Assert.StartsWith(expected, gate.SceneObject.Name);
         Assert.Same(t.Transform, gate.Parent);
@@ -62,7 +62,7 @@ public sealed class GateMotionTests : IDisposable
         g2.Position = p2;
         t.SetGates(g1, g2);
 
-        t.TriggerEnter(TriggerRig.Col());
+        t.TriggerEnter(TriggerFixture.Col());
         float forward = 0f, back = 0f;
         for (int k = 0; k < 20; k++)
         {
@@ -127,17 +127,17 @@ public sealed class GateMotionTests : IDisposable
     public void AWallTriggerMovesItsWallToTheTargetOnce()
     {
         var t = _rig.Add<TriggerMoveYWall>();
-        t.targetLayerMask = TriggerRig.RunnerMask;
+        t.targetLayerMask = TriggerFixture.RunnerMask;
         var wall = new SceneObject("Wall").Transform;
         wall.SetParent(t.Transform, false);
         t.wall = wall;
         t.wallLocalTargetPos = new Vector3(0f, 3f, 0f);
 
-        t.TriggerEnter(TriggerRig.Col(TriggerRig.OtherLayer));
+        t.TriggerEnter(TriggerFixture.Col(TriggerFixture.OtherLayer));
         _rig.Frames(10);
         Assert.Equal(Vector3.Zero, wall.LocalPosition);
 
-        t.TriggerEnter(TriggerRig.Col());
+        t.TriggerEnter(TriggerFixture.Col());
         _rig.Frames(20);
         Assert.InRange(wall.LocalPosition.Y, 0.1f, 2.9f);
         _rig.Frames(30);

@@ -6,7 +6,7 @@ namespace Fletchline.Game.Tests.Track.Triggers;
 /// <summary>The fail trigger, the hand-over to the shooting phase and the bonus chest.</summary>
 public sealed class RunEndTriggerTests : IDisposable
 {
-    private readonly TriggerRig _rig = new();
+    private readonly TriggerFixture _rig = new();
 
     public void Dispose() => _rig.Dispose();
 
@@ -22,11 +22,11 @@ public sealed class RunEndTriggerTests : IDisposable
         var booster = new SceneObject("Booster").AddComponent<InGameRewardedPowerupManager>();
         booster.buttonsParent = new SceneObject("Buttons");
         var t = _rig.Add<TriggerFail>();
-        t.targetLayerMask = TriggerRig.RunnerMask;
+        t.targetLayerMask = TriggerFixture.RunnerMask;
         t.smallWin = smallWin;
         int level = _rig.Levels.LevelIndex;
 
-        t.TriggerEnter(TriggerRig.Col());
+        t.TriggerEnter(TriggerFixture.Col());
 
         Assert.Equal(expected, _rig.States.CurrentState);
         Assert.Equal(level + levelsGained, _rig.Levels.LevelIndex);
@@ -41,19 +41,19 @@ public sealed class RunEndTriggerTests : IDisposable
     {
         // With soft fails every acting contact pushes the runner back; a win afterwards comes once.
         var t = _rig.Add<TriggerFail>();
-        t.targetLayerMask = TriggerRig.RunnerMask;
+        t.targetLayerMask = TriggerFixture.RunnerMask;
         t.smallWin = false;
         t.canMultipleActivate = canMultiple;
-        t.TriggerEnter(TriggerRig.Col());
-        t.TriggerEnter(TriggerRig.Col());
+        t.TriggerEnter(TriggerFixture.Col());
+        t.TriggerEnter(TriggerFixture.Col());
         Assert.Equal(pushBacks, _rig.Movement.pushBackCount);
         Assert.Equal(!canMultiple, t.didActivate);
 
         var win = _rig.Add<TriggerFail>();
-        win.targetLayerMask = TriggerRig.RunnerMask;
+        win.targetLayerMask = TriggerFixture.RunnerMask;
         int level = _rig.Levels.LevelIndex;
-        win.TriggerEnter(TriggerRig.Col());
-        win.TriggerEnter(TriggerRig.Col());
+        win.TriggerEnter(TriggerFixture.Col());
+        win.TriggerEnter(TriggerFixture.Col());
         Assert.Equal(State.Win, _rig.States.CurrentState);
         Assert.Equal(level + 1, _rig.Levels.LevelIndex);
     }
@@ -63,8 +63,8 @@ public sealed class RunEndTriggerTests : IDisposable
     {
         _rig.States.CurrentState = State.Merge;
         var t = _rig.Add<TriggerFail>();
-        t.targetLayerMask = TriggerRig.RunnerMask;
-        t.TriggerEnter(TriggerRig.Col());
+        t.targetLayerMask = TriggerFixture.RunnerMask;
+        t.TriggerEnter(TriggerFixture.Col());
         Assert.Equal(State.Merge, _rig.States.CurrentState);
     }
 
@@ -109,15 +109,15 @@ public sealed class RunEndTriggerTests : IDisposable
         Assert.Equal(check is Group.Dead or Group.DeadTutorial, group != null && group.AllEnemiesDead);
 
         var t = _rig.Add<PlayerSpeedTrigger>();
-        t.targetLayerMask = TriggerRig.RunnerMask;
+        t.targetLayerMask = TriggerFixture.RunnerMask;
         t.targetSpeed = speed;
         t.isTutorial = tutorial;
         t.enemyGroupToCheck = group;
         t.groupToActivate = handTo;
-        t.TriggerEnter(TriggerRig.Col(TriggerRig.OtherLayer));
+        t.TriggerEnter(TriggerFixture.Col(TriggerFixture.OtherLayer));
         Assert.Equal(State.Runner, _rig.States.CurrentState);
 
-        t.TriggerEnter(TriggerRig.Col());
+        t.TriggerEnter(TriggerFixture.Col());
         Assert.True(t.didActivate);
         Assert.Equal(State.RunnerToFPS, _rig.States.CurrentState);
         Assert.False(_rig.Runner.Shooter.stopOnPressing || _rig.Runner.Shooter.stopOnNotPressing);
@@ -141,7 +141,7 @@ public sealed class RunEndTriggerTests : IDisposable
     public void AHandOverMarkedUsedBySkippingTheRunDoesNotActAgain()
     {
         var t = _rig.Add<PlayerSpeedTrigger>();
-        t.targetLayerMask = TriggerRig.RunnerMask;
+        t.targetLayerMask = TriggerFixture.RunnerMask;
         t.isTutorial = true;
         _rig.States.shooterFirst = true;
         _rig.States.CurrentState = State.MergeToCollect;
@@ -150,7 +150,7 @@ public sealed class RunEndTriggerTests : IDisposable
 
         _rig.States.CurrentState = State.Runner;
         _rig.Movement.targetSpeed = 5f;
-        t.TriggerEnter(TriggerRig.Col());
+        t.TriggerEnter(TriggerFixture.Col());
         Assert.Equal(5f, _rig.Movement.targetSpeed);
         Assert.Equal(State.Runner, _rig.States.CurrentState);
     }
@@ -161,10 +161,10 @@ public sealed class RunEndTriggerTests : IDisposable
         var chest = _rig.Add<ChestHolder>("Chest");
         var t = _rig.Add<BonusTreasureTrigger>();
         t.treasure = chest;
-        t.TriggerEnter(TriggerRig.Col(TriggerRig.OtherLayer));
+        t.TriggerEnter(TriggerFixture.Col(TriggerFixture.OtherLayer));
         Assert.False(chest.isOpened);
 
-        t.TriggerEnter(TriggerRig.Col());
+        t.TriggerEnter(TriggerFixture.Col());
         Assert.True(chest.isOpened);
         Assert.Equal(0f, _rig.Movement.targetSpeed);
 
@@ -174,7 +174,7 @@ public sealed class RunEndTriggerTests : IDisposable
         Assert.Equal(State.Win, _rig.States.CurrentState);
 
         // The chest opened once; a second contact is ignored.
-        t.TriggerEnter(TriggerRig.Col());
+        t.TriggerEnter(TriggerFixture.Col());
         Assert.True(t.used);
     }
 
@@ -197,7 +197,7 @@ public sealed class RunEndTriggerTests : IDisposable
         t.switchTreasureCamera = switchCamera;
         _rig.Movement.targetSpeed = 8f;
 
-        t.TriggerEnter(TriggerRig.Col());
+        t.TriggerEnter(TriggerFixture.Col());
 
         Assert.True(t.used);
         Assert.Equal(withChest, chest.isOpened);

@@ -5,14 +5,14 @@ namespace Fletchline.Game.Tests.Track.Triggers;
 /// <summary>Speed zones on entry and exit, the base-speed variant and the pole tutorial stop.</summary>
 public sealed class SpeedZoneTests : IDisposable
 {
-    private readonly TriggerRig _rig = new();
+    private readonly TriggerFixture _rig = new();
 
     public void Dispose() => _rig.Dispose();
 
     private TriggerSpeedChanger Zone(float factor, bool removeOnExit = true)
     {
         var z = _rig.Add<TriggerSpeedChanger>("Zone");
-        z.targetLayerMask = TriggerRig.RunnerMask;
+        z.targetLayerMask = TriggerFixture.RunnerMask;
         z.speedMlp = factor;
         z.removeOnExit = removeOnExit;
         z.affectCamera = false;
@@ -25,7 +25,7 @@ public sealed class SpeedZoneTests : IDisposable
         var before = Zone(1.5f);
         var slow = Zone(0.5f);
         var fast = Zone(2f);
-        var body = TriggerRig.Col();
+        var body = TriggerFixture.Col();
         before.TriggerEnter(body);
         Assert.Equal(1.5f, _rig.Movement.mlp, 5);
 
@@ -36,7 +36,7 @@ public sealed class SpeedZoneTests : IDisposable
         Assert.Equal(3, _rig.Movement.speedChangers.Count);
 
         // Another layer neither enters nor leaves.
-        slow.TriggerExit(TriggerRig.Col(TriggerRig.OtherLayer));
+        slow.TriggerExit(TriggerFixture.Col(TriggerFixture.OtherLayer));
         Assert.Equal(3, _rig.Movement.speedChangers.Count);
 
         fast.TriggerExit(body);
@@ -52,7 +52,7 @@ public sealed class SpeedZoneTests : IDisposable
     [Fact]
     public void AZoneKeptOnExitStaysAndABaseSpeedZoneDropsEveryZone()
     {
-        var body = TriggerRig.Col();
+        var body = TriggerFixture.Col();
         var kept = Zone(0.5f, removeOnExit: false);
         kept.TriggerEnter(body);
         kept.TriggerExit(body);
@@ -86,19 +86,19 @@ public sealed class SpeedZoneTests : IDisposable
     {
         var pole = _rig.Add<StickableRotatingPole>("Pole");
         var t = _rig.Add<PoleTutorialSpeedTrigger>();
-        t.targetLayerMask = TriggerRig.RunnerMask;
+        t.targetLayerMask = TriggerFixture.RunnerMask;
         t.pole = pole;
         _rig.Movement.targetSpeed = 6f;
-        t.TriggerEnter(TriggerRig.Col());
+        t.TriggerEnter(TriggerFixture.Col());
         Assert.Equal(0f, _rig.Movement.targetSpeed);
 
         pole.Finish();
         Assert.Equal(6f, _rig.Movement.targetSpeed);
 
         var later = _rig.Add<PoleTutorialSpeedTrigger>();
-        later.targetLayerMask = TriggerRig.RunnerMask;
+        later.targetLayerMask = TriggerFixture.RunnerMask;
         later.pole = pole;
-        later.TriggerEnter(TriggerRig.Col());
+        later.TriggerEnter(TriggerFixture.Col());
         Assert.Equal(6f, _rig.Movement.targetSpeed);
     }
 }

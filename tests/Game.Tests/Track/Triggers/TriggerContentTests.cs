@@ -9,7 +9,7 @@ public sealed class TriggerContentTests : IDisposable
 {
     private const int VolumeLayer = 12;
 
-    private readonly TriggerRig _rig = new();
+    private readonly TriggerFixture _rig = new();
     private readonly ContentLibrary _library =
         new(RepoPaths.Content, typeof(GameStatesController).Assembly);
 
@@ -36,7 +36,7 @@ public sealed class TriggerContentTests : IDisposable
             var field = c.GetType().GetField("targetLayerMask");
             if (field != null)
             {
-                Assert.Equal(TriggerRig.RunnerMask, (LayerMask)field.GetValue(c)!);
+                Assert.Equal(TriggerFixture.RunnerMask, (LayerMask)field.GetValue(c)!);
             }
         }
     }
@@ -52,8 +52,8 @@ public sealed class TriggerContentTests : IDisposable
     }
 
     [Theory]
-    [InlineData(TriggerRig.RunnerLayer, 0.5f)]
-    [InlineData(TriggerRig.OtherLayer, 1f)]
+    [InlineData(TriggerFixture.RunnerLayer, 0.5f)]
+    [InlineData(TriggerFixture.OtherLayer, 1f)]
     public void ARunnerColliderRidingThroughASlowZoneIsSlowedOnlyInside(int layer, float inside)
     {
         var zone = EngineObject.Instantiate(_library.GetTemplate("SlowZone"), new Vector3(0f, 0f, 10f), Quaternion.Identity);

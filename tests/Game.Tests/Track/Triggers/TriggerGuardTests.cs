@@ -5,7 +5,7 @@ namespace Fletchline.Game.Tests.Track.Triggers;
 /// <summary>The shared guard: only the runner's layer counts, and a trigger acts once.</summary>
 public sealed class TriggerGuardTests : IDisposable
 {
-    private readonly TriggerRig _rig = new();
+    private readonly TriggerFixture _rig = new();
 
     public void Dispose() => _rig.Dispose();
 
@@ -26,7 +26,7 @@ public sealed class TriggerGuardTests : IDisposable
     /// <summary>Builds one trigger kind; returns its entry and the number of times it has acted so far.</summary>
     private (Action<Collider> Enter, Func<int> Acted) Build(string kind)
     {
-        var mask = TriggerRig.RunnerMask;
+        var mask = TriggerFixture.RunnerMask;
         switch (kind)
         {
             case "level":
@@ -121,13 +121,13 @@ public sealed class TriggerGuardTests : IDisposable
     {
         var (enter, acted) = Build(kind);
 
-        enter(TriggerRig.Col(TriggerRig.OtherLayer));
+        enter(TriggerFixture.Col(TriggerFixture.OtherLayer));
         Assert.Equal(0, acted());
 
-        enter(TriggerRig.Col());
+        enter(TriggerFixture.Col());
         Assert.Equal(1, acted());
 
-        enter(TriggerRig.Col());
+        enter(TriggerFixture.Col());
         Assert.Equal(1, acted());
     }
 
@@ -135,14 +135,14 @@ public sealed class TriggerGuardTests : IDisposable
     public void TheBossFaceWaitsArmedUntilABossExists()
     {
         var t = _rig.Add<TriggerFaceOpen>();
-        t.targetLayerMask = TriggerRig.RunnerMask;
-        t.TriggerEnter(TriggerRig.Col());
+        t.targetLayerMask = TriggerFixture.RunnerMask;
+        t.TriggerEnter(TriggerFixture.Col());
         Assert.False(t.didActivate);
 
         var boss = _rig.Add<Boss>("Boss");
         boss.faceObj = new SceneObject("Face");
         boss.faceObj.SetActive(false);
-        t.TriggerEnter(TriggerRig.Col());
+        t.TriggerEnter(TriggerFixture.Col());
         Assert.True(t.didActivate);
         Assert.True(boss.faceObj.ActiveSelf);
     }
@@ -160,7 +160,7 @@ public sealed class TriggerGuardTests : IDisposable
 
         var t = _rig.Add<CountingPlate>();
         t.IsActive = isActive;
-        t.TriggerEnter(TriggerRig.Col());
+        t.TriggerEnter(TriggerFixture.Col());
         Assert.Equal(expected, t.activations);
         Assert.Equal(expected == 1, t.used);
     }
@@ -173,7 +173,7 @@ public sealed class TriggerGuardTests : IDisposable
         var restarts = fx.AddComponent<EnableCounter>();
         t.onActivateParticles.Add(fx);
         int before = restarts.enables;
-        t.TriggerEnter(TriggerRig.Col());
+        t.TriggerEnter(TriggerFixture.Col());
         Assert.Equal(before + 1, restarts.enables);
         Assert.True(fx.ActiveSelf);
     }

@@ -6,12 +6,12 @@ namespace Fletchline.Game.Tests.Track.Level;
 /// A small level table over named one-object pieces, and a "scene" per level: a fresh level manager,
 /// provider and holder, as the game scene is rebuilt for every level, with only the store carrying over.
 /// </summary>
-public sealed class LevelTable : RuntimeFixture
+public sealed class LevelTableFixture : RuntimeFixture
 {
     private readonly Dictionary<string, SceneObject> pieces = new();
     private readonly List<SceneObject> sceneRoots = new();
 
-    public LevelTable()
+    public LevelTableFixture()
     {
         using (Runtime.BeginTemplateBuild())
         {

@@ -3,11 +3,11 @@ using Fletchline.Engine;
 namespace Fletchline.Game.Tests.Core;
 
 /// <summary>A fresh headless runtime per test, stepped at 60 frames per second.</summary>
-public abstract class CoreTest : RuntimeFixture
+public abstract class CoreFixture : RuntimeFixture
 {
     protected const float Dt = 1f / 60f;
 
-    protected CoreTest(ISceneSource? scenes = null)
+    protected CoreFixture(ISceneSource? scenes = null)
         : base(o => o.SceneSource = scenes)
     {
         CoreHooks.Clear();

@@ -8,11 +8,11 @@ namespace Fletchline.Game.Tests.Combat;
 /// on its follower, the shooter with the input relay, and the arrow pools with small arrow bodies.
 /// Stepped at 60 frames per second.
 /// </summary>
-public sealed class RunnerRig : RuntimeFixture
+public sealed class RunnerFixture : RuntimeFixture
 {
     public const float Dt = 1f / 60f;
 
-    public RunnerRig(float rideSpeed = 8f, int screenWidth = 1000, int screenHeight = 1778)
+    public RunnerFixture(float rideSpeed = 8f, int screenWidth = 1000, int screenHeight = 1778)
         : base(o => (o.ScreenWidth, o.ScreenHeight) = (screenWidth, screenHeight), new ScriptedInput())
     {
 

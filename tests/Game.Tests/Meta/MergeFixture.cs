@@ -9,13 +9,13 @@ namespace Fletchline.Game.Tests.Meta;
 /// two columns of two cells with trigger colliders, and a camera looking straight down on them.
 /// Stepped at 60 frames per second.
 /// </summary>
-public sealed class MergeRig : RuntimeFixture
+public sealed class MergeFixture : RuntimeFixture
 {
     public const float Dt = 1f / 60f;
     public const int Levels = 4;
     public const int CellLayer = 9;
 
-    public MergeRig(string? dataDirectory = null, bool withInput = true)
+    public MergeFixture(string? dataDirectory = null, bool withInput = true)
         : base(
             o =>
             {

@@ -4,17 +4,17 @@ using Fletchline.Game.Tests.Combat;
 namespace Fletchline.Game.Tests.Track.Triggers;
 
 /// <summary>
-/// The runner rig in the run phase, plus the level manager with a level root, the global tuning
+/// The runner fixture in the run phase, plus the level manager with a level root, the global tuning
 /// values with the runner on <see cref="RunnerLayer"/>, and colliders to enter the volumes with.
 /// </summary>
-public sealed class TriggerRig : IDisposable
+public sealed class TriggerFixture : IDisposable
 {
     public const int RunnerLayer = 11;
     public const int OtherLayer = 0;
 
-    public TriggerRig()
+    public TriggerFixture()
     {
-        Runner = new RunnerRig();
+        Runner = new RunnerFixture();
         Levels = new SceneObject("Levels").AddComponent<LevelManager>();
         LevelRoot = new SceneObject("Track").Transform;
         // Kept inactive: only its piece root is needed, not its build and merge-screen start.
@@ -29,7 +29,7 @@ public sealed class TriggerRig : IDisposable
         Runner.Frame();
     }
 
-    public RunnerRig Runner { get; }
+    public RunnerFixture Runner { get; }
 
     public LevelManager Levels { get; }
 

@@ -7,11 +7,11 @@ namespace Fletchline.Game.Tests.Effects;
 /// exactly one physics step (0.02 s), so step-measured effects can be counted step by step.
 /// Warnings and errors logged during the test are collected.
 /// </summary>
-public abstract class EffectsTest : RuntimeFixture
+public abstract class EffectsFixture : RuntimeFixture
 {
     protected const float Step = 0.02f;
 
-    protected EffectsTest()
+    protected EffectsFixture()
     {
         CoreHooks.Clear();
         new SceneObject("timer").AddComponent<UtilityRoutines>();

@@ -5,17 +5,17 @@ using Fletchline.Game.Tests.Combat;
 namespace Fletchline.Game.Tests.Track.Powerups;
 
 /// <summary>
-/// The bow rig plus what pickups talk to: an effect pooler with one small pool per collect effect, the
+/// The bow fixture plus what pickups talk to: an effect pooler with one small pool per collect effect, the
 /// power-up factory, a collect-effect holder at the bow and a level whose look target pickups fly to.
 /// </summary>
-public sealed class PowerUpRig : IDisposable
+public sealed class PowerUpFixture : IDisposable
 {
     public static readonly ObjectPooler.ObjectType[] EffectTypes = (ObjectPooler.ObjectType[])Enum.GetValues(typeof(ObjectPooler.ObjectType));
 
-    public PowerUpRig()
+    public PowerUpFixture()
     {
-        Bow = new BowRig();
-        Factory = BowRig.Make<PowerUpController>("factory");
+        Bow = new BowFixture();
+        Factory = BowFixture.Make<PowerUpController>("factory");
 
         var poolObj = new SceneObject("pooler");
         poolObj.SetActive(false);
@@ -34,7 +34,7 @@ public sealed class PowerUpRig : IDisposable
         Holder.Position = new Vector3(0f, 1.5f, 0.5f);
         Bow.Changer.particleHolder = Holder;
 
-        Levels = BowRig.Make<LevelManager>("levels");
+        Levels = BowFixture.Make<LevelManager>("levels");
         var levelObj = new SceneObject("level");
         levelObj.SetActive(false);
         var level = levelObj.AddComponent<LevelScript>();
@@ -44,7 +44,7 @@ public sealed class PowerUpRig : IDisposable
         Bow.Frames(1);
     }
 
-    public BowRig Bow { get; }
+    public BowFixture Bow { get; }
 
     public PowerUpController Factory { get; }
 

@@ -8,11 +8,11 @@ namespace Fletchline.Game.Tests.Meta;
 /// and bow points 1, 2, 4, 8), spawn steps, magazine, four arrow pools, a bow list and a grid of
 /// <c>columns</c> × 3 cells, stepped at 60 frames per second.
 /// </summary>
-public sealed class GridMergeRig : RuntimeFixture
+public sealed class GridMergeFixture : RuntimeFixture
 {
     public const float Dt = 1f / 60f;
 
-    public GridMergeRig(int columns = 3, int coins = 0, Action<GridMergeRig>? beforeStart = null)
+    public GridMergeFixture(int columns = 3, int coins = 0, Action<GridMergeFixture>? beforeStart = null)
     {
         CoreHooks.Clear();
         if (coins > 0)

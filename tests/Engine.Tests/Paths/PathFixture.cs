@@ -4,11 +4,11 @@ using Fletchline.Engine;
 namespace Fletchline.Engine.Tests.Paths;
 
 /// <summary>A fresh runtime per test and helpers to lay paths out in world space.</summary>
-public abstract class PathTestBase : RuntimeFixture
+public abstract class PathFixture : RuntimeFixture
 {
     protected const float Dt = 1f / 64f;
 
-    protected PathTestBase()
+    protected PathFixture()
     {
         FrameDelta = Dt;
     }

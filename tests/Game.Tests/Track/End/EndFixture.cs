@@ -7,11 +7,11 @@ namespace Fletchline.Game.Tests.Track.End;
 /// A headless shooting section built in code: state machine, shared timer, enemy tunables, level table,
 /// arrow stats (level 0 deals 3), a runner and a scripted finger. Stepped at 60 frames per second.
 /// </summary>
-internal sealed class EndRig : RuntimeFixture
+internal sealed class EndFixture : RuntimeFixture
 {
     public const float Dt = 1f / 60f;
 
-    public EndRig()
+    public EndFixture()
         : base(input: new ScriptedInput())
     {
         // The stand-in level table holds no levels (nothing here builds one) and says so once.

@@ -8,11 +8,11 @@ namespace Fletchline.Game.Tests.Track.Gates;
 /// (arrow level 0 deals 1, level 1 deals 3, level 2 deals 5; other levels 0) and a runner whose
 /// look target stands at the origin.
 /// </summary>
-public abstract class GateRig : RuntimeFixture
+public abstract class GateFixture : RuntimeFixture
 {
     protected const float Dt = 1f / 60f;
 
-    protected GateRig()
+    protected GateFixture()
     {
         ObjectPooler.PoolDictionary.Clear();
         new SceneObject("Timers").AddComponent<UtilityRoutines>();

@@ -8,11 +8,11 @@ namespace Fletchline.Game.Tests.Feedback;
 /// log lines collected, and every static link of the feedback services cleared before and after.
 /// Frames are one 0.02 s physics step each.
 /// </summary>
-public abstract class FeedbackTest : RuntimeFixture
+public abstract class FeedbackFixture : RuntimeFixture
 {
     protected const float Step = 0.02f;
 
-    protected FeedbackTest()
+    protected FeedbackFixture()
         : base(input: new ScriptedInput())
     {
         ClearStatics();

@@ -4,7 +4,7 @@ using Fletchline.Engine;
 namespace Fletchline.Game.Tests.Track.Hex;
 
 /// <summary>A fresh runtime with the shared timer, the global tuning and the state machine, stepped at 60 frames per second.</summary>
-public abstract class HexTest : RuntimeFixture
+public abstract class HexFixture : RuntimeFixture
 {
     protected const float Dt = 1f / 60f;
     protected const int PlayerLayer = 8;
@@ -12,7 +12,7 @@ public abstract class HexTest : RuntimeFixture
     protected readonly GameVariablesController _vars;
     protected readonly GameStatesController _states;
 
-    protected HexTest()
+    protected HexFixture()
     {
         CoreHooks.Clear();
         ObjectPooler.PoolDictionary.Clear();

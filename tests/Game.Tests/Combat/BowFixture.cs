@@ -7,11 +7,11 @@ namespace Fletchline.Game.Tests.Combat;
 /// A headless run with the bow's managers built in code: state machine, arrow pools, shooter, magazine,
 /// arrows per shot, stats table, gun changer and a bow tier list. Stepped at 60 frames per second.
 /// </summary>
-public class BowRig : RuntimeFixture
+public class BowFixture : RuntimeFixture
 {
     public const float Dt = 1f / 60f;
 
-    public BowRig(int levels = 3)
+    public BowFixture(int levels = 3)
         : base(input: new ScriptedInput())
     {
         CoreHooks.Clear();
