@@ -15,7 +15,7 @@ public sealed class DocumentTests : ContentFixture
         """;
 
     [Fact]
-    public void A_template_instance_takes_its_overrides_and_leaves_the_template_alone()
+    public void ATemplateInstanceTakesItsOverridesAndLeavesTheTemplateAlone()
     {
         Write("templates/Enemy.json", EnemyTemplate);
         var library = LoadScene("""
@@ -63,7 +63,7 @@ public sealed class DocumentTests : ContentFixture
     }
 
     [Fact]
-    public void Template_fields_and_nested_instances_reach_other_templates()
+    public void TemplateFieldsAndNestedInstancesReachOtherTemplates()
     {
         Write("templates/Enemy.json", EnemyTemplate);
         Write("templates/Spawner.json", """
@@ -90,7 +90,7 @@ public sealed class DocumentTests : ContentFixture
     }
 
     [Fact]
-    public void Child_order_and_references_across_the_document_are_kept()
+    public void ChildOrderAndReferencesAcrossTheDocumentAreKept()
     {
         LoadScene("""
             {"objects": [
@@ -112,7 +112,7 @@ public sealed class DocumentTests : ContentFixture
     }
 
     [Fact]
-    public void A_loaded_scene_is_filled_then_created_then_started()
+    public void ALoadedSceneIsFilledThenCreatedThenStarted()
     {
         LifeProbe.Journal.Clear();
         Write("templates/T.json", """{"name": "T", "components": [{"$type": "LifeProbe", "Label": "t"}]}""");
@@ -129,7 +129,7 @@ public sealed class DocumentTests : ContentFixture
     }
 
     [Fact]
-    public void A_disabled_component_stays_disabled()
+    public void ADisabledComponentStaysDisabled()
     {
         LoadScene("""{"objects": [{"name": "P", "components": [{"$type": "Light", "$enabled": false, "Intensity": 2}]}]}""");
         var light = Obj("P").GetComponent<Light>()!;

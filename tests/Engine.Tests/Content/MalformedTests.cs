@@ -48,7 +48,7 @@ public sealed class MalformedTests : ContentFixture
 
     [Theory]
     [MemberData(nameof(FatalCases))]
-    public void A_broken_document_fails_naming_file_object_and_fault(string scene, string[] expected)
+    public void ABrokenDocumentFailsNamingFileObjectAndFault(string scene, string[] expected)
     {
         Write("templates/Loop.json", """{"name": "Loop", "children": [{"template": "Loop", "name": "Inner"}]}""");
         Write("templates/SelfRoot.json", """{"template": "SelfRoot"}""");
@@ -89,7 +89,7 @@ public sealed class MalformedTests : ContentFixture
 
     [Theory]
     [MemberData(nameof(SkippedCases))]
-    public void A_bad_value_is_logged_once_and_skipped(string badField, string expected)
+    public void ABadValueIsLoggedOnceAndSkipped(string badField, string expected)
     {
         LoadScene($$"""
             {"objects": [{"name": "Root", "children": [
@@ -104,7 +104,7 @@ public sealed class MalformedTests : ContentFixture
     }
 
     [Fact]
-    public void Bad_object_keys_and_overrides_are_logged_and_skipped()
+    public void BadObjectKeysAndOverridesAreLoggedAndSkipped()
     {
         Write("templates/T.json", """{"name": "T", "components": [{"$type": "ValueProbe"}], "children": [{"name": "Body"}]}""");
         LoadScene("""
@@ -125,7 +125,7 @@ public sealed class MalformedTests : ContentFixture
     }
 
     [Fact]
-    public void Validation_collects_every_fault_without_logging_or_creating()
+    public void ValidationCollectsEveryFaultWithoutLoggingOrCreating()
     {
         LifeProbe.Journal.Clear();
         Write("scenes/0_Good.json", """{"objects": [{"name": "G", "components": [{"$type": "LifeProbe"}]}]}""");
@@ -152,7 +152,7 @@ public sealed class MalformedTests : ContentFixture
     }
 
     [Fact]
-    public void A_scene_switch_to_a_broken_scene_logs_and_keeps_running()
+    public void ASceneSwitchToABrokenSceneLogsAndKeepsRunning()
     {
         Write("scenes/0_Good.json", """{"objects": [{"name": "G"}]}""");
         Write("scenes/1_Bad.json", """{"objects": [{"name": "B", "components": [{"$type": "Nope"}]}]}""");

@@ -53,7 +53,7 @@ public sealed class ValueTests : ContentFixture
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Each_kind_of_value_lands_in_its_field(string field, string json, object? expected)
+    public void EachKindOfValueLandsInItsField(string field, string json, object? expected)
     {
         LoadScene($$"""{"objects": [{"name": "P", "components": [{"$type": "ValueProbe", "{{field}}": {{json}} }]}]}""");
 
@@ -72,7 +72,7 @@ public sealed class ValueTests : ContentFixture
     }
 
     [Fact]
-    public void Assets_resolve_by_name_from_resource_files_and_built_in_meshes()
+    public void AssetsResolveByNameFromResourceFilesAndBuiltInMeshes()
     {
         Write("resources/materials.json", """
             {"Material": {"Red": {"Color": "#FF0000", "Floats": {"_Outline": 0.5}},
@@ -101,7 +101,7 @@ public sealed class ValueTests : ContentFixture
     }
 
     [Fact]
-    public void Object_keys_set_name_tag_layer_activity_pose_and_rectangle()
+    public void ObjectKeysSetNameTagLayerActivityPoseAndRectangle()
     {
         LoadScene("""
             {"objects": [

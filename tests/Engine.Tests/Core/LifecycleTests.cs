@@ -21,7 +21,7 @@ public sealed class LifecycleTests : EngineFixture
     }
 
     [Fact]
-    public void An_instantiated_tree_is_created_whole_before_anything_starts_and_hidden_parts_wait()
+    public void AnInstantiatedTreeIsCreatedWholeBeforeAnythingStartsAndHiddenPartsWait()
     {
         var template = Tree();
         Frames(1);
@@ -41,7 +41,7 @@ public sealed class LifecycleTests : EngineFixture
     }
 
     [Fact]
-    public void Deactivating_stops_updates_and_reactivating_does_not_create_or_start_again()
+    public void DeactivatingStopsUpdatesAndReactivatingDoesNotCreateOrStartAgain()
     {
         var obj = new SceneObject("o");
         var probe = (Probe)obj.AddComponent(new Probe { Label = "o" });
@@ -59,7 +59,7 @@ public sealed class LifecycleTests : EngineFixture
     }
 
     [Fact]
-    public void Destroyed_components_equal_null_drop_out_of_lookups_and_destroy_is_deferred()
+    public void DestroyedComponentsEqualNullDropOutOfLookupsAndDestroyIsDeferred()
     {
         var obj = new SceneObject("o");
         var probe = obj.AddComponent<Probe>();
@@ -81,7 +81,7 @@ public sealed class LifecycleTests : EngineFixture
     }
 
     [Fact]
-    public void A_throwing_frame_step_is_logged_and_the_others_still_run()
+    public void AThrowingFrameStepIsLoggedAndTheOthersStillRun()
     {
         Logs.Expect("Thrower.Update on 'bad': boom");
         var bad = new SceneObject("bad").AddComponent<Thrower>();
@@ -94,7 +94,7 @@ public sealed class LifecycleTests : EngineFixture
     }
 
     [Fact]
-    public void Destroying_an_object_tears_down_its_children_and_unparents_it()
+    public void DestroyingAnObjectTearsDownItsChildrenAndUnparentsIt()
     {
         var root = Tree();
         var child = root.Transform.GetChild(0).SceneObject;

@@ -12,7 +12,7 @@ public sealed class PrefsTests : EngineFixture
     private void Reopen() => Restart(o => o.LogLevel = LogLevel.Info);
 
     [Fact]
-    public void Values_survive_a_restart_with_their_types()
+    public void ValuesSurviveARestartWithTheirTypes()
     {
         Prefs.SetInt("LevelCount", 4);
         Prefs.SetFloat("volume", 0.25f);
@@ -28,7 +28,7 @@ public sealed class PrefsTests : EngineFixture
     }
 
     [Fact]
-    public void A_value_set_in_a_finished_frame_is_on_disk_without_any_shutdown()
+    public void AValueSetInAFinishedFrameIsOnDiskWithoutAnyShutdown()
     {
         Prefs.SetInt("CurrentPrecise_totalCoin", 120);
         Frames(1);
@@ -40,7 +40,7 @@ public sealed class PrefsTests : EngineFixture
     }
 
     [Fact]
-    public void A_corrupt_file_is_kept_aside_logged_and_the_game_starts_fresh()
+    public void ACorruptFileIsKeptAsideLoggedAndTheGameStartsFresh()
     {
         Frames(1);
         Logs.Expect("kept aside");
@@ -61,7 +61,7 @@ public sealed class PrefsTests : EngineFixture
     }
 
     [Fact]
-    public void An_unwritable_data_directory_is_logged_once_and_values_stay_in_memory()
+    public void AnUnwritableDataDirectoryIsLoggedOnceAndValuesStayInMemory()
     {
         Logs.Expect("not-a-dir");
         var blocker = Path.Combine(Dir, "not-a-dir");

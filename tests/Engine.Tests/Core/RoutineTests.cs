@@ -20,7 +20,7 @@ public sealed class RoutineTests : EngineFixture
     }
 
     [Fact]
-    public void A_routine_runs_synchronously_to_its_first_wait()
+    public void ARoutineRunsSynchronouslyToItsFirstWait()
     {
         var host = new SceneObject("h").AddComponent<Host>();
         var log = new List<string>();
@@ -34,7 +34,7 @@ public sealed class RoutineTests : EngineFixture
     }
 
     [Fact]
-    public void Deactivating_the_owner_stops_its_routines_for_good()
+    public void DeactivatingTheOwnerStopsItsRoutinesForGood()
     {
         var host = new SceneObject("h").AddComponent<Host>();
         var log = new List<string>();
@@ -55,7 +55,7 @@ public sealed class RoutineTests : EngineFixture
 
     [Theory]
     [MemberData(nameof(TimedWaits))]
-    public void Scaled_waits_stretch_with_the_time_scale_and_real_ones_do_not(string kind, float seconds, float expectedReal)
+    public void ScaledWaitsStretchWithTheTimeScaleAndRealOnesDoNot(string kind, float seconds, float expectedReal)
     {
         var host = new SceneObject("h").AddComponent<Host>();
         var log = new List<string>();
@@ -75,7 +75,7 @@ public sealed class RoutineTests : EngineFixture
     }
 
     [Fact]
-    public void Each_wait_kind_resumes_at_its_point_of_the_frame()
+    public void EachWaitKindResumesAtItsPointOfTheFrame()
     {
         var host = new SceneObject("h").AddComponent<Host>();
         var order = new List<string>();
@@ -100,7 +100,7 @@ public sealed class RoutineTests : EngineFixture
     }
 
     [Fact]
-    public void Nested_enumerators_run_to_their_end_before_the_outer_one_goes_on()
+    public void NestedEnumeratorsRunToTheirEndBeforeTheOuterOneGoesOn()
     {
         var host = new SceneObject("h").AddComponent<Host>();
         var log = new List<string>();

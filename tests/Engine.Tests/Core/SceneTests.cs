@@ -14,7 +14,7 @@ public sealed class SceneTests : EngineFixture
     }
 
     [Fact]
-    public void Persistent_objects_survive_a_load_and_everything_else_is_gone()
+    public void PersistentObjectsSurviveALoadAndEverythingElseIsGone()
     {
         var kept = new SceneObject("kept");
         EngineObject.KeepAcrossLoads(kept);
@@ -33,7 +33,7 @@ public sealed class SceneTests : EngineFixture
     }
 
     [Fact]
-    public void Held_activation_waits_at_point_nine_until_allowed()
+    public void HeldActivationWaitsAtPointNineUntilAllowed()
     {
         var load = Scenes.LoadAsync(1);
         load.AllowActivation = false;
@@ -51,7 +51,7 @@ public sealed class SceneTests : EngineFixture
     }
 
     [Fact]
-    public void A_scene_load_resets_slow_motion()
+    public void ASceneLoadResetsSlowMotion()
     {
         Runtime.Clock.TimeScale = 0.05f;
         Runtime.Clock.PhysicsStepLength = 0.001f;
@@ -62,7 +62,7 @@ public sealed class SceneTests : EngineFixture
     }
 
     [Fact]
-    public void A_scene_that_cannot_be_built_is_logged_and_the_current_one_stays()
+    public void ASceneThatCannotBeBuiltIsLoggedAndTheCurrentOneStays()
     {
         Logs.Expect("Scene 7 could not be loaded");
         Scenes.Load(7);
@@ -72,7 +72,7 @@ public sealed class SceneTests : EngineFixture
     }
 
     [Fact]
-    public void Lookups_find_the_new_scene_after_a_reload_not_the_destroyed_one()
+    public void LookupsFindTheNewSceneAfterAReloadNotTheDestroyedOne()
     {
         var first = SceneObject.FindFirstOfType<Probe>();
         Scenes.Load(0);

@@ -17,7 +17,7 @@ public sealed class TimeTests : EngineFixture
     [InlineData(0.001f, 1f, 1000)]
     [InlineData(0.02f, 0.05f, 2)] // slow motion without a shorter step: few steps per real second
     [InlineData(0.001f, 0.05f, 50)] // slow motion with the step shortened alike keeps the pace
-    public void Physics_steps_per_real_second_follow_step_length_and_time_scale(float step, float scale, int expected)
+    public void PhysicsStepsPerRealSecondFollowStepLengthAndTimeScale(float step, float scale, int expected)
     {
         var counter = new SceneObject("c").AddComponent<StepCounter>();
         Runtime.Clock.PhysicsStepLength = step;
@@ -30,7 +30,7 @@ public sealed class TimeTests : EngineFixture
     }
 
     [Fact]
-    public void Inside_a_physics_step_delta_time_is_the_step_length()
+    public void InsideAPhysicsStepDeltaTimeIsTheStepLength()
     {
         float seen = 0f;
         var obj = new SceneObject("o");
@@ -42,7 +42,7 @@ public sealed class TimeTests : EngineFixture
     }
 
     [Fact]
-    public void Impossible_time_values_are_refused_and_logged()
+    public void ImpossibleTimeValuesAreRefusedAndLogged()
     {
         Runtime.Clock.TimeScale = -1f;
         Runtime.Clock.PhysicsStepLength = 0f;

@@ -9,7 +9,7 @@ public sealed class TransformTests : EngineFixture
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void Parenting_keeps_the_world_pose_or_the_local_values_as_asked()
+    public void ParentingKeepsTheWorldPoseOrTheLocalValuesAsAsked()
     {
         var parent = new SceneObject("p").Transform;
         parent.Position = new Vector3(10, 0, 0);
@@ -33,7 +33,7 @@ public sealed class TransformTests : EngineFixture
     }
 
     [Fact]
-    public void Axes_points_and_directions_follow_the_rotation_and_scale()
+    public void AxesPointsAndDirectionsFollowTheRotationAndScale()
     {
         var t = new SceneObject("t").Transform;
         t.Rotation = Rotations.Euler(0, 90, 0);
@@ -50,7 +50,7 @@ public sealed class TransformTests : EngineFixture
     [InlineData(-90f, 0f, 0f, 270f, 0f, 0f)]
     [InlineData(0f, -30f, 0f, 0f, 330f, 0f)]
     [InlineData(10f, 370f, 5f, 10f, 10f, 5f)]
-    public void Euler_angles_read_back_in_zero_to_360(float x, float y, float z, float ex, float ey, float ez)
+    public void EulerAnglesReadBackInZeroTo360(float x, float y, float z, float ex, float ey, float ez)
     {
         var t = new SceneObject("t").Transform;
         t.LocalEulerAngles = new Vector3(x, y, z);
@@ -58,7 +58,7 @@ public sealed class TransformTests : EngineFixture
     }
 
     [Fact]
-    public void Child_order_and_lookups_by_path_and_sibling_index()
+    public void ChildOrderAndLookupsByPathAndSiblingIndex()
     {
         var root = new SceneObject("root").Transform;
         var a = new SceneObject("a").Transform;
@@ -80,7 +80,7 @@ public sealed class TransformTests : EngineFixture
     }
 
     [Fact]
-    public void Parenting_under_its_own_child_is_refused()
+    public void ParentingUnderItsOwnChildIsRefused()
     {
         Logs.Expect("Cannot parent 'a' under its own child 'b'");
         var a = new SceneObject("a").Transform;
@@ -92,7 +92,7 @@ public sealed class TransformTests : EngineFixture
     }
 
     [Fact]
-    public void Component_lookups_walk_children_and_parents_and_skip_inactive_parts()
+    public void ComponentLookupsWalkChildrenAndParentsAndSkipInactiveParts()
     {
         var root = new SceneObject("root");
         var child = new SceneObject("child");

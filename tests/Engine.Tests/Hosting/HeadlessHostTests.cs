@@ -26,7 +26,7 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
-    public void A_content_folder_opens_and_runs_frames_without_errors()
+    public void AContentFolderOpensAndRunsFramesWithoutErrors()
     {
         using var host = new HeadlessHost(new HostOptions { ContentRoot = FixtureContent(), DataDirectory = _data, Seed = 1, LogToConsole = false });
         Assert.True(host.Start());
@@ -38,7 +38,7 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_content_folder_is_named_in_one_error_and_start_reports_failure()
+    public void AMissingContentFolderIsNamedInOneErrorAndStartReportsFailure()
     {
         var missing = Path.Combine(_data, "no-such-content");
         _log.Expect("no-such-content");
@@ -49,7 +49,7 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
-    public void A_scripted_click_reaches_the_pointer_as_one_press_and_release()
+    public void AScriptedClickReachesThePointerAsOnePressAndRelease()
     {
         using var host = new HeadlessHost(new HostOptions { ContentRoot = FixtureContent(), DataDirectory = _data, Seed = 1, LogToConsole = false });
         host.Start();

@@ -10,7 +10,7 @@ public class AnimationCurveTests
     [InlineData(0.5f, 0.5f)]
     [InlineData(2f, 2f)]
     [InlineData(9f, 2f)] // after the last key: its value
-    public void Linear_curve_is_exact_at_keys_between_and_outside(float t, float expected)
+    public void LinearCurveIsExactAtKeysBetweenAndOutside(float t, float expected)
     {
         Assert.Equal(expected, AnimationCurve.Linear(0f, 0f, 2f, 2f).Evaluate(t), 1e-6f);
     }
@@ -19,13 +19,13 @@ public class AnimationCurveTests
     [InlineData(0.25f, 0.15625f)] // smoothstep
     [InlineData(0.5f, 0.5f)]
     [InlineData(0.75f, 0.84375f)]
-    public void EaseInOut_is_smoothstep(float t, float expected)
+    public void EaseInOutIsSmoothstep(float t, float expected)
     {
         Assert.Equal(expected, AnimationCurve.EaseInOut(0f, 0f, 1f, 1f).Evaluate(t), 1e-6f);
     }
 
     [Fact]
-    public void Empty_and_single_key_curves()
+    public void EmptyAndSingleKeyCurves()
     {
         Assert.Equal(0f, new AnimationCurve().Evaluate(0.3f));
         Assert.Equal(4f, new AnimationCurve(new Keyframe(1f, 4f)).Evaluate(-5f));
@@ -33,7 +33,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Steep_tangents_overshoot_between_keys()
+    public void SteepTangentsOvershootBetweenKeys()
     {
         var curve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 4f), new Keyframe(1f, 1f, -2f, 0f));
         float peak = 0f;
@@ -47,7 +47,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Key_order_in_the_list_does_not_matter_and_keys_are_editable()
+    public void KeyOrderInTheListDoesNotMatterAndKeysAreEditable()
     {
         var ordered = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 2f), new Keyframe(1f, 1f));
         var shuffled = new AnimationCurve(new Keyframe(1f, 1f), new Keyframe(0f, 0f), new Keyframe(0.5f, 2f));
@@ -61,7 +61,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Infinite_tangent_holds_the_value_until_the_next_key()
+    public void InfiniteTangentHoldsTheValueUntilTheNextKey()
     {
         var curve = new AnimationCurve(new Keyframe(0f, 1f, 0f, float.PositiveInfinity), new Keyframe(1f, 3f));
         Assert.Equal(1f, curve.Evaluate(0.99f));
@@ -69,7 +69,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Clone_is_independent()
+    public void CloneIsIndependent()
     {
         var a = AnimationCurve.Linear(0f, 0f, 1f, 1f);
         var b = (AnimationCurve)((ICloneableData)a).CloneData();

@@ -11,7 +11,7 @@ public class ColorTests
     [InlineData(0.9f, 0.1f, 0.5f)] // hue just below 1 (magenta side)
     [InlineData(1f, 1f, 0f)]
     [InlineData(0.5f, 0.5f, 0.5f)]
-    public void HSV_round_trip(float r, float g, float b)
+    public void HSVRoundTrip(float r, float g, float b)
     {
         Color.RGBToHSV(new Color(r, g, b), out float h, out float s, out float v);
         Assert.InRange(h, 0f, 0.99999f);
@@ -23,7 +23,7 @@ public class ColorTests
     }
 
     [Fact]
-    public void Grey_and_black_have_hue_zero_so_saturating_them_gives_red()
+    public void GreyAndBlackHaveHueZeroSoSaturatingThemGivesRed()
     {
         Color.RGBToHSV(new Color(0.3f, 0.3f, 0.3f), out float h, out _, out _);
         Assert.Equal(0f, h);
@@ -36,7 +36,7 @@ public class ColorTests
     [InlineData(1f, 0.5f, 0f, 0.3f, "FF8000")] // 127.5 rounds to even 128; alpha left out
     [InlineData(0f, 0f, 0f, 1f, "000000")]
     [InlineData(2f, -1f, 0.0392157f, 1f, "FF000A")] // out-of-range channels clamp
-    public void ToHex_is_upper_case_without_alpha(float r, float g, float b, float a, string expected)
+    public void ToHexIsUpperCaseWithoutAlpha(float r, float g, float b, float a, string expected)
     {
         Assert.Equal(expected, new Color(r, g, b, a).ToHex());
     }
@@ -50,14 +50,14 @@ public class ColorTests
     [InlineData("#-F8000", false, 0, 0, 0, 0)]
     [InlineData("", false, 0, 0, 0, 0)]
     [InlineData(null, false, 0, 0, 0, 0)]
-    public void TryParse_reads_html_hex(string? text, bool ok, int r, int g, int b, int a)
+    public void TryParseReadsHtmlHex(string? text, bool ok, int r, int g, int b, int a)
     {
         Assert.Equal(ok, Color.TryParse(text, out var c));
         Assert.Equal(ok ? Color.FromBytes((byte)r, (byte)g, (byte)b, (byte)a) : default, c);
     }
 
     [Fact]
-    public void Lerp_blends_alpha_and_clamps_t()
+    public void LerpBlendsAlphaAndClampsT()
     {
         var a = new Color(0f, 0f, 0f, 0f);
         var b = new Color(1f, 0.5f, 0.25f, 1f);

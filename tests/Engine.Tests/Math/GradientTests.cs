@@ -20,7 +20,7 @@ public class GradientTests
     [InlineData(0.6f, 0.5f, 0.5f, 0.4f)]
     [InlineData(1f, 0f, 1f, 0f)]
     [InlineData(7f, 0f, 1f, 0f)]
-    public void Blend_mode_interpolates_colour_and_alpha_separately(float t, float r, float b, float a)
+    public void BlendModeInterpolatesColourAndAlphaSeparately(float t, float r, float b, float a)
     {
         var c = RedToBlue().Evaluate(t);
         Assert.Equal(r, c.R, 1e-5f);
@@ -34,19 +34,19 @@ public class GradientTests
     [InlineData(0.2f, 1f)] // a key's colour holds up to its own time
     [InlineData(0.21f, 0f)]
     [InlineData(1f, 0f)]
-    public void Fixed_mode_steps(float t, float red)
+    public void FixedModeSteps(float t, float red)
     {
         Assert.Equal(red, RedToBlue(GradientMode.Fixed).Evaluate(t).R);
     }
 
     [Fact]
-    public void Empty_gradient_is_white()
+    public void EmptyGradientIsWhite()
     {
         Assert.Equal(Color.White, new Gradient().Evaluate(0.5f));
     }
 
     [Fact]
-    public void TwoColor_keeps_alpha()
+    public void TwoColorKeepsAlpha()
     {
         var c = Gradient.TwoColor(new Color(0f, 0f, 0f, 0f), new Color(1f, 1f, 1f, 1f)).Evaluate(0.25f);
         Assert.Equal(new Color(0.25f, 0.25f, 0.25f, 0.25f), c);

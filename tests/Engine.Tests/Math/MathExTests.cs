@@ -13,7 +13,7 @@ public class MathExTests
     [InlineData(0f, 1e-45f, true)] // within 8 smallest floats of 0
     [InlineData(0f, 1e-40f, false)] // a subnormal is not 0
     [InlineData(0f, -0f, true)]
-    public void Approximately_is_relative_with_a_floor_of_eight_smallest_floats(float a, float b, bool expected)
+    public void ApproximatelyIsRelativeWithAFloorOfEightSmallestFloats(float a, float b, bool expected)
     {
         Assert.Equal(expected, MathEx.Approximately(a, b));
     }
@@ -24,7 +24,7 @@ public class MathExTests
     [InlineData(720f, 360f, 0f)]
     [InlineData(-1e-7f, 360f, 0f)] // rounding would give exactly 360
     [InlineData(5.5f, 2f, 1.5f)]
-    public void Repeat_is_a_non_negative_float_remainder(float t, float length, float expected)
+    public void RepeatIsANonNegativeFloatRemainder(float t, float length, float expected)
     {
         float r = MathEx.Repeat(t, length);
         Assert.Equal(expected, r, 1e-4f);
@@ -37,7 +37,7 @@ public class MathExTests
     [InlineData(0f, 180f, 180f)]
     [InlineData(0f, 540f, 180f)]
     [InlineData(-720f, 90f, 90f)]
-    public void DeltaAngle_is_the_short_signed_way(float current, float target, float expected)
+    public void DeltaAngleIsTheShortSignedWay(float current, float target, float expected)
     {
         Assert.Equal(expected, MathEx.DeltaAngle(current, target), 1e-4f);
     }
@@ -45,7 +45,7 @@ public class MathExTests
     [Theory]
     [InlineData(350f, 10f, 5f, 355f)]
     [InlineData(350f, 10f, 30f, 10f)]
-    public void MoveTowardsAngle_crosses_zero_the_short_way(float current, float target, float step, float expected)
+    public void MoveTowardsAngleCrossesZeroTheShortWay(float current, float target, float step, float expected)
     {
         Assert.Equal(expected, MathEx.MoveTowardsAngle(current, target, step), 1e-4f);
     }
@@ -55,7 +55,7 @@ public class MathExTests
     [InlineData(1e-45f, 1f)]
     [InlineData(-1e-45f, -1f)]
     [InlineData(-3f, -1f)]
-    public void SignPositiveZero_puts_zero_on_the_positive_side(float x, float expected)
+    public void SignPositiveZeroPutsZeroOnThePositiveSide(float x, float expected)
     {
         Assert.Equal(expected, MathEx.SignPositiveZero(x));
     }
@@ -65,7 +65,7 @@ public class MathExTests
     [InlineData(-0.5f, 0f)]
     [InlineData(0.25f, 0.25f)]
     [InlineData(7f, 1f)]
-    public void Clamp01_keeps_NaN_out(float x, float expected)
+    public void Clamp01KeepsNaNOut(float x, float expected)
     {
         Assert.Equal(expected, MathEx.Clamp01(x));
     }
@@ -76,14 +76,14 @@ public class MathExTests
     [InlineData(-2.5f, -2)]
     [InlineData(0.5f, 0)]
     [InlineData(2.6f, 3)]
-    public void RoundToInt_rounds_halves_to_even(float x, int expected)
+    public void RoundToIntRoundsHalvesToEven(float x, int expected)
     {
         Assert.Equal(expected, MathEx.RoundToInt(x));
         Assert.Equal(expected, MathEx.RoundHalfToEven(x));
     }
 
     [Fact]
-    public void Integer_conversions_floor_ceil_and_truncate_apart()
+    public void IntegerConversionsFloorCeilAndTruncateApart()
     {
         Assert.Equal(11, MathEx.CeilToInt(10f * 1.1f)); // single precision: exactly 11
         Assert.Equal(-16, MathEx.FloorToInt(-15.5f));
@@ -96,7 +96,7 @@ public class MathExTests
     [InlineData(0.00001f, 0f)]
     [InlineData(0.00002f, 1f)]
     [InlineData(0f, 0f)]
-    public void NormalizeSafe_gives_zero_at_or_below_the_threshold(float length, float expectedLength)
+    public void NormalizeSafeGivesZeroAtOrBelowTheThreshold(float length, float expectedLength)
     {
         var n = MathEx.NormalizeSafe(new Vector3(0f, length, 0f));
         Assert.Equal(expectedLength, n.Length(), 1e-6f);
@@ -104,14 +104,14 @@ public class MathExTests
     }
 
     [Fact]
-    public void ProjectOnAxis_is_zero_for_an_axis_without_length()
+    public void ProjectOnAxisIsZeroForAnAxisWithoutLength()
     {
         Assert.Equal(Vector3.Zero, MathEx.ProjectOnAxis(new Vector3(1f, 2f, 3f), Vector3.Zero));
         Assert.Equal(new Vector3(0f, 2f, 0f), MathEx.ProjectOnAxis(new Vector3(1f, 2f, 3f), new Vector3(0f, 5f, 0f)));
     }
 
     [Fact]
-    public void Vector_lerp_and_move_towards()
+    public void VectorLerpAndMoveTowards()
     {
         var a = Vector3.Zero;
         var b = new Vector3(10f, 0f, 0f);
@@ -131,7 +131,7 @@ public class MathExTests
 
     [Theory]
     [MemberData(nameof(OrthoCases))]
-    public void OrthoNormalize_gives_unit_perpendicular_vectors(Vector3 normal, Vector3 tangent)
+    public void OrthoNormalizeGivesUnitPerpendicularVectors(Vector3 normal, Vector3 tangent)
     {
         MathEx.OrthoNormalize(ref normal, ref tangent);
         Assert.Equal(1f, normal.Length(), 1e-5f);
@@ -140,7 +140,7 @@ public class MathExTests
     }
 
     [Fact]
-    public void SmoothDamp_matches_hand_computed_steps()
+    public void SmoothDampMatchesHandComputedSteps()
     {
         // T = 1, dt = 0.1: w = 2, x = 0.2, e = 1 / 1.22108.
         float v = 0f;
@@ -157,7 +157,7 @@ public class MathExTests
     }
 
     [Fact]
-    public void SmoothDamp_that_would_pass_the_target_lands_on_it_and_stops()
+    public void SmoothDampThatWouldPassTheTargetLandsOnItAndStops()
     {
         float v = 200f;
         Assert.Equal(10f, MathEx.SmoothDamp(0f, 10f, ref v, 1f, 0.1f));
@@ -172,7 +172,7 @@ public class MathExTests
     [InlineData(0.3f, 1f / 60f)]
     [InlineData(0f, 1f / 60f)] // the 0.0001 floor
     [InlineData(0.1f, 0.5f)] // long frames
-    public void SmoothDamp_converges_without_passing_the_target(float smoothTime, float dt)
+    public void SmoothDampConvergesWithoutPassingTheTarget(float smoothTime, float dt)
     {
         float c = 0f, v = 0f;
         var cv = Vector3.Zero;
@@ -192,7 +192,7 @@ public class MathExTests
     }
 
     [Fact]
-    public void SmoothDamp_with_a_speed_limit_moves_no_faster_than_it()
+    public void SmoothDampWithASpeedLimitMovesNoFasterThanIt()
     {
         float c = 0f, v = 0f;
         for (int i = 0; i < 120; i++)
@@ -204,7 +204,7 @@ public class MathExTests
     }
 
     [Fact]
-    public void ApproachFactor_is_one_minus_exp()
+    public void ApproachFactorIsOneMinusExp()
     {
         Assert.Equal(1f - MathF.Exp(-0.5f), MathEx.ApproachFactor(5f, 0.1f), 1e-6f);
         Assert.Equal(0f, MathEx.ApproachFactor(5f, 0f));

@@ -6,7 +6,7 @@ namespace Fletchline.Engine.Tests.MathHelpers;
 public class RandTests
 {
     [Fact]
-    public void A_seed_gives_a_fixed_sequence_on_every_runtime()
+    public void ASeedGivesAFixedSequenceOnEveryRuntime()
     {
         // Pinned outputs of the generator: a change here changes every seeded run and replay.
         var r = new RandomSource(12345);
@@ -16,7 +16,7 @@ public class RandTests
     }
 
     [Fact]
-    public void Seeding_the_global_source_repeats_its_draws()
+    public void SeedingTheGlobalSourceRepeatsItsDraws()
     {
         using var fixture = new RuntimeFixture();
         Rand.Seed(99);
@@ -56,7 +56,7 @@ public class RandTests
     [InlineData(5, 5, 5)]
     [InlineData(5, 3, 5)]
     [InlineData(int.MinValue, int.MinValue, int.MinValue)]
-    public void Empty_integer_ranges_give_min_without_throwing(int min, int max, int expected)
+    public void EmptyIntegerRangesGiveMinWithoutThrowing(int min, int max, int expected)
     {
         var r = new RandomSource(1);
         Assert.Equal(expected, r.Range(min, max));
@@ -68,7 +68,7 @@ public class RandTests
     [InlineData(-2, 2, false)]
     [InlineData(0, 3, true)]
     [InlineData(-2, 2, true)]
-    public void Integer_ranges_hit_every_value_and_nothing_outside(int min, int max, bool inclusive)
+    public void IntegerRangesHitEveryValueAndNothingOutside(int min, int max, bool inclusive)
     {
         var r = new RandomSource(3);
         int top = inclusive ? max : max - 1;
@@ -84,7 +84,7 @@ public class RandTests
     }
 
     [Fact]
-    public void Full_int_ranges_do_not_overflow()
+    public void FullIntRangesDoNotOverflow()
     {
         var r = new RandomSource(5);
         for (int i = 0; i < 100; i++)
@@ -95,7 +95,7 @@ public class RandTests
     }
 
     [Fact]
-    public void Shapes_and_floats_stay_in_their_domains()
+    public void ShapesAndFloatsStayInTheirDomains()
     {
         var r = new RandomSource(11);
         bool sawPlus = false, sawMinus = false;
@@ -116,7 +116,7 @@ public class RandTests
     }
 
     [Fact]
-    public void Shuffle_is_a_permutation()
+    public void ShuffleIsAPermutation()
     {
         var list = new List<int> { 1, 2, 3, 4, 5, 6 };
         new RandomSource(2).Shuffle(list);

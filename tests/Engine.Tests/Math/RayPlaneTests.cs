@@ -15,14 +15,14 @@ public class RayPlaneTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Intersect_meets_the_horizontal_plane_or_gives_zero(Vector3 origin, Vector3 direction, float planeY, Vector3 expected)
+    public void IntersectMeetsTheHorizontalPlaneOrGivesZero(Vector3 origin, Vector3 direction, float planeY, Vector3 expected)
     {
         var p = RayPlane.Intersect(new Ray(origin, direction), planeY);
         Assert.True(Vector3.Distance(expected, p) < 1e-4f, $"expected {expected}, got {p}");
     }
 
     [Fact]
-    public void Ray_normalises_its_direction()
+    public void RayNormalisesItsDirection()
     {
         var ray = new Ray(Vector3.One, new Vector3(0f, 0f, 4f));
         Assert.Equal(Vector3.UnitZ, ray.Direction);

@@ -31,7 +31,7 @@ public class RotationsTests
     [InlineData(89.999f, 10f, 20f)]
     [InlineData(89.9f, 10f, 20f)]
     [InlineData(270f, 0f, 180f)]
-    public void Euler_round_trip_rebuilds_the_rotation_and_reads_back_in_0_to_360(float x, float y, float z)
+    public void EulerRoundTripRebuildsTheRotationAndReadsBackIn0To360(float x, float y, float z)
     {
         var q = Rotations.Euler(x, y, z);
         var e = Rotations.ToEuler(q);
@@ -49,7 +49,7 @@ public class RotationsTests
     [InlineData(90f, 30f, 0f, 90f, 30f, 0f)]
     [InlineData(-90f, 30f, 0f, 270f, 30f, 0f)]
     [InlineData(0f, 360f, 0f, 0f, 0f, 0f)]
-    public void ToEuler_reads_back_the_angles_it_was_built_from(float x, float y, float z, float ex, float ey, float ez)
+    public void ToEulerReadsBackTheAnglesItWasBuiltFrom(float x, float y, float z, float ex, float ey, float ez)
     {
         var e = Rotations.ToEuler(Rotations.Euler(x, y, z));
         Assert.Equal(ex, e.X, 0.01f);
@@ -58,7 +58,7 @@ public class RotationsTests
     }
 
     [Fact]
-    public void Euler_round_trip_holds_for_many_random_rotations()
+    public void EulerRoundTripHoldsForManyRandomRotations()
     {
         var rng = new RandomSource(7);
         for (int i = 0; i < 500; i++)
@@ -69,7 +69,7 @@ public class RotationsTests
     }
 
     [Fact]
-    public void Euler_convention_matches_the_world_axes_and_yaw_pitch_roll()
+    public void EulerConventionMatchesTheWorldAxesAndYawPitchRoll()
     {
         AssertNear(Vector3.UnitX, Rotations.Rotate(Rotations.Euler(0f, 90f, 0f), Vector3.UnitZ)); // yaw right
         AssertNear(-Vector3.UnitY, Rotations.Rotate(Rotations.Euler(90f, 0f, 0f), Vector3.UnitZ)); // pitch down
@@ -79,7 +79,7 @@ public class RotationsTests
     }
 
     [Fact]
-    public void LookRotation_of_a_zero_forward_is_identity()
+    public void LookRotationOfAZeroForwardIsIdentity()
     {
         Assert.Equal(Quaternion.Identity, Rotations.LookRotation(Vector3.Zero, Vector3.UnitY));
         Assert.Equal(Quaternion.Identity, Rotations.LookRotation(new Vector3(1e-7f, 0f, 0f)));
@@ -99,7 +99,7 @@ public class RotationsTests
 
     [Theory]
     [MemberData(nameof(LookCases))]
-    public void LookRotation_points_forward_and_keeps_up_as_close_as_possible(Vector3 forward, Vector3 up)
+    public void LookRotationPointsForwardAndKeepsUpAsCloseAsPossible(Vector3 forward, Vector3 up)
     {
         var q = Rotations.LookRotation(forward, up);
         Assert.Equal(1f, q.Length(), 1e-5f);
@@ -119,7 +119,7 @@ public class RotationsTests
     [InlineData(10f, 10f)]
     [InlineData(180f, 180f)]
     [InlineData(350f, 10f)] // the shorter way
-    public void Angle_between_rotations_snaps_near_equal_to_zero(float degrees, float expected)
+    public void AngleBetweenRotationsSnapsNearEqualToZero(float degrees, float expected)
     {
         var a = Rotations.Euler(10f, 20f, 30f);
         var b = a * Rotations.AngleAxis(degrees, new Vector3(1f, 2f, 3f));
@@ -127,7 +127,7 @@ public class RotationsTests
     }
 
     [Fact]
-    public void Angle_ignores_the_quaternion_sign()
+    public void AngleIgnoresTheQuaternionSign()
     {
         var q = Rotations.Euler(10f, 20f, 30f);
         Assert.Equal(0f, Rotations.Angle(q, Quaternion.Negate(q)));
@@ -137,7 +137,7 @@ public class RotationsTests
     [InlineData(-1f, 0f, -60f)]
     [InlineData(0.5f, 30f, 30f)]
     [InlineData(2f, 60f, 120f)]
-    public void Slerp_clamps_t_and_the_unclamped_form_extrapolates(float t, float clampedYaw, float unclampedYaw)
+    public void SlerpClampsTAndTheUnclampedFormExtrapolates(float t, float clampedYaw, float unclampedYaw)
     {
         var a = Quaternion.Identity;
         var b = Rotations.Euler(0f, 60f, 0f);
@@ -146,7 +146,7 @@ public class RotationsTests
     }
 
     [Fact]
-    public void Slerp_takes_the_short_way_across_the_sign_flip()
+    public void SlerpTakesTheShortWayAcrossTheSignFlip()
     {
         var a = Rotations.Euler(0f, 170f, 0f);
         var b = Quaternion.Negate(Rotations.Euler(0f, -170f, 0f));
@@ -157,7 +157,7 @@ public class RotationsTests
     [InlineData(30f, 30f)]
     [InlineData(200f, 90f)]
     [InlineData(0f, 0f)]
-    public void RotateTowards_turns_at_most_the_given_angle(float maxDegrees, float expectedYaw)
+    public void RotateTowardsTurnsAtMostTheGivenAngle(float maxDegrees, float expectedYaw)
     {
         var q = Rotations.RotateTowards(Quaternion.Identity, Rotations.Euler(0f, 90f, 0f), maxDegrees);
         AssertSameRotation(Rotations.Euler(0f, expectedYaw, 0f), q);
@@ -174,21 +174,21 @@ public class RotationsTests
 
     [Theory]
     [MemberData(nameof(FromToCases))]
-    public void FromToRotation_turns_from_into_to(Vector3 from, Vector3 to)
+    public void FromToRotationTurnsFromIntoTo(Vector3 from, Vector3 to)
     {
         var q = Rotations.FromToRotation(from, to);
         AssertNear(Vector3.Normalize(to), Rotations.Rotate(q, Vector3.Normalize(from)));
     }
 
     [Fact]
-    public void Horizontal_reversal_is_a_turn_about_up()
+    public void HorizontalReversalIsATurnAboutUp()
     {
         var q = Rotations.FromToRotation(Vector3.UnitZ, -Vector3.UnitZ);
         AssertNear(Vector3.UnitY, Rotations.Up(q));
     }
 
     [Fact]
-    public void AngleAxis_and_inverse()
+    public void AngleAxisAndInverse()
     {
         var q = Rotations.AngleAxis(90f, new Vector3(0f, 3f, 0f));
         AssertNear(Vector3.UnitX, Rotations.Forward(q));

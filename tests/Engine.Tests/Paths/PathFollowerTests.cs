@@ -15,7 +15,7 @@ public sealed class PathFollowerTests : PathFixture
     private static PathSpline Straight() => NewPath("p", false, Z(0f), Z(10f), Z(20f));
 
     [Fact]
-    public void A_follower_at_negative_speed_rides_backward_and_raises_its_end_event_once()
+    public void AFollowerAtNegativeSpeedRidesBackwardAndRaisesItsEndEventOnce()
     {
         var rider = Rider(Straight());
         rider.Restart(1.0);
@@ -38,7 +38,7 @@ public sealed class PathFollowerTests : PathFixture
     }
 
     [Fact]
-    public void Riding_forward_covers_speed_times_time_and_raises_the_end_once_until_it_leaves_the_end()
+    public void RidingForwardCoversSpeedTimesTimeAndRaisesTheEndOnceUntilItLeavesTheEnd()
     {
         var rider = Rider(Straight());
         rider.Restart();
@@ -62,7 +62,7 @@ public sealed class PathFollowerTests : PathFixture
     [InlineData(3f, PathDirection.Forward, 0f, PathDirection.Forward)]
     [InlineData(-3f, PathDirection.Forward, 0f, PathDirection.Backward)]
     [InlineData(-3f, PathDirection.Forward, 2f, PathDirection.Forward)]
-    public void The_speed_sign_sets_the_direction_and_zero_leaves_it(float first, PathDirection initial, float second, PathDirection expected)
+    public void TheSpeedSignSetsTheDirectionAndZeroLeavesIt(float first, PathDirection initial, float second, PathDirection expected)
     {
         var rider = Rider(Straight());
         rider.Direction = initial;
@@ -73,7 +73,7 @@ public sealed class PathFollowerTests : PathFixture
     }
 
     [Fact]
-    public void Restart_puts_it_at_the_start_of_its_clip_range()
+    public void RestartPutsItAtTheStartOfItsClipRange()
     {
         var rider = Rider(Straight());
         rider.ClipFrom = 0.25;
@@ -90,7 +90,7 @@ public sealed class PathFollowerTests : PathFixture
     }
 
     [Fact]
-    public void Motion_offset_shifts_sideways_along_the_paths_right_and_up_along_its_up()
+    public void MotionOffsetShiftsSidewaysAlongThePathsRightAndUpAlongItsUp()
     {
         var path = NewPath("x", false, Vector3.Zero, new Vector3(10f, 0f, 0f)); // runs along +x, so right is -z
         var rider = Rider(path);
@@ -103,7 +103,7 @@ public sealed class PathFollowerTests : PathFixture
     [InlineData(1f, 0f)]
     [InlineData(0f, 90f)]
     [InlineData(0.5f, 45f)]
-    public void The_first_rotation_key_blends_toward_its_look_target(float blend, float expectedAngleFromTarget)
+    public void TheFirstRotationKeyBlendsTowardItsLookTarget(float blend, float expectedAngleFromTarget)
     {
         var rider = Rider(Straight());
         var target = new SceneObject("look").Transform;
@@ -121,7 +121,7 @@ public sealed class PathFollowerTests : PathFixture
     }
 
     [Fact]
-    public void Without_facing_the_direction_it_leaves_the_rotation_alone()
+    public void WithoutFacingTheDirectionItLeavesTheRotationAlone()
     {
         var rider = Rider(NewPath("x", false, Vector3.Zero, new Vector3(10f, 0f, 0f)));
         rider.FaceDirection = false;
@@ -132,7 +132,7 @@ public sealed class PathFollowerTests : PathFixture
     }
 
     [Fact]
-    public void A_disabled_follower_stays_put()
+    public void ADisabledFollowerStaysPut()
     {
         var rider = Rider(Straight());
         rider.Restart();
@@ -149,7 +149,7 @@ public sealed class PathFollowerTests : PathFixture
     [InlineData(PathTriggerDirection.Forward, 1, 0)]
     [InlineData(PathTriggerDirection.Backward, 0, 1)]
     [InlineData(PathTriggerDirection.Both, 1, 1)]
-    public void Triggers_fire_once_per_pass_in_their_direction(PathTriggerDirection direction, int forwardHits, int backwardHits)
+    public void TriggersFireOncePerPassInTheirDirection(PathTriggerDirection direction, int forwardHits, int backwardHits)
     {
         var path = Straight();
         var trigger = path.AddTriggerGroup().Add(0.5, "mid", direction);
@@ -167,7 +167,7 @@ public sealed class PathFollowerTests : PathFixture
     }
 
     [Fact]
-    public void A_physics_step_follower_moves_by_the_step_length()
+    public void APhysicsStepFollowerMovesByTheStepLength()
     {
         var rider = Rider(Straight());
         rider.UpdateMode = PathFollowerUpdate.PhysicsStep;

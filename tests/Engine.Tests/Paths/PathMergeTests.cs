@@ -15,7 +15,7 @@ public sealed class PathMergeTests : PathFixture
     };
 
     [Fact]
-    public void Merging_three_paths_gives_one_continuous_path_whose_length_is_the_sum_and_whose_triggers_stay_put()
+    public void MergingThreePathsGivesOneContinuousPathWhoseLengthIsTheSumAndWhoseTriggersStayPut()
     {
         var pieces = ThreePieces();
         float sum = 0f;
@@ -68,7 +68,7 @@ public sealed class PathMergeTests : PathFixture
     }
 
     [Fact]
-    public void A_trigger_keeps_its_distance_from_its_pieces_start()
+    public void ATriggerKeepsItsDistanceFromItsPiecesStart()
     {
         var joined = NewPath("t", false, Z(0f), Z(20f), Z(40f));
         var piece = NewPath("m", false, Z(40f), Z(50f), Z(60f));
@@ -83,7 +83,7 @@ public sealed class PathMergeTests : PathFixture
     }
 
     [Fact]
-    public void A_junction_on_the_first_point_of_a_piece_lands_on_the_former_last_point()
+    public void AJunctionOnTheFirstPointOfAPieceLandsOnTheFormerLastPoint()
     {
         var joined = NewPath("t", false, Z(0f), Z(1f), Z(2f));
         var piece = NewPath("m", false, Z(2f), Z(3f), Z(4f));
@@ -104,7 +104,7 @@ public sealed class PathMergeTests : PathFixture
     [InlineData(0.0, 1.0, 0.75, 1.0)]
     [InlineData(0.5, 1.0, 0.875, 1.0)]
     [InlineData(0.0, 0.5, 0.75, 0.875)]
-    public void Users_of_a_merged_piece_move_over_with_their_clip_range_mapped_onto_its_part(double from, double to, double newFrom, double newTo)
+    public void UsersOfAMergedPieceMoveOverWithTheirClipRangeMappedOntoItsPart(double from, double to, double newFrom, double newTo)
     {
         var joined = NewPath("t", false, Z(0f), Z(1f), Z(2f), Z(3f));
         var piece = NewPath("m", false, Z(3f), Z(13f));
@@ -123,7 +123,7 @@ public sealed class PathMergeTests : PathFixture
     }
 
     [Fact]
-    public void A_follower_riding_a_piece_keeps_its_place_through_the_merge()
+    public void AFollowerRidingAPieceKeepsItsPlaceThroughTheMerge()
     {
         var joined = NewPath("t", false, Z(0f), Z(10f));
         var piece = NewPath("m", false, Z(10f), Z(20f), Z(30f));

@@ -14,7 +14,7 @@ public sealed class PathSplineTests : PathFixture
     [InlineData(0.5, 1f)]
     [InlineData(0.75, 6f)]
     [InlineData(1.0, 11f)]
-    public void Fractions_are_parametric_by_point_index(double fraction, float z)
+    public void FractionsAreParametricByPointIndex(double fraction, float z)
     {
         var path = Uneven();
         Assert.Equal(z, path.EvaluatePosition(fraction).Z, 4);
@@ -27,13 +27,13 @@ public sealed class PathSplineTests : PathFixture
     [InlineData(0.75, -5.5f, PathDirection.Forward, 0.25)]
     [InlineData(0.25, 100f, PathDirection.Forward, 1.0)]
     [InlineData(0.25, 100f, PathDirection.Backward, 0.0)]
-    public void Travel_moves_by_distance_and_stops_at_the_ends(double from, float distance, PathDirection direction, double expected)
+    public void TravelMovesByDistanceAndStopsAtTheEnds(double from, float distance, PathDirection direction, double expected)
     {
         Assert.Equal(expected, Uneven().Travel(from, distance, direction), 4);
     }
 
     [Fact]
-    public void Lengths_between_fractions_and_the_total()
+    public void LengthsBetweenFractionsAndTheTotal()
     {
         var path = Uneven();
         Assert.Equal(11f, path.Length, 4);
@@ -42,7 +42,7 @@ public sealed class PathSplineTests : PathFixture
     }
 
     [Fact]
-    public void Nearest_fraction_finds_the_closest_point_on_the_path()
+    public void NearestFractionFindsTheClosestPointOnThePath()
     {
         var path = Uneven();
         Assert.Equal(0.75, path.NearestFraction(new Vector3(3f, 1f, 6f)), 3);
@@ -50,7 +50,7 @@ public sealed class PathSplineTests : PathFixture
     }
 
     [Fact]
-    public void A_smooth_path_passes_through_its_points_and_is_longer_than_the_chords_of_a_bend()
+    public void ASmoothPathPassesThroughItsPointsAndIsLongerThanTheChordsOfABend()
     {
         var pts = new[] { Z(0f), new Vector3(0f, 0f, 10f), new Vector3(10f, 0f, 10f), new Vector3(10f, 0f, 20f) };
         var path = NewPath("s", true, pts);
@@ -69,7 +69,7 @@ public sealed class PathSplineTests : PathFixture
     }
 
     [Fact]
-    public void Points_are_kept_relative_to_the_object_and_follow_it()
+    public void PointsAreKeptRelativeToTheObjectAndFollowIt()
     {
         var path = NewPath("m", false, Z(0f), Z(4f));
         path.Transform.Position = new Vector3(3f, 0f, 0f);
@@ -79,7 +79,7 @@ public sealed class PathSplineTests : PathFixture
     }
 
     [Fact]
-    public void Setting_a_point_rebuilds_at_once()
+    public void SettingAPointRebuildsAtOnce()
     {
         var path = NewPath("m", false, Z(0f), Z(4f));
         path.SetPoint(1, Z(9f));
@@ -87,7 +87,7 @@ public sealed class PathSplineTests : PathFixture
     }
 
     [Fact]
-    public void Nodes_attach_at_point_indices_and_move_or_leave()
+    public void NodesAttachAtPointIndicesAndMoveOrLeave()
     {
         var path = NewPath("n", false, Z(0f), Z(1f), Z(2f));
         var node = new SceneObject("node").AddComponent<PathNode>();

@@ -8,7 +8,7 @@ public sealed class KinematicChildContactTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // the parent carries a body of its own, so the limb is pushed from its transform every step
-    public void An_arrow_sized_body_reports_hitting_a_kinematic_limb(bool parentHasBody)
+    public void AnArrowSizedBodyReportsHittingAKinematicLimb(bool parentHasBody)
     {
         using var fixture = new RuntimeFixture();
         var rt = fixture.Runtime;

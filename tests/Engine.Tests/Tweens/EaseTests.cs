@@ -19,7 +19,7 @@ public sealed class EaseTests : TweenFixture
     [InlineData(Ease.OutBounce, 30)]
     [InlineData(Ease.InOutFlash, 35)]
     [InlineData(Ease.Custom, 37)]
-    public void Ease_numbers_are_the_stored_format(Ease ease, int number) => Assert.Equal(number, (int)ease);
+    public void EaseNumbersAreTheStoredFormat(Ease ease, int number) => Assert.Equal(number, (int)ease);
 
     public static TheoryData<string, int> Samples()
     {
@@ -49,7 +49,7 @@ public sealed class EaseTests : TweenFixture
 
     [Theory]
     [MemberData(nameof(Samples))]
-    public void A_tween_sampled_at_fixed_times_follows_its_ease(string name, int frames)
+    public void ATweenSampledAtFixedTimesFollowsItsEase(string name, int frames)
     {
         float value = 10f;
         var tween = Tweens.Value(() => value, v => value = v, 30f, 1f);
@@ -69,7 +69,7 @@ public sealed class EaseTests : TweenFixture
     }
 
     [Fact]
-    public void Out_back_overshoots_the_end_before_settling_on_it()
+    public void OutBackOvershootsTheEndBeforeSettlingOnIt()
     {
         float value = 0f;
         float peak = 0f;
@@ -81,7 +81,7 @@ public sealed class EaseTests : TweenFixture
     }
 
     [Fact]
-    public void A_custom_curve_maps_time_to_progress_even_when_it_runs_backward()
+    public void ACustomCurveMapsTimeToProgressEvenWhenItRunsBackward()
     {
         float value = 0f;
         var tween = Tweens.Value(() => value, v => value = v, 8f, 1f).SetEase(AnimationCurve.Linear(0f, 1f, 1f, 0f));
@@ -101,7 +101,7 @@ public sealed class EaseTests : TweenFixture
     [InlineData(Ease.Flash)]
     [InlineData(Ease.InOutExpo)]
     [InlineData(Ease.Step)]
-    public void Every_ease_starts_at_zero_and_ends_at_one(Ease ease)
+    public void EveryEaseStartsAtZeroAndEndsAtOne(Ease ease)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f), 5);
         Assert.Equal(1f, Easing.Evaluate(ease, 1f), 5);

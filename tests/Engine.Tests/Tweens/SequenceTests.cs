@@ -27,7 +27,7 @@ public sealed class SequenceTests : TweenFixture
     [Theory]
     [InlineData(1f / 64f, 30)]
     [InlineData(0.3f, 1)]
-    public void Callbacks_run_in_timeline_order_whatever_the_step(float dt, int frames)
+    public void CallbacksRunInTimelineOrderWhateverTheStep(float dt, int frames)
     {
         var log = new List<string>();
         var a = NewTransform("a");
@@ -46,7 +46,7 @@ public sealed class SequenceTests : TweenFixture
     }
 
     [Fact]
-    public void A_tween_appended_after_another_starts_from_where_the_first_left_it()
+    public void ATweenAppendedAfterAnotherStartsFromWhereTheFirstLeftIt()
     {
         var t = NewTransform();
         Tweens.NewSequence()
@@ -63,7 +63,7 @@ public sealed class SequenceTests : TweenFixture
     }
 
     [Fact]
-    public void Prepend_interval_delays_every_item()
+    public void PrependIntervalDelaysEveryItem()
     {
         float v = 0f;
         var seq = Tweens.NewSequence()
@@ -77,7 +77,7 @@ public sealed class SequenceTests : TweenFixture
     }
 
     [Fact]
-    public void A_looping_sequence_replays_its_children_and_callbacks()
+    public void ALoopingSequenceReplaysItsChildrenAndCallbacks()
     {
         var t = NewTransform();
         int calls = 0;
@@ -97,7 +97,7 @@ public sealed class SequenceTests : TweenFixture
     }
 
     [Fact]
-    public void A_yoyo_sequence_plays_its_children_backward()
+    public void AYoyoSequencePlaysItsChildrenBackward()
     {
         var t = NewTransform();
         Tweens.NewSequence().Append(Tweens.MoveX(t, 2f, 0.5f).SetEase(Ease.Linear)).SetLoops(2, LoopType.Yoyo);
@@ -108,7 +108,7 @@ public sealed class SequenceTests : TweenFixture
     }
 
     [Fact]
-    public void Nested_sequences_run_inside_their_parent()
+    public void NestedSequencesRunInsideTheirParent()
     {
         var log = new List<string>();
         var inner = Tweens.NewSequence().AppendInterval(0.1f).AppendCallback(() => log.Add("inner"));
@@ -118,7 +118,7 @@ public sealed class SequenceTests : TweenFixture
     }
 
     [Fact]
-    public void Killing_a_sequence_stops_its_children_and_completing_it_finishes_them()
+    public void KillingASequenceStopsItsChildrenAndCompletingItFinishesThem()
     {
         var a = NewTransform("a");
         var b = NewTransform("b");

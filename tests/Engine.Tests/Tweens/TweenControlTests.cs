@@ -9,7 +9,7 @@ using Tweens = Fletchline.Engine.Tweens;
 public sealed class TweenControlTests : TweenFixture
 {
     [Fact]
-    public void Kill_by_target_stops_only_that_targets_tweens()
+    public void KillByTargetStopsOnlyThatTargetsTweens()
     {
         var a = NewTransform("a");
         var b = NewTransform("b");
@@ -33,7 +33,7 @@ public sealed class TweenControlTests : TweenFixture
     }
 
     [Fact]
-    public void Kill_with_complete_jumps_to_the_end_first()
+    public void KillWithCompleteJumpsToTheEndFirst()
     {
         var a = NewTransform();
         bool done = false;
@@ -45,7 +45,7 @@ public sealed class TweenControlTests : TweenFixture
     }
 
     [Fact]
-    public void Kill_by_id_matches_equal_ids_only()
+    public void KillByIdMatchesEqualIdsOnly()
     {
         float x = 0f, y = 0f;
         Tweens.Value(() => x, v => x = v, 1f, 0.5f).SetId("bump");
@@ -61,7 +61,7 @@ public sealed class TweenControlTests : TweenFixture
     }
 
     [Fact]
-    public void Kill_all_and_complete_all_act_on_every_tween()
+    public void KillAllAndCompleteAllActOnEveryTween()
     {
         float a = 0f, b = 0f;
         Tweens.Value(() => a, v => a = v, 1f, 1f);
@@ -77,7 +77,7 @@ public sealed class TweenControlTests : TweenFixture
     }
 
     [Fact]
-    public void A_tween_on_a_destroyed_object_dies_quietly()
+    public void ATweenOnADestroyedObjectDiesQuietly()
     {
         var t = NewTransform();
         bool completed = false;
@@ -94,7 +94,7 @@ public sealed class TweenControlTests : TweenFixture
     }
 
     [Fact]
-    public void A_tween_on_a_destroyed_component_target_dies_before_its_delay_ends()
+    public void ATweenOnADestroyedComponentTargetDiesBeforeItsDelayEnds()
     {
         var so = new SceneObject("g");
         var group = so.AddComponent<CanvasGroup>();
@@ -107,7 +107,7 @@ public sealed class TweenControlTests : TweenFixture
     }
 
     [Fact]
-    public void A_throwing_callback_is_logged_and_the_tween_goes_on()
+    public void AThrowingCallbackIsLoggedAndTheTweenGoesOn()
     {
         Logs.Expect("in tween callback: boom");
         float v = 0f;
@@ -118,7 +118,7 @@ public sealed class TweenControlTests : TweenFixture
     }
 
     [Fact]
-    public void Loading_a_scene_kills_every_tween()
+    public void LoadingASceneKillsEveryTween()
     {
         Runtime.SceneSource = new EmptyScenes();
         float v = 0f;
@@ -132,7 +132,7 @@ public sealed class TweenControlTests : TweenFixture
     }
 
     [Fact]
-    public void A_tween_made_by_a_completion_callback_starts_where_the_first_ended()
+    public void ATweenMadeByACompletionCallbackStartsWhereTheFirstEnded()
     {
         var t = NewTransform();
         Tweens.MoveX(t, 1f, 0.25f).SetEase(Ease.Linear).OnComplete(() => Tweens.MoveX(t, 0f, 0.25f).SetEase(Ease.Linear));

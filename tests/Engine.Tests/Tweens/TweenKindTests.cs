@@ -16,7 +16,7 @@ public sealed class TweenKindTests : TweenFixture
     [InlineData(RotateMode.FastBeyond360, 720f, 0f)]   // two turns: half way is a full turn
     [InlineData(RotateMode.WorldAxisAdd, 90f, 45f)]
     [InlineData(RotateMode.LocalAxisAdd, 400f, 200f)]
-    public void Rotate_modes_read_the_end_angles_their_way(RotateMode mode, float endYaw, float halfYaw)
+    public void RotateModesReadTheEndAnglesTheirWay(RotateMode mode, float endYaw, float halfYaw)
     {
         var t = NewTransform();
         var tween = Tweens.Rotate(t, new Vector3(0f, endYaw, 0f), 1f, mode).SetEase(Ease.Linear);
@@ -27,7 +27,7 @@ public sealed class TweenKindTests : TweenFixture
     }
 
     [Fact]
-    public void World_and_local_axis_adds_differ_on_a_tilted_object()
+    public void WorldAndLocalAxisAddsDifferOnATiltedObject()
     {
         var world = NewTransform("w");
         var local = NewTransform("l");
@@ -44,7 +44,7 @@ public sealed class TweenKindTests : TweenFixture
     }
 
     [Fact]
-    public void Look_at_turns_the_forward_axis_toward_the_point()
+    public void LookAtTurnsTheForwardAxisTowardThePoint()
     {
         var t = NewTransform();
         Tweens.LookAt(t, new Vector3(5f, 0f, 0f), 0.25f);
@@ -53,7 +53,7 @@ public sealed class TweenKindTests : TweenFixture
     }
 
     [Fact]
-    public void A_punch_swings_out_by_its_strength_and_comes_back_to_rest()
+    public void APunchSwingsOutByItsStrengthAndComesBackToRest()
     {
         var t = NewTransform();
         t.LocalScale = new Vector3(2f);
@@ -72,7 +72,7 @@ public sealed class TweenKindTests : TweenFixture
     }
 
     [Fact]
-    public void An_elastic_punch_swings_past_the_start()
+    public void AnElasticPunchSwingsPastTheStart()
     {
         var t = NewTransform();
         float low = 9f;
@@ -83,7 +83,7 @@ public sealed class TweenKindTests : TweenFixture
     }
 
     [Fact]
-    public void An_endless_punch_pulse_repeats_and_stops_at_rest_when_killed_at_a_loop_end()
+    public void AnEndlessPunchPulseRepeatsAndStopsAtRestWhenKilledAtALoopEnd()
     {
         var t = NewTransform();
         int loops = 0;
@@ -95,7 +95,7 @@ public sealed class TweenKindTests : TweenFixture
     }
 
     [Fact]
-    public void A_shake_stays_within_its_strength_and_returns_to_its_start()
+    public void AShakeStaysWithinItsStrengthAndReturnsToItsStart()
     {
         var t = NewTransform();
         t.LocalPosition = new Vector3(1f, 2f, 3f);
@@ -117,7 +117,7 @@ public sealed class TweenKindTests : TweenFixture
     }
 
     [Fact]
-    public void A_jump_arcs_to_its_height_and_lands_on_the_end()
+    public void AJumpArcsToItsHeightAndLandsOnTheEnd()
     {
         var t = NewTransform();
         float top = 0f;
@@ -135,7 +135,7 @@ public sealed class TweenKindTests : TweenFixture
     [InlineData(false, true, 10f, 13f)]
     [InlineData(true, false, 3f, 10f)]
     [InlineData(true, true, 13f, 10f)]
-    public void From_and_relative_set_where_a_move_begins_and_ends(bool from, bool relative, float firstX, float lastX)
+    public void FromAndRelativeSetWhereAMoveBeginsAndEnds(bool from, bool relative, float firstX, float lastX)
     {
         var t = NewTransform();
         t.Position = new Vector3(10f, 0f, 0f);
@@ -155,7 +155,7 @@ public sealed class TweenKindTests : TweenFixture
     }
 
     [Fact]
-    public void From_an_explicit_value_jumps_there_and_comes_back()
+    public void FromAnExplicitValueJumpsThereAndComesBack()
     {
         float alpha = 1f;
         Tweens.Value(() => alpha, a => alpha = a, 0f, 0.25f).From(0.2f);
@@ -165,7 +165,7 @@ public sealed class TweenKindTests : TweenFixture
     }
 
     [Fact]
-    public void Snapping_writes_whole_numbers()
+    public void SnappingWritesWholeNumbers()
     {
         var rect = new SceneObject("r", rect: true).Transform as RectTransform;
         Tweens.AnchorMove(rect!, new Vector2(10f, 0f), 1f, snapping: true).SetEase(Ease.Linear);
@@ -174,7 +174,7 @@ public sealed class TweenKindTests : TweenFixture
     }
 
     [Fact]
-    public void Component_shortcuts_drive_their_properties_and_target_the_component()
+    public void ComponentShortcutsDriveTheirPropertiesAndTargetTheComponent()
     {
         var so = new SceneObject("ui", rect: true);
         var group = so.AddComponent<CanvasGroup>();
@@ -196,7 +196,7 @@ public sealed class TweenKindTests : TweenFixture
     }
 
     [Fact]
-    public void A_renderer_colour_tween_changes_its_own_material_not_the_shared_one()
+    public void ARendererColourTweenChangesItsOwnMaterialNotTheSharedOne()
     {
         var shared = new Material { Color = Color.White };
         var a = new SceneObject("a").AddComponent<MeshRenderer>();
@@ -213,7 +213,7 @@ public sealed class TweenKindTests : TweenFixture
     }
 
     [Fact]
-    public void A_rigid_body_move_advances_in_the_physics_step_through_the_body()
+    public void ARigidBodyMoveAdvancesInThePhysicsStepThroughTheBody()
     {
         var body = new SceneObject("wall").AddComponent<RigidBody>();
         body.IsKinematic = true;

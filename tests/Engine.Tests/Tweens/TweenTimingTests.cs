@@ -9,7 +9,7 @@ using Tweens = Fletchline.Engine.Tweens;
 public sealed class TweenTimingTests : TweenFixture
 {
     [Fact]
-    public void An_unscaled_tween_advances_at_time_scale_zero_and_a_scaled_one_does_not()
+    public void AnUnscaledTweenAdvancesAtTimeScaleZeroAndAScaledOneDoesNot()
     {
         GameTime.TimeScale = 0f;
         float scaled = 0f, unscaled = 0f, lateUnscaled = 0f;
@@ -28,7 +28,7 @@ public sealed class TweenTimingTests : TweenFixture
     [Theory]
     [InlineData(0.02f, 5)]
     [InlineData(0.01f, 10)]
-    public void A_physics_tween_advances_once_per_physics_step_by_the_step_length(float step, int expectedSteps)
+    public void APhysicsTweenAdvancesOncePerPhysicsStepByTheStepLength(float step, int expectedSteps)
     {
         GameTime.PhysicsStepLength = step;
         float value = 0f;
@@ -42,7 +42,7 @@ public sealed class TweenTimingTests : TweenFixture
     }
 
     [Fact]
-    public void A_physics_tween_does_not_move_in_a_frame_without_a_physics_step()
+    public void APhysicsTweenDoesNotMoveInAFrameWithoutAPhysicsStep()
     {
         float value = 0f;
         Tweens.Value(() => value, v => value = v, 1f, 1f).SetUpdate(TweenUpdate.Physics);
@@ -61,7 +61,7 @@ public sealed class TweenTimingTests : TweenFixture
 
     [Theory]
     [MemberData(nameof(LoopCases))]
-    public void Loops_end_where_their_type_says(LoopType type, int loops, float end, int steps)
+    public void LoopsEndWhereTheirTypeSays(LoopType type, int loops, float end, int steps)
     {
         float value = 0f;
         int stepCount = 0, completeCount = 0;
@@ -76,7 +76,7 @@ public sealed class TweenTimingTests : TweenFixture
     }
 
     [Fact]
-    public void A_yoyo_tween_is_on_its_way_back_in_its_second_loop()
+    public void AYoyoTweenIsOnItsWayBackInItsSecondLoop()
     {
         float value = 0f;
         Tweens.Value(() => value, v => value = v, 4f, 0.5f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
@@ -85,7 +85,7 @@ public sealed class TweenTimingTests : TweenFixture
     }
 
     [Fact]
-    public void Endless_loops_keep_going_until_killed()
+    public void EndlessLoopsKeepGoingUntilKilled()
     {
         float value = 0f;
         int steps = 0;
@@ -101,7 +101,7 @@ public sealed class TweenTimingTests : TweenFixture
     [InlineData(0.5f, 32, 0f)]
     [InlineData(0.5f, 48, 0.5f)]
     [InlineData(-3f, 32, 1f)]
-    public void A_delay_holds_the_start_and_a_negative_delay_counts_as_none(float delay, int frames, float expected)
+    public void ADelayHoldsTheStartAndANegativeDelayCountsAsNone(float delay, int frames, float expected)
     {
         float value = 0f;
         Tweens.Value(() => value, v => value = v, 1f, 0.5f).SetEase(Ease.Linear).SetDelay(delay);
@@ -110,7 +110,7 @@ public sealed class TweenTimingTests : TweenFixture
     }
 
     [Fact]
-    public void The_start_value_is_read_when_the_delay_ends()
+    public void TheStartValueIsReadWhenTheDelayEnds()
     {
         var t = NewTransform();
         Tweens.Move(t, new Vector3(10f, 0f, 0f), 0.5f).SetEase(Ease.Linear).SetDelay(0.25f);
@@ -121,7 +121,7 @@ public sealed class TweenTimingTests : TweenFixture
     }
 
     [Fact]
-    public void A_speed_based_tween_takes_its_duration_from_the_distance()
+    public void ASpeedBasedTweenTakesItsDurationFromTheDistance()
     {
         var t = NewTransform();
         var tween = Tweens.Move(t, new Vector3(0f, 0f, 10f), 5f).SetSpeedBased().SetEase(Ease.Linear);
@@ -133,7 +133,7 @@ public sealed class TweenTimingTests : TweenFixture
     }
 
     [Fact]
-    public void A_zero_length_tween_ends_on_its_first_step()
+    public void AZeroLengthTweenEndsOnItsFirstStep()
     {
         float value = 0f;
         bool done = false;
@@ -144,7 +144,7 @@ public sealed class TweenTimingTests : TweenFixture
     }
 
     [Fact]
-    public void Pause_holds_and_play_resumes_with_a_play_callback_each_time()
+    public void PauseHoldsAndPlayResumesWithAPlayCallbackEachTime()
     {
         float value = 0f;
         int plays = 0;
@@ -160,7 +160,7 @@ public sealed class TweenTimingTests : TweenFixture
     }
 
     [Fact]
-    public void Restart_and_rewind_go_back_to_the_start_values()
+    public void RestartAndRewindGoBackToTheStartValues()
     {
         float value = 0f;
         int rewinds = 0;

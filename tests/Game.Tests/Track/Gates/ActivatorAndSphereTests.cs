@@ -11,7 +11,7 @@ public sealed class ActivatorAndSphereTests : GateFixture
     [Theory]
     [InlineData(GateLayer, true)]
     [InlineData(GateLayer + 1, false)]
-    public void The_activator_wakes_gates_on_its_layers_only(int gateLayer, bool woken)
+    public void TheActivatorWakesGatesOnItsLayersOnly(int gateLayer, bool woken)
     {
         var volume = new SceneObject("Activator");
         volume.AddComponent<RigidBody>().IsKinematic = true;
@@ -34,7 +34,7 @@ public sealed class ActivatorAndSphereTests : GateFixture
     }
 
     [Fact]
-    public void The_sphere_counts_arrows_until_it_flies_then_pays_the_bows_and_goes()
+    public void TheSphereCountsArrowsUntilItFliesThenPaysTheBowsAndGoes()
     {
         var guns = new SceneObject("Guns").AddComponent<GunChanger>();
         var bow = new SceneObject("Bow").AddComponent<PlayerGun>();

@@ -25,7 +25,7 @@ public sealed class CounterGateTests : GateFixture
     [InlineData(-1, true, -1, new[] { 0, 9 }, 0, "0", "Neutral", false)]
     [InlineData(-1, false, 0, new[] { 0 }, 0, "0", "Neutral", true)]
     [InlineData(-1, false, -1, new[] { 0, 0 }, 1, "+1", "Positive", false)]
-    public void Arrows_count_the_gate_up_with_its_boosts(int start, bool byTier, int boost, int[] arrows, int count, string label, string look, bool positiveSound)
+    public void ArrowsCountTheGateUpWithItsBoosts(int start, bool byTier, int boost, int[] arrows, int count, string label, string look, bool positiveSound)
     {
         _powerUps.bulletLevelEffectsFireRate = byTier;
         Vars.useRedToGreenBoost = boost >= 0;
@@ -48,7 +48,7 @@ public sealed class CounterGateTests : GateFixture
     }
 
     [Fact]
-    public void A_gate_not_yet_reached_by_an_activator_ignores_arrows_and_passes()
+    public void AGateNotYetReachedByAnActivatorIgnoresArrowsAndPasses()
     {
         var bow = Bow(0.5f);
         var (gate, _) = Gate<PowerUpHitFireRateGate>(10);
@@ -68,7 +68,7 @@ public sealed class CounterGateTests : GateFixture
     }
 
     [Fact]
-    public void Taking_a_gate_raises_every_bow_and_closes_its_neighbours()
+    public void TakingAGateRaisesEveryBowAndClosesItsNeighbours()
     {
         var low = Bow(0.5f);
         var high = Bow(0.8f);
@@ -101,7 +101,7 @@ public sealed class CounterGateTests : GateFixture
     [InlineData(0.5f, false, -3, ObjectPooler.ObjectType.FireRateCollectGunNegativeHUGE)]
     [InlineData(0.5f, true, -3, ObjectPooler.ObjectType.FireRateCollectGunNegative)]
     [InlineData(0.5f, false, 5, ObjectPooler.ObjectType.FireRateCollectGun)]
-    public void Quick_collects_of_one_sign_show_the_big_bow_effect(float since, bool lastPositive, int count, ObjectPooler.ObjectType expected)
+    public void QuickCollectsOfOneSignShowTheBigBowEffect(float since, bool lastPositive, int count, ObjectPooler.ObjectType expected)
     {
         var guns = new SceneObject("Guns").AddComponent<GunChanger>();
         guns.isLastParticlePositive = lastPositive;
@@ -118,7 +118,7 @@ public sealed class CounterGateTests : GateFixture
     [InlineData(0, 7, 0, 7)]
     [InlineData(5, 7, 3, 15)]
     [InlineData(5, -10, 3, 0)]
-    public void A_money_gate_pays_its_count_and_never_takes_the_wallet_below_zero(int coins, int count, int bonus, int expected)
+    public void AMoneyGatePaysItsCountAndNeverTakesTheWalletBelowZero(int coins, int count, int bonus, int expected)
     {
         Prefs.SetInt(CurrencyManager.BonusMoneyLevelKey, bonus > 0 ? 1 : 0);
         var wallet = new SceneObject("Wallet").AddComponent<CurrencyManager>();

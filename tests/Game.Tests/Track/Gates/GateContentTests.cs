@@ -12,7 +12,7 @@ public sealed class GateContentTests : GateFixture
     [Theory]
     [InlineData("FireRateGate")]
     [InlineData("MoneyGate")]
-    public void A_shipped_counter_gate_counts_shows_and_closes(string template)
+    public void AShippedCounterGateCountsShowsAndCloses(string template)
     {
         var obj = EngineObject.Instantiate(library.GetTemplate(template), new Vector3(3f, 0f, 20f), Quaternion.Identity);
         var gate = obj.GetComponent<PowerUpHitCounterGate>()!;
@@ -35,7 +35,7 @@ public sealed class GateContentTests : GateFixture
     }
 
     [Fact]
-    public void The_activator_volume_wakes_a_shipped_gate_ahead_of_the_runner()
+    public void TheActivatorVolumeWakesAShippedGateAheadOfTheRunner()
     {
         var volume = EngineObject.Instantiate(library.GetTemplate("GateActivatorVolume"), Runner.Transform, false);
         var gate = EngineObject.Instantiate(library.GetTemplate("FireRateGate"), new Vector3(-3f, 0f, 60f), Quaternion.Identity).GetComponent<PowerUpHitFireRateGate>()!;
@@ -49,7 +49,7 @@ public sealed class GateContentTests : GateFixture
     }
 
     [Fact]
-    public void A_shipped_stack_switches_off_each_crate_and_frees_its_pickup_after_the_last()
+    public void AShippedStackSwitchesOffEachCrateAndFreesItsPickupAfterTheLast()
     {
         var stack = EngineObject.Instantiate(library.GetTemplate("SmallBoxStack"), new Vector3(0f, 0f, 20f), Quaternion.Identity).GetComponent<BoxStack>()!;
         Frames(1);

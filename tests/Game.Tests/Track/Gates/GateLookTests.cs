@@ -11,14 +11,14 @@ public sealed class GateLookTests : GateFixture
     [InlineData(40f, 20f, 1f, 12f)]
     [InlineData(1f, 20f, 1f, 17f)]
     [InlineData(5f, 1f, 1f, 17f)]
-    public void Tilt_angle_runs_from_far_to_near(float dz, float farDistance, float nearDistance, float expected)
+    public void TiltAngleRunsFromFarToNear(float dz, float farDistance, float nearDistance, float expected)
     {
         float angle = PowerUpHit.TiltAngle(dz, new Vector2(12f, 17f), nearDistance, farDistance);
         Assert.Equal(expected, angle, 3);
     }
 
     [Fact]
-    public void A_gate_leans_as_the_runner_nears_and_freezes_once_it_is_close()
+    public void AGateLeansAsTheRunnerNearsAndFreezesOnceItIsClose()
     {
         Vars.dynamicGateAngle = true;
         var bumpObj = new SceneObject("Bump");
@@ -46,7 +46,7 @@ public sealed class GateLookTests : GateFixture
     [Theory]
     [InlineData(false, 20f)]
     [InlineData(true, 1f)]
-    public void A_tilting_gate_without_a_lean_range_or_part_stands_still(bool withLod, float farDistance)
+    public void ATiltingGateWithoutALeanRangeOrPartStandsStill(bool withLod, float farDistance)
     {
         Vars.dynamicGateAngle = true;
         Vars.minAngleDistance = farDistance;
@@ -66,7 +66,7 @@ public sealed class GateLookTests : GateFixture
     }
 
     [Fact]
-    public void LoadLevel_records_an_index_past_the_levels_without_showing_anything()
+    public void LoadLevelRecordsAnIndexPastTheLevelsWithoutShowingAnything()
     {
         var (lod, looks) = Lod(10f, 30f, 60f);
         Frames(1);
@@ -82,7 +82,7 @@ public sealed class GateLookTests : GateFixture
     }
 
     [Fact]
-    public void Distance_picks_the_nearest_fitting_level_and_keeps_it_when_none_fits()
+    public void DistancePicksTheNearestFittingLevelAndKeepsItWhenNoneFits()
     {
         var (lod, looks) = Lod(10f, 30f, 60f);
         lod.Transform.Position = new Vector3(0f, 0f, 25f);
@@ -101,7 +101,7 @@ public sealed class GateLookTests : GateFixture
     }
 
     [Fact]
-    public void Without_fog_the_detail_switch_and_its_animations_are_off()
+    public void WithoutFogTheDetailSwitchAndItsAnimationsAreOff()
     {
         new SceneObject("Fog").AddComponent<FogLODApplier>().active = false;
         var obj = new SceneObject("Gate");

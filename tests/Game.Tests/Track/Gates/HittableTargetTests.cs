@@ -13,7 +13,7 @@ public sealed class HittableTargetTests : GateFixture
     [InlineData(3, true, new[] { 2, 2 }, "FF", 1, false, true, "1")]
     [InlineData(3, false, new[] { 0 }, "F", 2, false, true, "2")]
     [InlineData(1, false, new int[0], "", 1, false, false, "")]
-    public void Health_wears_down_and_breaks_once(int health, bool ignoreLevel, int[] arrows, string results, int healthLeft, bool dead, bool labelShown, string labelText)
+    public void HealthWearsDownAndBreaksOnce(int health, bool ignoreLevel, int[] arrows, string results, int healthLeft, bool dead, bool labelShown, string labelText)
     {
         var obj = new SceneObject("Target");
         var target = obj.AddComponent<CountingTarget>();
@@ -41,7 +41,7 @@ public sealed class HittableTargetTests : GateFixture
     }
 
     [Fact]
-    public void Stack_releases_its_pickup_when_the_last_element_breaks_and_only_once()
+    public void StackReleasesItsPickupWhenTheLastElementBreaksAndOnlyOnce()
     {
         var stackObj = new SceneObject("Stack");
         var elements = new List<PowerUpHitSideStackElement>();
@@ -73,7 +73,7 @@ public sealed class HittableTargetTests : GateFixture
     }
 
     [Fact]
-    public void Breaking_a_release_target_frees_its_pickup_before_the_target_goes()
+    public void BreakingAReleaseTargetFreesItsPickupBeforeTheTargetGoes()
     {
         var holder = new SceneObject("Holder");
         var target = holder.AddComponent<PowerUpHitSideRelease>();
