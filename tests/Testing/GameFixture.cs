@@ -54,6 +54,9 @@ public sealed class GameFixture : IDisposable
     /// <summary>The game's named steps, run on its host's frames.</summary>
     public Steps Steps { get; }
 
+    /// <summary>What a failed step's message tells about the test's own doings (the player's moves, a trail), when set.</summary>
+    public Func<string>? Context { get; set; }
+
     /// <summary>Warning and error lines, each with its level, for failure messages.</summary>
     public IReadOnlyList<string> Lines
     {
@@ -191,11 +194,18 @@ public sealed class GameFixture : IDisposable
         }
     }
 
-    // Where the game stood, for a failed step's message.
-    private static string Describe()
+    // Where the game stood, for a failed step's message, and the warnings it wrote on the way.
+    private string Describe()
     {
         var states = Singleton<GameStatesController>.I;
         string state = states is null || states.IsDestroyed ? "none" : states.CurrentState.ToString();
-        return $"scene {Scenes.Active.Name}, state {state}, frame {GameTime.FrameCount}";
+        string text = $"scene {Scenes.Active.Name}, state {state}, frame {GameTime.FrameCount}";
+        if (Context?.Invoke() is { Length: > 0 } more)
+        {
+            text += "; " + more;
+        }
+
+        var lines = Lines;
+        return lines.Count == 0 ? text : text + "\nlog: " + string.Join(" | ", lines);
     }
 }

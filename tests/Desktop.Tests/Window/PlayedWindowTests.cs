@@ -6,8 +6,9 @@ namespace Fletchline.Desktop.Tests.Window;
 
 /// <summary>
 /// The game played in its real window from a fresh data folder, by the scripted player's fingers, through
-/// level 3: screenshots of the merge screen, the run, the first-person climax and the win panel of every
-/// level are kept in the test output's screenshots folder for a person to look at.
+/// level 3, in named steps (an error line in the log fails the step it was written in): screenshots of the
+/// merge screen, the run, the first-person climax and the win panel of every level are kept in the test
+/// output's screenshots folder for a person to look at.
 /// </summary>
 public sealed class PlayedWindowTests
 {
@@ -28,6 +29,7 @@ public sealed class PlayedWindowTests
     [DisplayFact(InProcess = true)]
     public void ThreeLevelsPlayedInTheWindowEachEndInAWinAndLeaveTheirScreenshots()
     {
+        using var log = new LogCapture();
         var data = Path.Combine(Path.GetTempPath(), "fletchline-desktop-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var options = LaunchOptions.Parse(["--data-dir", data, "--seed", "1", "--uncapped"], out var error);
@@ -44,6 +46,22 @@ public sealed class PlayedWindowTests
         float inState = 0f;
         var lastState = State.NONE;
         var moments = NewMoments();
+
+        // Each level's phases in order, then the next level's merge screen; a failure names the one it waited for.
+        var steps = new PolledSteps(log)
+        {
+            Context = () => $"{frames} frames; {string.Join(", ", results)}; {string.Join(" ", trail)}",
+        };
+        for (int l = 1; l <= Levels; l++)
+        {
+            int at = l;
+            steps.Until($"level {at}: merge screen shown", () => level == at && lastState == State.Merge)
+                .Until($"level {at}: run started", () => level == at && lastState == State.Runner)
+                .Until($"level {at}: first-person climax", () => level == at && lastState == State.FPS)
+                .Until($"level {at}: result panel shown", () => level == at && lastState is State.Win or State.Lose);
+        }
+
+        steps.Until($"level {Levels + 1}: merge screen shown", () => level > Levels && lastState == State.Merge && inState > 1f);
 
         var driver = new WindowDriver
         {
@@ -86,7 +104,7 @@ public sealed class PlayedWindowTests
                 player.Think();
 
                 // Done once the level after the last one shows its merge screen, or after ten minutes of play.
-                return !(level > Levels && inState > 1f && lastState == State.Merge) && frames < FrameLimit;
+                return steps.Poll() && frames < FrameLimit;
             },
             AfterDraw = (_, save) =>
             {
@@ -112,7 +130,7 @@ public sealed class PlayedWindowTests
 
         int code = DesktopApp.Run(options!, driver: driver);
         Assert.Equal(ExitCodes.Ok, code);
-        Assert.True(results.Count >= Levels, $"{results.Count} levels ended in {frames} frames: {string.Join(", ", results)}; {string.Join(" ", trail)}");
+        steps.AssertDone();
         Assert.All(results.GetRange(0, Levels), r => Assert.Equal(State.Win, r));
         Assert.Equal(Levels * 4, shots.Count);
         foreach (var path in shots)

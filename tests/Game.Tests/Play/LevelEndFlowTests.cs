@@ -10,37 +10,37 @@ namespace Fletchline.Game.Tests.Play;
 /// </summary>
 public sealed class LevelEndFlowTests
 {
-    private sealed record Outcome(State Result, List<State> Path, bool VolleyFired, bool SmallWin, bool BigWin, string Log);
+    private sealed record Outcome(State Result, List<State> Path, bool VolleyFired, bool SmallWin, bool BigWin);
 
     private static Outcome PlayLevelOne(bool passive)
     {
         using var game = new GameFixture();
-        var host = game.Host;
-        Assert.True(host.Start());
-        var session = new PlaySession(host, new ScriptedPlayer(host) { Passive = passive });
-        Assert.True(session.WaitForMergeScreen(), "the merge screen of level 1 never came");
+        var session = new PlaySession(game.Host, new ScriptedPlayer(game.Host) { Passive = passive });
+        game.Context = () => "path " + string.Join(" > ", session.Path);
+        game.Step("open the loading scene", () => Assert.True(game.Host.Start(), "the first scene could not be built"));
+        game.Until("merge screen of level 1 shown", () => GameFixture.MergeScreenShown, 1200);
 
         bool volley = false;
-        var result = session.PlayLevel(eachFrame: () =>
+        var result = game.Step("play level 1 to the next merge screen", () => session.PlayLevel(eachFrame: () =>
         {
             // The plate stops following only by firing the volley (end point or push-back).
             if (FollowerClimaxNumerator.Instance is { isUsed: true, isTriggered: false })
             {
                 volley = true;
             }
-        });
+        }));
 
         // A big win counts the hex end at the chest; a small win records the farthest distance instead.
         bool big = Prefs.GetInt(LevelMatrixHolder.HexaEndCountKey, 0) > 0;
         bool small = result == State.Win && !big;
-        return new Outcome(result, new List<State>(session.Path), volley, small, big, string.Join(" | ", game.Lines));
+        return new Outcome(result, new List<State>(session.Path), volley, small, big);
     }
 
     [Fact]
     public void LevelOneRunsTheClimaxThenTheFirstPersonPhaseAndWins()
     {
         var o = PlayLevelOne(passive: false);
-        string why = $"ended in {o.Result}; path: {string.Join(" > ", o.Path)}; log: {o.Log}";
+        string why = $"ended in {o.Result}; path: {string.Join(" > ", o.Path)}";
 
         int runner = o.Path.IndexOf(State.Runner);
         int fps = o.Path.IndexOf(State.FPS);
