@@ -28,7 +28,7 @@ public class RandTests
     }
 
     [Fact]
-    public void Looks_draws_leave_the_gameplay_sequence_alone()
+    public void LooksDrawsLeaveTheGameplaySequenceAlone()
     {
         float[] Gameplay(int looksDraws)
         {

@@ -39,16 +39,17 @@ public sealed class SeedReplayTests
             host.Runtime.SceneLoaded += _ => ScaleParticles(particleFactor);
         }
 
-        Assert.True(host.Start());
         var session = new PlaySession(host, new ScriptedPlayer(host));
-        Assert.True(session.WaitForMergeScreen(), "the merge screen of level 1 never came");
+        game.Context = () => $"{particleFactor} times the particles";
+        game.Step("open the loading scene", () => Assert.True(host.Start(), "the first scene could not be built"));
+        game.Until("merge screen of level 1 shown", () => GameFixture.MergeScreenShown, 1200);
         string layout = Signature();
 
         string runContent = "";
         var stateFrames = new StringBuilder();
         long frame = 0;
         var last = State.NONE;
-        var result = session.PlayLevel(eachFrame: () =>
+        var result = game.Step("play level 1 to the next merge screen", () => session.PlayLevel(eachFrame: () =>
         {
             frame++;
             var states = Singleton<GameStatesController>.I;
@@ -65,11 +66,11 @@ public sealed class SeedReplayTests
             {
                 runContent = Signature();
             }
-        });
+        }));
 
         var wallet = Singleton<CurrencyManager>.I!;
         string outcome = $"{result}; {stateFrames}; coins {wallet.totalCoinContainer.currentPreciseCoin}; buys {session.Player.Buys}, merges {session.Player.Merges}";
-        Assert.True(result == State.Win, outcome);
+        game.Step("level 1 won", () => Assert.True(result == State.Win, outcome));
 
         // Level 2, built after a whole level of effects.
         string nextLayout = Signature();
