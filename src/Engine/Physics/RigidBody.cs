@@ -422,12 +422,36 @@ public sealed class RigidBody : Component
     private static MotionAxes ToMotionAxes(RigidBodyLocks locks)
     {
         var axes = MotionAxes.All;
-        if ((locks & RigidBodyLocks.PositionX) != 0) axes &= ~MotionAxes.LinearX;
-        if ((locks & RigidBodyLocks.PositionY) != 0) axes &= ~MotionAxes.LinearY;
-        if ((locks & RigidBodyLocks.PositionZ) != 0) axes &= ~MotionAxes.LinearZ;
-        if ((locks & RigidBodyLocks.RotationX) != 0) axes &= ~MotionAxes.AngularX;
-        if ((locks & RigidBodyLocks.RotationY) != 0) axes &= ~MotionAxes.AngularY;
-        if ((locks & RigidBodyLocks.RotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        if ((locks & RigidBodyLocks.PositionX) != 0)
+        {
+            axes &= ~MotionAxes.LinearX;
+        }
+
+        if ((locks & RigidBodyLocks.PositionY) != 0)
+        {
+            axes &= ~MotionAxes.LinearY;
+        }
+
+        if ((locks & RigidBodyLocks.PositionZ) != 0)
+        {
+            axes &= ~MotionAxes.LinearZ;
+        }
+
+        if ((locks & RigidBodyLocks.RotationX) != 0)
+        {
+            axes &= ~MotionAxes.AngularX;
+        }
+
+        if ((locks & RigidBodyLocks.RotationY) != 0)
+        {
+            axes &= ~MotionAxes.AngularY;
+        }
+
+        if ((locks & RigidBodyLocks.RotationZ) != 0)
+        {
+            axes &= ~MotionAxes.AngularZ;
+        }
+
         return axes;
     }
 }

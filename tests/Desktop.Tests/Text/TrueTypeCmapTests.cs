@@ -57,12 +57,32 @@ public class TrueTypeCmapTests
         U16(w, 0);
         U16(w, 0);
         U16(w, 0);
-        foreach (ushort v in ends) U16(w, v);
+        foreach (ushort v in ends)
+        {
+            U16(w, v);
+        }
+
         U16(w, 0);
-        foreach (ushort v in starts) U16(w, v);
-        foreach (ushort v in deltas) U16(w, v);
-        foreach (ushort v in rangeOffsets) U16(w, v);
-        foreach (ushort v in glyphIds) U16(w, v);
+        foreach (ushort v in starts)
+        {
+            U16(w, v);
+        }
+
+        foreach (ushort v in deltas)
+        {
+            U16(w, v);
+        }
+
+        foreach (ushort v in rangeOffsets)
+        {
+            U16(w, v);
+        }
+
+        foreach (ushort v in glyphIds)
+        {
+            U16(w, v);
+        }
+
         w[2] = (byte)(w.Count >> 8);
         w[3] = (byte)w.Count;
         return [.. w];
