@@ -40,20 +40,20 @@ public sealed class PhysicsSuite : IBenchSuite
         rt.Clock.PhysicsStepLength = Step;
         var world = PhysicsWorld.Of(rt);
         world.AllowSleeping = false;
-        _bodies.Clear();
+        Bodies.Clear();
         build(rt);
 
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < ColdSteps; i++)
         {
-            perStep?.Invoke(_bodies);
+            perStep?.Invoke(Bodies);
             rt.Frame(Step);
         }
 
         double cold = sw.Elapsed.TotalMilliseconds / ColdSteps;
         for (int i = 0; i < WarmUpSteps; i++)
         {
-            perStep?.Invoke(_bodies);
+            perStep?.Invoke(Bodies);
             rt.Frame(Step);
         }
 
@@ -61,7 +61,7 @@ public sealed class PhysicsSuite : IBenchSuite
         sw.Restart();
         for (int i = 0; i < TimedSteps; i++)
         {
-            perStep?.Invoke(_bodies);
+            perStep?.Invoke(Bodies);
             rt.Frame(Step);
         }
 
@@ -82,10 +82,10 @@ public sealed class PhysicsSuite : IBenchSuite
         }
 
         float maxSpeed = 0f, meanHeight = 0f;
-        foreach (var rb in _bodies)
+        foreach (var rb in Bodies)
         {
             maxSpeed = MathF.Max(maxSpeed, rb.Velocity.Length());
-            meanHeight += rb.Position.Y / _bodies.Count;
+            meanHeight += rb.Position.Y / Bodies.Count;
         }
 
         if (name.StartsWith("prime", StringComparison.Ordinal))
@@ -97,7 +97,7 @@ public sealed class PhysicsSuite : IBenchSuite
             + $"fastest {maxSpeed:0.00} m/s, mean height {meanHeight:0.00} m");
     }
 
-    private static readonly List<RigidBody> _bodies = new();
+    private static readonly List<RigidBody> Bodies = new();
 
     private static void Ground(float size)
     {
@@ -145,7 +145,7 @@ public sealed class PhysicsSuite : IBenchSuite
         shape(obj);
         var rb = obj.AddComponent<RigidBody>();
         rb.Mass = mass;
-        _bodies.Add(rb);
+        Bodies.Add(rb);
         return rb;
     }
 
@@ -206,7 +206,7 @@ public sealed class PhysicsSuite : IBenchSuite
             rb.UseGravity = false;
             rb.ContinuousDetection = true;
             rb.Velocity = new Vector3(0f, 0f, 40f);
-            _bodies.Add(rb);
+            Bodies.Add(rb);
         }
     }
 
