@@ -11,15 +11,15 @@ public sealed class ArrowHoldingHandTests : IDisposable
     private static readonly float[] ReleaseThenGrip = { 1f, 7f / 12f, 1f / 6f, 0f, 5f / 12f, 5f / 6f, 1f, 1f };
 
     private readonly RuntimeFixture _fixture = new();
-    private readonly ArrowHoldingHand hand;
+    private readonly ArrowHoldingHand _hand;
 
     private EngineRuntime Rt => _fixture.Runtime;
 
     public ArrowHoldingHandTests()
     {
-        hand = new SceneObject("Hand").AddComponent<ArrowHoldingHand>();
+        _hand = new SceneObject("Hand").AddComponent<ArrowHoldingHand>();
         Rt.Frame(Dt);
-        hand.SetHoldBlend(1f);
+        _hand.SetHoldBlend(1f);
     }
 
     public void Dispose() => _fixture.Dispose();
@@ -28,66 +28,66 @@ public sealed class ArrowHoldingHandTests : IDisposable
     public void AShotReleasesFromTheCurrentBlendThenGripsAgain()
     {
         var seen = new List<float>();
-        hand.Shoot();
-        seen.Add(hand.lastSetBlend);
+        _hand.Shoot();
+        seen.Add(_hand.lastSetBlend);
         for (int i = 1; i < ReleaseThenGrip.Length; i++)
         {
             Rt.Frame(Dt);
-            seen.Add(hand.lastSetBlend);
+            seen.Add(_hand.lastSetBlend);
         }
 
         Assert.Equal(ReleaseThenGrip, seen, new FloatNear());
 
         // A shot in the middle of the grip starts the release from where the grip got to.
-        hand.Shoot();
+        _hand.Shoot();
         for (int i = 0; i < 5; i++)
         {
             Rt.Frame(Dt);
         }
 
-        hand.Shoot();
-        Assert.Equal(5f / 6f, hand.lastSetBlend, 4);
+        _hand.Shoot();
+        Assert.Equal(5f / 6f, _hand.lastSetBlend, 4);
         Rt.Frame(Dt);
-        Assert.Equal(5f / 6f * 7f / 12f, hand.lastSetBlend, 4);
+        Assert.Equal(5f / 6f * 7f / 12f, _hand.lastSetBlend, 4);
     }
 
     [Fact]
     public void AShotFromAnotherComponentsUpdateStepsFromTheNextFrame()
     {
         var shooter = new SceneObject("Shooter").AddComponent<ShootInUpdate>();
-        shooter.hand = hand;
-        hand.Shoot();
+        shooter.hand = _hand;
+        _hand.Shoot();
         for (int i = 0; i < 8; i++)
         {
             Rt.Frame(Dt);
         }
 
-        Assert.Equal(1f, hand.lastSetBlend, 4);
+        Assert.Equal(1f, _hand.lastSetBlend, 4);
         shooter.shootNow = true;
         Rt.Frame(Dt);
-        Assert.Equal(1f, hand.lastSetBlend, 4);
+        Assert.Equal(1f, _hand.lastSetBlend, 4);
         Rt.Frame(Dt);
-        Assert.Equal(7f / 12f, hand.lastSetBlend, 4);
+        Assert.Equal(7f / 12f, _hand.lastSetBlend, 4);
     }
 
     [Fact]
     public void HidingTheHandEndsItsBlendAndTheNextShotStartsAfresh()
     {
-        hand.Shoot();
+        _hand.Shoot();
         Rt.Frame(Dt);
-        hand.SceneObject.SetActive(false);
+        _hand.SceneObject.SetActive(false);
         Rt.Frame(Dt);
-        hand.SceneObject.SetActive(true);
+        _hand.SceneObject.SetActive(true);
         for (int i = 0; i < 5; i++)
         {
             Rt.Frame(Dt);
         }
 
-        Assert.Equal(7f / 12f, hand.lastSetBlend, 4);
+        Assert.Equal(7f / 12f, _hand.lastSetBlend, 4);
 
-        hand.Shoot();
+        _hand.Shoot();
         Rt.Frame(Dt);
-        Assert.Equal(7f / 12f * 7f / 12f, hand.lastSetBlend, 4);
+        Assert.Equal(7f / 12f * 7f / 12f, _hand.lastSetBlend, 4);
     }
 
     public sealed class ShootInUpdate : Component

@@ -5,9 +5,9 @@ namespace Fletchline.Game.Tests.Combat;
 /// <summary>The bow's fire rate, its shot cycle under a held finger and its equip rules.</summary>
 public sealed class BowCycleTests : IDisposable
 {
-    private readonly BowFixture rig = new();
+    private readonly BowFixture _rig = new();
 
-    public void Dispose() => rig.Dispose();
+    public void Dispose() => _rig.Dispose();
 
     // Held for 10 s, the bow fires once per cooldown of the fire-rate curve (linear here):
     // level 0 -> 0.6 s, 0.5 -> 0.35 s, 1 -> 0.1 s.
@@ -17,23 +17,23 @@ public sealed class BowCycleTests : IDisposable
     [InlineData(1f, 0.1f, 100)]
     public void AHeldFingerFiresAtTheCooldownOfTheFireRate(float level, float cooldown, int shotsIn10s)
     {
-        rig.Fill(0, 1);
-        var bow = rig.EquipRunBow();
-        rig.Press();
+        _rig.Fill(0, 1);
+        var bow = _rig.EquipRunBow();
+        _rig.Press();
         bow.SetFireRatePercentage(level);
         Assert.Equal(cooldown, bow.GetCurrentFireRateCooldown(), 4);
-        rig.Seconds(2f);
-        int before = rig.Magazine.shotCount;
-        rig.Seconds(10f);
-        int shots = rig.Magazine.shotCount - before;
+        _rig.Seconds(2f);
+        int before = _rig.Magazine.shotCount;
+        _rig.Seconds(10f);
+        int shots = _rig.Magazine.shotCount - before;
         Assert.InRange(shots, shotsIn10s, shotsIn10s + 1);
-        Assert.Empty(rig.Warnings);
+        Assert.Empty(_rig.Warnings);
     }
 
     [Fact]
     public void FireRateClampsOnCollectButNotOnSetAndTheCooldownHasAFloor()
     {
-        var bow = rig.EquipRunBow();
+        var bow = _rig.EquipRunBow();
         Assert.Equal(0.5f, bow.CurrentFireRatePercentage);
         bow.FireRateCollect(0.8f);
         Assert.Equal(1f, bow.CurrentFireRatePercentage);
@@ -49,79 +49,79 @@ public sealed class BowCycleTests : IDisposable
     [Fact]
     public void LiftingTheFingerFreezesTheDrawAndPressingAgainGoesOn()
     {
-        rig.Fill(0);
-        var bow = rig.EquipRunBow();
+        _rig.Fill(0);
+        var bow = _rig.EquipRunBow();
         bow.SetFireRatePercentage(0f);
-        rig.Press();
-        rig.Seconds(0.35f);
+        _rig.Press();
+        _rig.Seconds(0.35f);
         Assert.Equal(PlayerGun.BowShootState.SackStringToStretch, bow.shootState);
-        rig.Release();
-        rig.Frames(1);
+        _rig.Release();
+        _rig.Frames(1);
         float held = bow.currentStretchAmount;
         Assert.InRange(held, 0.05f, 0.95f);
-        rig.Seconds(1f);
+        _rig.Seconds(1f);
         Assert.Equal(held, bow.currentStretchAmount);
-        Assert.Equal(0, rig.Magazine.shotCount);
-        rig.Press();
-        rig.Seconds(0.6f);
-        Assert.Equal(1, rig.Magazine.shotCount);
+        Assert.Equal(0, _rig.Magazine.shotCount);
+        _rig.Press();
+        _rig.Seconds(0.6f);
+        Assert.Equal(1, _rig.Magazine.shotCount);
     }
 
     [Fact]
     public void AFreshlyEquippedBowDoesNotDrawForAFifthOfASecond()
     {
-        rig.Fill(0);
-        rig.Press();
-        rig.Frames(1);
-        var bow = rig.EquipRunBow();
+        _rig.Fill(0);
+        _rig.Press();
+        _rig.Frames(1);
+        var bow = _rig.EquipRunBow();
         Assert.True(bow.IsPressing);
         bow.SetFireRatePercentage(1f);
-        rig.Seconds(0.15f);
+        _rig.Seconds(0.15f);
         Assert.False(bow.canShoot);
         Assert.Equal(0f, bow.currentStretchAmount);
-        Assert.Equal(0, rig.Magazine.shotCount);
-        rig.Seconds(0.3f);
+        Assert.Equal(0, _rig.Magazine.shotCount);
+        _rig.Seconds(0.3f);
         Assert.True(bow.canShoot);
-        Assert.True(rig.Magazine.shotCount > 0);
+        Assert.True(_rig.Magazine.shotCount > 0);
     }
 
     [Fact]
     public void AnEmptyMagazineCyclesWithoutArrowsOrComplaints()
     {
-        var bow = rig.EquipRunBow();
-        rig.Press();
-        rig.Seconds(3f);
+        var bow = _rig.EquipRunBow();
+        _rig.Press();
+        _rig.Seconds(3f);
         Assert.Empty(bow.sack!.spawnedBullets);
-        Assert.True(rig.Magazine.shotCount > 0);
-        Assert.Null(rig.Magazine.GetBullet(0));
-        Assert.Empty(rig.Warnings);
+        Assert.True(_rig.Magazine.shotCount > 0);
+        Assert.Null(_rig.Magazine.GetBullet(0));
+        Assert.Empty(_rig.Warnings);
     }
 
     [Fact]
     public void TheVolleyFiresOnReleaseOnlyWhenANormalShotMay()
     {
-        rig.Fill(0);
-        var bow = rig.EquipRunBow();
-        rig.States.CurrentState = GameStatesController.State.FPS;
-        rig.Shooter.multipleBossActive = true;
-        rig.Press();
-        rig.Seconds(3f);
+        _rig.Fill(0);
+        var bow = _rig.EquipRunBow();
+        _rig.States.CurrentState = GameStatesController.State.FPS;
+        _rig.Shooter.multipleBossActive = true;
+        _rig.Press();
+        _rig.Seconds(3f);
         Assert.Equal(PlayerGun.BowShootState.WaitToShoot, bow.shootState);
-        Assert.Equal(0, rig.Magazine.shotCount);
-        rig.Release();
-        Assert.Equal(1, rig.Magazine.shotCount);
+        Assert.Equal(0, _rig.Magazine.shotCount);
+        _rig.Release();
+        Assert.Equal(1, _rig.Magazine.shotCount);
         Assert.True(bow.multipleExist);
 
         // Drawn again, but the volley lock holds: releasing does not fire.
-        rig.Press();
-        rig.Seconds(2f);
-        rig.Release();
-        Assert.Equal(1, rig.Magazine.shotCount);
+        _rig.Press();
+        _rig.Seconds(2f);
+        _rig.Release();
+        Assert.Equal(1, _rig.Magazine.shotCount);
 
         // Outside the climax a release never fires.
-        rig.Seconds(4f);
-        rig.States.CurrentState = GameStatesController.State.Win;
+        _rig.Seconds(4f);
+        _rig.States.CurrentState = GameStatesController.State.Win;
         bow.StopPressing();
-        Assert.Equal(1, rig.Magazine.shotCount);
+        Assert.Equal(1, _rig.Magazine.shotCount);
     }
 }

@@ -6,17 +6,17 @@ namespace Fletchline.Game.Tests.Combat;
 /// <summary>Rebuilding the bows by tier and count, fire-rate carry-over, push-back cost and the climax bow.</summary>
 public sealed class BowGunChangerTests : IDisposable
 {
-    private readonly BowFixture rig = new();
+    private readonly BowFixture _rig = new();
 
-    public void Dispose() => rig.Dispose();
+    public void Dispose() => _rig.Dispose();
 
     [Fact]
     public void FiveBowsStandFannedLeftAndRightAndSteppedBack()
     {
-        rig.EquipRunBow();
-        rig.Changer.MultipleGuns(5, 1, GunChanger.SpawnType.Upgrade);
-        rig.Seconds(1f);
-        var guns = rig.Changer.guns;
+        _rig.EquipRunBow();
+        _rig.Changer.MultipleGuns(5, 1, GunChanger.SpawnType.Upgrade);
+        _rig.Seconds(1f);
+        var guns = _rig.Changer.guns;
         Assert.Equal(5, guns.Count);
         var expected = new[] { new Vector3(0f, 0f, 0f), new Vector3(-0.8f, 0f, -0.5f), new Vector3(0.8f, 0f, -0.5f), new Vector3(-1.6f, 0f, -1f), new Vector3(1.6f, 0f, -1f) };
         for (int k = 0; k < 5; k++)
@@ -25,20 +25,20 @@ public sealed class BowGunChangerTests : IDisposable
         }
 
         Assert.Same(guns[4], PlayerGun.Instance);
-        Assert.True(rig.Changer.AllGunsReady);
+        Assert.True(_rig.Changer.AllGunsReady);
     }
 
     [Fact]
     public void ABowCountOfNoneKeepsTheMainBow()
     {
-        rig.EquipRunBow();
-        rig.Changer.MultipleGuns(3, -1, GunChanger.SpawnType.None);
-        rig.Frames(2);
-        var main = rig.Changer.guns[0];
+        _rig.EquipRunBow();
+        _rig.Changer.MultipleGuns(3, -1, GunChanger.SpawnType.None);
+        _rig.Frames(2);
+        var main = _rig.Changer.guns[0];
         main.SetFireRatePercentage(0.8f);
-        rig.Changer.MultipleGuns(0, -1, GunChanger.SpawnType.None);
-        rig.Seconds(0.5f);
-        var left = Assert.Single(rig.Changer.guns);
+        _rig.Changer.MultipleGuns(0, -1, GunChanger.SpawnType.None);
+        _rig.Seconds(0.5f);
+        var left = Assert.Single(_rig.Changer.guns);
         Assert.Same(main, left);
         Assert.False(main.IsDestroyed);
         Assert.Equal(0.8f, main.CurrentFireRatePercentage);
@@ -48,46 +48,46 @@ public sealed class BowGunChangerTests : IDisposable
     [Fact]
     public void TierStepsStopAtTheEndsOfTheUsableRange()
     {
-        rig.EquipRunBow();
-        rig.Merge.currentIndexx = 0;
-        rig.Changer.Decrement(false);
-        Assert.Equal(0, rig.Merge.currentIndexx);
-        rig.Changer.Increment(false);
-        rig.Changer.Increment(false);
-        rig.Changer.Increment(false);
-        Assert.Equal(2, rig.Merge.currentIndexx);
-        Assert.True(rig.Changer.HasMaxGun);
-        rig.Changer.SetGunIndex(40, false);
-        Assert.Equal(3, rig.Merge.currentIndexx);
-        Assert.Single(rig.Changer.guns);
+        _rig.EquipRunBow();
+        _rig.Merge.currentIndexx = 0;
+        _rig.Changer.Decrement(false);
+        Assert.Equal(0, _rig.Merge.currentIndexx);
+        _rig.Changer.Increment(false);
+        _rig.Changer.Increment(false);
+        _rig.Changer.Increment(false);
+        Assert.Equal(2, _rig.Merge.currentIndexx);
+        Assert.True(_rig.Changer.HasMaxGun);
+        _rig.Changer.SetGunIndex(40, false);
+        Assert.Equal(3, _rig.Merge.currentIndexx);
+        Assert.Single(_rig.Changer.guns);
     }
 
     [Fact]
     public void AProtectedUpgradeKeepsTheFireRateAndDoesNotEraseALaterGain()
     {
-        var bow = rig.EquipRunBow();
+        var bow = _rig.EquipRunBow();
         bow.SetFireRatePercentage(0.9f);
-        rig.Changer.Increment(true);
-        var rebuilt = rig.Changer.guns[0];
+        _rig.Changer.Increment(true);
+        var rebuilt = _rig.Changer.guns[0];
         Assert.NotSame(bow, rebuilt);
         Assert.Equal(0.9f, rebuilt.CurrentFireRatePercentage);
-        rig.Seconds(1f);
+        _rig.Seconds(1f);
         rebuilt.FireRateCollect(-0.5f);
-        rig.Seconds(1.5f);
+        _rig.Seconds(1.5f);
         Assert.Equal(0.4f, rebuilt.CurrentFireRatePercentage, 4);
-        rig.Changer.MultipleGuns(1, -1, GunChanger.SpawnType.None);
-        Assert.Equal(0.4f, rig.Changer.guns[0].CurrentFireRatePercentage, 4);
+        _rig.Changer.MultipleGuns(1, -1, GunChanger.SpawnType.None);
+        Assert.Equal(0.4f, _rig.Changer.guns[0].CurrentFireRatePercentage, 4);
     }
 
     [Fact]
     public void APushBackCostsEveryBowItsFireRateUnits()
     {
-        rig.EquipRunBow();
-        rig.Changer.MultipleGuns(3, -1, GunChanger.SpawnType.None);
-        rig.Frames(2);
-        rig.States.Lose(false);
-        Assert.Equal(GameStatesController.State.Runner, rig.States.CurrentState);
-        foreach (var gun in rig.Changer.guns)
+        _rig.EquipRunBow();
+        _rig.Changer.MultipleGuns(3, -1, GunChanger.SpawnType.None);
+        _rig.Frames(2);
+        _rig.States.Lose(false);
+        Assert.Equal(GameStatesController.State.Runner, _rig.States.CurrentState);
+        foreach (var gun in _rig.Changer.guns)
         {
             Assert.Equal(0.3f, gun.CurrentFireRatePercentage, 4);
         }
@@ -96,40 +96,40 @@ public sealed class BowGunChangerTests : IDisposable
     [Fact]
     public void TheClimaxBowIsTheLiveInstanceAfterARebuild()
     {
-        rig.EquipRunBow();
-        rig.Changer.MultipleGuns(3, -1, GunChanger.SpawnType.None);
-        rig.Frames(2);
-        var main = rig.Changer.guns[0];
+        _rig.EquipRunBow();
+        _rig.Changer.MultipleGuns(3, -1, GunChanger.SpawnType.None);
+        _rig.Frames(2);
+        var main = _rig.Changer.guns[0];
         Assert.NotSame(main, PlayerGun.Instance);
-        rig.Changer.Equip(main, true);
-        rig.Seconds(0.3f);
+        _rig.Changer.Equip(main, true);
+        _rig.Seconds(0.3f);
         Assert.Same(main, PlayerGun.Instance);
-        Assert.Single(rig.Changer.guns);
+        Assert.Single(_rig.Changer.guns);
     }
 
     [Fact]
     public void ANewArrowCountRenocksOnlyBowsHoldingArrows()
     {
-        rig.Fill(0);
-        var bow = rig.EquipRunBow();
-        rig.Frames(1);
+        _rig.Fill(0);
+        var bow = _rig.EquipRunBow();
+        _rig.Frames(1);
         Assert.Single(bow.sack!.spawnedBullets);
-        rig.Multi.SetArrowCount(4);
+        _rig.Multi.SetArrowCount(4);
         Assert.Equal(4, bow.sack.spawnedBullets.Count);
-        rig.Multi.SetArrowCount(2);
+        _rig.Multi.SetArrowCount(2);
         Assert.Equal(2, bow.sack.spawnedBullets.Count);
     }
 
     [Fact]
     public void ARebuildInsideAnEarlierOneWaitsForItsOwnGrowIn()
     {
-        rig.EquipRunBow();
-        rig.Changer.MultipleGuns(4, -1, GunChanger.SpawnType.None);
-        rig.Seconds(0.25f);
-        rig.Changer.MultipleGuns(4, -1, GunChanger.SpawnType.None);
-        rig.Seconds(0.2f);
-        Assert.False(rig.Changer.AllGunsReady);
-        rig.Seconds(0.3f);
-        Assert.True(rig.Changer.AllGunsReady);
+        _rig.EquipRunBow();
+        _rig.Changer.MultipleGuns(4, -1, GunChanger.SpawnType.None);
+        _rig.Seconds(0.25f);
+        _rig.Changer.MultipleGuns(4, -1, GunChanger.SpawnType.None);
+        _rig.Seconds(0.2f);
+        Assert.False(_rig.Changer.AllGunsReady);
+        _rig.Seconds(0.3f);
+        Assert.True(_rig.Changer.AllGunsReady);
     }
 }

@@ -5,9 +5,9 @@ namespace Fletchline.Game.Tests.Combat;
 /// <summary>The arrow stats table, the template getters, the magazine order and the fan widths.</summary>
 public sealed class BowMagazineTests : IDisposable
 {
-    private readonly BowFixture rig = new();
+    private readonly BowFixture _rig = new();
 
-    public void Dispose() => rig.Dispose();
+    public void Dispose() => _rig.Dispose();
 
     [Theory]
     [InlineData(1, true, true, 3)]
@@ -17,11 +17,11 @@ public sealed class BowMagazineTests : IDisposable
     [InlineData(4, false, false, 4)]
     public void IntegerDamageRoundsUpAfterEachMultiplier(int tableDamage, bool big, bool fire, int expected)
     {
-        rig.Table.bulletLevelContainers.Add(new BulletLevelContainer { level = 7, damageInt = tableDamage });
-        rig.Table.BuildTable();
+        _rig.Table.bulletLevelContainers.Add(new BulletLevelContainer { level = 7, damageInt = tableDamage });
+        _rig.Table.BuildTable();
         if (big)
         {
-            rig.Shooter.BigBullets();
+            _rig.Shooter.BigBullets();
         }
 
         var arrow = new BulletInMagazine(7, fire ? BulletTags.Fire : BulletTags.None);
@@ -31,10 +31,10 @@ public sealed class BowMagazineTests : IDisposable
     [Fact]
     public void ForceAndUnpinAreSharedByTheFanWhileMomentumIsNot()
     {
-        rig.Table.bulletLevelContainers.Add(new BulletLevelContainer { level = 5, force = 900f, unpin = 30f, momentum = 2f });
-        rig.Table.BuildTable();
+        _rig.Table.bulletLevelContainers.Add(new BulletLevelContainer { level = 5, force = 900f, unpin = 30f, momentum = 2f });
+        _rig.Table.BuildTable();
         var arrow = new BulletInMagazine(5, BulletTags.None);
-        rig.Multi.SetArrowCount(3);
+        _rig.Multi.SetArrowCount(3);
         Assert.Equal(300f, arrow.GetForce(), 3);
         Assert.Equal(10f, arrow.GetUnpin(), 3);
         Assert.Equal(2f, arrow.GetMomentum(), 3);
@@ -44,7 +44,7 @@ public sealed class BowMagazineTests : IDisposable
     [Fact]
     public void TheTableAnswersFallbacksAndTheLaterOfTwoRows()
     {
-        var table = rig.Table;
+        var table = _rig.Table;
         Assert.Equal(ObjectPooler.ObjectType.BulletLVL1Merge, table.GetBulletVisualType(99));
         Assert.Equal(0, table.GetDamageInt(99));
         Assert.Equal(0f, table.GetForce(99));
@@ -59,7 +59,7 @@ public sealed class BowMagazineTests : IDisposable
         table.BuildTable();
         Assert.Equal(ObjectPooler.ObjectType.BulletLVL1Merge, table.GetBulletVisualType(8));
         Assert.Equal(ObjectPooler.ObjectType.BulletLVL1Merge, table.GetBulletVisualType(8));
-        Assert.Single(rig.Warnings);
+        Assert.Single(_rig.Warnings);
     }
 
     [Fact]
@@ -68,19 +68,19 @@ public sealed class BowMagazineTests : IDisposable
         var spawn = BowFixture.Make<BulletSpawnLevelController>("spawn");
         spawn.profiles[0].spawnPrice = 0;
         var label = new SceneObject("buy", rect: true).AddComponent<UiText>();
-        rig.Table.buyText = label;
-        rig.Table.BulletSpawned();
+        _rig.Table.buyText = label;
+        _rig.Table.BulletSpawned();
         Assert.Equal("免费", label.Text);
         Assert.Equal(0, Prefs.GetInt(BulletLevelController.CostIndexKey, -5));
-        rig.Table.bulletCostList = new List<int> { 1, 2, 3 };
+        _rig.Table.bulletCostList = new List<int> { 1, 2, 3 };
         for (int k = 0; k < 5; k++)
         {
-            rig.Table.BulletSpawned();
+            _rig.Table.BulletSpawned();
         }
 
         Assert.Equal(2, Prefs.GetInt(BulletLevelController.CostIndexKey, -5));
         spawn.profiles[0].spawnPrice = 250;
-        rig.Table.UpdateBuyText();
+        _rig.Table.UpdateBuyText();
         Assert.Equal("250", label.Text);
     }
 
@@ -88,16 +88,16 @@ public sealed class BowMagazineTests : IDisposable
     public void TheMagazineKeepsOneEntryPerObjectAndArrowCountsStayPositive()
     {
         var a = new BulletInMagazine(1, BulletTags.None);
-        rig.Magazine.AddNewBullet(a);
-        rig.Magazine.AddNewBullet(a);
-        rig.Magazine.AddNewBullet(new BulletInMagazine(a));
-        Assert.Equal(2, rig.Magazine.bullets.Count);
-        rig.Multi.SetArrowCount(0);
-        Assert.Equal(1, rig.Multi.currentArrowCount);
-        rig.Multi.DecreaseArrowCount(5);
-        Assert.Equal(1, rig.Multi.currentArrowCount);
-        rig.Multi.IncreaseArrowCount(5);
-        Assert.Equal(2, rig.Multi.currentArrowCount);
+        _rig.Magazine.AddNewBullet(a);
+        _rig.Magazine.AddNewBullet(a);
+        _rig.Magazine.AddNewBullet(new BulletInMagazine(a));
+        Assert.Equal(2, _rig.Magazine.bullets.Count);
+        _rig.Multi.SetArrowCount(0);
+        Assert.Equal(1, _rig.Multi.currentArrowCount);
+        _rig.Multi.DecreaseArrowCount(5);
+        Assert.Equal(1, _rig.Multi.currentArrowCount);
+        _rig.Multi.IncreaseArrowCount(5);
+        Assert.Equal(2, _rig.Multi.currentArrowCount);
     }
 
     // Defaults with a linear range curve: 2 to 5 arrows 30 -> 20; 6 and up walk (30, 40) and
@@ -118,11 +118,11 @@ public sealed class BowMagazineTests : IDisposable
     [InlineData(20, 40f, 30f)]
     public void FanWidthsPerArrowCount(int count, float start, float end)
     {
-        var multi = rig.Multi;
+        var multi = _rig.Multi;
         multi.angleLerpCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
         Assert.Equal(start, multi.GetStartTotalAngle(count), 3);
         Assert.Equal(end, multi.GetEndTotalAngle(count), 3);
-        rig.States.CurrentState = GameStatesController.State.FPS;
+        _rig.States.CurrentState = GameStatesController.State.FPS;
         Assert.Equal(start * 0.3f, multi.GetStartTotalAngle(count), 3);
         Assert.Equal(end * 0.3f, multi.GetEndTotalAngle(count), 3);
     }
@@ -130,17 +130,17 @@ public sealed class BowMagazineTests : IDisposable
     [Fact]
     public void AFarEndAtSixArrowsDoesNotDivideByZero()
     {
-        rig.Multi.reachMaxAngleLerpCount = 6;
-        Assert.Equal(40f, rig.Multi.GetStartTotalAngle(7), 3);
+        _rig.Multi.reachMaxAngleLerpCount = 6;
+        Assert.Equal(40f, _rig.Multi.GetStartTotalAngle(7), 3);
     }
 
     [Fact]
     public void SuccessiveDrawsNockTheTemplatesInTurn()
     {
-        rig.Fill(0, 1, 2);
-        var bow = rig.EquipRunBow();
+        _rig.Fill(0, 1, 2);
+        var bow = _rig.EquipRunBow();
         bow.SetFireRatePercentage(0f);
-        rig.Press();
+        _rig.Press();
         var nocked = new List<int>();
         BulletInMagazine? last = null;
         for (int k = 0; k < 400 && nocked.Count < 4; k++)
@@ -152,7 +152,7 @@ public sealed class BowMagazineTests : IDisposable
                 last = t;
             }
 
-            rig.Frames(1);
+            _rig.Frames(1);
         }
 
         Assert.Equal(new[] { 0, 1, 2, 0 }, nocked);
@@ -161,15 +161,15 @@ public sealed class BowMagazineTests : IDisposable
     [Fact]
     public void BowsSideBySideFireEveryTemplateOfTheMagazine()
     {
-        rig.Fill(0, 1);
-        rig.EquipRunBow();
-        rig.Changer.MultipleGuns(2, 0, GunChanger.SpawnType.None);
-        rig.Press();
+        _rig.Fill(0, 1);
+        _rig.EquipRunBow();
+        _rig.Changer.MultipleGuns(2, 0, GunChanger.SpawnType.None);
+        _rig.Press();
         var seen = new HashSet<int>();
         for (int k = 0; k < 300; k++)
         {
-            rig.Frames(1);
-            foreach (var gun in rig.Changer.guns)
+            _rig.Frames(1);
+            foreach (var gun in _rig.Changer.guns)
             {
                 if (gun.sack!.templateBullet != null && gun.sack.spawnedBullets.Count > 0)
                 {
@@ -185,8 +185,8 @@ public sealed class BowMagazineTests : IDisposable
     public void TheFanCarriesTheShootersFireAndIceModes()
     {
         var sack = BowFixture.MakeBow("b").sack!;
-        rig.Shooter.FireBullets();
-        rig.Shooter.IceBullets();
+        _rig.Shooter.FireBullets();
+        _rig.Shooter.IceBullets();
         var template = new BulletInMagazine(1, BulletTags.None);
         sack.AssignBulletInMagazine(template);
         Assert.Equal(BulletTags.Fire | BulletTags.Ice, sack.templateBullet!.tags);

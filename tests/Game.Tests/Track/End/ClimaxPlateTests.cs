@@ -14,10 +14,10 @@ public sealed class ClimaxPlateTests : IDisposable
     private const float EndZ = 80f;
     private const float Lead = 5f;
 
-    private readonly BowFixture rig = new();
-    private readonly Transform runner = new SceneObject("Runner").Transform;
+    private readonly BowFixture _rig = new();
+    private readonly Transform _runner = new SceneObject("Runner").Transform;
 
-    public void Dispose() => rig.Dispose();
+    public void Dispose() => _rig.Dispose();
 
     private FollowerClimaxNumerator Plate(EnemyGroupLevelEnd? group = null)
     {
@@ -33,15 +33,15 @@ public sealed class ClimaxPlateTests : IDisposable
         plate.numeratorText = text;
         plate.climaxEnemyGroup = group;
         obj.SetActive(true);
-        runner.Position = new Vector3(0f, 0f, PlateZ - Lead);
-        plate.StartFollow(runner);
+        _runner.Position = new Vector3(0f, 0f, PlateZ - Lead);
+        plate.StartFollow(_runner);
         return plate;
     }
 
     private void RunnerToLeft(float left)
     {
-        runner.Position = new Vector3(0f, 0f, EndZ - left - Lead);
-        rig.Frames(1);
+        _runner.Position = new Vector3(0f, 0f, EndZ - left - Lead);
+        _rig.Frames(1);
     }
 
     [Fact]
@@ -67,13 +67,13 @@ public sealed class ClimaxPlateTests : IDisposable
     [InlineData(false, 0f, 8, 1)]
     public void TheRideEndFiresTheMultipliedVolleyOnceAndOnlyTheEndPointCountsAClimax(bool pushBack, float left, int multiplier, int counted)
     {
-        rig.Fill(0);
-        var bow = rig.EquipRunBow();
-        rig.Seconds(0.5f);
-        rig.Multi.SetArrowCount(2);
-        rig.States.CurrentState = GameStatesController.State.FPS;
-        rig.Changer.Equip(bow, true);
-        rig.Seconds(0.3f);
+        _rig.Fill(0);
+        var bow = _rig.EquipRunBow();
+        _rig.Seconds(0.5f);
+        _rig.Multi.SetArrowCount(2);
+        _rig.States.CurrentState = GameStatesController.State.FPS;
+        _rig.Changer.Equip(bow, true);
+        _rig.Seconds(0.3f);
 
         var plate = Plate();
         RunnerToLeft(60f);
@@ -85,24 +85,24 @@ public sealed class ClimaxPlateTests : IDisposable
 
         Assert.Equal(multiplier, plate.currentMultiplier);
         Assert.False(bow.canShoot);
-        int shots = rig.Magazine.shotCount;
+        int shots = _rig.Magazine.shotCount;
         int most = 0;
-        for (int k = 0; k < 60 * 8 && rig.Magazine.shotCount == shots; k++)
+        for (int k = 0; k < 60 * 8 && _rig.Magazine.shotCount == shots; k++)
         {
             most = Math.Max(most, bow.sack!.spawnedBullets.Count);
-            rig.Frames(1);
+            _rig.Frames(1);
         }
 
-        Assert.Equal(shots + 1, rig.Magazine.shotCount);
+        Assert.Equal(shots + 1, _rig.Magazine.shotCount);
         Assert.Equal(2 * multiplier, most);
         Assert.Equal(multiplier, bow.climaxMultiplier);
         Assert.False(plate.SceneObject.ActiveSelf);
 
         // A late push-back (or a second end) starts no second volley.
         plate.HitPeople();
-        rig.Seconds(3f);
+        _rig.Seconds(3f);
         Assert.True(bow.canShoot);
-        Assert.Equal(shots + 1, rig.Magazine.shotCount);
+        Assert.Equal(shots + 1, _rig.Magazine.shotCount);
         Assert.Equal(counted, Prefs.GetInt(FollowerClimaxNumerator.CompletedClimaxCountKey, 0));
     }
 
@@ -113,7 +113,7 @@ public sealed class ClimaxPlateTests : IDisposable
     public void TheClimaxGroupTakesTheRangeOfTheCompletedClimaxesAndTheLastBeyondTheList(int stored, int min, int max)
     {
         // A table of climax counts only: it says once that it has no levels.
-        rig.Logs.Expect("Level table 'Table':");
+        _rig.Logs.Expect("Level table 'Table':");
         var table = new SceneObject("Table").AddComponent<LevelMatrixHolder>();
         table.climaxMinMaxCounts = new List<IntPair> { new(1, 10), new(4, 16) };
         Prefs.SetInt(FollowerClimaxNumerator.CompletedClimaxCountKey, stored);

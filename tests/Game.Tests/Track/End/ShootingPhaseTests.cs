@@ -6,9 +6,9 @@ namespace Fletchline.Game.Tests.Track.End;
 /// <summary>The shooting phase around the level end: the first-touch hint, the middle groups and a climax nobody can win.</summary>
 public sealed class ShootingPhaseTests : IDisposable
 {
-    private readonly EndFixture rig = new();
+    private readonly EndFixture _rig = new();
 
-    public void Dispose() => rig.Dispose();
+    public void Dispose() => _rig.Dispose();
 
     private static FPSTutorialController Tutorial() =>
         EndFixture.Build<FPSTutorialController>("Tutorial", t => t.tutorialObj = new SceneObject("Hint"));
@@ -20,36 +20,36 @@ public sealed class ShootingPhaseTests : IDisposable
     {
         var tutorial = Tutorial();
         var group = EndFixture.Group(2);
-        rig.Frames(1);
+        _rig.Frames(1);
         Assert.False(tutorial.tutorialObj!.ActiveSelf);
-        rig.Enemies.canFreakingMove = false;
+        _rig.Enemies.canFreakingMove = false;
         if (heldFromTheRun)
         {
-            rig.Input.PressFinger(new Vector2(100f, 100f));
-            rig.Frames(1);
+            _rig.Input.PressFinger(new Vector2(100f, 100f));
+            _rig.Frames(1);
         }
 
         tutorial.StartWaiting(group);
         Assert.True(tutorial.tutorialObj.ActiveSelf);
-        rig.Seconds(0.5f);
+        _rig.Seconds(0.5f);
         Assert.True(tutorial.IsWaiting());
         Assert.False(group.IsActive());
         if (heldFromTheRun)
         {
-            rig.Seconds(0.4f);
+            _rig.Seconds(0.4f);
         }
         else
         {
-            rig.Input.PressFinger(new Vector2(100f, 100f));
-            rig.Frames(1);
+            _rig.Input.PressFinger(new Vector2(100f, 100f));
+            _rig.Frames(1);
         }
 
         Assert.False(tutorial.IsWaiting());
         Assert.True(group.IsActive());
-        Assert.True(rig.Enemies.canFreakingMove);
-        Assert.Equal(0f, rig.Runner.targetSpeed);
+        Assert.True(_rig.Enemies.canFreakingMove);
+        Assert.Equal(0f, _rig.Runner.targetSpeed);
         Assert.True(tutorial.tutorialObj.ActiveSelf);
-        rig.Seconds(1.1f);
+        _rig.Seconds(1.1f);
         Assert.False(tutorial.tutorialObj.ActiveSelf);
     }
 
@@ -58,12 +58,12 @@ public sealed class ShootingPhaseTests : IDisposable
     {
         var tutorial = Tutorial();
         var group = EndFixture.Group(1);
-        rig.Frames(1);
+        _rig.Frames(1);
         EndFixture.KillAll(group);
         tutorial.StartWaiting(group);
-        rig.Input.PressFinger(new Vector2(100f, 100f));
-        rig.Frames(1);
-        Assert.Equal(8f, rig.Runner.targetSpeed);
+        _rig.Input.PressFinger(new Vector2(100f, 100f));
+        _rig.Frames(1);
+        Assert.Equal(8f, _rig.Runner.targetSpeed);
     }
 
     [Theory]
@@ -88,17 +88,17 @@ public sealed class ShootingPhaseTests : IDisposable
             m.groups.Add(a);
             m.groups.Add(b);
         });
-        rig.Frames(1);
+        _rig.Frames(1);
         if (tutorialWaiting)
         {
             tutorial.StartWaiting(null);
         }
 
-        rig.Enemies.canFreakingMove = canMove;
+        _rig.Enemies.canFreakingMove = canMove;
         EndFixture.KillAll(a);
-        Assert.Equal(0f, rig.Runner.targetSpeed);
+        Assert.Equal(0f, _rig.Runner.targetSpeed);
         EndFixture.KillAll(b);
-        Assert.Equal(ridesOn ? middle.targetSpeed : 0f, rig.Runner.targetSpeed);
+        Assert.Equal(ridesOn ? middle.targetSpeed : 0f, _rig.Runner.targetSpeed);
     }
 
     [Fact]
@@ -114,18 +114,18 @@ public sealed class ShootingPhaseTests : IDisposable
             e.groups.Add(group);
             e.treasureObj = shown;
         });
-        rig.Frames(1);
+        _rig.Frames(1);
 
         // No arrows left: the finger stays down from the run, nothing ever dies.
-        rig.Input.PressFinger(new Vector2(100f, 100f));
-        rig.States.CurrentState = GameStatesController.State.FPS;
+        _rig.Input.PressFinger(new Vector2(100f, 100f));
+        _rig.States.CurrentState = GameStatesController.State.FPS;
         tutorial.StartWaiting(group);
-        rig.Seconds(1f);
+        _rig.Seconds(1f);
         Assert.True(group.IsActive());
 
         health.TriggerEnter(group.enemies[0].GetComponent<Collider>()!);
-        Assert.Equal(GameStatesController.State.Win, rig.States.CurrentState);
-        rig.Seconds(3f);
+        Assert.Equal(GameStatesController.State.Win, _rig.States.CurrentState);
+        _rig.Seconds(3f);
         Assert.False(shown.ActiveSelf);
         Assert.False(end.isUsed);
         Assert.Equal(0, Prefs.GetInt(LevelMatrixHolder.HexaEndCountKey, 0));

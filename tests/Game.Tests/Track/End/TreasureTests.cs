@@ -6,9 +6,9 @@ namespace Fletchline.Game.Tests.Track.End;
 /// <summary>The level-end chest and the level end around it: hittable only after its groups, opened once, one win.</summary>
 public sealed class TreasureTests : IDisposable
 {
-    private readonly EndFixture rig = new();
+    private readonly EndFixture _rig = new();
 
-    public void Dispose() => rig.Dispose();
+    public void Dispose() => _rig.Dispose();
 
     private sealed class EnableCounter : Component
     {
@@ -58,7 +58,7 @@ public sealed class TreasureTests : IDisposable
         chest.onOpen += () => opened++;
         var flashes = chest.hitObjHolder!.GetComponent<EnableCounter>()!;
         int flashesAtStart = flashes.Count;
-        rig.Frames(2);
+        _rig.Frames(2);
 
         Assert.False(Shoot(chest));
         Assert.Equal(10, chest.health);
@@ -67,7 +67,7 @@ public sealed class TreasureTests : IDisposable
         var cases = new (float Wait, int Health, int Flashes)[] { (0f, 7, 1), (0.1f, 4, 1), (0.25f, 1, 2) };
         foreach (var (wait, health, flashCount) in cases)
         {
-            rig.Seconds(wait);
+            _rig.Seconds(wait);
             Assert.False(Shoot(chest));
             Assert.Equal(health, chest.health);
             Assert.Equal(flashCount, flashes.Count - flashesAtStart);
@@ -78,7 +78,7 @@ public sealed class TreasureTests : IDisposable
         Assert.Equal(0, chest.health);
         Assert.True(chest.IsDead);
         Assert.Equal(1, opened);
-        rig.Frames(2);
+        _rig.Frames(2);
         Assert.Equal(LevelEndTreasure.OpeningState, chest.animator!.CurrentStateName);
         Assert.False(Shoot(chest));
         Assert.Equal(1, opened);
@@ -96,7 +96,7 @@ public sealed class TreasureTests : IDisposable
             "empty entry" => new EnemyGroup?[] { null },
             _ => new EnemyGroup?[] { EndFixture.Group(0) },
         };
-        rig.Frames(1);
+        _rig.Frames(1);
         var chest = Chest(10, groups);
         Assert.True(chest.canHit);
         Assert.False(Shoot(chest));
@@ -134,13 +134,13 @@ public sealed class TreasureTests : IDisposable
         var group = EndFixture.Group(1);
         var chest = Chest(1, group);
         var end = End(group, chest, givesModifier);
-        rig.States.CurrentState = GameStatesController.State.FPS;
-        rig.Frames(2);
+        _rig.States.CurrentState = GameStatesController.State.FPS;
+        _rig.Frames(2);
 
         EndFixture.KillAll(group);
-        rig.Seconds(0.9f);
+        _rig.Seconds(0.9f);
         Assert.False(end.treasureObj!.ActiveSelf);
-        rig.Seconds(0.2f);
+        _rig.Seconds(0.2f);
         Assert.True(end.treasureObj.ActiveSelf);
 
         int opened = 0;
@@ -151,11 +151,11 @@ public sealed class TreasureTests : IDisposable
         Assert.Equal(1, opened);
         Assert.True(end.isUsed);
 
-        rig.Seconds(0.9f);
-        Assert.Equal(GameStatesController.State.FPS, rig.States.CurrentState);
-        rig.Seconds(0.2f);
-        Assert.Equal(GameStatesController.State.Win, rig.States.CurrentState);
-        rig.Seconds(2f);
+        _rig.Seconds(0.9f);
+        Assert.Equal(GameStatesController.State.FPS, _rig.States.CurrentState);
+        _rig.Seconds(0.2f);
+        Assert.Equal(GameStatesController.State.Win, _rig.States.CurrentState);
+        _rig.Seconds(2f);
         Assert.Equal(1, Prefs.GetInt(LevelManager.LevelCountKey, 0));
         Assert.Equal(hexEnds, Prefs.GetInt(LevelMatrixHolder.HexaEndCountKey, 0));
         Assert.Equal(bossEnds, Prefs.GetInt(LevelMatrixHolder.BossCountKey, 0));

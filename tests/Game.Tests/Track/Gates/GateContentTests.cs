@@ -7,14 +7,14 @@ namespace Fletchline.Game.Tests.Track.Gates;
 /// <summary>The shipped gate, target and activator templates load cleanly and behave on the track.</summary>
 public sealed class GateContentTests : GateFixture
 {
-    private readonly ContentLibrary library = new(RepoPaths.Content, typeof(GameStatesController).Assembly);
+    private readonly ContentLibrary _library = new(RepoPaths.Content, typeof(GameStatesController).Assembly);
 
     [Theory]
     [InlineData("FireRateGate")]
     [InlineData("MoneyGate")]
     public void AShippedCounterGateCountsShowsAndCloses(string template)
     {
-        var obj = EngineObject.Instantiate(library.GetTemplate(template), new Vector3(3f, 0f, 20f), Quaternion.Identity);
+        var obj = EngineObject.Instantiate(_library.GetTemplate(template), new Vector3(3f, 0f, 20f), Quaternion.Identity);
         var gate = obj.GetComponent<PowerUpHitCounterGate>()!;
         gate.randomStartCount = false;
         gate.startCount = -2;
@@ -37,8 +37,8 @@ public sealed class GateContentTests : GateFixture
     [Fact]
     public void TheActivatorVolumeWakesAShippedGateAheadOfTheRunner()
     {
-        var volume = EngineObject.Instantiate(library.GetTemplate("GateActivatorVolume"), Runner.Transform, false);
-        var gate = EngineObject.Instantiate(library.GetTemplate("FireRateGate"), new Vector3(-3f, 0f, 60f), Quaternion.Identity).GetComponent<PowerUpHitFireRateGate>()!;
+        var volume = EngineObject.Instantiate(_library.GetTemplate("GateActivatorVolume"), Runner.Transform, false);
+        var gate = EngineObject.Instantiate(_library.GetTemplate("FireRateGate"), new Vector3(-3f, 0f, 60f), Quaternion.Identity).GetComponent<PowerUpHitFireRateGate>()!;
         Frames(3);
         Assert.False(gate.canBeAffected);
 
@@ -51,7 +51,7 @@ public sealed class GateContentTests : GateFixture
     [Fact]
     public void AShippedStackSwitchesOffEachCrateAndFreesItsPickupAfterTheLast()
     {
-        var stack = EngineObject.Instantiate(library.GetTemplate("SmallBoxStack"), new Vector3(0f, 0f, 20f), Quaternion.Identity).GetComponent<BoxStack>()!;
+        var stack = EngineObject.Instantiate(_library.GetTemplate("SmallBoxStack"), new Vector3(0f, 0f, 20f), Quaternion.Identity).GetComponent<BoxStack>()!;
         Frames(1);
         var pickup = stack.powerUpOnDestroyed!;
         Assert.Equal(3, stack.elements.Count);

@@ -7,12 +7,12 @@ namespace Fletchline.Game.Tests.Track.Hex;
 /// <summary>A bow pickup sets the bow tier and shows whether it went up or down.</summary>
 public sealed class GunPickupTests : IDisposable
 {
-    private readonly BowFixture rig = new();
+    private readonly BowFixture _rig = new();
 
     public void Dispose()
     {
         ObjectPooler.PoolDictionary.Clear();
-        rig.Dispose();
+        _rig.Dispose();
     }
 
     [Theory]
@@ -25,7 +25,7 @@ public sealed class GunPickupTests : IDisposable
         var pooler = new SceneObject("Pooler");
         pooler.SetActive(false);
         var pools = pooler.AddComponent<ObjectPooler>();
-        using (rig.Rt.BeginTemplateBuild())
+        using (_rig.Rt.BeginTemplateBuild())
         {
             foreach (var type in new[] { ObjectPooler.ObjectType.MultiGunCollectiblePositive, ObjectPooler.ObjectType.MultiGunCollectibleNegative })
             {
@@ -36,25 +36,25 @@ public sealed class GunPickupTests : IDisposable
         pooler.SetActive(true);
         var holder = new SceneObject("ParticleHolder");
         holder.Transform.Position = new Vector3(0f, 2f, 0f);
-        rig.Changer.particleHolder = holder.Transform;
-        rig.EquipRunBow();
-        rig.Merge.currentIndexx = before;
+        _rig.Changer.particleHolder = holder.Transform;
+        _rig.EquipRunBow();
+        _rig.Merge.currentIndexx = before;
         var stale = ObjectPooler.SpawnFromPool(ObjectPooler.ObjectType.MultiGunCollectiblePositive, Vector3.Zero, Quaternion.Identity, holder.Transform);
-        rig.Changer.go = stale;
+        _rig.Changer.go = stale;
 
         var pickup = new SceneObject("BowPickup").AddComponent<PlayerCollectible>();
         pickup.currentType = PlayerCollectible.CollectibleType.Gun;
         pickup.intField = pickupTier;
-        rig.Frames(1);
+        _rig.Frames(1);
         pickup.GetCollected();
 
-        Assert.Equal(after, rig.Merge.currentIndexx);
-        var go = rig.Changer.go;
+        Assert.Equal(after, _rig.Merge.currentIndexx);
+        var go = _rig.Changer.go;
         Assert.NotNull(go);
         Assert.StartsWith(effect, go!.Name);
         Assert.Same(holder.Transform, go.Transform.Parent);
         Assert.True(go.ActiveSelf);
-        rig.Seconds(0.5f);
+        _rig.Seconds(0.5f);
         Assert.True(pickup.SceneObject == null);
     }
 }

@@ -8,8 +8,8 @@ namespace Fletchline.Game.Tests.Track.Level;
 /// </summary>
 public sealed class LevelTableFixture : RuntimeFixture
 {
-    private readonly Dictionary<string, SceneObject> pieces = new();
-    private readonly List<SceneObject> sceneRoots = new();
+    private readonly Dictionary<string, SceneObject> _pieces = new();
+    private readonly List<SceneObject> _sceneRoots = new();
 
     public LevelTableFixture()
     {
@@ -17,7 +17,7 @@ public sealed class LevelTableFixture : RuntimeFixture
         {
             foreach (var name in new[] { "N0", "N1", "N2", "N3", "N4", "N5", "B0", "B1", "X0", "H0", "H1", "E0", "E1", "E2", "S0", "S1", "R0", "T0" })
             {
-                pieces[name] = new SceneObject(name);
+                _pieces[name] = new SceneObject(name);
             }
         }
     }
@@ -28,17 +28,17 @@ public sealed class LevelTableFixture : RuntimeFixture
 
     public LevelMatrixHolder Holder { get; private set; } = null!;
 
-    public SceneObject Piece(string name) => pieces[name];
+    public SceneObject Piece(string name) => _pieces[name];
 
     /// <summary>Adds a template (built inside the runtime's template build) to the names that levels can list.</summary>
-    public void Register(SceneObject template) => pieces[template.Name] = template;
+    public void Register(SceneObject template) => _pieces[template.Name] = template;
 
     public LevelInFinalList Level(params string[] names)
     {
         var level = new LevelInFinalList();
         for (int i = 0; i < names.Length; i++)
         {
-            level.Set(i, pieces[names[i]], default);
+            level.Set(i, _pieces[names[i]], default);
         }
 
         return level;
@@ -53,19 +53,19 @@ public sealed class LevelTableFixture : RuntimeFixture
         holder.randomBossLevelIntervals = new() { new IntPair(1, 2) };
         holder.bonusLevels = new() { Level("X0") };
         holder.randomBonusLevelIntervals = new() { new IntPair(0, 1) };
-        holder.hexaEndPrefabs = new() { pieces["H0"], pieces["H1"] };
-        holder.bossLevelEndPrefabs = new() { pieces["E0"], pieces["E1"], pieces["E2"] };
+        holder.hexaEndPrefabs = new() { _pieces["H0"], _pieces["H1"] };
+        holder.bossLevelEndPrefabs = new() { _pieces["E0"], _pieces["E1"], _pieces["E2"] };
     }
 
     /// <summary>Destroys the previous "scene" and builds the next one; <paramref name="edit"/> changes the data before it loads.</summary>
     public void NewScene(Action<LevelMatrixHolder, LevelPrefabsProvider>? edit = null)
     {
-        foreach (var root in sceneRoots)
+        foreach (var root in _sceneRoots)
         {
             EngineObject.DestroyImmediate(root);
         }
 
-        sceneRoots.Clear();
+        _sceneRoots.Clear();
         var manager = new SceneObject("LevelManager");
         var table = new SceneObject("LevelTable");
         manager.SetActive(false);
@@ -77,8 +77,8 @@ public sealed class LevelTableFixture : RuntimeFixture
         edit?.Invoke(Holder, Provider);
         table.SetActive(true);
         manager.SetActive(true);
-        sceneRoots.Add(manager);
-        sceneRoots.Add(table);
+        _sceneRoots.Add(manager);
+        _sceneRoots.Add(table);
         Runtime.Frame(1f / 60f);
     }
 

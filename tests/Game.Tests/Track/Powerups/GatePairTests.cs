@@ -11,27 +11,27 @@ public sealed class GatePairTests : IDisposable
     private const float Dt = 1f / 60f;
 
     private readonly RuntimeFixture _fixture = new(o => o.Seed = 3);
-    private readonly EngineRuntime rt;
-    private readonly PowerUpController factory;
+    private readonly EngineRuntime _rt;
+    private readonly PowerUpController _factory;
 
     public GatePairTests()
     {
-        rt = _fixture.Runtime;
+        _rt = _fixture.Runtime;
         new SceneObject("timers").AddComponent<UtilityRoutines>();
-        factory = new SceneObject("factory").AddComponent<PowerUpController>();
-        using (rt.BeginTemplateBuild())
+        _factory = new SceneObject("factory").AddComponent<PowerUpController>();
+        using (_rt.BeginTemplateBuild())
         {
-            factory.fireRatePrefab = new SceneObject("Gate_FireRate");
+            _factory.fireRatePrefab = new SceneObject("Gate_FireRate");
             var placeholder = new SceneObject("Placeholder");
             placeholder.AddComponent<PowerUpGateRandomizer>();
-            factory.powerUpRandomizerPrefab = placeholder;
+            _factory.powerUpRandomizerPrefab = placeholder;
             foreach (var type in new[] { Type.X2, Type.X3, Type.BigBullets })
             {
-                factory.powerUpSteps.Add(new PowerUpController.PowerUpStep { type = type, prefab = new SceneObject("Gate_" + type) });
+                _factory.powerUpSteps.Add(new PowerUpController.PowerUpStep { type = type, prefab = new SceneObject("Gate_" + type) });
             }
         }
 
-        rt.Frame(Dt);
+        _rt.Frame(Dt);
     }
 
     public void Dispose() => _fixture.Dispose();
@@ -40,7 +40,7 @@ public sealed class GatePairTests : IDisposable
     {
         for (int k = 0; k < n; k++)
         {
-            rt.Frame(Dt);
+            _rt.Frame(Dt);
         }
     }
 
@@ -182,7 +182,7 @@ public sealed class GatePairTests : IDisposable
     [Fact]
     public void FireRateGroupsGetTheirMultiplierByPlaceAlongTheTrack()
     {
-        factory.fireRateMultipliersByOrders = new() { new PowerUpController.FireRateMultiplierByOrder { multiplierList = new() { 1f, 1.5f, 2f } } };
+        _factory.fireRateMultipliersByOrders = new() { new PowerUpController.FireRateMultiplierByOrder { multiplierList = new() { 1f, 1.5f, 2f } } };
         var parent = new SceneObject("gates");
         var zByChild = new[] { 30f, 10f, 50f, 20f, 40f };
         var byZ = new Dictionary<float, Func<float>>();

@@ -7,15 +7,15 @@ namespace Fletchline.Game.Tests.Track.Powerups;
 /// <summary>The shipped pickup, target and pair templates load cleanly and work on the track.</summary>
 public sealed class PowerUpContentTests : IDisposable
 {
-    private readonly PowerUpFixture rig = new();
-    private readonly ContentLibrary library = new(RepoPaths.Content, typeof(GameStatesController).Assembly);
+    private readonly PowerUpFixture _rig = new();
+    private readonly ContentLibrary _library = new(RepoPaths.Content, typeof(GameStatesController).Assembly);
 
-    public void Dispose() => rig.Dispose();
+    public void Dispose() => _rig.Dispose();
 
     [Fact]
     public void TheShippedFactoryOffersOnlyTargetsOfItsOwnKindAndStartsFireRateGatesOnTens()
     {
-        var factory = EngineObject.Instantiate(library.GetTemplate("PowerUpFactory")).GetComponent<PowerUpController>()!;
+        var factory = EngineObject.Instantiate(_library.GetTemplate("PowerUpFactory")).GetComponent<PowerUpController>()!;
         Assert.Equal(3, factory.fireRateSteps.Count);
         Assert.Equal("FireRateGate", factory.fireRatePrefab!.Name);
         foreach (var step in factory.powerUpSteps)
@@ -37,10 +37,10 @@ public sealed class PowerUpContentTests : IDisposable
     [InlineData("TargetBigBullets", PowerUpSingle.PowerUpType.BigBullets)]
     public void ABrokenTargetSendsItsPickupToTheRunner(string template, PowerUpSingle.PowerUpType kind)
     {
-        rig.Bow.EquipRunBow();
-        rig.LookTarget.Position = new Vector3(0f, 1f, 0f);
-        var target = EngineObject.Instantiate(library.GetTemplate(template), new Vector3(3f, 0f, 8f), Quaternion.Identity).GetComponent<PowerUpHitSideRelease>()!;
-        rig.Bow.Frames(1);
+        _rig.Bow.EquipRunBow();
+        _rig.LookTarget.Position = new Vector3(0f, 1f, 0f);
+        var target = EngineObject.Instantiate(_library.GetTemplate(template), new Vector3(3f, 0f, 8f), Quaternion.Identity).GetComponent<PowerUpHitSideRelease>()!;
+        _rig.Bow.Frames(1);
         var pickup = target.powerUp!;
         Assert.Equal(kind, pickup.CurrentType);
         Assert.True(pickup.Transform.IsChildOf(target.Transform));
@@ -51,16 +51,16 @@ public sealed class PowerUpContentTests : IDisposable
             target.Hit(arrow, target.Transform.Position, -Vector3.UnitZ);
         }
 
-        rig.Bow.Seconds(2f);
+        _rig.Bow.Seconds(2f);
         Assert.True(target.IsDestroyed);
         Assert.True(pickup.IsDestroyed);
         if (kind == PowerUpSingle.PowerUpType.X3)
         {
-            Assert.Equal(3, rig.Bow.Multi.currentArrowCount);
+            Assert.Equal(3, _rig.Bow.Multi.currentArrowCount);
         }
         else
         {
-            Assert.Equal(ShootMode.BigBullets, rig.Bow.Shooter.CurrentShootMode);
+            Assert.Equal(ShootMode.BigBullets, _rig.Bow.Shooter.CurrentShootMode);
         }
     }
 
@@ -68,12 +68,12 @@ public sealed class PowerUpContentTests : IDisposable
     public void AShippedPairPlacesAFilledPlaceholderAndTheFireRateGate()
     {
         // Outside a level there is no build to wait for.
-        rig.Levels.CurrentLevel = null;
-        rig.Factory.fireRatePrefab = library.GetTemplate("TargetFireRate");
-        rig.Factory.powerUpRandomizerPrefab = library.GetTemplate("PowerUpPlaceholder");
-        rig.Factory.powerUpSteps.Add(new PowerUpController.PowerUpStep { type = PowerUpSingle.PowerUpType.X2, prefab = library.GetTemplate("TargetX2") });
-        var pair = EngineObject.Instantiate(library.GetTemplate("PowerUpPair"), new Vector3(0f, 0f, 30f), Quaternion.Identity).GetComponent<PowerUpDuo>()!;
-        rig.Bow.Frames(3);
+        _rig.Levels.CurrentLevel = null;
+        _rig.Factory.fireRatePrefab = _library.GetTemplate("TargetFireRate");
+        _rig.Factory.powerUpRandomizerPrefab = _library.GetTemplate("PowerUpPlaceholder");
+        _rig.Factory.powerUpSteps.Add(new PowerUpController.PowerUpStep { type = PowerUpSingle.PowerUpType.X2, prefab = _library.GetTemplate("TargetX2") });
+        var pair = EngineObject.Instantiate(_library.GetTemplate("PowerUpPair"), new Vector3(0f, 0f, 30f), Quaternion.Identity).GetComponent<PowerUpDuo>()!;
+        _rig.Bow.Frames(3);
 
         var chosen = pair.gate1!.GetComponentInChildren<PowerUpSingle>();
         Assert.Equal(PowerUpSingle.PowerUpType.X2, chosen!.CurrentType);

@@ -8,23 +8,23 @@ namespace Fletchline.Game.Tests.Track.Powerups;
 public sealed class PowerUpControllerTests : IDisposable
 {
     private readonly RuntimeFixture _fixture = new(o => o.Seed = 7);
-    private readonly EngineRuntime rt;
-    private readonly PowerUpController factory;
-    private readonly LevelManager levels;
-    private readonly Dictionary<SceneObject, Type> kindOf = new();
-    private readonly SceneObject fireRateGate;
+    private readonly EngineRuntime _rt;
+    private readonly PowerUpController _factory;
+    private readonly LevelManager _levels;
+    private readonly Dictionary<SceneObject, Type> _kindOf = new();
+    private readonly SceneObject _fireRateGate;
 
     public PowerUpControllerTests()
     {
-        rt = _fixture.Runtime;
-        levels = new SceneObject("levels").AddComponent<LevelManager>();
-        factory = new SceneObject("factory").AddComponent<PowerUpController>();
-        using (rt.BeginTemplateBuild())
+        _rt = _fixture.Runtime;
+        _levels = new SceneObject("levels").AddComponent<LevelManager>();
+        _factory = new SceneObject("factory").AddComponent<PowerUpController>();
+        using (_rt.BeginTemplateBuild())
         {
-            fireRateGate = new SceneObject("FireRateGate");
+            _fireRateGate = new SceneObject("FireRateGate");
         }
 
-        rt.Frame(1f / 60f);
+        _rt.Frame(1f / 60f);
     }
 
     private IReadOnlyList<string> Warnings => _fixture.Logs.Warnings;
@@ -33,23 +33,23 @@ public sealed class PowerUpControllerTests : IDisposable
 
     private void Steps(int level, params (Type Type, int Chance, int Threshold)[] steps)
     {
-        levels.LevelIndex = level;
-        factory.fireRatePrefab = fireRateGate;
-        factory.powerUpSteps.Clear();
-        using (rt.BeginTemplateBuild())
+        _levels.LevelIndex = level;
+        _factory.fireRatePrefab = _fireRateGate;
+        _factory.powerUpSteps.Clear();
+        using (_rt.BeginTemplateBuild())
         {
             foreach (var (type, chance, threshold) in steps)
             {
                 var gate = new SceneObject("Gate" + type);
-                kindOf[gate] = type;
-                factory.powerUpSteps.Add(new PowerUpController.PowerUpStep { type = type, chance = chance, prefab = gate, levelTreshold = threshold });
+                _kindOf[gate] = type;
+                _factory.powerUpSteps.Add(new PowerUpController.PowerUpStep { type = type, chance = chance, prefab = gate, levelTreshold = threshold });
             }
         }
     }
 
-    private Type Pick() => kindOf[factory.GetPowerUpPrefab()!];
+    private Type Pick() => _kindOf[_factory.GetPowerUpPrefab()!];
 
-    private Type PickPair(int index, int total) => kindOf[factory.GetPowerUpPrefab(index, total)!];
+    private Type PickPair(int index, int total) => _kindOf[_factory.GetPowerUpPrefab(index, total)!];
 
     [Fact]
     public void EveryKindOfTheLevelComesOnceBeforeAnyComesAgain()
@@ -71,7 +71,7 @@ public sealed class PowerUpControllerTests : IDisposable
         for (int round = 0; round < Rounds; round++)
         {
             // The weight-0 kind counts as available, so each round of kinds holds two draws.
-            factory.currentPowerUps.Clear();
+            _factory.currentPowerUps.Clear();
             var first = Pick();
             var second = Pick();
             Assert.NotEqual(first, second);
@@ -88,8 +88,8 @@ public sealed class PowerUpControllerTests : IDisposable
     public void WithNothingToDrawTheFireRateGateStandsInAndTheFaultIsLogged()
     {
         Steps(1, (Type.X2, 1, 5), (Type.X3, 0, 0));
-        Assert.Same(fireRateGate, factory.GetPowerUpPrefab());
-        Assert.Same(fireRateGate, factory.GetPowerUpPrefab(2, 2));
+        Assert.Same(_fireRateGate, _factory.GetPowerUpPrefab());
+        Assert.Same(_fireRateGate, _factory.GetPowerUpPrefab(2, 2));
         Assert.Contains(Warnings, w => w.Contains("fire-rate gate"));
     }
 
@@ -110,7 +110,7 @@ public sealed class PowerUpControllerTests : IDisposable
         var seen = new HashSet<Type>();
         for (int k = 0; k < 300; k++)
         {
-            factory.previousType = first;
+            _factory.previousType = first;
             var kind = PickPair(2, 2);
             Assert.DoesNotContain(kind, never);
             seen.Add(kind);
@@ -127,7 +127,7 @@ public sealed class PowerUpControllerTests : IDisposable
         {
             var kind = PickPair(1, 2);
             Assert.NotEqual(Type.X4, kind);
-            Assert.Equal(kind, factory.previousType);
+            Assert.Equal(kind, _factory.previousType);
         }
     }
 
@@ -140,23 +140,23 @@ public sealed class PowerUpControllerTests : IDisposable
     public void OtherPairsUseTheGeneralChoice(int index, int total)
     {
         Steps(0, (Type.X4, 1, 0), (Type.X3, 1, 0));
-        factory.previousType = Type.X3;
+        _factory.previousType = Type.X3;
         var seen = new HashSet<Type> { PickPair(index, total), PickPair(index, total) };
 
         // No repeat within a round, and neither the X4 ban nor the X3 clash applies.
         Assert.Equal(new HashSet<Type> { Type.X4, Type.X3 }, seen);
-        Assert.Equal(Type.X3, factory.previousType);
+        Assert.Equal(Type.X3, _factory.previousType);
     }
 
     [Fact]
     public void TheFireRateStepAdvancesOnEveryWinWrapsAndIsSaved()
     {
-        factory.fireRateSteps = new() { new(), new(), new() };
+        _factory.fireRateSteps = new() { new(), new(), new() };
         var seen = new List<int>();
         for (int win = 0; win < 4; win++)
         {
-            factory.IncrementStep();
-            seen.Add(factory.currentStep);
+            _factory.IncrementStep();
+            seen.Add(_factory.currentStep);
         }
 
         Assert.Equal(new[] { 1, 2, 0, 1 }, seen);
@@ -174,11 +174,11 @@ public sealed class PowerUpControllerTests : IDisposable
     [InlineData(-9, 9, new[] { 0 })]
     public void StartCountsAreTruncatedToTensTowardZero(int min, int max, int[] allowed)
     {
-        factory.fireRateSteps = new() { new PowerUpController.FireRateStep { startFireRateRangesGreen = new() { new Vector2(min, max) } } };
+        _factory.fireRateSteps = new() { new PowerUpController.FireRateStep { startFireRateRangesGreen = new() { new Vector2(min, max) } } };
         var seen = new HashSet<int>();
         for (int k = 0; k < 200; k++)
         {
-            seen.Add(factory.GetRandomStartCount(true));
+            seen.Add(_factory.GetRandomStartCount(true));
         }
 
         Assert.Equal(allowed.ToHashSet(), seen);
@@ -189,7 +189,7 @@ public sealed class PowerUpControllerTests : IDisposable
     [InlineData(0f, -10)]
     public void TheGreenChancePicksTheGreenOrRedRanges(float greenChance, int expected)
     {
-        factory.fireRateSteps = new()
+        _factory.fireRateSteps = new()
         {
             new PowerUpController.FireRateStep { greenChance = 50f },
             new PowerUpController.FireRateStep
@@ -199,15 +199,15 @@ public sealed class PowerUpControllerTests : IDisposable
                 startFireRateRangesRed = new() { new Vector2(-19, -10) },
             },
         };
-        factory.currentStep = 1;
+        _factory.currentStep = 1;
         for (int k = 0; k < 50; k++)
         {
-            Assert.Equal(expected, factory.GetRandomStartCount());
+            Assert.Equal(expected, _factory.GetRandomStartCount());
         }
 
         // The override step wins over the saved one.
-        factory.overrideStep = true;
-        factory.overridingStep = new PowerUpController.FireRateStep { startFireRateRangesGreen = new() { new Vector2(70, 70) }, greenChance = 100f };
-        Assert.Equal(70, factory.GetRandomStartCount());
+        _factory.overrideStep = true;
+        _factory.overridingStep = new PowerUpController.FireRateStep { startFireRateRangesGreen = new() { new Vector2(70, 70) }, greenChance = 100f };
+        Assert.Equal(70, _factory.GetRandomStartCount());
     }
 }

@@ -10,9 +10,9 @@ public sealed class PowerUpSingleTests : IDisposable
 {
     private const float StartFireRate = 0.1f;
 
-    private readonly PowerUpFixture rig = new();
+    private readonly PowerUpFixture _rig = new();
 
-    public void Dispose() => rig.Dispose();
+    public void Dispose() => _rig.Dispose();
 
     // kind, amount, downgrade, fire rate after, arrows per shot after, shoot mode after, bow-tier step, bows after, effect
     public static TheoryData<Type, int, bool, float, int, ShootMode, int, int, Fx?> Kinds => new()
@@ -39,131 +39,131 @@ public sealed class PowerUpSingleTests : IDisposable
     [MemberData(nameof(Kinds))]
     public void EachKindChangesThePlayerAndShowsItsEffect(Type type, int amount, bool downgrade, float fireRate, int arrows, ShootMode mode, int tierStep, int bows, Fx? effect)
     {
-        var bow = rig.Bow.EquipRunBow();
+        var bow = _rig.Bow.EquipRunBow();
         bow.SetFireRatePercentage(StartFireRate);
-        rig.Bow.Multi.SetArrowCount(3);
-        rig.Bow.Changer.protectFirerateOnUpgade = true;
-        int tier = rig.Bow.Merge.currentIndexx;
-        var pickup = rig.MakePickup(type, amount, downgrade);
+        _rig.Bow.Multi.SetArrowCount(3);
+        _rig.Bow.Changer.protectFirerateOnUpgade = true;
+        int tier = _rig.Bow.Merge.currentIndexx;
+        var pickup = _rig.MakePickup(type, amount, downgrade);
         int extra = 0;
         pickup.onCollectExtraFunction += () => extra++;
-        rig.Bow.Frames(1);
+        _rig.Bow.Frames(1);
 
         pickup.GetCollected();
-        rig.Bow.Frames(1);
+        _rig.Bow.Frames(1);
 
         Assert.True(pickup.IsDestroyed);
         Assert.Equal(1, extra);
-        Assert.Equal(arrows, rig.Bow.Multi.currentArrowCount);
-        Assert.Equal(mode, rig.Bow.Shooter.CurrentShootMode);
-        Assert.Equal(tier + tierStep, rig.Bow.Merge.currentIndexx);
-        Assert.Equal(bows, rig.Bow.Changer.guns.Count);
-        foreach (var gun in rig.Bow.Changer.guns)
+        Assert.Equal(arrows, _rig.Bow.Multi.currentArrowCount);
+        Assert.Equal(mode, _rig.Bow.Shooter.CurrentShootMode);
+        Assert.Equal(tier + tierStep, _rig.Bow.Merge.currentIndexx);
+        Assert.Equal(bows, _rig.Bow.Changer.guns.Count);
+        foreach (var gun in _rig.Bow.Changer.guns)
         {
             Assert.Equal(fireRate, gun.CurrentFireRatePercentage, 4);
         }
 
-        Assert.Equal(effect, PowerUpFixture.PoolOf(rig.Bow.Changer.go));
+        Assert.Equal(effect, PowerUpFixture.PoolOf(_rig.Bow.Changer.go));
         if (effect != null)
         {
-            Assert.Same(rig.Holder, rig.Bow.Changer.go!.Transform.Parent);
+            Assert.Same(_rig.Holder, _rig.Bow.Changer.go!.Transform.Parent);
         }
     }
 
     [Fact]
     public void ACollectHandsBackTheEffectsStandingAtTheBow()
     {
-        rig.Bow.EquipRunBow();
-        var earlier = ObjectPooler.SpawnFromPool(Fx.FireRateCollectGunNegative, Vector3.Zero, Quaternion.Identity, rig.Holder);
-        rig.Bow.Changer.lastGunParticle = earlier;
-        rig.MakePickup(Type.X2).GetCollected();
-        var first = rig.Bow.Changer.go!;
+        _rig.Bow.EquipRunBow();
+        var earlier = ObjectPooler.SpawnFromPool(Fx.FireRateCollectGunNegative, Vector3.Zero, Quaternion.Identity, _rig.Holder);
+        _rig.Bow.Changer.lastGunParticle = earlier;
+        _rig.MakePickup(Type.X2).GetCollected();
+        var first = _rig.Bow.Changer.go!;
         Assert.False(earlier!.ActiveSelf);
-        Assert.Null(rig.Bow.Changer.lastGunParticle);
+        Assert.Null(_rig.Bow.Changer.lastGunParticle);
 
-        rig.MakePickup(Type.BigBullets).GetCollected();
+        _rig.MakePickup(Type.BigBullets).GetCollected();
 
         Assert.False(first.ActiveSelf);
-        Assert.Same(rig.Pooler.Transform, first.Transform.Parent);
-        Assert.Equal(Fx.PowerUpCollectGunBig, PowerUpFixture.PoolOf(rig.Bow.Changer.go));
+        Assert.Same(_rig.Pooler.Transform, first.Transform.Parent);
+        Assert.Equal(Fx.PowerUpCollectGunBig, PowerUpFixture.PoolOf(_rig.Bow.Changer.go));
     }
 
     [Fact]
     public void AnUncollectiblePickupStaysAndChangesNothing()
     {
-        rig.Bow.EquipRunBow();
-        var pickup = rig.MakePickup(Type.X3);
+        _rig.Bow.EquipRunBow();
+        var pickup = _rig.MakePickup(Type.X3);
         pickup.MakeUncollectible();
         pickup.GetCollected();
-        rig.Bow.Frames(2);
+        _rig.Bow.Frames(2);
         Assert.False(pickup.IsDestroyed);
-        Assert.Equal(1, rig.Bow.Multi.currentArrowCount);
-        Assert.Null(rig.Bow.Changer.go);
+        Assert.Equal(1, _rig.Bow.Multi.currentArrowCount);
+        Assert.Null(_rig.Bow.Changer.go);
     }
 
     [Fact]
     public void AMultiGunOfNoBowsIsRefusedOnceAndNeverFailsTheLevel()
     {
-        rig.Bow.EquipRunBow();
-        rig.Bow.Changer.MultipleGuns(2, -1, GunChanger.SpawnType.None);
-        rig.Bow.Frames(2);
-        var pickup = rig.MakePickup(Type.MultiGun, 0);
-        pickup.Transform.Position = rig.LookTarget.Position;
-        rig.Bow.Frames(1);
-        int before = rig.Bow.Warnings.Count;
+        _rig.Bow.EquipRunBow();
+        _rig.Bow.Changer.MultipleGuns(2, -1, GunChanger.SpawnType.None);
+        _rig.Bow.Frames(2);
+        var pickup = _rig.MakePickup(Type.MultiGun, 0);
+        pickup.Transform.Position = _rig.LookTarget.Position;
+        _rig.Bow.Frames(1);
+        int before = _rig.Bow.Warnings.Count;
 
         pickup.GoTowardsPlayer();
-        rig.Bow.Seconds(2f);
+        _rig.Bow.Seconds(2f);
 
         Assert.True(pickup.IsUsed);
-        Assert.Equal(2, rig.Bow.Changer.guns.Count);
-        Assert.Equal(GameStatesController.State.Runner, rig.Bow.States.CurrentState);
-        Assert.Single(rig.Bow.Warnings.Skip(before), w => w.Contains("MultiGun"));
-        Assert.Null(rig.Bow.Changer.go);
+        Assert.Equal(2, _rig.Bow.Changer.guns.Count);
+        Assert.Equal(GameStatesController.State.Runner, _rig.Bow.States.CurrentState);
+        Assert.Single(_rig.Bow.Warnings.Skip(before), w => w.Contains("MultiGun"));
+        Assert.Null(_rig.Bow.Changer.go);
     }
 
     [Fact]
     public void AFlyingPickupDetachesWaitsThenApproachesAndIsCollectedNearTheRunner()
     {
-        rig.Bow.EquipRunBow();
+        _rig.Bow.EquipRunBow();
         var holder = new SceneObject("gate");
-        var pickup = rig.MakePickup(Type.X2);
+        var pickup = _rig.MakePickup(Type.X2);
         pickup.Transform.SetParent(holder.Transform, false);
         pickup.Transform.Position = new Vector3(2f, 1f, 10f);
-        rig.LookTarget.Position = new Vector3(0f, 1f, 0f);
-        rig.Factory.playerCollectSpeedMaxDuration = 100f;
-        rig.Bow.Frames(1);
+        _rig.LookTarget.Position = new Vector3(0f, 1f, 0f);
+        _rig.Factory.playerCollectSpeedMaxDuration = 100f;
+        _rig.Bow.Frames(1);
 
         pickup.GoTowardsPlayer();
         Assert.Null(pickup.Transform.Parent);
-        rig.Bow.Seconds(0.3f);
+        _rig.Bow.Seconds(0.3f);
         Assert.Equal(PowerUpSingle.PowerUpState.Idle, pickup.CurrentState);
         Assert.Equal(new Vector3(2f, 1f, 10f), pickup.Transform.Position);
 
-        rig.Bow.Seconds(0.3f);
+        _rig.Bow.Seconds(0.3f);
         Assert.Equal(PowerUpSingle.PowerUpState.GoingTowardsPlayer, pickup.CurrentState);
         Assert.True(pickup.Transform.Position.Z < 10f);
-        rig.Bow.Seconds(3f);
+        _rig.Bow.Seconds(3f);
 
         Assert.True(pickup.IsDestroyed);
-        Assert.Equal(2, rig.Bow.Multi.currentArrowCount);
+        Assert.Equal(2, _rig.Bow.Multi.currentArrowCount);
     }
 
     [Fact]
     public void AFlyingPickupThatNeverArrivesIsCollectedAfterTheLongestFlight()
     {
-        rig.Bow.EquipRunBow();
-        var pickup = rig.MakePickup(Type.X3);
-        rig.Factory.playerCollectSpeed = 0f;
-        rig.LookTarget.Position = new Vector3(0f, 0f, 50f);
-        rig.Bow.Frames(1);
+        _rig.Bow.EquipRunBow();
+        var pickup = _rig.MakePickup(Type.X3);
+        _rig.Factory.playerCollectSpeed = 0f;
+        _rig.LookTarget.Position = new Vector3(0f, 0f, 50f);
+        _rig.Bow.Frames(1);
 
         pickup.GoTowardsPlayer();
-        rig.Bow.Seconds(0.4f + 0.9f);
+        _rig.Bow.Seconds(0.4f + 0.9f);
         Assert.False(pickup.IsDestroyed);
-        rig.Bow.Seconds(0.2f);
+        _rig.Bow.Seconds(0.2f);
 
         Assert.True(pickup.IsDestroyed);
-        Assert.Equal(3, rig.Bow.Multi.currentArrowCount);
+        Assert.Equal(3, _rig.Bow.Multi.currentArrowCount);
     }
 }
