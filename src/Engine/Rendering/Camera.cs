@@ -22,7 +22,48 @@ public sealed class Camera : Component
 
     public static Camera? Main => EngineRuntime.Current is { } rt ? rt.Systems.GetOrAdd<RenderWorld>().MainCamera : null;
 
-    public float Aspect => Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
+    private float _aspect;
+
+    /// <summary>
+    /// Width over height of the picture: the screen's unless set (a value at or below zero, or not a
+    /// number, is refused); <see cref="ResetAspect"/> follows the screen again.
+    /// </summary>
+    public float Aspect
+    {
+        get => _aspect > 0f ? _aspect : Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
+        set
+        {
+            if (value > 0f && float.IsFinite(value))
+            {
+                _aspect = value;
+            }
+        }
+    }
+
+    /// <summary>Half the picture's height in world units when drawn without perspective (kept for tweens; the host draws perspective).</summary>
+    public float OrthographicSize { get; set; } = 5f;
+
+    /// <summary>The part of the screen the camera draws into, as fractions of the screen (0..1, lower-left origin).</summary>
+    public Rect Rect { get; set; } = Rect.Unit;
+
+    /// <summary><see cref="Rect"/> in screen pixels.</summary>
+    public Rect PixelRect
+    {
+        get
+        {
+            var r = Rect;
+            return new Rect(r.X * Screen.Width, r.Y * Screen.Height, r.Width * Screen.Width, r.Height * Screen.Height);
+        }
+
+        set
+        {
+            float w = Math.Max(1, Screen.Width);
+            float h = Math.Max(1, Screen.Height);
+            Rect = new Rect(value.X / w, value.Y / h, value.Width / w, value.Height / h);
+        }
+    }
+
+    public void ResetAspect() => _aspect = 0f;
 
     /// <summary>World to clip space for this camera (left-handed world, +Z forward).</summary>
     public Matrix4x4 ViewMatrix

@@ -107,5 +107,75 @@ public static partial class Tweens
             .SetSnapping(snapping);
     }
 
+    /// <summary>Types <paramref name="endValue"/> into an interface text (see <see cref="TextTween"/>).</summary>
+    public static TextTween Text(UiText text, string endValue, float duration, bool richText = true, ScrambleMode scramble = ScrambleMode.None, string? scrambleChars = null)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return Register(new TextTween(() => text.Text, v => text.Text = v, endValue, duration, richText, scramble, scrambleChars), text);
+    }
+
+    /// <summary>Types <paramref name="endValue"/> into a world text.</summary>
+    public static TextTween Text(WorldText text, string endValue, float duration, bool richText = true, ScrambleMode scramble = ScrambleMode.None, string? scrambleChars = null)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return Register(new TextTween(() => text.Text, v => text.Text = v, endValue, duration, richText, scramble, scrambleChars), text);
+    }
+
+    /// <summary>Types into any text read and written through delegates.</summary>
+    public static TextTween Text(Func<string> getter, Action<string> setter, string endValue, float duration, bool richText = true, ScrambleMode scramble = ScrambleMode.None, string? scrambleChars = null) =>
+        Register(new TextTween(getter, setter, endValue, duration, richText, scramble, scrambleChars), null);
+
+    /// <summary>Colour of a world text.</summary>
+    public static ColorTween Color(WorldText text, Color endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return Register(new ColorTween(() => text.Color, c => text.Color = c, endValue, duration), text);
+    }
+
+    public static FloatTween Fade(WorldText text, float endAlpha, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return Register(new FloatTween(() => text.Color.A, a => text.Color = text.Color.WithAlpha(a), endAlpha, duration), text);
+    }
+
+    public static ColorTween Color(SpriteRenderer sprite, Color endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        return Register(new ColorTween(() => sprite.Color, c => sprite.Color = c, endValue, duration), sprite);
+    }
+
+    public static FloatTween Fade(SpriteRenderer sprite, float endAlpha, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        return Register(new FloatTween(() => sprite.Color.A, a => sprite.Color = sprite.Color.WithAlpha(a), endAlpha, duration), sprite);
+    }
+
+    /// <summary>Width over height of the camera's picture (fixed from then on; <see cref="Camera.ResetAspect"/> follows the screen again).</summary>
+    public static FloatTween Aspect(Camera camera, float endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        return Register(new FloatTween(() => camera.Aspect, v => camera.Aspect = v, endValue, duration), camera);
+    }
+
+    public static FloatTween OrthographicSize(Camera camera, float endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        return Register(new FloatTween(() => camera.OrthographicSize, v => camera.OrthographicSize = v, endValue, duration), camera);
+    }
+
+    /// <summary>The camera's viewport in screen pixels.</summary>
+    public static RectTween PixelRect(Camera camera, Rect endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        return Register(new RectTween(() => camera.PixelRect, v => camera.PixelRect = v, endValue, duration), camera);
+    }
+
+    /// <summary>The camera's viewport as fractions of the screen.</summary>
+    public static RectTween ViewportRect(Camera camera, Rect endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        return Register(new RectTween(() => camera.Rect, v => camera.Rect = v, endValue, duration), camera);
+    }
+
     private static Vector3 ToVector3(Vector2 v) => new(v.X, v.Y, 0f);
 }

@@ -4,4 +4,12 @@ public sealed class ModuleTweenContainer
     /// <summary>Label of the target kind the matching template expects; only an authoring aid.</summary>
     public string compType = "EMPTY";
     public TweenPlayInstruction? inst;
+
+    public ModuleTweenContainer()
+    {
+    }
+
+    public ModuleTweenContainer(TweenTemplate.TargetType kind) => SetCompType(kind);
+
+    public void SetCompType(TweenTemplate.TargetType kind) => compType = kind.ToString();
 }

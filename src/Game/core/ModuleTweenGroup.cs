@@ -29,4 +29,22 @@ public sealed class ModuleTweenGroup
 
         controller.PlayTween(tweenType, list);
     }
+
+    /// <summary>Authoring step: one empty slot per template of the group, labelled with the kind it expects.</summary>
+    public void ChangeTypes()
+    {
+        tweenContainers ??= new List<ModuleTweenContainer>();
+        tweenContainers.Clear();
+        var controller = Singleton<TweenController>.I;
+        if (controller == null)
+        {
+            return;
+        }
+
+        var kinds = controller.GetTweenTargetTypes(tweenType);
+        for (int k = 0; k < kinds.Count; k++)
+        {
+            tweenContainers.Add(new ModuleTweenContainer(kinds[k]));
+        }
+    }
 }

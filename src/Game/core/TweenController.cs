@@ -1,14 +1,65 @@
 using Fletchline.Engine;
 
 /// <summary>
-/// The registry of authored tween templates by group. This is the play entry the effect modules
-/// call; the templates themselves and their builder are not part of the game yet, so a play
-/// request is logged once and animates nothing.
+/// The registry of tween templates by group. Effect modules ask it to play a group on a list of
+/// components, the i-th template of the group on the i-th component. The map is built on the
+/// registry's first frame; until then a play request does nothing.
 /// </summary>
 public sealed class TweenController : Singleton<TweenController>
 {
-    public void PlayTween(TweenTemplateType templateTypeToPlay, List<TweenPlayInstruction?> componentsOrdered)
+    public List<TweenTypeContainer> tweenTypeContainers = new();
+
+    [NonContent]
+    public Dictionary<TweenTemplateType, TweenTypeContainer> tweenTypeToContainers = new();
+
+    protected override void OnStart() => RebuildMap();
+
+    public void PlayTween(TweenTemplateType templateTypeToPlay, List<TweenPlayInstruction?>? componentsOrdered)
     {
-        Log.Once("tween-templates-missing", LogLevel.Debug, "TweenController: no tween templates are registered; tween groups play nothing");
+        if (tweenTypeToContainers.TryGetValue(templateTypeToPlay, out var container))
+        {
+            container.Play(componentsOrdered);
+        }
+    }
+
+    /// <summary>The target kinds the group's templates expect, in order (an authoring aid; the map is rebuilt first).</summary>
+    public List<TweenTemplate.TargetType> GetTweenTargetTypes(TweenTemplateType wantedType)
+    {
+        RebuildMap();
+        var kinds = new List<TweenTemplate.TargetType>();
+        if (!tweenTypeToContainers.TryGetValue(wantedType, out var container) || container.tweenAnimations is null)
+        {
+            return kinds;
+        }
+
+        for (int k = 0; k < container.tweenAnimations.Count; k++)
+        {
+            var template = container.tweenAnimations[k];
+            if (template != null)
+            {
+                kinds.Add(template.targetType);
+            }
+        }
+
+        return kinds;
+    }
+
+    // A later container of a type replaces an earlier one.
+    private void RebuildMap()
+    {
+        tweenTypeToContainers.Clear();
+        if (tweenTypeContainers is null)
+        {
+            return;
+        }
+
+        for (int k = 0; k < tweenTypeContainers.Count; k++)
+        {
+            var container = tweenTypeContainers[k];
+            if (container is not null)
+            {
+                tweenTypeToContainers[container.tweenTemplateType] = container;
+            }
+        }
     }
 }

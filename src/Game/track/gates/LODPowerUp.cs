@@ -9,8 +9,8 @@ public class LODPowerUp : Component
     /// <summary>Detail levels in order of increasing <see cref="LODPowerUpSingleLevel.maxDistance"/>.</summary>
     public List<LODPowerUpSingleLevel> lodLevels = new();
 
-    /// <summary>Animation components on the gate's looks, stopped when the fog-less look is in use.</summary>
-    public List<Component> tweens = new();
+    /// <summary>Tween templates on the gate's looks, stopped when the fog-less look is in use.</summary>
+    public List<TweenTemplate> tweens = new();
     public List<Component> managers = new();
 
     public int allDeadGroupLodLevel = 1;
@@ -36,8 +36,7 @@ public class LODPowerUp : Component
             var tween = tweens[k];
             if (tween != null)
             {
-                tween.StopAllRoutines();
-                Tweens.Kill(tween);
+                tween.Kill();
                 tween.Enabled = false;
             }
         }

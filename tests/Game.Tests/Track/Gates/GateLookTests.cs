@@ -107,12 +107,21 @@ public sealed class GateLookTests : GateFixture
         var obj = new SceneObject("Gate");
         obj.SetActive(false);
         var lod = obj.AddComponent<LODPowerUp>();
-        var tween = obj.AddComponent<AsymmetricalBump>();
+        var idle = new SceneObject("Idle");
+        idle.SetActive(false);
+        var tween = idle.AddComponent<TweenTemplate>();
+        tween.animationType = TweenTemplate.AnimationType.LocalRotate;
+        tween.loops = -1;
+        tween.target = idle.Transform;
+        tween.autoGenerate = true;
+        idle.SetActive(true);
+        var running = tween.tween!;
         lod.tweens.Add(tween);
         obj.SetActive(true);
 
         Assert.False(lod.Enabled);
         Assert.False(tween.Enabled);
+        Assert.True(running.IsKilled);
     }
 
     private static void AssertShown(List<SceneObject> looks, int index)

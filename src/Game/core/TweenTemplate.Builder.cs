@@ -1,0 +1,290 @@
+using System.Numerics;
+using Fletchline.Engine;
+
+public sealed partial class TweenTemplate
+{
+    /// <summary>
+    /// Builds this template's tween on <paramref name="newTarget"/>: the end value (vectors, floats,
+    /// sizes; not colours, rectangles or texts) times <paramref name="magnitude"/>, over
+    /// <paramref name="customDuration"/> seconds (the template's own duration when below 0). The
+    /// target kind is worked out anew for every call from the component given, unless
+    /// <see cref="forcedTargetType"/> names one. Returns the new tween, or none when the template
+    /// has nothing to build for that component (a warning names what is missing).
+    /// </summary>
+    public Tween? CreateTween(Component? newTarget, float magnitude, float customDuration)
+    {
+        float d = customDuration < 0f ? duration : customDuration;
+        if (newTarget == null || TweenObject == null)
+        {
+            Log.Once(
+                $"tween-template-build:{InstanceId}",
+                LogLevel.Warning,
+                $"TweenTemplate on '{Name}': the target component or field 'targetGO' is unset; no tween is made");
+            return null;
+        }
+
+        return Build(newTarget, magnitude, d, newTarget.SceneObject);
+    }
+
+    /// <summary>The kind of component <paramref name="component"/> is, for the build table (unset for any other component).</summary>
+    public static TargetType KindOf(Component? component) => component switch
+    {
+        Camera => TargetType.Camera,
+        CanvasGroup => TargetType.CanvasGroup,
+        UiImage => TargetType.Image,
+        Light => TargetType.Light,
+        RectTransform => TargetType.RectTransform,
+        Renderer => TargetType.Renderer,
+        SpriteRenderer => TargetType.SpriteRenderer,
+        RigidBody => TargetType.Rigidbody,
+        UiText => TargetType.InterfaceRichText,
+        WorldText => TargetType.WorldRichText,
+        Fletchline.Engine.Transform => TargetType.Transform,
+        _ => TargetType.Unset,
+    };
+
+    private Tween? Build(Component newTarget, float m, float d, object tweenTarget)
+    {
+        if (forcedTargetType != TargetType.Unset)
+        {
+            targetType = forcedTargetType;
+        }
+
+        var kind = forcedTargetType != TargetType.Unset ? forcedTargetType : KindOf(newTarget);
+        var built = BuildKind(newTarget, kind, m, d, out bool relativeOff);
+        if (built is null)
+        {
+            return null;
+        }
+
+        if (relativeOff)
+        {
+            isRelative = false;
+        }
+
+        if (isFrom)
+        {
+            built.From(isRelative);
+        }
+        else
+        {
+            built.SetRelative(isRelative);
+        }
+
+        built.SetTarget(tweenTarget)
+            .SetDelay(delay)
+            .SetLoops(loops, loopType)
+            .SetAutoKill(autoKill)
+            .SetSpeedBased(isSpeedBased)
+            .SetUnscaled(isIndependentUpdate);
+        built.OnKill(() =>
+        {
+            // Only the tween this template still points at: killing an older one keeps the newer reference.
+            if (ReferenceEquals(tween, built))
+            {
+                tween = null;
+            }
+        });
+        if (easeType == Ease.Custom)
+        {
+            built.SetEase(easeCurve);
+        }
+        else
+        {
+            built.SetEase(easeType);
+        }
+
+        if (!string.IsNullOrEmpty(id))
+        {
+            built.SetId(id);
+        }
+
+        Hook(built, ref onStart, hasOnStart, static (t, a) => t.OnStart(a));
+        Hook(built, ref onPlay, hasOnPlay, static (t, a) => t.OnPlay(a));
+        Hook(built, ref onUpdate, hasOnUpdate, static (t, a) => t.OnUpdate(a));
+        Hook(built, ref onStepComplete, hasOnStepComplete, static (t, a) => t.OnStepComplete(a));
+        Hook(built, ref onComplete, hasOnComplete, static (t, a) => t.OnComplete(a));
+        Hook(built, ref onRewind, hasOnRewind, static (t, a) => t.OnRewind(a));
+        if (autoPlay)
+        {
+            built.Play();
+        }
+        else
+        {
+            built.Pause();
+        }
+
+        tween = built;
+        if (hasOnTweenCreated && onTweenCreated is not null)
+        {
+            onTweenCreated.Invoke();
+        }
+
+        return built;
+    }
+
+    // A hook whose switch is clear is dropped from the template for good.
+    private static void Hook(Tween built, ref SceneEvent? hook, bool enabled, Action<Tween, Action> set)
+    {
+        if (!enabled)
+        {
+            hook = null;
+            return;
+        }
+
+        if (hook is not null)
+        {
+            set(built, hook.Invoke);
+        }
+    }
+
+    private Tween? BuildKind(Component c, TargetType kind, float m, float d, out bool relativeOff)
+    {
+        relativeOff = false;
+        bool snap = optionalBool0;
+        var v3 = endValueV3 * m;
+        switch (animationType)
+        {
+            case AnimationType.Move:
+                return BuildMove(c, kind, m, d, snap, out relativeOff);
+            case AnimationType.LocalMove:
+                return Tweens.LocalMove(c.Transform, v3, d, snap);
+            case AnimationType.Rotate:
+                return kind switch
+                {
+                    TargetType.Transform => Tweens.Rotate(c.Transform, v3, d, optionalRotationMode),
+                    TargetType.Rigidbody when c is RigidBody body => Tweens.Rotate(body, v3, d, optionalRotationMode),
+                    _ => null,
+                };
+            case AnimationType.LocalRotate:
+                return Tweens.LocalRotate(c.Transform, v3, d, optionalRotationMode);
+            case AnimationType.Scale:
+                return Tweens.Scale(c.Transform, optionalBool0 ? new Vector3(endValueFloat * m) : v3, d);
+            case AnimationType.Color:
+                relativeOff = true;
+                return BuildColor(c, kind, d);
+            case AnimationType.Fade:
+                relativeOff = true;
+                return BuildFade(c, kind, endValueFloat * m, d);
+            case AnimationType.Text:
+                return kind switch
+                {
+                    TargetType.Text or TargetType.InterfaceRichText when c is UiText ui => Tweens.Text(ui, endValueString, d, optionalBool0, optionalScrambleMode, optionalString),
+                    TargetType.WorldRichText when c is WorldText world => Tweens.Text(world, endValueString, d, optionalBool0, optionalScrambleMode, optionalString),
+                    _ => null,
+                };
+            case AnimationType.PunchPosition:
+                return kind switch
+                {
+                    TargetType.Transform => Tweens.PunchPosition(c.Transform, v3, d, optionalInt0, optionalFloat0, snap),
+                    TargetType.RectTransform when c is RectTransform rect => Tweens.PunchAnchor(rect, new Vector2(v3.X, v3.Y), d, optionalInt0, optionalFloat0, snap),
+                    _ => null,
+                };
+            case AnimationType.PunchRotation:
+                return Tweens.PunchRotation(c.Transform, v3, d, optionalInt0, optionalFloat0);
+            case AnimationType.PunchScale:
+                return Tweens.PunchScale(c.Transform, v3, d, optionalInt0, optionalFloat0);
+
+            // Shakes always fade out with full randomness, whatever else the template says.
+            case AnimationType.ShakePosition:
+                return kind switch
+                {
+                    TargetType.Transform => Tweens.ShakePosition(c.Transform, v3, d, optionalInt0, optionalFloat0, true, snap),
+                    TargetType.RectTransform when c is RectTransform rect => Tweens.ShakeAnchor(rect, new Vector2(v3.X, v3.Y), d, optionalInt0, optionalFloat0, true, snap),
+                    _ => null,
+                };
+            case AnimationType.ShakeRotation:
+                return Tweens.ShakeRotation(c.Transform, v3, d, optionalInt0, optionalFloat0, true);
+            case AnimationType.ShakeScale:
+                return Tweens.ShakeScale(c.Transform, v3, d, optionalInt0, optionalFloat0, true);
+            case AnimationType.CameraAspect when kind == TargetType.Camera && c is Camera cam:
+                return Tweens.Aspect(cam, endValueFloat * m, d);
+            case AnimationType.CameraBackgroundColor when kind == TargetType.Camera && c is Camera cam:
+                return Tweens.BackgroundColor(cam, endValueColor, d);
+            case AnimationType.CameraFieldOfView when kind == TargetType.Camera && c is Camera cam:
+                return Tweens.FieldOfView(cam, endValueFloat * m, d);
+            case AnimationType.CameraOrthoSize when kind == TargetType.Camera && c is Camera cam:
+                return Tweens.OrthographicSize(cam, endValueFloat * m, d);
+            case AnimationType.CameraPixelRect when kind == TargetType.Camera && c is Camera cam:
+                return Tweens.PixelRect(cam, endValueRect, d);
+            case AnimationType.CameraRect when kind == TargetType.Camera && c is Camera cam:
+                return Tweens.ViewportRect(cam, endValueRect, d);
+            case AnimationType.UIWidthHeight when kind == TargetType.RectTransform && c is RectTransform rect:
+                return Tweens.Size(rect, optionalBool0 ? new Vector2(endValueFloat * m) : endValueV2 * m, d);
+            default:
+                return null;
+        }
+    }
+
+    private Tween? BuildMove(Component c, TargetType kind, float m, float d, bool snap, out bool relativeOff)
+    {
+        relativeOff = false;
+
+        // An end taken from a transform is a place, not an offset: it is neither scaled by the
+        // magnitude nor written back into the template.
+        var end = endValueV3 * m;
+        if (useTargetAsV3)
+        {
+            relativeOff = true;
+            end = EndFromTransform(c, kind, end);
+        }
+
+        return kind switch
+        {
+            TargetType.Transform => Tweens.Move(c.Transform, end, d, snap),
+            TargetType.RectTransform when c is RectTransform rect => Tweens.AnchorMove(rect, end, d, snap),
+            TargetType.Rigidbody when c is RigidBody body => Tweens.Move(body, end, d, snap),
+            _ => null,
+        };
+    }
+
+    private Vector3 EndFromTransform(Component c, TargetType kind, Vector3 scaled)
+    {
+        if (endValueTransform == null)
+        {
+            Log.Once($"tween-template-end:{InstanceId}", LogLevel.Warning, $"TweenTemplate on '{Name}': field 'endValueTransform' is unset; the move ends at the origin");
+            return Vector3.Zero;
+        }
+
+        if (kind != TargetType.RectTransform)
+        {
+            return endValueTransform.Position;
+        }
+
+        if (endValueTransform is not RectTransform endRect)
+        {
+            Log.Once($"tween-template-end-rect:{InstanceId}", LogLevel.Warning, $"TweenTemplate on '{Name}': field 'endValueTransform' is not an interface element; the move ends at the origin");
+            return Vector3.Zero;
+        }
+
+        if (c is not RectTransform targetRect)
+        {
+            Log.Once($"tween-template-target-rect:{InstanceId}", LogLevel.Warning, $"TweenTemplate on '{Name}': the animated component is not an interface element; the end value stays");
+            return scaled;
+        }
+
+        var anchored = UiCoordinates.ScreenToAnchoredPosition(targetRect, UiCoordinates.GetScreenPosition(endRect));
+        return new Vector3(anchored, 0f);
+    }
+
+    private Tween? BuildColor(Component c, TargetType kind, float d) => kind switch
+    {
+        TargetType.Image or TargetType.Text or TargetType.InterfaceRichText when c is UiGraphic g => Tweens.Color(g, endValueColor, d),
+        TargetType.Light when c is Light light => Tweens.Color(light, endValueColor, d),
+        TargetType.SpriteRenderer when c is SpriteRenderer sprite => Tweens.Color(sprite, endValueColor, d),
+        TargetType.WorldRichText when c is WorldText text => Tweens.Color(text, endValueColor, d),
+        TargetType.Renderer when c is Renderer renderer => Tweens.Color(renderer, endValueColor, d),
+        _ => null,
+    };
+
+    private static Tween? BuildFade(Component c, TargetType kind, float alpha, float d) => kind switch
+    {
+        TargetType.CanvasGroup when c is CanvasGroup group => Tweens.Fade(group, alpha, d),
+        TargetType.Image or TargetType.Text or TargetType.InterfaceRichText when c is UiGraphic g => Tweens.Fade(g, alpha, d),
+        TargetType.SpriteRenderer when c is SpriteRenderer sprite => Tweens.Fade(sprite, alpha, d),
+        TargetType.WorldRichText when c is WorldText text => Tweens.Fade(text, alpha, d),
+        TargetType.Light when c is Light light => Tweens.Intensity(light, alpha, d),
+        TargetType.Renderer when c is Renderer renderer => Tweens.Fade(renderer, alpha, d),
+        _ => null,
+    };
+}
