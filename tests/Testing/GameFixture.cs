@@ -16,7 +16,6 @@ public sealed class GameFixture : IDisposable
 
     public GameFixture(bool dev = false, string? dataDirectory = null)
     {
-        CoreHooks.Clear();
         _ownsData = dataDirectory is null;
         DataDirectory = dataDirectory ?? NewDataDirectory();
         Logs = new LogCapture();
@@ -176,7 +175,6 @@ public sealed class GameFixture : IDisposable
         try
         {
             Host.Dispose();
-            CoreHooks.Clear();
             if (_ownsData)
             {
                 try

@@ -17,6 +17,12 @@ public sealed class CurrencyContainer
     public Routine? lerpCurrencyRoutine;
 
     public int modulesRepeatCount = 10;
+
+    /// <summary>The counting effects, fired at evenly spaced points of a count-up.</summary>
+    public EffectModulesContainer modulesToActivate = new();
+
+    /// <summary>The effects at the end of a count-up.</summary>
+    public EffectModulesContainer filledModulesToActivate = new();
     public string currencyName = "";
 
     public string PreferenceKey => KeyPrefix + currencyName;
@@ -57,14 +63,14 @@ public sealed class CurrencyContainer
             if (fired < modulesRepeatCount && p >= (fired + 1f) / (modulesRepeatCount + 1f))
             {
                 fired++;
-                CoreHooks.CurrencyCountStep?.Invoke(this);
+                modulesToActivate?.Activate(false);
             }
 
             yield return Wait.EndOfFrame;
             t += GameTime.DeltaTime;
         }
 
-        CoreHooks.CurrencyCountFilled?.Invoke(this);
+        filledModulesToActivate?.Activate(false);
         currentFollowingCoin = currentPreciseCoin;
         UpdateCurrencyObjectsToLate();
     }

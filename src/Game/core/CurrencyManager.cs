@@ -17,6 +17,15 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
     public int loseGameDefaultGain = 200;
     public float lerpCurrencyDuration = 1f;
     public AnimationCurve? lerpCurve;
+
+    /// <summary>Bump of the coin display; the money pickups fire it.</summary>
+    public BumpGeneric? coinGainedBump;
+
+    /// <summary>Bump of the total-coin display when a purchase is refused.</summary>
+    public BumpGeneric? insufficientTotalBump;
+
+    /// <summary>Colour flash of the total-coin text when a purchase is refused.</summary>
+    public EffectModuleTextColorLerp? insufficientTotalFlash;
     public SceneObject? failCurrencyText;
     public List<int> bonusMoneysPerLevel = new();
 
@@ -86,7 +95,19 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
 
     public bool CanLoseCurrency(bool inGame, int amount) => Container(inGame).currentPreciseCoin >= amount;
 
-    public void InsufficientTotalCoin() => CoreHooks.InsufficientTotalCoin?.Invoke();
+    /// <summary>A refused purchase: the total-coin display bumps and its text flashes.</summary>
+    public void InsufficientTotalCoin()
+    {
+        if (insufficientTotalBump != null)
+        {
+            insufficientTotalBump.BumpObj();
+        }
+
+        if (insufficientTotalFlash != null)
+        {
+            insufficientTotalFlash.ActivateModule();
+        }
+    }
 
     public void LoseGame()
     {

@@ -2,10 +2,11 @@ using System.Numerics;
 using Fletchline.Engine;
 
 /// <summary>
-/// The keyed sound service of the feedback effects: each key plays the clip of the same name
-/// (content/sounds/&lt;Key&gt;.wav) on a player taken from a shared set that grows when every player
-/// is busy. One-shot players free themselves when their sound ends; looped players play until
-/// stopped. The global mute of the settings screen silences these too.
+/// The keyed sound service of the feedback effects. Each registered key names a sound object (its
+/// variations); a key with a ticket marked pooled gets its own pool of players, which plays it in the
+/// ticket's variation mode and places its players at the listener; every other registered key plays
+/// through the shared pool with a variation picked at random. The pools are made when the pool
+/// registry has its first frame; before that nothing plays.
 /// </summary>
 public sealed class SoundManager : Singleton<SoundManager>
 {
@@ -49,29 +50,45 @@ public sealed class SoundManager : Singleton<SoundManager>
         ReviveSound = 35,
     }
 
-    private const int KeyCount = 36;
+    public delegate void PauseEvent();
 
-    /// <summary>The scene's ears, for callers that place sounds by it.</summary>
+    public event PauseEvent? PauseAll;
+
+    public event PauseEvent? UnPauseAll;
+
+    public event PauseEvent? StopAll;
+
+    /// <summary>The sound player template (an object with a <see cref="SoundPlayer"/> and its audio source).</summary>
+    public SceneObject? defaultSoundPlayer;
+
     public AudioListener? audioListener;
 
-    /// <summary>Players made up front; more are made when all are busy.</summary>
-    public int customPlayerPoolAmount = 30;
-
-    public float volume = 1f;
+    [NonContent]
+    public SceneObject? soundPlayerTemplate;
 
     [NonContent]
-    public readonly List<SoundPlayer> players = new();
+    public Dictionary<Sounds, SoundObject> sounds = new();
 
-    private readonly AudioClip?[] _clips = new AudioClip?[KeyCount];
+    [NonContent]
+    public Dictionary<Sounds, SoundPlayerPool> soundPools = new();
+
+    [NonContent]
+    public SoundPlayerPool? customPlayerPool;
+
+    public Pool.poolType customPlayerPoolType = Pool.poolType.Static;
+    public int customPlayerPoolAmount = 30;
+
+    /// <summary>Answered for a key that has no sound registered.</summary>
+    public SoundObject? _emptySoundObject;
+
+    public bool isMusicOn = true;
+    public bool isSfxOn = true;
+
+    public List<SoundObjectTicket> soundObjectTickets = new();
+
     private bool _initialized;
 
-    protected override void OnCreate()
-    {
-        I = this;
-        Initialize();
-    }
-
-    /// <summary>Makes the shared players (once).</summary>
+    /// <summary>Registers the sounds and makes the pools (once; the pool registry calls it on its first frame).</summary>
     public void Initialize()
     {
         if (_initialized)
@@ -80,105 +97,155 @@ public sealed class SoundManager : Singleton<SoundManager>
         }
 
         _initialized = true;
-        int count = Math.Clamp(customPlayerPoolAmount, 0, 256);
-        for (int k = 0; k < count; k++)
+        soundPlayerTemplate = defaultSoundPlayer;
+        if (soundPlayerTemplate == null)
         {
-            AddPlayer();
+            Log.Error($"SoundManager on '{Name}': field 'defaultSoundPlayer' is unset; no sound can play");
+            return;
+        }
+
+        CreatePools();
+    }
+
+    /// <summary>Uses every ticket, then makes the shared pool.</summary>
+    public void CreatePools()
+    {
+        if (soundObjectTickets is not null)
+        {
+            for (int k = 0; k < soundObjectTickets.Count; k++)
+            {
+                soundObjectTickets[k]?.Use();
+            }
+        }
+
+        CreateCustomPlayerPool();
+    }
+
+    public void CreateCustomPlayerPool()
+    {
+        customPlayerPool = new SoundPlayerPool(Sounds._Custom, SoundPlayer.variationMode.none, customPlayerPoolAmount, customPlayerPoolType, Pool.emptyPoolBehavior.Expand);
+        customPlayerPool.Initialize();
+    }
+
+    public SoundObject? GetSoundObject(Sounds key) => sounds.TryGetValue(key, out var sound) ? sound : _emptySoundObject;
+
+    /// <summary>Plays a key once: a negative ID on a key with its own pool plays there (at the listener, in the pool's mode); otherwise through the shared pool.</summary>
+    public void PlaySound(Sounds key, int ID)
+    {
+        if (ID < 0 && soundPools.TryGetValue(key, out var pool))
+        {
+            pool.Spawn();
+        }
+        else if (sounds.ContainsKey(key))
+        {
+            customPlayerPool?.SpawnFromCustomPool(key, ID);
         }
     }
 
-    public AudioListener? GetAudioListener() => audioListener;
-
-    /// <summary>Plays a key once; the variation number is ignored, every key has one clip.</summary>
-    public void PlaySound(Sounds key, int ID) => Spawn(key, false);
-
-    /// <summary>Plays a key once, its player placed at <paramref name="position"/>.</summary>
+    /// <summary>Plays a key once at a world position, whichever pool plays it.</summary>
     public void PlaySound(Sounds key, Vector3 position, int ID)
     {
-        var player = Spawn(key, false);
-        if (player != null)
+        if (ID < 0 && soundPools.TryGetValue(key, out var pool))
         {
-            player.Transform.Position = position;
+            pool.Spawn(position);
         }
-    }
-
-    /// <summary>Plays a key looping; it runs until the returned player is stopped.</summary>
-    public SoundPlayer? PlayLooped(Sounds key, int ID) => Spawn(key, true);
-
-    /// <summary>Stops every player.</summary>
-    public void StopAll()
-    {
-        for (int k = 0; k < players.Count; k++)
+        else if (sounds.ContainsKey(key) && customPlayerPool is not null)
         {
-            if (players[k] != null)
+            var player = customPlayerPool.SpawnFromCustomPool(key, ID);
+            if (player != null)
             {
-                players[k].Stop();
+                player.Transform.Position = position;
             }
         }
     }
 
-    private SoundPlayer? Spawn(Sounds key, bool loop)
+    public void PlayFromCustomPool(Sounds key, int ID) => customPlayerPool?.SpawnFromCustomPool(key, ID);
+
+    /// <summary>Plays a key looping on a shared player, which stays out of its pool until it is stopped.</summary>
+    public SoundPlayer? PlayLooped(Sounds key, int ID)
     {
-        var clip = ClipOf(key);
-        if (clip is null)
+        if (customPlayerPool is null || !sounds.ContainsKey(key))
         {
             return null;
         }
 
-        var player = FreePlayer();
+        var clone = customPlayerPool.InitiateCustomPlayer(key, ID, SoundPlayer.variationMode.none);
+        var player = clone != null ? clone.GetComponent<SoundPlayer>() : null;
         if (player == null)
         {
             return null;
         }
 
-        player.Transform.LocalPosition = Vector3.Zero;
-        player.Play(key, clip, volume, 1f, loop);
+        // Looping before the play starts: a voice cannot change its loop mode once started.
+        player.SetLoop(true);
+        player.OnSpawn();
         return player;
     }
 
-    private AudioClip? ClipOf(Sounds key)
+    public void PlayForDuration(Sounds key, float playDuration, float easeInDuration, float easeOutDuration, int ID, SoundPlayer.variationMode mode)
     {
-        int k = (int)key;
-        if (k <= (int)Sounds._NoChange || k >= KeyCount)
-        {
-            return null;
-        }
-
-        return _clips[k] ??= AudioClips.Get(key.ToString());
+        var clone = customPlayerPool?.InitiateCustomPlayer(key, ID, mode);
+        var player = clone != null ? clone.GetComponent<SoundPlayer>() : null;
+        player?.PlayForDuration(playDuration, easeInDuration, easeOutDuration);
     }
 
-    private SoundPlayer? FreePlayer()
+    public void PauseAllPlayers() => PauseAll?.Invoke();
+
+    public void UnPauseAllPlayers() => UnPauseAll?.Invoke();
+
+    public void StopAllPlayers() => StopAll?.Invoke();
+
+    public void ToggleMuteSFX() => Prefs.SetInt("isSoundEnabled", isSfxOn ? 1 : 0);
+
+    public AudioListener? GetAudioListener() => audioListener;
+
+    protected override void OnDestroyed()
     {
-        Initialize();
-        for (int k = players.Count - 1; k >= 0; k--)
+        var registry = Singleton<ObjectPoolModule>.I;
+        if (registry != null)
         {
-            var p = players[k];
-            if (p == null)
-            {
-                players.RemoveAt(k);
-                continue;
-            }
+            registry.DestroyAllPools();
         }
-
-        for (int k = 0; k < players.Count; k++)
-        {
-            if (players[k].IsFree)
-            {
-                return players[k];
-            }
-        }
-
-        return AddPlayer();
     }
 
-    private SoundPlayer AddPlayer()
+    /// <summary>One sound to register: its key, its variations and, when pooled, its own pool.</summary>
+    public sealed class SoundObjectTicket
     {
-        var obj = new SceneObject("SoundPlayer " + players.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        obj.Transform.SetParent(Transform, false);
-        obj.AddComponent<AudioSource>();
-        var player = obj.AddComponent<SoundPlayer>();
-        player.audioSource = obj.GetComponent<AudioSource>();
-        players.Add(player);
-        return player;
+        public Sounds key;
+        public SoundObject? soundObject;
+        public SoundPlayer.variationMode poolVariationMode;
+        public bool isPooled;
+        public Pool.poolType type = Pool.poolType.Dynamic;
+        public int poolAmount = 20;
+        public Pool.emptyPoolBehavior emptyBehavior = Pool.emptyPoolBehavior.Expand;
+
+        /// <summary>Registers the sound (-1 when the key is taken or the ticket has no sound), 1 when it also made the key's pool, else 0.</summary>
+        public int Use()
+        {
+            var manager = Singleton<SoundManager>.I;
+            if (manager == null || manager.sounds.ContainsKey(key))
+            {
+                return -1;
+            }
+
+            if (soundObject is null || soundObject.VariationCount == 0)
+            {
+                Log.Once($"sound-ticket:{key}", LogLevel.Warning, $"SoundManager: the ticket of {key} has no clips in field 'soundObject'; skipped");
+                return -1;
+            }
+
+            manager.sounds[key] = soundObject;
+            if (!isPooled)
+            {
+                return 0;
+            }
+
+            var pool = new SoundPlayerPool(ConvertToSoundPlayerPoolTicket());
+            pool.Initialize();
+            manager.soundPools[key] = pool;
+            return 1;
+        }
+
+        public SoundPlayerPoolTicket ConvertToSoundPlayerPoolTicket() => new(key, poolVariationMode, type, poolAmount, emptyBehavior);
     }
 }

@@ -14,7 +14,6 @@ public class BowFixture : RuntimeFixture
     public BowFixture(int levels = 3)
         : base(input: new ScriptedInput())
     {
-        CoreHooks.Clear();
 
         States = Make<GameStatesController>("states");
         new SceneObject("timers").AddComponent<UtilityRoutines>();
@@ -172,6 +171,5 @@ public class BowFixture : RuntimeFixture
 
     protected override void Cleanup()
     {
-        CoreHooks.Clear();
     }
 }

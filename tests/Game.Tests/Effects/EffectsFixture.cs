@@ -13,7 +13,6 @@ public abstract class EffectsFixture : RuntimeFixture
 
     protected EffectsFixture()
     {
-        CoreHooks.Clear();
         new SceneObject("timer").AddComponent<UtilityRoutines>();
     }
 
@@ -32,5 +31,4 @@ public abstract class EffectsFixture : RuntimeFixture
     protected static T On<T>(string name = "fx")
         where T : Component, new() => new SceneObject(name).AddComponent<T>();
 
-    protected override void Cleanup() => CoreHooks.Clear();
 }

@@ -55,7 +55,6 @@ public abstract class FeedbackFixture : RuntimeFixture
     {
         Physics.ResetSettings();
         Layers.Reset();
-        CoreHooks.Clear();
         SoundModule.Instance = null;
         CanvasMessageText.instance = null;
         InterlevelProgressBar.Instance = null;

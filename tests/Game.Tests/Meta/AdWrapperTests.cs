@@ -11,7 +11,6 @@ public sealed class AdWrapperTests : IDisposable
 
     public AdWrapperTests()
     {
-        CoreHooks.Clear();
         _fixture = new RuntimeFixture();
         _rt = _fixture.Runtime;
     }
@@ -24,7 +23,6 @@ public sealed class AdWrapperTests : IDisposable
         }
         finally
         {
-            CoreHooks.Clear();
         }
     }
 

@@ -10,7 +10,6 @@ public sealed class BowProgressionTests : IDisposable
 
     public BowProgressionTests()
     {
-        CoreHooks.Clear();
         _fixture = new RuntimeFixture();
         _rt = _fixture.Runtime;
     }
@@ -23,7 +22,6 @@ public sealed class BowProgressionTests : IDisposable
         }
         finally
         {
-            CoreHooks.Clear();
         }
     }
 

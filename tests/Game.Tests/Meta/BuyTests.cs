@@ -60,8 +60,9 @@ public sealed class BuyTests
     {
         using var rig = Rig(coins, (0, 10, 32));
         rig.Grid.SpawnArrowInLevel(0);
-        int refusals = 0;
-        CoreHooks.InsufficientTotalCoin = () => refusals++;
+        var flash = new SceneObject("flash", rect: true).AddComponent<EffectModuleTextColorLerp>();
+        flash.graphic = flash.SceneObject.AddComponent<UiText>();
+        rig.Wallet.insufficientTotalFlash = flash;
         if (afterPlay)
         {
             rig.Grid.PlayButton();
@@ -72,7 +73,7 @@ public sealed class BuyTests
         rig.Frames(2);
         Assert.Equal(bought ? "0 0 -" : "0 - -", rig.Layout()[..5]);
         Assert.Equal(bought ? 10 : 0, before - rig.Coins);
-        Assert.Equal(bought ? 0 : 1, refusals);
+        Assert.Equal(!bought, flash.IsLerping);
     }
 
     [Fact]

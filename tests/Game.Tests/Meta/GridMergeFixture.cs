@@ -14,7 +14,6 @@ public sealed class GridMergeFixture : RuntimeFixture
 
     public GridMergeFixture(int columns = 3, int coins = 0, Action<GridMergeFixture>? beforeStart = null)
     {
-        CoreHooks.Clear();
         if (coins > 0)
         {
             Prefs.SetInt("CurrentPrecise_" + CurrencyManager.TotalCoinName, coins);
@@ -165,5 +164,4 @@ public sealed class GridMergeFixture : RuntimeFixture
         return condition();
     }
 
-    protected override void Cleanup() => CoreHooks.Clear();
 }

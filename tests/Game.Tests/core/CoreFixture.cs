@@ -10,7 +10,6 @@ public abstract class CoreFixture : RuntimeFixture
     protected CoreFixture(ISceneSource? scenes = null)
         : base(o => o.SceneSource = scenes)
     {
-        CoreHooks.Clear();
     }
 
     protected EngineRuntime Rt => Runtime;
@@ -18,5 +17,4 @@ public abstract class CoreFixture : RuntimeFixture
     protected static T Make<T>(string name = "obj")
         where T : Component, new() => new SceneObject(name).AddComponent<T>();
 
-    protected override void Cleanup() => CoreHooks.Clear();
 }

@@ -72,10 +72,11 @@ public sealed class CurrencyManagerTests : CoreFixture
     [Fact]
     public void CountUpShowsTheRunningValueAndFiresItsEffectsTenTimesThenOnce()
     {
-        int steps = 0, filled = 0;
-        CoreHooks.CurrencyCountStep = _ => steps++;
-        CoreHooks.CurrencyCountFilled = _ => filled++;
         var wallet = MakeWallet();
+        var step = Make<Fletchline.Game.Tests.Effects.CountingModule>("tick");
+        var filled = Make<Fletchline.Game.Tests.Effects.CountingModule>("filled");
+        wallet.totalCoinContainer.modulesToActivate.modules.Add(step);
+        wallet.totalCoinContainer.filledModulesToActivate.modules.Add(filled);
         var text = new SceneObject("text", rect: true).AddComponent<UiText>();
         var shown = text.SceneObject.AddComponent<CurrencyTextObject>();
         shown.currencyText = text;
@@ -86,11 +87,11 @@ public sealed class CurrencyManagerTests : CoreFixture
         int mid = wallet.totalCoinContainer.currentFollowingCoin;
         Assert.InRange(mid, 450, 550);
         Assert.Equal(mid.ToString(System.Globalization.CultureInfo.InvariantCulture), text.Text);
-        Assert.Equal(0, filled);
+        Assert.Equal(0, filled.count);
 
         Frames(40);
-        Assert.Equal(10, steps);
-        Assert.Equal(1, filled);
+        Assert.Equal(10, step.count);
+        Assert.Equal(1, filled.count);
         Assert.Equal("1000", text.Text);
     }
 
@@ -129,12 +130,24 @@ public sealed class CurrencyManagerTests : CoreFixture
     }
 
     [Fact]
-    public void RefusedPurchaseFiresTheInsufficientFeedback()
+    public void ARefusedPurchaseBumpsTheTotalAndFlashesItsText()
     {
         var wallet = MakeWallet();
-        int feedback = 0;
-        CoreHooks.InsufficientTotalCoin = () => feedback++;
+        var text = new SceneObject("total", rect: true).AddComponent<UiText>();
+        text.Color = Color.White;
+        wallet.insufficientTotalBump = text.SceneObject.AddComponent<BumpGeneric>();
+        wallet.insufficientTotalFlash = text.SceneObject.AddComponent<EffectModuleTextColorLerp>();
+        wallet.insufficientTotalFlash.graphic = text;
+        wallet.insufficientTotalFlash.targetColor = new Color(1f, 0f, 0f, 1f);
+        wallet.insufficientTotalFlash.effectCurve = AnimationCurve.Linear(0, 1, 1, 0);
+        Frames(1);
+
         wallet.InsufficientTotalCoin();
-        Assert.Equal(1, feedback);
+        Frames(6);
+        Assert.True(text.Transform.LocalScale.X > 1.01f);
+        Assert.True(text.Color.G < 0.95f);
+
+        Frames(60);
+        Assert.Equal(1f, text.Transform.LocalScale.X, 3);
     }
 }

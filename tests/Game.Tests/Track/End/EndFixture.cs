@@ -16,7 +16,6 @@ internal sealed class EndFixture : RuntimeFixture
     {
         // The stand-in level table holds no levels (nothing here builds one) and says so once.
         Logs.Expect("Level table 'Table':");
-        CoreHooks.Clear();
         ObjectPooler.PoolDictionary.Clear();
         States = new SceneObject("States").AddComponent<GameStatesController>();
         new SceneObject("Timers").AddComponent<UtilityRoutines>();
@@ -85,7 +84,6 @@ internal sealed class EndFixture : RuntimeFixture
     protected override void Cleanup()
     {
         ObjectPooler.PoolDictionary.Clear();
-        CoreHooks.Clear();
     }
 
     private sealed class Grunt : EnemyBase

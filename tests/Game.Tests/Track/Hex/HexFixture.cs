@@ -14,7 +14,6 @@ public abstract class HexFixture : RuntimeFixture
 
     protected HexFixture()
     {
-        CoreHooks.Clear();
         ObjectPooler.PoolDictionary.Clear();
         _rt = Runtime;
         new SceneObject("Timers").AddComponent<UtilityRoutines>();
@@ -26,7 +25,6 @@ public abstract class HexFixture : RuntimeFixture
     protected override void Cleanup()
     {
         ObjectPooler.PoolDictionary.Clear();
-        CoreHooks.Clear();
     }
 
     /// <summary>A pooler holding one object of each type given; the objects are named after their type.</summary>
