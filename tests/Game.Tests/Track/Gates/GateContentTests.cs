@@ -35,6 +35,29 @@ public sealed class GateContentTests : GateFixture
     }
 
     [Fact]
+    public void AHitOnAShippedGatePopsItsCountAndFlashesItThroughTheShippedTweenGroups()
+    {
+        EngineObject.Instantiate(_library.GetTemplate("TweenGroups"));
+        var obj = EngineObject.Instantiate(_library.GetTemplate("FireRateGate"), new Vector3(3f, 0f, 20f), Quaternion.Identity);
+        var gate = obj.GetComponent<PowerUpHitCounterGate>()!;
+        gate.canBeAffected = true;
+        Frames(2);
+        var label = gate.fireRateTexts[0];
+        float restY = label.Transform.LocalPosition.Y;
+        var rest = label.Color;
+
+        gate.Hit(Arrow(0), obj.Transform.Position, -Vector3.UnitZ);
+        Frames(4);
+        Assert.True(label.Transform.LocalPosition.Y > restY + 0.05f);
+        Assert.True(label.Color.B < rest.B - 0.1f);
+
+        // Back where it was once the pop and the flash are over.
+        Frames(20);
+        Assert.Equal(restY, label.Transform.LocalPosition.Y, 3);
+        Assert.Equal(rest.B, label.Color.B, 3);
+    }
+
+    [Fact]
     public void TheActivatorVolumeWakesAShippedGateAheadOfTheRunner()
     {
         var volume = EngineObject.Instantiate(_library.GetTemplate("GateActivatorVolume"), Runner.Transform, false);
