@@ -39,9 +39,11 @@ public class EngineHost : IDisposable
             AudioBackend = Seams.Audio.Backend,
         });
         Runtime.Input.Source = Seams.Input;
+
+        // Clips first: resource documents (sound objects) name clips, and they are read with the library.
+        AudioClips.UseContentFolder(options.ContentRoot);
         Content = new ContentLibrary(options.ContentRoot, options.ComponentAssemblies.ToArray());
         Runtime.SceneSource = Content;
-        AudioClips.UseContentFolder(options.ContentRoot);
     }
 
     public HostOptions Options { get; }

@@ -40,7 +40,8 @@ public sealed class BoxCollider : Collider
 
         if (!IsPositive(size))
         {
-            Log.Warning($"{Describe()}: its scale {scale} flattens the box; the collider is left out");
+            FlattenedByScale = true;
+            Log.Debug($"{Describe()}: its scale {scale} flattens the box; the collider is left out until the scale grows again");
             return null;
         }
 

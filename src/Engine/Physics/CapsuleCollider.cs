@@ -72,7 +72,8 @@ public sealed class CapsuleCollider : Collider
 
         if (r <= 0f)
         {
-            Log.Warning($"{Describe()}: its scale {scale} flattens the capsule; the collider is left out");
+            FlattenedByScale = true;
+            Log.Debug($"{Describe()}: its scale {scale} flattens the capsule; the collider is left out until the scale grows again");
             return null;
         }
 

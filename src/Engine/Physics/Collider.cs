@@ -27,6 +27,10 @@ public abstract class Collider : Component
     internal bool Registered;
     internal bool Dirty;
     internal bool MovedByTransform;
+
+    // Left out because its scale flattened it (an object shrunk away, or one growing from nothing):
+    // it is tried again when its transform changes.
+    internal bool FlattenedByScale;
     internal int SeenVersion;
     internal Vector3 BuiltScale;
     internal Vector3 BuiltRelativePosition;

@@ -147,8 +147,19 @@ public partial class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.Shape is null || c.Dirty)
+            if (c.Dirty)
             {
+                continue;
+            }
+
+            if (c.Shape is null)
+            {
+                if (c.FlattenedByScale && c.SceneObjectOrNull is { } flat && flat.Transform.Version != c.SeenVersion)
+                {
+                    c.SeenVersion = flat.Transform.Version;
+                    MarkDirty(c);
+                }
+
                 continue;
             }
 

@@ -157,6 +157,7 @@ public partial class PhysicsWorld
         {
             shape = null;
             c.CachedShape = null;
+            c.FlattenedByScale = false;
             try
             {
                 inner = c.CreateShape(scale, out center, out localRotation);
@@ -169,6 +170,7 @@ public partial class PhysicsWorld
 
             if (inner is null)
             {
+                c.SeenVersion = t.Version;
                 return;
             }
 

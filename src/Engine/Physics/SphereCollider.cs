@@ -33,6 +33,13 @@ public sealed class SphereCollider : Collider
     {
         if (!Measure(scale, out center, out rotation, out float r))
         {
+            if (_radius > 0f && float.IsFinite(_radius))
+            {
+                FlattenedByScale = true;
+                Log.Debug($"{Describe()}: its scale {scale} flattens the sphere; the collider is left out until the scale grows again");
+                return null;
+            }
+
             Log.Warning($"{Describe()}: radius {_radius} (scaled {r}) must be positive; the collider is left out");
             return null;
         }

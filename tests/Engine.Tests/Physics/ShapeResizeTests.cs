@@ -4,7 +4,7 @@ namespace Fletchline.Engine.Tests.Physics;
 
 /// <summary>
 /// A collider whose scale or sizes change keeps its shape object and takes the new extents in place;
-/// an impossible scale leaves it out with a warning.
+/// a scale that flattens it leaves it out until the scale grows again.
 /// </summary>
 public sealed class ShapeResizeTests : PhysicsFixture
 {
@@ -45,10 +45,14 @@ public sealed class ShapeResizeTests : PhysicsFixture
         Assert.Same(shape, collider.Shape);
         Assert.Equal(3.5f, SurfaceDistance(), 3);
 
+        // Shrunk away it is left out, and it comes back when it grows again (an appear effect grows from nothing).
         obj.Transform.LocalScale = Vector3.Zero;
         Steps(1);
         Assert.False(Engine.Physics.Raycast(new Vector3(5f, 0f, 0f), -Vector3.UnitX));
-        Assert.Contains(Warnings, w => w.Contains("'Grower'", StringComparison.Ordinal));
+        obj.Transform.LocalScale = Vector3.One;
+        Steps(1);
+        Assert.Equal(4.5f, SurfaceDistance(), 3);
+        Assert.Empty(Warnings);
     }
 
     [Fact]

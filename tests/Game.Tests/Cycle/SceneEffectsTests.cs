@@ -1,0 +1,58 @@
+using Fletchline.Engine;
+
+namespace Fletchline.Game.Tests.Cycle;
+
+/// <summary>The shipped scene's feedback: the wallet's count-up effects and the pots of the first level's road.</summary>
+public sealed class SceneEffectsTests : IDisposable
+{
+    private readonly IAudioBackend _backend = AudioSystem.Backend;
+    private readonly Feedback.RecordingAudio _audio = new();
+
+    public SceneEffectsTests() => AudioSystem.Backend = _audio;
+
+    public void Dispose() => AudioSystem.Backend = _backend;
+
+    [Fact]
+    public void ACountUpTicksTenTimesAndEndsOnceAndARefusedPurchaseBumpsAndFlashes()
+    {
+        using var game = new CycleGame().Open();
+        var wallet = Singleton<CurrencyManager>.I!;
+        _audio.Played.Clear();
+        wallet.GainCurrency(false, 500);
+        game.Host.Step(75);
+        var names = _audio.Names();
+        Assert.Equal(10, names.Count(n => n.StartsWith("Click", StringComparison.Ordinal)));
+        Assert.Equal(1, names.Count(n => n == "Positive"));
+
+        var total = wallet.totalCoinContainer.currencyTextObjects[0].currencyText!;
+        var rest = total.Color;
+        wallet.InsufficientTotalCoin();
+        game.Host.Step(8);
+        Assert.True(total.Transform.LocalScale.X > 1.02f);
+        Assert.True(total.Color.G < rest.G - 0.1f);
+        game.Host.Step(60);
+        Assert.Equal(1f, total.Transform.LocalScale.X, 3);
+        Assert.Equal(rest, total.Color);
+        Assert.Empty(game.Lines);
+    }
+
+    [Fact]
+    public void TheRunnerBreaksThePotsItRidesThroughOnTheFirstLevel()
+    {
+        using var game = new CycleGame().Open();
+        game.HandOverToRun();
+        var pots = Singleton<LevelManager>.I!.CurrentLevel!.GetComponentsInChildren<InteractionBody>(true)
+            .Where(b => b.thisInteractableType == InteractionObjectTypes.Breakable).ToList();
+        Assert.Equal(5, pots.Count);
+        var runner = Singleton<PlayerMovementController>.I!;
+        Assert.True(game.Host.StepUntil(() => runner.Transform.Position.Z > pots[0].Transform.Position.Z + 3f, 600), "the runner never passed the pots");
+        game.Host.Step(30);
+
+        // Riding down the middle it breaks the middle pot (and no other), with a crack and a pop.
+        var broken = pots.Where(p => p.GetInteractableState() == InteractionObjectState.Deactivated).ToList();
+        Assert.Contains(pots[2], broken);
+        Assert.InRange(broken.Count, 1, 2);
+        Assert.Equal(0f, pots[2].Transform.LocalScale.X, 3);
+        Assert.Contains(_audio.Names(), n => n == "Crack");
+    }
+}
