@@ -13,7 +13,11 @@ public static class MeshFactory
     public static readonly IReadOnlyList<string> GeneratedNames = new[]
     {
         "HexPrism", "Arrow", "Bow", "Coin", "Chest", "ChestBody", "ChestLid", "Cone", "Ring", "Wedge", "Gem",
+        "FlagWave0", "FlagWave1", "FlagWave2", "FlagWave3",
     };
+
+    /// <summary>How many phases of the waving flag exist ("FlagWave0" to "FlagWave3").</summary>
+    public const int FlagWavePhases = 4;
 
     // Low tessellation on purpose: the art is faceted primitives, and software GPUs pay per triangle.
     private const int RoundSlices = 16;
@@ -40,6 +44,10 @@ public static class MeshFactory
             "Ring" => Ring(),
             "Wedge" => Wedge(),
             "Gem" => Gem(),
+            "FlagWave0" => FlagWave(0),
+            "FlagWave1" => FlagWave(1),
+            "FlagWave2" => FlagWave(2),
+            "FlagWave3" => FlagWave(3),
             _ => null,
         };
     }
@@ -356,6 +364,32 @@ public static class MeshFactory
         }
 
         return b.Build("Gem");
+    }
+
+    /// <summary>
+    /// A flag cloth 1 long (x 0 to 1, from its pole) and 0.6 high (y 0 to 0.6), waving along its length:
+    /// one of <see cref="FlagWavePhases"/> phases of one wave, so shown in turn they make a flipbook.
+    /// Both faces are drawn.
+    /// </summary>
+    public static Mesh FlagWave(int phase)
+    {
+        const int columns = 8;
+        const float height = 0.6f;
+        const float amplitude = 0.12f;
+        float shift = phase * MathF.Tau / FlagWavePhases;
+        var b = new MeshBuilder();
+        for (int i = 0; i < columns; i++)
+        {
+            float x0 = i / (float)columns;
+            float x1 = (i + 1) / (float)columns;
+            float z0 = amplitude * x0 * MathF.Sin((x0 * MathF.Tau) - shift);
+            float z1 = amplitude * x1 * MathF.Sin((x1 * MathF.Tau) - shift);
+            var n = Vector3.Normalize(new Vector3(-(z1 - z0), 0f, x1 - x0));
+            b.Quad(new(x0, 0f, z0), new(x0, height, z0), new(x1, height, z1), new(x1, 0f, z1), -n);
+            b.Quad(new(x1, 0f, z1), new(x1, height, z1), new(x0, height, z0), new(x0, 0f, z0), n);
+        }
+
+        return b.Build("FlagWave" + phase.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>The normal of a face of a shape centred on the origin, turned away from the centre.</summary>

@@ -54,5 +54,29 @@ public sealed class SceneEffectsTests : IDisposable
         Assert.InRange(broken.Count, 1, 2);
         Assert.Equal(0f, pots[2].Transform.LocalScale.X, 3);
         Assert.Contains(_audio.Names(), n => n == "Crack");
+
+        // The lantern beside the pots blazed up as the runner passed it.
+        var lantern = Singleton<LevelManager>.I!.CurrentLevel!.GetComponentInChildren<FlipbookStateManager>(true)!;
+        Assert.Equal(1, lantern.activeAnimation);
+        Assert.True(lantern.flipbookAnimations[1]!.ActiveSelf);
+        Assert.Empty(game.Lines);
+    }
+
+    [Fact]
+    public void TheMeadowsBannersWaveInStepFromOneClock()
+    {
+        using var game = new CycleGame().Open();
+        var slaves = SceneObject.FindAllOfType<FlipbookSlave>();
+        Assert.True(slaves.Count >= 10);
+        var seen = new HashSet<string>();
+        for (int k = 0; k < 30; k++)
+        {
+            game.Host.Step(2);
+            var mesh = slaves[0].meshFilter!.Mesh!;
+            Assert.All(slaves, s => Assert.Same(mesh, s.meshFilter!.Mesh));
+            seen.Add(mesh.Name);
+        }
+
+        Assert.Equal(4, seen.Count);
     }
 }
