@@ -15,6 +15,9 @@ public sealed class Clock
 
     public float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>Real seconds per frame, smoothed over the last frames (for frame-rate counters).</summary>
+    public float SmoothFrameTime { get; private set; }
+
     public double TimeAsDouble { get; private set; }
 
     public double UnscaledTimeAsDouble { get; private set; }
@@ -79,6 +82,7 @@ public sealed class Clock
 
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
+        SmoothFrameTime = FrameCount == 1 ? unscaledDelta : SmoothFrameTime + ((unscaledDelta - SmoothFrameTime) * 0.2f);
         UnscaledTimeAsDouble += unscaledDelta;
         DeltaTime = MathF.Min(unscaledDelta, MaximumDeltaTime) * _timeScale;
         TimeAsDouble += DeltaTime;

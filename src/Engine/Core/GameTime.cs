@@ -12,6 +12,9 @@ public static class GameTime
 
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
 
+    /// <summary>Real seconds per frame, smoothed over the last frames.</summary>
+    public static float SmoothFrameTime => C.SmoothFrameTime;
+
     /// <summary>Scaled seconds since start (the physics time inside a physics step).</summary>
     public static float Time => (float)(C.InPhysicsStep ? C.PhysicsTimeAsDouble : C.TimeAsDouble);
 

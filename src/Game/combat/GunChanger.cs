@@ -552,7 +552,8 @@ public sealed class GunChanger : Singleton<GunChanger>
             bossInstaKill = !bossInstaKill;
         }
 
-        if (Fletchline.Engine.Input.GetKeyDown(Key.U))
+        // B (bows), not U: U is the developer key for a big win.
+        if (Fletchline.Engine.Input.GetKeyDown(Key.B))
         {
             MultipleGuns(3, -1, SpawnType.None);
         }

@@ -26,7 +26,8 @@ public sealed class CanvasMessageText : Component
 
     protected override void OnUpdate()
     {
-        if (Input.DeveloperMode && Input.GetKeyDown(Key.M))
+        // N, not M: M is the developer key for coins.
+        if (Input.DeveloperMode && Input.GetKeyDown(Key.N))
         {
             CreateText(DeveloperToast);
         }

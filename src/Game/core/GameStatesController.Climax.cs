@@ -42,6 +42,7 @@ public partial class GameStatesController
         var cam = Singleton<CameraManager>.I;
         cam?.SetBaseTarget(null, false);
         Singleton<PlayerMovementController>.I?.ToEndGame();
+        OpenClimaxMarker();
 
         var anchor = BossCamAnchor();
         climaxFlyByRan = bossCam && shooterFirst && anchor != null;
@@ -90,6 +91,16 @@ public partial class GameStatesController
                 Singleton<FPSTutorialController>.I?.StartWaiting(groupToActivate);
                 InGameToEndGameEnd();
             });
+        }
+    }
+
+    // A developer marker under the level shows its object when the climax starts.
+    private void OpenClimaxMarker()
+    {
+        var marker = LevelRoot()?.GetComponentInChildren<test>(true);
+        if (marker != null && marker.toOpenOnFps != null)
+        {
+            marker.toOpenOnFps.SetActive(true);
         }
     }
 

@@ -36,6 +36,12 @@ public partial class GameStatesController
         }
     }
 
+    /// <summary>
+    /// Leaves the level the common way (tweens cleared, the cover faded in, the scene reloaded, the
+    /// level's coins banked), for developer aids that change the level.
+    /// </summary>
+    public void ReloadLevel() => LeaveLevel();
+
     private static void ChangeFireRate(float amount)
     {
         var changer = Singleton<GunChanger>.I;

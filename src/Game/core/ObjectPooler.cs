@@ -114,6 +114,11 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
             return null;
         }
 
+        if (Instance.usePoolCounter)
+        {
+            ObjectPoolCounter.Instance?.TypeUsed(type);
+        }
+
         int n = queues.Count;
         string key = LastIndexKey(type);
         int last = MathEx.PositiveModulo(Prefs.GetInt(key, 0), n);

@@ -46,17 +46,18 @@ public class UnlockStatesManager : Component
             return;
         }
 
-        if (Input.GetKeyDown(Key.Alpha1))
+        // Z, X and C, not 1, 2 and 3: those keys fail the level and change the fire rate.
+        if (Input.GetKeyDown(Key.Z))
         {
             ArrowUnlock(ArrowTierType.STEEL);
         }
 
-        if (Input.GetKeyDown(Key.Alpha2))
+        if (Input.GetKeyDown(Key.X))
         {
             ArrowUnlock(ArrowTierType.GOLD);
         }
 
-        if (Input.GetKeyDown(Key.Alpha3))
+        if (Input.GetKeyDown(Key.C))
         {
             ArrowUnlock(ArrowTierType.TOXIC);
         }

@@ -80,16 +80,16 @@ public sealed class ToastTests : FeedbackFixture
     }
 
     [Fact]
-    public void TheDeveloperKeyMShowsTheDeveloperToastOnlyInDeveloperMode()
+    public void TheDeveloperKeyNShowsTheDeveloperToastOnlyInDeveloperMode()
     {
         var toasts = Toasts();
         Steps(1);
-        Script.TapKey(Key.M);
+        Script.TapKey(Key.N);
         Steps(2);
         Assert.Null(Live(toasts));
 
         Input.DeveloperMode = true;
-        Script.TapKey(Key.M);
+        Script.TapKey(Key.N);
         Steps(1);
         Assert.Equal("You Are Amazing!", Live(toasts)!.GetChild(0).SceneObject.GetComponent<UiText>()!.Text);
     }

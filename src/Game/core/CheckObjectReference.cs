@@ -1,0 +1,6 @@
+using Fletchline.Engine;
+
+/// <summary>A scene marker for a developer checking references; it does nothing.</summary>
+public sealed class CheckObjectReference : Component
+{
+}

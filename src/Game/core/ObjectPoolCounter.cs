@@ -1,0 +1,85 @@
+using Fletchline.Engine;
+
+/// <summary>
+/// Records which effect pool types are spawned from, for a developer to see which pools a run never
+/// uses (key I). It lives across scene loads; the first one wins. Being there switches the pooler's
+/// counting on, so spawns reach it.
+/// </summary>
+public sealed class ObjectPoolCounter : Component
+{
+    private static ObjectPoolCounter? instance;
+    private static EngineRuntime? instanceRuntime;
+
+    public List<ObjectPooler.ObjectType> usedObjectTypes = new();
+    public List<ObjectPooler.ObjectType> unusedObjectTypes = new();
+
+    [NonContent]
+    public bool isFirst;
+
+    public static ObjectPoolCounter? Instance =>
+        instance != null && ReferenceEquals(instanceRuntime, EngineRuntime.Current) ? instance : null;
+
+    protected override void OnCreate()
+    {
+        if (Instance != null && !ReferenceEquals(Instance, this))
+        {
+            Destroy(SceneObject);
+            return;
+        }
+
+        instance = this;
+        instanceRuntime = EngineRuntime.Current;
+        KeepAcrossLoads(SceneObject);
+        isFirst = true;
+        var pooler = ObjectPooler.Instance;
+        if (pooler != null)
+        {
+            pooler.usePoolCounter = true;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+            instanceRuntime = null;
+        }
+    }
+
+    /// <summary>Moves the type to the end of the used list (each type once, ordered by last use).</summary>
+    public void TypeUsed(ObjectPooler.ObjectType usedType)
+    {
+        if (!isFirst)
+        {
+            return;
+        }
+
+        usedObjectTypes.Remove(usedType);
+        usedObjectTypes.Add(usedType);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!Input.GetKeyDown(Key.I))
+        {
+            return;
+        }
+
+        unusedObjectTypes.Clear();
+        var pooler = Singleton<ObjectPooler>.I;
+        if (pooler == null)
+        {
+            return;
+        }
+
+        for (int k = 0; k < pooler.Pools.Count; k++)
+        {
+            var record = pooler.Pools[k];
+            if (record is not null && !usedObjectTypes.Contains(record.Type))
+            {
+                unusedObjectTypes.Add(record.Type);
+            }
+        }
+    }
+}
