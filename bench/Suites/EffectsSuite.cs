@@ -52,7 +52,6 @@ public sealed class EffectsSuite : IBenchSuite
     private static void Flipbooks(BenchReport report)
     {
         using var rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
-        RenderAssets.RegisterBuiltIns();
         var clockObj = new SceneObject("Clock");
         clockObj.SetActive(false);
         var clock = clockObj.AddComponent<FlipbookBroadcaster>();
@@ -107,11 +106,8 @@ public sealed class EffectsSuite : IBenchSuite
 
     private static void Sounds(BenchReport report)
     {
-        var backend = AudioSystem.Backend;
-        AudioSystem.Backend = new NullAudioBackend();
-        try
         {
-            using var rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
+            using var rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false, AudioBackend = new NullAudioBackend() });
             AudioClips.UseContentFolder(ContentRoot());
             var library = new ContentLibrary(ContentRoot(), typeof(SoundManager).Assembly);
             new SceneObject("Timers").AddComponent<UtilityRoutines>();
@@ -145,10 +141,6 @@ public sealed class EffectsSuite : IBenchSuite
 
             busy += manager.customPlayerPool!.busyInstances.Count;
             report.Note($"effects: {busy} sound players out at the end, {manager.customPlayerPool.totalCreated} shared players made");
-        }
-        finally
-        {
-            AudioSystem.Backend = backend;
         }
     }
 

@@ -39,6 +39,16 @@ public sealed class AssetRegistry
         }
     }
 
+    /// <summary>True when assets of the type are made on request.</summary>
+    public bool HasProvider<T>()
+        where T : Asset
+    {
+        lock (_gate)
+        {
+            return _providers.ContainsKey(typeof(T));
+        }
+    }
+
     /// <summary>Sets the placeholder made for a missing asset of a type.</summary>
     public void SetFallback<T>(Func<string, T> fallback)
         where T : Asset

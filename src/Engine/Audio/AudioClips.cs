@@ -9,10 +9,14 @@ public static class AudioClips
     /// <summary>Uses <paramref name="contentRoot"/>/sounds for clips.</summary>
     public static void UseContentFolder(string contentRoot) => UseFolder(Path.Combine(contentRoot, "sounds"));
 
-    public static void UseFolder(string soundsFolder)
+    public static void UseFolder(string soundsFolder) => UseFolder(EngineRuntime.Require().Assets, soundsFolder);
+
+    /// <summary>Uses <paramref name="soundsFolder"/> for the clips of one runtime's registry.</summary>
+    public static void UseFolder(AssetRegistry registry, string soundsFolder)
     {
-        Assets.SetProvider<AudioClip>(name => FromFile(Path.Combine(soundsFolder, name + ".wav"), name));
-        Assets.SetFallback<AudioClip>(static name => new AudioClip { Name = name, IsPlaceholder = true });
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.SetProvider<AudioClip>(name => FromFile(Path.Combine(soundsFolder, name + ".wav"), name));
+        registry.SetFallback<AudioClip>(static name => new AudioClip { Name = name, IsPlaceholder = true });
     }
 
     /// <summary>Looks a clip up by name; a missing one is a silent placeholder (logged once).</summary>

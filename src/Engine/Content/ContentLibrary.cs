@@ -213,6 +213,14 @@ public sealed partial class ContentLibrary : ISceneSource
 
         _resourcesRuntime = runtime;
         _resourceErrors.Clear();
+
+        // Resource documents name clips by their file in the content's sounds folder.
+        var sounds = Path.Combine(_root, "sounds");
+        if (Directory.Exists(sounds) && !runtime.Assets.HasProvider<AudioClip>())
+        {
+            AudioClips.UseFolder(runtime.Assets, sounds);
+        }
+
         ResourceLoader.LoadAll(runtime.Assets, _resourceFiles, Documents, Types, ContentErrors.Collecting(_resourceErrors));
         foreach (var line in _resourceErrors)
         {

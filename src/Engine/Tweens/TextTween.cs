@@ -72,7 +72,7 @@ public sealed class TextTween : Tween
             {
                 for (int i = typed; i < _visible; i++)
                 {
-                    _text.Append(set[Rand.Range(0, set.Length)]);
+                    _text.Append(set[Rand.Looks.Range(0, set.Length)]);
                 }
             }
             else if (typed < _start.Length)

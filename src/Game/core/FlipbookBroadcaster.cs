@@ -9,9 +9,6 @@ public sealed class FlipbookBroadcaster : Component
 {
     private const int FrameWrap = 100000;
 
-    private static FlipbookBroadcaster? instance;
-    private static EngineRuntime? instanceRuntime;
-
     [NonContent]
     public int currentFrameIndex;
 
@@ -27,15 +24,10 @@ public sealed class FlipbookBroadcaster : Component
 
     private bool _running;
 
-    /// <summary>The broadcaster created last (in this runtime).</summary>
-    public static FlipbookBroadcaster? Instance =>
-        instance != null && ReferenceEquals(instanceRuntime, EngineRuntime.Current) ? instance : null;
+    /// <summary>The broadcaster created last.</summary>
+    public static FlipbookBroadcaster? Instance => Singleton<FlipbookBroadcaster>.Registered;
 
-    protected override void OnCreate()
-    {
-        instance = this;
-        instanceRuntime = EngineRuntime.Current;
-    }
+    protected override void OnCreate() => Singleton<FlipbookBroadcaster>.Register(this);
 
     protected override void OnStart()
     {
@@ -53,15 +45,6 @@ public sealed class FlipbookBroadcaster : Component
             {
                 Log.Once($"flipbook-broadcaster-frames:{InstanceId}:{k}", LogLevel.Warning, $"FlipbookBroadcaster on '{Name}': flipbookAnimations[{k}].frameMeshes holds no frames; that sequence is skipped");
             }
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-            instanceRuntime = null;
         }
     }
 

@@ -7,17 +7,14 @@ using Fletchline.Engine;
 /// </summary>
 public sealed class ObjectPoolCounter : Component
 {
-    private static ObjectPoolCounter? instance;
-    private static EngineRuntime? instanceRuntime;
-
     public List<ObjectPooler.ObjectType> usedObjectTypes = new();
     public List<ObjectPooler.ObjectType> unusedObjectTypes = new();
 
     [NonContent]
     public bool isFirst;
 
-    public static ObjectPoolCounter? Instance =>
-        instance != null && ReferenceEquals(instanceRuntime, EngineRuntime.Current) ? instance : null;
+    /// <summary>The first counter (it lives across loads).</summary>
+    public static ObjectPoolCounter? Instance => Singleton<ObjectPoolCounter>.Registered;
 
     protected override void OnCreate()
     {
@@ -27,23 +24,13 @@ public sealed class ObjectPoolCounter : Component
             return;
         }
 
-        instance = this;
-        instanceRuntime = EngineRuntime.Current;
+        Singleton<ObjectPoolCounter>.Register(this);
         KeepAcrossLoads(SceneObject);
         isFirst = true;
         var pooler = ObjectPooler.Instance;
         if (pooler != null)
         {
             pooler.usePoolCounter = true;
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-            instanceRuntime = null;
         }
     }
 

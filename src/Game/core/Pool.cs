@@ -240,7 +240,7 @@ public class Pool
             var reference = MathF.Abs(Vector3.Dot(n, Vector3.UnitY)) < MathF.Abs(Vector3.Dot(n, Vector3.UnitZ)) ? Vector3.UnitY : Vector3.UnitZ;
             var v = Vector3.Cross(reference, n);
             var normal = n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY;
-            v = Vector3.Transform(v, Rotations.AngleAxis(Rand.Angle, normal));
+            v = Vector3.Transform(v, Rotations.AngleAxis(Rand.Looks.Angle, normal));
             rotation = Rotations.LookRotation(v, n);
         }
         else

@@ -226,17 +226,17 @@ public sealed class SoundPlayer : Poolable
                     pick = (last + 1) % count;
                     break;
                 case variationMode.random:
-                    pick = Rand.Range(0, count);
+                    pick = Rand.Looks.Range(0, count);
                     break;
                 case variationMode.randomNoRepeat:
                     // One of the other variations: draw among count - 1 and step over the last one.
                     if (last < 0 || last >= count)
                     {
-                        pick = Rand.Range(0, count);
+                        pick = Rand.Looks.Range(0, count);
                     }
                     else
                     {
-                        pick = Rand.Range(0, count - 1);
+                        pick = Rand.Looks.Range(0, count - 1);
                         if (pick >= last)
                         {
                             pick++;

@@ -3,19 +3,22 @@ using Fletchline.Engine;
 namespace Fletchline.Game.Tests.Cycle;
 
 /// <summary>The shipped scene's feedback: the wallet's count-up effects and the pots of the first level's road.</summary>
-public sealed class SceneEffectsTests : IDisposable
+public sealed class SceneEffectsTests
 {
-    private readonly IAudioBackend _backend = AudioSystem.Backend;
     private readonly Feedback.RecordingAudio _audio = new();
 
-    public SceneEffectsTests() => AudioSystem.Backend = _audio;
-
-    public void Dispose() => AudioSystem.Backend = _backend;
+    // The game with a backend that writes down every sound it is asked to play.
+    private CycleGame Open()
+    {
+        var game = new CycleGame();
+        game.Host.Runtime.AudioBackend = _audio;
+        return game.Open();
+    }
 
     [Fact]
     public void ACountUpTicksTenTimesAndEndsOnceAndARefusedPurchaseBumpsAndFlashes()
     {
-        using var game = new CycleGame().Open();
+        using var game = Open();
         var wallet = Singleton<CurrencyManager>.I!;
         _audio.Played.Clear();
         wallet.GainCurrency(false, 500);
@@ -39,7 +42,7 @@ public sealed class SceneEffectsTests : IDisposable
     [Fact]
     public void TheRunnerBreaksThePotsItRidesThroughOnTheFirstLevel()
     {
-        using var game = new CycleGame().Open();
+        using var game = Open();
         game.HandOverToRun();
         var pots = Singleton<LevelManager>.I!.CurrentLevel!.GetComponentsInChildren<InteractionBody>(true)
             .Where(b => b.thisInteractableType == InteractionObjectTypes.Breakable).ToList();
@@ -65,7 +68,7 @@ public sealed class SceneEffectsTests : IDisposable
     [Fact]
     public void TheMeadowsBannersWaveInStepFromOneClock()
     {
-        using var game = new CycleGame().Open();
+        using var game = Open();
         var slaves = SceneObject.FindAllOfType<FlipbookSlave>();
         Assert.True(slaves.Count >= 10);
         var seen = new HashSet<string>();
