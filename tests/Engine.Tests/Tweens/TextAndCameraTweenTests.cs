@@ -5,7 +5,7 @@ namespace Fletchline.Engine.Tests.Tweens;
 // The test namespace ends in "Tweens", which would hide the facade of that name.
 using Tweens = Fletchline.Engine.Tweens;
 
-public sealed class TextAndCameraTweenTests : TweenTestBase
+public sealed class TextAndCameraTweenTests : TweenFixture
 {
     [Theory]
     // start,   end,            rich,  scramble,           frames of 64, shown

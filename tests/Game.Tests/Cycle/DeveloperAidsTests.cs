@@ -49,7 +49,7 @@ public sealed class DeveloperAidsTests
     [InlineData(false)]
     public void OnTheMergeScreenEachKeyRunsOneAidOnlyWithTheDeveloperSwitch(bool dev)
     {
-        using var game = new CycleGame(dev).Open();
+        using var game = new GameFixture(dev).Open();
         Press(game, MergeKeys, dev);
     }
 
@@ -58,7 +58,7 @@ public sealed class DeveloperAidsTests
     [InlineData(false)]
     public void InTheRunEachKeyRunsOneAidOnlyWithTheDeveloperSwitch(bool dev)
     {
-        using var game = new CycleGame(dev).Open();
+        using var game = new GameFixture(dev).Open();
         game.HandOverToRun();
         game.Host.Step(5);
         Press(game, RunKeys, dev);
@@ -67,11 +67,11 @@ public sealed class DeveloperAidsTests
     [Fact]
     public void WithTheSwitchTheAidsShowAndTheClimaxOpensTheLevelsMarker()
     {
-        using var game = new CycleGame(dev: true).Open();
+        using var game = new GameFixture(dev: true).Open();
         var panel = SceneObject.FindFirstOfType<CheatPanel>(true)!;
         Assert.False(panel.SceneObject.ActiveSelf);
         Assert.True(SceneObject.FindFirstOfType<GameFramePerSecondScreen>()!.IsActiveAndEnabled);
-        var marker = CycleGame.Levels.CurrentLevel!.GetComponentInChildren<test>(true)!;
+        var marker = GameFixture.Levels.CurrentLevel!.GetComponentInChildren<test>(true)!;
         Assert.False(marker.toOpenOnFps!.ActiveSelf);
 
         // The pool-use counter hears every spawn.
@@ -80,7 +80,7 @@ public sealed class DeveloperAidsTests
         Assert.Equal(ObjectPooler.ObjectType.GateHit, counter.usedObjectTypes[^1]);
 
         game.HandOverToRun();
-        CycleGame.States.InGameToEndGameStart(null);
+        GameFixture.States.InGameToEndGameStart(null);
         Assert.True(marker.toOpenOnFps.ActiveSelf);
         Assert.Empty(game.Lines);
     }
@@ -88,32 +88,32 @@ public sealed class DeveloperAidsTests
     [Fact]
     public void WithoutTheSwitchNoAidExists()
     {
-        using var game = new CycleGame().Open();
+        using var game = new GameFixture().Open();
         Assert.Null(SceneObject.FindFirstOfType<CheatPanel>(true));
         Assert.Null(SceneObject.FindFirstOfType<GameFramePerSecondScreen>(true));
         Assert.Null(SceneObject.FindFirstOfType<HotkeyManager>(true));
         Assert.Null(ObjectPoolCounter.Instance);
-        Assert.Null(CycleGame.Levels.CurrentLevel!.GetComponentInChildren<test>(true));
+        Assert.Null(GameFixture.Levels.CurrentLevel!.GetComponentInChildren<test>(true));
     }
 
     [Fact]
     public void PassLevelAndLevelDownGoThroughTheCommonReloadAndTheCheatPanelSchedulesTheReminders()
     {
-        using var game = new CycleGame(dev: true).Open();
+        using var game = new GameFixture(dev: true).Open();
         var panel = SceneObject.FindFirstOfType<CheatPanel>(true)!;
         var wallet = Singleton<CurrencyManager>.I!;
         wallet.GainCurrency(true, 40);
-        var states = CycleGame.States;
+        var states = GameFixture.States;
         panel.PassLevel();
         Assert.Equal(State.Merge, states.CurrentState);
         game.WaitForReload(states);
-        Assert.Equal(1, CycleGame.Levels.LevelIndex);
+        Assert.Equal(1, GameFixture.Levels.LevelIndex);
         Assert.Equal(40, Singleton<CurrencyManager>.I!.totalCoinContainer.currentPreciseCoin);
 
-        states = CycleGame.States;
+        states = GameFixture.States;
         SceneObject.FindFirstOfType<CheatPanel>(true)!.LevelDown();
         game.WaitForReload(states);
-        Assert.Equal(0, CycleGame.Levels.LevelIndex);
+        Assert.Equal(0, GameFixture.Levels.LevelIndex);
 
         var reminders = Singleton<NotificationManager>.I!.manager!;
         Assert.Empty(reminders.Pending);
@@ -121,7 +121,7 @@ public sealed class DeveloperAidsTests
         Assert.Equal(3, reminders.Pending.Count);
     }
 
-    private static void Press(CycleGame game, (Key Key, string Aid)[] keys, bool dev)
+    private static void Press(GameFixture game, (Key Key, string Aid)[] keys, bool dev)
     {
         foreach (var (key, aid) in keys)
         {
@@ -143,7 +143,7 @@ public sealed class DeveloperAidsTests
     {
         var d = new Dictionary<string, string>
         {
-            ["state"] = CycleGame.States.CurrentState.ToString(),
+            ["state"] = GameFixture.States.CurrentState.ToString(),
             ["coins"] = Str(Singleton<CurrencyManager>.I!.totalCoinContainer.currentPreciseCoin),
             ["arrowsPerShot"] = Str(Singleton<MultipleShootController>.I?.currentArrowCount ?? -1),
             ["fastHandOver"] = (Singleton<GridMerge>.I?.isPassingArrowMerge ?? false).ToString(),

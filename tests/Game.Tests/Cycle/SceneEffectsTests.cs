@@ -8,9 +8,9 @@ public sealed class SceneEffectsTests
     private readonly Feedback.RecordingAudio _audio = new();
 
     // The game with a backend that writes down every sound it is asked to play.
-    private CycleGame Open()
+    private GameFixture Open()
     {
-        var game = new CycleGame();
+        var game = new GameFixture();
         game.Host.Runtime.AudioBackend = _audio;
         return game.Open();
     }

@@ -2,7 +2,7 @@ using Fletchline.Engine;
 
 namespace Fletchline.Game.Tests.Effects;
 
-public sealed class DeveloperAidUnitTests : EffectsTest
+public sealed class DeveloperAidUnitTests : EffectsFixture
 {
     [Fact]
     public void TheFrameCounterAveragesItsSamplesSoItClimbsFromAThirtiethOfTheFirst()

@@ -30,5 +30,4 @@ public abstract class EffectsFixture : RuntimeFixture
 
     protected static T On<T>(string name = "fx")
         where T : Component, new() => new SceneObject(name).AddComponent<T>();
-
 }

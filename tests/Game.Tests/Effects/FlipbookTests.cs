@@ -2,7 +2,7 @@ using Fletchline.Engine;
 
 namespace Fletchline.Game.Tests.Effects;
 
-public sealed class FlipbookTests : EffectsTest
+public sealed class FlipbookTests : EffectsFixture
 {
     private static Mesh NewMesh(string name) => new() { Name = name };
 

@@ -7,7 +7,7 @@ namespace Fletchline.Game.Tests.Effects;
 /// Interaction bodies touching in physics steps: a kinematic player body that rides onto a
 /// breakable one (a trigger without a body), whose handler counts its runs.
 /// </summary>
-public sealed class InteractionBodyTests : EffectsTest
+public sealed class InteractionBodyTests : EffectsFixture
 {
     private readonly InteractionBody _player;
     private readonly InteractionBody _breakable;
@@ -140,6 +140,7 @@ public sealed class InteractionBodyTests : EffectsTest
     [Fact]
     public void AHandlerWithoutFiltersLogsOnceNamingItsBodyAndTheOthersStillRun()
     {
+        Logs.Expect("interactionFilters is null");
         var broken = new InteractionEffectHandler { interactionFilters = null };
         _breakable.interactionHandlers.Insert(0, broken);
         _breakable.interactionHandlers.Insert(1, null);

@@ -4,7 +4,7 @@ using Fletchline.Engine;
 namespace Fletchline.Game.Tests.Effects;
 
 /// <summary>Tween groups played through the registry by the tween effect module.</summary>
-public sealed class TweenGroupTests : EffectsTest
+public sealed class TweenGroupTests : EffectsFixture
 {
     private readonly TweenController _controller;
     private readonly TweenTypeContainer _bump;
@@ -57,6 +57,7 @@ public sealed class TweenGroupTests : EffectsTest
     [Fact]
     public void ARequestThatDoesNotLineUpIsRefusedWhole()
     {
+        Logs.Expect("COMPONENTS ARE FAULTY");
         var a = new SceneObject("a").Transform;
         Module(TweenTemplateType.BumpBig, a).ActivateModule();
 

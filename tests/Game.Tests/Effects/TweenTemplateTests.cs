@@ -3,7 +3,7 @@ using Fletchline.Engine;
 
 namespace Fletchline.Game.Tests.Effects;
 
-public sealed class TweenTemplateTests : EffectsTest
+public sealed class TweenTemplateTests : EffectsFixture
 {
     private static TweenTemplate Template(TweenTemplate.AnimationType kind, float seconds = 0.2f)
     {

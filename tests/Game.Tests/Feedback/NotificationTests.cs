@@ -4,7 +4,7 @@ using Fletchline.Platform;
 namespace Fletchline.Game.Tests.Feedback;
 
 /// <summary>The notification plan scheduled on a fixed local clock.</summary>
-public sealed class NotificationTests : FeedbackTest
+public sealed class NotificationTests : FeedbackFixture
 {
     private readonly NotificationManager _game;
     private readonly LocalNotificationService _service;
@@ -33,13 +33,10 @@ public sealed class NotificationTests : FeedbackTest
     [Fact]
     public void ARetentionReminderWithTheDefaultsComesTheNextDayHalfAnHourLater()
     {
-        var info = new List<string>();
-        void Hear(LogLevel level, string text) => info.Add(text);
         _game.notificationsAfterClosed.Add(new NotificationAfterClosed());
-        Log.LineWritten += Hear;
+        Logs.Clear();
         _game.ScheduleCurrentNotifications();
-        Log.LineWritten -= Hear;
-        Assert.Equal("Notifications: 'amberPike_notification_title' scheduled on 'reminder_channel1' for 2025-03-15 10:30:00", Assert.Single(info));
+        Assert.Equal("Notifications: 'amberPike_notification_title' scheduled on 'reminder_channel1' for 2025-03-15 10:30:00", Assert.Single(Logs.At(LogLevel.Info)));
         var n = Assert.Single(Pending);
         Assert.Equal(new DateTime(2025, 3, 15, 10, 30, 0), n.DeliveryTime);
         Assert.Equal(("reminder_channel1", "icon_0", "icon_1"), (n.Group, n.SmallIcon, n.LargeIcon));

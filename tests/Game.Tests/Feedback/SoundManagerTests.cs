@@ -7,7 +7,7 @@ namespace Fletchline.Game.Tests.Feedback;
 /// Keyed sounds through pooled players, on a small fixture: a listener, a player template, a
 /// registry, and sounds of one to three variations named after their clips ("Hop0", "Hop1"...).
 /// </summary>
-public sealed class SoundManagerTests : FeedbackTest
+public sealed class SoundManagerTests : FeedbackFixture
 {
     private readonly SceneObject _root;
     private readonly SoundManager _manager;

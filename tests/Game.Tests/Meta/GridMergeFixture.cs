@@ -163,5 +163,4 @@ public sealed class GridMergeFixture : RuntimeFixture
 
         return condition();
     }
-
 }

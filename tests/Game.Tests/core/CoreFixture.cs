@@ -16,5 +16,4 @@ public abstract class CoreFixture : RuntimeFixture
 
     protected static T Make<T>(string name = "obj")
         where T : Component, new() => new SceneObject(name).AddComponent<T>();
-
 }

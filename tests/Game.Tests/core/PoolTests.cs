@@ -4,27 +4,19 @@ using Fletchline.Engine;
 namespace Fletchline.Game.Tests.Core;
 
 /// <summary>The generic pools: budgets, empty-pool rules and returns.</summary>
-public sealed class PoolTests : CoreTest, IDisposable
+public sealed class PoolTests : CoreFixture
 {
-    private readonly List<string> _warnings = new();
     private readonly ObjectPoolModule _registry;
     private readonly SceneObject _template;
 
     public PoolTests()
     {
-        Log.LineWritten += OnLine;
         _registry = Make<ObjectPoolModule>("registry");
         _template = new SceneObject("Clone");
         _template.SetActive(false);
     }
 
-    private void OnLine(LogLevel level, string text)
-    {
-        if (level >= LogLevel.Warning)
-        {
-            _warnings.Add(text);
-        }
-    }
+    private IReadOnlyList<string> Warnings => Logs.Warnings;
 
     private Pool MakePool(Pool.poolType type, int budget, Pool.emptyPoolBehavior rule)
     {
@@ -87,7 +79,7 @@ public sealed class PoolTests : CoreTest, IDisposable
         pool.Initialize();
         Assert.Equal(2, pool.pool.Count);
         Assert.Single(_registry.poolList);
-        Assert.Contains(_warnings, w => w.Contains("redundant initialization attempt", StringComparison.Ordinal));
+        Assert.Contains(Warnings, w => w.Contains("redundant initialization attempt", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -96,7 +88,7 @@ public sealed class PoolTests : CoreTest, IDisposable
         var pool = new Pool(_template, 0, Pool.poolType.Static, Pool.emptyPoolBehavior.CallBack);
         pool.Initialize();
         Assert.Null(pool.GetInstance());
-        Assert.Single(_warnings);
+        Assert.Single(Warnings);
     }
 
     [Fact]
@@ -121,11 +113,5 @@ public sealed class PoolTests : CoreTest, IDisposable
         EngineObject.DestroyImmediate(_registry.SceneObject);
         Assert.All(clones, c => Assert.True(c == null));
         Assert.Empty(_registry.poolList);
-    }
-
-    void IDisposable.Dispose()
-    {
-        Log.LineWritten -= OnLine;
-        Dispose();
     }
 }
