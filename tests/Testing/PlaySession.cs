@@ -55,9 +55,14 @@ public sealed class PlaySession
                 Path.Add(now);
             }
 
+            // A level won through the new-buff panel goes from Win to WinToMerge within one call.
             if (now is State.Win or State.Lose)
             {
                 result = now;
+            }
+            else if (now == State.WinToMerge)
+            {
+                result = State.Win;
             }
 
             Player.Step();

@@ -9,9 +9,9 @@ namespace Fletchline.Testing;
 /// A player made of scripted fingers, driven one frame at a time against the shipped game: on the merge
 /// screen it buys what it can afford and drags equal arrows onto each other, then presses Play; in the run
 /// it holds the finger and steers toward the best gate ahead; in the climax it aims at the nearest enemy,
-/// or with none in view at the nearest standing hex cell in the runner's lane;
-/// on a result panel it presses the continue button. With <see cref="Passive"/> it never touches the
-/// screen during the run, so the enemies walk through.
+/// or with none in view at the nearest standing hex cell in the runner's lane; on a result panel, the
+/// new-buff panel or a new arrow tier's panel it presses the button. With <see cref="Passive"/> it never
+/// touches the screen during the run, so the enemies walk through.
 /// </summary>
 /// <remarks>
 /// Everything it does goes through the pointer and the interface's own layout, as a person's mouse would;
@@ -115,8 +115,8 @@ public sealed class ScriptedPlayer
         _wait -= _frameDelta;
         if (states.CurrentState != _lastState)
         {
-            // A person reads a result panel before pressing on.
-            if (states.CurrentState is State.Win or State.Lose)
+            // A person reads a result panel (or the new-buff panel) before pressing on.
+            if (states.CurrentState is State.Win or State.Lose or State.OpeningLastTreasure)
             {
                 _wait = PanelReadSeconds;
             }
@@ -153,6 +153,7 @@ public sealed class ScriptedPlayer
                 break;
             case State.Win:
             case State.Lose:
+            case State.OpeningLastTreasure:
                 Release();
                 PressPanelButton();
                 break;
@@ -170,6 +171,19 @@ public sealed class ScriptedPlayer
         var cover = Singleton<BackgroundManager>.I?.backgroundCanvasGroup;
         if (grid == null || (cover != null && cover.Alpha > 0f) || _wait > 0f)
         {
+            return;
+        }
+
+        // A new arrow tier's panel covers the grid: read it, then close it.
+        var tierPanel = UnlockStatesManager.Instance?.arrowUnlockPanel;
+        if (tierPanel != null && tierPanel.SceneObject.ActiveInHierarchy)
+        {
+            if (tierPanel.closeButton != null && TryPress(tierPanel.closeButton))
+            {
+                PanelsClosed++;
+                _wait = 0.5f;
+            }
+
             return;
         }
 
@@ -500,7 +514,8 @@ public sealed class ScriptedPlayer
             return;
         }
 
-        if (TryPress(ui.noAdWinToBeforeButton) || TryPress(ui.winToBeforeButton) || TryPress(ui.bigWinToBeforeButton)
+        if (TryPress(UnlockModifierManager.Instance?.newModifierPanel?.closeButton)
+            || TryPress(ui.noAdWinToBeforeButton) || TryPress(ui.winToBeforeButton) || TryPress(ui.bigWinToBeforeButton)
             || TryPress(ui.failContinueButton) || TryPress(ui.restartButton, onlyOnLoss: true))
         {
             PanelsClosed++;

@@ -274,6 +274,29 @@ public class BulletMerge : Component
         }
     }
 
+    /// <summary>
+    /// Makes this fresh item a column-buff copy of <paramref name="copiedBullet"/>: its level, cell and
+    /// anchor, starting beside it (to the left for the first copy, to the right for later ones) and
+    /// gliding to its slot at the gathering point. Copies keep the default bow points and never burn.
+    /// </summary>
+    public void InitOnModifier(BulletMerge copiedBullet, Vector3 targetPos, Quaternion targetRot, bool left)
+    {
+        Level = copiedBullet.Level;
+        CurrentGridElement = copiedBullet.CurrentGridElement;
+        gridTargetTransform = copiedBullet.gridTargetTransform;
+        var controller = Singleton<ColumnModifierController>.I;
+        float offset = controller != null ? controller.newBulletXOffset : 0.5f;
+        var side = left ? -Vector3.UnitX : Vector3.UnitX;
+        SetPosRotFast(copiedBullet.Transform.Position + (side * offset), copiedBullet.Transform.Rotation);
+        TakeVisual(Level);
+        bulletVisual?.SetLevelTextObj(false);
+        SetObj(bulletMergeParticleHolder, false);
+        SetObj(bulletCanMergeObj, false);
+        SetTargetPos(targetPos);
+        SetTargetRot(targetRot);
+        SetIsOnFire(false);
+    }
+
     /// <summary>Rank-up from a column buff: the next level's look, no unlock check; nothing at the top level.</summary>
     public void BuffUpgradeLevel()
     {

@@ -1,9 +1,9 @@
 using Fletchline.Engine;
 
 /// <summary>
-/// One column of the merge grid: its cells in row order, the cells in use, and its buff state. The
-/// column's buff display and gathering point belong to the column buffs; without them the column has
-/// no buff and its cells keep their own tint.
+/// One column of the merge grid: its cells in row order, the cells in use, its buff display and its
+/// gathering point for Play. A column with a first buff tints its cell tops with the buff's colours
+/// and switches its buff look on while it holds arrows.
 /// </summary>
 public class GridColumn : Component
 {
@@ -12,6 +12,8 @@ public class GridColumn : Component
     [NonContent]
     public List<GridElement> activeElements = new();
 
+    public ColumnBulletCollector? bulletCollector;
+    public ColumnModifier? modifier;
     public int rowCount = 3;
 
     [NonContent]
@@ -30,7 +32,8 @@ public class GridColumn : Component
         if (!_firstEnabled)
         {
             _firstEnabled = true;
-            ColumnChanged();
+            bulletCollector?.Init(this);
+            ApplyModifier(ColumnModifierType.None);
         }
     }
 
@@ -146,15 +149,118 @@ public class GridColumn : Component
     }
 
     /// <summary>
-    /// Refreshes the column's buff look after a change of a cell's item. A column without a buff kind
-    /// keeps its cells' tint and its buff look off.
+    /// Refreshes the column's buff look after a change of a cell's item: with a first buff, the inactive
+    /// tint and the look off while no arrow is in the column, the active tint and the look on (after the
+    /// column's turn in the buff order) once one is; without a buff, the plain tint.
     /// </summary>
     public void ColumnChanged()
     {
-        IsBuffed = false;
+        var controller = Singleton<ColumnModifierController>.I;
+        var kind = modifier != null ? modifier.CurrentType : ColumnModifierType.None;
+        if (kind == ColumnModifierType.None)
+        {
+            // Without the buffs the cells keep their own colour.
+            if (controller != null)
+            {
+                TintCells(controller.nothingElementColor);
+            }
+
+            return;
+        }
+
+        var container = controller?.GetContainer(kind);
+        if (GetOccupiedElementCount() == 0)
+        {
+            if (IsBuffed)
+            {
+                modifier?.ToNoBuff();
+                IsBuffed = false;
+            }
+
+            TintCells(container != null ? container.deactiveColor : Color.White);
+            return;
+        }
+
+        if (IsBuffed)
+        {
+            return;
+        }
+
+        IsBuffed = true;
+        var color = container != null ? container.activeColor : Color.White;
+        UtilityRoutines.DelayedCallOrNow(buffOrder * 0.1f, () =>
+        {
+            if (IsDestroyed)
+            {
+                return;
+            }
+
+            modifier?.ToBuff();
+            TintCells(color);
+        });
     }
 
     public void ColumnChangedSecond() => ColumnChanged();
+
+    public void ApplyModifier(ColumnModifierType type)
+    {
+        modifier?.SetType(type);
+        ColumnChanged();
+    }
+
+    public void ApplySecondModifier(ColumnModifierType type)
+    {
+        modifier?.SetSecondType(type);
+        ColumnChangedSecond();
+    }
+
+    public void ActivateIconParent() => modifier?.ActivateIconParent();
+
+    public void ActivateSecondsIconParent() => modifier?.ActivateSecondIconParent();
+
+    /// <summary>When cell <paramref name="spawnIndex"/> in use is empty, a gift box goes there (its key is not written).</summary>
+    public bool TryToSpawnGift(int spawnIndex)
+    {
+        if (!IsSpaceAvailable(spawnIndex))
+        {
+            return false;
+        }
+
+        return SpawnGift(spawnIndex) != null;
+    }
+
+    /// <summary>Creates a gift box in cell <paramref name="spawnIndex"/> of the cells in use; boxes are never stored.</summary>
+    public BulletMerge? SpawnGift(int spawnIndex)
+    {
+        var gifts = Singleton<GiftManager>.I;
+        var template = gifts != null ? gifts.gridGiftPrefab : null;
+        if (template == null || spawnIndex < 0 || spawnIndex >= activeElements.Count || activeElements[spawnIndex] == null)
+        {
+            return null;
+        }
+
+        var cell = activeElements[spawnIndex];
+        var anchor = cell.bulletPosTarget != null ? cell.bulletPosTarget : cell.Transform;
+        var at = new System.Numerics.Vector3(cell.Transform.Position.X, anchor.Position.Y, cell.Transform.Position.Z);
+        var box = Instantiate(template.SceneObject, at, anchor.Rotation).GetComponent<BulletMerge>();
+        if (box == null)
+        {
+            return null;
+        }
+
+        box.Init(0, cell);
+        cell.SetCurrentGift(box);
+        ColumnChanged();
+        return box;
+    }
+
+    private void TintCells(Color color)
+    {
+        for (int k = 0; k < activeElements.Count; k++)
+        {
+            activeElements[k]?.SetTopColor(color);
+        }
+    }
 
     public void SetBuffOrder(int order) => buffOrder = order;
 

@@ -11,7 +11,7 @@ public class GridElement : Component
     public const string SaveKeyPrefix = "gridElementBullet_";
     public const int EmptyLevel = -1;
 
-    /// <summary>The colour property of the cell top's material.</summary>
+    /// <summary>The colour property of the cell top's material when the buffs name none.</summary>
     public const string TopColorProperty = "_Color";
 
     [NonContent]
@@ -259,7 +259,7 @@ public class GridElement : Component
         Column?.ColumnChanged();
     }
 
-    /// <summary>Tints the cell top through its property block at material 0.</summary>
+    /// <summary>Tints the cell top through its property block at material 0, on the buffs' colour property.</summary>
     public void SetTopColor(Color color)
     {
         if (rend == null)
@@ -267,9 +267,11 @@ public class GridElement : Component
             return;
         }
 
+        var controller = Singleton<ColumnModifierController>.I;
+        string property = controller != null && !string.IsNullOrEmpty(controller.elementColorName) ? controller.elementColorName : TopColorProperty;
         propBlock ??= new MaterialPropertyBlock();
         rend.GetPropertyBlock(propBlock, 0);
-        propBlock.SetColor(TopColorProperty, color);
+        propBlock.SetColor(property, color);
         rend.SetPropertyBlock(propBlock, 0);
     }
 

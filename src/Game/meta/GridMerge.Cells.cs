@@ -99,6 +99,11 @@ public partial class GridMerge
         for (int c = 0; c < activeColumns.Count; c++)
         {
             var column = activeColumns[c];
+            if (column.modifier != null)
+            {
+                column.modifier.columnIndex = c;
+            }
+
             int rows = Math.Min(rowCount, column.elements.Count);
             for (int row = 0; row < rows; row++)
             {
@@ -171,15 +176,22 @@ public partial class GridMerge
         }
     }
 
-    // The first empty cell in spawn order: rows from 0, and within a row the columns from 0.
+    // The first empty cell in spawn order: rows from 0, and within a row the columns from 0. A cell
+    // reserved for an opening gift box's content is not empty for a spawn.
     partial void PlaceArrow(int level, ref bool placed, ref Vector3 cellPos)
     {
+        var gifts = Singleton<GiftManager>.I;
         for (int row = 0; row < rowCount; row++)
         {
             for (int c = 0; c < activeColumns.Count; c++)
             {
                 var column = activeColumns[c];
                 if (column == null || row >= column.activeElements.Count || !column.IsSpaceAvailable(row))
+                {
+                    continue;
+                }
+
+                if (gifts != null && gifts.IsReserved(column.activeElements[row]))
                 {
                     continue;
                 }
@@ -193,10 +205,6 @@ public partial class GridMerge
                 }
             }
         }
-    }
-
-    partial void GiftSpaceAvailable()
-    {
     }
 
     partial void ResetMergeInput() => Singleton<MergeController>.I?.ToIdle();
@@ -312,6 +320,11 @@ public partial class GridMerge
 
                 var cell = column.activeElements[row];
                 var item = cell.currentBullet;
+                if (item == null && Singleton<GiftManager>.I is { } gifts && gifts.IsReserved(cell))
+                {
+                    continue;
+                }
+
                 if (item == null)
                 {
                     // A reward: placed and counted, never charged.
@@ -366,15 +379,18 @@ public partial class GridMerge
     private IEnumerator SetOffRoutine()
     {
         // Boxes go before the arrows set off; they are neither sent nor counted.
+        var gifts = Singleton<GiftManager>.I;
+        gifts?.EndGridMode();
         DestroyGridGifts();
+        gifts?.DeleteUnusedGifts();
 
-        // Without column buffs every arrow is one arrival.
+        // Every arrow arrives once, and so does every copy its column's buffs will make of it.
         expectedCount = 0;
         for (int c = 0; c < columns.Count; c++)
         {
             if (columns[c] != null)
             {
-                expectedCount += columns[c].GetOccupiedElementCount();
+                expectedCount += ArrivalsPerArrow(columns[c]) * columns[c].GetOccupiedElementCount();
             }
         }
 
@@ -391,6 +407,7 @@ public partial class GridMerge
                 continue;
             }
 
+            var collector = column.bulletCollector;
             for (int row = 0; row < column.elements.Count; row++)
             {
                 var item = column.elements[row]?.currentBullet;
@@ -399,14 +416,51 @@ public partial class GridMerge
                     continue;
                 }
 
-                // No gathering point without column buffs: the arrow counts as arrived where it stands.
+                if (collector != null)
+                {
+                    item.SetTargetPos(collector.GetTargetPos(item));
+                    item.SetTargetRot(collector.TargetRotation);
+                    item.onTargetReached.Add(ABulletReached);
+                }
+                else
+                {
+                    // A column with no gathering point: its arrow counts as arrived where it stands.
+                    Log.Once("grid-no-collector", LogLevel.Warning, "Merge grid: a column has no gathering point; its arrows count as arrived where they stand");
+                    ABulletReached();
+                }
+
                 PlaySound(SoundModule.SoundPlayableType.GridArrowMove);
-                ABulletReached();
                 yield return new WaitSeconds(inColumnDelay);
             }
 
             yield return new WaitSeconds(betweenColumnDelay);
         }
+
+        // An arrow that never reaches its slot, or a copy that is never made, must not hold Play for ever.
+        float waited = 0f;
+        while (!didStop && waited < arrivalWaitLimit)
+        {
+            yield return null;
+            waited += GameTime.DeltaTime;
+        }
+
+        if (!didStop)
+        {
+            Log.Warning($"Merge grid: {reachedCount} of {expectedCount} arrivals at the gathering points after {arrivalWaitLimit} s; the hand-over goes on");
+            ForceStart();
+        }
+    }
+
+    /// <summary>Arrivals per arrow of a column: the arrow and the copies of its first and second buff.</summary>
+    public static int ArrivalsPerArrow(GridColumn column)
+    {
+        var modifier = column.modifier;
+        if (modifier == null)
+        {
+            return 1;
+        }
+
+        return 1 + ColumnModifierController.CopiesOf(modifier.CurrentType) + ColumnModifierController.CopiesOf(modifier.CurrentSecondType);
     }
 
     partial void CollectCommitted(List<CommitItem> into)
@@ -421,9 +475,11 @@ public partial class GridMerge
                 continue;
             }
 
+            bool copies = ArrivalsPerArrow(column) > 1;
             for (int row = 0; row < column.elements.Count; row++)
             {
-                var item = column.elements[row]?.currentBullet;
+                var cell = column.elements[row];
+                var item = cell?.currentBullet;
                 if (item == null || !item.isBullet())
                 {
                     continue;
@@ -446,6 +502,24 @@ public partial class GridMerge
                 item.bowBoostCoefficient = boost;
                 var arrow = item;
                 into.Add(new CommitItem(item.Level, tags, boost, entered => SendToBow(arrow, entered)));
+                if (!copies)
+                {
+                    continue;
+                }
+
+                // The cell's copies follow their arrow, in the order made; they keep the default bow points.
+                var clones = cell!.cloneBullets;
+                for (int k = 0; k < clones.Count; k++)
+                {
+                    var copy = clones[k];
+                    if (copy == null)
+                    {
+                        continue;
+                    }
+
+                    reachedList.Add(copy);
+                    into.Add(new CommitItem(copy.Level, BulletTags.None, copy.bowBoostCoefficient, entered => SendToBow(copy, entered)));
+                }
             }
         }
     }

@@ -29,18 +29,43 @@ public partial class GridMerge
         BulletSpawnLevelController.Instance?.OnGameStart();
         yield return new WaitSeconds(delayBeforeSlotMachine);
 
-        // No column buffs can be drawn without a buff controller: the first spin is over at once.
+        var buffs = Singleton<ColumnModifierController>.I;
+        if (buffs != null)
+        {
+            buffs.LevelGenerated();
+        }
+        else
+        {
+            // No buffs in the scene: the first spin is over at once.
+            BuffCompleted();
+        }
+
         Log.Debug("Started slot sequence");
-        BuffCompleted();
-        while (waitingForBuff)
+        float waited = 0f;
+        while (waitingForBuff && waited < buffWaitLimit)
         {
             yield return null;
+            waited += GameTime.DeltaTime;
+        }
+
+        if (waitingForBuff)
+        {
+            Log.Warning($"Merge grid: the slot machine did not report within {buffWaitLimit} s; Play goes on with the buffs placed");
+            BuffCompleted();
         }
 
         Log.Debug("Ended slot sequence 1");
-        while (waitingForSecondBuff)
+        waited = 0f;
+        while (waitingForSecondBuff && waited < buffWaitLimit)
         {
             yield return null;
+            waited += GameTime.DeltaTime;
+        }
+
+        if (waitingForSecondBuff)
+        {
+            Log.Warning($"Merge grid: the second spin did not report within {buffWaitLimit} s; Play goes on with the buffs placed");
+            SecondBuffCompleted();
         }
 
         yield return new WaitSeconds(delayAfterBuff);
@@ -82,12 +107,19 @@ public partial class GridMerge
     /// <summary>The first spin's buffs are in place.</summary>
     public void BuffCompleted() => waitingForBuff = false;
 
-    /// <summary>
-    /// A second spin (or a luck re-roll) would run here. This grid has no slot machine to spin it, so
-    /// nothing is awaited: waiting for a spin that never reports would hold Play for ever.
-    /// </summary>
+    /// <summary>The second spin: Play waits for it too.</summary>
     public void SecondBuffActivated()
     {
+        waitingForSecondBuff = true;
+        var buffs = Singleton<ColumnModifierController>.I;
+        if (buffs != null)
+        {
+            buffs.SecondBuffActivated();
+        }
+        else
+        {
+            SecondBuffCompleted();
+        }
     }
 
     public void SecondBuffCompleted() => waitingForSecondBuff = false;

@@ -76,6 +76,12 @@ public partial class GridMerge : Singleton<GridMerge>, IAdCompleted
     public float maxToGunTime = 3f;
     public float delayBeforeSlotMachine = 0.2f;
 
+    /// <summary>Seconds Play waits for a spin to report before it goes on without it (far past the longest spin).</summary>
+    public float buffWaitLimit = 30f;
+
+    /// <summary>Seconds the hand-over waits, after the last arrow has set off, for the missing arrivals.</summary>
+    public float arrivalWaitLimit = 10f;
+
     [NonContent]
     public bool buyButtonClickable;
 
@@ -219,13 +225,11 @@ public partial class GridMerge : Singleton<GridMerge>, IAdCompleted
     /// <summary>Fills every empty cell with arrows of <paramref name="fillLevel"/> and raises lower arrows to it.</summary>
     public void FillWithLevel(int fillLevel) => FillWithLevelCells(fillLevel);
 
-    public void LuckTokenActivated()
-    {
-    }
+    /// <summary>The luck token's re-roll of the running first spin.</summary>
+    public void LuckTokenActivated() => Singleton<ColumnModifierController>.I?.LevelGenerateWithLuck();
 
-    public void LuckReady()
-    {
-    }
+    /// <summary>The luck buttons are up: the running first spin stretches.</summary>
+    public void LuckReady() => Singleton<ColumnModifierController>.I?.LuckTokenReady();
 
     partial void HasColumns(ref bool has);
 

@@ -2,8 +2,8 @@ using System.Collections;
 using Fletchline.Engine;
 
 /// <summary>
-/// Keeps the highest arrow level ever made ("max_arrow_tier"), announces a new one, and gives the size
-/// of the merge grid for it. The announcement blocks interface input for a moment through the
+/// Keeps the highest arrow level ever made ("max_arrow_tier"), announces a new one on its panel, and
+/// gives the size of the merge grid for it. The announcement blocks interface input for a moment through the
 /// interface's counted block, so announcements that overlap each lift only their own block.
 /// </summary>
 public class UnlockStatesManager : Component
@@ -16,8 +16,14 @@ public class UnlockStatesManager : Component
     [NonContent]
     public int maxArrowTier;
 
+    public ArrowUnlockPanel? arrowUnlockPanel;
+
     [NonContent]
     public GridMerge? gridMerge;
+
+    /// <summary>The interface input held off by a running announcement; none when input is free.</summary>
+    [NonContent]
+    public UiSystem? eventSystem;
 
     public bool testOverride;
     public GridSizeData testGridSize = new();
@@ -76,18 +82,20 @@ public class UnlockStatesManager : Component
         ArrowUnlock((ArrowTierType)tier);
     }
 
-    /// <summary>Blocks interface input, and after 0.2 s unblocks it and resizes the grid for the new highest level.</summary>
+    /// <summary>Blocks interface input, and after 0.2 s unblocks it, opens the tier's panel and resizes the grid for the new highest level.</summary>
     public void ArrowUnlock(ArrowTierType tierType)
     {
+        eventSystem = EngineRuntime.Current?.Systems.GetOrAdd<UiSystem>();
         UiSystem.BlockInput();
+        int tier = (int)tierType;
         var timers = Singleton<UtilityRoutines>.I;
         if (timers != null)
         {
-            timers.DelayedCall(UnlockDelay, FinishUnlock);
+            timers.DelayedCall(UnlockDelay, () => FinishUnlock(tier));
         }
         else
         {
-            StartRoutine(FinishUnlockLater());
+            StartRoutine(FinishUnlockLater(tier));
         }
     }
 
@@ -112,15 +120,17 @@ public class UnlockStatesManager : Component
 
     public void SetGridMerge(GridMerge grid) => gridMerge = grid;
 
-    private IEnumerator FinishUnlockLater()
+    private IEnumerator FinishUnlockLater(int tier)
     {
         yield return new WaitSeconds(UnlockDelay);
-        FinishUnlock();
+        FinishUnlock(tier);
     }
 
-    private void FinishUnlock()
+    private void FinishUnlock(int tier)
     {
         UiSystem.UnblockInput();
+        eventSystem = null;
+        arrowUnlockPanel?.ArrowUnlocked(tier);
         var grid = gridMerge != null ? gridMerge : Singleton<GridMerge>.I;
         grid?.RedrawGrid();
     }

@@ -51,6 +51,13 @@ public sealed class WholeGameTests
                 {
                     banked = Wallet.inGameCoinContainer.currentPreciseCoin;
                 }
+
+                // A chest that unlocks a buff wins through its panel, banking within the same call: what
+                // the level holds then is what it held at the chest plus the win gain.
+                if (states.CurrentState == State.OpeningLastTreasure)
+                {
+                    banked = Wallet.inGameCoinContainer.currentPreciseCoin + Wallet.winGameDefaultGain;
+                }
             }));
 
             game.Step($"level {level} won after buying and merging", () =>
@@ -108,5 +115,76 @@ public sealed class WholeGameTests
             Assert.Equal(4, Prefs.GetInt("LevelCount", -1));
             Assert.Equal("关卡 5", GameFixture.Ui.levelTexts[0].Text);
         });
+    }
+
+    [Fact]
+    public void TheFirstChestUnlocksTheFirstBuffAndTheNextPlayHandsItToEveryColumn()
+    {
+        using var game = new CycleGame();
+        var host = game.Host;
+        Assert.True(host.Start());
+        var player = new ScriptedPlayer(host);
+        var session = new PlaySession(host, player);
+        Assert.True(session.WaitForMergeScreen(), "the merge screen of level 1 never came");
+        var order = UnlockModifierManager.Instance!.unlockableModifiersWithOrder;
+        Assert.Equal(ColumnModifierType.X2, order[0]);
+
+        // Level 1, played to its chest: the chest's panel names the order's first buff, and closing it wins.
+        string? panelText = null;
+        bool iconShown = false;
+        var first = session.PlayLevel(eachFrame: () =>
+        {
+            var panel = UnlockModifierManager.Instance?.newModifierPanel;
+            if (panel != null && panel.SceneObject.ActiveInHierarchy && panelText == null)
+            {
+                panelText = panel.modifierText?.Text;
+                iconShown = panel.modifierIcons[0]!.ActiveSelf;
+                Assert.Equal("X2", Prefs.GetString(UnlockModifierManager.UnlockedKey));
+                Assert.Equal("X2", Prefs.GetString(UnlockModifierManager.PendingKey));
+            }
+        });
+        string why = $"path {string.Join(" > ", session.Path)}; log: {string.Join(" | ", game.Lines)}";
+        Assert.True(first == State.Win, why);
+        Assert.Contains(State.OpeningLastTreasure, session.Path);
+        Assert.Equal("X2 好运", panelText);
+        Assert.True(iconShown);
+        Assert.Equal(1, Prefs.GetInt("LevelCount", -1));
+
+        // Level 2: the pending buff was taken up (the key is empty again) and goes to every column.
+        Assert.Equal(string.Empty, Prefs.GetString(UnlockModifierManager.PendingKey, "?"));
+        var buffs = Singleton<ColumnModifierController>.I!;
+        Assert.True(buffs.firstUse);
+        Assert.Equal(ColumnModifierType.X2, buffs.firstType);
+
+        player.NewLevel();
+        int arrowsAtPlay = -1;
+        var grid = Singleton<GridMerge>.I!;
+        bool handedOver = host.StepUntil(
+            () =>
+            {
+                player.Think();
+                if (arrowsAtPlay < 0 && !grid.canPlayButton)
+                {
+                    int n = 0;
+                    for (int c = 0; c < grid.columns.Count; c++)
+                    {
+                        n += grid.columns[c].GetOccupiedElementCount();
+                    }
+
+                    arrowsAtPlay = n;
+                }
+
+                return Singleton<GameStatesController>.I!.CurrentState is State.CollectToRunner or State.Runner;
+            },
+            60 * 60);
+        Assert.True(handedOver, "level 2 never started its run; " + string.Join(" | ", game.Lines));
+        Assert.True(arrowsAtPlay > 0);
+        for (int c = 0; c < grid.columnCount; c++)
+        {
+            Assert.Equal(ColumnModifierType.X2, grid.columns[c].modifier!.CurrentType);
+        }
+
+        Assert.Equal(2 * arrowsAtPlay, Singleton<MagazineController>.I!.bullets.Count);
+        Assert.Equal(string.Empty, Prefs.GetString(UnlockModifierManager.PendingKey, "?"));
     }
 }
