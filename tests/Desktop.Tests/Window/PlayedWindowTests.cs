@@ -8,7 +8,8 @@ namespace Fletchline.Desktop.Tests.Window;
 /// The game played in its real window from a fresh data folder, by the scripted player's fingers, through
 /// level 3, in named steps (an error line in the log fails the step it was written in): screenshots of the
 /// merge screen, the run, the first-person climax and the win panel of every level are kept in the test
-/// output's screenshots folder for a person to look at.
+/// output's screenshots folder for a person to look at; so are the chest of the first level that unlocks a
+/// buff, with the buff's model in it, and the new-buff panel that follows.
 /// </summary>
 public sealed class PlayedWindowTests
 {
@@ -45,7 +46,13 @@ public sealed class PlayedWindowTests
         int frames = 0;
         float inState = 0f;
         var lastState = State.NONE;
+        int panelWins = 0;
         var moments = NewMoments();
+        var buffShots = new List<Moment>
+        {
+            new() { State = State.OpeningLastTreasure, After = 0.05f, Name = "buff-chest.png" },
+            new() { State = State.OpeningLastTreasure, After = 0.8f, Name = "new-buff-panel.png" },
+        };
 
         // Each level's phases in order, then the next level's merge screen; a failure names the one it waited for.
         var steps = new PolledSteps(log)
@@ -58,7 +65,7 @@ public sealed class PlayedWindowTests
             steps.Until($"level {at}: merge screen shown", () => level == at && lastState == State.Merge)
                 .Until($"level {at}: run started", () => level == at && lastState == State.Runner)
                 .Until($"level {at}: first-person climax", () => level == at && lastState == State.FPS)
-                .Until($"level {at}: result panel shown", () => level == at && lastState is State.Win or State.Lose);
+                .Until($"level {at}: result panel shown", () => level == at && lastState is State.Win or State.Lose or State.OpeningLastTreasure);
         }
 
         steps.Until($"level {Levels + 1}: merge screen shown", () => level > Levels && lastState == State.Merge && inState > 1f);
@@ -93,6 +100,13 @@ public sealed class PlayedWindowTests
                         results.Add(s);
                     }
 
+                    // A level won through the new-buff panel passes from Win to WinToMerge within one call.
+                    if (s != lastState && s == State.WinToMerge && lastState == State.OpeningLastTreasure)
+                    {
+                        results.Add(State.Win);
+                        panelWins++;
+                    }
+
                     if (s != lastState)
                     {
                         trail.Add($"{level}:{s}@{frames}");
@@ -111,6 +125,19 @@ public sealed class PlayedWindowTests
                 if (level > Levels)
                 {
                     return;
+                }
+
+                foreach (var m in buffShots)
+                {
+                    if (!m.Taken && lastState == m.State && inState >= m.After)
+                    {
+                        m.Taken = true;
+                        var path = Path.Combine(DesktopProcess.ScreenshotFolder, m.Name);
+                        if (save(path))
+                        {
+                            shots.Add(path);
+                        }
+                    }
                 }
 
                 foreach (var m in moments)
@@ -132,7 +159,10 @@ public sealed class PlayedWindowTests
         Assert.Equal(ExitCodes.Ok, code);
         steps.AssertDone();
         Assert.All(results.GetRange(0, Levels), r => Assert.Equal(State.Win, r));
-        Assert.Equal(Levels * 4, shots.Count);
+        // Every level leaves its merge screen, run and climax, and its win panel or, won through the
+        // new-buff panel, that panel.
+        Assert.All(buffShots, m => Assert.True(m.Taken, m.Name + " was not taken"));
+        Assert.Equal((Levels * 4) - panelWins + buffShots.Count, shots.Count);
         foreach (var path in shots)
         {
             WindowRunTests.AssertLooksDrawn(PngImage.Read(path));
