@@ -137,4 +137,55 @@ public sealed class ColumnBuffChoiceTests
         Assert.False(rig.Grid.waitingForSecondBuff);
         Assert.Equal(ColumnModifierType.None, rig.Modifier(0).CurrentType);
     }
+
+    [Theory]
+    [InlineData(false, "首次好运奖励!", 1.5f)]
+    [InlineData(true, "好运机器!", 2f)]
+    public void AFirstUseAndASecondSpinEachShowTheirToastForItsTime(bool second, string text, float seconds)
+    {
+        using var rig = new BuffRig(columns: 3, kinds: new[] { ColumnModifierType.X2 });
+        var toasts = Toasts();
+        rig.Controller.firstUse = !second;
+        if (second)
+        {
+            rig.Grid.SecondBuffActivated();
+        }
+        else
+        {
+            rig.Controller.LevelGenerated();
+        }
+
+        rig.Seconds(seconds - 0.45f);
+        Assert.Equal(text, Assert.Single(LiveTexts(toasts)));
+        rig.Seconds(0.5f);
+        Assert.Empty(LiveTexts(toasts));
+    }
+
+    private static CanvasMessageText Toasts()
+    {
+        var root = new SceneObject("Toasts", rect: true);
+        var template = new SceneObject("ToastTemplate", rect: true);
+        template.Transform.SetParent(root.Transform, false);
+        var text = new SceneObject("Text", rect: true);
+        text.Transform.SetParent(template.Transform, false);
+        template.SetActive(false);
+        var toasts = root.AddComponent<CanvasMessageText>();
+        toasts.messageText = text.AddComponent<UiText>();
+        return toasts;
+    }
+
+    private static List<string> LiveTexts(CanvasMessageText toasts)
+    {
+        var texts = new List<string>();
+        for (int k = 0; k < toasts.Transform.ChildCount; k++)
+        {
+            var child = toasts.Transform.GetChild(k);
+            if (child.SceneObject.ActiveSelf && !child.SceneObject.IsDestroyed)
+            {
+                texts.Add(child.GetChild(0).SceneObject.GetComponent<UiText>()!.Text);
+            }
+        }
+
+        return texts;
+    }
 }
