@@ -3,29 +3,16 @@ using Fletchline.Engine;
 /// <summary>The reward of a new arrow tier: the level of its reward arrow.</summary>
 public class ArrowUnlockRewardManager : Component
 {
-    private static ArrowUnlockRewardManager? instance;
-    private static EngineRuntime? instanceRuntime;
-
     public int maxGiftArrowTier = 10;
     public int decreaseTierConstant = 2;
 
-    public static ArrowUnlockRewardManager? Instance =>
-        instance != null && ReferenceEquals(instanceRuntime, EngineRuntime.Current) ? instance : null;
+    public static ArrowUnlockRewardManager? Instance => Singleton<ArrowUnlockRewardManager>.Registered;
 
     protected override void OnCreate()
     {
-        instance = this;
-        instanceRuntime = EngineRuntime.Current;
+        Singleton<ArrowUnlockRewardManager>.Register(this);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-            instanceRuntime = null;
-        }
-    }
 
     /// <summary>The best tier reached less <see cref="decreaseTierConstant"/>, at most <see cref="maxGiftArrowTier"/>; the spawn level when that is lower.</summary>
     public int CalculateRewardArrowTier()

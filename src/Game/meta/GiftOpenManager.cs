@@ -11,9 +11,6 @@ public class GiftOpenManager : Component
 {
     public const float ArrowDelay = 0.12f;
 
-    private static GiftOpenManager? instance;
-    private static EngineRuntime? instanceRuntime;
-
     public int maxGiftArrowTier = 3;
     public int decreaseTierConstant = 1;
     public float moneyPossibility = 0.2f;
@@ -23,23 +20,13 @@ public class GiftOpenManager : Component
     public SceneObject? moneyToFly;
     public ParticleSystem? onGiftOpenParticle;
 
-    public static GiftOpenManager? Instance =>
-        instance != null && ReferenceEquals(instanceRuntime, EngineRuntime.Current) ? instance : null;
+    public static GiftOpenManager? Instance => Singleton<GiftOpenManager>.Registered;
 
     protected override void OnCreate()
     {
-        instance = this;
-        instanceRuntime = EngineRuntime.Current;
+        Singleton<GiftOpenManager>.Register(this);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-            instanceRuntime = null;
-        }
-    }
 
     /// <summary>
     /// A gift arrow's level: from the current spawn level up to the best level ever made less
@@ -125,9 +112,9 @@ public class GiftOpenManager : Component
             }
 
             // Where each pickup starts and how it turns only shows; the amount is drawn above.
-            var u = Rand.InsideUnitCircle;
+            var u = Rand.Looks.InsideUnitCircle;
             var p = at + new Vector3(u.X * randomCreationRadius, u.Y * randomCreationRadius, 0f);
-            var coin = Instantiate(moneyToFly, p, Rand.RotationUniform).GetComponent<CrazyMoney>();
+            var coin = Instantiate(moneyToFly, p, Rand.Looks.RotationUniform).GetComponent<CrazyMoney>();
             if (coin != null)
             {
                 coin.gainMoney = moneyPerMesh;

@@ -7,6 +7,9 @@ using Fletchline.Engine;
 /// </summary>
 public class LuckModifierRotor : Component
 {
+    /// <summary>The clip a rotor's source plays when the rotor stops, unless the source has one of its own.</summary>
+    public const string DefaultStopClip = "SlotStop";
+
     public AudioSource? sound;
     public SceneObject? particleObject;
     public Renderer? buffColumnSprite;
@@ -30,6 +33,11 @@ public class LuckModifierRotor : Component
     /// <summary>The column sprite and the "new" mark stay put while the rotor turns, hidden until used.</summary>
     public void Init()
     {
+        if (sound != null && sound.Clip == null)
+        {
+            sound.Clip = AudioClips.Get(DefaultStopClip);
+        }
+
         if (!_detached)
         {
             _detached = true;
@@ -52,13 +60,14 @@ public class LuckModifierRotor : Component
 
     /// <summary>
     /// A spin's faces: a random target face with the kind's mesh; each other face empty with a chance of
-    /// 30 in 100, else a random unlocked kind's filler mesh.
+    /// 30 in 100, else a random unlocked kind's filler mesh. The faces only show what the column gets,
+    /// so their draws come from the looks source.
     /// </summary>
     public void SetSlotRandomly(ColumnModifierType kind, List<ColumnModifierType>? unlocked, LuckModifierHead machine)
     {
         head = machine;
         columnModifierType = kind;
-        index2come = slots.Length > 0 ? Rand.Range(0, slots.Length) : 0;
+        index2come = slots.Length > 0 ? Rand.Looks.Range(0, slots.Length) : 0;
         var pool = unlocked != null ? new List<ColumnModifierType>(unlocked) : new List<ColumnModifierType>();
         for (int k = 0; k < slots.Length; k++)
         {
@@ -69,13 +78,12 @@ public class LuckModifierRotor : Component
                 continue;
             }
 
-            // Filler faces only show; their draws never change what the spin gives.
-            if (Rand.Range(0, 100) < 30 || pool.Count == 0)
+            if (Rand.Looks.Range(0, 100) < 30 || pool.Count == 0)
             {
                 continue;
             }
 
-            PlaceMesh(k, machine.FillerFaceMesh(pool[Rand.Range(0, pool.Count)]));
+            PlaceMesh(k, machine.FillerFaceMesh(pool[Rand.Looks.Range(0, pool.Count)]));
         }
     }
 

@@ -13,9 +13,6 @@ public class UnlockModifierManager : Component
     public const string PendingKey = "recently_unlocked_column_modifier";
     private const float AnnounceDelay = 0.2f;
 
-    private static UnlockModifierManager? instance;
-    private static EngineRuntime? instanceRuntime;
-
     public NewModifierPanel? newModifierPanel;
 
     /// <summary>The interface input held off by a running announcement; none when input is free.</summary>
@@ -38,14 +35,12 @@ public class UnlockModifierManager : Component
     public List<ColumnModifierType> overridenUnlockedModifiers = new();
 
     /// <summary>The manager of the running game scene; none once it is destroyed or its runtime is gone.</summary>
-    public static UnlockModifierManager? Instance =>
-        instance != null && ReferenceEquals(instanceRuntime, EngineRuntime.Current) ? instance : null;
+    public static UnlockModifierManager? Instance => Singleton<UnlockModifierManager>.Registered;
 
     // Loaded when created, before any start step, so the buff controller finds the list and the first use.
     protected override void OnCreate()
     {
-        instance = this;
-        instanceRuntime = EngineRuntime.Current;
+        Singleton<UnlockModifierManager>.Register(this);
         if (overrideUnlockedModifiers)
         {
             unlockedColumnModifiers = overridenUnlockedModifiers;
@@ -72,14 +67,6 @@ public class UnlockModifierManager : Component
         Prefs.SetString(PendingKey, string.Empty);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-            instanceRuntime = null;
-        }
-    }
 
     /// <summary>
     /// The stored list: names joined by ",". Empty pieces drop out; a piece that is no buff name, "None",

@@ -6,7 +6,7 @@ namespace Fletchline.Game.Tests.Meta;
 /// <summary>The panel of a new best arrow tier: its name, its icon and the reward it shows.</summary>
 public sealed class ArrowUnlockPanelTests : IDisposable
 {
-    private readonly MergeRig _rig = new(withInput: false);
+    private readonly MergeFixture _rig = new(withInput: false);
 
     public void Dispose() => _rig.Dispose();
 

@@ -16,31 +16,18 @@ public sealed class BuffUnlockTests : IDisposable
         ColumnModifierType.X2, ColumnModifierType.X3, ColumnModifierType.Fire, ColumnModifierType.Frost, ColumnModifierType.RankUp,
     };
 
-    private readonly EndRig rig = new();
-    private readonly List<string> warnings = new();
+    private readonly EndFixture _rig = new();
 
-    public BuffUnlockTests() => Log.LineWritten += Record;
+    public void Dispose() => _rig.Dispose();
 
-    public void Dispose()
-    {
-        Log.LineWritten -= Record;
-        rig.Dispose();
-    }
-
-    private void Record(LogLevel level, string text)
-    {
-        if (level >= LogLevel.Warning)
-        {
-            warnings.Add(text);
-        }
-    }
+    private IReadOnlyList<string> Warnings => _rig.Logs.Warnings;
 
     private static ColumnModifierController Controller() => new SceneObject("Buffs").AddComponent<ColumnModifierController>();
 
     // The manager loads its strings when it is created, as the scene's would.
     private static UnlockModifierManager Manager(ColumnModifierController? controller = null, NewModifierPanel? panel = null, Action<UnlockModifierManager>? setup = null)
     {
-        return EndRig.Build<UnlockModifierManager>("Unlocks", m =>
+        return EndFixture.Build<UnlockModifierManager>("Unlocks", m =>
         {
             m.unlockableModifiersWithOrder = new List<ColumnModifierType>(Order);
             m.modifierController = controller;
@@ -86,7 +73,7 @@ public sealed class BuffUnlockTests : IDisposable
         Assert.Equal(loaded, UnlockModifierManager.ConvertToString(manager.unlockedColumnModifiers));
         Assert.Equal(loaded.Length > 0, manager.HasUnlockedAnyModifier());
         Assert.Equal(next, manager.GetNextModifier());
-        Assert.Equal(logLines, warnings.Count(w => w.Contains("stored unlocks", StringComparison.Ordinal)));
+        Assert.Equal(logLines, Warnings.Count(w => w.Contains("stored unlocks", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -102,7 +89,7 @@ public sealed class BuffUnlockTests : IDisposable
         Assert.Equal(string.Empty, Prefs.GetString(UnlockModifierManager.PendingKey, "?"));
 
         // At its start the controller hands out the new kind alone.
-        rig.Frames(1);
+        _rig.Frames(1);
         Assert.Equal(ColumnModifierType.X3, Assert.Single(buffs.modifierChanceContainers).modifierType);
         Assert.Equal(2, manager.unlockedColumnModifiers.Count);
     }
@@ -115,7 +102,7 @@ public sealed class BuffUnlockTests : IDisposable
         Manager(buffs);
         Assert.False(buffs.firstUse);
         Assert.Equal(string.Empty, Prefs.GetString(UnlockModifierManager.PendingKey, "?"));
-        Assert.Contains(warnings, w => w.Contains("\"Laser\"", StringComparison.Ordinal));
+        Assert.Contains(Warnings, w => w.Contains("\"Laser\"", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -124,17 +111,17 @@ public sealed class BuffUnlockTests : IDisposable
         new SceneObject("Levels").AddComponent<LevelManager>();
         var panel = Panel();
         var manager = Manager(panel: panel);
-        rig.States.CurrentState = State.FPS;
+        _rig.States.CurrentState = State.FPS;
         Assert.True(manager.UnlockNextModifier());
-        Assert.Equal(State.OpeningLastTreasure, rig.States.CurrentState);
+        Assert.Equal(State.OpeningLastTreasure, _rig.States.CurrentState);
         Assert.Equal("X2", Prefs.GetString(UnlockModifierManager.UnlockedKey));
         Assert.Equal("X2", Prefs.GetString(UnlockModifierManager.PendingKey));
         Assert.True(UiSystem.IsInputBlocked);
         Assert.False(panel.SceneObject.ActiveSelf);
 
-        rig.Seconds(0.15f);
+        _rig.Seconds(0.15f);
         Assert.True(UiSystem.IsInputBlocked);
-        rig.Seconds(0.1f);
+        _rig.Seconds(0.1f);
         Assert.False(UiSystem.IsInputBlocked);
         Assert.True(panel.SceneObject.ActiveSelf);
         Assert.Equal("X2 好运", panel.modifierText!.Text);
@@ -143,7 +130,7 @@ public sealed class BuffUnlockTests : IDisposable
         // Closing the panel wins the level from the chest.
         panel.closeButton!.Click();
         Assert.False(panel.SceneObject.ActiveSelf);
-        Assert.Equal(State.WinToMerge, rig.States.CurrentState);
+        Assert.Equal(State.WinToMerge, _rig.States.CurrentState);
         Assert.Equal(1, Prefs.GetInt(LevelManager.LevelCountKey, 0));
     }
 
@@ -172,20 +159,20 @@ public sealed class BuffUnlockTests : IDisposable
         Manager();
         var holder = new SceneObject("Holder").AddComponent<ModifierChestCollectedHolder>();
         holder.x2Buff = new SceneObject("model");
-        rig.States.CurrentState = State.FPS;
+        _rig.States.CurrentState = State.FPS;
         Assert.False(holder.CreateCollectible());
         Assert.Equal(0, holder.Transform.ChildCount);
         Assert.False(UnlockModifierManager.Instance!.UnlockNextModifier());
-        Assert.Equal(State.FPS, rig.States.CurrentState);
+        Assert.Equal(State.FPS, _rig.States.CurrentState);
 
-        var end = EndRig.Build<LevelEnd>("End", e =>
+        var end = EndFixture.Build<LevelEnd>("End", e =>
         {
             e.isGivingModifier = true;
             e.treasureOpenWinDelay = 1f;
         });
         end.OnTreasureOpen();
-        rig.Seconds(1.05f);
-        Assert.Equal(State.Win, rig.States.CurrentState);
+        _rig.Seconds(1.05f);
+        Assert.Equal(State.Win, _rig.States.CurrentState);
     }
 
     [Fact]
@@ -210,7 +197,7 @@ public sealed class BuffUnlockTests : IDisposable
         Prefs.SetString(UnlockModifierManager.UnlockedKey, "X2,Frost,X3");
         var manager = Manager();
         Assert.Equal(ColumnModifierType.Fire, manager.GetNextModifier());
-        rig.States.CurrentState = State.FPS;
+        _rig.States.CurrentState = State.FPS;
         Assert.True(manager.UnlockNextModifier());
         Assert.Equal("X2,Frost,X3,Fire", Prefs.GetString(UnlockModifierManager.UnlockedKey));
     }
@@ -222,10 +209,10 @@ public sealed class BuffUnlockTests : IDisposable
         var manager = Manager(setup: m => m.unlockableModifiersWithOrder = new List<ColumnModifierType> { ColumnModifierType.X2, ColumnModifierType.Fire, ColumnModifierType.Frost, ColumnModifierType.X3 });
         manager.unlockedColumnModifiers.Add(ColumnModifierType.Frost);
         manager.unlockableModifiersWithOrder.Add(ColumnModifierType.X3);
-        rig.States.CurrentState = State.FPS;
+        _rig.States.CurrentState = State.FPS;
         Assert.Equal(ColumnModifierType.None, manager.GetNextModifier());
         Assert.False(manager.UnlockNextModifier());
-        Assert.Equal(State.FPS, rig.States.CurrentState);
+        Assert.Equal(State.FPS, _rig.States.CurrentState);
     }
 
     [Theory]
@@ -240,7 +227,7 @@ public sealed class BuffUnlockTests : IDisposable
         new SceneObject("Levels").AddComponent<LevelManager>();
         var manager = Manager(setup: m => m.unlockFromLevels = new List<int> { 0, 2, 4 });
         Assert.Equal(due, manager.IsNextModifierDue());
-        rig.States.CurrentState = State.FPS;
+        _rig.States.CurrentState = State.FPS;
         Assert.Equal(due && unlocked < Order.Length, manager.UnlockNextModifier());
     }
 

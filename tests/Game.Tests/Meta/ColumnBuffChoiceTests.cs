@@ -5,7 +5,7 @@ namespace Fletchline.Game.Tests.Meta;
 /// <summary>The first spin's draw: how many columns, which kinds, which columns; jackpot and first use.</summary>
 public sealed class ColumnBuffChoiceTests
 {
-    private static (List<int> Columns, List<ColumnModifierType> Kinds) Choose(BuffRig rig, bool luck = false)
+    private static (List<int> Columns, List<ColumnModifierType> Kinds) Choose(BuffFixture rig, bool luck = false)
     {
         rig.Controller.ChooseBuffsAndPlaces(out var columns, out var kinds, luck);
         return (columns, kinds);
@@ -14,7 +14,7 @@ public sealed class ColumnBuffChoiceTests
     [Fact]
     public void AJackpotBuffsEveryColumnAndWithOnlyX2UnlockedEveryColumnGetsX2()
     {
-        using var rig = new BuffRig(columns: 3, kinds: new[] { ColumnModifierType.X2 });
+        using var rig = new BuffFixture(columns: 3, kinds: new[] { ColumnModifierType.X2 });
         rig.Controller.jackpotChance = 1f;
         for (int seed = 0; seed < 20; seed++)
         {
@@ -28,7 +28,7 @@ public sealed class ColumnBuffChoiceTests
     [Fact]
     public void NoKindRepeatsUntilThePoolIsDrawn()
     {
-        using var rig = new BuffRig(columns: 3, kinds: new[] { ColumnModifierType.Fire, ColumnModifierType.Frost });
+        using var rig = new BuffFixture(columns: 3, kinds: new[] { ColumnModifierType.Fire, ColumnModifierType.Frost });
         rig.Controller.dynamicModifierCount = false;
         rig.Controller.minModifierColumn = 3;
         rig.Controller.maxModifierColumn = 3;
@@ -49,7 +49,7 @@ public sealed class ColumnBuffChoiceTests
     [Fact]
     public void OneColumnWithACurveOfTwoDrawsTwoKindsAndTheColumnTakesTheFirst()
     {
-        using var rig = new BuffRig(columns: 1, kinds: new[] { ColumnModifierType.X2, ColumnModifierType.X3 });
+        using var rig = new BuffFixture(columns: 1, kinds: new[] { ColumnModifierType.X2, ColumnModifierType.X3 });
         rig.Grid.columnCount = 1;
         rig.Controller.jackpotChance = 0f;
         rig.Controller.fillColumnsPossibilityCurve = AnimationCurve.Constant(0f, 1f, 2f);
@@ -69,7 +69,7 @@ public sealed class ColumnBuffChoiceTests
     [InlineData(false, true)]
     public void AFirstUseOrALuckTokenBuffsEveryColumn(bool firstUse, bool luck)
     {
-        using var rig = new BuffRig(columns: 4, kinds: new[] { ColumnModifierType.Frost, ColumnModifierType.X3 });
+        using var rig = new BuffFixture(columns: 4, kinds: new[] { ColumnModifierType.Frost, ColumnModifierType.X3 });
         rig.Grid.columnCount = 4;
         rig.Controller.jackpotChance = 0f;
         rig.Controller.fillColumnsPossibilityCurve = AnimationCurve.Constant(0f, 1f, 0f);
@@ -84,7 +84,7 @@ public sealed class ColumnBuffChoiceTests
     [Fact]
     public void AMinimumColumnCountBelowOneCountsAsOne()
     {
-        using var rig = new BuffRig(columns: 3, kinds: new[] { ColumnModifierType.X2 });
+        using var rig = new BuffFixture(columns: 3, kinds: new[] { ColumnModifierType.X2 });
         rig.Controller.dynamicModifierCount = false;
         rig.Controller.minModifierColumn = -2;
         rig.Controller.maxModifierColumn = 0;
@@ -102,7 +102,7 @@ public sealed class ColumnBuffChoiceTests
     [InlineData(-4, 0.1f)]
     public void TheJackpotChanceComesFromTheStoredLevelClampedToTheTable(int stored, float chance)
     {
-        using var rig = new BuffRig();
+        using var rig = new BuffFixture();
         rig.Controller.jackpotChancesByLevel = new[] { 0.1f, 0.2f, 0.3f };
         Prefs.SetInt(ColumnModifierController.jackpotChanceLevelDataName, stored);
         Assert.Equal(chance, rig.Controller.JackpotChanceForStoredLevel());
@@ -112,7 +112,7 @@ public sealed class ColumnBuffChoiceTests
     [Fact]
     public void TheJackpotOfferMakesThisLevelsSpinAJackpotAndRaisesTheStoredLevel()
     {
-        using var rig = new BuffRig(columns: 3, kinds: new[] { ColumnModifierType.X2, ColumnModifierType.Fire });
+        using var rig = new BuffFixture(columns: 3, kinds: new[] { ColumnModifierType.X2, ColumnModifierType.Fire });
         rig.Controller.jackpotChancesByLevel = new[] { 0f, 0f };
         rig.Controller.fillColumnsPossibilityCurve = AnimationCurve.Constant(0f, 1f, 0f);
         rig.Place(0, 0, 0);
@@ -129,7 +129,7 @@ public sealed class ColumnBuffChoiceTests
     [Fact]
     public void WithNothingToHandOutTheSpinsReportAtOnceAndNoColumnChanges()
     {
-        using var rig = new BuffRig(kinds: Array.Empty<ColumnModifierType>());
+        using var rig = new BuffFixture(kinds: Array.Empty<ColumnModifierType>());
         Assert.True(rig.Grid.waitingForBuff);
         Assert.Equal(0, rig.Controller.LevelGenerated());
         Assert.False(rig.Grid.waitingForBuff);
@@ -143,7 +143,7 @@ public sealed class ColumnBuffChoiceTests
     [InlineData(true, "好运机器!", 2f)]
     public void AFirstUseAndASecondSpinEachShowTheirToastForItsTime(bool second, string text, float seconds)
     {
-        using var rig = new BuffRig(columns: 3, kinds: new[] { ColumnModifierType.X2 });
+        using var rig = new BuffFixture(columns: 3, kinds: new[] { ColumnModifierType.X2 });
         var toasts = Toasts();
         rig.Controller.firstUse = !second;
         if (second)

@@ -7,16 +7,16 @@ namespace Fletchline.Game.Tests.Meta;
 /// <summary>What a column's buffs do to its arrows at Play, by real contact with the column's volume.</summary>
 public sealed class ColumnBuffEffectTests
 {
-    private static void SetBuffs(BuffRig rig, int column, ColumnModifierType first, ColumnModifierType second = ColumnModifierType.None)
+    private static void SetBuffs(BuffFixture rig, int column, ColumnModifierType first, ColumnModifierType second = ColumnModifierType.None)
     {
         rig.Grid.columns[column].ApplyModifier(first);
         rig.Grid.columns[column].ApplySecondModifier(second);
     }
 
     // No kinds to draw: Play's spin reports at once and leaves the buffs a test set on the columns.
-    private static BuffRig NoSpin() => new(columns: 3, kinds: Array.Empty<ColumnModifierType>());
+    private static BuffFixture NoSpin() => new(columns: 3, kinds: Array.Empty<ColumnModifierType>());
 
-    private static List<BulletMerge> Copies(BuffRig rig, int row, int column) => rig.Cell(row, column).cloneBullets;
+    private static List<BulletMerge> Copies(BuffFixture rig, int row, int column) => rig.Cell(row, column).cloneBullets;
 
     [Theory]
     [InlineData(ColumnModifierType.X2, 2, 1, false, false)]
@@ -29,7 +29,7 @@ public sealed class ColumnBuffEffectTests
     [InlineData(ColumnModifierType.None, 2, 0, false, false)]
     public void EachKindChangesTheArrowAsItsTableSays(ColumnModifierType kind, int level, int copies, bool fire, bool frost)
     {
-        using var rig = new BuffRig();
+        using var rig = new BuffFixture();
         var arrow = rig.Place(2, 0, 0);
         rig.Controller.ApplyEffect(arrow, kind, ColumnModifierType.None);
         Assert.Equal(level, arrow.Level);
@@ -45,7 +45,7 @@ public sealed class ColumnBuffEffectTests
     [InlineData(ColumnModifierType.X2, ColumnModifierType.RankUp, 2, 1)]
     public void RankUpBeforeACopyRaisesTheCopyAndAfterItDoesNot(ColumnModifierType first, ColumnModifierType second, int arrowLevel, int copyLevel)
     {
-        using var rig = new BuffRig();
+        using var rig = new BuffFixture();
         var arrow = rig.Place(1, 0, 0);
         rig.Controller.ApplyEffect(arrow, first, second);
         Assert.Equal(arrowLevel, arrow.Level);
@@ -55,7 +55,7 @@ public sealed class ColumnBuffEffectTests
     [Fact]
     public void X2ThenX3MakeThreeCopiesNumberedOneToThreeAtFourDepths()
     {
-        using var rig = new BuffRig();
+        using var rig = new BuffFixture();
         SetBuffs(rig, 0, ColumnModifierType.X2, ColumnModifierType.X3);
         var arrow = rig.Place(0, 0, 0);
         rig.Controller.ApplyEffect(arrow, ColumnModifierType.X2, ColumnModifierType.X3);
@@ -80,7 +80,7 @@ public sealed class ColumnBuffEffectTests
     [Fact]
     public void AnArrowIsBuffedOnceACopyNeverAndAnotherColumnsArrowIsIgnored()
     {
-        using var rig = new BuffRig();
+        using var rig = new BuffFixture();
         SetBuffs(rig, 0, ColumnModifierType.X2);
         var own = rig.Place(0, 0, 0);
         var other = rig.Place(0, 0, 1);
@@ -100,7 +100,7 @@ public sealed class ColumnBuffEffectTests
     [Fact]
     public void OutsidePlayAnArrowCrossingTheVolumeIsLeftAlone()
     {
-        using var rig = new BuffRig();
+        using var rig = new BuffFixture();
         SetBuffs(rig, 0, ColumnModifierType.X3);
         var arrow = rig.Place(0, 0, 0);
         rig.Modifier(0).OnBulletEntered(arrow.GetComponent<BoxCollider>()!);
@@ -160,7 +160,7 @@ public sealed class ColumnBuffEffectTests
     [Fact]
     public void ABuffedColumnTintsItsCellsAndSwitchesItsLookOnAfterItsTurn()
     {
-        using var rig = new BuffRig(columns: 3, kinds: new[] { ColumnModifierType.X2 });
+        using var rig = new BuffFixture(columns: 3, kinds: new[] { ColumnModifierType.X2 });
         var green = new Color(0f, 1f, 0f, 1f);
         var grey = new Color(0.5f, 0.5f, 0.5f, 1f);
         rig.Controller.modifierTypeToContainers[ColumnModifierType.X2] = new ColumnModifierChanceContainer { modifierType = ColumnModifierType.X2, activeColor = green, deactiveColor = grey };

@@ -6,7 +6,7 @@ namespace Fletchline.Game.Tests.Meta;
 /// <summary>The coin pickup: its throw, its flight into the counter and its pay-out.</summary>
 public sealed class CrazyMoneyTests : IDisposable
 {
-    private readonly GridMergeRig _rig = new();
+    private readonly GridMergeFixture _rig = new();
 
     public void Dispose() => _rig.Dispose();
 

@@ -8,9 +8,9 @@ namespace Fletchline.Game.Tests.Meta;
 public sealed class GiftTests
 {
     // A 3 x 3 grid with the stored arrows given (row, column, level), the stored gifts, and the gift parts.
-    private static GridMergeRig Rig(int gifts, params (int Row, int Column, int Level)[] arrows)
+    private static GridMergeFixture Rig(int gifts, params (int Row, int Column, int Level)[] arrows)
     {
-        return new GridMergeRig(beforeStart: rig =>
+        return new GridMergeFixture(beforeStart: rig =>
         {
             Prefs.SetInt("CurrentPrecise_" + GiftManager.TotalGiftName, gifts);
             foreach (var (row, column, level) in arrows)
@@ -40,7 +40,7 @@ public sealed class GiftTests
         });
     }
 
-    private static int Boxes(GridMergeRig rig)
+    private static int Boxes(GridMergeFixture rig)
     {
         int n = 0;
         foreach (var column in rig.Grid.activeColumns)

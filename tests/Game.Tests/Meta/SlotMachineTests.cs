@@ -6,11 +6,11 @@ namespace Fletchline.Game.Tests.Meta;
 /// <summary>The slot machine: its spin's timing, its faces, the re-spin and the report to the grid.</summary>
 public sealed class SlotMachineTests
 {
-    private const float Dt = GridMergeRig.Dt;
+    private const float Dt = GridMergeFixture.Dt;
 
-    private static BuffRig Rig(int columns = 3, params ColumnModifierType[] kinds)
+    private static BuffFixture Rig(int columns = 3, params ColumnModifierType[] kinds)
     {
-        var rig = new BuffRig(columns, kinds.Length > 0 ? kinds : new[] { ColumnModifierType.X2 }, machines: true);
+        var rig = new BuffFixture(columns, kinds.Length > 0 ? kinds : new[] { ColumnModifierType.X2 }, machines: true);
         rig.Place(0, 0, 0);
         rig.Controller.jackpotChance = 1f;
         rig.Controller.jackpotChancesByLevel = new[] { 1f };
@@ -21,7 +21,7 @@ public sealed class SlotMachineTests
     /// Steps until the machine has reported (or the time is up) and returns, per rotor, the time after the
     /// start at which it left its full-speed spin.
     /// </summary>
-    private static float[] SpinEnds(BuffRig rig, LuckModifierHead head, float seconds, Action<float>? each = null)
+    private static float[] SpinEnds(BuffFixture rig, LuckModifierHead head, float seconds, Action<float>? each = null)
     {
         int n = head.slotCount;
         var ends = Enumerable.Repeat(-1f, n).ToArray();
@@ -32,14 +32,14 @@ public sealed class SlotMachineTests
         {
             for (int k = 0; k < n; k++)
             {
-                last[k] = SlotMachineRig.AngleOf(head.rotors[k]);
+                last[k] = SlotMachineFixture.AngleOf(head.rotors[k]);
             }
 
             rig.Frames(1);
             each?.Invoke(t + Dt);
             for (int k = 0; k < n; k++)
             {
-                float now = SlotMachineRig.AngleOf(head.rotors[k]);
+                float now = SlotMachineFixture.AngleOf(head.rotors[k]);
                 float step = ((now - last[k] + 540f) % 360f) - 180f;
                 if (MathF.Abs(step - full) < full * 0.05f)
                 {
@@ -127,8 +127,8 @@ public sealed class SlotMachineTests
     [Fact]
     public void AMachineWithFewerRotorsThanColumnsStillReports()
     {
-        using var rig = new BuffRig(3, new[] { ColumnModifierType.X3 }, beforeStart: r =>
-            r.Controller.slotMachineHead = SlotMachineRig.Build("short", rotors: 2, extra: false));
+        using var rig = new BuffFixture(3, new[] { ColumnModifierType.X3 }, beforeStart: r =>
+            r.Controller.slotMachineHead = SlotMachineFixture.Build("short", rotors: 2, extra: false));
         rig.Controller.jackpotChancesByLevel = new[] { 1f };
         rig.Controller.LevelGenerated();
         Assert.Equal(2, rig.Controller.slotMachineHead!.slotCount);
@@ -139,8 +139,8 @@ public sealed class SlotMachineTests
     [Fact]
     public void AGridWithFewerColumnsHidesTheExtraRotorsAndPullsTheFrameIn()
     {
-        using var rig = new BuffRig(3, new[] { ColumnModifierType.X2 }, beforeStart: r =>
-            r.Controller.slotMachineHead = SlotMachineRig.Build("wide", rotors: 5, extra: false));
+        using var rig = new BuffFixture(3, new[] { ColumnModifierType.X2 }, beforeStart: r =>
+            r.Controller.slotMachineHead = SlotMachineFixture.Build("wide", rotors: 5, extra: false));
         var head = rig.Controller.slotMachineHead!;
         var edge0 = head.rightEdge!.Position;
         var token0 = head.luckTokenTrf!.Position;
@@ -182,7 +182,7 @@ public sealed class SlotMachineTests
         for (int k = 0; k < 400; k++)
         {
             rotor.SetSlotRandomly(ColumnModifierType.Fire, unlocked, head);
-            var faces = SlotMachineRig.Faces(rotor).Split(" | ");
+            var faces = SlotMachineFixture.Faces(rotor).Split(" | ");
             Assert.Equal("mesh Fire", faces[rotor.index2come]);
             for (int f = 0; f < faces.Length; f++)
             {
@@ -239,13 +239,13 @@ public sealed class SlotMachineTests
         var head = rig.Controller.slotMachineHead!;
         head.anticipationPeriod = 0f;
         head.stopRotatePeriod = 0f;
-        var last = head.rotors.Select(SlotMachineRig.AngleOf).ToArray();
+        var last = head.rotors.Select(SlotMachineFixture.AngleOf).ToArray();
         for (int frame = 0; frame < 60 * 12; frame++)
         {
             rig.Frames(1);
             for (int k = 0; k < 3; k++)
             {
-                float now = SlotMachineRig.AngleOf(head.rotors[k]);
+                float now = SlotMachineFixture.AngleOf(head.rotors[k]);
                 float step = ((now - last[k] + 540f) % 360f) - 180f;
                 Assert.True(step >= -0.001f, $"rotor {k} turned back by {step} at frame {frame}");
                 last[k] = now;
@@ -254,7 +254,7 @@ public sealed class SlotMachineTests
 
         for (int k = 0; k < 3; k++)
         {
-            Assert.Equal(head.rotorBehaviours[k].index2come * 90f % 360f, SlotMachineRig.AngleOf(head.rotors[k]), 0.01f);
+            Assert.Equal(head.rotorBehaviours[k].index2come * 90f % 360f, SlotMachineFixture.AngleOf(head.rotors[k]), 0.01f);
         }
     }
 

@@ -120,71 +120,78 @@ public sealed class WholeGameTests
     [Fact]
     public void TheFirstChestUnlocksTheFirstBuffAndTheNextPlayHandsItToEveryColumn()
     {
-        using var game = new CycleGame();
-        var host = game.Host;
-        Assert.True(host.Start());
-        var player = new ScriptedPlayer(host);
-        var session = new PlaySession(host, player);
-        Assert.True(session.WaitForMergeScreen(), "the merge screen of level 1 never came");
-        var order = UnlockModifierManager.Instance!.unlockableModifiersWithOrder;
-        Assert.Equal(ColumnModifierType.X2, order[0]);
+        using var game = new GameFixture();
+        var player = new ScriptedPlayer(game.Host);
+        var session = Open(game, player);
+        game.Until("merge screen of level 1 shown", () => GameFixture.MergeScreenShown, 1200);
+        game.Step("the unlock order starts with X2", () =>
+            Assert.Equal(ColumnModifierType.X2, UnlockModifierManager.Instance!.unlockableModifiersWithOrder[0]));
 
         // Level 1, played to its chest: the chest's panel names the order's first buff, and closing it wins.
         string? panelText = null;
         bool iconShown = false;
-        var first = session.PlayLevel(eachFrame: () =>
+        string stored = "";
+        string pending = "";
+        var first = game.Step("play level 1 to its chest and close the new-buff panel", () => session.PlayLevel(eachFrame: () =>
         {
             var panel = UnlockModifierManager.Instance?.newModifierPanel;
             if (panel != null && panel.SceneObject.ActiveInHierarchy && panelText == null)
             {
                 panelText = panel.modifierText?.Text;
                 iconShown = panel.modifierIcons[0]!.ActiveSelf;
-                Assert.Equal("X2", Prefs.GetString(UnlockModifierManager.UnlockedKey));
-                Assert.Equal("X2", Prefs.GetString(UnlockModifierManager.PendingKey));
+                stored = Prefs.GetString(UnlockModifierManager.UnlockedKey);
+                pending = Prefs.GetString(UnlockModifierManager.PendingKey);
             }
+        }));
+        game.Step("level 1 won through the panel of the first buff", () =>
+        {
+            Assert.Equal(State.Win, first);
+            Assert.Contains(State.OpeningLastTreasure, session.Path);
+            Assert.Equal("X2 好运", panelText);
+            Assert.True(iconShown);
+            Assert.Equal("X2", stored);
+            Assert.Equal("X2", pending);
+            Assert.Equal(1, Prefs.GetInt("LevelCount", -1));
         });
-        string why = $"path {string.Join(" > ", session.Path)}; log: {string.Join(" | ", game.Lines)}";
-        Assert.True(first == State.Win, why);
-        Assert.Contains(State.OpeningLastTreasure, session.Path);
-        Assert.Equal("X2 好运", panelText);
-        Assert.True(iconShown);
-        Assert.Equal(1, Prefs.GetInt("LevelCount", -1));
 
         // Level 2: the pending buff was taken up (the key is empty again) and goes to every column.
-        Assert.Equal(string.Empty, Prefs.GetString(UnlockModifierManager.PendingKey, "?"));
-        var buffs = Singleton<ColumnModifierController>.I!;
-        Assert.True(buffs.firstUse);
-        Assert.Equal(ColumnModifierType.X2, buffs.firstType);
+        game.Step("level 2 hands the new buff out once", () =>
+        {
+            Assert.Equal(string.Empty, Prefs.GetString(UnlockModifierManager.PendingKey, "?"));
+            var buffs = Singleton<ColumnModifierController>.I!;
+            Assert.True(buffs.firstUse);
+            Assert.Equal(ColumnModifierType.X2, buffs.firstType);
+        });
 
         player.NewLevel();
         int arrowsAtPlay = -1;
         var grid = Singleton<GridMerge>.I!;
-        bool handedOver = host.StepUntil(
-            () =>
+        game.Until("level 2 played: the spin, the buffs and the hand-over into the run", () =>
+        {
+            player.Think();
+            if (arrowsAtPlay < 0 && !grid.canPlayButton)
             {
-                player.Think();
-                if (arrowsAtPlay < 0 && !grid.canPlayButton)
+                int n = 0;
+                for (int c = 0; c < grid.columns.Count; c++)
                 {
-                    int n = 0;
-                    for (int c = 0; c < grid.columns.Count; c++)
-                    {
-                        n += grid.columns[c].GetOccupiedElementCount();
-                    }
-
-                    arrowsAtPlay = n;
+                    n += grid.columns[c].GetOccupiedElementCount();
                 }
 
-                return Singleton<GameStatesController>.I!.CurrentState is State.CollectToRunner or State.Runner;
-            },
-            60 * 60);
-        Assert.True(handedOver, "level 2 never started its run; " + string.Join(" | ", game.Lines));
-        Assert.True(arrowsAtPlay > 0);
-        for (int c = 0; c < grid.columnCount; c++)
-        {
-            Assert.Equal(ColumnModifierType.X2, grid.columns[c].modifier!.CurrentType);
-        }
+                arrowsAtPlay = n;
+            }
 
-        Assert.Equal(2 * arrowsAtPlay, Singleton<MagazineController>.I!.bullets.Count);
-        Assert.Equal(string.Empty, Prefs.GetString(UnlockModifierManager.PendingKey, "?"));
+            return Singleton<GameStatesController>.I!.CurrentState is State.CollectToRunner or State.Runner;
+        }, 60 * 60);
+        game.Step("every column got X2 and the magazine holds twice the grid's arrows", () =>
+        {
+            Assert.True(arrowsAtPlay > 0);
+            for (int c = 0; c < grid.columnCount; c++)
+            {
+                Assert.Equal(ColumnModifierType.X2, grid.columns[c].modifier!.CurrentType);
+            }
+
+            Assert.Equal(2 * arrowsAtPlay, Singleton<MagazineController>.I!.bullets.Count);
+            Assert.Equal(string.Empty, Prefs.GetString(UnlockModifierManager.PendingKey, "?"));
+        });
     }
 }

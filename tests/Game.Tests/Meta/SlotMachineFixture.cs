@@ -8,7 +8,7 @@ namespace Fletchline.Game.Tests.Meta;
 /// rotor, a right edge, a luck token and one small mesh template per buff kind of the face table
 /// (X2, X3, Fire, Frost, RankUp). No animator. Created hidden, as in the scene.
 /// </summary>
-public static class SlotMachineRig
+public static class SlotMachineFixture
 {
     public static readonly string[] MeshNames = { "mesh X2", "mesh X3", "mesh Fire", "mesh Frost", "mesh RankUp" };
 

@@ -9,13 +9,13 @@ namespace Fletchline.Game.Tests.Meta;
 /// gathering point past it; a buff controller with the given kinds and no slot machine (so a spin is
 /// placed at once), or with <paramref name="machines"/> two slot machines of one face each.
 /// </summary>
-public sealed class BuffRig : IDisposable
+public sealed class BuffFixture : IDisposable
 {
     public const int MergeItemLayer = 14;
 
-    public BuffRig(int columns = 3, ColumnModifierType[]? kinds = null, bool machines = false, Action<BuffRig>? beforeStart = null)
+    public BuffFixture(int columns = 3, ColumnModifierType[]? kinds = null, bool machines = false, Action<BuffFixture>? beforeStart = null)
     {
-        Inner = new GridMergeRig(columns, beforeStart: rig =>
+        Inner = new GridMergeFixture(columns, beforeStart: rig =>
         {
             using (rig.Rt.BeginTemplateBuild())
             {
@@ -42,8 +42,8 @@ public sealed class BuffRig : IDisposable
 
             if (machines)
             {
-                Controller.slotMachineHead = SlotMachineRig.Build("machine", columns, extra: false);
-                Controller.adSlotMachineHead = SlotMachineRig.Build("extra", columns, extra: true);
+                Controller.slotMachineHead = SlotMachineFixture.Build("machine", columns, extra: false);
+                Controller.adSlotMachineHead = SlotMachineFixture.Build("extra", columns, extra: true);
             }
 
             beforeStart?.Invoke(this);
@@ -51,13 +51,13 @@ public sealed class BuffRig : IDisposable
         });
     }
 
-    public GridMergeRig Inner { get; }
+    public GridMergeFixture Inner { get; }
 
     public ColumnModifierController Controller { get; private set; } = null!;
 
     public GridMerge Grid => Inner.Grid;
 
-    public List<string> Warnings => Inner.Warnings;
+    public IReadOnlyList<string> Warnings => Inner.Warnings;
 
     public GridElement Cell(int row, int column) => Inner.Cell(row, column);
 
