@@ -52,6 +52,7 @@ public class GiftManager : Singleton<GiftManager>
         Singleton<GridMerge>.I?.UpdateBuyReady();
     }
 
+    // Developer keys (each key does one thing in the game): J places a box, K stores a gift, L logs the empty cells.
     protected override void OnUpdate()
     {
         if (!Input.DeveloperMode)
@@ -59,17 +60,17 @@ public class GiftManager : Singleton<GiftManager>
             return;
         }
 
-        if (Input.GetKeyDown(Key.G))
+        if (Input.GetKeyDown(Key.J))
         {
             Singleton<GridMerge>.I?.SpawnGifts();
         }
 
-        if (Input.GetKeyDown(Key.H))
+        if (Input.GetKeyDown(Key.K))
         {
             GainGift(false, 1);
         }
 
-        if (Input.GetKeyDown(Key.K))
+        if (Input.GetKeyDown(Key.L))
         {
             Log.Info("Empty cells: " + (Singleton<GridMerge>.I?.GetEmptyCount() ?? 0));
         }

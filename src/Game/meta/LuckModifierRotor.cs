@@ -7,9 +7,6 @@ using Fletchline.Engine;
 /// </summary>
 public class LuckModifierRotor : Component
 {
-    /// <summary>The clip a rotor's source plays when the rotor stops, unless the source has one of its own.</summary>
-    public const string DefaultStopClip = "SlotStop";
-
     public AudioSource? sound;
     public SceneObject? particleObject;
     public Renderer? buffColumnSprite;
@@ -33,11 +30,6 @@ public class LuckModifierRotor : Component
     /// <summary>The column sprite and the "new" mark stay put while the rotor turns, hidden until used.</summary>
     public void Init()
     {
-        if (sound != null && sound.Clip == null)
-        {
-            sound.Clip = AudioClips.Get(DefaultStopClip);
-        }
-
         if (!_detached)
         {
             _detached = true;
