@@ -45,23 +45,19 @@ internal static class GameSetup
 
     /// <summary>
     /// The data folder (option, else $XDG_DATA_HOME/fletchline, else ~/.local/share/fletchline), or null
-    /// to keep preferences and logs in memory when it cannot be written (said once on stderr).
+    /// when no folder can be named (said once on stderr). A folder that cannot be written is still
+    /// handed on: the engine reads the saved progress from it and keeps this run's changes in memory.
     /// </summary>
     public static string? ResolveDataDirectory(LaunchOptions options)
     {
         string dir = options.DataDirectory ?? DefaultDataDirectory();
         try
         {
-            dir = Path.GetFullPath(dir);
-            Directory.CreateDirectory(dir);
-            var probe = Path.Combine(dir, ".write-test");
-            File.WriteAllText(probe, "ok");
-            File.Delete(probe);
-            return dir;
+            return Path.GetFullPath(dir);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            Console.Error.WriteLine($"Fletchline: data directory '{dir}' is not writable ({ex.Message}); preferences and logs are kept in memory only");
+            Console.Error.WriteLine($"Fletchline: data directory '{dir}' cannot be used ({ex.Message}); preferences and logs are kept in memory only");
             return null;
         }
     }

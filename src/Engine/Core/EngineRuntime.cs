@@ -55,7 +55,19 @@ public sealed partial class EngineRuntime : IDisposable
         }
 
         _current = this;
-        Log.Configure(Options.LogLevel, Options.LogToConsole, Options.DataDirectory);
+
+        // A data folder that cannot be written is still read: the saved progress is used, and this
+        // run's changes and log stay in memory (one line says so).
+        string? dataDirectory = Options.DataDirectory;
+        string? unwritable = dataDirectory is null ? null : PrefsStore.WhyNotWritable(dataDirectory);
+        Log.Configure(Options.LogLevel, Options.LogToConsole, unwritable is null ? dataDirectory : null);
+        if (unwritable is not null)
+        {
+            Log.Error(Directory.Exists(dataDirectory)
+                ? $"Data directory '{dataDirectory}' cannot be written ({unwritable}); saved progress is read from it, but this run's changes and the log are kept in memory only"
+                : $"Data directory '{dataDirectory}' cannot be created ({unwritable}); progress and the log are kept in memory only");
+        }
+
         int seed = Options.Seed ?? Environment.TickCount;
         GameplayRandom = new RandomSource(seed);
         LooksRandom = new RandomSource(seed ^ LooksSeedSalt);
@@ -70,7 +82,7 @@ public sealed partial class EngineRuntime : IDisposable
         RenderAssets.RegisterBuiltIns(Assets);
         PhysicsSettings = new PhysicsSettings();
         LayerNames = Layers.CreateDefaults();
-        Prefs = new PrefsStore(Options.DataDirectory);
+        Prefs = new PrefsStore(dataDirectory, readOnly: unwritable is not null);
         PersistentScene = new Scene(Scene.PersistentIndex, "Persistent");
         TemplateScene = new Scene(Scene.TemplateIndex, "Templates");
         ActiveScene = new Scene(0, "Untitled");

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Fletchline.Engine;
@@ -8,11 +7,25 @@ namespace Fletchline.Engine;
 /// The key-value preferences store. Changes are kept in memory and written once per frame when
 /// anything changed, atomically: a temporary file is written and flushed to disk, then renamed over
 /// the old one, so a crash after the frame that changed a value never loses it and never leaves a
-/// half-written file. A file that cannot be read is kept aside and the game starts fresh.
+/// half-written file.
+///
+/// Reading never throws the player's progress away:
+/// - a value of the wrong type is skipped with one line naming its key; the rest of the file is kept;
+/// - a damaged file (cut short, garbage) keeps every value read before the damage;
+/// in both cases the file as it was is copied aside (prefs.json.corrupt-&lt;time&gt;) before the next
+/// write replaces it;
+/// - a file that cannot be read at all (permissions, a folder of that name) is left as it is and
+/// never written over: the run keeps its progress in memory only, and says so once;
+/// - a read-only store (a data folder that cannot be written) reads the file and writes nothing.
 /// </summary>
 public sealed class PrefsStore
 {
     public const string FileName = "prefs.json";
+
+    private const string TempSuffix = ".tmp";
+
+    // A failed write is tried again after this many flushes (about a second of frames), not every frame.
+    private const int RetryAfterFlushes = 60;
 
     private readonly Dictionary<string, long> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, double> _floats = new(StringComparer.Ordinal);
@@ -20,32 +33,65 @@ public sealed class PrefsStore
     private readonly string? _path;
     private bool _dirty;
     private bool _writeFailedLogged;
+    private int _retryCountdown;
+    private bool _plainTempBlocked;
 
-    public PrefsStore(string? dataDirectory)
+    /// <param name="dataDirectory">The folder of prefs.json; null keeps everything in memory.</param>
+    /// <param name="readOnly">Read the file but never write (the folder cannot be written; the caller said why).</param>
+    public PrefsStore(string? dataDirectory, bool readOnly = false)
     {
         if (dataDirectory is null)
         {
             return;
         }
 
-        try
+        if (!readOnly)
         {
-            Directory.CreateDirectory(dataDirectory);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Data directory '{dataDirectory}' cannot be created ({ex.Message}); progress will not be saved this run");
-            return;
+            try
+            {
+                Directory.CreateDirectory(dataDirectory);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Data directory '{dataDirectory}' cannot be created ({ex.Message}); progress will not be saved this run");
+                return;
+            }
         }
 
         _path = Path.Combine(dataDirectory, FileName);
+        ReadOnly = readOnly;
         Load();
     }
 
-    /// <summary>Where the store lives, or null when it is in memory only.</summary>
+    /// <summary>Where the store was read from, or null when it is in memory only.</summary>
     public string? FilePath => _path;
 
+    /// <summary>Changes are not written this run (the folder cannot be written, or the file could not be read and is kept as it is).</summary>
+    public bool ReadOnly { get; private set; }
+
     public bool IsDirty => _dirty;
+
+    /// <summary>
+    /// Why <paramref name="dataDirectory"/> cannot hold the store's files (created if missing, and a
+    /// file made and removed in it), or null when it can.
+    /// </summary>
+    public static string? WhyNotWritable(string dataDirectory)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+            var probe = Path.Combine(dataDirectory, $".{FileName}.{Environment.ProcessId}.probe");
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return ex.Message;
+        }
+    }
 
     public int GetInt(string key, int defaultValue = 0) =>
         _ints.TryGetValue(key, out var v) ? (int)Math.Clamp(v, int.MinValue, int.MaxValue) : defaultValue;
@@ -112,36 +158,83 @@ public sealed class PrefsStore
         _strings.Clear();
     }
 
-    /// <summary>Writes now if anything changed since the last write.</summary>
+    /// <summary>Writes now if anything changed since the last write (a failed write is tried again a little later).</summary>
     public void Flush()
     {
-        if (!_dirty || _path is null)
+        if (!_dirty || _path is null || ReadOnly)
         {
             return;
         }
 
-        var tmp = _path + ".tmp";
+        if (_retryCountdown > 0)
+        {
+            _retryCountdown--;
+            return;
+        }
+
+        string? tmp = null;
         try
         {
-            var bytes = Serialize();
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-
+            tmp = WriteTemp(Serialize());
             File.Move(tmp, _path, overwrite: true);
             _dirty = false;
             _writeFailedLogged = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            _retryCountdown = RetryAfterFlushes;
+            if (tmp is not null)
+            {
+                TryDelete(tmp);
+            }
+
             if (!_writeFailedLogged)
             {
                 _writeFailedLogged = true;
                 Log.Error($"Preferences could not be written to '{_path}': {ex.Message}; they are kept in memory and retried");
             }
         }
+    }
+
+    // The usual name first; when something that is not ours lies there (a folder, a file we may not
+    // replace), a fresh name that nothing can occupy, so a stray entry never blocks every save.
+    private string WriteTemp(byte[] bytes)
+    {
+        string plain = _path + TempSuffix;
+        if (!_plainTempBlocked)
+        {
+            try
+            {
+                WriteFile(plain, bytes, FileMode.Create);
+                return plain;
+            }
+            catch (Exception ex) when ((ex is IOException or UnauthorizedAccessException) && (Directory.Exists(plain) || File.Exists(plain)))
+            {
+                _plainTempBlocked = true;
+                Log.Warning($"Preferences: '{plain}' is in the way ({ex.Message}); a temporary file of another name is used");
+            }
+        }
+
+        for (int attempt = 0; ; attempt++)
+        {
+            string fresh = $"{_path}.{Guid.NewGuid():N}{TempSuffix}";
+            try
+            {
+                WriteFile(fresh, bytes, FileMode.CreateNew);
+                return fresh;
+            }
+            catch (IOException) when (attempt < 3 && File.Exists(fresh))
+            {
+                // Taken by chance: draw another name.
+            }
+        }
+    }
+
+    private static void WriteFile(string path, byte[] bytes, FileMode mode)
+    {
+        using var fs = new FileStream(path, mode, FileAccess.Write, FileShare.None);
+        fs.Write(bytes);
+        fs.Flush(flushToDisk: true);
     }
 
     private byte[] Serialize()
@@ -193,62 +286,132 @@ public sealed class PrefsStore
             return;
         }
 
-        // A leftover temporary file means a write was cut short; the main file is still the last good one.
-        TryDelete(_path + ".tmp");
+        if (!ReadOnly)
+        {
+            RemoveLeftoverTemps(_path);
+        }
+
+        if (Directory.Exists(_path))
+        {
+            KeepInMemory($"Preferences: '{_path}' is a folder, not a preferences file; it is left as it is and progress is kept in memory only this run");
+            return;
+        }
+
         if (!File.Exists(_path))
+        {
+            return;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(_path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            KeepInMemory($"Preferences file '{_path}' cannot be read ({ex.Message}); it is left as it is and progress is kept in memory only this run");
+            return;
+        }
+
+        var reader = new PrefsFileReader(_ints, _floats, _strings);
+        reader.Read(bytes);
+        foreach (var line in reader.Skipped)
+        {
+            Log.Warning($"Preferences: {line}; it is skipped and the other values are kept");
+        }
+
+        if (reader.Damage is null && reader.Skipped.Count == 0)
+        {
+            return;
+        }
+
+        string? asideError = null;
+        string? aside = ReadOnly ? null : KeepAside(bytes, out asideError);
+        if (reader.Damage is { } damage)
+        {
+            string kept = reader.ValuesRead == 1 ? "the 1 value" : $"the {reader.ValuesRead} values";
+            string where = ReadOnly ? "it is left as it is"
+                : aside is not null ? $"the file as it was is kept as '{Path.GetFileName(aside)}'"
+                : "it is left as it is";
+            Log.Error($"Preferences file '{_path}' is damaged ({damage}); {kept} before the damage are used and {where}");
+        }
+        else if (aside is not null)
+        {
+            Log.Info($"Preferences: the file as it was is kept as '{Path.GetFileName(aside)}'");
+        }
+
+        if (ReadOnly)
+        {
+            return;
+        }
+
+        if (aside is null)
+        {
+            // Writing now would replace the only copy of what could not be read.
+            KeepInMemory($"Preferences: '{_path}' could not be copied aside ({asideError}); it is left as it is and progress is kept in memory only this run");
+            return;
+        }
+
+        // The next flush replaces the damaged file with the values that were read.
+        _dirty = true;
+    }
+
+    private void KeepInMemory(string line)
+    {
+        ReadOnly = true;
+        Log.Error(line);
+    }
+
+    private string? KeepAside(byte[] bytes, out string? error)
+    {
+        error = null;
+        string stem = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        for (int n = 0; n < 100; n++)
+        {
+            string aside = n == 0 ? stem : $"{stem}-{n}";
+            if (File.Exists(aside) || Directory.Exists(aside))
+            {
+                continue;
+            }
+
+            try
+            {
+                WriteFile(aside, bytes, FileMode.CreateNew);
+                return aside;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // A copy cut short is no copy: remove what was made of it.
+                error = ex.Message;
+                TryDelete(aside);
+                return null;
+            }
+        }
+
+        error = "every name for it is taken";
+        return null;
+    }
+
+    // A leftover temporary file means a write was cut short; the main file is still the last good one.
+    private static void RemoveLeftoverTemps(string path)
+    {
+        TryDelete(path + TempSuffix);
+        string? dir = Path.GetDirectoryName(path);
+        if (dir is null)
         {
             return;
         }
 
         try
         {
-            var text = File.ReadAllText(_path, Encoding.UTF8);
-            using var doc = JsonDocument.Parse(text);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            foreach (var leftover in Directory.GetFiles(dir, Path.GetFileName(path) + ".*" + TempSuffix))
             {
-                throw new FormatException("the top level is not an object");
-            }
-
-            if (root.TryGetProperty("ints", out var ints))
-            {
-                foreach (var p in ints.EnumerateObject())
-                {
-                    _ints[p.Name] = p.Value.GetInt64();
-                }
-            }
-
-            if (root.TryGetProperty("floats", out var floats))
-            {
-                foreach (var p in floats.EnumerateObject())
-                {
-                    _floats[p.Name] = double.Parse(p.Value.GetString() ?? "0", NumberStyles.Float, CultureInfo.InvariantCulture);
-                }
-            }
-
-            if (root.TryGetProperty("strings", out var strings))
-            {
-                foreach (var p in strings.EnumerateObject())
-                {
-                    _strings[p.Name] = p.Value.GetString() ?? "";
-                }
+                TryDelete(leftover);
             }
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or OverflowException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _ints.Clear();
-            _floats.Clear();
-            _strings.Clear();
-            var aside = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            try
-            {
-                File.Move(_path, aside, overwrite: true);
-                Log.Error($"Preferences file '{_path}' could not be read ({ex.Message}); kept aside as '{Path.GetFileName(aside)}', starting fresh");
-            }
-            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Preferences file '{_path}' could not be read ({ex.Message}) nor kept aside ({moveEx.Message}); starting fresh");
-            }
+            Log.Warning($"Could not look for leftover files in '{dir}': {ex.Message}");
         }
     }
 

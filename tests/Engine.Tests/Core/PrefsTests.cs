@@ -1,12 +1,33 @@
+using System.Diagnostics;
+using System.Text;
 using Fletchline.Engine;
 
 namespace Fletchline.Engine.Tests.Core;
 
 public sealed class PrefsTests : EngineFixture
 {
+    // What a player's store looks like on disk, as the store writes it.
+    private const string GoodFile = """
+        {
+          "format": 1,
+          "ints": {
+            "CurrentPrecise_totalCoin": 340,
+            "LevelCount": 17
+          },
+          "floats": {
+            "volume": "0.5"
+          },
+          "strings": {
+            "hexa_farthest_distance": "37.4"
+          }
+        }
+        """;
+
     private static readonly string Dir = Path.Combine(Path.GetTempPath(), "fletchline-prefs-" + Guid.NewGuid().ToString("N"));
 
     protected override string? DataDirectory => Dir;
+
+    private static string PrefsPath => Path.Combine(Dir, PrefsStore.FileName);
 
     // A second run of the game on the same data folder, at the engine's usual log level.
     private void Reopen() => Restart(o => o.LogLevel = LogLevel.Info);
@@ -36,32 +57,11 @@ public sealed class PrefsTests : EngineFixture
         // Read the file as a new process would after a kill: no dispose, no explicit save.
         var fresh = new PrefsStore(Dir);
         Assert.Equal(120, fresh.GetInt("CurrentPrecise_totalCoin"));
-        Assert.False(File.Exists(Path.Combine(Dir, PrefsStore.FileName + ".tmp")));
+        Assert.Empty(Directory.GetFiles(Dir, PrefsStore.FileName + "*.tmp"));
     }
 
     [Fact]
-    public void ACorruptFileIsKeptAsideLoggedAndTheGameStartsFresh()
-    {
-        Frames(1);
-        Logs.Expect("kept aside");
-        Restart(o =>
-        {
-            // Between the two runs: the first one has closed (and saved) the file.
-            File.WriteAllText(Path.Combine(Dir, PrefsStore.FileName), "{ \"ints\": { \"LevelCount\": ");
-            o.LogLevel = LogLevel.Info;
-        });
-
-        Assert.False(Prefs.HasKey("LevelCount"));
-        Assert.Single(Directory.GetFiles(Dir, PrefsStore.FileName + ".corrupt-*"));
-        Assert.Contains(LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("kept aside", StringComparison.Ordinal));
-
-        Prefs.SetInt("LevelCount", 1);
-        Frames(1);
-        Assert.Equal(1, new PrefsStore(Dir).GetInt("LevelCount"));
-    }
-
-    [Fact]
-    public void AnUnwritableDataDirectoryIsLoggedOnceAndValuesStayInMemory()
+    public void AnUncreatableDataDirectoryIsLoggedOnceAndValuesStayInMemory()
     {
         Logs.Expect("not-a-dir");
         var blocker = Path.Combine(Dir, "not-a-dir");
@@ -73,6 +73,237 @@ public sealed class PrefsTests : EngineFixture
         Assert.Equal(2, store.GetInt("LevelCount"));
         Assert.Null(store.FilePath);
         Assert.Contains(LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("not-a-dir", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// A store damaged one way: how the folder is set up, which of the good file's values are read
+    /// back, the one line that says what happened, and what must be on disk once the run has saved a change.
+    /// </summary>
+    private sealed record DamageCase(
+        string Name,
+        Action Arrange,
+        string[] Survive,
+        LogLevel Level,
+        string Says,
+        AfterRun Disk,
+        Func<IDisposable>? Hold = null);
+
+    private enum AfterRun
+    {
+        /// <summary>Nothing in the folder changed: the run kept its changes in memory.</summary>
+        Untouched,
+
+        /// <summary>The file as it was is copied aside, and prefs.json now holds what was read plus the change.</summary>
+        CopiedAsideAndRewritten,
+
+        /// <summary>prefs.json holds every old value plus the change.</summary>
+        Saved,
+    }
+
+    private static readonly string[] AllValues = ["CurrentPrecise_totalCoin", "LevelCount", "volume", "hexa_farthest_distance"];
+
+    private static readonly DamageCase[] Cases =
+    [
+        new("truncated", () => Write(GoodFile[..GoodFile.IndexOf("\"LevelCount\"", StringComparison.Ordinal)]),
+            ["CurrentPrecise_totalCoin"], LogLevel.Error, "is damaged", AfterRun.CopiedAsideAndRewritten),
+        new("garbage", () => File.WriteAllBytes(PrefsPath, Garbage()),
+            [], LogLevel.Error, "is damaged", AfterRun.CopiedAsideAndRewritten),
+        new("a wrong-typed value among good ones", () => Write(GoodFile.Replace("\"LevelCount\": 17", "\"LevelCount\": \"17\"", StringComparison.Ordinal)),
+            ["CurrentPrecise_totalCoin", "volume", "hexa_farthest_distance"], LogLevel.Warning, "'LevelCount' in ints is \"17\", not a whole number", AfterRun.CopiedAsideAndRewritten),
+        new("unreadable", () => Write(GoodFile),
+            [], LogLevel.Error, "cannot be read", AfterRun.Untouched, () => Unreadable(PrefsPath)),
+        new("a folder named prefs.json", () => Directory.CreateDirectory(Path.Combine(PrefsPath, "inside")),
+            [], LogLevel.Error, "is a folder", AfterRun.Untouched),
+        new("a folder blocking the temporary name", () =>
+            {
+                Write(GoodFile);
+                Directory.CreateDirectory(PrefsPath + ".tmp");
+            },
+            AllValues, LogLevel.Warning, "is in the way", AfterRun.Saved),
+        new("a read-only data folder", () => Write(GoodFile),
+            AllValues, LogLevel.Error, "cannot be written", AfterRun.Untouched, () => ReadOnlyFolder(Dir)),
+    ];
+
+    public static TheoryData<string> DamageCases => new(Cases.Select(c => c.Name));
+
+    [Theory]
+    [MemberData(nameof(DamageCases))]
+    public void ADamagedStoreKeepsWhatItCanSaysSoInOneLineAndLosesNothingOnDisk(string damage)
+    {
+        var c = Cases.Single(x => x.Name == damage);
+        Logs.Expect(c.Says);
+        Dictionary<string, string> before = new();
+        IDisposable? hold = null;
+        Logs.Clear();
+
+        // Between two runs on the same data folder: the first has closed (and saved) its file.
+        Restart(o =>
+        {
+            c.Arrange();
+            before = Snapshot();
+            hold = c.Hold?.Invoke();
+            o.LogLevel = LogLevel.Info;
+        });
+        try
+        {
+            var read = AllValues.Where(Prefs.HasKey).ToArray();
+            Assert.Equal(c.Survive, read);
+            if (read.Contains("LevelCount"))
+            {
+                Assert.Equal(17, Prefs.GetInt("LevelCount"));
+            }
+
+            Prefs.SetInt("CurrentPrecise_inGameCoin", 25);
+            Frames(70);
+        }
+        finally
+        {
+            hold?.Dispose();
+        }
+
+        var said = Assert.Single(LogLines, l => l.Level >= LogLevel.Warning);
+        Assert.Equal(c.Level, said.Level);
+        Assert.Contains(c.Says, said.Text, StringComparison.Ordinal);
+
+        var after = Snapshot();
+        switch (c.Disk)
+        {
+            case AfterRun.Untouched:
+                Assert.Equal(before, after);
+                break;
+            case AfterRun.CopiedAsideAndRewritten:
+                var aside = Assert.Single(after, f => f.Key.StartsWith(PrefsStore.FileName + ".corrupt-", StringComparison.Ordinal));
+                Assert.Equal(before[PrefsStore.FileName], aside.Value);
+                AssertStoreHolds(c.Survive.Append("CurrentPrecise_inGameCoin"));
+                break;
+            case AfterRun.Saved:
+                AssertStoreHolds(AllValues.Append("CurrentPrecise_inGameCoin"));
+                Assert.True(Directory.Exists(PrefsPath + ".tmp"));
+                Assert.Empty(Directory.GetFiles(Dir, PrefsStore.FileName + ".*.tmp"));
+                break;
+        }
+    }
+
+    [Fact]
+    public void AFileCutAtAnyLengthNeverGivesAWrongValueAndKeepsWhatCameBeforeTheCut()
+    {
+        Logs.Expect("is damaged");
+        var full = Encoding.UTF8.GetBytes(GoodFile);
+        var expected = new PrefsStore(null);
+        expected.SetInt("CurrentPrecise_totalCoin", 340);
+        expected.SetInt("LevelCount", 17);
+        expected.SetFloat("volume", 0.5f);
+        expected.SetString("hexa_farthest_distance", "37.4");
+        int keptBefore = 0;
+        for (int length = 0; length < full.Length; length++)
+        {
+            var dir = Path.Combine(Dir, "cut-" + length);
+            Directory.CreateDirectory(dir);
+            File.WriteAllBytes(Path.Combine(dir, PrefsStore.FileName), full[..length]);
+
+            var store = new PrefsStore(dir);
+            var kept = AllValues.Where(store.HasKey).ToArray();
+            foreach (var key in kept)
+            {
+                Assert.True(
+                    store.GetInt(key) == expected.GetInt(key) && store.GetFloat(key) == expected.GetFloat(key) && store.GetString(key) == expected.GetString(key),
+                    $"cut at {length}: '{key}' read back as something else");
+            }
+
+            // A later cut never keeps fewer values; the values come back in file order.
+            Assert.True(kept.Length >= keptBefore, $"cut at {length} kept {kept.Length} values, an earlier cut {keptBefore}");
+            Assert.Equal(AllValues[..kept.Length], kept);
+            keptBefore = kept.Length;
+        }
+
+        // Only the closing brace missing: every value was whole.
+        Assert.Equal(AllValues.Length, keptBefore);
+    }
+
+    private static void Write(string text) => File.WriteAllText(PrefsPath, text, new UTF8Encoding(false));
+
+    private static byte[] Garbage()
+    {
+        var bytes = new byte[300];
+        new Random(29).NextBytes(bytes);
+        return bytes;
+    }
+
+    private static Dictionary<string, string> Snapshot()
+    {
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var entry in Directory.GetFileSystemEntries(Dir, "*", SearchOption.AllDirectories))
+        {
+            // Every run writes its own log.
+            var name = Path.GetRelativePath(Dir, entry);
+            if (name == "fletchline.log")
+            {
+                continue;
+            }
+
+            files[name] = Directory.Exists(entry) ? "<folder>" : Convert.ToHexString(File.ReadAllBytes(entry));
+        }
+
+        return files;
+    }
+
+    private static void AssertStoreHolds(IEnumerable<string> keys)
+    {
+        var store = new PrefsStore(Dir);
+        Assert.Equal(keys.Order(StringComparer.Ordinal), AllValues.Append("CurrentPrecise_inGameCoin").Where(store.HasKey).Order(StringComparer.Ordinal));
+    }
+
+    // No read permission, and held open for exclusive use, so that a store running as root (which
+    // permissions do not stop) cannot read it either.
+    private static IDisposable Unreadable(string path)
+    {
+        var hold = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+        SetMode(path, UnixFileMode.None);
+        return new Undo(() =>
+        {
+            SetMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            hold.Dispose();
+        });
+    }
+
+    // Permissions for an ordinary user; the immutable attribute for root, whom permissions do not stop.
+    private static IDisposable ReadOnlyFolder(string dir)
+    {
+        Undo undo;
+        if (!Environment.IsPrivilegedProcess)
+        {
+            SetMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            undo = new Undo(() => SetMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute));
+        }
+        else
+        {
+            Chattr("+i", dir);
+            undo = new Undo(() => Chattr("-i", dir));
+        }
+
+        Assert.True(PrefsStore.WhyNotWritable(dir) is not null, $"could not make '{dir}' read-only on this machine");
+        return undo;
+    }
+
+    // The game runs on Linux; these fixtures only make sense where files have Unix modes.
+    private static void SetMode(string path, UnixFileMode mode)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, mode);
+        }
+    }
+
+    private static void Chattr(string flag, string dir)
+    {
+        using var p = Process.Start(new ProcessStartInfo("chattr", [flag, dir]) { RedirectStandardError = true })!;
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"chattr {flag} {dir}: {p.StandardError.ReadToEnd()}");
+    }
+
+    private sealed class Undo(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 
     protected override void Cleanup()

@@ -47,10 +47,10 @@ public sealed class StoredValuesTests
         File.WriteAllText(Path.Combine(data, PrefsStore.FileName), "{ \"LevelCount\": [tor", Encoding.UTF8);
         using (var game = new GameFixture(dataDirectory: data))
         {
-            game.Logs.Expect("could not be read");
+            game.Logs.Expect("is damaged");
             game.Open();
             Assert.Equal("关卡 1", GameFixture.Ui.levelTexts[0].Text);
-            Assert.Contains(game.Lines, l => l.Contains("could not be read", StringComparison.Ordinal));
+            Assert.Contains(game.Lines, l => l.Contains("is damaged", StringComparison.Ordinal));
         }
 
         Directory.Delete(data, true);
