@@ -50,9 +50,9 @@ internal static class DesktopApp
             return null;
         }
 
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
         {
-            return null;
+            return X11Display.WhyNoConnection(display);
         }
 
         // This raylib build speaks X11 only; a Wayland session needs XWayland, which sets DISPLAY.

@@ -6,9 +6,32 @@ namespace Fletchline.Desktop;
 internal sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: Fletchline [--data-dir DIR] [--frames N] [--screenshot PATH] [--seed N] [--dev] [--headless] [--content DIR] [--scene N|stress]";
+        "usage: Fletchline [--data-dir DIR] [--frames N] [--screenshot PATH] [--seed N] [--dev] [--headless] [--content DIR] [--scene N|stress] [--help]";
+
+    /// <summary>What --help prints: the usage line and what each option does.</summary>
+    public const string Help = Usage + """
+
+
+          --data-dir DIR     where preferences, the log and analytics files go
+                             (default $XDG_DATA_HOME/fletchline, else ~/.local/share/fletchline)
+          --frames N         quit after N frames
+          --screenshot PATH  save a PNG of the last frame when quitting
+          --seed N           seed the game's random numbers
+          --dev              developer aids on (cheat keys)
+          --headless         run the same loop without a window (for scripts)
+          --content DIR      the content folder (default: the repository's, else ./content)
+          --scene N|stress   open scene N, or the built-in stress scene, first
+          --uncapped         draw as fast as the machine allows (benchmarks)
+          -h, --help         print this and exit
+
+        Exit codes: 0 done, 1 failed, 2 bad command line, 3 no display, 4 content could not be
+        loaded, 5 no window could be opened.
+        """;
 
     public string? DataDirectory { get; set; }
+
+    /// <summary>--help: print <see cref="Help"/> and exit.</summary>
+    public bool ShowHelp { get; set; }
 
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; set; }
@@ -118,6 +141,10 @@ internal sealed class LaunchOptions
                         return null;
                     }
 
+                    break;
+                case "-h":
+                case "--help":
+                    o.ShowHelp = true;
                     break;
                 case "--dev":
                     o.Developer = true;

@@ -13,6 +13,12 @@ internal static class Program
             return ExitCodes.Usage;
         }
 
+        if (options.ShowHelp)
+        {
+            Console.Out.WriteLine(LaunchOptions.Help);
+            return ExitCodes.Ok;
+        }
+
         return options.Headless ? HeadlessRunner.Run(options) : DesktopApp.Run(options);
     }
 }

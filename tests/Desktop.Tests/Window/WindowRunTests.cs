@@ -51,6 +51,31 @@ public sealed class WindowRunTests
         Assert.Contains("xvfb-run", line);
     }
 
+    [Fact]
+    public void ADisplayWithNoServerBehindItExitsWithOneClearLineInsteadOfCrashing()
+    {
+        var data = TempDir();
+        string display = UnservedDisplay();
+        var result = DesktopProcess.Run(["--frames", "5", "--data-dir", data], window: false, new Dictionary<string, string?> { ["DISPLAY"] = display });
+
+        Assert.Equal(3, result.ExitCode);
+        var line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.StartsWith("Fletchline: no display found", line);
+        Assert.Contains(display, line);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpPrintsTheUsageAndExitsWithZero(string flag)
+    {
+        var result = DesktopProcess.Run([flag], window: false);
+        Assert.Equal(0, result.ExitCode);
+        Assert.StartsWith("usage: Fletchline", result.Stdout);
+        Assert.Contains("--data-dir", result.Stdout);
+        Assert.Equal("", result.Stderr);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "zero")]
@@ -119,6 +144,18 @@ public sealed class WindowRunTests
         }
 
         Assert.True(seen.Count >= 8, $"only {seen.Count} distinct colours");
+    }
+
+    // A display number with neither a socket nor a lock file: no local X server serves it.
+    private static string UnservedDisplay()
+    {
+        for (int n = 173; ; n++)
+        {
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"))
+            {
+                return $":{n}";
+            }
+        }
     }
 
     private static string TempDir()
