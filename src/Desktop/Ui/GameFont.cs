@@ -7,9 +7,10 @@ namespace Fletchline.Desktop.Ui;
 /// <summary>
 /// Loads the game font (content/fonts/GameSans.ttf) with only the characters of
 /// content/fonts/charset.txt plus printable ASCII, at a large size with bilinear filtering so it
-/// scales down crisply. Raylib quietly hands back its default font (or an empty one) when a file
-/// cannot be used, so the result is checked; on failure one line names the file and the default
-/// font is used.
+/// scales down crisply. The file is read once and checked (<see cref="FontCheck"/>) before raylib
+/// sees it, since raylib's loader crashes on a damaged font; raylib also quietly hands back its
+/// default font (or an empty one) when a file cannot be used, so the result is checked too. On any
+/// failure one line names the file and the default font is used.
 /// </summary>
 internal static class GameFont
 {
@@ -19,6 +20,8 @@ internal static class GameFont
     {
         string path = Path.Combine(contentRoot, "fonts", "GameSans.ttf");
         ok = false;
+        byte[] bytes;
+        int[] codepoints;
         try
         {
             if (!File.Exists(path))
@@ -27,24 +30,32 @@ internal static class GameFont
                 return Raylib.GetFontDefault();
             }
 
-            int[] codepoints = Codepoints(Path.Combine(contentRoot, "fonts", "charset.txt"));
-            var font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-            var fallback = Raylib.GetFontDefault();
-            if (!Raylib.IsFontValid(font) || font.Texture.Id == 0 || font.Texture.Id == fallback.Texture.Id)
-            {
-                Log.Warning($"Font: '{path}' could not be loaded; the default font is used");
-                return fallback;
-            }
-
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            ok = true;
-            return font;
+            bytes = File.ReadAllBytes(path);
+            codepoints = Codepoints(Path.Combine(contentRoot, "fonts", "charset.txt"));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Font: '{path}' could not be read ({ex.Message}); the default font is used");
             return Raylib.GetFontDefault();
         }
+
+        if (FontCheck.WhyUnusable(bytes, codepoints, LoadSize) is { } damage)
+        {
+            Log.Warning($"Font: '{path}' cannot be used: {damage}; the default font is used");
+            return Raylib.GetFontDefault();
+        }
+
+        var font = Raylib.LoadFontFromMemory(".ttf", bytes, LoadSize, codepoints, codepoints.Length);
+        var fallback = Raylib.GetFontDefault();
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0 || font.Texture.Id == fallback.Texture.Id)
+        {
+            Log.Warning($"Font: '{path}' could not be loaded; the default font is used");
+            return fallback;
+        }
+
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        ok = true;
+        return font;
     }
 
     /// <summary>Printable ASCII and every character of the charset file, each once, in order.</summary>

@@ -9,7 +9,7 @@ namespace Fletchline.Desktop.Tests.Ui;
 // Needs a window: each test opens a small hidden one and closes it.
 public class UiWindowTests
 {
-    private static void WithWindow(int w, int h, Action body)
+    internal static void WithWindow(int w, int h, Action body)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
