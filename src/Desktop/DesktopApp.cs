@@ -111,18 +111,19 @@ internal static class DesktopApp
             int code = ExitCodes.Ok;
             try
             {
+                // A scene that cannot be loaded (the first or a later one) leaves its reason on screen
+                // until the player closes the window, then the game exits with its code.
                 using var host = new EngineHost(GameSetup.HostOptions(_options, _contentRoot, _dataDir), seams);
-                if (!GameSetup.OpenFirstScene(host, _options, _contentRoot))
+                GameSetup.OpenFirstScene(host, _options, _contentRoot);
+                host.Run(_options.Frames ?? long.MaxValue, _driver?.FixedDelta, _driver?.BeforeFrame);
+                if (host.Runtime.SceneFailure is not null)
                 {
                     code = ExitCodes.NoContent;
                 }
-                else
+
+                if (_options.Screenshot is { } shot && !FrameCapture.Save(renderer.Target, shot) && code == ExitCodes.Ok)
                 {
-                    host.Run(_options.Frames ?? long.MaxValue, _driver?.FixedDelta, _driver?.BeforeFrame);
-                    if (_options.Screenshot is { } shot && !FrameCapture.Save(renderer.Target, shot))
-                    {
-                        code = ExitCodes.Failed;
-                    }
+                    code = ExitCodes.Failed;
                 }
             }
             finally

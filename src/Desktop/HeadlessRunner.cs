@@ -38,7 +38,14 @@ internal static class HeadlessRunner
             stop = true;
         };
 
-        host.Run(options.Frames ?? long.MaxValue, host.FixedDelta, _ => !Volatile.Read(ref stop));
+        // A scene that cannot be loaded stops the run at once: nothing can go on without it.
+        host.Run(options.Frames ?? long.MaxValue, host.FixedDelta, runtime => !Volatile.Read(ref stop) && runtime.SceneFailure is null);
+        if (host.Runtime.SceneFailure is { } failure)
+        {
+            Console.Error.WriteLine($"Fletchline: scene {failure.Index} could not be loaded (see the log line above); stopping");
+            return ExitCodes.NoContent;
+        }
+
         return ExitCodes.Ok;
     }
 }

@@ -20,6 +20,7 @@ internal sealed class FrameRenderer : IHostDrawing, IDisposable
     private readonly SceneDrawer _scene;
     private readonly EffectsDrawer _effects;
     private readonly UiDrawer _ui;
+    private readonly FailureNotice _notice = new();
     private RenderTexture2D _target;
 
     public FrameRenderer(DrawContext ctx)
@@ -92,6 +93,11 @@ internal sealed class FrameRenderer : IHostDrawing, IDisposable
         }
 
         Guard(static (d, rt, _) => d._ui.Draw(rt), runtime, camera, "interface");
+        if (runtime.SceneFailure is { } failure)
+        {
+            _notice.Draw(failure, _ctx.Font, w, h);
+        }
+
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();

@@ -62,6 +62,18 @@ internal sealed class BuildSession
                 _templates[name].Complete = true;
                 return root;
             }
+            catch (ContentException ex)
+            {
+                _templates.Remove(name);
+                builder.DestroyAll();
+                var located = JsonDocuments.WithLine(ex, path, display);
+                if (ReferenceEquals(located, ex))
+                {
+                    throw;
+                }
+
+                throw located;
+            }
             catch
             {
                 _templates.Remove(name);

@@ -20,4 +20,13 @@ public sealed class ContentException : Exception
         : base(message, innerException)
     {
     }
+
+    /// <summary>The content file the fault is in (as the message names it), when known.</summary>
+    public string? File { get; init; }
+
+    /// <summary>The line in <see cref="File"/>, from 1, when known.</summary>
+    public int? Line { get; init; }
+
+    /// <summary>Where in its document the fault sits (a JSON pointer such as "/objects/3/children/0"), until a line is found for it.</summary>
+    internal string? Pointer { get; set; }
 }

@@ -268,6 +268,17 @@ public sealed partial class ContentLibrary : ISceneSource
 
                 builder.ApplyFields();
             }
+            catch (ContentException ex)
+            {
+                builder.DestroyAll();
+                var located = JsonDocuments.WithLine(ex, entry.Path, entry.Display);
+                if (ReferenceEquals(located, ex))
+                {
+                    throw;
+                }
+
+                throw located;
+            }
             catch
             {
                 builder.DestroyAll();

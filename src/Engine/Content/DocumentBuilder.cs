@@ -50,7 +50,7 @@ internal sealed class DocumentBuilder : IReferenceScope
             throw new ContentException($"{_file}: a template is one object {{\"name\": ..., \"components\": [...], \"children\": [...]}}, got {JsonDocuments.Describe(doc)}");
         }
 
-        return BuildObject(doc, null, false, null, 0, templateName);
+        return BuildObject(doc, null, false, null, 0, "", templateName);
     }
 
     public void BuildScene(JsonElement objects)
@@ -58,7 +58,8 @@ internal sealed class DocumentBuilder : IReferenceScope
         int i = 0;
         foreach (var node in objects.EnumerateArray())
         {
-            BuildObject(node, null, false, null, i++);
+            BuildObject(node, null, false, null, i, $"/objects/{i}");
+            i++;
         }
     }
 
@@ -114,7 +115,22 @@ internal sealed class DocumentBuilder : IReferenceScope
 
     public SceneObject GetTemplate(string name) => _session.GetTemplate(name, forInstance: false);
 
-    private SceneObject BuildObject(JsonElement node, Transform? parent, bool parentIsRect, string? parentPath, int index, string? defaultName = null)
+    // A fault anywhere in an object's subtree is marked with the innermost object's place in the
+    // document, so the loader can name its line.
+    private SceneObject BuildObject(JsonElement node, Transform? parent, bool parentIsRect, string? parentPath, int index, string pointer, string? defaultName = null)
+    {
+        try
+        {
+            return BuildObjectTree(node, parent, parentIsRect, parentPath, index, pointer, defaultName);
+        }
+        catch (ContentException ex) when (ex.Pointer is null && ex.Line is null)
+        {
+            ex.Pointer = pointer;
+            throw;
+        }
+    }
+
+    private SceneObject BuildObjectTree(JsonElement node, Transform? parent, bool parentIsRect, string? parentPath, int index, string pointer, string? defaultName)
     {
         if (node.ValueKind != JsonValueKind.Object)
         {
@@ -211,7 +227,8 @@ internal sealed class DocumentBuilder : IReferenceScope
             int i = 0;
             foreach (var child in children.EnumerateArray())
             {
-                BuildObject(child, obj.Transform, obj.Transform is RectTransform, path, i++);
+                BuildObject(child, obj.Transform, obj.Transform is RectTransform, path, i, $"{pointer}/children/{i}");
+                i++;
             }
         }
 

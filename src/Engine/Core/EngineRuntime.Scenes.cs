@@ -68,7 +68,7 @@ public partial class EngineRuntime
             }
             catch (Exception ex)
             {
-                Log.Error($"Scene {index} could not be loaded: {ex.Message}");
+                FailScene(index, ex);
             }
         }
 
@@ -88,7 +88,7 @@ public partial class EngineRuntime
                 {
                     load.Error = ex.Message;
                     load.IsDone = true;
-                    Log.Error($"Scene {load.Index} could not be loaded: {ex.Message}");
+                    FailScene(load.Index, ex);
                     _asyncLoads.RemoveAt(i--);
                 }
 
@@ -104,6 +104,14 @@ public partial class EngineRuntime
                 load.RaiseCompleted();
             }
         }
+    }
+
+    // The game cannot go on without the scene: the host shows the reason and stops with its exit code.
+    internal void FailScene(int index, Exception ex)
+    {
+        Log.Error($"Scene {index} could not be loaded: {ex.Message}");
+        var content = ex as Content.ContentException;
+        SceneFailure ??= new SceneLoadFailure(index, ex.Message, content?.File, content?.Line);
     }
 
     private void SwitchTo(int index, Action builder)
@@ -134,6 +142,7 @@ public partial class EngineRuntime
             catch (Exception ex)
             {
                 Log.Error($"Scene {index} failed while building: {ex.Message}");
+                SceneFailure ??= new SceneLoadFailure(index, ex.Message, null, null);
             }
         }
 

@@ -134,6 +134,9 @@ public sealed partial class EngineRuntime : IDisposable
 
     public ISceneSource? SceneSource { get; set; }
 
+    /// <summary>The first scene load of this run that failed, or null: the game cannot go on past it.</summary>
+    public SceneLoadFailure? SceneFailure { get; private set; }
+
     public Scene ActiveScene { get; private set; }
 
     public Scene PersistentScene { get; }

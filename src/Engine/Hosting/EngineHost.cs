@@ -67,7 +67,7 @@ public class EngineHost : IDisposable
         }
         catch (Exception ex)
         {
-            Log.Error($"The first scene ({Options.FirstScene}) could not be loaded: {ex.Message}");
+            Runtime.FailScene(Options.FirstScene, ex);
             Started = false;
         }
 

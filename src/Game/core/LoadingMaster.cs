@@ -39,6 +39,13 @@ public sealed class LoadingMaster : Component
         float lastFill = 0f;
         while (true)
         {
+            // A game scene that could not be loaded never comes: the bar stops where it is, not at
+            // 100 %, and the host tells the player why.
+            if (load.Error is not null)
+            {
+                yield break;
+            }
+
             if (load.IsDone)
             {
                 currentFill = 1f;

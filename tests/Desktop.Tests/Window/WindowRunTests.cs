@@ -100,6 +100,66 @@ public sealed class WindowRunTests
         Assert.True(result.ExitCode == 0, result.Stderr);
     }
 
+    [Fact]
+    public void HeadlessABrokenGameSceneExitsWithFourWithinAFewFrames()
+    {
+        var content = BrokenContent();
+        var result = DesktopProcess.Run(
+            ["--headless", "--frames", "100000", "--content", content, "--data-dir", TempDir()],
+            window: false,
+            new Dictionary<string, string?> { ["DISPLAY"] = null },
+            timeoutMs: 60_000);
+
+        Assert.Equal(4, result.ExitCode);
+        Assert.Contains("1_Game.json, line ", result.Stderr, StringComparison.Ordinal);
+        Assert.Contains("unknown template 'NoSuchTemplate'", result.Stderr, StringComparison.Ordinal);
+    }
+
+    [DisplayFact]
+    public void InTheWindowABrokenGameSceneIsNamedOnTheLoadingScreenAndTheExitCodeIsFour()
+    {
+        var path = Path.Combine(DesktopProcess.ScreenshotFolder, "scene-failure.png");
+        File.Delete(path);
+        var result = DesktopProcess.Run(["--frames", "120", "--screenshot", path, "--content", BrokenContent(), "--data-dir", TempDir()], window: true);
+
+        Assert.Equal(4, result.ExitCode);
+        var shot = PngImage.Read(path);
+
+        // The notice darkens the loading screen and writes its lines in light text across the middle.
+        int light = 0, lit = 0;
+        for (int y = shot.Height / 4; y < shot.Height * 3 / 4; y += 2)
+        {
+            for (int x = 0; x < shot.Width; x += 2)
+            {
+                var (r, g, b) = shot[x, y];
+                light += r > 180 && g > 180 && b > 180 ? 1 : 0;
+                lit += r + g + b > 150 ? 1 : 0;
+            }
+        }
+
+        Assert.True(light > 200, $"only {light} light pixels where the notice's text should be");
+        Assert.True(lit < shot.Width * shot.Height / 16, "the loading screen is not darkened behind the notice");
+    }
+
+    // The shipped content with the game scene naming a template nobody wrote.
+    private static string BrokenContent()
+    {
+        var source = Path.Combine(AppContext.BaseDirectory, "content");
+        var copy = Path.Combine(TempDir(), "content");
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        var scene = Path.Combine(copy, "scenes", "1_Game.json");
+        var text = File.ReadAllText(scene);
+        Assert.Contains("{\"template\": \"ThemeColors\"}", text, StringComparison.Ordinal);
+        File.WriteAllText(scene, text.Replace("{\"template\": \"ThemeColors\"}", "{\"template\": \"NoSuchTemplate\"}", StringComparison.Ordinal));
+        return copy;
+    }
+
     private static PngImage RunAndShoot(string name, string[] extra, int frames = 120)
     {
         var data = TempDir();

@@ -152,7 +152,7 @@ public sealed class MalformedTests : ContentFixture
     }
 
     [Fact]
-    public void ASceneSwitchToABrokenSceneLogsAndKeepsRunning()
+    public void ASceneSwitchToABrokenSceneIsLoggedAndRecordedAndTheOldSceneKept()
     {
         Write("scenes/0_Good.json", """{"objects": [{"name": "G"}]}""");
         Write("scenes/1_Bad.json", """{"objects": [{"name": "B", "components": [{"$type": "Nope"}]}]}""");
@@ -162,8 +162,48 @@ public sealed class MalformedTests : ContentFixture
         Scenes.Load(1);
         Runtime.Frame(1f / 60f);
 
-        Assert.Contains(Errors, l => l.Contains("scenes/1_Bad.json: object 'B', component 'Nope': unknown type 'Nope'", StringComparison.Ordinal));
+        Assert.Contains(Errors, l => l.Contains("scenes/1_Bad.json, line 1: object 'B', component 'Nope': unknown type 'Nope'", StringComparison.Ordinal));
         Assert.Equal(0, Scenes.Active.Index);
         Assert.NotNull(SceneObject.Find("G"));
+        var failure = Assert.IsType<SceneLoadFailure>(Runtime.SceneFailure);
+        Assert.Equal(1, failure.Index);
+        Assert.EndsWith("scenes/1_Bad.json", failure.File, StringComparison.Ordinal);
+        Assert.Equal(1, failure.Line);
+    }
+
+    /// <summary>Where a fault that stops a document sits: its file and line, for the message a person reads.</summary>
+    public static TheoryData<string, string, int> LocatedCases() => new()
+    {
+        // Cut short: the reader's own position.
+        { "{\n  \"objects\": [\n    {\"name\": \"A\"},\n    {\"name\": \"B\", \"comp", "scenes/0_Test.json", 4 },
+
+        // A broken child: the line of that child, not of its parent.
+        { "{\"objects\": [\n  {\"name\": \"Ui\", \"children\": [\n    {\"name\": \"Ok\"},\n    {\"name\": \"Panel\",\n     \"components\": [{\"$type\": \"NoSuchThing\"}]}]}]}", "scenes/0_Test.json", 4 },
+
+        // A missing template behind comments and other objects.
+        { "// the test scene\n{\"objects\": [\n  {\"name\": \"A\"},\n\n  {\"template\": \"Missing\", \"name\": \"M\"}]}", "scenes/0_Test.json", 5 },
+
+        // A fault inside a template names the template's own line, and the scene's line of the instance.
+        { "{\"objects\": [\n  {\"name\": \"A\"},\n  {\"template\": \"Broken\"}]}", "scenes/0_Test.json", 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LocatedCases))]
+    public void ABrokenDocumentNamesTheLineOfTheFault(string scene, string file, int line)
+    {
+        Write("templates/Broken.json", "{\"name\": \"Broken\", \"children\": [\n  {\"name\": \"Fine\"},\n  {\"name\": \"Bad\", \"components\": [{\"$type\": \"Nope\"}]}]}");
+        Write("scenes/0_Test.json", scene);
+        Library();
+
+        var ex = Assert.Throws<ContentException>(() => Runtime.LoadSceneNow(0));
+
+        Assert.EndsWith(file, ex.File, StringComparison.Ordinal);
+        Assert.Equal(line, ex.Line);
+        Assert.Contains(file, ex.Message, StringComparison.Ordinal);
+        Assert.Contains($"line {line}", ex.Message, StringComparison.Ordinal);
+        if (scene.Contains("Broken", StringComparison.Ordinal))
+        {
+            Assert.Contains("templates/Broken.json, line 3: object 'Broken/Bad'", ex.Message, StringComparison.Ordinal);
+        }
     }
 }
