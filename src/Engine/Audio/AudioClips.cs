@@ -31,9 +31,11 @@ public static class AudioClips
         }
 
         name ??= Path.GetFileNameWithoutExtension(path);
-        if (!WavHeader.TryRead(path, out int channels, out int rate, out float seconds))
+        if (!WavHeader.TryRead(path, out int channels, out int rate, out float seconds, out string? cutShort))
         {
-            Log.Once($"audio:bad-wav:{path}", LogLevel.Warning, $"Audio: '{path}' is not a readable WAV file; '{name}' plays silently");
+            Log.Once($"audio:bad-wav:{path}", LogLevel.Warning, cutShort is null
+                ? $"Audio: '{path}' is not a readable WAV file; '{name}' plays silently"
+                : $"Audio: '{path}' is cut short ({cutShort}); '{name}' plays silently");
             return null;
         }
 

@@ -5,8 +5,16 @@ namespace Fletchline.Engine;
 /// <summary>Reads what a RIFF/WAVE file says about itself: channels, sample rate and length.</summary>
 public static class WavHeader
 {
-    public static bool TryRead(string path, out int channels, out int sampleRate, out float seconds)
+    public static bool TryRead(string path, out int channels, out int sampleRate, out float seconds) =>
+        TryRead(path, out channels, out sampleRate, out seconds, out _);
+
+    /// <summary>
+    /// As <see cref="TryRead(string, out int, out int, out float)"/>; a file whose sound data is shorter
+    /// than its header says is refused too, with <paramref name="cutShort"/> saying by how much.
+    /// </summary>
+    public static bool TryRead(string path, out int channels, out int sampleRate, out float seconds, out string? cutShort)
     {
+        cutShort = null;
         channels = 0;
         sampleRate = 0;
         seconds = 0f;
@@ -41,7 +49,14 @@ public static class WavHeader
                 else if (chunk[..4].SequenceEqual("data"u8))
                 {
                     // A streaming writer may leave the size unset; the rest of the file is the data then.
-                    dataBytes = size == 0 || size == uint.MaxValue ? f.Length - f.Position : System.Math.Min(size, f.Length - f.Position);
+                    long rest = f.Length - f.Position;
+                    if (size != 0 && size != uint.MaxValue && size > rest)
+                    {
+                        cutShort = $"its header announces {size} bytes of sound, the file holds {rest}";
+                        return false;
+                    }
+
+                    dataBytes = size == 0 || size == uint.MaxValue ? rest : size;
                 }
 
                 if (dataBytes >= 0 && blockAlign > 0)

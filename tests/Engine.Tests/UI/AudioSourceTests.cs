@@ -131,6 +131,40 @@ public class AudioSourceTests : UiFixture
         }
     }
 
+    [Theory]
+    [InlineData(44, "the file holds 0")]
+    [InlineData(44 + 1000, "the file holds 1000")]
+    [InlineData(44 + 44099, "the file holds 44099")]
+    public void ASoundCutShorterThanItsHeaderSaysGivesOneWarningAndPlaysSilence(int length, string says)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "sounds-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string path = Path.Combine(folder, "Cut.wav");
+            WriteWav(path, sampleRate: 22050, channels: 1, frames: 22050);
+            var whole = File.ReadAllBytes(path);
+            File.WriteAllBytes(path, whole[..length]);
+            AudioClips.UseFolder(folder);
+
+            var source = Source();
+            source.PlayOneShot(AudioClips.Get("Cut"));
+            source.PlayOneShot(AudioClips.Get("Cut"));
+
+            Assert.Empty(_backend.Live);
+            var line = Assert.Single(LogLines, l => l.Text.Contains("Cut.wav", StringComparison.Ordinal));
+            Assert.Equal(LogLevel.Warning, line.Level);
+            Assert.Contains("cut short", line.Text, StringComparison.Ordinal);
+            Assert.Contains("announces 44100 bytes", line.Text, StringComparison.Ordinal);
+            Assert.Contains(says, line.Text, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Assets.Clear();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static void WriteWav(string path, int sampleRate, int channels, int frames)
     {
         int dataBytes = frames * channels * 2;
