@@ -135,6 +135,9 @@ public static class MathEx
         return r < 0 ? r + Math.Abs(m) : r;
     }
 
+    /// <summary>a + b held at the int limits instead of wrapping: a stored count that only rises stops at its limit.</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
     // ---- vectors --------------------------------------------------------------------------
 
     /// <summary>The unit vector, or the zero vector when the length is 0.00001 or less.</summary>

@@ -50,13 +50,26 @@ public sealed class BulletLevelController : Singleton<BulletLevelController>
     public int GetSpawnCost()
     {
         var spawn = BulletSpawnLevelController.Instance;
-        return spawn != null ? spawn.GetCurrentSpawnProfile().spawnPrice : 100;
+        int price = spawn != null ? spawn.GetCurrentSpawnProfile().spawnPrice : 100;
+
+        // A merge screen with no arrow and too few coins could neither be played nor bought on: the
+        // next arrow is free, as the first one was.
+        return price > 0 && Singleton<GridMerge>.I is { } grid && grid.IsStranded(price) ? 0 : price;
     }
 
     public int GetCurrentBulletSpawnLevel()
     {
         var spawn = BulletSpawnLevelController.Instance;
         return spawn != null ? spawn.GetCurrentSpawnProfile().spawnLevel : 1;
+    }
+
+    /// <summary>Shows the price again when it changed since it was last shown (a stranded grid made the next arrow free, or an arrow ended that).</summary>
+    public void RefreshBuyText()
+    {
+        if (buyText != null && buyText.Text != PriceText(GetSpawnCost()))
+        {
+            UpdateBuyText();
+        }
     }
 
     public void UpdateBuyText()
@@ -69,9 +82,11 @@ public sealed class BulletLevelController : Singleton<BulletLevelController>
         int cost = GetSpawnCost();
         var obj = buyText.SceneObject;
         obj.SetActive(false);
-        buyText.Text = cost == 0 ? "免费" : cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        buyText.Text = PriceText(cost);
         obj.SetActive(true);
     }
+
+    private static string PriceText(int cost) => cost == 0 ? "免费" : cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public ObjectPooler.ObjectType GetBulletVisualType(int wantedLevel)
     {

@@ -31,6 +31,14 @@ public sealed class CurrencyContainer
     {
         currencyName = name;
         currentPreciseCoin = Prefs.GetInt(KeyPrefix + name, 0);
+        if (currentPreciseCoin < 0)
+        {
+            // The wallet never holds less than nothing, whatever the store says.
+            Log.Warning($"CurrencyContainer: stored {KeyPrefix + name} {currentPreciseCoin} is negative; it is read as 0");
+            currentPreciseCoin = 0;
+            SetValues(name);
+        }
+
         currentFollowingCoin = currentPreciseCoin;
         UpdateCurrencyObjectsToPrecise();
     }

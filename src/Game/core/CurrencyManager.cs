@@ -141,7 +141,7 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
 
     public void UpgradeBonusMoneyLevel()
     {
-        bonusMoneyLevel = Prefs.GetInt(BonusMoneyLevelKey, 0) + 1;
+        bonusMoneyLevel = MathEx.SaturatingAdd(Prefs.GetInt(BonusMoneyLevelKey, 0), 1);
         Prefs.SetInt(BonusMoneyLevelKey, bonusMoneyLevel);
     }
 

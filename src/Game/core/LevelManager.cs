@@ -102,7 +102,8 @@ public sealed class LevelManager : Singleton<LevelManager>
 
     public void IncreaseLevelCount()
     {
-        LevelIndex++;
+        // Held at the limit: one more win must not wrap the count back to level 1.
+        LevelIndex = MathEx.SaturatingAdd(LevelIndex, 1);
         Prefs.SetInt(LevelCountKey, LevelIndex);
 
         // A pattern series that supplied this level counts it now, with the level count.

@@ -93,11 +93,11 @@ public sealed class UIManager : Singleton<UIManager>
         int index = levels != null ? levels.LevelIndex : 0;
         if (!isBossLevel)
         {
-            SetTexts(levelTexts, LevelWord + " " + (index + 1).ToString(CultureInfo.InvariantCulture));
+            SetTexts(levelTexts, LevelWord + " " + (index + 1L).ToString(CultureInfo.InvariantCulture));
         }
 
-        SetTexts(numberLevelTexts, (index + 1).ToString(CultureInfo.InvariantCulture));
-        SetTexts(numberNextLevelTexts, (index + 2).ToString(CultureInfo.InvariantCulture));
+        SetTexts(numberLevelTexts, (index + 1L).ToString(CultureInfo.InvariantCulture));
+        SetTexts(numberNextLevelTexts, (index + 2L).ToString(CultureInfo.InvariantCulture));
         SetActive(beforeGameUI, true);
         SetActive(currencyPanel, true);
     }

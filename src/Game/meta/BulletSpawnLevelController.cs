@@ -68,7 +68,7 @@ public class BulletSpawnLevelController : Component
             return;
         }
 
-        currentSpawnedCount++;
+        currentSpawnedCount = MathEx.SaturatingAdd(currentSpawnedCount, 1);
         if (currentSpawnedCount >= GetCurrentSpawnProfile().neededForStepUp)
         {
             StepUp();

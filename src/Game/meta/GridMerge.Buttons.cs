@@ -45,7 +45,9 @@ public partial class GridMerge
             return;
         }
 
-        int price = Singleton<BulletLevelController>.I?.GetSpawnCost() ?? 0;
+        var table = Singleton<BulletLevelController>.I;
+        table?.RefreshBuyText();
+        int price = table?.GetSpawnCost() ?? 0;
         var wallet = Singleton<CurrencyManager>.I;
         bool affordable = wallet != null && wallet.CanLoseCurrency(false, price);
         if (availableSpace && affordable)

@@ -130,6 +130,9 @@ public partial class GridMerge
     // The common tail of every spawn: place, (charge), count, refresh, hide the hint.
     private bool ChargedSpawn(int level, bool chargeCoins, out Vector3 cellPos)
     {
+        // The price before the arrow lands: a free arrow for a stranded grid stays free.
+        var table = Singleton<BulletLevelController>.I;
+        int price = table?.GetSpawnCost() ?? 0;
         bool placed = false;
         cellPos = Vector3.Zero;
         PlaceArrow(level, ref placed, ref cellPos);
@@ -138,10 +141,9 @@ public partial class GridMerge
             return false;
         }
 
-        var table = Singleton<BulletLevelController>.I;
         if (chargeCoins)
         {
-            Singleton<CurrencyManager>.I?.LoseCurrency(false, table?.GetSpawnCost() ?? 0);
+            Singleton<CurrencyManager>.I?.LoseCurrency(false, price);
         }
 
         if (table != null)

@@ -61,6 +61,7 @@ public partial class GridMerge
     {
         bool any = false;
         RestoreCells(ref any);
+        restored = true;
         if (HasGrid && !any)
         {
             if (LevelIndex() == 0)

@@ -140,6 +140,10 @@ public partial class GridMerge : Singleton<GridMerge>, IAdCompleted
     [NonContent]
     public bool isBuyBumping;
 
+    // The stored arrows are back on the grid (a moment after the start).
+    [NonContent]
+    public bool restored;
+
     [NonContent]
     public Tween? fadeTween;
 
@@ -191,6 +195,23 @@ public partial class GridMerge : Singleton<GridMerge>, IAdCompleted
         int arrows = 0;
         CountArrows(ref arrows);
         return arrows > 0;
+    }
+
+    /// <summary>
+    /// On the merge screen, once the grid is restored: no arrow on it, room for one, and fewer coins
+    /// than <paramref name="price"/>, so there would be nothing to play and nothing to buy.
+    /// </summary>
+    public bool IsStranded(int price)
+    {
+        if (!restored || !HasGrid || CheckCanGo() || !CheckForAvailableSpace())
+        {
+            return false;
+        }
+
+        var states = Singleton<GameStatesController>.I;
+        var wallet = Singleton<CurrencyManager>.I;
+        return states != null && states.CurrentState == GameStatesController.State.Merge
+            && wallet != null && !wallet.CanLoseCurrency(false, price);
     }
 
     /// <summary>Number of empty cells in use.</summary>

@@ -167,7 +167,7 @@ public class MergeGunController : Singleton<MergeGunController>
             return;
         }
 
-        int stored = Math.Min(Prefs.GetInt(BaseGunIndexKey, 0) + 1, Count - 1);
+        int stored = Math.Clamp(MathEx.SaturatingAdd(Prefs.GetInt(BaseGunIndexKey, 0), 1), 0, Count - 1);
         Prefs.SetInt(BaseGunIndexKey, stored);
         currentIndex = stored;
         if (currentIndex < Count - 2)

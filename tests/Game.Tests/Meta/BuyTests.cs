@@ -80,6 +80,7 @@ public sealed class BuyTests
     public void TheWalletWakesTheBuyButtonWhenItsCoinsReachThePrice()
     {
         using var rig = Rig(5, (0, 10, 32));
+        rig.Grid.SpawnArrowInLevel(0);
         rig.States.CurrentState = GameStatesController.State.Merge;
         rig.Grid.UpdateBuyReady();
         Assert.False(rig.Grid.buyButtonClickable);
@@ -88,6 +89,26 @@ public sealed class BuyTests
         Assert.False(rig.Grid.buyButtonClickable);
         rig.Wallet.GainCurrency(false, 1);
         Assert.True(rig.Grid.buyButtonClickable);
+    }
+
+    [Fact]
+    public void AnEmptyGridWithTooFewCoinsMakesTheNextArrowFreeAndOnlyThatOne()
+    {
+        // Nothing to play and nothing to buy: without a free arrow the merge screen would be a dead end.
+        using var rig = Rig(5, (0, 10, 32), (1, 20, 32));
+        rig.States.CurrentState = GameStatesController.State.Merge;
+        rig.Grid.UpdateBuyReady();
+        Assert.True(rig.Grid.buyButtonClickable);
+        Assert.Equal("免费", rig.Table.buyText!.Text);
+
+        rig.Grid.SpawnOneOrdered();
+        rig.Seconds(0.2f);
+
+        Assert.Equal(5, rig.Coins);
+        Assert.Equal("0 - - / - - - / - - -", rig.Layout());
+        Assert.Equal(1, rig.Spawn.currentSpawnedCount);
+        Assert.Equal("10", rig.Table.buyText.Text);
+        Assert.False(rig.Grid.buyButtonClickable);
     }
 
     [Fact]

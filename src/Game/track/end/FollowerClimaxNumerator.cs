@@ -199,7 +199,7 @@ public class FollowerClimaxNumerator : Component
 
     public void UpdateCompletedCount()
     {
-        completedClimaxCount++;
+        completedClimaxCount = MathEx.SaturatingAdd(completedClimaxCount, 1);
         Prefs.SetInt(CompletedClimaxCountKey, completedClimaxCount);
     }
 

@@ -130,20 +130,20 @@ public class LevelMatrixHolder : Singleton<LevelMatrixHolder>
     // filled when this scene's level came through the matrix, and a stale 0 must not overwrite them.
     public void BossLevelCompleted()
     {
-        completedBossLevelCount = Math.Max(completedBossLevelCount, ReadCount(BossCountKey)) + 1;
+        completedBossLevelCount = MathEx.SaturatingAdd(Math.Max(completedBossLevelCount, ReadCount(BossCountKey)), 1);
         Prefs.SetInt(BossCountKey, completedBossLevelCount);
     }
 
     public void HexaEndCompleted()
     {
-        completedHexaEndCount = Math.Max(completedHexaEndCount, ReadCount(HexaEndCountKey)) + 1;
+        completedHexaEndCount = MathEx.SaturatingAdd(Math.Max(completedHexaEndCount, ReadCount(HexaEndCountKey)), 1);
         Prefs.SetInt(HexaEndCountKey, completedHexaEndCount);
         FarthestPointFlagger.Instance?.RearrangeFarthestDistance();
     }
 
     public void BonusLevelCompleted()
     {
-        completedBonusLevelCount = Math.Max(completedBonusLevelCount, ReadCount(BonusCountKey)) + 1;
+        completedBonusLevelCount = MathEx.SaturatingAdd(Math.Max(completedBonusLevelCount, ReadCount(BonusCountKey)), 1);
         Prefs.SetInt(BonusCountKey, completedBonusLevelCount);
     }
 

@@ -69,7 +69,7 @@ public class LevelPattern
             k = r < 0 ? 0 : Math.Min(r, levelList.Count - 1);
         }
 
-        usedCount += 1;
+        usedCount = MathEx.SaturatingAdd(usedCount, 1);
         k = Math.Clamp(k, 0, Math.Max(0, levelList.Count - 1));
         var level = k < levelList.Count ? levelList[k] : null;
         return level != null ? level.GetLevel() : new List<SceneObject>();

@@ -72,11 +72,7 @@ public class PowerUpController : Singleton<PowerUpController>
     /// <summary>Advances the saved fire-rate step after a win, wrapping to the first step.</summary>
     public void IncrementStep()
     {
-        currentStep++;
-        if (currentStep >= fireRateSteps.Count)
-        {
-            currentStep = 0;
-        }
+        currentStep = currentStep >= 0 && currentStep < fireRateSteps.Count - 1 ? currentStep + 1 : 0;
 
         Prefs.SetInt(FireRateStepKey, currentStep);
     }

@@ -26,7 +26,7 @@ public class ThemeList
 
     public void LevelWin()
     {
-        levelIndex++;
+        levelIndex = MathEx.SaturatingAdd(levelIndex, 1);
         SaveThemeList();
     }
 
