@@ -11,7 +11,9 @@ namespace Fletchline.Testing;
 /// it holds the finger and steers toward the best gate ahead; in the climax it aims at the nearest enemy,
 /// or with none in view at the nearest standing hex cell in the runner's lane; on a result panel, the
 /// new-buff panel or a new arrow tier's panel it presses the button. With <see cref="Passive"/> it never
-/// touches the screen during the run, so the enemies walk through.
+/// touches the screen during the run, so the enemies walk through. Whatever others did to the screen
+/// before it (a test's own touches), it first closes a settings panel left open over the merge screen
+/// and puts down an arrow left picked up, so its own taps mean what it means by them.
 /// </summary>
 /// <remarks>
 /// Everything it does goes through the pointer and the interface's own layout, as a person's mouse would;
@@ -29,6 +31,8 @@ public sealed class ScriptedPlayer
     private readonly List<EnemyBase> _enemies = new();
     private readonly List<PowerUpHitCounterGate> _gates = new();
     private readonly List<PowerUpHex> _hexes = new();
+    private readonly List<SettingPanelController> _panels = new();
+    private Scene? _panelScene;
     private long _scanFrame = -1000;
     private float _wait;
     private bool _holding;
@@ -72,6 +76,9 @@ public sealed class ScriptedPlayer
 
     /// <summary>The continue buttons pressed on result panels so far.</summary>
     public int PanelsClosed { get; private set; }
+
+    /// <summary>Panels over the merge screen it closed, and arrows left picked up that it put down, so far.</summary>
+    public int Tidied { get; private set; }
 
     private static GameStatesController? States => Singleton<GameStatesController>.I;
 
@@ -187,6 +194,11 @@ public sealed class ScriptedPlayer
             return;
         }
 
+        if (TidyMergeScreen())
+        {
+            return;
+        }
+
         if (_dragStage > 0)
         {
             ContinueDrag();
@@ -215,6 +227,54 @@ public sealed class ScriptedPlayer
             Click(play);
             _wait = 1f;
         }
+    }
+
+    // A panel over the grid swallows the taps, and an arrow already picked up turns the next tap into
+    // its drop: either would leave every later move missing and the merge screen never left.
+    private bool TidyMergeScreen()
+    {
+        if (OpenPanelClose() is { } close)
+        {
+            Click(close);
+            Tidied++;
+            _dragStage = 0;
+            _wait = 0.3f;
+            return true;
+        }
+
+        var merge = Singleton<MergeController>.I;
+        if (_dragStage == 0 && merge != null && merge.HoldingState != MergeController.State.Idle)
+        {
+            // A touch where no cell is (the field between the track and the grid) puts it back on its cell.
+            Release();
+            ClickAt(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.56f));
+            Tidied++;
+            _wait = 0.2f;
+            return true;
+        }
+
+        return false;
+    }
+
+    private UiButton? OpenPanelClose()
+    {
+        var scene = Scenes.Active;
+        if (!ReferenceEquals(scene, _panelScene))
+        {
+            _panelScene = scene;
+            SceneObject.FindAllOfType(_panels);
+        }
+
+        for (int i = 0; i < _panels.Count; i++)
+        {
+            var p = _panels[i];
+            if (p != null && !p.IsDestroyed && p.settingPanel is { ActiveInHierarchy: true } && p.closeButton is { IsActiveAndEnabled: true } close)
+            {
+                return close;
+            }
+        }
+
+        return null;
     }
 
     private bool HasFreeCell(GridMerge grid)

@@ -194,4 +194,44 @@ public sealed class WholeGameTests
             Assert.Equal(string.Empty, Prefs.GetString(UnlockModifierManager.PendingKey, "?"));
         });
     }
+
+    [Fact]
+    public void AfterATestsOwnTouchesTheScriptedPlayerClosesTheSettingsAndPutsTheHeldArrowDownAndPlaysOn()
+    {
+        using var game = new GameFixture();
+
+        // Level 3 with four arrows of tier 0 on the grid and coins to spare.
+        Prefs.SetInt("LevelCount", 2);
+        Prefs.SetInt("CurrentPrecise_totalCoin", 1000);
+        for (int c = 0; c < 3; c++)
+        {
+            Prefs.SetInt(GridElement.SaveKey(0, c), 0);
+        }
+
+        Prefs.SetInt(GridElement.SaveKey(1, 0), 0);
+        var player = new ScriptedPlayer(game.Host);
+        var session = Open(game, player);
+        game.Until("merge screen shown", () => GameFixture.MergeScreenShown, 1200);
+        var merge = Singleton<MergeController>.I!;
+        var settings = SceneObject.FindFirstOfType<SettingPanelController>()!;
+        game.Until("the grid restored its arrows", () => Singleton<GridMerge>.I!.CheckCanGo(), 60);
+
+        game.Step("the test picks an arrow up and opens the settings", () =>
+        {
+            var cell = Singleton<GridMerge>.I!.activeColumns[0].elements[0];
+            var at = Camera.Main!.WorldToScreenPoint(cell.Transform.Position);
+            game.Host.Click(new System.Numerics.Vector2(at.X, at.Y));
+            Assert.Equal(MergeController.State.Tapping, merge.HoldingState);
+            game.ClickOnScreen(settings.openButton!);
+            Assert.True(settings.settingPanel!.ActiveInHierarchy);
+        });
+
+        var result = game.Step("the player plays the level on to the next merge screen", () => session.PlayLevel());
+        game.Step("it tidied the screen and merged", () =>
+        {
+            Assert.True(result is State.Win or State.Lose, $"the level ended in {result}");
+            Assert.True(player.Tidied >= 2, $"tidied {player.Tidied} times");
+            Assert.True(player.Merges > 0, "no merge was made");
+        });
+    }
 }
