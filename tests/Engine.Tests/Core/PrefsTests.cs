@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Fletchline.Engine;
 
@@ -111,7 +110,7 @@ public sealed class PrefsTests : EngineFixture
         new("a wrong-typed value among good ones", () => Write(GoodFile.Replace("\"LevelCount\": 17", "\"LevelCount\": \"17\"", StringComparison.Ordinal)),
             ["CurrentPrecise_totalCoin", "volume", "hexa_farthest_distance"], LogLevel.Warning, "'LevelCount' in ints is \"17\", not a whole number", AfterRun.CopiedAsideAndRewritten),
         new("unreadable", () => Write(GoodFile),
-            [], LogLevel.Error, "cannot be read", AfterRun.Untouched, () => Unreadable(PrefsPath)),
+            [], LogLevel.Error, "cannot be read", AfterRun.Untouched, () => LockedFiles.Unreadable(PrefsPath)),
         new("a folder named prefs.json", () => Directory.CreateDirectory(Path.Combine(PrefsPath, "inside")),
             [], LogLevel.Error, "is a folder", AfterRun.Untouched),
         new("a folder blocking the temporary name", () =>
@@ -121,7 +120,7 @@ public sealed class PrefsTests : EngineFixture
             },
             AllValues, LogLevel.Warning, "is in the way", AfterRun.Saved),
         new("a read-only data folder", () => Write(GoodFile),
-            AllValues, LogLevel.Error, "cannot be written", AfterRun.Untouched, () => ReadOnlyFolder(Dir)),
+            AllValues, LogLevel.Error, "cannot be written", AfterRun.Untouched, () => LockedFiles.ReadOnlyFolder(Dir)),
     ];
 
     public static TheoryData<string> DamageCases => new(Cases.Select(c => c.Name));
@@ -251,59 +250,6 @@ public sealed class PrefsTests : EngineFixture
     {
         var store = new PrefsStore(Dir);
         Assert.Equal(keys.Order(StringComparer.Ordinal), AllValues.Append("CurrentPrecise_inGameCoin").Where(store.HasKey).Order(StringComparer.Ordinal));
-    }
-
-    // No read permission, and held open for exclusive use, so that a store running as root (which
-    // permissions do not stop) cannot read it either.
-    private static IDisposable Unreadable(string path)
-    {
-        var hold = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
-        SetMode(path, UnixFileMode.None);
-        return new Undo(() =>
-        {
-            SetMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            hold.Dispose();
-        });
-    }
-
-    // Permissions for an ordinary user; the immutable attribute for root, whom permissions do not stop.
-    private static IDisposable ReadOnlyFolder(string dir)
-    {
-        Undo undo;
-        if (!Environment.IsPrivilegedProcess)
-        {
-            SetMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-            undo = new Undo(() => SetMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute));
-        }
-        else
-        {
-            Chattr("+i", dir);
-            undo = new Undo(() => Chattr("-i", dir));
-        }
-
-        Assert.True(PrefsStore.WhyNotWritable(dir) is not null, $"could not make '{dir}' read-only on this machine");
-        return undo;
-    }
-
-    // The game runs on Linux; these fixtures only make sense where files have Unix modes.
-    private static void SetMode(string path, UnixFileMode mode)
-    {
-        if (!OperatingSystem.IsWindows())
-        {
-            File.SetUnixFileMode(path, mode);
-        }
-    }
-
-    private static void Chattr(string flag, string dir)
-    {
-        using var p = Process.Start(new ProcessStartInfo("chattr", [flag, dir]) { RedirectStandardError = true })!;
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"chattr {flag} {dir}: {p.StandardError.ReadToEnd()}");
-    }
-
-    private sealed class Undo(Action undo) : IDisposable
-    {
-        public void Dispose() => undo();
     }
 
     protected override void Cleanup()
