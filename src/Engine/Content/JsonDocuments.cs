@@ -12,6 +12,8 @@ internal sealed class JsonDocuments
         AllowDuplicateProperties = false,
     };
 
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     private readonly Dictionary<string, JsonElement> _cache = new(StringComparer.Ordinal);
     private readonly object _gate = new();
 
@@ -101,7 +103,7 @@ internal sealed class JsonDocuments
         }
 
         var data = bytes.AsSpan();
-        if (data.StartsWith("\uFEFF"u8))
+        if (data.StartsWith(Utf8Bom))
         {
             data = data[3..];
         }

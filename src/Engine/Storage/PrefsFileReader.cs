@@ -16,6 +16,8 @@ internal sealed class PrefsFileReader
         AllowTrailingCommas = true,
     };
 
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     private readonly Dictionary<string, long> _ints;
     private readonly Dictionary<string, double> _floats;
     private readonly Dictionary<string, string> _strings;
@@ -38,7 +40,7 @@ internal sealed class PrefsFileReader
 
     public void Read(ReadOnlySpan<byte> bytes)
     {
-        if (bytes.StartsWith("\uFEFF"u8))
+        if (bytes.StartsWith(Utf8Bom))
         {
             bytes = bytes[3..];
         }
