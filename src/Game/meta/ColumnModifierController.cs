@@ -107,7 +107,7 @@ public class ColumnModifierController : Singleton<ColumnModifierController>
 
     public void IncreaseJackpotLevel()
     {
-        Prefs.SetInt(jackpotChanceLevelDataName, StoredJackpotLevel + 1);
+        Prefs.SetInt(jackpotChanceLevelDataName, MathEx.SaturatingAdd(StoredJackpotLevel, 1));
         jackpotJustActivated = true;
     }
 
