@@ -1,10 +1,21 @@
 /// <summary>
-/// The gate that holds one pickup for the runner. For now only what neighbouring counter gates need:
-/// it can be closed so that riding through it gives nothing.
+/// The gate that holds one pickup for the runner: riding through collects it. Arrows fly on through
+/// the gate unless a blocker stands in front of it, which uses them up.
 /// </summary>
-public class PowerUpHitMultipleShootGate : PowerUpHit
+public class PowerUpHitMultipleShootGate : PowerUpHitGuardedGate, IArrowPassThrough
 {
-    public bool canCollect = true;
+    public PowerUpSingle? powerUp;
 
-    public void DisableCollect() => canCollect = false;
+    public bool LetsArrowsThrough() => !IsBlockerActive();
+
+    protected override void OnStart() => FindBlocker();
+
+    protected override void GiveReward()
+    {
+        PlayCollectSoundFromPool();
+        if (powerUp != null)
+        {
+            powerUp.GetCollected();
+        }
+    }
 }

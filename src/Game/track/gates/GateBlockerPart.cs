@@ -1,0 +1,95 @@
+using System.Collections;
+using Fletchline.Engine;
+
+/// <summary>
+/// One piece of a gate blocker: held in place (kinematic) until its stage breaks, then let go to
+/// fall and tumble, and scaled away after a delay. Its outline comes on as the runner nears.
+/// </summary>
+public class GateBlockerPart : Component
+{
+    public const string OutlineProperty = "_Outline";
+
+    public RigidBody? rb;
+    public ScaleDown? scaleDown;
+    public MeshRenderer? rend;
+    public float outlineWidth = 1f;
+
+    [NonContent]
+    public bool isOutlineActive;
+
+    private MaterialPropertyBlock? propBlock;
+    private CustomDelegate? hide;
+
+    /// <summary>True once the part was let go.</summary>
+    public bool IsReleased { get; private set; }
+
+    protected override void OnStart()
+    {
+        if (rb != null)
+        {
+            rb.IsKinematic = true;
+        }
+
+        SetOutline(0f);
+    }
+
+    /// <summary>Lets the part go where it stands; after <paramref name="delay"/> seconds it shrinks away.</summary>
+    public void Release(float delay)
+    {
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        IsReleased = true;
+        Transform.SetParent(null, true);
+        if (rb != null)
+        {
+            rb.IsKinematic = false;
+            rb.UseGravity = true;
+        }
+
+        StartRoutine(VanishAfter(delay));
+    }
+
+    public void SetOutlineActive()
+    {
+        SetOutline(outlineWidth);
+        isOutlineActive = true;
+    }
+
+    private IEnumerator VanishAfter(float delay)
+    {
+        if (delay > 0f)
+        {
+            yield return new WaitSeconds(delay);
+        }
+
+        if (scaleDown != null && scaleDown.SceneObject.ActiveInHierarchy)
+        {
+            // Gone from sight, the part stops taking physics steps too.
+            scaleDown.Activate(hide ??= Hide);
+        }
+    }
+
+    private void Hide()
+    {
+        if (!IsDestroyed)
+        {
+            SceneObject.SetActive(false);
+        }
+    }
+
+    private void SetOutline(float width)
+    {
+        if (rend == null)
+        {
+            return;
+        }
+
+        propBlock ??= new MaterialPropertyBlock();
+        rend.GetPropertyBlock(propBlock, 0);
+        propBlock.SetFloat(OutlineProperty, width);
+        rend.SetPropertyBlock(propBlock, 0);
+    }
+}
