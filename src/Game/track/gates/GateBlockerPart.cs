@@ -23,6 +23,25 @@ public class GateBlockerPart : Component
     /// <summary>True once the part was let go.</summary>
     public bool IsReleased { get; private set; }
 
+    // A part usually carries its body, shrink effect and renderer itself; unset ones are taken from its object.
+    protected override void OnCreate()
+    {
+        if (rb == null)
+        {
+            rb = GetComponent<RigidBody>();
+        }
+
+        if (scaleDown == null)
+        {
+            scaleDown = GetComponent<ScaleDown>();
+        }
+
+        if (rend == null)
+        {
+            rend = GetComponent<MeshRenderer>();
+        }
+    }
+
     protected override void OnStart()
     {
         if (rb != null)

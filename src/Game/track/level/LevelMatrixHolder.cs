@@ -6,7 +6,7 @@ using Fletchline.Engine;
 /// is a boss level and every eighth from index 10 a bonus level. The data is checked when it loads;
 /// a broken table is reported once and every level then falls back to the first normal level.
 /// </summary>
-public class LevelMatrixHolder : Singleton<LevelMatrixHolder>
+public partial class LevelMatrixHolder : Singleton<LevelMatrixHolder>
 {
     public const string BossCountKey = "completed_boss_level";
     public const string HexaEndCountKey = "completed_hexa_end";

@@ -1,0 +1,3 @@
+using Fletchline.Tools.LevelMatrix;
+
+return LevelMatrixCommand.Run(args, Console.Out, Console.Error);
