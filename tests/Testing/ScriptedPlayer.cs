@@ -30,6 +30,8 @@ public sealed class ScriptedPlayer
     private readonly List<GridElement> _cells = new();
     private readonly List<EnemyBase> _enemies = new();
     private readonly List<PowerUpHitCounterGate> _gates = new();
+    private readonly List<PowerUpHitGuardedGate> _guarded = new();
+    private readonly List<GateMoney> _moneyGates = new();
     private readonly List<PowerUpHex> _hexes = new();
     private readonly List<SettingPanelController> _panels = new();
     private Scene? _panelScene;
@@ -387,22 +389,67 @@ public sealed class ScriptedPlayer
 
         _scanFrame = GameTime.FrameCount;
         SceneObject.FindAllOfType(_gates);
+        SceneObject.FindAllOfType(_guarded);
+        SceneObject.FindAllOfType(_moneyGates);
         SceneObject.FindAllOfType(_enemies);
         SceneObject.FindAllOfType(_hexes);
     }
 
-    // Where a player would steer: through a gate that gives fire rate when one is coming, otherwise into
-    // the lane of the nearest enemy ahead so the arrows meet it, otherwise the middle.
+    // Where a player would steer: toward a gate worth taking when one is coming (a fire-rate gate that
+    // shows a gain, a pickup or money gate; a walled gate is shot at from its lane and only ridden into
+    // once its wall is down, else passed by on the far side), otherwise into the lane of the nearest
+    // enemy ahead so the arrows meet it, otherwise the middle.
     private float ChooseLane(Vector3 runner)
     {
         ScanScene();
+        if (AvoidStandingWall(runner, out float away))
+        {
+            return away;
+        }
 
+        // The bow sits to the runner's right: put its lane, not the runner's, on what it shoots at.
+        const float bowOffset = 0.45f;
         float gateZ = float.MaxValue;
         float gateX = 0f;
         for (int i = 0; i < _gates.Count; i++)
         {
             var g = _gates[i];
             if (g == null || g.IsDestroyed || !g.SceneObject.ActiveInHierarchy || !g.canCollect || g.CurrentCount <= 0)
+            {
+                continue;
+            }
+
+            float dz = g.Transform.Position.Z - runner.Z;
+            if (dz > 1f && dz < 30f && dz < gateZ)
+            {
+                gateZ = dz;
+                gateX = g.Transform.Position.X;
+            }
+        }
+
+        for (int i = 0; i < _guarded.Count; i++)
+        {
+            var g = _guarded[i];
+            if (g == null || g.IsDestroyed || !g.SceneObject.ActiveInHierarchy || !g.canCollect)
+            {
+                continue;
+            }
+
+            float dz = g.Transform.Position.Z - runner.Z;
+            if (dz <= 0.5f || dz >= 34f || dz >= gateZ)
+            {
+                continue;
+            }
+
+            float x = g.Transform.Position.X;
+            gateZ = dz;
+            gateX = x - bowOffset;
+        }
+
+        for (int i = 0; i < _moneyGates.Count; i++)
+        {
+            var g = _moneyGates[i];
+            if (g == null || g.IsDestroyed || !g.SceneObject.ActiveInHierarchy || !g.canCollect)
             {
                 continue;
             }
@@ -433,14 +480,64 @@ public sealed class ScriptedPlayer
             }
         }
 
-        // The bow sits to the runner's right: put its lane, not the runner's, on the enemy.
-        const float bowOffset = 0.45f;
         if (gateZ < float.MaxValue && gateZ < enemyZ)
         {
             return gateX;
         }
 
         return enemyZ < float.MaxValue ? enemyX - bowOffset : 0f;
+    }
+
+    // A wall still up a few metres ahead is too late to break: pass it on a side where the road leaves
+    // room (where walls fill the road, the runner keeps at the one it shoots).
+    private bool AvoidStandingWall(Vector3 runner, out float away)
+    {
+        away = 0f;
+        bool near = false;
+        for (int i = 0; i < _guarded.Count; i++)
+        {
+            if (IsStandingWallNear(_guarded[i], runner))
+            {
+                near = true;
+                break;
+            }
+        }
+
+        if (!near)
+        {
+            return false;
+        }
+
+        // The lanes the runner can reach, nearest to where it rides first.
+        float best = float.MaxValue;
+        for (float lane = -2.4f; lane <= 2.41f; lane += 0.3f)
+        {
+            bool clear = true;
+            for (int i = 0; i < _guarded.Count && clear; i++)
+            {
+                var g = _guarded[i];
+                clear = !IsStandingWallNear(g, runner) || MathF.Abs(lane - g!.Transform.Position.X) >= 1.75f;
+            }
+
+            if (clear && MathF.Abs(lane - runner.X) < MathF.Abs(best - runner.X))
+            {
+                best = lane;
+            }
+        }
+
+        away = best;
+        return best < float.MaxValue;
+    }
+
+    private static bool IsStandingWallNear(PowerUpHitGuardedGate? g, Vector3 runner)
+    {
+        if (g == null || g.IsDestroyed || !g.SceneObject.ActiveInHierarchy || !g.canCollect || !g.IsBlockerActive())
+        {
+            return false;
+        }
+
+        float dz = g.Transform.Position.Z - runner.Z;
+        return dz > -1.5f && dz < 5f;
     }
 
     /// <summary>
