@@ -7,7 +7,7 @@ using State = GameStatesController.State;
 namespace Fletchline.Bench.Suites;
 
 /// <summary>
-/// Levels 1 to 3 of the shipped game, headless, played by the scripted player from an empty data folder:
+/// Levels 1 to 12 of the shipped game, headless, played by the scripted player from an empty data folder:
 /// once cold (a fresh process's first run, loading and compiling on the way) and once warm (a second
 /// game in the same process). Per level: how it ended, simulated seconds per wall second, the update's
 /// median and 99th percentile, and the bytes allocated per frame while the run and the climax play.
@@ -15,7 +15,7 @@ namespace Fletchline.Bench.Suites;
 public sealed class LevelSuite : IBenchSuite
 {
     private const float FrameDt = 1f / 60f;
-    private const int Levels = 3;
+    private const int Levels = 12;
 
     public string Name => "level";
 

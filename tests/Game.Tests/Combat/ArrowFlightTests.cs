@@ -119,6 +119,51 @@ public sealed class ArrowFlightTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnArrowFliesOnThroughAPickupGateUnlessAWallStandsInFrontOfIt(bool walled)
+    {
+        var group = new SceneObject("GateGroup");
+        group.SetActive(false);
+        var gateObj = new SceneObject("Gate");
+        gateObj.Transform.SetParent(group.Transform, false);
+        gateObj.Transform.Position = new Vector3(0f, 1f, 10f);
+        var box = gateObj.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 4f, 0.4f);
+        box.IsTrigger = true;
+        var gate = gateObj.AddComponent<PowerUpHitMultipleShootGate>();
+        gate.shouldLookAtPlayer = false;
+        gate.canBeAffected = true;
+        if (walled)
+        {
+            var wallObj = new SceneObject("Wall");
+            wallObj.Transform.SetParent(group.Transform, false);
+            var wall = wallObj.AddComponent<GateBlocker>();
+            wall.initOnStart = true;
+            wall.ignoreArrowLevel = true;
+            wall.startHealth = 5;
+            wall.explosionCenter = wallObj.Transform;
+        }
+
+        group.SetActive(true);
+        _rig.Frame();
+        Assert.Equal(walled, gate.IsBlockerActive());
+
+        var arrow = Fire();
+        Assert.True(_rig.Until(() => arrow.Transform.Position.Z > 9.5f || arrow.visual == null, 60));
+        _rig.Seconds(0.3f);
+        if (walled)
+        {
+            Assert.Null(arrow.visual);
+            Assert.Equal(4, gate.blocker!.health);
+            return;
+        }
+
+        Assert.NotNull(arrow.visual);
+        Assert.True(arrow.Transform.Position.Z > 12f, "the arrow did not fly on through the gate");
+    }
+
+    [Theory]
     [InlineData(IStickable.StickType.Parent)]
     [InlineData(IStickable.StickType.Destroy)]
     public void AnArrowSticksByTheTargetsStickType(IStickable.StickType type)

@@ -20,7 +20,6 @@ public sealed class TwelveLevelsTests
         Assert.True(session.WaitForMergeScreen(), "the merge screen of level 1 never came");
 
         var report = new List<string>();
-        int played = 0;
         int attempts = 0;
         int wallsBroken = 0;
         int guardedTaken = 0;
@@ -39,6 +38,7 @@ public sealed class TwelveLevelsTests
             string lostAt = "";
             var result = session.PlayLevel(eachFrame: () =>
             {
+                // Where a lost level was lost, for the failure message.
                 var st = Singleton<GameStatesController>.I;
                 if (lostAt.Length == 0 && st != null && !st.IsDestroyed && st.CurrentState == State.Lose)
                 {
@@ -87,7 +87,6 @@ public sealed class TwelveLevelsTests
                 }
             });
 
-            played++;
             wallsBroken += walls.Count;
             guardedTaken += taken.Count;
             moneyPaid += money.Count;
@@ -95,9 +94,9 @@ public sealed class TwelveLevelsTests
             Assert.True(result is State.Win or State.Lose, string.Join("\n", report) + "\nlog: " + string.Join(" | ", game.Lines));
         }
 
-        File.WriteAllLines(Path.Combine(Path.GetTempPath(), "fl-twelve-levels.txt"), report);
         var errors = game.Lines.FindAll(l => l.StartsWith("Error", StringComparison.Ordinal));
         Assert.True(errors.Count == 0, string.Join("\n", errors));
-        Assert.True(wallsBroken > 0 && guardedTaken > 0 && moneyPaid > 0, string.Join("\n", report));
+        Assert.True(Prefs.GetInt("LevelCount", 0) >= 12, string.Join("\n", report));
+        Assert.True(wallsBroken >= 4 && guardedTaken >= 6 && moneyPaid >= 1, string.Join("\n", report));
     }
 }

@@ -175,7 +175,9 @@ public abstract class PowerUpHitGuardedGate : PowerUpHit, IPlayerCollectable
     protected void RemoveForBadData(string field, string problem)
     {
         Log.Error($"Gate '{PathOf(SceneObject)}' ({GetType().Name}): field '{field}': {problem}; the piece loads without this gate");
-        Remove(SearchBlocker());
+
+        // Reported while its piece is still coming alive, so its blocker may not count as active yet.
+        Remove(SearchBlocker(includeInactive: true));
     }
 
     /// <summary>"Piece(Clone)/Group/Gate": where an object stands, for load errors.</summary>
@@ -240,11 +242,11 @@ public abstract class PowerUpHitGuardedGate : PowerUpHit, IPlayerCollectable
         guns.lastGunParticle = ObjectPooler.SpawnFromPool(kind, holder.Position, holder.Rotation, holder);
     }
 
-    private GateBlocker? SearchBlocker()
+    private GateBlocker? SearchBlocker(bool includeInactive = false)
     {
         var parent = Transform.Parent;
         var root = parent != null ? parent.SceneObject : SceneObject;
-        return root.GetComponentInChildren<GateBlocker>();
+        return root.GetComponentInChildren<GateBlocker>(includeInactive);
     }
 
     private void Remove(GateBlocker? withBlocker)

@@ -7,12 +7,14 @@ namespace Fletchline.Game.Tests.Track.Level;
 /// <summary>The shipped level object and pieces build a ridable track for normal, boss and bonus levels.</summary>
 public sealed class ShippedLevelTests
 {
-    // Matrix indices of the twelve normal levels (boss levels at 3, 7, 11, 15; the bonus level at 10).
+    // Matrix indices of the eight normal levels (boss levels at 3, 7, 11; the bonus level at 10).
     public static readonly TheoryData<int, int> NormalLevels = new()
     {
-        { 0, 0 }, { 1, 1 }, { 2, 2 }, { 4, 3 }, { 5, 4 }, { 6, 5 },
-        { 8, 6 }, { 9, 7 }, { 12, 8 }, { 13, 9 }, { 14, 10 }, { 16, 11 },
+        { 0, 0 }, { 1, 1 }, { 2, 2 }, { 4, 3 }, { 5, 4 }, { 6, 5 }, { 8, 6 }, { 9, 7 },
     };
+
+    // Levels 1 to 12 by their stored level count; the bonus level 11 has no gate of its own.
+    public static readonly TheoryData<int> LevelsTwoToTwelve = new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 11 };
 
     [Theory]
     [InlineData(0, "PieceHexEasy", 2)]
@@ -67,6 +69,7 @@ public sealed class ShippedLevelTests
 
         // Every pair stood its two gates up; numbered pairs only come as the level's only two pairs.
         var pairs = SceneObject.FindAllOfType<PowerUpDuo>();
+        gatesAndPickups += level.OwnGates().Count;
         var indices = new List<int>();
         foreach (var pair in pairs)
         {
@@ -82,6 +85,71 @@ public sealed class ShippedLevelTests
         }
 
         level.AssertQuiet();
+    }
+
+    [Theory]
+    [InlineData(12, 3, 8)]
+    [InlineData(13, 3, 8)]
+    [InlineData(20, 3, 8)]
+    public void PastTheEighthNormalLevelTheListWrapsOverItsLaterEntries(int levelCount, int from, int to)
+    {
+        using var level = new ShippedLevel(levelCount);
+        Assert.False(level.Levels.isBossLevel);
+        Assert.InRange(level.CurrentLevel.GetComponent<LevelMatrixHolder>()!.lastIndex, from, to - 1);
+        level.AssertJoined();
+        level.AssertQuiet();
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsTwoToTwelve))]
+    public void EveryNormalAndBossLevelFromLevelTwoHasANewGate(int levelCount)
+    {
+        using var level = new ShippedLevel(levelCount);
+        Assert.NotEmpty(level.OwnGates());
+        level.AssertQuiet();
+    }
+
+    [Fact]
+    public void EveryKindOfNewGateAppearsByLevelEightAndWallsGetHarderAsLevelsRise()
+    {
+        var kinds = new HashSet<string>();
+        var hardest = new List<(int Level, int Hits)>();
+        for (int levelCount = 0; levelCount < 12; levelCount++)
+        {
+            using var level = new ShippedLevel(levelCount);
+            foreach (var gate in level.OwnGates())
+            {
+                if (levelCount < 8)
+                {
+                    kinds.Add(gate.GetType().Name);
+                }
+            }
+
+            // A wall's hits for an arrow of damage 1: its own health, or the health sized from such arrows.
+            int most = 0;
+            foreach (var wall in level.OwnComponents<GateBlocker>())
+            {
+                var enemies = Singleton<EnemyController>.I!;
+                most = Math.Max(most, wall.initOnStart ? wall.startHealth : GateBlocker.SizedHealth(enemies.blockerCountConstant, 1f));
+            }
+
+            if (most > 0)
+            {
+                hardest.Add((levelCount + 1, most));
+            }
+        }
+
+        Assert.Equal(
+            new[] { "GateMoney", "GateMover", "PowerUpHitFrequencyGate", "PowerUpHitMultipleShootGate", "PowerUpMultipleShootFiller", "PowerUpProgressiveBowUpgrade" },
+            kinds.Order(StringComparer.Ordinal));
+        string all = string.Join(", ", hardest);
+        Assert.True(hardest.Count >= 5, all);
+        for (int i = 1; i < hardest.Count; i++)
+        {
+            Assert.True(hardest[i].Hits >= hardest[i - 1].Hits, $"the walls get easier at level {hardest[i].Level}: {all}");
+        }
+
+        Assert.True(hardest[^1].Hits >= 2 * hardest[0].Hits, all);
     }
 
     [Fact]
@@ -172,6 +240,29 @@ public sealed class ShippedLevelTests
             }
 
             return groups;
+        }
+
+        /// <summary>Components of a kind on the start piece and the level's own pieces, not on the common end piece.</summary>
+        public List<T> OwnComponents<T>()
+            where T : class
+        {
+            var found = new List<T>();
+            for (int i = 0; i < Root.ChildCount - 1; i++)
+            {
+                found.AddRange(Root.GetChild(i).GetComponentsInChildren<T>(true));
+            }
+
+            return found;
+        }
+
+        /// <summary>The new gates of the level's own pieces: walled, levelled and filled gates, money gates and gate movers.</summary>
+        public List<Component> OwnGates()
+        {
+            var gates = new List<Component>();
+            gates.AddRange(OwnComponents<PowerUpHitGuardedGate>());
+            gates.AddRange(OwnComponents<GateMoney>());
+            gates.AddRange(OwnComponents<GateMover>());
+            return gates;
         }
 
         /// <summary>Every entry sits on the previous exit, and the runner rides one path over all pieces.</summary>

@@ -1,0 +1,79 @@
+using Fletchline.Engine;
+
+namespace Fletchline.Game.Tests.Track.Gates;
+
+/// <summary>Gates and blockers whose data cannot work: one error naming where and which field, and the piece stands without that gate.</summary>
+public sealed class GateLoadErrorTests : IDisposable
+{
+    private readonly GuardedGateRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    /// <summary>A piece holding the broken gate's group and, beside it, a gate that is sound.</summary>
+    private (SceneObject Group, PowerUpHitMultipleShootGate Sound) Piece(Action<SceneObject> buildGroup)
+    {
+        var piece = GuardedGateRig.Child(rig.Trigger.LevelRoot.SceneObject, "PieceBroken(Clone)");
+        piece.SetActive(false);
+        piece.AddComponent<PlatformlessScript>();
+        var group = GuardedGateRig.Child(piece, "BrokenGroup");
+        buildGroup(group);
+        var soundGroup = GuardedGateRig.Child(piece, "SoundGroup");
+        var sound = GuardedGateRig.Child(soundGroup, "Gate").AddComponent<PowerUpHitMultipleShootGate>();
+        piece.SetActive(true);
+        rig.Frames(2);
+        return (group, sound);
+    }
+
+    private static SceneObject GateObject(SceneObject group) => GuardedGateRig.Child(group, "Gate");
+
+    public static TheoryData<string, string> Faults => new()
+    {
+        { "frequency gate with four level images for four level-ups", "levelImages" },
+        { "bow gate with three bow images for four segments", "bowImages" },
+        { "blocker without an explosion centre", "explosionCenter" },
+        { "blocker with a stage at 1.5", "gateBlockerParts[1].healthThreshold" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void ABrokenGateOrBlockerIsReportedOnceAndThePieceLoadsWithoutThatGate(string fault, string field)
+    {
+        var (group, sound) = Piece(g =>
+        {
+            var gateObj = GateObject(g);
+            switch (fault[..3])
+            {
+                case "fre":
+                    var frequency = gateObj.AddComponent<PowerUpHitFrequencyGate>();
+                    frequency.levelImages = new UiImage?[4];
+                    break;
+                case "bow":
+                    var bow = gateObj.AddComponent<PowerUpProgressiveBowUpgrade>();
+                    bow.bowImages = new UiImage?[3];
+                    break;
+                default:
+                    gateObj.AddComponent<PowerUpHitMultipleShootGate>();
+                    var blocker = GuardedGateRig.AddBlocker(g, 5, new[] { 0.5f, fault.Contains("1.5", StringComparison.Ordinal) ? 1.5f : 0f });
+                    if (fault.Contains("centre", StringComparison.Ordinal))
+                    {
+                        blocker.explosionCenter = null;
+                    }
+
+                    break;
+            }
+
+            if (fault[..3] != "blo")
+            {
+                GuardedGateRig.AddBlocker(g, 5, new[] { 0f });
+            }
+        });
+
+        var error = Assert.Single(rig.Errors);
+        Assert.Contains("PieceBroken(Clone)/BrokenGroup/", error, StringComparison.Ordinal);
+        Assert.Contains($"'{field}'", error, StringComparison.Ordinal);
+        Assert.Null(group.GetComponentInChildren<PowerUpHitGuardedGate>(true));
+        Assert.Null(group.GetComponentInChildren<GateBlocker>(true));
+        Assert.False(sound.IsDestroyed);
+        Assert.True(sound.canCollect);
+    }
+}
