@@ -16,7 +16,7 @@ public sealed class GateMotionTests : IDisposable
         gate.SetActive(false);
         var blocker = new SceneObject("Blocker");
         blocker.Transform.SetParent(gate.Transform, false);
-        blocker.AddComponent<GateBlocker>();
+        blocker.AddComponent<GateBlocker>().explosionCenter = blocker.Transform;
         return gate;
     }
 
