@@ -1,6 +1,6 @@
 using Fletchline.Desktop.Tests.Support;
 using Fletchline.Engine;
-using Fletchline.Game.Tests.Play;
+using Fletchline.Testing;
 using State = GameStatesController.State;
 
 namespace Fletchline.Desktop.Tests.Window;
@@ -18,6 +18,7 @@ public sealed class GateWindowTests
     [DisplayFact(InProcess = true)]
     public void AWallLosesItsBricksAndTheGateBehindItStandsOpen()
     {
+        using var log = new LogCapture();
         string? standing = null;
         string? breaking = null;
         string? open = null;
@@ -69,6 +70,7 @@ public sealed class GateWindowTests
     [DisplayFact(InProcess = true)]
     public void AMoneyGateTurnsGreenOnceItsGroupIsDead()
     {
+        using var log = new LogCapture();
         string? green = null;
         // Level 5 is played with the arrows a player would have bought by then.
         var shots = PlayLevel(levelCount: 4, coins: 3000, (save, runnerZ) =>

@@ -1,25 +1,25 @@
 using Fletchline.Engine;
-using Fletchline.Game.Tests.Cycle;
 using State = GameStatesController.State;
 
 namespace Fletchline.Game.Tests.Play;
 
 /// <summary>
 /// Levels 1 to 12 of the shipped game from an empty data folder, played by the scripted player through
-/// the walled, levelled and money gates: it shoots the walls down and rides through what it opened.
+/// the walled, levelled and money gates, in named steps: it shoots the walls down and rides through what
+/// it opened. A lost level is played again, as a player would.
 /// </summary>
 public sealed class TwelveLevelsTests
 {
     [Fact]
     public void TheScriptedPlayerPlaysLevelsOneToTwelveAndEveryLevelReachesAResult()
     {
-        using var game = new CycleGame();
-        var host = game.Host;
-        Assert.True(host.Start());
-        var session = new PlaySession(host, new ScriptedPlayer(host));
-        Assert.True(session.WaitForMergeScreen(), "the merge screen of level 1 never came");
-
+        using var game = new GameFixture();
+        var session = new PlaySession(game.Host, new ScriptedPlayer(game.Host));
         var report = new List<string>();
+        game.Context = () => string.Join("\n", report) + $"\npath {string.Join(" > ", session.Path)}";
+        game.Step("open the loading scene", () => Assert.True(game.Host.Start(), "the first scene could not be built"));
+        game.Until("merge screen of level 1 shown", () => GameFixture.MergeScreenShown, 1200);
+
         int attempts = 0;
         int wallsBroken = 0;
         int guardedTaken = 0;
@@ -27,76 +27,108 @@ public sealed class TwelveLevelsTests
         while (Prefs.GetInt("LevelCount", 0) < 12 && attempts < 20)
         {
             attempts++;
-            int levelCount = Prefs.GetInt("LevelCount", 0);
-            var walls = new HashSet<GateBlocker>();
-            var taken = new HashSet<PowerUpHitGuardedGate>();
-            var money = new HashSet<GateMoney>();
-            var gates = new List<PowerUpHitGuardedGate>();
-            var blockers = new List<GateBlocker>();
-            var moneyGates = new List<GateMoney>();
-            long frame = 0;
-            string lostAt = "";
-            var result = session.PlayLevel(eachFrame: () =>
-            {
-                // Where a lost level was lost, for the failure message.
-                var st = Singleton<GameStatesController>.I;
-                if (lostAt.Length == 0 && st != null && !st.IsDestroyed && st.CurrentState == State.Lose)
-                {
-                    var runner = Singleton<PlayerMovementController>.I!.Transform.Position;
-                    var root = Singleton<LevelManager>.I!.CurrentLevel!.levelParent!;
-                    for (int c = 0; c < root.ChildCount; c++)
-                    {
-                        var piece = root.GetChild(c);
-                        if (piece.Position.Z <= runner.Z)
-                        {
-                            lostAt = $"{piece.SceneObject.Name} +{runner.Z - piece.Position.Z:F1}";
-                        }
-                    }
-                }
-
-                if (++frame % 15 != 0 || !CycleGame.InGameScene)
-                {
-                    return;
-                }
-
-                SceneObject.FindAllOfType(blockers);
-                foreach (var b in blockers)
-                {
-                    if (b.IsDead)
-                    {
-                        walls.Add(b);
-                    }
-                }
-
-                SceneObject.FindAllOfType(gates);
-                foreach (var g in gates)
-                {
-                    if (!g.canCollect && !g.IsBlockerActive())
-                    {
-                        taken.Add(g);
-                    }
-                }
-
-                SceneObject.FindAllOfType(moneyGates);
-                foreach (var m in moneyGates)
-                {
-                    if (!m.canCollect)
-                    {
-                        money.Add(m);
-                    }
-                }
-            });
-
-            wallsBroken += walls.Count;
-            guardedTaken += taken.Count;
-            moneyPaid += money.Count;
-            report.Add($"level {levelCount + 1}: {result}, walls broken {walls.Count}, gates taken {taken.Count}, money gates {money.Count}, lost at {lostAt}, path {string.Join(">", session.Path)}");
-            Assert.True(result is State.Win or State.Lose, string.Join("\n", report) + "\nlog: " + string.Join(" | ", game.Lines));
+            int level = Prefs.GetInt("LevelCount", 0) + 1;
+            var watch = new GateWatch();
+            var result = game.Step($"play level {level} (attempt {attempts}) to a result", () => session.PlayLevel(eachFrame: watch.Look));
+            wallsBroken += watch.Walls.Count;
+            guardedTaken += watch.Taken.Count;
+            moneyPaid += watch.Money.Count;
+            report.Add($"level {level}: {result}, walls broken {watch.Walls.Count}, gates taken {watch.Taken.Count}, money gates {watch.Money.Count}, lost at {watch.LostAt}");
+            game.Step($"level {level} reached a result", () => Assert.True(result is State.Win or State.Lose, $"level {level} ended in {result}"));
         }
 
-        var errors = game.Lines.FindAll(l => l.StartsWith("Error", StringComparison.Ordinal));
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
-        Assert.True(Prefs.GetInt("LevelCount", 0) >= 12, string.Join("\n", report));
-        Assert.True(wallsBroken >= 4 && guardedTaken >= 6 && moneyPaid >= 1, string.Join("\n", report));
+        game.Step("twelve levels won, walls broken and the gates behind them taken", () =>
+        {
+            Assert.True(Prefs.GetInt("LevelCount", 0) >= 12, $"only {Prefs.GetInt("LevelCount", 0)} levels won in {attempts} attempts");
+            Assert.True(wallsBroken >= 4, $"{wallsBroken} walls broken");
+            Assert.True(guardedTaken >= 6, $"{guardedTaken} walled or levelled gates taken");
+            Assert.True(moneyPaid >= 1, "no money gate paid");
+        });
+    }
+
+    /// <summary>Watches a level's gates every quarter second: walls broken, gates taken, money gates passed, and where a lost level was lost.</summary>
+    private sealed class GateWatch
+    {
+        private readonly List<PowerUpHitGuardedGate> _gates = new();
+        private readonly List<GateBlocker> _blockers = new();
+        private readonly List<GateMoney> _moneyGates = new();
+        private long _frame;
+
+        public HashSet<GateBlocker> Walls { get; } = new();
+
+        public HashSet<PowerUpHitGuardedGate> Taken { get; } = new();
+
+        public HashSet<GateMoney> Money { get; } = new();
+
+        public string LostAt { get; private set; } = "";
+
+        public void Look()
+        {
+            if (!GameFixture.InGameScene)
+            {
+                return;
+            }
+
+            var states = Singleton<GameStatesController>.I;
+            if (LostAt.Length == 0 && states != null && !states.IsDestroyed && states.CurrentState == State.Lose)
+            {
+                LostAt = PieceUnderRunner();
+            }
+
+            if (++_frame % 15 != 0)
+            {
+                return;
+            }
+
+            SceneObject.FindAllOfType(_blockers);
+            foreach (var b in _blockers)
+            {
+                if (b.IsDead)
+                {
+                    Walls.Add(b);
+                }
+            }
+
+            SceneObject.FindAllOfType(_gates);
+            foreach (var g in _gates)
+            {
+                if (!g.canCollect && !g.IsBlockerActive())
+                {
+                    Taken.Add(g);
+                }
+            }
+
+            SceneObject.FindAllOfType(_moneyGates);
+            foreach (var m in _moneyGates)
+            {
+                if (!m.canCollect)
+                {
+                    Money.Add(m);
+                }
+            }
+        }
+
+        private static string PieceUnderRunner()
+        {
+            var runner = Singleton<PlayerMovementController>.I;
+            var root = Singleton<LevelManager>.I?.CurrentLevel?.levelParent;
+            if (runner == null || root == null)
+            {
+                return "?";
+            }
+
+            string at = "";
+            float z = runner.Transform.Position.Z;
+            for (int c = 0; c < root.ChildCount; c++)
+            {
+                var piece = root.GetChild(c);
+                if (piece.Position.Z <= z)
+                {
+                    at = $"{piece.SceneObject.Name} +{z - piece.Position.Z:F1}";
+                }
+            }
+
+            return at;
+        }
     }
 }

@@ -14,11 +14,8 @@ public class GateMover : Component
     public bool stopWithTimer;
     public float movementPeriod = 5f;
 
-    /// <summary>
-    /// The tween played when the movement starts and killed when it stops: those of this component's
-    /// object, by their target.
-    /// </summary>
-    public Component? tweenToTrigger;
+    /// <summary>The tween template played when the movement starts (and killed when it stops).</summary>
+    public TweenTemplate? tweenToTrigger;
 
     public bool endTweenOnStop = true;
     public AsymmetricalBump? onTriggerBump;
@@ -47,7 +44,7 @@ public class GateMover : Component
         zOffset = gateTransform.Position.Z - runner.Position.Z;
         if (tweenToTrigger != null)
         {
-            Tweens.Play(tweenToTrigger.Transform);
+            tweenToTrigger.Play();
         }
 
         onTriggerBump?.Activate();
@@ -65,7 +62,7 @@ public class GateMover : Component
         timer = null;
         if (endTweenOnStop && tweenToTrigger != null)
         {
-            Tweens.Kill(tweenToTrigger.Transform);
+            tweenToTrigger.Kill();
         }
     }
 

@@ -7,9 +7,9 @@ namespace Fletchline.Game.Tests.Track.Gates;
 /// <summary>What a blocker in front does to each of the four pickup gates: hits, passes and the collect after the break.</summary>
 public sealed class BlockedGateTests : IDisposable
 {
-    private readonly GuardedGateRig rig = new();
+    private readonly GuardedGateFixture _rig = new();
 
-    public void Dispose() => rig.Dispose();
+    public void Dispose() => _rig.Dispose();
 
     public static TheoryData<string> Kinds => new() { "multiple-shoot", "frequency", "filler", "progressive" };
 
@@ -17,29 +17,29 @@ public sealed class BlockedGateTests : IDisposable
     {
         PowerUpHitGuardedGate gate = kind switch
         {
-            "multiple-shoot" => rig.Gate<PowerUpHitMultipleShootGate>(blockerHealth: blocker, affectable: affectable, setUp: g =>
-                g.powerUp = GuardedGateRig.Pickup(g.SceneObject, PowerUpSingle.PowerUpType.X2)),
-            "frequency" => rig.Gate<PowerUpHitFrequencyGate>(blockerHealth: blocker, affectable: affectable, setUp: g =>
+            "multiple-shoot" => _rig.Gate<PowerUpHitMultipleShootGate>(blockerHealth: blocker, affectable: affectable, setUp: g =>
+                g.powerUp = GuardedGateFixture.Pickup(g.SceneObject, PowerUpSingle.PowerUpType.X2)),
+            "frequency" => _rig.Gate<PowerUpHitFrequencyGate>(blockerHealth: blocker, affectable: affectable, setUp: g =>
             {
                 g.levelImages = new UiImage?[5];
                 for (int k = 0; k < 5; k++)
                 {
-                    g.levelImages[k] = GuardedGateRig.Image(g.SceneObject, "L" + k, active: k == 0);
+                    g.levelImages[k] = GuardedGateFixture.Image(g.SceneObject, "L" + k, active: k == 0);
                     g.levelImages[k]!.SceneObject.AddComponent<PowerUpSingle>();
                 }
             }),
-            "filler" => rig.Gate<PowerUpMultipleShootFiller>(blockerHealth: blocker, affectable: affectable, setUp: g =>
-                g.fillSteps.Add(new PowerUpFillStep { startHealth = 2, powerUp = GuardedGateRig.Pickup(g.SceneObject, PowerUpSingle.PowerUpType.X3) })),
-            _ => rig.Gate<PowerUpProgressiveBowUpgrade>(blockerHealth: blocker, affectable: affectable, setUp: g =>
+            "filler" => _rig.Gate<PowerUpMultipleShootFiller>(blockerHealth: blocker, affectable: affectable, setUp: g =>
+                g.fillSteps.Add(new PowerUpFillStep { startHealth = 2, powerUp = GuardedGateFixture.Pickup(g.SceneObject, PowerUpSingle.PowerUpType.X3) })),
+            _ => _rig.Gate<PowerUpProgressiveBowUpgrade>(blockerHealth: blocker, affectable: affectable, setUp: g =>
             {
                 g.bowImages = new UiImage?[5];
                 for (int k = 0; k < 5; k++)
                 {
-                    g.bowImages[k] = GuardedGateRig.Image(g.SceneObject, "Bow" + k, active: k == 0);
+                    g.bowImages[k] = GuardedGateFixture.Image(g.SceneObject, "Bow" + k, active: k == 0);
                 }
             }),
         };
-        rig.Frames(1);
+        _rig.Frames(1);
         return gate;
     }
 
@@ -47,7 +47,7 @@ public sealed class BlockedGateTests : IDisposable
     {
         for (int k = 0; k < times; k++)
         {
-            gate.Hit(GuardedGateRig.Arrow(level), gate.Transform.Position, -Vector3.UnitZ);
+            gate.Hit(GuardedGateFixture.Arrow(level), gate.Transform.Position, -Vector3.UnitZ);
         }
     }
 
@@ -60,14 +60,14 @@ public sealed class BlockedGateTests : IDisposable
         Assert.Same(gate, gate.blocker!.powerUp);
 
         gate.GetCollected();
-        Assert.Equal(1, rig.Runner.pushBackCount);
+        Assert.Equal(1, _rig.Runner.pushBackCount);
         Assert.True(gate.bouncedBackFromBlocker);
         Assert.True(gate.canCollect);
-        Assert.Equal(GameStatesController.State.Runner, rig.States.CurrentState);
+        Assert.Equal(GameStatesController.State.Runner, _rig.States.CurrentState);
 
         // Pushed back and riding in again, the wall still up: nothing more.
         gate.GetCollected();
-        Assert.Equal(1, rig.Runner.pushBackCount);
+        Assert.Equal(1, _rig.Runner.pushBackCount);
         Assert.True(gate.canCollect);
 
         Hit(gate, 4);
@@ -75,7 +75,7 @@ public sealed class BlockedGateTests : IDisposable
         Assert.False(gate.IsBlockerActive());
         gate.GetCollected();
         Assert.False(gate.canCollect);
-        Assert.Equal(1, rig.Runner.pushBackCount);
+        Assert.Equal(1, _rig.Runner.pushBackCount);
     }
 
     [Theory]
@@ -96,8 +96,8 @@ public sealed class BlockedGateTests : IDisposable
             _ => -1,
         };
         Assert.Equal(gateLeft, left);
-        Assert.Equal(3, GuardedGateRig.Shown(Fx.BlockerGetHit));
-        Assert.Equal(0, GuardedGateRig.Shown(Fx.GateHit));
+        Assert.Equal(3, GuardedGateFixture.Shown(Fx.BlockerGetHit));
+        Assert.Equal(0, GuardedGateFixture.Shown(Fx.GateHit));
     }
 
     [Fact]
@@ -107,7 +107,7 @@ public sealed class BlockedGateTests : IDisposable
         Hit(gate, 2, level: 3);
         Assert.Equal(10, gate.blocker!.health);
         Assert.Equal(20, ((PowerUpHitFrequencyGate)gate).currentHealth);
-        Assert.Equal(2, GuardedGateRig.Shown(Fx.BlockerGetHit));
+        Assert.Equal(2, GuardedGateFixture.Shown(Fx.BlockerGetHit));
     }
 
     [Fact]
@@ -116,29 +116,29 @@ public sealed class BlockedGateTests : IDisposable
         var gate = Make("multiple-shoot", blocker: null);
         Assert.Null(gate.blocker);
         Hit(gate, 1);
-        Assert.Equal(1, GuardedGateRig.Shown(Fx.GateHit));
+        Assert.Equal(1, GuardedGateFixture.Shown(Fx.GateHit));
         gate.GetCollected();
         Assert.False(gate.canCollect);
         Assert.True(((PowerUpHitMultipleShootGate)gate).powerUp!.IsUsed);
-        Assert.Equal(0, rig.Runner.pushBackCount);
+        Assert.Equal(0, _rig.Runner.pushBackCount);
     }
 
     [Fact]
     public void CollectingAGateClosesItsNeighboursHidesItsPaneAndRunsItsEffects()
     {
         var rate = new SceneObject("RateGate").AddComponent<PowerUpHitFireRateGate>();
-        var door = rig.Gate<PowerUpHitMultipleShootGate>(z: 40f);
+        var door = _rig.Gate<PowerUpHitMultipleShootGate>(z: 40f);
         var pane = new SceneObject("Pane");
         int effects = 0;
-        var gate = rig.Gate<PowerUpHitMultipleShootGate>(setUp: g =>
+        var gate = _rig.Gate<PowerUpHitMultipleShootGate>(setUp: g =>
         {
-            g.powerUp = GuardedGateRig.Pickup(g.SceneObject, PowerUpSingle.PowerUpType.X2);
+            g.powerUp = GuardedGateFixture.Pickup(g.SceneObject, PowerUpSingle.PowerUpType.X2);
             g.gatesToClose.Add(rate);
             g.gatesToClose2.Add(door);
             g.closedObjs.Add(pane);
             g.onCollectModules += () => effects++;
         });
-        rig.Frames(1);
+        _rig.Frames(1);
 
         gate.GetCollected();
         gate.GetCollected();
@@ -151,24 +151,25 @@ public sealed class BlockedGateTests : IDisposable
     [Fact]
     public void AGateWhoseFirstBlockerStandsOnAnotherPieceIsALoadErrorAndStaysUnguarded()
     {
-        var root = rig.Trigger.LevelRoot.SceneObject;
-        var piece = GuardedGateRig.Child(root, "OtherPiece");
+        var root = _rig.Trigger.LevelRoot.SceneObject;
+        var piece = GuardedGateFixture.Child(root, "OtherPiece");
         piece.SetActive(false);
         piece.AddComponent<PlatformlessScript>();
-        GuardedGateRig.AddBlocker(piece, 5, new[] { 0f });
+        GuardedGateFixture.AddBlocker(piece, 5, new[] { 0f });
         piece.SetActive(true);
-        var gateObj = GuardedGateRig.Child(root, "LooseGate");
+        _rig.Logs.Expect("stands on another track piece");
+        var gateObj = GuardedGateFixture.Child(root, "LooseGate");
         gateObj.SetActive(false);
         var gate = gateObj.AddComponent<PowerUpHitMultipleShootGate>();
         gate.canBeAffected = true;
         gateObj.SetActive(true);
-        rig.Frames(1);
+        _rig.Frames(1);
 
         Assert.Null(gate.blocker);
-        var error = Assert.Single(rig.Errors);
+        var error = Assert.Single(_rig.Logs.Errors);
         Assert.Contains("LooseGate", error, StringComparison.Ordinal);
         Assert.Contains("'blocker'", error, StringComparison.Ordinal);
         gate.GetCollected();
-        Assert.Equal(0, rig.Runner.pushBackCount);
+        Assert.Equal(0, _rig.Runner.pushBackCount);
     }
 }

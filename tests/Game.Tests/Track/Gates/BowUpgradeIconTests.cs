@@ -7,9 +7,9 @@ namespace Fletchline.Game.Tests.Track.Gates;
 /// <summary>The bow-upgrade gates' icons and checker against real bows (four tiers, the last usable is tier 2), and the shipped gate's grant.</summary>
 public sealed class BowUpgradeIconTests : IDisposable
 {
-    private readonly BowRig rig = new();
+    private readonly BowFixture _rig = new();
 
-    public void Dispose() => rig.Dispose();
+    public void Dispose() => _rig.Dispose();
 
     private (BowLevelFetcher Fetcher, FillerBowUpgradeGateChecker Checker, SceneObject Gate) Checked(string name)
     {
@@ -27,7 +27,7 @@ public sealed class BowUpgradeIconTests : IDisposable
         var fetcher = gate.AddComponent<BowLevelFetcher>();
         fetcher.upgradeChecker = checker;
         gate.SetActive(true);
-        rig.Frames(1);
+        _rig.Frames(1);
         return (fetcher, checker, gate);
     }
 
@@ -40,10 +40,10 @@ public sealed class BowUpgradeIconTests : IDisposable
     [InlineData(2, true)]
     public void AtTheRunsStartTheCheckerShowsTheBowOrTakesTheGateAwayAtTheLastUsableBow(int tier, bool removed)
     {
-        rig.Merge.currentIndexx = tier;
+        _rig.Merge.currentIndexx = tier;
         var (_, checker, gate) = Checked("BowGate");
-        rig.States.CollectToInGameStart();
-        rig.Frames(1);
+        _rig.States.CollectToInGameStart();
+        _rig.Frames(1);
         Assert.Equal(removed, gate.IsDestroyed);
         if (!removed)
         {
@@ -59,28 +59,28 @@ public sealed class BowUpgradeIconTests : IDisposable
         Assert.Same(first, BowLevelFetcher.Instance);
         Assert.Equal(2, first.fillerBowCheckers.Count);
 
-        rig.EquipRunBow();
-        rig.Merge.currentIndexx = 0;
-        rig.Changer.Increment(true);
+        _rig.EquipRunBow();
+        _rig.Merge.currentIndexx = 0;
+        _rig.Changer.Increment(true);
         Assert.Equal(1, ShownIcon(one));
         Assert.Equal(1, ShownIcon(two));
 
         // An index below the icon shown keeps the higher one; the last usable bow takes the gates away.
         first.SetNewBowIndexes(0);
         Assert.Equal(1, ShownIcon(one));
-        rig.Changer.Increment(true);
-        rig.Frames(1);
+        _rig.Changer.Increment(true);
+        _rig.Frames(1);
         Assert.True(secondGate.IsDestroyed);
     }
 
     [Fact]
     public void TheShippedBowGateRaisesTheBowOneTierForEveryFullSegment()
     {
-        var library = new ContentLibrary(Path.Combine(Fletchline.Game.Tests.Cycle.CycleGame.RepoRoot(), "content"), typeof(GameStatesController).Assembly);
-        rig.EquipRunBow();
-        rig.Merge.currentIndexx = 0;
+        var library = new ContentLibrary(RepoPaths.Content, typeof(GameStatesController).Assembly);
+        _rig.EquipRunBow();
+        _rig.Merge.currentIndexx = 0;
         var group = EngineObject.Instantiate(library.GetTemplate("BowUpgradeGate"));
-        rig.Frames(1);
+        _rig.Frames(1);
         var gate = group.GetComponentInChildren<PowerUpProgressiveBowUpgrade>()!;
         gate.canBeAffected = true;
         for (int k = 0; k < 10; k++)
@@ -90,12 +90,12 @@ public sealed class BowUpgradeIconTests : IDisposable
 
         Assert.Equal(2, gate.ReachedSteps);
         gate.GetCollected();
-        Assert.Equal(2, rig.Merge.currentIndexx);
+        Assert.Equal(2, _rig.Merge.currentIndexx);
 
         // Past the last usable bow nothing more is granted.
-        rig.Merge.currentIndexx = 1;
+        _rig.Merge.currentIndexx = 1;
         var again = EngineObject.Instantiate(library.GetTemplate("BowUpgradeGate")).GetComponentInChildren<PowerUpProgressiveBowUpgrade>()!;
-        rig.Frames(1);
+        _rig.Frames(1);
         again.canBeAffected = true;
         for (int k = 0; k < 15; k++)
         {
@@ -103,6 +103,6 @@ public sealed class BowUpgradeIconTests : IDisposable
         }
 
         again.GetCollected();
-        Assert.Equal(2, rig.Merge.currentIndexx);
+        Assert.Equal(2, _rig.Merge.currentIndexx);
     }
 }

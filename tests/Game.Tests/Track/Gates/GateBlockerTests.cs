@@ -7,19 +7,19 @@ namespace Fletchline.Game.Tests.Track.Gates;
 /// <summary>A gate blocker's size, its stages, its break, its parts and its outlines.</summary>
 public sealed class GateBlockerTests : IDisposable
 {
-    private readonly GuardedGateRig rig = new();
+    private readonly GuardedGateFixture _rig = new();
 
-    public void Dispose() => rig.Dispose();
+    public void Dispose() => _rig.Dispose();
 
     private GateBlocker Blocker(int health, float[] thresholds, float z = 30f, bool initOnStart = true)
     {
         GateBlocker? blocker = null;
-        rig.Gate<PowerUpHitMultipleShootGate>(z: z, setUp: g => blocker = GuardedGateRig.AddBlocker(g.Transform.Parent!.SceneObject, health, thresholds, initOnStart));
-        rig.Frames(1);
+        _rig.Gate<PowerUpHitMultipleShootGate>(z: z, setUp: g => blocker = GuardedGateFixture.AddBlocker(g.Transform.Parent!.SceneObject, health, thresholds, initOnStart));
+        _rig.Frames(1);
         return blocker!;
     }
 
-    private static bool Hit(GateBlocker blocker, int level) => blocker.Hit(GuardedGateRig.Arrow(level), blocker.Transform.Position, -Vector3.UnitZ);
+    private static bool Hit(GateBlocker blocker, int level) => blocker.Hit(GuardedGateFixture.Arrow(level), blocker.Transform.Position, -Vector3.UnitZ);
 
     private static bool Released(GateBlockerPartSingle stage) => stage.parts.TrueForAll(p => p.IsReleased);
 
@@ -34,7 +34,7 @@ public sealed class GateBlockerTests : IDisposable
     {
         var blocker = Blocker(0, new[] { 0f }, initOnStart: false);
         Assert.Equal(0, blocker.health);
-        rig.Grid.averageDamage = averageDamage;
+        _rig.Grid.averageDamage = averageDamage;
         blocker.Init();
         Assert.Equal(health, blocker.startHealth);
         Assert.Equal(health, blocker.health);
@@ -43,7 +43,7 @@ public sealed class GateBlockerTests : IDisposable
     [Fact]
     public void ABlockerWithItsOwnHealthKeepsIt()
     {
-        rig.Grid.averageDamage = 3.5f;
+        _rig.Grid.averageDamage = 3.5f;
         var blocker = Blocker(12, new[] { 0f });
         Assert.Equal(12, blocker.health);
         blocker.Init();
@@ -68,7 +68,7 @@ public sealed class GateBlockerTests : IDisposable
         Assert.True(Released(stages[0]));
         Assert.False(Released(stages[1]));
         Assert.True(opened.ActiveSelf);
-        Assert.Equal(2, GuardedGateRig.Shown(Fx.BlockerBreakpoint));
+        Assert.Equal(2, GuardedGateFixture.Shown(Fx.BlockerBreakpoint));
 
         Assert.False(Hit(blocker, level: 0));
         Assert.True(Released(stages[1]));
@@ -84,11 +84,11 @@ public sealed class GateBlockerTests : IDisposable
         Assert.True(blocker.IsDead);
         Assert.Equal(0, blocker.health);
         Assert.All(blocker.gateBlockerParts, s => Assert.True(Released(s)));
-        Assert.Equal(1, GuardedGateRig.Shown(Fx.BlockerUnlock));
+        Assert.Equal(1, GuardedGateFixture.Shown(Fx.BlockerUnlock));
 
         // Broken, it takes no more arrows and shows nothing.
         Assert.False(Hit(blocker, level: 0));
-        Assert.Equal(1, GuardedGateRig.Shown(Fx.BlockerGetHit));
+        Assert.Equal(1, GuardedGateFixture.Shown(Fx.BlockerGetHit));
     }
 
     [Fact]
@@ -106,9 +106,9 @@ public sealed class GateBlockerTests : IDisposable
         Assert.True(held.rb!.IsKinematic);
         Assert.Equal(Vector3.Zero, held.rb.Velocity);
 
-        rig.Seconds(0.2f);
+        _rig.Seconds(0.2f);
         Assert.True(first.SceneObject.ActiveSelf);
-        rig.Seconds(0.5f);
+        _rig.Seconds(0.5f);
         Assert.False(first.SceneObject.ActiveSelf);
     }
 
@@ -118,7 +118,7 @@ public sealed class GateBlockerTests : IDisposable
     public void PartsShowTheirOutlinesOnceTheRunnerIsWithinEightUnits(float z, bool outlined)
     {
         var blocker = Blocker(5, new[] { 0f }, z: z);
-        rig.Frames(2);
+        _rig.Frames(2);
         var part = blocker.gateBlockerParts[0].parts[0];
         Assert.Equal(outlined, blocker.isOutlineActive);
         Assert.Equal(outlined, part.isOutlineActive);

@@ -5,26 +5,27 @@ namespace Fletchline.Game.Tests.Track.Gates;
 /// <summary>Gates and blockers whose data cannot work: one error naming where and which field, and the piece stands without that gate.</summary>
 public sealed class GateLoadErrorTests : IDisposable
 {
-    private readonly GuardedGateRig rig = new();
+    private readonly GuardedGateFixture _rig = new();
 
-    public void Dispose() => rig.Dispose();
+    public void Dispose() => _rig.Dispose();
 
     /// <summary>A piece holding the broken gate's group and, beside it, a gate that is sound.</summary>
     private (SceneObject Group, PowerUpHitMultipleShootGate Sound) Piece(Action<SceneObject> buildGroup)
     {
-        var piece = GuardedGateRig.Child(rig.Trigger.LevelRoot.SceneObject, "PieceBroken(Clone)");
+        _rig.Logs.Expect("the piece loads without");
+        var piece = GuardedGateFixture.Child(_rig.Trigger.LevelRoot.SceneObject, "PieceBroken(Clone)");
         piece.SetActive(false);
         piece.AddComponent<PlatformlessScript>();
-        var group = GuardedGateRig.Child(piece, "BrokenGroup");
+        var group = GuardedGateFixture.Child(piece, "BrokenGroup");
         buildGroup(group);
-        var soundGroup = GuardedGateRig.Child(piece, "SoundGroup");
-        var sound = GuardedGateRig.Child(soundGroup, "Gate").AddComponent<PowerUpHitMultipleShootGate>();
+        var soundGroup = GuardedGateFixture.Child(piece, "SoundGroup");
+        var sound = GuardedGateFixture.Child(soundGroup, "Gate").AddComponent<PowerUpHitMultipleShootGate>();
         piece.SetActive(true);
-        rig.Frames(2);
+        _rig.Frames(2);
         return (group, sound);
     }
 
-    private static SceneObject GateObject(SceneObject group) => GuardedGateRig.Child(group, "Gate");
+    private static SceneObject GateObject(SceneObject group) => GuardedGateFixture.Child(group, "Gate");
 
     public static TheoryData<string, string> Faults => new()
     {
@@ -53,7 +54,7 @@ public sealed class GateLoadErrorTests : IDisposable
                     break;
                 default:
                     gateObj.AddComponent<PowerUpHitMultipleShootGate>();
-                    var blocker = GuardedGateRig.AddBlocker(g, 5, new[] { 0.5f, fault.Contains("1.5", StringComparison.Ordinal) ? 1.5f : 0f });
+                    var blocker = GuardedGateFixture.AddBlocker(g, 5, new[] { 0.5f, fault.Contains("1.5", StringComparison.Ordinal) ? 1.5f : 0f });
                     if (fault.Contains("centre", StringComparison.Ordinal))
                     {
                         blocker.explosionCenter = null;
@@ -64,11 +65,11 @@ public sealed class GateLoadErrorTests : IDisposable
 
             if (fault[..3] != "blo")
             {
-                GuardedGateRig.AddBlocker(g, 5, new[] { 0f });
+                GuardedGateFixture.AddBlocker(g, 5, new[] { 0f });
             }
         });
 
-        var error = Assert.Single(rig.Errors);
+        var error = Assert.Single(_rig.Logs.Errors);
         Assert.Contains("PieceBroken(Clone)/BrokenGroup/", error, StringComparison.Ordinal);
         Assert.Contains($"'{field}'", error, StringComparison.Ordinal);
         Assert.Null(group.GetComponentInChildren<PowerUpHitGuardedGate>(true));

@@ -7,26 +7,26 @@ namespace Fletchline.Game.Tests.Track.Gates;
 /// <summary>The frequency gate's levels and drain, the filler's steps and the progressive bow gate's segments.</summary>
 public sealed class LevelledGateTests : IDisposable
 {
-    private readonly GuardedGateRig rig = new();
+    private readonly GuardedGateFixture _rig = new();
 
-    public void Dispose() => rig.Dispose();
+    public void Dispose() => _rig.Dispose();
 
     private PowerUpHitFrequencyGate FrequencyGate(bool upByCount = true)
     {
-        return rig.Gate<PowerUpHitFrequencyGate>(setUp: g =>
+        return _rig.Gate<PowerUpHitFrequencyGate>(setUp: g =>
         {
             g.upByCount = upByCount;
-            g.fillImg = GuardedGateRig.Image(g.SceneObject, "Fill");
+            g.fillImg = GuardedGateFixture.Image(g.SceneObject, "Fill");
             g.levelImages = new UiImage?[5];
             for (int k = 0; k < 5; k++)
             {
-                g.levelImages[k] = GuardedGateRig.Image(g.SceneObject, "L" + (k + 1), active: k == 0);
+                g.levelImages[k] = GuardedGateFixture.Image(g.SceneObject, "L" + (k + 1), active: k == 0);
                 var pickup = g.levelImages[k]!.SceneObject.AddComponent<PowerUpSingle>();
                 pickup.intField = 10 * (k + 1);
             }
 
-            g.currentLevelText = GuardedGateRig.Child(g.SceneObject, "Current").AddComponent<UiText>();
-            g.nextLevelText = GuardedGateRig.Child(g.SceneObject, "Next").AddComponent<UiText>();
+            g.currentLevelText = GuardedGateFixture.Child(g.SceneObject, "Current").AddComponent<UiText>();
+            g.nextLevelText = GuardedGateFixture.Child(g.SceneObject, "Next").AddComponent<UiText>();
         });
     }
 
@@ -34,7 +34,7 @@ public sealed class LevelledGateTests : IDisposable
     {
         for (int k = 0; k < times; k++)
         {
-            gate.Hit(GuardedGateRig.Arrow(level), gate.Transform.Position, -Vector3.UnitZ);
+            gate.Hit(GuardedGateFixture.Arrow(level), gate.Transform.Position, -Vector3.UnitZ);
         }
     }
 
@@ -42,7 +42,7 @@ public sealed class LevelledGateTests : IDisposable
     public void TheFrequencyGateClimbsFiveLevelsOfGrowingBarsThatDrainFaster()
     {
         var gate = FrequencyGate();
-        rig.Frames(1);
+        _rig.Frames(1);
 
         // Level, hits its bar needs, drain in hits per second.
         (int Level, int Hits, float Drain)[] levels = { (1, 20, 3f), (2, 22, 3.1f), (3, 24, 3.2f), (4, 26, 3.3f), (5, 28, 3.4f) };
@@ -63,7 +63,7 @@ public sealed class LevelledGateTests : IDisposable
         Assert.Equal(1f, gate.fillImg!.FillAmount);
         Assert.Equal("5", gate.currentLevelText!.Text);
         Hit(gate, 3);
-        rig.Seconds(1f);
+        _rig.Seconds(1f);
         Assert.Equal(1f, gate.fillImg.FillAmount);
         Assert.True(gate.levelImages[4]!.SceneObject.ActiveSelf);
     }
@@ -72,14 +72,14 @@ public sealed class LevelledGateTests : IDisposable
     public void AFrequencyBarLeftAloneAfterTenHitsIsEmptyAgainAfterAboutThreePointThreeSeconds()
     {
         var gate = FrequencyGate();
-        rig.Frames(1);
+        _rig.Frames(1);
         Hit(gate, 10);
         Assert.Equal(10, gate.currentHealth);
         Assert.Equal(0.5f, gate.fillImg!.FillAmount, 2);
 
-        rig.Seconds(3.2f);
+        _rig.Seconds(3.2f);
         Assert.Equal(19, gate.currentHealth);
-        rig.Seconds(0.2f);
+        _rig.Seconds(0.2f);
         Assert.Equal(20, gate.currentHealth);
         Assert.Equal(0f, gate.fillImg.FillAmount, 1);
     }
@@ -88,7 +88,7 @@ public sealed class LevelledGateTests : IDisposable
     public void CountingByDamageADamageOf25CompletesOneLevelAndLosesTheSurplus()
     {
         var gate = FrequencyGate(upByCount: false);
-        rig.Frames(1);
+        _rig.Frames(1);
         Hit(gate, 1, level: 3);
         Assert.Equal(2, gate.nextStep);
         Assert.Equal(22, gate.currentHealth);
@@ -98,7 +98,7 @@ public sealed class LevelledGateTests : IDisposable
     public void RidingThroughTheFrequencyGateCollectsTheLevelShown()
     {
         var gate = FrequencyGate();
-        rig.Frames(1);
+        _rig.Frames(1);
         Hit(gate, 20);
         var pickups = Array.ConvertAll(gate.levelImages, i => i!.SceneObject.GetComponent<PowerUpSingle>()!);
         gate.GetCollected();
@@ -109,15 +109,15 @@ public sealed class LevelledGateTests : IDisposable
 
     private PowerUpMultipleShootFiller Filler(bool affectable = true, params int[] steps)
     {
-        return rig.Gate<PowerUpMultipleShootFiller>(affectable: affectable, setUp: g =>
+        return _rig.Gate<PowerUpMultipleShootFiller>(affectable: affectable, setUp: g =>
         {
             foreach (int health in steps)
             {
                 g.fillSteps.Add(new PowerUpFillStep
                 {
                     startHealth = health,
-                    powerUp = GuardedGateRig.Pickup(g.SceneObject, Type.X2),
-                    fillImg = GuardedGateRig.Image(g.SceneObject, "Fill"),
+                    powerUp = GuardedGateFixture.Pickup(g.SceneObject, Type.X2),
+                    fillImg = GuardedGateFixture.Image(g.SceneObject, "Fill"),
                 });
             }
         });
@@ -132,7 +132,7 @@ public sealed class LevelledGateTests : IDisposable
     public void AFillerFillsItsStepsInTurnOneHitAnArrowAndGivesTheHighestFullStep(int arrows, int firstLeft, int secondLeft, int collected)
     {
         var filler = Filler(true, 3, 5);
-        rig.Frames(1);
+        _rig.Frames(1);
         Hit(filler, arrows, level: 3);
         Assert.Equal(firstLeft, filler.fillSteps[0].currentHealth);
         Assert.Equal(secondLeft, filler.fillSteps[1].currentHealth);
@@ -150,7 +150,7 @@ public sealed class LevelledGateTests : IDisposable
     public void AFillerIsCollectedEvenBeforeAnActivatorWokeIt()
     {
         var filler = Filler(false, 3);
-        rig.Frames(1);
+        _rig.Frames(1);
         Hit(filler, 3);
         Assert.False(filler.fillSteps[0].IsDead);
         filler.GetCollected();
@@ -160,7 +160,7 @@ public sealed class LevelledGateTests : IDisposable
 
     private PowerUpProgressiveBowUpgrade BowGate(bool upByCount = true)
     {
-        return rig.Gate<PowerUpProgressiveBowUpgrade>(setUp: g =>
+        return _rig.Gate<PowerUpProgressiveBowUpgrade>(setUp: g =>
         {
             g.upByCount = upByCount;
             g.fillImages = new UiImage?[4];
@@ -168,12 +168,12 @@ public sealed class LevelledGateTests : IDisposable
             g.bowImages = new UiImage?[5];
             for (int k = 0; k < 5; k++)
             {
-                g.bowImages[k] = GuardedGateRig.Image(g.SceneObject, "Bow" + k, active: k == 0);
+                g.bowImages[k] = GuardedGateFixture.Image(g.SceneObject, "Bow" + k, active: k == 0);
                 if (k < 4)
                 {
-                    g.fillImages[k] = GuardedGateRig.Image(g.SceneObject, "Segment" + k);
+                    g.fillImages[k] = GuardedGateFixture.Image(g.SceneObject, "Segment" + k);
                     g.fillImages[k]!.FillAmount = 0f;
-                    g.completedStarSprites[k] = GuardedGateRig.Child(g.SceneObject, "Star" + k);
+                    g.completedStarSprites[k] = GuardedGateFixture.Child(g.SceneObject, "Star" + k);
                     g.completedStarSprites[k]!.SetActive(false);
                 }
             }
@@ -192,7 +192,7 @@ public sealed class LevelledGateTests : IDisposable
     public void AProgressiveBowGateStepsUpEveryFifthOfItsHits(int hits, int nextStep, float segmentFill)
     {
         var gate = BowGate();
-        rig.Frames(1);
+        _rig.Frames(1);
         Hit(gate, hits);
         Assert.Equal(nextStep, gate.nextStep);
         for (int k = 0; k < 4; k++)
@@ -215,7 +215,7 @@ public sealed class LevelledGateTests : IDisposable
     public void AProgressiveBowGateStepsUpAtMostOneLevelAHit()
     {
         var gate = BowGate(upByCount: false);
-        rig.Frames(1);
+        _rig.Frames(1);
         Hit(gate, 1, level: 3);
         Assert.Equal(0, gate.currentHealth);
         Assert.Equal(2, gate.nextStep);

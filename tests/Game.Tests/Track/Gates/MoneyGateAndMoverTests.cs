@@ -7,16 +7,16 @@ namespace Fletchline.Game.Tests.Track.Gates;
 /// <summary>The fixed-reward money gate and its colours; a gate kept ahead of the runner by a mover until its stopper.</summary>
 public sealed class MoneyGateAndMoverTests : IDisposable
 {
-    private readonly GuardedGateRig rig = new();
-    private readonly CurrencyManager wallet;
+    private readonly GuardedGateFixture _rig = new();
+    private readonly CurrencyManager _wallet;
 
     public MoneyGateAndMoverTests()
     {
-        wallet = new SceneObject("Wallet").AddComponent<CurrencyManager>();
-        wallet.lerpCurve = AnimationCurve.Linear(0, 0, 1, 1);
+        _wallet = new SceneObject("Wallet").AddComponent<CurrencyManager>();
+        _wallet.lerpCurve = AnimationCurve.Linear(0, 0, 1, 1);
     }
 
-    public void Dispose() => rig.Dispose();
+    public void Dispose() => _rig.Dispose();
 
     private (GateMoney Gate, SceneObject Red, SceneObject Green, List<EnemyGroup> Groups) MoneyGate(int groups)
     {
@@ -24,8 +24,8 @@ public sealed class MoneyGateAndMoverTests : IDisposable
         obj.SetActive(false);
         var gate = obj.AddComponent<GateMoney>();
         gate.shouldLookAtPlayer = false;
-        var red = GuardedGateRig.Child(obj, "Red");
-        var green = GuardedGateRig.Child(obj, "Green");
+        var red = GuardedGateFixture.Child(obj, "Red");
+        var green = GuardedGateFixture.Child(obj, "Green");
         gate.redObjs.Add(red);
         gate.greenObjs.Add(green);
         var list = new List<EnemyGroup>();
@@ -36,7 +36,7 @@ public sealed class MoneyGateAndMoverTests : IDisposable
 
         gate.groups.AddRange(list);
         obj.SetActive(true);
-        rig.Frames(1);
+        _rig.Frames(1);
         return (gate, red, green, list);
     }
 
@@ -47,11 +47,11 @@ public sealed class MoneyGateAndMoverTests : IDisposable
         Assert.True(red.ActiveSelf);
         Assert.False(green.ActiveSelf);
 
-        gate.Hit(GuardedGateRig.Arrow(3), gate.Transform.Position, -Vector3.UnitZ);
-        Assert.Equal(0, wallet.inGameCoinContainer.currentPreciseCoin);
+        gate.Hit(GuardedGateFixture.Arrow(3), gate.Transform.Position, -Vector3.UnitZ);
+        Assert.Equal(0, _wallet.inGameCoinContainer.currentPreciseCoin);
         gate.GetCollected();
         gate.GetCollected();
-        Assert.Equal(100, wallet.inGameCoinContainer.currentPreciseCoin);
+        Assert.Equal(100, _wallet.inGameCoinContainer.currentPreciseCoin);
         Assert.False(gate.IsGreen);
     }
 
@@ -67,20 +67,20 @@ public sealed class MoneyGateAndMoverTests : IDisposable
         Assert.False(red.ActiveSelf);
         Assert.True(green.ActiveSelf);
         gate.GetCollected();
-        Assert.Equal(100, wallet.inGameCoinContainer.currentPreciseCoin);
+        Assert.Equal(100, _wallet.inGameCoinContainer.currentPreciseCoin);
     }
 
     private (GateMover Mover, Transform Gate, GateStopper Stopper) Mover(bool timer)
     {
         // The runner's body, riding along with it on the runner's layer.
-        var body = GuardedGateRig.Child(rig.Runner.SceneObject, "Body", new Vector3(0f, 1f, 0f));
-        body.Layer = TriggerRig.RunnerLayer;
+        var body = GuardedGateFixture.Child(_rig.Runner.SceneObject, "Body", new Vector3(0f, 1f, 0f));
+        body.Layer = TriggerFixture.RunnerLayer;
         var rb = body.AddComponent<RigidBody>();
         rb.IsKinematic = true;
         body.AddComponent<BoxCollider>().IsTrigger = true;
 
         // Touching the plate puts the runner about 6 units before the gate.
-        var gate = rig.Gate<PowerUpHitMultipleShootGate>(z: 15.25f).Transform.Parent!;
+        var gate = _rig.Gate<PowerUpHitMultipleShootGate>(z: 15.25f).Transform.Parent!;
         var plate = Plate("MoverPlate", 10f);
         var mover = plate.AddComponent<GateMover>();
         mover.gateTransform = gate;
@@ -104,19 +104,19 @@ public sealed class MoneyGateAndMoverTests : IDisposable
     public void AMovedGateKeepsSixUnitsAheadOfTheRunnerUntilTheStopper()
     {
         var (mover, gate, _) = Mover(timer: false);
-        Assert.True(rig.Trigger.Runner.Until(() => mover.used, 300), "the runner never touched the mover");
-        float offset = gate.Position.Z - rig.Runner.Transform.Position.Z;
+        Assert.True(_rig.Trigger.Runner.Until(() => mover.used, 300), "the runner never touched the mover");
+        float offset = gate.Position.Z - _rig.Runner.Transform.Position.Z;
         Assert.InRange(offset, 5.8f, 6.2f);
 
-        rig.Trigger.Runner.Until(() => rig.Runner.Transform.Position.Z > 30f, 300);
+        _rig.Trigger.Runner.Until(() => _rig.Runner.Transform.Position.Z > 30f, 300);
         Assert.True(mover.isMoving);
-        Assert.Equal(offset, gate.Position.Z - rig.Runner.Transform.Position.Z, 2);
+        Assert.Equal(offset, gate.Position.Z - _rig.Runner.Transform.Position.Z, 2);
         Assert.Equal(0f, gate.Position.X);
 
-        Assert.True(rig.Trigger.Runner.Until(() => !mover.isMoving, 300), "the stopper never stopped the gate");
+        Assert.True(_rig.Trigger.Runner.Until(() => !mover.isMoving, 300), "the stopper never stopped the gate");
         float stoppedAt = gate.Position.Z;
         Assert.InRange(stoppedAt, 45f, 45.6f);
-        rig.Seconds(0.5f);
+        _rig.Seconds(0.5f);
         Assert.Equal(stoppedAt, gate.Position.Z);
     }
 
@@ -125,16 +125,16 @@ public sealed class MoneyGateAndMoverTests : IDisposable
     {
         var (mover, gate, stopper) = Mover(timer: true);
         stopper.IsActive = false;
-        Assert.True(rig.Trigger.Runner.Until(() => mover.used, 300));
-        float offset = gate.Position.Z - rig.Runner.Transform.Position.Z;
-        rig.Seconds(4.9f);
+        Assert.True(_rig.Trigger.Runner.Until(() => mover.used, 300));
+        float offset = gate.Position.Z - _rig.Runner.Transform.Position.Z;
+        _rig.Seconds(4.9f);
         Assert.True(mover.isMoving);
-        Assert.Equal(offset, gate.Position.Z - rig.Runner.Transform.Position.Z, 2);
-        rig.Seconds(0.2f);
+        Assert.Equal(offset, gate.Position.Z - _rig.Runner.Transform.Position.Z, 2);
+        _rig.Seconds(0.2f);
         Assert.False(mover.isMoving);
         float stoppedAt = gate.Position.Z;
-        rig.Seconds(0.3f);
+        _rig.Seconds(0.3f);
         Assert.Equal(stoppedAt, gate.Position.Z);
-        Assert.True(gate.Position.Z - rig.Runner.Transform.Position.Z < offset - 1f);
+        Assert.True(gate.Position.Z - _rig.Runner.Transform.Position.Z < offset - 1f);
     }
 }

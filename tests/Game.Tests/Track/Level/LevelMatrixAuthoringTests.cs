@@ -5,24 +5,9 @@ namespace Fletchline.Game.Tests.Track.Level;
 /// <summary>Units, modules and patterns of the authoring rows, the rows' passes, the inserter and remover, and the tool that writes the table.</summary>
 public sealed class LevelMatrixAuthoringTests : IDisposable
 {
-    private readonly EngineRuntime rt = new(new EngineOptions { Seed = 3, LogToConsole = false });
-    private readonly List<string> errors = new();
+    private readonly RuntimeFixture _fixture = new(o => o.Seed = 3);
 
-    public LevelMatrixAuthoringTests() => Log.LineWritten += Record;
-
-    public void Dispose()
-    {
-        Log.LineWritten -= Record;
-        rt.Dispose();
-    }
-
-    private void Record(LogLevel level, string text)
-    {
-        if (level >= LogLevel.Error)
-        {
-            errors.Add(text);
-        }
-    }
+    public void Dispose() => _fixture.Dispose();
 
     private static SceneObject Piece(string name) => new(name);
 
@@ -178,13 +163,14 @@ public sealed class LevelMatrixAuthoringTests : IDisposable
 
         holder.levelsToKeep = new List<IntPair> { new(1, 2) };
         LevelMatrixManager.I = manager;
+        _fixture.Logs.Expect("yields no piece");
         holder.GenerateList();
 
         Assert.Equal(new[] { "Old1", "Old2", "Piece0" }, holder.levels.ConvertAll(l => l.GetLevel()[0].Name));
         var fault = Assert.Single(manager.Faults);
         Assert.Contains("row 1", fault, StringComparison.Ordinal);
         Assert.Contains("'element2'", fault, StringComparison.Ordinal);
-        Assert.Single(errors);
+        Assert.Single(_fixture.Logs.Errors);
     }
 
     private static LevelMatrixHolder Table(int levels)

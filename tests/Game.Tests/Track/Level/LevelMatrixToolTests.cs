@@ -1,4 +1,3 @@
-using Fletchline.Game.Tests.Cycle;
 using Fletchline.Tools.LevelMatrix;
 
 namespace Fletchline.Game.Tests.Track.Level;
@@ -9,7 +8,7 @@ public sealed class LevelMatrixToolTests
     [Fact]
     public void RegeneratingFromTheShippedAuthoringRowsGivesTheShippedTable()
     {
-        var content = Path.Combine(CycleGame.RepoRoot(), "content");
+        var content = RepoPaths.Content;
         var output = new StringWriter();
         var failures = new StringWriter();
         int code = LevelMatrixCommand.Run(["--content", content, "--check"], output, failures);

@@ -93,7 +93,7 @@ public sealed class ShippedLevelTests
     [InlineData(20, 3, 8)]
     public void PastTheEighthNormalLevelTheListWrapsOverItsLaterEntries(int levelCount, int from, int to)
     {
-        using var level = new ShippedLevel(levelCount);
+        using var level = new ShippedLevelFixture(levelCount);
         Assert.False(level.Levels.isBossLevel);
         Assert.InRange(level.CurrentLevel.GetComponent<LevelMatrixHolder>()!.lastIndex, from, to - 1);
         level.AssertJoined();
@@ -104,7 +104,7 @@ public sealed class ShippedLevelTests
     [MemberData(nameof(LevelsTwoToTwelve))]
     public void EveryNormalAndBossLevelFromLevelTwoHasANewGate(int levelCount)
     {
-        using var level = new ShippedLevel(levelCount);
+        using var level = new ShippedLevelFixture(levelCount);
         Assert.NotEmpty(level.OwnGates());
         level.AssertQuiet();
     }
@@ -116,7 +116,7 @@ public sealed class ShippedLevelTests
         var hardest = new List<(int Level, int Hits)>();
         for (int levelCount = 0; levelCount < 12; levelCount++)
         {
-            using var level = new ShippedLevel(levelCount);
+            using var level = new ShippedLevelFixture(levelCount);
             foreach (var gate in level.OwnGates())
             {
                 if (levelCount < 8)

@@ -5,23 +5,21 @@ using Fletchline.Game.Tests.Track.Triggers;
 namespace Fletchline.Game.Tests.Track.Gates;
 
 /// <summary>
-/// The trigger rig (a runner riding in the run phase, soft fails pushing it back) plus what guarded
+/// The trigger fixture (a runner riding in the run phase, soft fails pushing it back) plus what guarded
 /// gates and their blockers talk to: an effect pooler with a small pool per effect, an arrow table
 /// (level 0 deals 1, 1 deals 3, 2 deals 5, 3 deals 25, 4 deals 30, 5 deals 40), the enemy tunables and
 /// the merge grid. Gates are built as the content builds them: a group object holding the gate and,
 /// in front of it, its blocker.
 /// </summary>
-public sealed class GuardedGateRig : IDisposable
+public sealed class GuardedGateFixture : IDisposable
 {
-    private readonly List<string> _errors = new();
-
-    public GuardedGateRig()
+    public GuardedGateFixture()
     {
-        Trigger = new TriggerRig();
+        Trigger = new TriggerFixture();
         var poolObj = new SceneObject("Pooler");
         poolObj.SetActive(false);
         Pooler = poolObj.AddComponent<ObjectPooler>();
-        using (Trigger.Runner.Rt.BeginTemplateBuild())
+        using (Trigger.Runner.Runtime.BeginTemplateBuild())
         {
             foreach (var type in Enum.GetValues<ObjectPooler.ObjectType>())
             {
@@ -41,11 +39,10 @@ public sealed class GuardedGateRig : IDisposable
         Enemies = new SceneObject("Enemies").AddComponent<EnemyController>();
         Grid = new SceneObject("Grid").AddComponent<GridMerge>();
         Trigger.Levels.CurrentLevel!.Player = Runner.Transform;
-        Log.LineWritten += Record;
         Frames(1);
     }
 
-    public TriggerRig Trigger { get; }
+    public TriggerFixture Trigger { get; }
 
     public ObjectPooler Pooler { get; }
 
@@ -57,8 +54,8 @@ public sealed class GuardedGateRig : IDisposable
 
     public GameStatesController States => Trigger.States;
 
-    /// <summary>Error lines logged since the rig was made.</summary>
-    public IReadOnlyList<string> Errors => _errors;
+    /// <summary>What the runtime's log wrote; an error line the test does not expect fails it.</summary>
+    public LogCapture Logs => Trigger.Runner.Logs;
 
     public static BulletInMagazine Arrow(int level = 0) => new(level, BulletTags.None);
 
@@ -161,16 +158,7 @@ public sealed class GuardedGateRig : IDisposable
 
     public void Dispose()
     {
-        Log.LineWritten -= Record;
-        Trigger.Dispose();
         ObjectPooler.PoolDictionary.Clear();
-    }
-
-    private void Record(LogLevel level, string text)
-    {
-        if (level >= LogLevel.Error)
-        {
-            _errors.Add(text);
-        }
+        Trigger.Dispose();
     }
 }
