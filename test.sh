@@ -63,8 +63,10 @@ run "game tests" dotnet test tests/Game.Tests -c Release --no-build -nologo
 check "content format" python3 tools/content/fmt.py --check content/**/*.json
 check "code format" dotnet format Fletchline.slnx --verify-no-changes
 
+# -noreset: Xvfb otherwise resets itself each time its last client leaves, and a window test that opens
+# the next window during that reset finds no display.
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  run "window tests" xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test tests/Desktop.Tests -c Release --no-build -nologo
+  run "window tests" xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet test tests/Desktop.Tests -c Release --no-build -nologo
 else
   run "window tests" dotnet test tests/Desktop.Tests -c Release --no-build -nologo
 fi

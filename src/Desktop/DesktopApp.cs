@@ -80,6 +80,7 @@ internal static class DesktopApp
 
         public int Run()
         {
+            GlLibraries.Pin();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, Title);

@@ -11,6 +11,7 @@ public class UiWindowTests
 {
     internal static void WithWindow(int w, int h, Action body)
     {
+        GlLibraries.Pin();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(w, h, "ui test");
