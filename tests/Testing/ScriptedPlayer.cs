@@ -561,7 +561,31 @@ public sealed class ScriptedPlayer
         return new Vector2(Math.Clamp(next.X, 1f, Screen.Width - 1f), Math.Clamp(next.Y, 1f, Screen.Height - 1f));
     }
 
-    private Vector2 AimPoint()
+    private Vector2 AimPoint() => LevelTheView(AimPointOnTarget());
+
+    // The view tilts away from the crosshair's side vertically: a crosshair high on the screen tips it
+    // down, a low one tips it up, at a rate that grows with the distance from the middle. So a target
+    // held low on the screen drifts lower while it is shot at. Like a player who has learnt that, bring a
+    // target that sits far from the middle back to it first (crosshair on the opposite side, above or
+    // below it), then shoot it.
+    private static Vector2 LevelTheView(Vector2 target)
+    {
+        float mid = Screen.Height * 0.5f;
+        float band = Screen.Height * 0.15f;
+        if (target.Y < mid - band)
+        {
+            return new Vector2(target.X, Screen.Height * 0.9f);
+        }
+
+        if (target.Y > mid + band)
+        {
+            return new Vector2(target.X, Screen.Height * 0.1f);
+        }
+
+        return target;
+    }
+
+    private Vector2 AimPointOnTarget()
     {
         var cam = Camera.Main;
         if (cam == null)
