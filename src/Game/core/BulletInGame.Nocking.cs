@@ -24,8 +24,6 @@ public partial class BulletInGame
         _inPool = false;
         speedOverridden = false;
         scaleDownOnDestroy = false;
-        onStick = null;
-        attachedRb = null;
         StopRingSlide();
         _stuckSliding = false;
         RestoreColliders();
