@@ -467,7 +467,7 @@ public sealed class ScriptedPlayer
         for (int i = 0; i < _enemies.Count; i++)
         {
             var e = _enemies[i];
-            if (e == null || e.IsDestroyed || e.IsDead || !e.SceneObject.ActiveInHierarchy)
+            if (e == null || e.IsDestroyed || e.IsDead || e.CurrentState == EnemyBase.State.Dead || !e.SceneObject.ActiveInHierarchy)
             {
                 continue;
             }
@@ -595,7 +595,7 @@ public sealed class ScriptedPlayer
 
         // Stay on the enemy being shot until it falls: switching between two at the same depth would
         // leave the crosshair between them.
-        if (_target != null && !_target.IsDestroyed && !_target.IsDead && _target.SceneObject.ActiveInHierarchy
+        if (_target != null && !_target.IsDestroyed && !_target.IsDead && _target.CurrentState != EnemyBase.State.Dead && _target.SceneObject.ActiveInHierarchy
             && cam.WorldToScreenPoint(_target.Transform.Position).Z > 0f)
         {
             var held = cam.WorldToScreenPoint(_target.Transform.Position + new Vector3(0f, 1f, 0f));
@@ -612,7 +612,7 @@ public sealed class ScriptedPlayer
         {
             var e = enemies[i];
             // The climax group's part ends with the volley; the first-person targets are the ones ahead.
-            if (e == null || e.IsDead || !e.SceneObject.ActiveInHierarchy || e.group is { isClimaxGroup: true })
+            if (e == null || e.IsDead || e.CurrentState == EnemyBase.State.Dead || !e.SceneObject.ActiveInHierarchy || e.group is { isClimaxGroup: true })
             {
                 continue;
             }

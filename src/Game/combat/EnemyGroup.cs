@@ -181,7 +181,7 @@ public class EnemyGroup : Component, IInittable
             }
 
             e.group = this;
-            if (!e.DidDie && !aliveEnemies.Contains(e))
+            if (e.CurrentState != EnemyBase.State.Dead && !aliveEnemies.Contains(e))
             {
                 aliveEnemies.Add(e);
             }
