@@ -40,6 +40,7 @@ public sealed class ScriptedPlayer
     private bool _holding;
     private Vector2 _finger;
     private EnemyBase? _target;
+    private bool _levelling;
     private int _buys;
     private int _dragStage;
     private GridElement? _dragTo;
@@ -90,6 +91,7 @@ public sealed class ScriptedPlayer
         _buys = 0;
         Merges = 0;
         _dragStage = 0;
+        _levelling = false;
         _wait = 0.5f;
         Release();
     }
@@ -565,24 +567,21 @@ public sealed class ScriptedPlayer
 
     // The view tilts away from the crosshair's side vertically: a crosshair high on the screen tips it
     // down, a low one tips it up, at a rate that grows with the distance from the middle. So a target
-    // held low on the screen drifts lower while it is shot at. Like a player who has learnt that, bring a
-    // target that sits far from the middle back to it first (crosshair on the opposite side, above or
-    // below it), then shoot it.
-    private static Vector2 LevelTheView(Vector2 target)
+    // held off the middle drifts farther off while it is shot at. Like a player who has learnt that:
+    // shoot until the target has drifted well off the middle, then bring it back near the middle with
+    // the crosshair on the other side, and shoot again.
+    private Vector2 LevelTheView(Vector2 target)
     {
-        float mid = Screen.Height * 0.5f;
-        float band = Screen.Height * 0.15f;
-        if (target.Y < mid - band)
+        float half = Screen.Height * 0.5f;
+        float off = half > 0f ? (target.Y - half) / half : 0f;
+        if (_levelling ? MathF.Abs(off) < 0.1f : MathF.Abs(off) < 0.55f)
         {
-            return new Vector2(target.X, Screen.Height * 0.9f);
+            _levelling = false;
+            return target;
         }
 
-        if (target.Y > mid + band)
-        {
-            return new Vector2(target.X, Screen.Height * 0.1f);
-        }
-
-        return target;
+        _levelling = true;
+        return new Vector2(target.X, off > 0f ? Screen.Height * 0.1f : Screen.Height * 0.9f);
     }
 
     private Vector2 AimPointOnTarget()
