@@ -24,13 +24,6 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
 
     private Routine? initializeRoutine;
 
-    // The looks a ring may still add during the run, made while the run is being set up: a shot then
-    // takes one of these instead of building a clone in the middle of play.
-    private readonly Dictionary<int, Stack<BulletMergeVisual>> reservedLooks = new();
-
-    /// <summary>Most looks reserved ahead for one arrow level.</summary>
-    public const int ReserveCap = 160;
-
     /// <summary>The current runtime's look rings per arrow level (empty, and not kept, when no runtime is running).</summary>
     public static Dictionary<int, List<Queue<BulletMergeVisual>>> PoolDictionary => Tables.PoolDictionary;
 
@@ -102,8 +95,9 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
                 }
             }
 
+            // The rest of the level's budget is made one clone per spawn, so the build never makes more
+            // than 25 looks per level in a frame.
             PoolToSpawnLeft[record.Type] = budget;
-            Reserve(record, budget);
             yield return null;
         }
 
@@ -112,7 +106,6 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
             var top = Pools[^1];
             PoolDictionary[top.Type] = new List<Queue<BulletMergeVisual>> { new Queue<BulletMergeVisual>() };
             PoolToSpawnLeft[top.Type] = TopLevelBudget;
-            Reserve(top, TopLevelBudget);
         }
 
         isReady = true;
@@ -133,7 +126,7 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         if (PoolToSpawnLeft.TryGetValue(type, out int left) && left > 0)
         {
             PoolToSpawnLeft[type] = left - 1;
-            var look = TakeReserved(type) ?? MakeLook(record, Transform);
+            var look = MakeLook(record, Transform);
             if (look is not null)
             {
                 queue.Enqueue(look);
@@ -249,49 +242,6 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
                 }
             }
         }
-    }
-
-    /// <summary>
-    /// Tops the reserve of a level up to <paramref name="count"/> unused looks (at most
-    /// <see cref="ReserveCap"/>), each as the ring would have built it. A level's run fires well under the
-    /// cap from one level; past it the ring builds its clones in play as before.
-    /// </summary>
-    private void Reserve(PoolObject record, int count)
-    {
-        count = Math.Min(count, ReserveCap);
-        if (!reservedLooks.TryGetValue(record.Type, out var stack))
-        {
-            stack = new Stack<BulletMergeVisual>(count);
-            reservedLooks[record.Type] = stack;
-        }
-
-        for (int k = stack.Count; k < count; k++)
-        {
-            var look = MakeLook(record, Transform);
-            if (look is null)
-            {
-                return;
-            }
-
-            stack.Push(look);
-        }
-    }
-
-    private BulletMergeVisual? TakeReserved(int type)
-    {
-        if (reservedLooks.TryGetValue(type, out var stack))
-        {
-            while (stack.Count > 0)
-            {
-                var look = stack.Pop();
-                if (look != null)
-                {
-                    return look;
-                }
-            }
-        }
-
-        return null;
     }
 
     private static BulletMergeVisual? MakeLook(PoolObject record, Transform? parent)

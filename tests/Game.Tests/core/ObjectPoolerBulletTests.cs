@@ -47,6 +47,10 @@ public sealed class ObjectPoolerBulletTests : CoreFixture
         // The top level ends as an empty queue with a budget of 100, whatever its count.
         Assert.Empty(ObjectPoolerBullet.PoolDictionary[2][0]);
         Assert.Equal(100, ObjectPoolerBullet.PoolToSpawnLeft[2]);
+
+        // 25 looks a level were made ahead (the top level's dropped with its queue); the budgets are
+        // made one per spawn, not in advance.
+        Assert.Equal(50, SceneObject.FindAllOfType<BulletMergeVisual>(includeInactive: true).Count);
     }
 
     [Fact]
