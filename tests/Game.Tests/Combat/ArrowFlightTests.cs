@@ -198,7 +198,8 @@ public sealed class ArrowFlightTests : IDisposable
         Assert.True(arrow.IsInPool);
         Assert.Equal(Vector3.One, arrow.Transform.LocalScale);
 
-        // The same body on its next flight has its collider back and the global speed.
+        // The same body on its next flight has its collider back; its speed override and shrink flag
+        // stay from the last flight.
         var again = _pools.SpawnBulletParrentFromPool(Vector3.Zero, Quaternion.Identity, null)!;
         while (!ReferenceEquals(again, arrow))
         {
@@ -207,7 +208,8 @@ public sealed class ArrowFlightTests : IDisposable
 
         arrow.Init(new BulletInMagazine(0, BulletTags.None), null);
         Assert.All(arrow.cols, c => Assert.True(c.Enabled && !c.IsTrigger));
-        Assert.False(arrow.speedOverridden);
+        Assert.True(arrow.speedOverridden);
+        Assert.Equal(50f, arrow.overridenSpeed);
         Assert.False(arrow.scaleDownOnDestroy);
         Assert.False(arrow.isStuck);
     }
