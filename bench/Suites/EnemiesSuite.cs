@@ -139,7 +139,7 @@ public sealed class EnemiesSuite : IBenchSuite
         int ragdolls = 0;
         foreach (var e in corpses)
         {
-            ragdolls += e.DidDie && e.SceneObject.ActiveSelf && !e.ragdollRbs[0].IsKinematic ? 1 : 0;
+            ragdolls += e.CurrentState == EnemyBase.State.Dead && e.SceneObject.ActiveSelf && !e.ragdollRbs[0].IsKinematic ? 1 : 0;
         }
 
         report.Note($"enemies: {walking} walking, {ragdolls} ragdolls, {world.BodyCount} bodies ({world.AwakeBodyCount} awake), {world.ColliderCount} colliders, "

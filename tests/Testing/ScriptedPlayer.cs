@@ -40,6 +40,7 @@ public sealed class ScriptedPlayer
     private bool _holding;
     private Vector2 _finger;
     private EnemyBase? _target;
+    private bool _levelling;
     private int _buys;
     private int _dragStage;
     private GridElement? _dragTo;
@@ -90,6 +91,7 @@ public sealed class ScriptedPlayer
         _buys = 0;
         Merges = 0;
         _dragStage = 0;
+        _levelling = false;
         _wait = 0.5f;
         Release();
     }
@@ -467,7 +469,7 @@ public sealed class ScriptedPlayer
         for (int i = 0; i < _enemies.Count; i++)
         {
             var e = _enemies[i];
-            if (e == null || e.IsDestroyed || e.IsDead || !e.SceneObject.ActiveInHierarchy)
+            if (e == null || e.IsDestroyed || e.IsDead || e.CurrentState == EnemyBase.State.Dead || !e.SceneObject.ActiveInHierarchy)
             {
                 continue;
             }
@@ -561,7 +563,28 @@ public sealed class ScriptedPlayer
         return new Vector2(Math.Clamp(next.X, 1f, Screen.Width - 1f), Math.Clamp(next.Y, 1f, Screen.Height - 1f));
     }
 
-    private Vector2 AimPoint()
+    private Vector2 AimPoint() => LevelTheView(AimPointOnTarget());
+
+    // The view tilts away from the crosshair's side vertically: a crosshair high on the screen tips it
+    // down, a low one tips it up, at a rate that grows with the distance from the middle. So a target
+    // held off the middle drifts farther off while it is shot at. Like a player who has learnt that:
+    // shoot until the target has drifted well off the middle, then bring it back near the middle with
+    // the crosshair on the other side, and shoot again.
+    private Vector2 LevelTheView(Vector2 target)
+    {
+        float half = Screen.Height * 0.5f;
+        float off = half > 0f ? (target.Y - half) / half : 0f;
+        if (_levelling ? MathF.Abs(off) < 0.1f : MathF.Abs(off) < 0.55f)
+        {
+            _levelling = false;
+            return target;
+        }
+
+        _levelling = true;
+        return new Vector2(target.X, off > 0f ? Screen.Height * 0.1f : Screen.Height * 0.9f);
+    }
+
+    private Vector2 AimPointOnTarget()
     {
         var cam = Camera.Main;
         if (cam == null)
@@ -571,7 +594,7 @@ public sealed class ScriptedPlayer
 
         // Stay on the enemy being shot until it falls: switching between two at the same depth would
         // leave the crosshair between them.
-        if (_target != null && !_target.IsDestroyed && !_target.IsDead && _target.SceneObject.ActiveInHierarchy
+        if (_target != null && !_target.IsDestroyed && !_target.IsDead && _target.CurrentState != EnemyBase.State.Dead && _target.SceneObject.ActiveInHierarchy
             && cam.WorldToScreenPoint(_target.Transform.Position).Z > 0f)
         {
             var held = cam.WorldToScreenPoint(_target.Transform.Position + new Vector3(0f, 1f, 0f));
@@ -588,7 +611,7 @@ public sealed class ScriptedPlayer
         {
             var e = enemies[i];
             // The climax group's part ends with the volley; the first-person targets are the ones ahead.
-            if (e == null || e.IsDead || !e.SceneObject.ActiveInHierarchy || e.group is { isClimaxGroup: true })
+            if (e == null || e.IsDead || e.CurrentState == EnemyBase.State.Dead || !e.SceneObject.ActiveInHierarchy || e.group is { isClimaxGroup: true })
             {
                 continue;
             }

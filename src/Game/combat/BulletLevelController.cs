@@ -135,5 +135,6 @@ public sealed class BulletLevelController : Singleton<BulletLevelController>
     }
 
     // The counter is kept inside the cost list; with an empty list it stays at 0 rather than storing -1.
-    private int ClampCostIndex(int value) => Math.Max(0, Math.Min(value, bulletCostList.Count - 1));
+    // Raised to 0 first, then lowered to the list's last index: an empty list stores -1. No price reads it.
+    private int ClampCostIndex(int value) => Math.Min(Math.Max(0, value), bulletCostList.Count - 1);
 }

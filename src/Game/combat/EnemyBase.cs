@@ -183,19 +183,16 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
     [NonContent]
     public bool didStickSomething;
 
-    // Death runs its effects once, however many callers ask for it (a hit, the glove, a timed pass
-    // check and a push-back end can all reach it for one enemy).
-    private bool _didDie;
     private bool _started;
     private readonly List<Renderer> _tinted = new();
     private readonly List<Renderer> _scan = new();
     private CustomDelegate? _onVanished;
 
-    /// <summary>True once the count has run out or the enemy is dead by any other way.</summary>
-    public bool IsDead => currentCount <= 0 || CurrentState == State.Dead;
-
-    /// <summary>Whether <see cref="Die"/> has run for this enemy.</summary>
-    public bool DidDie => _didDie;
+    /// <summary>
+    /// True once the count has run out. An enemy that died without counting (no count, or passed by the
+    /// runner) keeps its count and reads false; its <see cref="CurrentState"/> Dead says it.
+    /// </summary>
+    public bool IsDead => currentCount <= 0;
 
     /// <summary>Whether the boss volley's ring arrows measure their slide from this enemy's body.</summary>
     public virtual bool IsVolleyBoss => false;
@@ -264,6 +261,14 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
             var block = ReadPropertyBlock(0);
             block.SetFloat("_Outline", 0f);
             WritePropertyBlock(0);
+        }
+
+        // On a track piece the enemy wants to walk back along the track, toward the runner.
+        var piece = SceneObject.GetComponentInParent<PlatformScript>();
+        var exit = piece != null ? piece.GetEnd() : null;
+        if (exit != null)
+        {
+            SetWalkForward(-exit.Forward);
         }
     }
 
@@ -524,16 +529,11 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
 
     /// <summary>
     /// Ragdoll, dead colour a moment later, death particle, <see cref="onDie"/>, then the vanish (or the
-    /// sticky vanish). Runs once per enemy; later calls do nothing.
+    /// sticky vanish). It does not look at the state: a second call runs every step again, and the
+    /// group counts the enemy once.
     /// </summary>
     public virtual void Die()
     {
-        if (_didDie)
-        {
-            return;
-        }
-
-        _didDie = true;
         Singleton<PlayerHealthController>.I?.RemoveKiller(this);
         After(MathF.Min(grayDelay, vanishDelay), () =>
         {

@@ -20,8 +20,6 @@ public class EnemyClassic : EnemyBase
     public SceneObject? bossFailTrigger;
 
     private float speedMlp = 1f;
-    private Routine? bossPushBackRoutine;
-    private bool classicDied;
 
     /// <summary>The last boss that was created; a destroyed boss reads as none. Only bosses take the slot.</summary>
     public static EnemyClassic? bossInstance => Singleton<EnemyClassic>.Registered;
@@ -169,10 +167,12 @@ public class EnemyClassic : EnemyBase
     {
         bossFailTrigger?.SetActive(false);
 
-        // A second drive restarts the first rather than racing it: two at once would show the fail
-        // trigger again while the later one still pushes.
-        StopRoutine(bossPushBackRoutine);
-        bossPushBackRoutine = SceneObject.ActiveInHierarchy ? StartRoutine(BossPushbackRoutine(false)) : null;
+        // A second drive does not stop the first: both push at once, and each shows the fail trigger
+        // again when its own stop phase ends.
+        if (SceneObject.ActiveInHierarchy)
+        {
+            StartRoutine(BossPushbackRoutine(false));
+        }
     }
 
     private IEnumerator BossPushbackRoutine(bool didArrow) => KnockBack(didArrow, 4f, true);
@@ -229,12 +229,6 @@ public class EnemyClassic : EnemyBase
     public override void Die()
     {
         base.Die();
-        if (classicDied)
-        {
-            return;
-        }
-
-        classicDied = true;
         if (enemyRb != null)
         {
             enemyRb.Velocity = Vector3.Zero;
@@ -249,6 +243,12 @@ public class EnemyClassic : EnemyBase
             {
                 ragdollRbs[i].SceneObject.Layer = layer;
             }
+        }
+
+        // A fallen boss takes the boss booster's button away.
+        if (isBoss)
+        {
+            InGameRewardedPowerupManager.Instance?.CloseActiveButton();
         }
     }
 

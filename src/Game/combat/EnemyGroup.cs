@@ -7,9 +7,10 @@ using Fletchline.Engine;
 /// pushes them back together when the runner touches one, holds a bundle of pickups that it releases
 /// when all are dead, and raises <see cref="onAllDead"/> once at that moment.
 ///
-/// <para>A group counts as all dead only once it is wired: before that its members have not even been
-/// counted. Members that were destroyed (an eraser volume, a scene change of their own) leave the group,
-/// so a group never waits for an enemy that no longer exists.</para>
+/// <para>Only a level-end group wakes by itself, once its build is done; a plain group stands until a
+/// track trigger or the first-person tutorial activates it. Until it is wired a group has no living
+/// members, so it reads as all dead. Members that were destroyed (an eraser volume, a scene change of
+/// their own) leave the group, so a group never waits for an enemy that no longer exists.</para>
 /// </summary>
 public class EnemyGroup : Component, IInittable
 {
@@ -51,7 +52,7 @@ public class EnemyGroup : Component, IInittable
     protected float outlineActivateDistance;
     protected float animationActivateDistance;
 
-    /// <summary>While set the group neither wakes, outlines nor activates by distance.</summary>
+    /// <summary>While set the group neither wakes, outlines nor activates by distance; only a level-end build clears it.</summary>
     protected bool waitingForRunner = true;
 
     [NonContent]
@@ -86,14 +87,11 @@ public class EnemyGroup : Component, IInittable
         Distance = 2,
     }
 
-    /// <summary>True once the group is wired and none of its members lives on.</summary>
-    public bool AllEnemiesDead => wired && aliveEnemies.Count == 0;
+    /// <summary>True when none of its members lives on; also before the group is wired.</summary>
+    public bool AllEnemiesDead => aliveEnemies.Count == 0;
 
     /// <summary>The members still alive, in list order.</summary>
     public IReadOnlyList<EnemyBase> AliveEnemies => aliveEnemies;
-
-    /// <summary>A built group waits for its build before it reacts to the runner; a plain one does not.</summary>
-    protected virtual bool WaitsForBuild => false;
 
     protected override void OnStart()
     {
@@ -101,15 +99,6 @@ public class EnemyGroup : Component, IInittable
         outlineActivateDistance = t != null ? t.outlineActivateDistance : 8f;
         animationActivateDistance = outlineActivateDistance + (t != null ? t.animatorActivateOffset : 5f);
         groupCenter ??= Transform;
-
-        // A plain group reacts to the runner as a built one does once it is wired: its members wake,
-        // show their outlines and start walking as the runner comes near, instead of standing as
-        // statues until something outside happens to activate them.
-        if (!WaitsForBuild)
-        {
-            waitingForRunner = false;
-        }
-
         switch (initType)
         {
             case InitType.Distance:
@@ -192,17 +181,13 @@ public class EnemyGroup : Component, IInittable
             }
 
             e.group = this;
-            if (!e.DidDie && !aliveEnemies.Contains(e))
+            if (e.CurrentState != EnemyBase.State.Dead && !aliveEnemies.Contains(e))
             {
                 aliveEnemies.Add(e);
             }
         }
 
         wired = true;
-        if (aliveEnemies.Count == 0)
-        {
-            AllDead();
-        }
     }
 
     protected void SpawnCollectibles()
@@ -240,7 +225,7 @@ public class EnemyGroup : Component, IInittable
         }
 
         float x = level.ZDistanceToPlayer((groupCenter ?? Transform).Position, false);
-        if (wired && activateOutlineOnDistance && !outlineActivated)
+        if (activateOutlineOnDistance && !outlineActivated)
         {
             if (!animationActivated && x <= animationActivateDistance)
             {
@@ -258,7 +243,7 @@ public class EnemyGroup : Component, IInittable
             Init();
         }
 
-        if (wired && !didActivate && activateWhenNear && x <= activateDistance)
+        if (!didActivate && activateWhenNear && x <= activateDistance)
         {
             var states = Singleton<GameStatesController>.I;
             if (states != null && states.CurrentState == GameStatesController.State.Runner)
@@ -412,27 +397,16 @@ public class EnemyGroup : Component, IInittable
     }
 
     /// <summary>
-    /// Switches every living member off with a puff. They are gone for the rest of the level, so they
-    /// leave the killers and the group, which then counts as all dead rather than waiting for them.
+    /// Switches every living member off with a puff. The vanished stay listed and raise no death, so
+    /// the group does not report all dead afterwards.
     /// </summary>
     public void Vanish()
     {
-        var health = Singleton<PlayerHealthController>.I;
         for (int i = 0; i < aliveEnemies.Count; i++)
         {
             var e = aliveEnemies[i];
             e.SceneObject.SetActive(false);
-            health?.RemoveKiller(e);
             ObjectPooler.SpawnFromPool(ObjectPooler.ObjectType.EnemyVanishStartNoSound, e.Transform.Position + new Vector3(0f, 1f, 0f), Quaternion.Identity, null);
-        }
-
-        if (aliveEnemies.Count > 0)
-        {
-            aliveEnemies.Clear();
-            if (wired)
-            {
-                AllDead();
-            }
         }
     }
 }

@@ -31,8 +31,6 @@ public class EnemyGroupLevelEnd : EnemyGroup
     public Color colorTrend4deviation = new(0f, 0f, 0f, 1f);
     public bool reduceColorDeviationAsDie;
 
-    protected override bool WaitsForBuild => true;
-
     public override void Init()
     {
         if (didInit)

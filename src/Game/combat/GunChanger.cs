@@ -255,14 +255,6 @@ public sealed class GunChanger : Singleton<GunChanger>
         }
 
         var main = FirstLiveGun();
-        if (count <= 0 && main != null)
-        {
-            // A count of none never leaves the runner without a bow: the main bow stays as it is.
-            KeepOnly(main);
-            return;
-        }
-
-        count = Math.Max(1, count);
         lastCount = count;
         lastFireratePercent = main != null ? main.CurrentFireRatePercentage : lastFireratePercent;
         for (int k = 0; k < guns.Count; k++)
@@ -276,6 +268,13 @@ public sealed class GunChanger : Singleton<GunChanger>
         guns.Clear();
         StopRoutine(equipWait);
         equipWait = null;
+
+        // A count of none leaves no bow; every reader of the main bow copes with an empty list.
+        if (count <= 0)
+        {
+            return;
+        }
+
         AllGunsReady = false;
         var holder = gunParent != null ? gunParent : Transform;
 
@@ -337,22 +336,6 @@ public sealed class GunChanger : Singleton<GunChanger>
         return gun;
     }
 
-    private void KeepOnly(PlayerGun main)
-    {
-        for (int k = 0; k < guns.Count; k++)
-        {
-            if (guns[k] != null && guns[k] != main)
-            {
-                DropGun(guns[k]);
-            }
-        }
-
-        guns.Clear();
-        guns.Add(main);
-        lastCount = 1;
-        PlayerGun.Instance = main;
-    }
-
     private IEnumerator ReadyAfter(float seconds)
     {
         yield return new WaitSeconds(seconds);
@@ -360,11 +343,12 @@ public sealed class GunChanger : Singleton<GunChanger>
         readyTimer = null;
     }
 
-    // The level is written once more 2 s after a rebuild, unless the bow has changed it since.
+    // The protected level is set once more 2 s after the rebuild, over whatever changed it meanwhile;
+    // a bow replaced by then is left alone.
     private static IEnumerator ReapplyFireRate(PlayerGun gun, float level)
     {
         yield return new WaitSeconds(2f);
-        if (gun != null && gun.CurrentFireRatePercentage == level)
+        if (gun != null)
         {
             gun.SetFireRatePercentage(level);
         }

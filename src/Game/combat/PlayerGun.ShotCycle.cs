@@ -63,7 +63,10 @@ public partial class PlayerGun
             : BowShootState.WaitAfterShoot;
     }
 
-    /// <summary>One step of the cycle; true when the position should advance before the next step.</summary>
+    /// <summary>
+    /// One step of the cycle; true when the position should advance before the next step. A phase
+    /// change ends its step by holding, so each change costs the cycle one frame step.
+    /// </summary>
     private bool CycleStep(bool first)
     {
         ComputeBounds(null, out float s, out float w, out float r, out float b, out float h);
@@ -72,99 +75,86 @@ public partial class PlayerGun
             ChoosePhase(s, b, h);
         }
 
-        bool fired = false;
-        for (int guard = 0; guard < 8; guard++)
+        if (!didSpawnArrows)
         {
-            if (!didSpawnArrows)
-            {
-                Nock(null);
-            }
-
-            switch (shootState)
-            {
-                case BowShootState.SackStartToString:
-                    if (s > float.Epsilon && globalLerp < s)
-                    {
-                        PlaceSackOnTravel(globalLerp / s);
-                        return true;
-                    }
-
-                    globalLerp = MathF.Max(globalLerp, s);
-                    ReachString();
-                    continue;
-
-                case BowShootState.SackStringToStretch:
-                    if (!canShoot || !AllGunsReady || !IsPressing)
-                    {
-                        return false;
-                    }
-
-                    if (globalLerp < b && b - s > float.Epsilon)
-                    {
-                        SetDraw(Evaluate(sackStringToFullyStretchedCurve, MathEx.Clamp01((globalLerp - s) / (b - s))));
-                        return true;
-                    }
-
-                    ReachFullDraw();
-                    continue;
-
-                case BowShootState.WaitToShoot:
-                    if (fired || multipleExist || VolleyMode || !canShoot || !AllGunsReady || !IsPressing)
-                    {
-                        return false;
-                    }
-
-                    if (globalLerp >= h || w <= 0f)
-                    {
-                        FireNow();
-                        fired = true;
-                        continue;
-                    }
-
-                    return true;
-
-                default:
-                    if (r > 0f && globalLerp < 1f)
-                    {
-                        PlaceSackOnReturn(Evaluate(sackAfterShootToStartCurve, MathEx.Clamp01((globalLerp - h) / r)));
-                        return true;
-                    }
-
-                    // What the last step left beyond the cycle's end starts the next cycle.
-                    globalLerp = MathEx.Clamp(globalLerp - 1f, 0f, 0.999f);
-                    ResetCycle();
-                    continue;
-            }
+            Nock(null);
         }
 
-        return true;
+        switch (shootState)
+        {
+            case BowShootState.SackStartToString:
+                if (s > float.Epsilon)
+                {
+                    PlaceSackOnTravel(globalLerp / s);
+                }
+
+                if (globalLerp >= s || s <= 0f)
+                {
+                    globalLerp = s;
+                    ReachString();
+                    return false;
+                }
+
+                return true;
+
+            case BowShootState.SackStringToStretch:
+                if (!canShoot || !AllGunsReady || !IsPressing)
+                {
+                    return false;
+                }
+
+                SetDraw(Evaluate(sackStringToFullyStretchedCurve, MathEx.Clamp01(SafeDivide(globalLerp - s, b - s))));
+                if (globalLerp >= b)
+                {
+                    globalLerp = b;
+                    ReachFullDraw();
+                    return false;
+                }
+
+                return true;
+
+            case BowShootState.WaitToShoot:
+                if (multipleExist || VolleyMode || !canShoot || !AllGunsReady || !IsPressing)
+                {
+                    return false;
+                }
+
+                if (globalLerp >= h || w <= 0f)
+                {
+                    FireNow();
+                    return false;
+                }
+
+                return true;
+
+            default:
+                if (r > 0f)
+                {
+                    PlaceSackOnReturn(Evaluate(sackAfterShootToStartCurve, MathEx.Clamp01((globalLerp - h) / r)));
+                }
+
+                if (r <= 0f || globalLerp >= 1f)
+                {
+                    globalLerp = 0f;
+                    ResetCycle();
+                    return false;
+                }
+
+                return true;
+        }
     }
 
     private static float Evaluate(AnimationCurve? curve, float t) => curve != null ? curve.Evaluate(t) : t;
 
-    /// <summary>
-    /// Nocks the arrows of a new cycle. Several bows nock side by side, so each takes the template as
-    /// many places after the shot counter as it stands in the row; together they fire the magazine in turn.
-    /// </summary>
+    /// <summary>Nocks the arrows of a new cycle: the magazine's next template (the rock for a rock bow).</summary>
     private void Nock(int? customCount)
     {
         didSpawnArrows = true;
         if (sack != null)
         {
             sack.DestroyAllBullets();
-            BulletInMagazine? template;
             var magazine = Singleton<MagazineController>.I;
-            if (isRock)
-            {
-                template = magazine != null ? magazine.rock : null;
-            }
-            else
-            {
-                var changer = Singleton<GunChanger>.I;
-                int offset = changer != null ? Math.Max(0, changer.guns.IndexOf(this)) : 0;
-                template = magazine != null ? magazine.GetBullet(offset) : null;
-            }
-
+            BulletInMagazine? template = magazine == null ? null : isRock ? magazine.rock : magazine.GetBullet(0);
             sack.AssignBulletInMagazine(template);
             if (customCount.HasValue)
             {
@@ -252,6 +242,7 @@ public partial class PlayerGun
     /// <summary>The shot of WaitToShoot: records the sack's pose against its rest point, shoots, snaps the string.</summary>
     private void FireNow()
     {
+        globalLerp = sackWaitThreshold;
         shootState = BowShootState.WaitAfterShoot;
         RecordShotPose();
         Shoot();

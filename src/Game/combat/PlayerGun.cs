@@ -7,8 +7,8 @@ using Fletchline.Engine;
 /// hold, shoot, bring the sack back), the string drawing, the equip poses, the aim and the climax shot.
 /// </summary>
 /// <remarks>
-/// The cycle position runs from 0 to 1 once per cooldown. A phase that ends inside a frame step hands
-/// the rest of that step to the next phase, so the bow fires at its cooldown whatever the frame rate.
+/// The cycle position runs from 0 to 1 once per cooldown, and each phase change holds the position for
+/// one frame step, so a full cycle takes the cooldown plus four frame steps.
 /// </remarks>
 public partial class PlayerGun : Component
 {
@@ -257,7 +257,6 @@ public partial class PlayerGun : Component
         // The boss volley fires on release, but only when a normal shot could fire now.
         if (VolleyMode && shootState == BowShootState.WaitToShoot && canShoot && AllGunsReady && !multipleExist && !ClimaxRunning)
         {
-            globalLerp = MathF.Max(globalLerp, sackWaitThreshold);
             FireNow();
         }
     }

@@ -21,12 +21,8 @@ public class PlayerHealthController : Singleton<PlayerHealthController>
     [NonContent]
     public readonly List<Collider> usedColliders = new();
 
-    // Killers seen in front of the line during the climax: only those can cross it. An enemy the runner
-    // left behind during the run is behind the line from the start and never ends the climax.
-    private readonly HashSet<EnemyBase> _aheadInClimax = new();
     private readonly Action<Collider> _onKillTrigger;
     private TriggerListener? _listening;
-    private readonly HashSet<EnemyBase> _usedEnemies = new();
 
     public PlayerHealthController()
     {
@@ -83,6 +79,8 @@ public class PlayerHealthController : Singleton<PlayerHealthController>
             return;
         }
 
+        // Each collider counts once per level, whatever its contact changes.
+        usedColliders.Add(other);
         var e = other.SceneObject.GetComponentInParent<EnemyBase>();
         var states = Singleton<GameStatesController>.I;
         if (e == null || !e.isScaleDownEnemy || e.CurrentState == EnemyBase.State.Dead || states == null)
@@ -96,20 +94,6 @@ public class PlayerHealthController : Singleton<PlayerHealthController>
             return;
         }
 
-        // Only a contact that acts spends its collider: one in a phase that ignores results (the camera
-        // moves between run and climax) must not use it up for the rest of the level.
-        if (state is not (GameStatesController.State.Runner or GameStatesController.State.FPS))
-        {
-            return;
-        }
-
-        // An enemy touches with every limb of its ragdoll; it acts once, whichever limb came first.
-        if (!_usedEnemies.Add(e))
-        {
-            return;
-        }
-
-        usedColliders.Add(other);
         if (e.isDeadlyEnemy)
         {
             states.Lose(true);
@@ -147,7 +131,6 @@ public class PlayerHealthController : Singleton<PlayerHealthController>
         var states = Singleton<GameStatesController>.I;
         if (states == null || states.CurrentState != GameStatesController.State.FPS)
         {
-            _aheadInClimax.Clear();
             return;
         }
 
@@ -168,13 +151,7 @@ public class PlayerHealthController : Singleton<PlayerHealthController>
                 continue;
             }
 
-            if (enemy.enemyRb.Transform.Position.Z > line)
-            {
-                _aheadInClimax.Add(enemy);
-                continue;
-            }
-
-            if (_aheadInClimax.Contains(enemy))
+            if (enemy.enemyRb.Transform.Position.Z <= line)
             {
                 states.SmallWin(true);
                 return;

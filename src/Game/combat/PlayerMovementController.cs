@@ -4,8 +4,8 @@ using Fletchline.Engine;
 
 /// <summary>
 /// Moves the runner along the level's path. The path follower carries it; this component decides the
-/// follower's speed (smoothed toward <see cref="targetSpeed"/> × the speed zones' product, plus the
-/// climax joystick's offset), the sideways and height offset (hops, the climax reset), the rotation
+/// follower's speed (smoothed from its current speed toward <see cref="targetSpeed"/> × the speed zones'
+/// product, then the climax joystick's offset added on top), the sideways and height offset (hops, the climax reset), the rotation
 /// (pitch offsets and the look-at blend) and the timed speed changes: the push back after a failed
 /// contact and the climax boost. Nothing moves under its control until <see cref="InitFollower"/>.
 /// Every routine counts scaled frame time and advances at the end of the frame.
@@ -105,10 +105,6 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
     private PathFollower? _endSubscribed;
     private readonly Action<PathDirection> _onEndReached;
 
-    // The offset last added to the follower's speed. The smoothing works on the base speed alone, so the
-    // joystick's offset is added once per frame instead of compounding into the smoothed value.
-    private float _appliedOffset;
-
     public PlayerMovementController()
     {
         _onEndReached = OnEndReached;
@@ -193,9 +189,9 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
 
         if (!isPushedBack)
         {
-            float current = splineFollower.Speed - _appliedOffset;
-            float smoothed = MathEx.SmoothDamp(current, targetSpeed * mlp, ref smoothSpeedDampSpeed, accelerationPeriod, dt, float.PositiveInfinity);
-            WriteSpeed(smoothed, offsetSpeed);
+            // The smoothing starts from the follower's speed, which still holds last frame's offset.
+            float smoothed = MathEx.SmoothDamp(splineFollower.Speed, targetSpeed * mlp, ref smoothSpeedDampSpeed, accelerationPeriod, dt, float.PositiveInfinity);
+            WriteSpeed(smoothed + offsetSpeed);
         }
 
         Rotate(dt);
@@ -345,7 +341,7 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
         speedChangers.Add(zone);
         if (zone.changeImmediately && splineFollower != null)
         {
-            WriteSpeed((splineFollower.Speed - _appliedOffset) * zone.speedMlp, _appliedOffset);
+            WriteSpeed(splineFollower.Speed * zone.speedMlp);
         }
 
         mlp *= zone.speedMlp;
@@ -373,35 +369,20 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
 
         mlp /= zone.speedMlp;
 
-        // A zone that remains keeps its own smoothing time.
+        // The default smoothing time returns, also while other zones remain.
         accelerationPeriod = defaultAccelerationPeriod;
-        for (int k = speedChangers.Count - 1; k >= 0; k--)
-        {
-            if (speedChangers[k] != null && speedChangers[k].useCustomAccelerationPeriod)
-            {
-                accelerationPeriod = speedChangers[k].accelerationPeriod;
-                break;
-            }
-        }
-
         if (speedChangers.Count == 0)
         {
             ReleaseCamera();
         }
     }
 
+    /// <summary>A new base speed: the active zones are dropped without dividing their factors out or touching the camera.</summary>
     public void ChangeNetSpeed(float newBaseSpeed)
     {
-        bool hadZones = speedChangers.Count > 0;
         speedChangers.Clear();
         targetSpeed = newBaseSpeed;
         mlp = 1f;
-        accelerationPeriod = defaultAccelerationPeriod;
-        if (hadZones)
-        {
-            // The dropped zones can never leave, so the camera is released here.
-            ReleaseCamera();
-        }
     }
 
     private static void ReleaseCamera()
@@ -487,9 +468,6 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
             timer += GameTime.DeltaTime;
             yield return Wait.EndOfFrame;
         }
-
-        // The last frame of the ease may stop short of the ground; the runner lands at rest.
-        SetHeight(rest);
     }
 
     private void SetHeight(float y)
@@ -523,34 +501,33 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
         Singleton<TimeController>.I?.ResetTime();
         isPushedBack = true;
         pushBackModules?.Activate(true);
-        bool faced = f.FaceDirection;
+
+        // The turn to face the travel direction stays off after the push back.
         f.FaceDirection = false;
         f.Direction = PathDirection.Backward;
 
         float t = 0f;
         while (t < pushBackToStopDuration)
         {
-            WriteSpeed(pushBackOverrideSpeed + (0f - pushBackOverrideSpeed) * MathEx.Clamp01(Curve(pushBackToStopCurve, t / pushBackToStopDuration)), 0f);
+            WriteSpeed(pushBackOverrideSpeed + (0f - pushBackOverrideSpeed) * MathEx.Clamp01(Curve(pushBackToStopCurve, t / pushBackToStopDuration)));
             yield return Wait.EndOfFrame;
             t += GameTime.DeltaTime;
         }
 
-        WriteSpeed(0f, 0f);
+        WriteSpeed(0f);
         f.Direction = PathDirection.Forward;
         yield return new WaitSeconds(stopToBeforeSpeedDelay);
 
-        // The recovery ramp has its own clock, so its curve runs in full.
-        t = 0f;
+        // The recovery goes on from the stop phase's clock, so with equal durations it is already over
+        // and the former speed returns at once.
         while (t < stopToBeforeSpeedDuration)
         {
-            WriteSpeed(lastForwardSpeed * MathEx.Clamp01(Curve(stopToBeforeSpeedCurve, t / stopToBeforeSpeedDuration)), 0f);
+            WriteSpeed(lastForwardSpeed * MathEx.Clamp01(Curve(stopToBeforeSpeedCurve, t / stopToBeforeSpeedDuration)));
             yield return Wait.EndOfFrame;
             t += GameTime.DeltaTime;
         }
 
-        WriteSpeed(lastForwardSpeed, 0f);
-        smoothSpeedDampSpeed = 0f;
-        f.FaceDirection = faced;
+        WriteSpeed(lastForwardSpeed);
         isPushedBack = false;
         pushBackRoutine = null;
     }
@@ -570,15 +547,8 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
 
     private void StopPushBack()
     {
-        if (pushBackRoutine != null)
-        {
-            StopRoutine(pushBackRoutine);
-            pushBackRoutine = null;
-            if (splineFollower != null)
-            {
-                splineFollower.FaceDirection = true;
-            }
-        }
+        StopRoutine(pushBackRoutine);
+        pushBackRoutine = null;
     }
 
     private IEnumerator ClimaxBoost()
@@ -589,21 +559,18 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
         float t = 0f;
         while (t < climaxSpeedChangeDuration)
         {
-            WriteSpeed(s0 + MathEx.Clamp01(t / climaxSpeedChangeDuration) * (climaxBoostSpeed - s0), 0f);
+            WriteSpeed(s0 + MathEx.Clamp01(t / climaxSpeedChangeDuration) * (climaxBoostSpeed - s0));
             yield return Wait.EndOfFrame;
             t += GameTime.DeltaTime;
         }
     }
 
-    private void WriteSpeed(float baseSpeed, float offset)
+    private void WriteSpeed(float speed)
     {
-        if (splineFollower == null)
+        if (splineFollower != null)
         {
-            return;
+            splineFollower.Speed = speed;
         }
-
-        splineFollower.Speed = baseSpeed + offset;
-        _appliedOffset = offset;
     }
 
     // ---------------- offset and height ----------------

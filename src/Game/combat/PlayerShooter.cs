@@ -14,10 +14,6 @@ public class PlayerShooter : Singleton<PlayerShooter>
 {
     private const float ZeroLength = 0.00001f;
 
-    // The joystick's sideways step was tuned per event at this frame rate; it is scaled by frame time
-    // so the offset moves at the same speed whatever the frame rate.
-    private const float JoystickReferenceRate = 60f;
-
     public ShootMode CurrentShootMode;
     public float bigBulletScaleMultiplier = 1.5f;
     public float bigBulletDamageMultiplier = 1.5f;
@@ -182,15 +178,6 @@ public class PlayerShooter : Singleton<PlayerShooter>
         }
 
         StopPressing();
-        if (State() == GameStatesController.State.FPS && isForwardMovementSideSwerveActive)
-        {
-            // A released joystick leaves the runner at its plain climax speed.
-            var runner = Singleton<PlayerMovementController>.I;
-            if (runner != null)
-            {
-                runner.offsetSpeed = 0f;
-            }
-        }
     }
 
     public void OnFingerSet(Finger finger)
@@ -312,7 +299,7 @@ public class PlayerShooter : Singleton<PlayerShooter>
 
         if (isForwardMovementSideSwerveActive)
         {
-            Joystick(isJoystick ? (joystickRadius > 0f ? d / joystickRadius : Vector2.Zero) : finger.ScaledDelta, dt);
+            Joystick(isJoystick ? (joystickRadius > 0f ? d / joystickRadius : Vector2.Zero) : finger.ScaledDelta);
             return;
         }
 
@@ -320,7 +307,8 @@ public class PlayerShooter : Singleton<PlayerShooter>
         TurnCamHolder(dt);
     }
 
-    private void Joystick(Vector2 input, float dt)
+    /// <summary>The joystick variant: y sets the runner's speed offset, x steps the sideways offset once per event.</summary>
+    private void Joystick(Vector2 input)
     {
         var runner = Singleton<PlayerMovementController>.I;
         if (runner == null)
@@ -333,7 +321,7 @@ public class PlayerShooter : Singleton<PlayerShooter>
         if (follower != null)
         {
             var offset = follower.MotionOffset;
-            offset.X = MathEx.Clamp(offset.X + xOffsetSpeed * input.X * dt * JoystickReferenceRate, -xOffsetRange, xOffsetRange);
+            offset.X = MathEx.Clamp(offset.X + xOffsetSpeed * input.X, -xOffsetRange, xOffsetRange);
             follower.MotionOffset = offset;
         }
     }
@@ -369,10 +357,9 @@ public class PlayerShooter : Singleton<PlayerShooter>
         float u = w > 0f ? 2f * (p.X - m) / w - 1f : 0f;
         float v = h > 0f ? 2f * (p.Y - m) / h - 1f : 0f;
         float yawRate = MathEx.SignPositiveZero(u) * camRotSpeedHorizontal * MathEx.Clamp01(Curve(camRotSpeedCurveHorizontal, MathF.Abs(u)));
-        // A crosshair in the upper half lifts the view. A positive turn about the holder's x axis tips it
-        // down, so the pitch goes against v: with v's sign it would chase the crosshair, and every target
-        // would climb away from an aim that followed it.
-        float pitchRate = -MathEx.SignPositiveZero(v) * camRotSpeedVertical * MathEx.Clamp01(Curve(camRotSpeedCurveVertical, MathF.Abs(v)));
+        // A positive turn about the holder's right axis tips the view down, so a crosshair in the upper
+        // half tips it down and one in the lower half up.
+        float pitchRate = MathEx.SignPositiveZero(v) * camRotSpeedVertical * MathEx.Clamp01(Curve(camRotSpeedCurveVertical, MathF.Abs(v)));
 
         var euler = camHolder.LocalEulerAngles;
         float pitch = Signed(euler.X);
@@ -483,6 +470,7 @@ public class PlayerShooter : Singleton<PlayerShooter>
         }
     }
 
+    /// <summary>The first bow's effective fire rate: its level through the fire-rate curve.</summary>
     private static float MainBowFireRate()
     {
         var changer = Singleton<GunChanger>.I;
@@ -491,7 +479,7 @@ public class PlayerShooter : Singleton<PlayerShooter>
             return 0f;
         }
 
-        return changer.guns[0].CurrentFireRatePercentage;
+        return changer.guns[0].GetCurrentFireRatePercentage();
     }
 
     private static float Curve(AnimationCurve? curve, float x) => curve != null && curve.Keys.Count > 0 ? curve.Evaluate(x) : x;

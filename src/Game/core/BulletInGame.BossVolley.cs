@@ -34,8 +34,9 @@ public partial class BulletInGame
             return;
         }
 
-        // Evenly around the ring: one step per arrow, so no two arrows of a ring share an angle.
-        var step = Rotations.AngleAxis(360f / perRing, Vector3.UnitZ);
+        // The ring turns by 360 / (count - 1) after each arrow, so its last arrow comes back to the first
+        // one's angle; a ring of one arrow never turns.
+        var step = perRing > 1 ? Rotations.AngleAxis(360f / (perRing - 1), Vector3.UnitZ) : Quaternion.Identity;
         for (int i = 1; i <= changer.ringCount; i++)
         {
             var v = Vector3.UnitX * (changer.eachRingDistance * i);

@@ -18,14 +18,11 @@ public partial class BulletInGame
             return;
         }
 
-        // A body out of the pool starts a clean flight: no hand-back left over, the template's colliders,
-        // the global speed and no shrink unless a stick asks for it again.
+        // A body out of the pool starts its flight with no hand-back left over and with the template's
+        // colliders (a stick switched them off, and a body without them would never hit again). The
+        // speed override and the shrink flag stay from the body's last flight.
         _returnPending = false;
         _inPool = false;
-        speedOverridden = false;
-        scaleDownOnDestroy = false;
-        onStick = null;
-        attachedRb = null;
         StopRingSlide();
         _stuckSliding = false;
         RestoreColliders();

@@ -5,7 +5,7 @@ using Fletchline.Engine;
 /// <summary>
 /// A quick scale pulse: up to <see cref="lastScaleMultiplier"/> times the rest scale and back,
 /// once or endlessly, by physics-step tweens or a hand-stepped routine. The rest scale is the
-/// object's whole local scale when created, so non-uniform objects keep their proportions.
+/// object's local x scale when created, on all three axes: a bumped object ends uniform.
 /// </summary>
 public class BumpGeneric : Component
 {
@@ -18,7 +18,7 @@ public class BumpGeneric : Component
     public bool bumpOnAwake;
     public bool bumpInfinite;
 
-    /// <summary>The rest scale's x (kept for callers that read it as one number).</summary>
+    /// <summary>The rest scale: the local x scale when created.</summary>
     [NonContent]
     public float firstScale;
 
@@ -40,15 +40,15 @@ public class BumpGeneric : Component
     /// <summary>Endless bumping stops after the running cycle once this is cleared.</summary>
     public bool CanInfiniteBump { get; set; } = true;
 
-    /// <summary>The whole rest scale the bump starts from and returns to.</summary>
+    /// <summary>The rest scale the bump starts from and returns to, on all three axes.</summary>
     public Vector3 RestScale => _restScale;
 
     protected override void OnCreate()
     {
-        _restScale = Transform.LocalScale;
-        firstScale = _restScale.X;
+        firstScale = Transform.LocalScale.X;
         scaledUpTargetScale = firstScale * lastScaleMultiplier;
-        _peakScale = _restScale * lastScaleMultiplier;
+        _restScale = new Vector3(firstScale);
+        _peakScale = new Vector3(scaledUpTargetScale);
         if (bumpOnAwake)
         {
             BumpObj();

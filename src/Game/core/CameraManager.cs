@@ -50,12 +50,7 @@ public sealed class CameraManager : Singleton<CameraManager>
     private Routine? goToRoutine;
     private int goToId;
     private Routine? baseLerpSpeedRoutine;
-    private float baseLerpSpeedRestore;
     private Routine? toMoveSpeedRoutine;
-    private float toMoveSpeedEnd;
-    private Routine? moveSpeedRestoreRoutine;
-    private float moveSpeedRestore;
-    private bool moveSpeedRestorePending;
 
     [NonContent]
     public bool Lock { get; set; }
@@ -304,14 +299,12 @@ public sealed class CameraManager : Singleton<CameraManager>
 
     /// <summary>
     /// After the last speed zone: the position easing climbs linearly from the zone speed back to the
-    /// configured move speed. A call during a climb still heads for the configured speed, not for the
-    /// value reached so far, so quick zone exits cannot leave the rig slower for good.
+    /// move speed of this moment. A call during a climb takes over and heads for the value reached so far.
     /// </summary>
     public void ToMoveSpeed()
     {
-        float end = toMoveSpeedRoutine is { IsRunning: true } ? toMoveSpeedEnd : moveSpeed;
+        float end = moveSpeed;
         toMoveSpeedRoutine?.Stop();
-        toMoveSpeedEnd = end;
         moveSpeed = speedChangerMoveSpeed;
         toMoveSpeedRoutine = StartRoutine(ToMoveSpeedRoutine(end));
     }
@@ -343,10 +336,9 @@ public sealed class CameraManager : Singleton<CameraManager>
             return;
         }
 
-        // A change still running restores the speed it found, not the changed one.
-        float start = baseLerpSpeedRoutine is { IsRunning: true } ? baseLerpSpeedRestore : cameraBaseFollower.moveLerpSpeed;
+        // A change still running is stopped; this one restores the speed it finds now.
+        float start = cameraBaseFollower.moveLerpSpeed;
         baseLerpSpeedRoutine?.Stop();
-        baseLerpSpeedRestore = start;
         cameraBaseFollower.moveLerpSpeed = newSpeed;
         baseLerpSpeedRoutine = StartRoutine(BaseLerpSpeedRoutine(newSpeed, start, duration));
     }
@@ -374,37 +366,30 @@ public sealed class CameraManager : Singleton<CameraManager>
         baseLerpSpeedRoutine = null;
     }
 
-    /// <summary>Sets the move speed for <paramref name="changeDuration"/> seconds of scaled time, then restores the speed it found.</summary>
+    /// <summary>
+    /// Sets the move speed for <paramref name="changeDuration"/> seconds of scaled time, then restores
+    /// the speed it found. Each call schedules its own restore; an earlier one still pending is kept.
+    /// </summary>
     public void ChangeMoveSpeedForADuration(float newMoveSpeed, float changeDuration)
     {
-        // A change still pending restores the speed found by the first one.
-        float remembered = moveSpeedRestorePending ? moveSpeedRestore : moveSpeed;
-        moveSpeedRestoreRoutine?.Stop();
-        moveSpeedRestore = remembered;
-        moveSpeedRestorePending = true;
+        float remembered = moveSpeed;
         moveSpeed = newMoveSpeed;
+        void Restore() => moveSpeed = remembered;
         var timer = Singleton<UtilityRoutines>.I;
         if (timer != null)
         {
-            moveSpeedRestoreRoutine = timer.DelayedCall(changeDuration, RestoreMoveSpeed);
+            timer.DelayedCall(changeDuration, Restore);
         }
         else
         {
-            moveSpeedRestoreRoutine = StartRoutine(RestoreAfter(changeDuration));
+            StartRoutine(RestoreAfter(changeDuration, Restore));
         }
     }
 
-    private IEnumerator RestoreAfter(float seconds)
+    private static IEnumerator RestoreAfter(float seconds, CustomDelegate restore)
     {
         yield return new WaitSeconds(seconds);
-        RestoreMoveSpeed();
-    }
-
-    private void RestoreMoveSpeed()
-    {
-        moveSpeed = moveSpeedRestore;
-        moveSpeedRestorePending = false;
-        moveSpeedRestoreRoutine = null;
+        restore();
     }
 
     public float GetMoveSpeed() => moveSpeed;

@@ -38,17 +38,7 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
         totalCoinContainer.Init(TotalCoinName);
         inGameCoinContainer.Init(InGameCoinName);
 
-        // Coins of a level that was left without banking (the game closed on the results) are not lost:
-        // the way back stores 0 once it has banked, so anything left here was never banked.
-        int leftover = inGameCoinContainer.currentPreciseCoin;
-        if (leftover > 0)
-        {
-            totalCoinContainer.currentPreciseCoin = SafeAdd(totalCoinContainer.currentPreciseCoin, leftover);
-            totalCoinContainer.currentFollowingCoin = totalCoinContainer.currentPreciseCoin;
-            totalCoinContainer.SetValues(TotalCoinName);
-        }
-
-        // Every level starts with an empty in-level wallet.
+        // Every level starts with an empty in-level wallet, whatever a previous run left in it.
         inGameCoinContainer.currentPreciseCoin = 0;
         inGameCoinContainer.currentFollowingCoin = 0;
         inGameCoinContainer.SetValues(InGameCoinName);
@@ -57,13 +47,13 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
         Singleton<GridMerge>.I?.UpdateBuyReady();
     }
 
-    /// <summary>Adds <paramref name="amount"/> plus the bonus of the bonus money level (to gains above 0); the result is never below 0.</summary>
+    /// <summary>
+    /// Adds <paramref name="amount"/> plus the bonus of the bonus money level, to every gain (the banking
+    /// and a negative money gate too); the result is never below 0.
+    /// </summary>
     public void GainCurrency(bool inGame, int amount)
     {
-        if (amount > 0)
-        {
-            amount = SafeAdd(amount, CurrentBonus());
-        }
+        amount = SafeAdd(amount, CurrentBonus());
 
         var c = Container(inGame);
         c.UpdateCurrencyObjectsToPrecise();
@@ -118,14 +108,8 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
         }
     }
 
-    /// <summary>Banks the level's coins into the total. The in-level store is then emptied so a later start cannot bank them twice.</summary>
-    public void WinToBefore()
-    {
-        int banked = inGameCoinContainer.currentPreciseCoin;
-        GainCurrency(false, banked);
-        inGameCoinContainer.currentPreciseCoin = 0;
-        inGameCoinContainer.SetValues(InGameCoinName);
-    }
+    /// <summary>Banks the level's coins into the total; the in-level store keeps them until the next scene's first frame empties it.</summary>
+    public void WinToBefore() => GainCurrency(false, inGameCoinContainer.currentPreciseCoin);
 
     public void WinGame() => GainCurrency(true, winGameDefaultGain);
 

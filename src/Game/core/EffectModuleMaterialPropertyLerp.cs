@@ -3,8 +3,8 @@ using Fletchline.Engine;
 
 /// <summary>
 /// Base of the modules that blend a value over time by a curve. Each activation restarts the
-/// blend from its start; the last step applies the curve's end value, so a flash that returns to 0
-/// leaves nothing behind.
+/// blend from its start; no extra step is made at exactly the end, so the last value applied is the
+/// one of the last step still within the duration.
 /// </summary>
 public abstract class EffectModuleMaterialPropertyLerp : EffectModule
 {
@@ -69,18 +69,21 @@ public abstract class EffectModuleMaterialPropertyLerp : EffectModule
     private IEnumerator LerpRoutine()
     {
         float duration = effectDuration;
-        if (duration > 0f)
+
+        // A blend of no duration would divide by zero; it takes its end value at once.
+        if (duration <= 0f)
         {
-            float elapsed = 0f;
-            while (elapsed <= duration)
-            {
-                ApplyEffect(CurveAt(elapsed / duration));
-                yield return Wait.EndOfFrame;
-                elapsed += GameTime.DeltaTime;
-            }
+            ApplyEffect(CurveAt(1f));
+            yield break;
         }
 
-        ApplyEffect(CurveAt(1f));
+        float elapsed = 0f;
+        while (elapsed <= duration)
+        {
+            ApplyEffect(CurveAt(elapsed / duration));
+            yield return Wait.EndOfFrame;
+            elapsed += GameTime.DeltaTime;
+        }
     }
 
     /// <summary>A colour property of a renderer's shared material, without touching it.</summary>

@@ -3,7 +3,8 @@ using Fletchline.Engine;
 
 /// <summary>
 /// Starts a looped keyed sound, or stops it when it plays: each activation flips it. Optionally
-/// ramps the pitch and stops by itself after a fixed time.
+/// ramps the pitch and stops by itself after a fixed time; that timed stop is never cancelled, so a
+/// loop stopped by hand and started again before it falls due is stopped by it.
 /// </summary>
 public sealed class EffectModulePlaySoundLoop : EffectModule
 {
@@ -23,7 +24,6 @@ public sealed class EffectModulePlaySoundLoop : EffectModule
     public bool isPlaying;
 
     private Routine? _pitchRoutine;
-    private Routine? _pendingStop;
     private CustomDelegate? _timedStop;
 
     public override void ActivateModule()
@@ -41,7 +41,6 @@ public sealed class EffectModulePlaySoundLoop : EffectModule
     private void StartLoop()
     {
         isPlaying = true;
-        CancelPendingStop();
         soundPlayer = Singleton<SoundManager>.I?.PlayLooped(soundModuleKey, -1);
         if (changePitchActive)
         {
@@ -52,17 +51,13 @@ public sealed class EffectModulePlaySoundLoop : EffectModule
         if (playForFixedDuration)
         {
             var timer = Singleton<UtilityRoutines>.I;
-            if (timer != null)
-            {
-                _pendingStop = timer.DelayedCall(playDuration, _timedStop ??= TimedStop);
-            }
+            timer?.DelayedCall(playDuration, _timedStop ??= StopLoop);
         }
     }
 
     private void StopLoop()
     {
         isPlaying = false;
-        CancelPendingStop();
         StopRoutine(_pitchRoutine);
         _pitchRoutine = null;
 
@@ -74,22 +69,6 @@ public sealed class EffectModulePlaySoundLoop : EffectModule
         {
             player.Stop();
         }
-    }
-
-    private void TimedStop()
-    {
-        _pendingStop = null;
-        if (isPlaying)
-        {
-            StopLoop();
-        }
-    }
-
-    // A stop scheduled for an earlier start must not cut a loop started since.
-    private void CancelPendingStop()
-    {
-        _pendingStop?.Stop();
-        _pendingStop = null;
     }
 
     // A loop nobody can flip off any more would play on for the rest of the scene.

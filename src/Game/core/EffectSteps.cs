@@ -36,14 +36,14 @@ internal static class EffectSteps
     }
 
     /// <summary>
-    /// Local Euler angles from their current values to <paramref name="goal"/>, each axis by the
-    /// shorter way round, so a rest angle of -10 (read back as 350) swings to 10 through 20 degrees
-    /// as the tween form does; exactly the goal angles at the end.
+    /// Local Euler angles from their current values (as the transform reports them, each in [0, 360))
+    /// to <paramref name="goal"/>, blended axis by axis and not by the shorter way: a rest angle of -10
+    /// (read back as 350) swinging to 10 turns through 340 degrees. Exactly the goal angles at the end.
     /// </summary>
     public static IEnumerator Euler(Transform target, Vector3 goal, float duration, AnimationCurve? curve)
     {
         var start = target.LocalEulerAngles;
-        var delta = new Vector3(ShortDelta(start.X, goal.X), ShortDelta(start.Y, goal.Y), ShortDelta(start.Z, goal.Z));
+        var delta = goal - start;
         if (duration > 0f)
         {
             float t = 0f;

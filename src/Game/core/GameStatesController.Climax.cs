@@ -13,8 +13,6 @@ public partial class GameStatesController
             return;
         }
 
-        // A shooter-first level goes from the hand-over straight into the climax; the run counts as started.
-        runStarted = true;
         var changer = Singleton<GunChanger>.I;
         var pooler = ObjectPooler.Instance;
         if (changer != null && pooler != null)

@@ -86,14 +86,12 @@ public partial class GameStatesController
     /// callers, the hand-over and the track's trigger at the runner's first contact; the run starts once,
     /// so the second call cannot drop a running level back into the camera move and lose its triggers.
     /// </summary>
+    /// <summary>
+    /// Starts the run. It has no guard: the hand-over and a track's run-start trigger both call it, and a
+    /// second call runs the whole start again (phase back to CollectToRunner, bow, camera, onRunnerStart).
+    /// </summary>
     public void CollectToInGameStart()
     {
-        if (runStarted || !(CurrentState is State.NONE or State.Merge or State.MergeToCollect))
-        {
-            return;
-        }
-
-        runStarted = true;
         lightTargetRot = lightRunnerRot;
         SetLightIntensity(lightRunnerIntensity);
         StartRoutine(GroundColorShifter());

@@ -21,9 +21,7 @@ public partial class GameStatesController
         Shake();
         PlaySound(SoundModule.SoundPlayableType.LevelComplete);
         Log.Debug("Small Win");
-
-        // A win plays the success vibration.
-        Haptic(HapticPreset.Success);
+        Haptic(HapticPreset.Failure);
         CurrentState = State.Win;
         RecordWin();
     }

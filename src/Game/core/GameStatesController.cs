@@ -93,7 +93,6 @@ public sealed partial class GameStatesController : Singleton<GameStatesControlle
     private readonly List<LODPowerUp> lodBuffer = new();
     private readonly List<PlayerSpeedTrigger> speedTriggerBuffer = new();
     private bool isInGame;
-    private bool runStarted;
     private bool bossFlyByRan;
     private bool climaxFlyByRan;
     private bool reloadPending;
@@ -119,9 +118,8 @@ public sealed partial class GameStatesController : Singleton<GameStatesControlle
         Singleton<LevelManager>.I?.SendNewLevel();
         Singleton<CameraManager>.I?.SetBaseTarget(camMergeTarget, true);
 
-        // The frame-rate governor's last decision outlives the level; before it has one, 120.
-        int governed = QualityManager.Instance?.decidedFrameRate ?? 0;
-        GameTime.TargetFrameRate = governed > 0 ? governed : DefaultTargetFrameRate;
+        // Every load starts at 120; the frame-rate governor's next measurement may lower it.
+        GameTime.TargetFrameRate = DefaultTargetFrameRate;
         GameTime.VSyncCount = 0;
         stdFogValueStart = RenderSettings.FogStart;
         stdFogValueEnd = RenderSettings.FogEnd;

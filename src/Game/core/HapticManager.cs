@@ -13,9 +13,8 @@ public sealed class HapticManager : Singleton<HapticManager>
 
     protected override void OnCreate() => I = this;
 
-    // One reading of the stored value for the whole game: anything but 0 is on, as the settings
-    // toggle reads it (only 0 and 1 are ever written).
-    protected override void OnStart() => SetHaptic(Prefs.GetInt(HapticEnabledKey, 1) != 0);
+    // Only 1 counts as on here (the settings toggle counts anything but 0); the value is written back.
+    protected override void OnStart() => SetHaptic(Prefs.GetInt(HapticEnabledKey, 1) == 1);
 
     /// <summary>Stops whatever vibrates and plays the preset; nothing while vibrations are off.</summary>
     public void PlayHaptic(HapticPreset kind)

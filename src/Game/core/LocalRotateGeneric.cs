@@ -4,8 +4,8 @@ using Fletchline.Engine;
 
 /// <summary>
 /// Swings the local rotation out to <see cref="rotate"/> and back to <see cref="rotateStart"/>,
-/// once or endlessly; each half takes half of <see cref="rotateDur"/>. Both forms turn the short
-/// way round (the tween by the rotation, the hand-stepped one axis by axis).
+/// once or endlessly; each half takes half of <see cref="rotateDur"/>. The tween turns the short way
+/// round; the hand-stepped form blends the Euler angles axis by axis, which can take the long way.
 /// </summary>
 public class LocalRotateGeneric : Component
 {

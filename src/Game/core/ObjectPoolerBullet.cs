@@ -24,11 +24,12 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
 
     private Routine? initializeRoutine;
 
-    // The looks a ring may still add during the run, made while the run is being set up: a shot then
-    // takes one of these instead of building a clone in the middle of play.
+    // The clones a ring may still add during the run (its budget), made ahead after the build at the
+    // build's pace, 25 a level a frame, up to ReserveCap a level: a spawn takes one of them instead of
+    // cloning in the middle of play. The ring itself still grows one look per spawn while its budget lasts.
     private readonly Dictionary<int, Stack<BulletMergeVisual>> reservedLooks = new();
 
-    /// <summary>Most looks reserved ahead for one arrow level.</summary>
+    /// <summary>Most looks made ahead for one arrow level.</summary>
     public const int ReserveCap = 160;
 
     /// <summary>The current runtime's look rings per arrow level (empty, and not kept, when no runtime is running).</summary>
@@ -102,8 +103,9 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
                 }
             }
 
+            // The rest of the level's budget joins the ring one clone per spawn; the build makes no more
+            // than 25 looks a level in a frame.
             PoolToSpawnLeft[record.Type] = budget;
-            Reserve(record, budget);
             yield return null;
         }
 
@@ -112,11 +114,72 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
             var top = Pools[^1];
             PoolDictionary[top.Type] = new List<Queue<BulletMergeVisual>> { new Queue<BulletMergeVisual>() };
             PoolToSpawnLeft[top.Type] = TopLevelBudget;
-            Reserve(top, TopLevelBudget);
         }
 
         isReady = true;
+
+        // After the build, the budgets' clones are made ahead at the same pace.
+        bool more = true;
+        while (more)
+        {
+            more = false;
+            for (int j = 0; j < Pools.Count; j++)
+            {
+                var record = Pools[j];
+                int left = PoolToSpawnLeft.TryGetValue(record.Type, out int budget) ? Math.Min(budget, ReserveCap) : 0;
+                more |= Reserve(record, left, ClonesAheadPerLevel);
+            }
+
+            if (more)
+            {
+                yield return null;
+            }
+        }
+
         initializeRoutine = null;
+    }
+
+    /// <summary>
+    /// Makes up to <paramref name="perFrame"/> more unused looks for a level, until it holds
+    /// <paramref name="wanted"/>; true while some are still to be made.
+    /// </summary>
+    private bool Reserve(PoolObject record, int wanted, int perFrame)
+    {
+        if (!reservedLooks.TryGetValue(record.Type, out var stack))
+        {
+            stack = new Stack<BulletMergeVisual>(Math.Max(0, wanted));
+            reservedLooks[record.Type] = stack;
+        }
+
+        for (int k = 0; k < perFrame && stack.Count < wanted; k++)
+        {
+            var look = MakeLook(record, Transform);
+            if (look is null)
+            {
+                return false;
+            }
+
+            stack.Push(look);
+        }
+
+        return stack.Count < wanted;
+    }
+
+    private BulletMergeVisual? TakeReserved(int type)
+    {
+        if (reservedLooks.TryGetValue(type, out var stack))
+        {
+            while (stack.Count > 0)
+            {
+                var look = stack.Pop();
+                if (look != null)
+                {
+                    return look;
+                }
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Hands out the next look of an arrow level's ring; never fails for a built level.</summary>
@@ -249,49 +312,6 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
                 }
             }
         }
-    }
-
-    /// <summary>
-    /// Tops the reserve of a level up to <paramref name="count"/> unused looks (at most
-    /// <see cref="ReserveCap"/>), each as the ring would have built it. A level's run fires well under the
-    /// cap from one level; past it the ring builds its clones in play as before.
-    /// </summary>
-    private void Reserve(PoolObject record, int count)
-    {
-        count = Math.Min(count, ReserveCap);
-        if (!reservedLooks.TryGetValue(record.Type, out var stack))
-        {
-            stack = new Stack<BulletMergeVisual>(count);
-            reservedLooks[record.Type] = stack;
-        }
-
-        for (int k = stack.Count; k < count; k++)
-        {
-            var look = MakeLook(record, Transform);
-            if (look is null)
-            {
-                return;
-            }
-
-            stack.Push(look);
-        }
-    }
-
-    private BulletMergeVisual? TakeReserved(int type)
-    {
-        if (reservedLooks.TryGetValue(type, out var stack))
-        {
-            while (stack.Count > 0)
-            {
-                var look = stack.Pop();
-                if (look != null)
-                {
-                    return look;
-                }
-            }
-        }
-
-        return null;
     }
 
     private static BulletMergeVisual? MakeLook(PoolObject record, Transform? parent)

@@ -60,7 +60,8 @@ public class OutlineActivatorByDistance : Component
         }
     }
 
-    private static float ActivateDistance() => DefaultActivateDistance;
+    private static float ActivateDistance() =>
+        Singleton<EnemyController>.I is { } enemies ? enemies.outlineActivateDistance : DefaultActivateDistance;
 
     private void SetOutline(float width)
     {

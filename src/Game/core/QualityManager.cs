@@ -1,9 +1,10 @@
 using Fletchline.Engine;
 
 /// <summary>
-/// Chooses the target frame rate: every <see cref="measureStartPeriod"/> seconds it measures the average
-/// frame rate over <see cref="frameSampleSize"/> frames and settles on 60 or 120. Both the countdown and
-/// the measurement run on real time, so slow motion cannot pass for a fast device.
+/// Chooses the target frame rate: every <see cref="measureStartPeriod"/> seconds of game time (counted
+/// in physics steps) it measures the average frame rate over <see cref="frameSampleSize"/> frames of
+/// game time and settles on 60 or 120, until the game scene loads again and sets 120. Slow motion
+/// slows the countdown and inflates the measured rate alike.
 /// Lives for the whole process; a second one (a reloaded loading scene) removes itself.
 /// </summary>
 public sealed class QualityManager : Component
@@ -33,10 +34,6 @@ public sealed class QualityManager : Component
     [NonContent]
     public bool main;
 
-    /// <summary>The rate the last measurement chose (60 or 120), or 0 before the first one ends.</summary>
-    [NonContent]
-    public int decidedFrameRate;
-
     public static QualityManager? Instance => Singleton<QualityManager>.Registered;
 
     protected override void OnCreate()
@@ -63,38 +60,40 @@ public sealed class QualityManager : Component
         }
     }
 
-    protected override void OnUpdate()
+    protected override void OnPhysicsStep()
     {
-        if (!main)
+        if (!main || !checking)
         {
             return;
         }
 
-        if (isMeasuring)
+        measureCounter -= GameTime.PhysicsStepLength;
+        if (measureCounter <= 0f)
         {
-            collectedCount++;
-            sum += GameTime.UnscaledDeltaTime;
-            if (collectedCount >= frameSampleSize)
-            {
-                averageFramerate = sum > 0.0 ? (float)(collectedCount / sum) : float.PositiveInfinity;
-                sum = 0.0;
-                collectedCount = 0;
-                decidedFrameRate = averageFramerate < 100f ? 60 : 120;
-                GameTime.TargetFrameRate = decidedFrameRate;
-                isMeasuring = false;
-                checking = true;
-                measureCounter = measureStartPeriod;
-            }
+            checking = false;
+            isMeasuring = true;
+            GameTime.TargetFrameRate = -1;
         }
-        else if (checking)
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!main || !isMeasuring)
         {
-            measureCounter -= GameTime.UnscaledDeltaTime;
-            if (measureCounter <= 0f)
-            {
-                checking = false;
-                isMeasuring = true;
-                GameTime.TargetFrameRate = -1;
-            }
+            return;
+        }
+
+        collectedCount++;
+        sum += GameTime.DeltaTime;
+        if (collectedCount >= frameSampleSize)
+        {
+            averageFramerate = sum > 0.0 ? (float)(collectedCount / sum) : float.PositiveInfinity;
+            sum = 0.0;
+            collectedCount = 0;
+            GameTime.TargetFrameRate = averageFramerate < 100f ? 60 : 120;
+            isMeasuring = false;
+            checking = true;
+            measureCounter = measureStartPeriod;
         }
     }
 

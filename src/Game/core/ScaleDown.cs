@@ -3,10 +3,10 @@ using System.Numerics;
 using Fletchline.Engine;
 
 /// <summary>
-/// Shrinks a target to nothing, stepped by physics steps, then calls back. A new call restarts
-/// the shrink from the scale reached so far. Callers release or recycle objects in the callback,
-/// so a callback is never silently dropped: a target that is inactive (nothing to show) calls
-/// back at once, and a restart with a different callback keeps the earlier one, run first.
+/// Shrinks a target to nothing, stepped by physics steps, then calls back. A new call cancels the
+/// running shrink, whose callback then never comes, and shrinks from the scale reached so far.
+/// Callers release or recycle objects in the callback, so a target that is inactive (nothing to
+/// show) calls back at once instead of never.
 /// </summary>
 public class ScaleDown : DeactivateEffect
 {
@@ -38,16 +38,10 @@ public class ScaleDown : DeactivateEffect
             return;
         }
 
-        var callback = onEffectComplete;
-        if (IsRunning && _pendingCallback is not null && !_pendingCallback.Equals(onEffectComplete))
-        {
-            callback = _pendingCallback + onEffectComplete;
-        }
-
         StopRoutine(scaleDownRoutine);
         scaleDownRoutine = null;
         targetScale = Vector3.Zero;
-        _pendingCallback = callback;
+        _pendingCallback = onEffectComplete;
 
         if (!SceneObject.ActiveInHierarchy)
         {

@@ -4,9 +4,8 @@ using Fletchline.Engine;
 
 /// <summary>
 /// Grows a target from nothing to its own scale after <see cref="delay"/>, stepped by physics
-/// steps, then calls back. A restart on the target it is still growing keeps the original goal
-/// (taking the half-grown scale as the goal would leave the object smaller for good) and keeps a
-/// different earlier callback, run first.
+/// steps, then calls back. A new call cancels the running one: the scale reached so far becomes
+/// the new goal, so a growth restarted midway ends smaller than before.
 /// </summary>
 public class ScalingUp : RespawnEffect
 {
@@ -17,7 +16,6 @@ public class ScalingUp : RespawnEffect
     [NonContent]
     public Routine? scaleUpRoutine;
 
-    private Transform? _growing;
     private CustomDelegate? _pendingCallback;
 
     /// <summary>Seconds of game time before the growth starts.</summary>
@@ -36,23 +34,10 @@ public class ScalingUp : RespawnEffect
             return;
         }
 
-        // Still unfinished on this target (running, or cut off when this object was hidden).
-        bool restart = _growing != null && ReferenceEquals(_growing, effectTarget);
-        var callback = onEffectComplete;
-        if (restart && IsRunning && _pendingCallback is not null && !_pendingCallback.Equals(onEffectComplete))
-        {
-            callback = _pendingCallback + onEffectComplete;
-        }
-
         StopRoutine(scaleUpRoutine);
         scaleUpRoutine = null;
-        if (!restart)
-        {
-            targetScale = effectTarget.LocalScale;
-        }
-
-        _growing = effectTarget;
-        _pendingCallback = callback;
+        targetScale = effectTarget.LocalScale;
+        _pendingCallback = onEffectComplete;
         effectTarget.LocalScale = Vector3.Zero;
 
         if (!SceneObject.ActiveInHierarchy)
@@ -72,7 +57,6 @@ public class ScalingUp : RespawnEffect
     {
         StopRoutine(scaleUpRoutine);
         scaleUpRoutine = null;
-        _growing = null;
         _pendingCallback = null;
     }
 
@@ -94,7 +78,6 @@ public class ScalingUp : RespawnEffect
 
     private void Finish()
     {
-        _growing = null;
         var callback = _pendingCallback;
         _pendingCallback = null;
         callback?.Invoke();

@@ -10,11 +10,10 @@ public sealed class SequenceEffectModule : Component
     public List<EffectModuleSequenceUnit> sequenceModuleUnits = new();
     public bool useUnscaledTime;
 
-    private readonly List<Routine> _pending = new();
-
+    // Each enabling schedules every unit's run on the scene's shared timer; runs of an earlier enabling
+    // still fall due, and a unit skips modules destroyed meanwhile.
     protected override void OnEnable()
     {
-        CancelPending();
         if (sequenceModuleUnits is null)
         {
             return;
@@ -41,23 +40,14 @@ public sealed class SequenceEffectModule : Component
             }
 
             CustomDelegate run = unit.Run;
-            var routine = useUnscaledTime ? timer.DelayedCallRealtime(unit.activateDelay, run) : timer.DelayedCall(unit.activateDelay, run);
-            if (routine is not null)
+            if (useUnscaledTime)
             {
-                _pending.Add(routine);
+                timer.DelayedCallRealtime(unit.activateDelay, run);
+            }
+            else
+            {
+                timer.DelayedCall(unit.activateDelay, run);
             }
         }
-    }
-
-    protected override void OnDestroyed() => CancelPending();
-
-    private void CancelPending()
-    {
-        for (int k = 0; k < _pending.Count; k++)
-        {
-            _pending[k].Stop();
-        }
-
-        _pending.Clear();
     }
 }

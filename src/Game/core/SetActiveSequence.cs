@@ -3,19 +3,16 @@ using Fletchline.Engine;
 /// <summary>
 /// Each time it is enabled, hides every object of its units and switches each unit's objects on
 /// (or off) after that unit's delay, all delays counted from the enabling. Disabling hides them
-/// all; runs already pending still fall due, so a sequence disabled midway completes. Enabling
-/// again restarts it and drops the previous start's pending runs.
+/// all; runs already scheduled are not cancelled and still switch their objects later, so enabling
+/// again adds a second set of runs to the first.
 /// </summary>
 public sealed class SetActiveSequence : Component
 {
     public List<ActivateSequenceUnit> activateSequenceUnits = new();
     public bool useUnscaledTime;
 
-    private readonly List<Routine> _pending = new();
-
     protected override void OnEnable()
     {
-        CancelPending();
         if (activateSequenceUnits is null)
         {
             return;
@@ -39,10 +36,13 @@ public sealed class SetActiveSequence : Component
             }
 
             CustomDelegate run = unit.deactivate ? unit.SwitchOff : unit.SwitchOn;
-            var routine = useUnscaledTime ? timer.DelayedCallRealtime(unit.activateDelay, run) : timer.DelayedCall(unit.activateDelay, run);
-            if (routine is not null)
+            if (useUnscaledTime)
             {
-                _pending.Add(routine);
+                timer.DelayedCallRealtime(unit.activateDelay, run);
+            }
+            else
+            {
+                timer.DelayedCall(unit.activateDelay, run);
             }
         }
     }
@@ -58,17 +58,5 @@ public sealed class SetActiveSequence : Component
         {
             activateSequenceUnits[k]?.SetAll(false);
         }
-    }
-
-    protected override void OnDestroyed() => CancelPending();
-
-    private void CancelPending()
-    {
-        for (int k = 0; k < _pending.Count; k++)
-        {
-            _pending[k].Stop();
-        }
-
-        _pending.Clear();
     }
 }

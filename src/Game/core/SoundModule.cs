@@ -132,12 +132,11 @@ public sealed class SoundModule : Component
         Emit(source, clip, v, i);
     }
 
-    /// <summary>The kind's plain clip at full volume, at the normal pitch.</summary>
+    /// <summary>The kind's plain clip at full volume; the source keeps whatever pitch it last had.</summary>
     public void PlayClip(SoundPlayableType type)
     {
         if (TryStart(type, out int i, out var source, out var entry))
         {
-            source.Pitch = 1f;
             Emit(source, entry.sound, 1f, i);
         }
     }
@@ -168,7 +167,6 @@ public sealed class SoundModule : Component
             return;
         }
 
-        source.Pitch = 1f;
         Emit(source, entry.sound, volume, index);
     }
 

@@ -3,15 +3,12 @@ using Fletchline.Engine;
 
 /// <summary>
 /// Slow motion: eases the global time scale along a curve over real seconds and keeps the physics
-/// step in proportion, so the number of physics steps per real second stays the same.
-/// The normal values are constants: the engine restores them on every scene load, so a level that
-/// ended slowed never makes its slowed values the next level's "normal".
+/// step in proportion, so the number of physics steps per real second stays the same. The normal
+/// values are the engine's on the first frame; the engine restores time scale and physics step on
+/// every scene load, so a level that ended slowed never makes its slowed values the next level's normal.
 /// </summary>
 public sealed class TimeController : Singleton<TimeController>
 {
-    public const float NormalTimeScale = 1f;
-    public const float NormalFixedDeltaTime = Clock.DefaultPhysicsStep;
-
     // The engine refuses shorter physics steps.
     private const float MinimumPhysicsStep = 0.0001f;
 
@@ -21,13 +18,21 @@ public sealed class TimeController : Singleton<TimeController>
     public AnimationCurve? timeChangeCurve;
 
     [NonContent]
+    public float normalTimeScale = 1f;
+
+    [NonContent]
+    public float fixedDeltaTime = Clock.DefaultPhysicsStep;
+
+    [NonContent]
     public float lastTime;
 
     private Routine? timeChangeRoutine;
 
-    public float normalTimeScale => NormalTimeScale;
-
-    public float fixedDeltaTime => NormalFixedDeltaTime;
+    protected override void OnStart()
+    {
+        normalTimeScale = GameTime.TimeScale;
+        fixedDeltaTime = GameTime.PhysicsStepLength;
+    }
 
     /// <summary>Changes toward <c>props.targetTime</c> (negative: the normal scale); refused within <see cref="changeTimeDelay"/> of game time after the last accepted call.</summary>
     public void ChangeTime(TimeChangeProperties props, CustomDelegate? onEnd)
@@ -53,10 +58,9 @@ public sealed class TimeController : Singleton<TimeController>
     public void SlowTime(TimeChangeProperties? props = null, CustomDelegate? onEnd = null) =>
         ChangeWithoutLimit(slowTime, props, onEnd);
 
-    /// <summary>Normal time at once; a change still running is stopped so it cannot overwrite it.</summary>
+    /// <summary>Normal time at once. A change still running goes on and overwrites it at its next step.</summary>
     public void ResetTime()
     {
-        StopChange();
         GameTime.TimeScale = normalTimeScale;
         GameTime.PhysicsStepLength = fixedDeltaTime;
     }

@@ -25,10 +25,12 @@ public partial class GridMerge
         }
 
         var bumpObj = buyButtonBump != null ? buyButtonBump.SceneObject : null;
+        // With the bump's object hidden the button takes the not-ready look, yet counts as clickable;
+        // in the Merge state the steps below decide again.
         if (bumpObj != null && !bumpObj.ActiveInHierarchy)
         {
             SetBuySprite(false);
-            buyButtonClickable = false;
+            buyButtonClickable = true;
             Tweens.Kill(bumpObj.Transform);
         }
 

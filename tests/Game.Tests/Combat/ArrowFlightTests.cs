@@ -198,7 +198,8 @@ public sealed class ArrowFlightTests : IDisposable
         Assert.True(arrow.IsInPool);
         Assert.Equal(Vector3.One, arrow.Transform.LocalScale);
 
-        // The same body on its next flight has its collider back and the global speed.
+        // The same body on its next flight has its collider back; its speed override and shrink flag
+        // stay from the last flight.
         var again = _pools.SpawnBulletParrentFromPool(Vector3.Zero, Quaternion.Identity, null)!;
         while (!ReferenceEquals(again, arrow))
         {
@@ -207,7 +208,8 @@ public sealed class ArrowFlightTests : IDisposable
 
         arrow.Init(new BulletInMagazine(0, BulletTags.None), null);
         Assert.All(arrow.cols, c => Assert.True(c.Enabled && !c.IsTrigger));
-        Assert.False(arrow.speedOverridden);
+        Assert.True(arrow.speedOverridden);
+        Assert.Equal(50f, arrow.overridenSpeed);
         Assert.False(arrow.scaleDownOnDestroy);
         Assert.False(arrow.isStuck);
     }
@@ -237,6 +239,41 @@ public sealed class ArrowFlightTests : IDisposable
         arrow.ReturnBullet();
         _rig.Frames(5);
         Assert.Equal(1, QueuedTimes(arrow));
+    }
+
+    [Fact]
+    public void AVolleyRingTurnsByAQuarterForFiveArrowsSoItsFifthMeetsItsFirst()
+    {
+        var changer = Singleton<GunChanger>.I ?? new SceneObject("Changer").AddComponent<GunChanger>();
+        changer.bulletFollowerActive = false;
+        changer.ringCount = 1;
+        changer.eachRingArrowCount = 5;
+        changer.eachRingDistance = 2f;
+        changer.zDistanceRange = Vector2.Zero;
+        changer.multipleBossArrowToPosDelayRange = Vector2.Zero;
+        changer.multipleBossArrowToPosDurationRange = Vector2.Zero;
+        var table = new SceneObject("Table").AddComponent<BulletLevelController>();
+        table.bulletInGameTemplate = _pools.bulletTemplate!.SceneObject;
+
+        var arrow = _pools.SpawnBulletParrentFromPool(Vector3.Zero, Quaternion.Identity, null)!;
+        arrow.Transform.Position = new Vector3(0f, 1f, 0f);
+        arrow.Transform.Rotation = Quaternion.Identity;
+        arrow.Init(new BulletInMagazine(0, BulletTags.None), null);
+        var ring = arrow.SceneObject.GetComponentsInChildren<BulletInGame>().Where(b => b != arrow).ToList();
+        Assert.Empty(ring);
+        arrow.Shoot(Vector3.UnitZ, true, null);
+        ring = arrow.SceneObject.GetComponentsInChildren<BulletInGame>().Where(b => b != arrow).ToList();
+        Assert.Equal(5, ring.Count);
+        _rig.Frames(3);
+
+        // Launched from their places around the shot arrow: right, up, left, down, and right again.
+        var expected = new[] { new Vector2(2f, 0f), new Vector2(0f, 2f), new Vector2(-2f, 0f), new Vector2(0f, -2f), new Vector2(2f, 0f) };
+        for (int k = 0; k < 5; k++)
+        {
+            var d = ring[k].Transform.Position - arrow.Transform.Position;
+            Assert.True(Vector2.Distance(expected[k], new Vector2(d.X, d.Y)) < 1e-3f, $"ring arrow {k} at {d}");
+            Assert.Null(ring[k].Transform.Parent);
+        }
     }
 
     private sealed class Gate : Component, IHittable, IArrowPassThrough

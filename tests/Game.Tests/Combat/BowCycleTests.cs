@@ -9,13 +9,15 @@ public sealed class BowCycleTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    // Held for 10 s, the bow fires once per cooldown of the fire-rate curve (linear here):
-    // level 0 -> 0.6 s, 0.5 -> 0.35 s, 1 -> 0.1 s.
+    // Held for 10 s at 60 frames per second, a cycle takes whole frame steps per phase (the step that
+    // crosses a phase's end is clamped back to it) and one more step at each of its four phase changes:
+    // level 0 (0.6 s) -> 40 frames; 0.5 (0.35 s) -> 27; 1 (0.1 s, all shares 0: seven drawing steps,
+    // since six steps of a sixth add up to just below 1 in floats) -> 11.
     [Theory]
-    [InlineData(0f, 0.6f, 16)]
-    [InlineData(0.5f, 0.35f, 28)]
-    [InlineData(1f, 0.1f, 100)]
-    public void AHeldFingerFiresAtTheCooldownOfTheFireRate(float level, float cooldown, int shotsIn10s)
+    [InlineData(0f, 0.6f, 40)]
+    [InlineData(0.5f, 0.35f, 27)]
+    [InlineData(1f, 0.1f, 11)]
+    public void AHeldFingerFiresOncePerCooldownPlusAFrameAtEachPhaseChange(float level, float cooldown, int framesPerCycle)
     {
         _rig.Fill(0, 1);
         var bow = _rig.EquipRunBow();
@@ -26,8 +28,42 @@ public sealed class BowCycleTests : IDisposable
         int before = _rig.Magazine.shotCount;
         _rig.Seconds(10f);
         int shots = _rig.Magazine.shotCount - before;
-        Assert.InRange(shots, shotsIn10s, shotsIn10s + 1);
+        int expected = 600 / framesPerCycle;
+        Assert.InRange(shots, expected, expected + 1);
         Assert.Empty(_rig.Warnings);
+    }
+
+    [Fact]
+    public void EachPhaseChangeHoldsTheCyclePositionForOneFrame()
+    {
+        _rig.Fill(0);
+        var bow = _rig.EquipRunBow();
+        bow.SetFireRatePercentage(1f);
+        _rig.Press();
+        _rig.Seconds(0.5f);
+        while (bow.shootState != PlayerGun.BowShootState.SackStringToStretch)
+        {
+            _rig.Frames(1);
+        }
+
+        while (bow.shootState == PlayerGun.BowShootState.SackStringToStretch)
+        {
+            _rig.Frames(1);
+        }
+
+        // Full draw reached this step; the shot comes one step later, the reset one after that.
+        Assert.Equal(PlayerGun.BowShootState.WaitToShoot, bow.shootState);
+        Assert.Equal(1f, bow.globalLerp);
+        int shots = _rig.Magazine.shotCount;
+        _rig.Frames(1);
+        Assert.Equal(PlayerGun.BowShootState.WaitAfterShoot, bow.shootState);
+        Assert.Equal(shots + 1, _rig.Magazine.shotCount);
+        _rig.Frames(1);
+        Assert.Equal(PlayerGun.BowShootState.SackStartToString, bow.shootState);
+        Assert.Equal(0f, bow.globalLerp);
+        _rig.Frames(1);
+        Assert.Equal(PlayerGun.BowShootState.SackStringToStretch, bow.shootState);
+        Assert.Equal(0f, bow.globalLerp);
     }
 
     [Fact]

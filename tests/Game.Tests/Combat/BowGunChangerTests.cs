@@ -29,20 +29,26 @@ public sealed class BowGunChangerTests : IDisposable
     }
 
     [Fact]
-    public void ABowCountOfNoneKeepsTheMainBow()
+    public void ABowCountOfNoneLeavesNoBowAndTheBowReadersCope()
     {
         _rig.EquipRunBow();
         _rig.Changer.MultipleGuns(3, -1, GunChanger.SpawnType.None);
         _rig.Frames(2);
-        var main = _rig.Changer.guns[0];
-        main.SetFireRatePercentage(0.8f);
+        var old = _rig.Changer.guns.ToList();
+        _rig.Shooter.globalForceMlp = new Vector2(2f, 5f);
         _rig.Changer.MultipleGuns(0, -1, GunChanger.SpawnType.None);
+        Assert.Empty(_rig.Changer.guns);
         _rig.Seconds(0.5f);
-        var left = Assert.Single(_rig.Changer.guns);
-        Assert.Same(main, left);
-        Assert.False(main.IsDestroyed);
-        Assert.Equal(0.8f, main.CurrentFireRatePercentage);
-        Assert.Same(main, PlayerGun.Instance);
+        Assert.All(old, g => Assert.True(g.IsDestroyed));
+        Assert.Null(PlayerGun.Instance);
+
+        // The relays, the force factor and a push back's fire-rate cost find no bow and go on.
+        _rig.Press();
+        _rig.Release();
+        Assert.Equal(2f, _rig.Shooter.GetForceMlp());
+        _rig.States.Lose(false);
+        Assert.Equal(GameStatesController.State.Runner, _rig.States.CurrentState);
+        Assert.Empty(_rig.Warnings);
     }
 
     [Fact]
@@ -63,7 +69,7 @@ public sealed class BowGunChangerTests : IDisposable
     }
 
     [Fact]
-    public void AProtectedUpgradeKeepsTheFireRateAndDoesNotEraseALaterGain()
+    public void AProtectedUpgradeKeepsTheFireRateAndSetsItAgainTwoSecondsLater()
     {
         var bow = _rig.EquipRunBow();
         bow.SetFireRatePercentage(0.9f);
@@ -73,10 +79,13 @@ public sealed class BowGunChangerTests : IDisposable
         Assert.Equal(0.9f, rebuilt.CurrentFireRatePercentage);
         _rig.Seconds(1f);
         rebuilt.FireRateCollect(-0.5f);
-        _rig.Seconds(1.5f);
         Assert.Equal(0.4f, rebuilt.CurrentFireRatePercentage, 4);
+        _rig.Seconds(1.5f);
+        Assert.Equal(0.9f, rebuilt.CurrentFireRatePercentage, 4);
+
+        // The switch stays set, so a later plain rebuild keeps the level too.
         _rig.Changer.MultipleGuns(1, -1, GunChanger.SpawnType.None);
-        Assert.Equal(0.4f, _rig.Changer.guns[0].CurrentFireRatePercentage, 4);
+        Assert.Equal(0.9f, _rig.Changer.guns[0].CurrentFireRatePercentage, 4);
     }
 
     [Fact]

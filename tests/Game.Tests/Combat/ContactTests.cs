@@ -59,17 +59,28 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
-    public void AColliderCountsOnceAndOnlyWhenItsContactActed()
+    public void EachColliderCountsOncePerLevelWhateverItsContactChanged()
     {
+        // A contact while the results are ignored still spends the collider; the push back it asks for
+        // happens, the loss it asks for does not.
         var e = Enemy(3f);
         _rig.State = State.CollectToRunner;
         _health.TriggerEnter(Col(e));
-        Assert.Equal(0, e.pushBacks);
+        Assert.Equal(1, e.pushBacks);
+        Assert.False(_rig.Runner.isPushedBack);
+        Assert.Contains(Col(e), _health.usedColliders);
 
         _rig.State = State.Runner;
         _health.TriggerEnter(Col(e));
-        _health.TriggerEnter(Col(e));
         Assert.Equal(1, e.pushBacks);
+
+        // Another collider of the same enemy counts on its own.
+        var limb = new SceneObject("Limb");
+        limb.Transform.SetParent(e.Transform, false);
+        _health.TriggerEnter(limb.AddComponent<SphereCollider>());
+        _health.TriggerEnter(limb.GetComponent<SphereCollider>()!);
+        Assert.Equal(2, e.pushBacks);
+        Assert.True(_rig.Runner.isPushedBack);
         Assert.Equal(State.Runner, _rig.State);
 
         // Other objects and dead enemies change nothing.
@@ -80,8 +91,10 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(0, dead.pushBacks);
     }
 
-    [Fact]
-    public void AKillerCrossingTheClimaxLineGivesASmallWin()
+    [Theory]
+    [InlineData(-3f, true)]
+    [InlineData(6f, false)]
+    public void AKillerAtOrBehindTheClimaxLineGivesASmallWin(float startZ, bool atOnce)
     {
         var levels = new SceneObject("Levels").AddComponent<LevelManager>();
         var levelObj = new SceneObject("Level");
@@ -90,22 +103,26 @@ public sealed class ContactTests : IDisposable
         level.PlayerLookTarget = new SceneObject("LookTarget").Transform;
         levels.CurrentLevel = level;
 
-        var behind = Enemy(-3f, scaleDown: false);
-        var ahead = Enemy(6f, scaleDown: false);
+        var killer = Enemy(startZ, scaleDown: false);
         _rig.Frame();
-        Assert.Equal(2, _health.killers.Count);
+        Assert.Single(_health.killers);
 
-        // Left behind in the run, an enemy never ends the climax; one walking in from ahead does.
-        _rig.State = State.FPS;
+        // Outside the climax the line changes nothing; in it, a killer at most 1 ahead of the look
+        // target ends the level, even one the runner left behind during the run.
         _rig.Frames(10);
-        Assert.Equal(State.FPS, _rig.State);
-        ahead.Transform.Position = new Vector3(0f, 0f, 1.5f);
+        Assert.Equal(State.Runner, _rig.State);
+        _rig.State = State.FPS;
         _rig.Frames(3);
-        Assert.Equal(State.FPS, _rig.State);
-        ahead.Transform.Position = new Vector3(0f, 0f, 0.9f);
-        _rig.Frames(3);
-        Assert.Equal(State.Win, _rig.State);
-        Assert.NotNull(behind);
+        Assert.Equal(atOnce ? State.Win : State.FPS, _rig.State);
+        if (!atOnce)
+        {
+            killer.Transform.Position = new Vector3(0f, 0f, 1.5f);
+            _rig.Frames(3);
+            Assert.Equal(State.FPS, _rig.State);
+            killer.Transform.Position = new Vector3(0f, 0f, 0.9f);
+            _rig.Frames(3);
+            Assert.Equal(State.Win, _rig.State);
+        }
     }
 
     [Theory]

@@ -48,13 +48,23 @@ public sealed class RunnerMovementTests : IDisposable
     }
 
     [Fact]
-    public void TheClimaxJoysticksOffsetIsAddedOnceAndDoesNotCompound()
+    public void TheClimaxJoysticksOffsetIsAddedAfterEachFramesSmoothingSoItCompounds()
     {
         _rig.StartRide();
+        _rig.Seconds(1f);
         _rig.Runner.targetSpeed = 3f;
         _rig.Runner.offsetSpeed = 2f;
-        _rig.Seconds(2f);
-        Assert.Equal(5f, _rig.Follower.Speed, 2);
+        float speed = _rig.Follower.Speed, v = _rig.Runner.smoothSpeedDampSpeed;
+        for (int k = 0; k < 120; k++)
+        {
+            _rig.Frame();
+            speed = Smooth(speed, 3f, ref v, 0.1f, RunnerFixture.Dt) + 2f;
+            Assert.Equal(speed, _rig.Follower.Speed, 3);
+        }
+
+        // Each frame starts from the speed that already holds the last offset: at 60 frames per
+        // second target 3 with offset 2 settles near 16, not 5.
+        Assert.InRange(_rig.Follower.Speed, 15f, 17f);
     }
 
     [Fact]
@@ -75,22 +85,25 @@ public sealed class RunnerMovementTests : IDisposable
         Assert.Equal(1f, _rig.Runner.mlp);
         Assert.Equal(2, _rig.Runner.speedChangers.Count);
 
-        // Leaving the plain zone keeps the remaining zone's smoothing time.
+        // Leaving any zone brings back the default smoothing time, also while the custom one remains.
         _rig.Runner.RemoveSpeedChanger(slow);
         Assert.Equal(2f, _rig.Runner.mlp);
-        Assert.Equal(0.5f, _rig.Runner.accelerationPeriod);
+        Assert.Equal(0.1f, _rig.Runner.accelerationPeriod);
         _rig.Runner.RemoveSpeedChanger(fast);
         Assert.Equal(1f, _rig.Runner.mlp);
         Assert.Equal(0.1f, _rig.Runner.accelerationPeriod);
 
-        // A net-speed change drops the zones; their later exits change nothing.
+        // A net-speed change drops the zones and leaves the smoothing time; their later exits change nothing.
         _rig.Runner.AddSpeedChanger(fast);
         _rig.Runner.AddSpeedChanger(slow);
+        Assert.Equal(0.5f, _rig.Runner.accelerationPeriod);
         _rig.Runner.ChangeNetSpeed(7f);
+        Assert.Equal(0.5f, _rig.Runner.accelerationPeriod);
         _rig.Runner.RemoveSpeedChanger(fast);
         Assert.Equal(1f, _rig.Runner.mlp);
         Assert.Empty(_rig.Runner.speedChangers);
-        _rig.Seconds(2f);
+        Assert.Equal(0.5f, _rig.Runner.accelerationPeriod);
+        _rig.Seconds(3f);
         Assert.Equal(7f, _rig.Follower.Speed, 2);
 
         // A zero factor could never be left again; it is refused.
@@ -109,7 +122,7 @@ public sealed class RunnerMovementTests : IDisposable
     }
 
     [Fact]
-    public void APushBackSlidesBackStandsThenRampsToTheFormerSpeed()
+    public void APushBackSlidesBackStandsThenResumesTheFormerSpeedAtOnce()
     {
         _rig.StartRide();
         _rig.Seconds(2f);
@@ -130,15 +143,14 @@ public sealed class RunnerMovementTests : IDisposable
         _rig.Seconds(0.45f);
         Assert.Equal(standing, _rig.Runner.Transform.Position.Z, 3);
 
-        // The recovery ramp runs on its own clock: halfway up after a quarter second.
-        _rig.Seconds(0.3f);
-        Assert.InRange(_rig.Follower.Speed, 2f, 6f);
-        _rig.Seconds(0.4f);
+        // The recovery goes on from the stop phase's clock: with both durations at 0.5 s it is over,
+        // and the former speed is back the moment the stand ends. The runner no longer turns to face
+        // its travel direction.
+        _rig.Seconds(0.1f);
         Assert.False(_rig.Runner.isPushedBack);
-        Assert.True(_rig.Follower.FaceDirection);
         Assert.Equal(PathDirection.Forward, _rig.Follower.Direction);
-        _rig.Seconds(0.5f);
         Assert.Equal(8f, _rig.Follower.Speed, 2);
+        Assert.False(_rig.Follower.FaceDirection);
     }
 
     [Fact]
@@ -159,7 +171,7 @@ public sealed class RunnerMovementTests : IDisposable
     }
 
     [Fact]
-    public void HopsRiseFromRestAndAStopLandsAtRest()
+    public void HopsRiseFromRestAndAStopEasesDownToRest()
     {
         _rig.Runner.hopDuration = 1f;
         _rig.StartRide();
@@ -170,11 +182,14 @@ public sealed class RunnerMovementTests : IDisposable
         _rig.Seconds(0.5f);
         Assert.Equal(1.1f, _rig.Follower.MotionOffset.Y, 1);
 
+        // The stop's last step falls within a frame of its end, without a final assignment.
         _rig.Runner.StopHopping();
         _rig.Seconds(0.6f);
-        Assert.Equal(0f, _rig.Follower.MotionOffset.Y, 4);
+        float landed = _rig.Follower.MotionOffset.Y;
+        Assert.InRange(landed, 0f, 1.1f * RunnerFixture.Dt / 0.5f);
 
         // Stopping at rest ends at once and leaves the height alone.
+        _rig.Follower.MotionOffset = new Vector2(0f, 0f);
         _rig.Runner.StopHopping();
         _rig.Frame();
         Assert.Equal(0f, _rig.Follower.MotionOffset.Y, 4);

@@ -84,7 +84,8 @@ public sealed class TouchSteeringTests : IDisposable
         Assert.Equal(940f, p.X, 2);
         Assert.Equal(1740f, p.Y, 2);
 
-        // Held there, the holder turns until its limits and no further, with no roll.
+        // Held there, the holder turns until its limits and no further, with no roll: toward the
+        // crosshair's side sideways, while the crosshair's height tips the view down.
         _rig.Shooter.camRotSpeedHorizontal = 600f;
         _rig.Shooter.camRotSpeedVertical = 600f;
         _rig.Seconds(2f);
@@ -92,7 +93,8 @@ public sealed class TouchSteeringTests : IDisposable
         float yaw = e.Y > 180f ? e.Y - 360f : e.Y;
         float pitch = e.X > 180f ? e.X - 360f : e.X;
         Assert.InRange(yaw, 60f, 71f);
-        Assert.InRange(MathF.Abs(pitch), 45f, 56f);
+        Assert.InRange(pitch, 45f, 56f);
+        Assert.True(holder.Forward.X > 0f && holder.Forward.Y < 0f, $"the view looks along {holder.Forward}");
         Assert.Equal(0f, e.Z > 180f ? e.Z - 360f : e.Z, 2);
 
         // Dragged to the far left, the crosshair keeps its margin there too.
@@ -123,8 +125,16 @@ public sealed class TouchSteeringTests : IDisposable
         Assert.Equal(new Vector2(500f, 900f + 2f * radius), _rig.Shooter.joystickCenter);
         Assert.Equal(2f, _rig.Runner.offsetSpeed, 3);
 
+        // Sideways, each event steps the offset by xOffsetSpeed × input x, without frame time, up to the range.
+        _rig.Script.MoveFinger(new Vector2(500f + 0.1f * radius, 900f + 2f * radius));
+        _rig.Frame();
+        Assert.Equal(0.5f, _rig.Follower.MotionOffset.X, 3);
+        _rig.Frames(10);
+        Assert.Equal(3f, _rig.Follower.MotionOffset.X, 3);
+
+        // Lifting the finger leaves the offset as it was; input y of 0 or below means -2.
         _rig.Script.ReleaseFinger();
         _rig.Frame();
-        Assert.Equal(0f, _rig.Runner.offsetSpeed);
+        Assert.Equal(-2f, _rig.Runner.offsetSpeed, 3);
     }
 }

@@ -197,7 +197,7 @@ public sealed class LevelCycleTests
     }
 
     [Fact]
-    public void TheTrackTriggersSecondRunStartLeavesTheRunGoingAndTheClimaxTriggerWorks()
+    public void ASecondRunStartRunsTheWholeStartAgainAndTheClimaxTriggerWaitsForIt()
     {
         using var game = new GameFixture().Open();
         var host = game.Host;
@@ -207,15 +207,38 @@ public sealed class LevelCycleTests
         game.HandOverToRun();
         Assert.Equal(1, runStarts);
 
+        // A track's run-start trigger on the runner's first contact: back to CollectToRunner, where the
+        // climax trigger is ignored, and the run begins once more.
         states.CollectToInGameStart();
-        Assert.Equal(State.Runner, states.CurrentState);
-        Assert.Equal(1, runStarts);
-        host.Step();
+        Assert.Equal(State.CollectToRunner, states.CurrentState);
+        Assert.Equal(2, runStarts);
+        states.InGameToEndGameStart(null);
+        Assert.Equal(State.CollectToRunner, states.CurrentState);
+        Assert.True(host.StepUntil(() => states.CurrentState == State.Runner, 600));
         states.InGameToEndGameStart(null);
         Assert.Equal(State.RunnerToFPS, states.CurrentState);
         Assert.True(host.StepUntil(() => states.CurrentState == State.FPS, 120));
         host.StepSeconds(1.5f);
         Assert.Equal(State.FPS, states.CurrentState);
+    }
+
+    [Fact]
+    public void EveryLoadOfTheGameSceneAimsAt120FramesPerSecond()
+    {
+        using var game = new GameFixture().Open();
+        Assert.Equal(120, GameTime.TargetFrameRate);
+        Assert.Equal(0, GameTime.VSyncCount);
+
+        // A rate the governor chose lasts only until the next load: at 60 frames per second it picks 60.
+        var governor = QualityManager.Instance!;
+        governor.measureCounter = 0.01f;
+        game.Host.Step(governor.frameSampleSize + 5);
+        Assert.Equal(60, GameTime.TargetFrameRate);
+        var states = GameFixture.States;
+        Scenes.Load(1);
+        Assert.True(game.Host.StepUntil(() => states.IsDestroyed, 60));
+        game.Host.Step(2);
+        Assert.Equal(120, GameTime.TargetFrameRate);
     }
 
     [Fact]

@@ -26,8 +26,8 @@ public sealed class PhaseTableTests
         ["LoseToMerge"] = (new[] { State.Lose }, State.LoseToMerge),
         ["Restart"] = (new[] { State.Runner, State.FPS }, State.Restart),
 
-        // The run starts once, from the merge screen or the hand-over.
-        ["CollectToInGameStart"] = (new[] { State.NONE, State.Merge, State.MergeToCollect }, State.CollectToRunner),
+        // The run start has no guard: it acts in every phase.
+        ["CollectToInGameStart"] = (Enum.GetValues<State>(), State.CollectToRunner),
     };
 
     [Theory]

@@ -28,21 +28,25 @@ public sealed class MotionEffectTests : EffectsFixture
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void SwingFromMinusTenToTenTakesTheShortWay(bool handStepped)
+    [InlineData(false, 10.01f)]
+    [InlineData(true, 180f)]
+    public void SwingFromMinusTenToTenTurnsTheShortWayByTweenAndAxisByAxisByHand(bool handStepped, float widest)
     {
+        // -10 reads back as 350: the hand-stepped blend goes 350 -> 10 through 340 degrees, by way of 180.
         var swing = On<LocalRotateGeneric>("flag");
         swing.dontTrustTween = handStepped;
         swing.rotateStart = new Vector3(0, -10, 0);
         swing.rotate = new Vector3(0, 10, 0);
         swing.rotateDur = 0.4f;
         swing.BumpObj();
-        for (int k = 0; k < 20; k++)
+        float farthest = 0f;
+        for (int k = 0; k < 12; k++)
         {
             Steps(1);
-            Assert.InRange(Angle(swing.Transform.LocalEulerAngles.Y), -10.01f, 10.01f);
+            farthest = MathF.Max(farthest, MathF.Abs(Angle(swing.Transform.LocalEulerAngles.Y)));
         }
+
+        Assert.InRange(farthest, handStepped ? 90f : 9.9f, widest);
     }
 
     private static ZMoveBump Recoil(bool active = true)
@@ -114,6 +118,7 @@ public sealed class MotionEffectTests : EffectsFixture
     {
         var manager = On<LevelManager>("levels");
         manager.CurrentLevel = On<LevelScript>("level");
+        On<EnemyController>("enemies").outlineActivateDistance = 8f;
         var r = new SceneObject("enemy").AddComponent<MeshRenderer>();
         var outline = new SceneObject("watcher").AddComponent<OutlineActivatorByDistance>();
         outline.renderers.Add(r);
@@ -129,6 +134,21 @@ public sealed class MotionEffectTests : EffectsFixture
 
         outline.Transform.Position = new Vector3(0, 0, 50);
         Steps(10);
+        Assert.Equal(2f, r.GetEffectiveFloat("_Outline"));
+    }
+
+    [Fact]
+    public void TheOutlineDistanceIsTheEnemyTunablesOne()
+    {
+        var manager = On<LevelManager>("levels");
+        manager.CurrentLevel = On<LevelScript>("level");
+        On<EnemyController>("enemies").outlineActivateDistance = 15f;
+        var r = new SceneObject("enemy").AddComponent<MeshRenderer>();
+        var outline = new SceneObject("watcher").AddComponent<OutlineActivatorByDistance>();
+        outline.renderers.Add(r);
+        outline.outlineWidth = 2f;
+        outline.Transform.Position = new Vector3(0, 0, 14);
+        Steps(2);
         Assert.Equal(2f, r.GetEffectiveFloat("_Outline"));
     }
 }

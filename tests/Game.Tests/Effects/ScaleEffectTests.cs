@@ -39,20 +39,22 @@ public sealed class ScaleEffectTests : EffectsFixture
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void SecondBumpRestartsFromRestAndKeepsANonUniformShape(bool handStepped)
+    public void SecondBumpRestartsFromRestWhichIsTheXScaleOnEveryAxis(bool handStepped)
     {
+        // An object of scale (2, 1, 1) bumps from and back to (2, 2, 2).
         var bump = Bump(handStepped, new Vector3(2, 1, 1));
         bump.BumpObj();
+        Assert.Equal(new Vector3(2f), bump.Transform.LocalScale);
         Steps(10);
         Assert.True(bump.Transform.LocalScale.X > 2.05f);
         bump.BumpObj();
-        Assert.Equal(new Vector3(2, 1, 1), bump.Transform.LocalScale);
+        Assert.Equal(new Vector3(2f), bump.Transform.LocalScale);
         Steps(16);
         var peak = bump.Transform.LocalScale;
         Near(2.2f, peak.X);
-        Near(1.1f, peak.Y);
+        Near(2.2f, peak.Y);
         Steps(30);
-        Assert.Equal(new Vector3(2, 1, 1), bump.Transform.LocalScale);
+        Assert.Equal(new Vector3(2f), bump.Transform.LocalScale);
     }
 
     [Theory]
@@ -133,7 +135,7 @@ public sealed class ScaleEffectTests : EffectsFixture
     }
 
     [Fact]
-    public void ScaleDownNeverLosesACallback()
+    public void ScaleDownCallsBackAnInactiveTargetAtOnceAndARestartDropsTheEarlierCallback()
     {
         var fx = On<ScaleDown>("holder");
         var hidden = new SceneObject("hidden");
@@ -143,12 +145,19 @@ public sealed class ScaleEffectTests : EffectsFixture
         Assert.Equal(new[] { "hidden" }, log);
         Assert.Equal(Vector3.One, hidden.Transform.LocalScale);
 
+        // A second run shrinks from the scale reached so far over a full duration; only its callback comes.
         var target = new SceneObject("target");
         fx.TriggerDeactivationEffect(target.Transform, () => log.Add("first"));
-        Steps(5);
+        Steps(20);
+        float reached = target.Transform.LocalScale.X;
+        Assert.InRange(reached, 0.3f, 0.7f);
         fx.TriggerDeactivationEffect(target.Transform, () => log.Add("second"));
-        Steps(60);
-        Assert.Equal(new[] { "hidden", "first", "second" }, log);
+        Steps(39);
+        Assert.Equal(new[] { "hidden" }, log);
+        Assert.True(target.Transform.LocalScale.X > 0f);
+        Steps(3);
+        Assert.Equal(new[] { "hidden", "second" }, log);
+        Assert.Equal(Vector3.Zero, target.Transform.LocalScale);
     }
 
     [Fact]
@@ -171,7 +180,7 @@ public sealed class ScaleEffectTests : EffectsFixture
     }
 
     [Fact]
-    public void ScalingUpStaysInvisibleForItsDelayAndARestartKeepsTheOriginalGoal()
+    public void ScalingUpStaysInvisibleForItsDelayAndARestartEndsAtTheScaleReachedSoFar()
     {
         var fx = On<ScalingUp>("gate");
         fx.delay = 0.5f;
@@ -179,11 +188,13 @@ public sealed class ScaleEffectTests : EffectsFixture
         Steps(25);
         Assert.Equal(Vector3.Zero, fx.Transform.LocalScale);
         Steps(20);
-        Assert.True(fx.Transform.LocalScale.X > 0.1f);
+        float reached = fx.Transform.LocalScale.X;
+        Assert.True(reached > 0.1f);
 
         fx.ActivateRespawnEffect(fx.Transform, null); // restart mid-growth
         Steps(80);
-        Assert.Equal(Vector3.One, fx.Transform.LocalScale);
+        Assert.Equal(new Vector3(reached), fx.Transform.LocalScale);
+        Assert.True(reached < 1f);
     }
 
     [Fact]

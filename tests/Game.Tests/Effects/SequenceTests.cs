@@ -28,15 +28,16 @@ public sealed class SequenceTests : EffectsFixture
     }
 
     [Fact]
-    public void EnablingAgainRestartsTheObjectSequenceInsteadOfRunningItTwice()
+    public void EnablingAgainAddsASecondSetOfRunsToTheFirst()
     {
         var (seq, item) = ObjectSequence(0.5f);
         seq.SceneObject.SetActive(true);
         Steps(10);
         seq.SceneObject.SetActive(false);
-        seq.SceneObject.SetActive(true); // restart at 0.2 s: due at 0.7 s, not 0.5 s
+        seq.SceneObject.SetActive(true); // enabled again at 0.2 s: runs due at 0.5 s and 0.7 s
         Steps(16);
-        Assert.False(item.ActiveSelf);
+        Assert.True(item.ActiveSelf);
+        item.SetActive(false);
         Steps(10);
         Assert.True(item.ActiveSelf);
     }

@@ -13,7 +13,7 @@ public sealed class SoundModuleTests : EffectsFixture
     }
 
     [Fact]
-    public void FixedDurationStopOfAnEarlierStartDoesNotCutALaterLoop()
+    public void TheFixedDurationStopOfAnEarlierStartStillCutsALoopStartedSince()
     {
         var m = On<EffectModulePlaySoundLoop>();
         m.playForFixedDuration = true;
@@ -23,9 +23,14 @@ public sealed class SoundModuleTests : EffectsFixture
         m.ActivateModule(); // stop by hand
         Steps(10);
         m.ActivateModule(); // start again at 0.7 s, due at 1.7 s
-        Steps(20);           // 1.1 s
+        Steps(10);           // 0.9 s
         Assert.True(m.isPlaying);
-        Steps(32);           // 1.74 s
+        Steps(10);           // 1.1 s: the first start's stop has fallen due
+        Assert.False(m.isPlaying);
+        m.ActivateModule(); // start at 1.1 s
+        Steps(15);           // 1.4 s
+        Assert.True(m.isPlaying);
+        Steps(15);           // 1.7 s: the second start's stop ends this one too
         Assert.False(m.isPlaying);
     }
 }

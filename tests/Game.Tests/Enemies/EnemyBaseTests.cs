@@ -134,7 +134,7 @@ public sealed class EnemyBaseTests : IDisposable
     }
 
     [Fact]
-    public void DeathRunsOnceAndTheCorpseGreysShrinksAndSwitchesOff()
+    public void DeathRunsAgainOnEveryCallAndTheCorpseGreysShrinksAndSwitchesOff()
     {
         _tunables.enemyDeadColor = new Color(0.2f, 0.2f, 0.2f, 1f);
         var e = Enemy(2);
@@ -143,11 +143,15 @@ public sealed class EnemyBaseTests : IDisposable
         e.Hit(Arrow(5), Vector3.Zero, Vector3.UnitZ);
         Assert.Equal(-3, e.currentCount);
         Assert.True(e.IsDead);
+
+        // Death does not look at the state: the glove and a second call each run it again, while a
+        // hit on the dead enemy changes nothing.
         e.InstantKill();
+        Assert.Equal(0, e.currentCount);
         e.Die();
         Assert.True(e.Hit(Arrow(1), Vector3.Zero, Vector3.UnitZ));
-        Assert.Equal(1, died);
-        Assert.Equal(1, e.ragdolls);
+        Assert.Equal(3, died);
+        Assert.Equal(3, e.ragdolls);
 
         // Grey after min(grayDelay 0.8, vanishDelay 0.3) = 0.3 s, when the shrink also starts.
         Frames(15);
@@ -181,7 +185,9 @@ public sealed class EnemyBaseTests : IDisposable
         Assert.True(e.Hit(Arrow(1), Vector3.Zero, Vector3.UnitZ));
         Assert.Equal(EnemyBase.State.Dead, e.CurrentState);
         Assert.Equal(50, e.currentCount);
-        Assert.True(e.IsDead);
+
+        // Dead by its state, yet not by its count.
+        Assert.False(e.IsDead);
         Assert.False(e.countText!.SceneObject.ActiveSelf);
     }
 

@@ -43,7 +43,7 @@ public sealed class EnemyContentInLevelTests
             {
                 walked |= e.CurrentState == EnemyBase.State.Walking;
                 hurt |= e.didHit;
-                if (dead == null && e.DidDie)
+                if (dead == null && e.CurrentState == EnemyBase.State.Dead)
                 {
                     dead = e;
                 }

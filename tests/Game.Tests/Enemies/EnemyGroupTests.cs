@@ -57,23 +57,66 @@ public sealed class EnemyGroupTests : EnemyFixture
     }
 
     [Fact]
-    public void AnUnwiredGroupIsNotAllDeadAndADestroyedMemberDoesNotHoldTheGroupUp()
+    public void AnUnwiredGroupReadsAsAllDeadAndADestroyedMemberDoesNotHoldTheGroupUp()
     {
         var g = Group(EnemyGroup.InitType.ArrowsReady);
         var a = Member(g);
         var b = Member(g);
         Frames(2);
         Assert.False(g.didInit);
-        Assert.False(g.AllEnemiesDead);
+        Assert.True(g.AllEnemiesDead);
 
         int raised = 0;
         g.onAllDead += _ => raised++;
         g.Init();
+        Assert.False(g.AllEnemiesDead);
         a.Die();
         EngineObject.Destroy(b.SceneObject);
         Frames(3);
         Assert.Equal(1, raised);
         Assert.True(g.AllEnemiesDead);
+    }
+
+    [Fact]
+    public void AnEmptyGroupNeverRaisesAllDead()
+    {
+        var g = Group();
+        int raised = 0;
+        g.onAllDead += _ => raised++;
+        Frames(3);
+        Assert.True(g.didInit);
+        Assert.True(g.AllEnemiesDead);
+        Assert.Equal(0, raised);
+    }
+
+    [Fact]
+    public void APlainGroupStandsUntilWokenWhileABuiltOneWakesByDistanceOnlyInTheRun()
+    {
+        _tunables.speedRange = new Vector2(1f, 1f);
+        var states = new SceneObject("States").AddComponent<GameStatesController>();
+        states.CurrentState = GameStatesController.State.Runner;
+        var level = new SceneObject("Level").AddComponent<LevelScript>();
+        level.Player = new SceneObject("Runner").Transform;
+        new SceneObject("Levels").AddComponent<LevelManager>().CurrentLevel = level;
+
+        var plain = Group();
+        plain.activateDistance = 100f;
+        var walker = Member(plain, 5f);
+        var built = LevelEnd(1, new Vector2(1f, 1f), new Vector2(1f, 1f));
+        built.activateDistance = 100f;
+        states.CurrentState = GameStatesController.State.Merge;
+        Frames(20);
+        Assert.True(built.didInit);
+        Assert.False(built.IsActive());
+
+        states.CurrentState = GameStatesController.State.Runner;
+        Frames(3);
+        Assert.True(built.IsActive());
+        Assert.False(plain.IsActive());
+        Assert.Equal(EnemyBase.State.Idle, walker.CurrentState);
+
+        plain.Activate();
+        Assert.Equal(EnemyBase.State.Walking, walker.CurrentState);
     }
 
     [Fact]
@@ -97,7 +140,7 @@ public sealed class EnemyGroupTests : EnemyFixture
     }
 
     [Fact]
-    public void AClimaxGroupVanishesInsteadOfBeingPushedBackAndCountsAsGone()
+    public void AClimaxGroupVanishesInsteadOfBeingPushedBackAndDoesNotReportAllDead()
     {
         var g = Group();
         g.isClimaxGroup = true;
@@ -106,8 +149,12 @@ public sealed class EnemyGroupTests : EnemyFixture
         bool heard = false;
         g.onAllDead += _ => heard = true;
         g.PushBack();
+        Frames(2);
         Assert.False(a.SceneObject.ActiveSelf);
-        Assert.True(heard);
+        Assert.False(a.isPushedBack);
+        Assert.False(heard);
+        Assert.False(g.AllEnemiesDead);
+        Assert.Same(a, Assert.Single(g.AliveEnemies));
     }
 
     private EnemyGroupLevelEnd LevelEnd(int xCount, Vector2 zCounts, Vector2 countInterval)
@@ -140,7 +187,9 @@ public sealed class EnemyGroupTests : EnemyFixture
     {
         var g = LevelEnd(3, new Vector2(3f, 3f), new Vector2(10f, 15f));
         Frames(4);
-        Assert.False(g.AllEnemiesDead);
+
+        // Mid-build the group is not wired yet, so it reads as all dead.
+        Assert.True(g.AllEnemiesDead);
         Frames(30);
 
         Assert.Equal(9, g.enemies.Count);

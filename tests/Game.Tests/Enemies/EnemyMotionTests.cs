@@ -102,6 +102,60 @@ public sealed class EnemyMotionTests : EnemyFixture
         Assert.NotNull(runner);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnATrackPieceAnEnemyWantsToWalkBackAlongThePiecesExit(bool onPiece)
+    {
+        var piece = new SceneObject("Piece");
+        piece.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
+        new SceneObject("Exit").Transform.SetParent(piece.Transform, false);
+        new SceneObject("Entry").Transform.SetParent(piece.Transform, false);
+        if (onPiece)
+        {
+            piece.AddComponent<PlatformScript>();
+        }
+
+        var obj = new SceneObject("Slider");
+        obj.SetActive(false);
+        obj.Transform.SetParent(piece.Transform, false);
+        var e = obj.AddComponent<Slider>();
+        obj.SetActive(true);
+        Frames(1);
+
+        // The exit faces world +x here; without a piece the default (0, 0, -1) stays.
+        var expected = onPiece ? new Vector3(-1f, 0f, 0f) : new Vector3(0f, 0f, -1f);
+        Assert.True(Vector3.Distance(expected, e.walkForward) < 1e-4f, $"walks along {e.walkForward}");
+    }
+
+    [Fact]
+    public void ABossPushedTwiceRunsBothPushBacksAndDyingClosesTheBoosterButton()
+    {
+        var booster = new SceneObject("Booster").AddComponent<InGameRewardedPowerupManager>();
+        booster.buttonsParent = new SceneObject("Buttons");
+        var trigger = new SceneObject("FailTrigger");
+        var e = Classic(0);
+        e.isBoss = true;
+        e.bossFailTrigger = trigger;
+        e.enemyRb!.UseGravity = false;
+        Frames(2);
+        e.SetWalkForward(Vector3.UnitZ);
+        e.StartWalking(new Vector2(1f, 1f), 0f);
+
+        // The second drive does not stop the first: when the first stop phase ends, the fail trigger is
+        // back while the second drive still pushes the boss away.
+        e.BossPushbackDrive();
+        Assert.False(trigger.ActiveSelf);
+        Seconds(0.25f);
+        e.BossPushbackDrive();
+        Seconds(0.3f);
+        Assert.True(trigger.ActiveSelf);
+        Assert.True(e.SpeedMultiplier < 0f, $"speed factor {e.SpeedMultiplier}");
+
+        e.Die();
+        Assert.False(booster.buttonsParent.ActiveSelf);
+    }
+
     [Fact]
     public void StickyDeathPinsALimbToAWallUntilThePinsRunOut()
     {

@@ -145,6 +145,21 @@ public sealed class ProgressBarTests : FeedbackFixture
     }
 
     [Fact]
+    public void TheBonusRuleTakesTheLevelTablesFirstBonusLevelAndPeriod()
+    {
+        var table = new SceneObject("LevelTable").AddComponent<LevelMatrixHolder>();
+        table.firstBonusLevel = 2;
+        table.bonusLevelPeriod = 3;
+        Logs.Expect("Level table 'LevelTable':");
+        Logs.Clear();
+        var bar = Scene(0);
+        Assert.True(bar.CheckIsBonusLevel(2));
+        Assert.True(bar.CheckIsBonusLevel(5));
+        Assert.False(bar.CheckIsBonusLevel(1));
+        Assert.False(bar.CheckIsBonusLevel(10));
+    }
+
+    [Fact]
     public void ZeroPeriodsMeanNoBossOrBonusLevels()
     {
         var table = new SceneObject("LevelTable").AddComponent<LevelMatrixHolder>();

@@ -99,8 +99,8 @@ public sealed class SettingsTests : FeedbackFixture
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
-    [InlineData(2, true)]
-    public void HapticsPlayThroughThePlatformUnlessSwitchedOff(int stored, bool plays)
+    [InlineData(2, false)]
+    public void HapticsPlayThroughThePlatformOnlyWhenTheStoredSwitchIsOne(int stored, bool plays)
     {
         Prefs.SetInt("isHapticEnabled", stored);
         var haptics = new SceneObject("Haptics").AddComponent<HapticManager>();
@@ -119,5 +119,22 @@ public sealed class SettingsTests : FeedbackFixture
             Assert.Equal(HapticPreset.Failure, Haptics.LastPreset);
             Assert.Equal(1, Prefs.GetInt("isHapticEnabled", -1));
         }
+        else
+        {
+            Assert.Equal(0, Prefs.GetInt("isHapticEnabled", -1));
+        }
+    }
+
+    [Fact]
+    public void ASmallWinPlaysTheFailureVibration()
+    {
+        new SceneObject("Haptics").AddComponent<HapticManager>();
+        var states = new SceneObject("States").AddComponent<GameStatesController>();
+        Steps(1);
+        states.CurrentState = GameStatesController.State.FPS;
+        states.SmallWin(true);
+        Assert.Equal(GameStatesController.State.Win, states.CurrentState);
+        Assert.Equal(HapticPreset.Failure, Haptics.LastPreset);
+        Assert.Equal(1, Haptics.PlayCount);
     }
 }

@@ -65,7 +65,7 @@ public sealed class SoundModuleTests : FeedbackFixture
     }
 
     [Fact]
-    public void PitchVolumeAndPoolSettingsApplyToTheGameFormAndThePlainFormPlaysAtNormalPitch()
+    public void PitchVolumeAndPoolSettingsApplyToTheGameFormAndThePlainFormKeepsTheSourcesPitch()
     {
         var varied = new SoundModule.PlayableSound
         {
@@ -100,11 +100,16 @@ public sealed class SoundModuleTests : FeedbackFixture
         Assert.StartsWith("Pool", Audio.Played[^1].Clip);
         Assert.Equal(0.7f, Audio.Played[^1].Volume, 3);
 
-        // The plain form ignores the pool and the settings, and does not inherit the last pitch.
+        // The plain form ignores the pool and the settings and leaves the pitch alone: after a
+        // pitched shot the source keeps that pitch.
+        Steps(1);
+        module.PlayClip(Kind.BowRelease, 1f);
+        float held = _sources[0].Pitch;
+        Assert.NotEqual(1f, held);
         Steps(1);
         module.PlayClip(Kind.MoneyCollectFromChest);
         Assert.Equal("Single", Audio.Played[^1].Clip);
-        Assert.Equal(1f, _sources[0].Pitch);
+        Assert.Equal(held, _sources[0].Pitch);
     }
 
     [Fact]

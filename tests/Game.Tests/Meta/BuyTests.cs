@@ -77,6 +77,18 @@ public sealed class BuyTests
     }
 
     [Fact]
+    public void AHiddenBuyButtonCountsAsClickableOutsideTheMergeScreen()
+    {
+        using var rig = Rig(0, (0, 10, 32));
+        var bump = new SceneObject("bump", rect: true);
+        rig.Grid.buyButtonBump = bump.AddComponent<BumpGeneric>();
+        bump.SetActive(false);
+        rig.States.CurrentState = GameStatesController.State.Runner;
+        rig.Grid.UpdateBuyReady();
+        Assert.True(rig.Grid.buyButtonClickable);
+    }
+
+    [Fact]
     public void TheWalletWakesTheBuyButtonWhenItsCoinsReachThePrice()
     {
         using var rig = Rig(5, (0, 10, 32));

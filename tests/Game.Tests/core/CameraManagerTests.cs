@@ -135,23 +135,30 @@ public sealed class CameraManagerTests : CoreFixture
     }
 
     [Fact]
-    public void LeavingSpeedZonesAlwaysEasesBackToTheConfiguredSpeed()
+    public void SpeedChangesStartFromTheSpeedOfTheMomentTheyAreCalled()
     {
         _rig.ToMoveSpeed();
         Assert.Equal(4f, _rig.moveSpeed);
         Frames(18);
-        Assert.InRange(_rig.moveSpeed, 5f, 5.2f);
+        float reached = _rig.moveSpeed;
+        Assert.InRange(reached, 5f, 5.2f);
 
-        // A second exit mid-climb still heads for 6, not for the value reached so far.
+        // A second exit mid-climb takes over and heads for the value reached so far.
         _rig.ToMoveSpeed();
+        Assert.Equal(4f, _rig.moveSpeed);
         Frames(40);
-        Assert.Equal(6f, _rig.moveSpeed);
+        Assert.Equal(reached, _rig.moveSpeed, 4);
 
+        // Each timed change restores what it found: the later restore leaves the first change's speed.
+        _rig.moveSpeed = 6f;
         _rig.ChangeMoveSpeedForADuration(2f, 0.5f);
+        Frames(6);
         _rig.ChangeMoveSpeedForADuration(3f, 0.5f);
         Assert.Equal(3f, _rig.moveSpeed);
-        Frames(40);
+        Frames(27);
         Assert.Equal(6f, _rig.moveSpeed);
+        Frames(10);
+        Assert.Equal(2f, _rig.moveSpeed);
     }
 
     [Fact]
@@ -162,9 +169,12 @@ public sealed class CameraManagerTests : CoreFixture
         Rt.Frame(0.02f);
         Rt.Frame(0.02f);
         Assert.InRange(_rig.cameraBaseFollower.moveLerpSpeed, 1f, 6f);
+        float reached = _rig.cameraBaseFollower.moveLerpSpeed;
         _rig.SetBaseFollowerLerpSpeedInstant(2f, 0.1f);
         Frames(10, 0.02f);
-        Assert.Equal(6f, _rig.cameraBaseFollower.moveLerpSpeed);
+
+        // The second change restores the speed it found, not the one before the first change.
+        Assert.Equal(reached, _rig.cameraBaseFollower.moveLerpSpeed, 4);
     }
 
     [Fact]

@@ -17,7 +17,8 @@ public sealed class CurrencyManagerTests : CoreFixture
     [InlineData(0, 50, 50)]
     [InlineData(2, 50, 75)]
     [InlineData(7, 50, 75)] // a level beyond a shortened table takes its last entry
-    [InlineData(2, -10, 0)] // a loss is not raised by the bonus, and the counter stops at 0
+    [InlineData(2, -10, 15)] // every gain gets the bonus, a negative money gate's too
+    [InlineData(2, -40, 0)] // and the counter stops at 0
     public void GainAddsTheBonusOfTheBonusLevel(int bonusLevel, int gain, int expected)
     {
         Prefs.SetInt("bonus_money_level", bonusLevel);
@@ -40,19 +41,16 @@ public sealed class CurrencyManagerTests : CoreFixture
         wallet.WinToBefore();
         Assert.Equal(1325, wallet.totalCoinContainer.currentPreciseCoin);
         Assert.Equal(1325, Prefs.GetInt("CurrentPrecise_totalCoin", -1));
-
-        // Banked coins are not banked a second time by the next start.
-        Assert.Equal(0, Prefs.GetInt("CurrentPrecise_inGameCoin", -1));
     }
 
     [Fact]
-    public void StartEmptiesTheLevelWalletAndBanksCoinsThatWereNeverBanked()
+    public void StartEmptiesTheLevelWalletWhateverAPreviousRunLeftInIt()
     {
         Prefs.SetInt("CurrentPrecise_totalCoin", 100);
         Prefs.SetInt("CurrentPrecise_inGameCoin", 40);
         var wallet = MakeWallet();
         Assert.Equal(0, wallet.inGameCoinContainer.currentPreciseCoin);
-        Assert.Equal(140, wallet.totalCoinContainer.currentPreciseCoin);
+        Assert.Equal(100, wallet.totalCoinContainer.currentPreciseCoin);
         Assert.Equal(0, Prefs.GetInt("CurrentPrecise_inGameCoin", -1));
     }
 

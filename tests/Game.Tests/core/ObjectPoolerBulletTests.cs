@@ -47,6 +47,17 @@ public sealed class ObjectPoolerBulletTests : CoreFixture
         // The top level ends as an empty queue with a budget of 100, whatever its count.
         Assert.Empty(ObjectPoolerBullet.PoolDictionary[2][0]);
         Assert.Equal(100, ObjectPoolerBullet.PoolToSpawnLeft[2]);
+
+        // 25 looks a level went into the rings (the top level's dropped with its queue). After the build
+        // the budgets' clones are made ahead at the same pace, 25 a level a frame: level 1's 100 and the
+        // top level's 100 take four more frames.
+        int Made() => SceneObject.FindAllOfType<BulletMergeVisual>(includeInactive: true).Count;
+        Assert.Equal(50 + 25 + 25, Made());
+        Frames(1);
+        Assert.Equal(50 + 50 + 50, Made());
+        Frames(5);
+        Assert.Equal(50 + 100 + 100, Made());
+        Assert.Equal(25, ObjectPoolerBullet.PoolDictionary[1][0].Count);
     }
 
     [Fact]

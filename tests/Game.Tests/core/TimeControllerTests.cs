@@ -87,16 +87,19 @@ public sealed class TimeControllerTests : CoreFixture
     }
 
     [Fact]
-    public void ResetTimeStopsTheChangeInProgress()
+    public void ResetTimeSetsNormalTimeAtOnceButTheChangeInProgressGoesOn()
     {
         int ends = 0;
         _time.ChangeTime(Slow(), () => ends++);
         Frames(20);
         _time.ResetTime();
-        Frames(120);
         Assert.Equal(1f, GameTime.TimeScale);
         Assert.Equal(0.02f, GameTime.PhysicsStepLength);
-        Assert.Equal(0, ends);
+        Frames(1);
+        Assert.True(GameTime.TimeScale < 1f, "the change did not go on");
+        Frames(120);
+        Assert.Equal(0.05f, GameTime.TimeScale, 4);
+        Assert.Equal(1, ends);
     }
 
     [Fact]

@@ -72,12 +72,6 @@ public class LevelEnd : Component
             treasure.onOpen += onTreasureOpen;
             subscribedTreasure = treasure;
         }
-
-        // Nothing to kill: the treasure comes as if the last group had just died.
-        if (aliveGroups.Count == 0)
-        {
-            AllGroupsDead();
-        }
     }
 
     protected override void OnDestroyed()

@@ -4,15 +4,13 @@ using Fletchline.Engine;
 /// <summary>
 /// Gate placeholder: when it starts, asks the factory which gate template to become and creates that
 /// gate in its place, as its child. A placeholder of a numbered pair waits until the level is fully
-/// built, so the pair count covers every piece, and the second pair chooses after the first.
+/// built, since the pieces come one every two frames and a count taken earlier would miss the pairs
+/// of pieces not made yet; the second pair then chooses 0.05 s after the first.
 /// </summary>
 public class PowerUpGateRandomizer : Component
 {
     // The second pair chooses this long after the first, so the first pair's kind is known.
     private const float SecondPairDelay = 0.05f;
-
-    // A level build takes a few frames per piece; a runner that is never bound must not hold the gate forever.
-    private const int MaxBuildWaitFrames = 600;
 
     private readonly List<PowerUpDuo> pairBuffer = new();
 
@@ -30,16 +28,9 @@ public class PowerUpGateRandomizer : Component
 
     private IEnumerator ChooseInPair(int index)
     {
-        int waited = 0;
-        while (!LevelBuilt() && waited < MaxBuildWaitFrames)
+        while (!LevelBuilt())
         {
-            waited++;
             yield return null;
-        }
-
-        if (waited >= MaxBuildWaitFrames)
-        {
-            Log.Warning($"PowerUpGateRandomizer '{Name}': the level did not finish building; choosing with the pairs found so far");
         }
 
         if (index == 2)

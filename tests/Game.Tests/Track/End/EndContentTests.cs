@@ -29,13 +29,14 @@ public sealed class EndContentTests
         Assert.Same(chest, end.treasure);
         Assert.Same(chest, stop.treasure);
         Assert.False(chest.openableWithHit);
-        Assert.False(chest.SceneObject.ActiveSelf);
+        Assert.True(chest.SceneObject.ActiveSelf);
         Assert.Null(piece.GetComponentInChildren<FollowerClimaxNumerator>(true));
         Assert.InRange(stop.Transform.Position.Z, 0f, chest.Transform.Position.Z);
         Assert.InRange(chest.Transform.Position.Z, 0f, piece.Transform.GetChild(0).Position.Z);
 
-        // With no group to wait for, the chest shows on its own.
-        rig.Seconds(1f);
+        // A level end with no group never reports them all dead: it neither blasts nor reveals.
+        rig.Seconds(2f);
+        Assert.False(end.isAllGroupsDead);
         Assert.True(chest.SceneObject.ActiveSelf);
     }
 

@@ -53,6 +53,7 @@ public sealed class TreasureTests : IDisposable
     public void HealthTenTakesThreeShakenHitsWithOneFlashPerCooldownAndOpensOnTheFourth()
     {
         var group = EndFixture.Group(2);
+        _rig.Frames(1);
         var chest = Chest(10, group);
         int opened = 0;
         chest.onOpen += () => opened++;
@@ -84,7 +85,8 @@ public sealed class TreasureTests : IDisposable
         Assert.Equal(1, opened);
     }
 
-    public static TheoryData<string> ReadyKinds => new() { "none", "empty entry", "dead group" };
+    // A group not wired yet has no living members, so it reads as dead too.
+    public static TheoryData<string> ReadyKinds => new() { "none", "empty entry", "dead group", "unwired group" };
 
     [Theory]
     [MemberData(nameof(ReadyKinds))]
@@ -94,6 +96,7 @@ public sealed class TreasureTests : IDisposable
         {
             "none" => Array.Empty<EnemyGroup?>(),
             "empty entry" => new EnemyGroup?[] { null },
+            "unwired group" => new EnemyGroup?[] { UnwiredGroup() },
             _ => new EnemyGroup?[] { EndFixture.Group(0) },
         };
         _rig.Frames(1);
@@ -101,6 +104,13 @@ public sealed class TreasureTests : IDisposable
         Assert.True(chest.canHit);
         Assert.False(Shoot(chest));
         Assert.Equal(7, chest.health);
+    }
+
+    private static EnemyGroup UnwiredGroup()
+    {
+        var g = EndFixture.Group(2);
+        g.initType = EnemyGroup.InitType.ArrowsReady;
+        return g;
     }
 
     private LevelEnd End(EnemyGroup group, LevelEndTreasure chest, bool givesModifier)

@@ -18,7 +18,7 @@ public sealed class HexContentTests : HexFixture
     }
 
     [Theory]
-    [InlineData("PieceHexEasy", 3, 3, 4, 1, 4)]
+    [InlineData("PieceHexEasy", 3, 3, 4, 1, 3)]
     [InlineData("PieceHexHard", 4, 6, 7, 4, 20)]
     public void AHexPieceLaysOutItsFieldAndBreaksDownToItsCoins(string template, int perRow, int minRows, int maxRows, int front, int back)
     {

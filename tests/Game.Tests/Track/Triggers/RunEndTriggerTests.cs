@@ -74,6 +74,11 @@ public sealed class RunEndTriggerTests : IDisposable
         Dead,
         DeadTutorial,
         Alive,
+        Unwired,
+    }
+
+    private sealed class Standing : EnemyBase
+    {
     }
 
     private EnemyGroup? MakeGroup(Group kind)
@@ -83,10 +88,18 @@ public sealed class RunEndTriggerTests : IDisposable
             return null;
         }
 
-        // An empty group is all dead once wired; one waiting for its arrows is not wired yet.
+        // An empty group is all dead; so is one still waiting for its arrows, since it has no living
+        // members until it is wired.
         var g = _rig.Add<EnemyGroup>("Group");
-        g.initType = kind == Group.Alive ? EnemyGroup.InitType.ArrowsReady : EnemyGroup.InitType.Start;
+        g.initType = kind == Group.Unwired ? EnemyGroup.InitType.ArrowsReady : EnemyGroup.InitType.Start;
         g.isTutorial = kind == Group.DeadTutorial;
+        if (kind is Group.Alive or Group.Unwired)
+        {
+            var member = new SceneObject("Member").AddComponent<Standing>();
+            member.startAnimatorInactive = false;
+            g.enemies.Add(member);
+        }
+
         return g;
     }
 
@@ -96,6 +109,7 @@ public sealed class RunEndTriggerTests : IDisposable
     [InlineData(2f, false, Group.Dead, 8f, true)]
     [InlineData(2f, false, Group.DeadTutorial, 2f, true)]
     [InlineData(2f, false, Group.Alive, 2f, true)]
+    [InlineData(2f, false, Group.Unwired, 8f, true)]
     [InlineData(2f, true, Group.Dead, 2f, true)]
     public void TheHandOverSetsTheRunnersSpeedUnlessItsGroupIsAlreadyDead(float speed, bool tutorial, Group check, float expectedSpeed, bool hops)
     {
@@ -106,7 +120,7 @@ public sealed class RunEndTriggerTests : IDisposable
         var group = MakeGroup(check);
         var handTo = _rig.Add<EnemyGroup>("End");
         _rig.Frames(2);
-        Assert.Equal(check is Group.Dead or Group.DeadTutorial, group != null && group.AllEnemiesDead);
+        Assert.Equal(check is Group.Dead or Group.DeadTutorial or Group.Unwired, group != null && group.AllEnemiesDead);
 
         var t = _rig.Add<PlayerSpeedTrigger>();
         t.targetLayerMask = TriggerFixture.RunnerMask;
