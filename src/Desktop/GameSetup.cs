@@ -1,6 +1,7 @@
 using System.Reflection;
 using Fletchline.Engine;
 using Fletchline.Engine.Hosting;
+using Fletchline.Platform;
 
 namespace Fletchline.Desktop;
 
@@ -97,8 +98,21 @@ internal static class GameSetup
         ScreenWidth = options.WindowWidth,
         ScreenHeight = options.WindowHeight,
         DeveloperMode = options.Developer,
+        BuildKind = options.Developer ? BuildKind.Debug : BuildKind.Release,
         FirstScene = options.Scene ?? 0,
     };
+
+    /// <summary>The phone services the desktop stands in for: platform.json in the data folder, then --offline.</summary>
+    public static void ApplyPlatformSettings(LaunchOptions options, string? dataDirectory)
+    {
+        var settings = PlatformSettings.Load(dataDirectory);
+        if (options.Offline)
+        {
+            settings.Reachability = NetworkReachability.NotReachable;
+        }
+
+        settings.Apply();
+    }
 
     /// <summary>Opens the first scene (or the stress scene); false with one line on stderr when it cannot be built.</summary>
     public static bool OpenFirstScene(EngineHost host, LaunchOptions options, string contentRoot)
@@ -109,6 +123,7 @@ internal static class GameSetup
             return true;
         }
 
+        ApplyPlatformSettings(options, host.Options.DataDirectory);
         if (host.Start())
         {
             return true;

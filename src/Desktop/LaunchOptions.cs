@@ -6,7 +6,7 @@ namespace Fletchline.Desktop;
 internal sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: Fletchline [--data-dir DIR] [--frames N] [--screenshot PATH] [--seed N] [--dev] [--headless] [--content DIR] [--scene N|stress] [--help]";
+        "usage: Fletchline [--data-dir DIR] [--frames N] [--screenshot PATH] [--seed N] [--dev] [--offline] [--headless] [--content DIR] [--scene N|stress] [--help]";
 
     /// <summary>What --help prints: the usage line and what each option does.</summary>
     public const string Help = Usage + """
@@ -17,7 +17,9 @@ internal sealed class LaunchOptions
           --frames N         quit after N frames
           --screenshot PATH  save a PNG of the last frame when quitting
           --seed N           seed the game's random numbers
-          --dev              developer aids on (cheat keys)
+          --dev              developer aids on (cheat keys); a debug build, so the publisher
+                             SDK logs at Info and collects its debug log
+          --offline          the network counts as unreachable, whatever platform.json says
           --headless         run the same loop without a window (for scripts)
           --content DIR      the content folder (default: the repository's, else ./content)
           --scene N|stress   open scene N, or the built-in stress scene, first
@@ -43,6 +45,9 @@ internal sealed class LaunchOptions
     public bool Developer { get; set; }
 
     public bool Headless { get; set; }
+
+    /// <summary>The network counts as unreachable, whatever platform.json says.</summary>
+    public bool Offline { get; set; }
 
     public string? ContentRoot { get; set; }
 
@@ -151,6 +156,9 @@ internal sealed class LaunchOptions
                     break;
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--offline":
+                    o.Offline = true;
                     break;
                 case "--uncapped":
                     o.Uncapped = true;

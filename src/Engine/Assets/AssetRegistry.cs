@@ -11,6 +11,8 @@ public sealed class AssetRegistry
     private readonly Dictionary<(Type, string), Asset> _registry = new();
     private readonly Dictionary<Type, Func<string, Asset?>> _providers = new();
     private readonly Dictionary<Type, Func<string, Asset>> _fallbacks = new();
+    private readonly Dictionary<string, Asset> _byPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _pathFaults = new(StringComparer.Ordinal);
     private readonly object _gate = new();
 
     internal AssetRegistry()
@@ -97,12 +99,52 @@ public sealed class AssetRegistry
         return placeholder;
     }
 
+    /// <summary>Makes <paramref name="asset"/> loadable by its resource path ("Vantor/VantorSDKSettings").</summary>
+    public void RegisterPath(string path, Asset asset)
+    {
+        lock (_gate)
+        {
+            _byPath[path] = asset;
+            _pathFaults.Remove(path);
+        }
+    }
+
+    /// <summary>Remembers why the resource file at <paramref name="path"/> could not be read.</summary>
+    public void RecordPathFault(string path, string fault)
+    {
+        lock (_gate)
+        {
+            _pathFaults[path] = fault;
+        }
+    }
+
+    /// <summary>The asset registered under the resource path when it is a <typeparamref name="T"/>; no placeholder, no log line.</summary>
+    public T? GetByPath<T>(string path)
+        where T : Asset
+    {
+        lock (_gate)
+        {
+            return _byPath.TryGetValue(path, out var a) ? a as T : null;
+        }
+    }
+
+    /// <summary>Why the resource file at the path could not be read, or null when it was read or never existed.</summary>
+    public string? PathFault(string path)
+    {
+        lock (_gate)
+        {
+            return _pathFaults.TryGetValue(path, out var f) ? f : null;
+        }
+    }
+
     /// <summary>Forgets every registered asset (providers and fallbacks stay).</summary>
     public void Clear()
     {
         lock (_gate)
         {
             _registry.Clear();
+            _byPath.Clear();
+            _pathFaults.Clear();
         }
     }
 

@@ -25,7 +25,7 @@ public sealed partial class ContentLibrary : ISceneSource
     private readonly Dictionary<string, (string Path, string Display)> _templates = new(StringComparer.Ordinal);
     private readonly List<string> _scanErrors = new();
     private readonly List<string> _resourceErrors = new();
-    private readonly List<(string Path, string Display)> _resourceFiles = new();
+    private readonly List<ResourceFile> _resourceFiles = new();
     private BuildSession? _session;
     private EngineRuntime? _resourcesRuntime;
 
@@ -48,9 +48,10 @@ public sealed partial class ContentLibrary : ISceneSource
             Log.Error(line);
         }
 
+        var resources = Path.Combine(_root, "resources");
         foreach (var file in Files("resources"))
         {
-            _resourceFiles.Add((file, Display(file)));
+            _resourceFiles.Add(new ResourceFile(file, Display(file), ResourcePathOf(resources, file)));
         }
 
         if (EngineRuntime.Current is { } runtime)
@@ -213,7 +214,6 @@ public sealed partial class ContentLibrary : ISceneSource
 
         _resourcesRuntime = runtime;
         _resourceErrors.Clear();
-
         // Resource documents name clips by their file in the content's sounds folder.
         var sounds = Path.Combine(_root, "sounds");
         if (Directory.Exists(sounds) && !runtime.Assets.HasProvider<AudioClip>())
@@ -221,7 +221,7 @@ public sealed partial class ContentLibrary : ISceneSource
             AudioClips.UseFolder(runtime.Assets, sounds);
         }
 
-        ResourceLoader.LoadAll(runtime.Assets, _resourceFiles, Documents, Types, ContentErrors.Collecting(_resourceErrors));
+        ResourceLoader.LoadAll(runtime.Assets, _resourceFiles, Documents, Types, new ResourceScope(this), ContentErrors.Collecting(_resourceErrors));
         foreach (var line in _resourceErrors)
         {
             Log.Error(line);
@@ -372,6 +372,44 @@ public sealed partial class ContentLibrary : ISceneSource
         return list;
     }
 
+    /// <summary>
+    /// The template that the resource path names: the template whose name is the path's last part
+    /// ("Sdk/PrivacyPolicyPopup" and "PrivacyPolicyPopup" both find PrivacyPolicyPopup); null when
+    /// there is none or it cannot be built (the reason is logged).
+    /// </summary>
+    public SceneObject? FindTemplateByPath(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        string name = path.Replace('\\', '/');
+        int slash = name.LastIndexOf('/');
+        if (slash >= 0)
+        {
+            name = name[(slash + 1)..];
+        }
+
+        if (name.Length == 0 || FindTemplate(name) is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return GetTemplate(name);
+        }
+        catch (ContentException ex)
+        {
+            Log.Error(ex.Message);
+            return null;
+        }
+    }
+
+    // "resources/Vantor/VantorSDKSettings.json" is found as "Vantor/VantorSDKSettings".
+    private static string ResourcePathOf(string resourcesRoot, string file)
+    {
+        var relative = Path.GetRelativePath(resourcesRoot, file).Replace('\\', '/');
+        return relative.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? relative[..^5] : relative;
+    }
+
     private string Display(string file) => $"{_rootName}/{Path.GetRelativePath(_root, file).Replace('\\', '/')}";
 
     /// <summary>Built-in meshes by name ("Box", "Sphere"...), unless the host registered them already.</summary>
@@ -379,6 +417,21 @@ public sealed partial class ContentLibrary : ISceneSource
     private static partial Regex SceneFileName();
 
     private sealed record SceneEntry(string Path, string Display, string Name);
+
+    // Resource fields may name templates (a popup, a prefab to copy), never objects: resources are no document of objects.
+    private sealed class ResourceScope : IReferenceScope
+    {
+        private readonly ContentLibrary _library;
+
+        public ResourceScope(ContentLibrary library)
+        {
+            _library = library;
+        }
+
+        public SceneObject? FindObject(string path) => null;
+
+        public SceneObject GetTemplate(string name) => _library.Session().GetTemplate(name, forInstance: false);
+    }
 
     private sealed record PreparedScene(List<SceneObject> Roots, SceneRenderSettings Settings);
 }

@@ -27,6 +27,9 @@ public sealed class EngineOptions
     /// <summary>Developer aids (cheat keys) on: the desktop host's --dev flag.</summary>
     public bool DeveloperMode { get; set; }
 
+    /// <summary>What kind of build the game runs as; <see cref="App.Kind"/> reads it.</summary>
+    public BuildKind BuildKind { get; set; } = BuildKind.Release;
+
     /// <summary>What plays sound; null: the silent backend.</summary>
     public IAudioBackend? AudioBackend { get; set; }
 }

@@ -165,6 +165,12 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Raised after a scene has been built and before its first frame.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised when the window gains (true) or loses (false) focus, after the components heard it.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Set by <see cref="App.Quit"/>: the host ends the game before the next frame.</summary>
+    public bool QuitRequested { get; set; }
+
     public static EngineRuntime Require() =>
         Current ?? throw new InvalidOperationException("No engine runtime is running; create an EngineRuntime (or a host) first.");
 
@@ -286,7 +292,28 @@ public sealed partial class EngineRuntime : IDisposable
     }
 
     /// <summary>Window focus changes reach every component that listens.</summary>
-    public void SetFocus(bool hasFocus) => NotifyFocusListeners(hasFocus, pause: false);
+    public void SetFocus(bool hasFocus)
+    {
+        NotifyFocusListeners(hasFocus, pause: false);
+        var handlers = FocusChanged;
+        if (handlers is null)
+        {
+            return;
+        }
+
+        // Listener by listener: one that throws does not keep the others from hearing it.
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<bool>)d)(hasFocus);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "a focus listener");
+            }
+        }
+    }
 
     /// <summary>Minimising (true) and restoring (false) the window reach every component that listens.</summary>
     public void SetPaused(bool paused) => NotifyFocusListeners(paused, pause: true);

@@ -36,6 +36,7 @@ public class EngineHost : IDisposable
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
             DeveloperMode = options.DeveloperMode,
+            BuildKind = options.BuildKind,
             AudioBackend = Seams.Audio.Backend,
         });
         Runtime.Input.Source = Seams.Input;
@@ -57,9 +58,14 @@ public class EngineHost : IDisposable
     /// <summary>False when the first scene could not be built (the reason was logged).</summary>
     public bool Started { get; private set; }
 
-    /// <summary>Loads the first scene. Returns false, with the reason logged, when it cannot be built.</summary>
+    /// <summary>
+    /// Starts the game: the start hooks that run before the first scene, then the first scene is built
+    /// and created, then the hooks that run after its creation (before any of its components starts).
+    /// Returns false, with the reason logged, when the first scene cannot be built.
+    /// </summary>
     public bool Start()
     {
+        StartHooks.Run(Options.ComponentAssemblies, StartHookPhase.BeforeFirstScene);
         try
         {
             Runtime.LoadSceneNow(Options.FirstScene);
@@ -69,6 +75,11 @@ public class EngineHost : IDisposable
         {
             Runtime.FailScene(Options.FirstScene, ex);
             Started = false;
+        }
+
+        if (Started)
+        {
+            StartHooks.Run(Options.ComponentAssemblies, StartHookPhase.AfterFirstSceneCreated);
         }
 
         return Started;
@@ -104,7 +115,7 @@ public class EngineHost : IDisposable
     }
 
     /// <summary>
-    /// Runs frames until the window asks to close, <paramref name="frameLimit"/> frames have run, or
+    /// Runs frames until the window asks to close, the game asks to quit, <paramref name="frameLimit"/> frames have run, or
     /// <paramref name="beforeFrame"/> (asked before each frame) says stop. Each frame advances
     /// <paramref name="fixedDelta"/> seconds, or else the window's measured frame time (the first
     /// frame, which has no previous one to measure, one nominal 1/60 s). Returns the frames run.
@@ -112,7 +123,7 @@ public class EngineHost : IDisposable
     public long Run(long frameLimit = long.MaxValue, float? fixedDelta = null, Func<EngineRuntime, bool>? beforeFrame = null)
     {
         long frames = 0;
-        while (frames < frameLimit && !Seams.Window.CloseRequested)
+        while (frames < frameLimit && !Seams.Window.CloseRequested && !Runtime.QuitRequested)
         {
             if (beforeFrame is not null && !beforeFrame(Runtime))
             {

@@ -27,6 +27,9 @@ public sealed class HostOptions
     /// <summary>Developer aids (cheat keys) on.</summary>
     public bool DeveloperMode { get; set; }
 
+    /// <summary>What kind of build the game runs as (the desktop's --dev runs a debug build).</summary>
+    public BuildKind BuildKind { get; set; } = BuildKind.Release;
+
     /// <summary>The scene the host opens first.</summary>
     public int FirstScene { get; set; }
 }

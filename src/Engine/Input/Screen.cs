@@ -21,5 +21,8 @@ public static class Screen
         set => EngineRuntime.Require().Screen.Dpi = value;
     }
 
+    /// <summary>A desktop window never rotates: portrait while it is at least as tall as wide, else landscape (left).</summary>
+    public static ScreenOrientation Orientation => Height >= Width ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft;
+
     public static void SetSize(int width, int height) => EngineRuntime.Require().Screen.SetSize(width, height);
 }

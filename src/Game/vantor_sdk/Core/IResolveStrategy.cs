@@ -1,0 +1,6 @@
+namespace VantorSDK.Module.Core;
+
+public interface IResolveStrategy<T>
+{
+    T? Resolve(IServiceLocator serviceLocator);
+}

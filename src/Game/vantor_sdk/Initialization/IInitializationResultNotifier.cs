@@ -1,0 +1,6 @@
+namespace VantorSDK.Module.Core;
+
+public interface IInitializationResultNotifier
+{
+    event Action<InitializationStatus>? OnInitialized;
+}

@@ -1,0 +1,7 @@
+namespace VantorSDK;
+
+public enum IronSourceSdkBannerPosition
+{
+    Top = 1,
+    Bottom = 2,
+}

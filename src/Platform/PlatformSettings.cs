@@ -1,0 +1,114 @@
+using System.Text.Json;
+using Fletchline.Engine;
+
+namespace Fletchline.Platform;
+
+/// <summary>
+/// What the desktop stands in for a phone's services with, read from platform.json in the data
+/// directory. A missing file gives the defaults; a file that cannot be read gives the defaults with one
+/// error line; a bad value keeps that setting's default with one error line naming it. The desktop's
+/// --offline flag overrides the reachability.
+/// </summary>
+/// <example>{"reachability": "NotReachable"}</example>
+public sealed class PlatformSettings
+{
+    public const string FileName = "platform.json";
+
+    /// <summary>How the device reaches the network; reachable over the local network by default.</summary>
+    public NetworkReachability Reachability { get; set; } = Platform.Reachability.Default;
+
+    /// <summary>Reads the data directory's platform.json; defaults without a directory or a file.</summary>
+    public static PlatformSettings Load(string? dataDirectory)
+    {
+        var settings = new PlatformSettings();
+        if (dataDirectory is null)
+        {
+            return settings;
+        }
+
+        var path = Path.Combine(dataDirectory, FileName);
+        string text;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return settings;
+            }
+
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{path}: could not be read ({ex.Message}); the platform defaults are used");
+            return settings;
+        }
+
+        return Parse(text, path);
+    }
+
+    /// <summary>Reads settings from JSON text; <paramref name="source"/> names it in error lines.</summary>
+    public static PlatformSettings Parse(string text, string source)
+    {
+        var settings = new PlatformSettings();
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException ex)
+        {
+            Log.Error($"{source}: not valid JSON ({ex.Message}); the platform defaults are used");
+            return settings;
+        }
+
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"{source}: expected an object such as {{\"reachability\": \"NotReachable\"}}; the platform defaults are used");
+                return settings;
+            }
+
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (string.Equals(p.Name, "reachability", StringComparison.OrdinalIgnoreCase))
+                {
+                    if (TryReadReachability(p.Value, out var value))
+                    {
+                        settings.Reachability = value;
+                    }
+                    else
+                    {
+                        Log.Error($"{source}: field 'reachability': expected NotReachable, ReachableViaCarrierDataNetwork or ReachableViaLocalAreaNetwork (or 0, 1, 2), got {p.Value.GetRawText()}; it stays {settings.Reachability}");
+                    }
+                }
+                else
+                {
+                    Log.Warning($"{source}: unknown field '{p.Name}' is ignored");
+                }
+            }
+        }
+
+        return settings;
+    }
+
+    /// <summary>Makes these settings the current runtime's.</summary>
+    public void Apply() => Platform.Reachability.Current = Reachability;
+
+    private static bool TryReadReachability(JsonElement e, out NetworkReachability value)
+    {
+        value = default;
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            return Enum.TryParse(e.GetString(), ignoreCase: true, out value) && Enum.IsDefined(value) && !int.TryParse(e.GetString(), out _);
+        }
+
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int n) && Enum.IsDefined((NetworkReachability)n))
+        {
+            value = (NetworkReachability)n;
+            return true;
+        }
+
+        return false;
+    }
+}
