@@ -39,6 +39,9 @@ public sealed class LevelSuite : IBenchSuite
                 LogToConsole = false,
                 ComponentAssemblies = new[] { typeof(GameStatesController).Assembly },
             }, FrameDt);
+
+            // The player of a benchmark has accepted the consent popup already.
+            host.Runtime.Prefs.SetInt("VantorGDPR", 1);
             if (!host.Start())
             {
                 report.Note("level: the game did not start");

@@ -7,14 +7,18 @@ namespace Fletchline.Testing;
 /// The shipped game, headless, from the loading scene: a fresh data folder per game (or a given one, to
 /// reopen a game), a seeded host stepped at 60 frames per second, its log captured (an unexpected error
 /// line fails the test), and named steps (<see cref="Step(string, Action)"/>, <see cref="Until"/>) whose
-/// name a failure shows.
+/// name a failure shows. The player has already accepted the consent popup unless <c>consent: false</c>
+/// leaves the question open.
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
     private readonly bool _ownsData;
     private bool _disposed;
 
-    public GameFixture(bool dev = false, string? dataDirectory = null)
+    /// <summary>Where the consent popup stores the player's answer.</summary>
+    public const string ConsentKey = "VantorGDPR";
+
+    public GameFixture(bool dev = false, string? dataDirectory = null, bool consent = true, BuildKind buildKind = BuildKind.Release, string? contentRoot = null)
     {
         _ownsData = dataDirectory is null;
         DataDirectory = dataDirectory ?? NewDataDirectory();
@@ -23,13 +27,18 @@ public sealed class GameFixture : IDisposable
         {
             Host = new HeadlessHost(new HostOptions
             {
-                ContentRoot = RepoPaths.Content,
+                ContentRoot = contentRoot ?? RepoPaths.Content,
                 DataDirectory = DataDirectory,
                 Seed = 1,
                 LogToConsole = false,
                 DeveloperMode = dev,
+                BuildKind = buildKind,
                 ComponentAssemblies = new[] { typeof(GameStatesController).Assembly },
             });
+            if (consent)
+            {
+                Host.Runtime.Prefs.SetInt(ConsentKey, 1);
+            }
         }
         catch
         {

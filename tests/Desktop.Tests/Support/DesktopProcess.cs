@@ -24,6 +24,15 @@ public static class DesktopProcess
         }
     }
 
+    /// <summary>A data folder whose player has already accepted the consent popup (as after a first launch).</summary>
+    public static void SeedConsent(string dataDirectory)
+    {
+        Directory.CreateDirectory(dataDirectory);
+        File.WriteAllText(
+            Path.Combine(dataDirectory, "prefs.json"),
+            "{\"format\": 1, \"ints\": {\"VantorGDPR\": 1}, \"floats\": {}, \"strings\": {}}");
+    }
+
     /// <summary>Runs the game with the arguments; under xvfb-run when there is no display and <paramref name="window"/> is set.</summary>
     public static Result Run(IEnumerable<string> args, bool window, IDictionary<string, string?>? environment = null, int timeoutMs = 180_000)
     {
@@ -80,7 +89,8 @@ public static class DesktopProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private static string? FindOnPath(string name)
+    /// <summary>The full path of a program on PATH, or null.</summary>
+    public static string? FindOnPath(string name)
     {
         var path = Environment.GetEnvironmentVariable("PATH") ?? "";
         foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))

@@ -25,5 +25,20 @@ public sealed class DisplayFactAttribute : FactAttribute
         }
     }
 
+    /// <summary>A program the test drives the window with (such as xdotool); skipped when it is not on PATH.</summary>
+    public string? Tool
+    {
+        get => _tool;
+        set
+        {
+            _tool = value;
+            if (value is not null && DesktopProcess.FindOnPath(value) is null)
+            {
+                Skip = $"needs {value} on PATH";
+            }
+        }
+    }
+
     private bool _inProcess;
+    private string? _tool;
 }

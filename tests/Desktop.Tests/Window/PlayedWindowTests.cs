@@ -32,7 +32,7 @@ public sealed class PlayedWindowTests
     {
         using var log = new LogCapture();
         var data = Path.Combine(Path.GetTempPath(), "fletchline-desktop-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
+        DesktopProcess.SeedConsent(data);
         var options = LaunchOptions.Parse(["--data-dir", data, "--seed", "1", "--uncapped"], out var error);
         Assert.True(options is not null, error);
 

@@ -163,6 +163,7 @@ public sealed class WindowRunTests
     private static PngImage RunAndShoot(string name, string[] extra, int frames = 120)
     {
         var data = TempDir();
+        DesktopProcess.SeedConsent(data);
         var path = Path.Combine(DesktopProcess.ScreenshotFolder, $"{name}.png");
         File.Delete(path);
         var result = DesktopProcess.Run(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path, "--data-dir", data, .. extra], window: true);

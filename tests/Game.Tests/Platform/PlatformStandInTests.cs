@@ -1,0 +1,110 @@
+using Fletchline.Engine;
+using Fletchline.Platform;
+using Fletchline.Platform.Java;
+
+namespace Fletchline.Game.Tests.Platform;
+
+/// <summary>The desktop's stand-ins for phone services: platform.json, the main-thread hand-over and the Java bridge.</summary>
+public sealed class PlatformStandInTests : IDisposable
+{
+    private readonly EngineRuntime _rt = new(new EngineOptions { Seed = 1, LogToConsole = false });
+    private readonly List<(LogLevel Level, string Text)> _lines = new();
+
+    public PlatformStandInTests() => Log.LineWritten += Record;
+
+    public void Dispose()
+    {
+        Log.LineWritten -= Record;
+        _rt.Dispose();
+    }
+
+    [Theory]
+    [InlineData(null, NetworkReachability.ReachableViaLocalAreaNetwork, 0, 0)]
+    [InlineData("{\"reachability\": \"NotReachable\"}", NetworkReachability.NotReachable, 0, 0)]
+    [InlineData("{\"Reachability\": 1}", NetworkReachability.ReachableViaCarrierDataNetwork, 0, 0)]
+    [InlineData("{\"reachability\": \"Sometimes\"}", NetworkReachability.ReachableViaLocalAreaNetwork, 1, 0)]
+    [InlineData("{\"reachability\": 9}", NetworkReachability.ReachableViaLocalAreaNetwork, 1, 0)]
+    [InlineData("{\"reachability\": \"NotReachable\", \"adFailures\": true}", NetworkReachability.NotReachable, 0, 1)]
+    [InlineData("{\"reachability\": ", NetworkReachability.ReachableViaLocalAreaNetwork, 1, 0)]
+    [InlineData("[]", NetworkReachability.ReachableViaLocalAreaNetwork, 1, 0)]
+    public void PlatformJsonSetsReachabilityAndAnythingWrongIsOneLineWithTheDefaultKept(string? json, NetworkReachability expected, int errors, int warnings)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fl-platform-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            if (json is not null)
+            {
+                File.WriteAllText(Path.Combine(dir, PlatformSettings.FileName), json);
+            }
+
+            var settings = PlatformSettings.Load(dir);
+            settings.Apply();
+
+            Assert.Equal(expected, Reachability.Current);
+            Assert.Equal(errors, _lines.Count(l => l.Level == LogLevel.Error && l.Text.Contains(PlatformSettings.FileName, StringComparison.Ordinal)));
+            Assert.Equal(warnings, _lines.Count(l => l.Level == LogLevel.Warning));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void CallsFromAnotherThreadRunOnTheMainThreadInTheNextFrameAndOneThatThrowsStopsNoOther()
+    {
+        var dispatcher = new SceneObject("dispatcher").AddComponent<MainThreadDispatcher>();
+        int mainThread = Environment.CurrentManagedThreadId;
+        var ranOn = new List<int>();
+        var worker = new Thread(() =>
+        {
+            dispatcher.Enqueue(() => throw new InvalidOperationException("vendor fault"));
+            dispatcher.Enqueue(() => ranOn.Add(Environment.CurrentManagedThreadId));
+        });
+        worker.Start();
+        worker.Join();
+
+        Assert.Empty(ranOn);
+        _rt.Frame(1f / 60f);
+        Assert.Equal(new[] { mainThread }, ranOn);
+        Assert.Single(_lines, l => l.Level == LogLevel.Error && l.Text.Contains("vendor fault", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheBridgeKnowsItsClassesByNameGivesTheActivityAndCountsDelaysInUnscaledTime()
+    {
+        Assert.Throws<JavaException>(() => new JavaClass("com.example.Missing"));
+        using var holder = new JavaClass(JavaBridge.ActivityHolderClass);
+        using var activity = holder.GetStatic<JavaObject>("currentActivity");
+        Assert.NotNull(activity);
+        using var application = activity.Call<JavaObject>("getApplication");
+        Assert.Equal("android.app.Application", application?.ClassName);
+        Assert.Throws<JavaException>(() => activity.Call("finish"));
+
+        GameTime.TimeScale = 0f;
+        var order = new List<string>();
+        JavaBridge.After(0.5f, () => order.Add("late"));
+        JavaBridge.After(0.1f, () => order.Add("early"));
+        for (int i = 0; i < 5; i++)
+        {
+            _rt.Frame(1f / 60f);
+        }
+
+        Assert.Empty(order);
+        for (int i = 0; i < 27; i++)
+        {
+            _rt.Frame(1f / 60f);
+        }
+
+        Assert.Equal(new[] { "early", "late" }, order);
+    }
+
+    private void Record(LogLevel level, string text)
+    {
+        lock (_lines)
+        {
+            _lines.Add((level, text));
+        }
+    }
+}
