@@ -19,6 +19,7 @@ public sealed class ConsentWindowTests
     [DisplayFact(InProcess = true, Tool = "xdotool")]
     public void TheFirstLaunchAsksOverTheLoadingBarAClickOnAcceptLetsTheGameInAndTheNextLaunchAsksNothing()
     {
+        using var log = new LogCapture();
         var data = Path.Combine(Path.GetTempPath(), "fletchline-desktop-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var popupShot = Path.Combine(DesktopProcess.ScreenshotFolder, "consent_popup.png");

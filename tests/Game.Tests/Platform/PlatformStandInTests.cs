@@ -5,18 +5,11 @@ using Fletchline.Platform.Java;
 namespace Fletchline.Game.Tests.Platform;
 
 /// <summary>The desktop's stand-ins for phone services: platform.json, the main-thread hand-over and the Java bridge.</summary>
-public sealed class PlatformStandInTests : IDisposable
+public sealed class PlatformStandInTests : RuntimeFixture
 {
-    private readonly EngineRuntime _rt = new(new EngineOptions { Seed = 1, LogToConsole = false });
-    private readonly List<(LogLevel Level, string Text)> _lines = new();
+    private EngineRuntime Rt => Runtime;
 
-    public PlatformStandInTests() => Log.LineWritten += Record;
-
-    public void Dispose()
-    {
-        Log.LineWritten -= Record;
-        _rt.Dispose();
-    }
+    private IReadOnlyList<LogLine> Lines => Logs.Lines;
 
     [Theory]
     [InlineData(null, NetworkReachability.ReachableViaLocalAreaNetwork, 0, 0)]
@@ -29,6 +22,7 @@ public sealed class PlatformStandInTests : IDisposable
     [InlineData("[]", NetworkReachability.ReachableViaLocalAreaNetwork, 1, 0)]
     public void PlatformJsonSetsReachabilityAndAnythingWrongIsOneLineWithTheDefaultKept(string? json, NetworkReachability expected, int errors, int warnings)
     {
+        Logs.Expect(PlatformSettings.FileName);
         var dir = Path.Combine(Path.GetTempPath(), "fl-platform-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
@@ -42,8 +36,8 @@ public sealed class PlatformStandInTests : IDisposable
             settings.Apply();
 
             Assert.Equal(expected, Reachability.Current);
-            Assert.Equal(errors, _lines.Count(l => l.Level == LogLevel.Error && l.Text.Contains(PlatformSettings.FileName, StringComparison.Ordinal)));
-            Assert.Equal(warnings, _lines.Count(l => l.Level == LogLevel.Warning));
+            Assert.Equal(errors, Lines.Count(l => l.Level == LogLevel.Error && l.Text.Contains(PlatformSettings.FileName, StringComparison.Ordinal)));
+            Assert.Equal(warnings, Lines.Count(l => l.Level == LogLevel.Warning));
         }
         finally
         {
@@ -54,6 +48,7 @@ public sealed class PlatformStandInTests : IDisposable
     [Fact]
     public void CallsFromAnotherThreadRunOnTheMainThreadInTheNextFrameAndOneThatThrowsStopsNoOther()
     {
+        Logs.Expect("vendor fault");
         var dispatcher = new SceneObject("dispatcher").AddComponent<MainThreadDispatcher>();
         int mainThread = Environment.CurrentManagedThreadId;
         var ranOn = new List<int>();
@@ -66,9 +61,9 @@ public sealed class PlatformStandInTests : IDisposable
         worker.Join();
 
         Assert.Empty(ranOn);
-        _rt.Frame(1f / 60f);
+        Rt.Frame(1f / 60f);
         Assert.Equal(new[] { mainThread }, ranOn);
-        Assert.Single(_lines, l => l.Level == LogLevel.Error && l.Text.Contains("vendor fault", StringComparison.Ordinal));
+        Assert.Single(Lines, l => l.Level == LogLevel.Error && l.Text.Contains("vendor fault", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -88,23 +83,15 @@ public sealed class PlatformStandInTests : IDisposable
         JavaBridge.After(0.1f, () => order.Add("early"));
         for (int i = 0; i < 5; i++)
         {
-            _rt.Frame(1f / 60f);
+            Rt.Frame(1f / 60f);
         }
 
         Assert.Empty(order);
         for (int i = 0; i < 27; i++)
         {
-            _rt.Frame(1f / 60f);
+            Rt.Frame(1f / 60f);
         }
 
         Assert.Equal(new[] { "early", "late" }, order);
-    }
-
-    private void Record(LogLevel level, string text)
-    {
-        lock (_lines)
-        {
-            _lines.Add((level, text));
-        }
     }
 }

@@ -40,6 +40,7 @@ public sealed class BadSettingsTests : IDisposable
         }
 
         using var game = new GameFixture(consent: false, contentRoot: _content);
+        game.Logs.Expect("VantorSDKSettings");
         game.Open();
 
         var error = Assert.Single(game.Lines, l => l.StartsWith("Error", StringComparison.Ordinal));
@@ -63,6 +64,7 @@ public sealed class BadSettingsTests : IDisposable
         File.WriteAllText(path, text.Replace(good, bad, StringComparison.Ordinal));
 
         using var game = new GameFixture(contentRoot: _content);
+        game.Logs.Expect("VantorSDKSettings.json");
         game.Open();
 
         var error = Assert.Single(game.Lines, l => l.StartsWith("Error", StringComparison.Ordinal));

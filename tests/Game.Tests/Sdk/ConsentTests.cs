@@ -1,6 +1,6 @@
 using Fletchline.Engine;
-using Fletchline.Testing;
 using Fletchline.Platform;
+using Fletchline.Testing;
 using VantorSDK;
 using VantorSDK.Module.PrivacyPolicy;
 
@@ -67,6 +67,7 @@ public sealed class ConsentTests
     {
         using var game = new GameFixture(consent: false);
         Settings.Instance!.PrivacyPolicySettings.PrivacyPolicyPrefab = null;
+        game.Logs.Expect("No consent popup template");
         Assert.True(game.Host.Start());
         game.Host.StepSeconds(5f);
 

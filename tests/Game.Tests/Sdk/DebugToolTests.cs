@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fletchline.Engine;
-using Fletchline.Game.Tests.Cycle;
+using Fletchline.Testing;
 using VantorSDK;
 using VantorSDK.Module.Debug;
 
@@ -14,7 +14,7 @@ public sealed class DebugToolTests
     [InlineData(BuildKind.Debug, true)]
     public void OnlyADebugBuildCollectsTheLogNewestFirstAndCappedAt5000Characters(BuildKind kind, bool collects)
     {
-        using var game = new CycleGame(buildKind: kind);
+        using var game = new GameFixture(buildKind: kind);
         game.Open();
 
         Assert.Equal(collects, Vantor.ServiceLocator.Resolve<VantorDebug>() is not null);
@@ -41,7 +41,8 @@ public sealed class DebugToolTests
     [Fact]
     public void TheWidgetsShowTheirStateTheLabelItsThreeAnswersAndAResetEndsTheGame()
     {
-        using var rt = new EngineRuntime(new EngineOptions { LogToConsole = false });
+        using var fixture = new RuntimeFixture();
+        var rt = fixture.Runtime;
         var toggle = new SceneObject("toggle", rect: true).AddComponent<ToggleButton>();
         toggle.Image = toggle.SceneObject.AddComponent<UiImage>();
         var heard = new List<bool>();

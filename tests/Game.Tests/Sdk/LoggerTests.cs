@@ -19,6 +19,7 @@ public sealed class LoggerTests : SdkTest
     [InlineData(SdkLevel.Error, "error", null, "Vantor:E: hello", EngineLogLevel.Error)]
     public void ALineIsWrittenWithItsLetterColourAndSeverityOrDroppedBelowTheLevel(SdkLevel level, string call, string? colour, string? text, EngineLogLevel? severity)
     {
+        Logs.Expect("Vantor:E: hello");
         var logger = new Logger();
         logger.SetLogLevel(level);
         switch (call)

@@ -101,6 +101,7 @@ public sealed class ServiceLocatorTests : SdkTest
     [Fact]
     public void InstallersOrderByPriorityStablyInstallOnceAndRefuseMisuse()
     {
+        Logs.Expect("Installer cannot be null.");
         var locator = LocatorWithLogger();
         var order = new List<string>();
         locator.AddInstaller(null);

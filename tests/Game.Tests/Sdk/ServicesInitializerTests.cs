@@ -29,6 +29,7 @@ public sealed class ServicesInitializerTests : SdkTest
     [Fact]
     public void AFailingAndASucceedingServiceReportFailedOnceBothAnsweredAndOnlyTheGoodOneIsAvailable()
     {
+        Logs.Expect("with status Failed");
         var good = new Service(_started, "good", 2);
         var bad = new Service(_started, "bad", 1);
         _manager.Initialize(new IInitializable[] { good, bad }, false);
@@ -58,6 +59,7 @@ public sealed class ServicesInitializerTests : SdkTest
     [Fact]
     public void AServiceSilentForTenSecondsOfRealTimeCountsAsFailedAndIsNamedAndALateAnswerStillMakesItAvailable()
     {
+        Logs.Expect("gave no answer");
         var silent = new Service(_started, "silent", 0);
         var quick = new Service(_started, "quick", 1);
         GameTime.TimeScale = 0f;

@@ -87,7 +87,7 @@ public sealed class SettingsTests : SdkTest
     [Fact]
     public void AMissingSingletonSettingsAssetWarnsOnceAndGivesTheSameDefaultsEveryTime()
     {
-        Settings.Use(null);
+        Settings.Use(new Settings());
         var first = ProbeSettings.Instance;
         var second = ProbeSettings.Instance;
 

@@ -9,14 +9,8 @@ using VantorSDK.Module.PrivacyPolicy;
 namespace Fletchline.Game.Tests.Sdk;
 
 /// <summary>The SDK's start-up from the shipped loading scene: installers, the consent popup holding the game and the modules, then the rest in order.</summary>
-public sealed partial class StartUpTests : IDisposable
+public sealed class StartUpTests
 {
-    private readonly List<string> _sdkLines = new();
-
-    public StartUpTests() => Log.LineWritten += Record;
-
-    public void Dispose() => Log.LineWritten -= Record;
-
     [Fact]
     public void AFreshPlayerIsAskedFirstTheModulesWaitAndAcceptingLetsThemRunInOrderAndTheGameIn()
     {
@@ -25,6 +19,7 @@ public sealed partial class StartUpTests : IDisposable
         using (var game = new GameFixture(dataDirectory: data, consent: false, buildKind: BuildKind.Debug))
         {
             var host = game.Host;
+            var lines = SdkLines(game);
             Assert.True(host.Start());
 
             // Registered in reverse: the sequencer still runs them by module type.
@@ -40,7 +35,7 @@ public sealed partial class StartUpTests : IDisposable
             Assert.InRange(loading.currentFill, 0.89f, 0.999f);
             Assert.False(GameFixture.InGameScene);
             Assert.Empty(trail);
-            Assert.Equal(new[] { "Vantor:I: Start VantorSDK initialization", "Vantor:I: PrivacyPolicyModule Initialization", "Vantor:I: Request GDPR" }, _sdkLines);
+            Assert.Equal(new[] { "Vantor:I: Start VantorSDK initialization", "Vantor:I: PrivacyPolicyModule Initialization", "Vantor:I: Request GDPR" }, lines());
 
             var accept = popup.AcceptButton!;
             game.ClickOnScreen(accept);
@@ -53,7 +48,7 @@ public sealed partial class StartUpTests : IDisposable
             Assert.Equal(1, initialized);
             Assert.True(Vantor.IsInitialized);
             AssertLines(
-                _sdkLines,
+                lines(),
                 "Start VantorSDK initialization",
                 "PrivacyPolicyModule Initialization",
                 "Request GDPR",
@@ -68,15 +63,15 @@ public sealed partial class StartUpTests : IDisposable
             Assert.Empty(game.Lines);
         }
 
-        _sdkLines.Clear();
         using (var again = new GameFixture(dataDirectory: data, consent: false, buildKind: BuildKind.Debug))
         {
+            var lines = SdkLines(again);
             Assert.True(again.Host.Start());
             again.Host.Step();
             Assert.Null(SceneObject.FindFirstOfType<PrivacyPolicyController>());
             Assert.True(again.Host.StepUntil(() => Vantor.IsInitialized, 30));
             Assert.Null(Observer().AcceptGdprTime);
-            Assert.DoesNotContain(_sdkLines, l => l.Contains("GDPR", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines(), l => l.Contains("GDPR", StringComparison.Ordinal));
             again.WaitForMergeScreen();
         }
     }
@@ -87,13 +82,14 @@ public sealed partial class StartUpTests : IDisposable
         using var game = new GameFixture();
         game.Open();
         Assert.True(Vantor.IsInitialized);
-        Assert.Empty(_sdkLines);
+        Assert.Empty(SdkLines(game)());
     }
 
     [Fact]
     public void ASequencerRefusesNothingATwinAndLateModulesAndAnUnwantedModuleNeverJoins()
     {
         using var game = new GameFixture(consent: false, buildKind: BuildKind.Debug);
+        game.Logs.Expect("Vantor:E: ");
         Assert.True(game.Host.Start());
         var trail = new List<string>();
         Assert.Null(Vantor.ServiceLocator.Resolve<IModulesInitializer>());
@@ -111,8 +107,7 @@ public sealed partial class StartUpTests : IDisposable
         Assert.Empty(trail);
         Assert.Equal(
             new[] { "Vantor:E: Initializer cannot be null.", "Vantor:E: PrivacyPolicy initializer already added!", "Vantor:E: Cannot add module initializer, when modules already initialized." },
-            _sdkLines.Where(l => l.StartsWith("Vantor:E", StringComparison.Ordinal)));
-        game.Lines.Clear();
+            SdkLines(game)().Where(l => l.StartsWith("Vantor:E", StringComparison.Ordinal)));
         game.WaitForMergeScreen();
     }
 
@@ -128,16 +123,9 @@ public sealed partial class StartUpTests : IDisposable
         }
     }
 
-    private void Record(Fletchline.Engine.LogLevel level, string text)
-    {
-        if (text.StartsWith("Vantor:", StringComparison.Ordinal))
-        {
-            lock (_sdkLines)
-            {
-                _sdkLines.Add(text);
-            }
-        }
-    }
+    // The lines the SDK wrote in this game so far ("Vantor:..."), read when called.
+    private static Func<List<string>> SdkLines(GameFixture game) =>
+        () => game.Logs.Lines.Where(l => l.Text.StartsWith("Vantor:", StringComparison.Ordinal)).Select(l => l.Text).ToList();
 
     private abstract class ModuleProbe(List<string> trail, ModuleType module, bool wanted = true) : AbstractModuleInstaller
     {

@@ -43,6 +43,7 @@ public sealed class UtilityTests : SdkTest
     [Fact]
     public void TheApplicationStateFollowsTheWindowsFocusThroughThePlatformPluginOnce()
     {
+        VantorSDK.Settings.Use(new VantorSDK.Settings());
         var root = new SceneObject("root");
         AppState.Initialize(root);
         var listener = AppState.Listener;
