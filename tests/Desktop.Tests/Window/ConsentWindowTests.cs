@@ -29,6 +29,7 @@ public sealed class ConsentWindowTests
 
         int frames = 0;
         int pressedAt = -1;
+        var said = new List<string>();
         bool shot = false;
         bool gameCame = false;
         PrivacyPolicyController? popup = null;
@@ -42,13 +43,23 @@ public sealed class ConsentWindowTests
                 gameCame = runtime.ActiveScene.Name == "Game";
                 if (popup != null && shot && pressedAt < 0)
                 {
+                    // An earlier window test of this process may have left raylib's hidden-window flag set; a
+                    // hidden window takes no clicks.
+                    if (Raylib_cs.Raylib.IsWindowHidden())
+                    {
+                        Raylib_cs.Raylib.ClearWindowState(Raylib_cs.ConfigFlags.HiddenWindow);
+                        said.Add("window shown");
+                        return true;
+                    }
+
                     var (x, y) = WindowPixel(popup.AcceptButton!.Transform);
-                    XdoTool!.Run("search", "--sync", "--name", "^Fletchline$", "mousemove", "--window", "%1", x, y, "mousedown", "1");
+                    string pid = Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+                    said.Add(XdoTool!.Run("search", "--sync", "--pid", pid, "--name", "^Fletchline$", "mousemove", "--window", "%1", x, y, "mousedown", "1"));
                     pressedAt = frames;
                 }
                 else if (pressedAt > 0 && frames == pressedAt + 6)
                 {
-                    XdoTool!.Run("mouseup", "1");
+                    said.Add(XdoTool!.Run("mouseup", "1"));
                 }
 
                 return !gameCame && frames < FrameLimit;
@@ -65,7 +76,7 @@ public sealed class ConsentWindowTests
 
         Assert.Equal(ExitCodes.Ok, DesktopApp.Run(Parse("--data-dir", data), driver: first));
         Assert.True(shot, "no screenshot of the popup was saved");
-        Assert.True(gameCame, $"the game scene did not come after the click ({frames} frames, pressed at {pressedAt})");
+        Assert.True(gameCame, $"the game scene did not come after the click ({frames} frames, pressed at {pressedAt}; {string.Join("; ", said)})");
         Assert.True(popup!.IsDestroyed);
         Assert.Contains("\"VantorGDPR\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
         var picture = PngImage.Read(popupShot);

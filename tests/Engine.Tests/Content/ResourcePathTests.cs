@@ -29,6 +29,7 @@ public sealed class ResourcePathTests : ContentFixture
     [InlineData("{ \"$type\": \"NoSuchKind\" }", "$type")]
     public void AFileThatCannotBeReadIsOneErrorNamingItAndItsFaultIsKept(string json, string expected)
     {
+        ExpectContentErrors();
         Write("resources/Kit/KitSettings.json", json);
         Library();
 
@@ -43,6 +44,7 @@ public sealed class ResourcePathTests : ContentFixture
     [Fact]
     public void AWrongFieldOrAnUnknownTemplateIsOneErrorNamingFileAndFieldAndTheDefaultStays()
     {
+        ExpectContentErrors();
         Write("resources/Kit/KitSettings.json", """{ "$type": "KitAsset", "Speed": "fast", "Prefab": { "template": "Nowhere" }, "Count": 3 }""");
         Library();
 

@@ -10,17 +10,13 @@ public sealed class StartHookTests : IDisposable
 
     private static readonly List<string> Trail = new();
     private readonly string _data = Path.Combine(Path.GetTempPath(), "fletchline-hooks-" + Guid.NewGuid().ToString("N"));
-    private readonly List<(LogLevel Level, string Text)> _log = new();
+    private readonly LogCapture _logs = new();
 
-    public StartHookTests()
-    {
-        Trail.Clear();
-        Log.LineWritten += Record;
-    }
+    public StartHookTests() => Trail.Clear();
 
     public void Dispose()
     {
-        Log.LineWritten -= Record;
+        _logs.Dispose();
         Trail.Clear();
         try
         {
@@ -51,16 +47,17 @@ public sealed class StartHookTests : IDisposable
     [Fact]
     public void AHookThatThrowsIsLoggedWithItsClassAndTheOthersStillRun()
     {
+        _logs.Expect(nameof(NotAHook)).Expect("hook failed");
         using var runtime = new EngineRuntime(new EngineOptions { LogToConsole = false });
         var hooks = StartHooks.Find(new[] { typeof(ThrowingHook), typeof(CountingHook), typeof(NotAHook) }, OwnPhase);
 
         Assert.Equal(2, hooks.Count);
-        Assert.Single(_log, l => l.Level == LogLevel.Error && l.Text.Contains(nameof(NotAHook), StringComparison.Ordinal));
+        Assert.Single(_logs.Errors, e => e.Contains(nameof(NotAHook), StringComparison.Ordinal));
         int ran = StartHooks.Run(hooks);
 
         Assert.Equal(1, ran);
         Assert.Contains("counted", Trail);
-        Assert.Single(_log, l => l.Level == LogLevel.Error && l.Text.Contains(typeof(ThrowingHook).FullName!, StringComparison.Ordinal) && l.Text.Contains("hook failed", StringComparison.Ordinal));
+        Assert.Single(_logs.Errors, e => e.Contains(typeof(ThrowingHook).FullName!, StringComparison.Ordinal) && e.Contains("hook failed", StringComparison.Ordinal));
     }
 
     private string Content()
@@ -69,14 +66,6 @@ public sealed class StartHookTests : IDisposable
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         File.WriteAllText(Path.Combine(root, "scenes", "0_Main.json"), """{ "objects": [ { "name": "Probe", "components": [ { "$type": "HookProbe" } ] } ] }""");
         return root;
-    }
-
-    private void Record(LogLevel level, string text)
-    {
-        lock (_log)
-        {
-            _log.Add((level, text));
-        }
     }
 
     public sealed class HookProbe : Component
