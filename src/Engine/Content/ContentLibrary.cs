@@ -214,6 +214,7 @@ public sealed partial class ContentLibrary : ISceneSource
 
         _resourcesRuntime = runtime;
         _resourceErrors.Clear();
+
         // Resource documents name clips by their file in the content's sounds folder.
         var sounds = Path.Combine(_root, "sounds");
         if (Directory.Exists(sounds) && !runtime.Assets.HasProvider<AudioClip>())
