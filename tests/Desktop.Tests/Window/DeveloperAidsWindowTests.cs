@@ -15,7 +15,7 @@ public sealed class DeveloperAidsWindowTests
     public void WithTheDeveloperSwitchTheCounterAndTheCornerButtonShowAndTheButtonOpensThePanel()
     {
         var data = Path.Combine(Path.GetTempPath(), "fletchline-desktop-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
+        DesktopProcess.SeedConsent(data);
         var options = LaunchOptions.Parse(["--data-dir", data, "--seed", "1", "--uncapped", "--dev"], out var error);
         Assert.True(options is not null, error);
 
@@ -76,7 +76,7 @@ public sealed class DeveloperAidsWindowTests
     public void WithoutTheDeveloperSwitchNeitherTheCounterNorTheButtonIsDrawn()
     {
         var data = Path.Combine(Path.GetTempPath(), "fletchline-desktop-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
+        DesktopProcess.SeedConsent(data);
         var path = Path.Combine(DesktopProcess.ScreenshotFolder, "no_dev_aids.png");
         File.Delete(path);
         var result = DesktopProcess.Run(["--frames", "420", "--screenshot", path, "--data-dir", data], window: true);
