@@ -279,6 +279,9 @@ public sealed class BuffWindowTests
     {
         var data = Path.Combine(Path.GetTempPath(), "fletchline-desktop-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
+
+        // The player of these saves has accepted the consent popup already.
+        ints.TryAdd("VantorGDPR", 1);
         var prefs = new { format = 1, ints, floats = new Dictionary<string, float>(), strings };
         File.WriteAllText(Path.Combine(data, "prefs.json"), JsonSerializer.Serialize(prefs));
         return data;
