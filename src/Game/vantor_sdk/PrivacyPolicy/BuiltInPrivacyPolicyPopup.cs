@@ -32,17 +32,17 @@ public static class BuiltInPrivacyPolicyPopup
         windowImage.Sprite = Assets.Get<Sprite>("RoundedBox");
         windowImage.Color = Color.FromBytes(0x22, 0x30, 0x44);
 
-        var header = Text("Header", window.Transform, new Vector2(0, 330), new Vector2(800, 120), "Your Privacy", 76, bold: true);
+        var header = Text("Header", window.Transform, new Vector2(0, 330), new Vector2(800, 120), "您的隐私", 76, bold: true);
         var description = Text(
             "Description",
             window.Transform,
             new Vector2(0, 90),
             new Vector2(820, 320),
-            "We and our partners use data from this device\nto show ads and to improve the game.\nPlease read our privacy policy and accept\nto continue.",
+            "我们和合作伙伴会使用本设备的数据\n来展示广告并改进游戏。\n请阅读隐私政策，接受后继续。",
             40,
             bold: false);
-        var (linkButton, linkText) = Button("LinkButton", window.Transform, new Vector2(0, -160), new Vector2(560, 100), Color.FromBytes(0x4E, 0x80, 0x98), "Privacy Policy");
-        var (acceptButton, acceptText) = Button("AcceptButton", window.Transform, new Vector2(0, -320), new Vector2(560, 130), Color.FromBytes(0x3F, 0xA3, 0x4D), "Accept");
+        var (linkButton, linkText) = Button("LinkButton", window.Transform, new Vector2(0, -160), new Vector2(560, 100), Color.FromBytes(0x4E, 0x80, 0x98), "隐私政策");
+        var (acceptButton, acceptText) = Button("AcceptButton", window.Transform, new Vector2(0, -320), new Vector2(560, 130), Color.FromBytes(0x3F, 0xA3, 0x4D), "接受");
 
         var controller = root.AddComponent<PrivacyPolicyController>();
         controller.HeaderText = header;
