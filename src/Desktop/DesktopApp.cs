@@ -23,23 +23,32 @@ internal static class DesktopApp
     /// </summary>
     public static int Run(LaunchOptions options, Action<double>? frameDone = null, WindowDriver? driver = null)
     {
-        if (NoDisplayReason() is { } reason)
-        {
-            // raylib crashes without a display, so this is checked before its first call.
-            Console.Error.WriteLine($"Fletchline: no display found ({reason}); use --headless or run under xvfb-run");
-            return ExitCodes.NoDisplay;
-        }
-
-        var contentRoot = GameSetup.FindContentRoot(options, out string error);
-        if (contentRoot is null)
-        {
-            Console.Error.WriteLine(error);
-            return ExitCodes.NoContent;
-        }
-
+        // The log file first, so that everything said from here on is in it.
         var dataDir = GameSetup.ResolveDataDirectory(options);
-        var session = new DesktopSession(options, contentRoot, dataDir, frameDone, driver);
-        return session.Run();
+        HostLog.Open(dataDir);
+        try
+        {
+            if (NoDisplayReason() is { } reason)
+            {
+                // raylib crashes without a display, so this is checked before its first call.
+                Log.Error($"Fletchline: no display found ({reason}); use --headless or run under xvfb-run");
+                return ExitCodes.NoDisplay;
+            }
+
+            var contentRoot = GameSetup.FindContentRoot(options, out string error);
+            if (contentRoot is null)
+            {
+                Log.Error(error);
+                return ExitCodes.NoContent;
+            }
+
+            var session = new DesktopSession(options, contentRoot, dataDir, frameDone, driver);
+            return session.Run();
+        }
+        finally
+        {
+            HostLog.Close();
+        }
     }
 
     /// <summary>Why no window can open here, or null when a display exists.</summary>
@@ -81,12 +90,13 @@ internal static class DesktopApp
         public int Run()
         {
             GlLibraries.Pin();
+            HostLog.RouteRaylib();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, Title);
             if (!(bool)Raylib.IsWindowReady())
             {
-                Console.Error.WriteLine("Fletchline: the window could not be opened (no usable OpenGL 3.3 context)");
+                Log.Error("Fletchline: the window could not be opened (no usable OpenGL 3.3 context)");
                 return ExitCodes.NoWindow;
             }
 

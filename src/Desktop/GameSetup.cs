@@ -114,7 +114,7 @@ internal static class GameSetup
         settings.Apply();
     }
 
-    /// <summary>Opens the first scene (or the stress scene); false with one line on stderr when it cannot be built.</summary>
+    /// <summary>Opens the first scene (or the stress scene); false with one error line when it cannot be built.</summary>
     public static bool OpenFirstScene(EngineHost host, LaunchOptions options, string contentRoot)
     {
         if (options.StressScene)
@@ -129,7 +129,7 @@ internal static class GameSetup
             return true;
         }
 
-        Console.Error.WriteLine($"Fletchline: scene {host.Options.FirstScene} could not be loaded from {Path.Combine(contentRoot, "scenes")} (see the log line above)");
+        Log.Error($"Fletchline: scene {host.Options.FirstScene} could not be loaded from {Path.Combine(contentRoot, "scenes")} (see the log line above)");
         return false;
     }
 }

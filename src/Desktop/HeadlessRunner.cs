@@ -12,19 +12,32 @@ internal static class HeadlessRunner
 {
     public static int Run(LaunchOptions options)
     {
+        var dataDir = GameSetup.ResolveDataDirectory(options);
+        HostLog.Open(dataDir);
+        try
+        {
+            return RunLogged(options, dataDir);
+        }
+        finally
+        {
+            HostLog.Close();
+        }
+    }
+
+    private static int RunLogged(LaunchOptions options, string? dataDir)
+    {
         var contentRoot = GameSetup.FindContentRoot(options, out string error);
         if (contentRoot is null)
         {
-            Console.Error.WriteLine(error);
+            Log.Error(error);
             return ExitCodes.NoContent;
         }
 
         if (options.Screenshot is not null)
         {
-            Console.Error.WriteLine("Fletchline: --screenshot is ignored with --headless (nothing is drawn)");
+            Log.Warning("Fletchline: --screenshot is ignored with --headless (nothing is drawn)");
         }
 
-        var dataDir = GameSetup.ResolveDataDirectory(options);
         using var host = new HeadlessHost(GameSetup.HostOptions(options, contentRoot, dataDir));
         if (!GameSetup.OpenFirstScene(host, options, contentRoot))
         {
@@ -42,7 +55,7 @@ internal static class HeadlessRunner
         host.Run(options.Frames ?? long.MaxValue, host.FixedDelta, runtime => !Volatile.Read(ref stop) && runtime.SceneFailure is null);
         if (host.Runtime.SceneFailure is { } failure)
         {
-            Console.Error.WriteLine($"Fletchline: scene {failure.Index} could not be loaded (see the log line above); stopping");
+            Log.Error($"Fletchline: scene {failure.Index} could not be loaded (see the log line above); stopping");
             return ExitCodes.NoContent;
         }
 

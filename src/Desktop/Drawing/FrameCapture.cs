@@ -23,7 +23,7 @@ internal static class FrameCapture
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"Fletchline: screenshot '{path}' could not be written ({ex.Message})");
+            Log.Error($"Fletchline: screenshot '{path}' could not be written ({ex.Message})");
             return false;
         }
 
@@ -35,7 +35,7 @@ internal static class FrameCapture
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             if (!(bool)Raylib.ExportImage(image, full))
             {
-                Console.Error.WriteLine($"Fletchline: screenshot '{full}' could not be written");
+                Log.Error($"Fletchline: screenshot '{full}' could not be written");
                 return false;
             }
 

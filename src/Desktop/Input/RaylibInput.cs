@@ -9,12 +9,17 @@ namespace Fletchline.Desktop.Input;
 /// <summary>
 /// The window as the engine's input source: the mouse is the first finger (left button held), its
 /// position in game-area pixels with the origin at the bottom-left, and keys mapped to the engine's.
-/// A press that starts on the letterbox bars is ignored until the button is released. The host's input seam.
+/// A press that starts on the letterbox bars is ignored until the button is released. Every press and
+/// release the window system reports is kept and handed to the frames one at a time, so a click shorter
+/// than a frame is a down in one frame and an up in the next. The host's input seam.
 /// </summary>
 internal sealed class RaylibInput : IHostInput
 {
     private static readonly KeyboardKey[] Map = BuildMap();
     private readonly DrawContext _ctx;
+    private readonly PointerPressQueue _presses = new();
+    private bool _hooked;
+    private bool _hookTried;
     private Vector2 _pointer;
     private bool _held;
     private bool _pressOutside;
@@ -31,8 +36,16 @@ internal sealed class RaylibInput : IHostInput
     /// <summary>Reads the mouse; call once per frame before the engine's frame.</summary>
     public void Poll()
     {
+        if (!_hookTried)
+        {
+            // The window exists by the first poll.
+            _hookTried = true;
+            _hooked = GlfwButtonHook.Install(_presses);
+        }
+
         _pointer = _ctx.WindowToGame(Raylib.GetMousePosition());
-        bool down = (bool)Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool device = (bool)Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool down = _hooked ? _presses.Next(device) : device;
         if (down && !_held && !_pressOutside)
         {
             var vp = _ctx.WindowViewport;

@@ -171,6 +171,9 @@ public partial class EngineRuntime
             _current = null;
         }
 
-        Log.Close();
+        if (_ownsLogFile)
+        {
+            Log.Close();
+        }
     }
 }

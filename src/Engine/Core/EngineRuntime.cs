@@ -60,7 +60,7 @@ public sealed partial class EngineRuntime : IDisposable
         // run's changes and log stay in memory (one line says so).
         string? dataDirectory = Options.DataDirectory;
         string? unwritable = dataDirectory is null ? null : PrefsStore.WhyNotWritable(dataDirectory);
-        Log.Configure(Options.LogLevel, Options.LogToConsole, unwritable is null ? dataDirectory : null);
+        _ownsLogFile = Log.Configure(Options.LogLevel, Options.LogToConsole, unwritable is null ? dataDirectory : null);
         if (unwritable is not null)
         {
             Log.Error(Directory.Exists(dataDirectory)
@@ -91,6 +91,11 @@ public sealed partial class EngineRuntime : IDisposable
     }
 
     private bool _disposed;
+
+    // The log file is closed with the runtime only when the runtime opened it; a host that opened it
+    // first keeps writing to it after the runtime is gone.
+    private bool _ownsLogFile;
+
     private IAudioBackend _audioBackend;
 
     /// <summary>The runtime of this process, or null when none is running.</summary>

@@ -11,6 +11,7 @@ public static class Log
 {
     private static readonly object Gate = new();
     private static readonly HashSet<string> OnceKeys = new(StringComparer.Ordinal);
+    private const string FileName = "fletchline.log";
     private static StreamWriter? _file;
     private static bool _console = true;
 
@@ -19,40 +20,72 @@ public static class Log
     /// <summary>Every line that passes the level, with its level (for tests and in-game consoles).</summary>
     public static event Action<LogLevel, string>? LineWritten;
 
-    /// <summary>Path of the log file, when one is open.</summary>
+    /// <summary>Path of the log file, when one is open. Every line the console gets goes there too, flushed at once.</summary>
     public static string? FilePath { get; private set; }
 
-    internal static void Configure(LogLevel level, bool console, string? dataDirectory)
+    /// <summary>
+    /// Sets the level and the console switch and opens the log file in <paramref name="dataDirectory"/>
+    /// (a fresh file for each run). A file already open there, opened early by the host, is kept with
+    /// the lines it holds. True when this call opened the file, so the caller closes it.
+    /// </summary>
+    internal static bool Configure(LogLevel level, bool console, string? dataDirectory)
     {
         lock (Gate)
         {
             Level = level;
             _console = console;
             OnceKeys.Clear();
-            CloseFile();
-            if (dataDirectory is null)
+        }
+
+        return dataDirectory is not null && OpenFile(dataDirectory);
+    }
+
+    /// <summary>
+    /// Opens fletchline.log in <paramref name="dataDirectory"/>, emptied, for every line from now on;
+    /// hosts call this first thing, so that what they say before the engine starts is kept too. False
+    /// when that file is already open (nothing changes) or cannot be opened (said on the console).
+    /// </summary>
+    public static bool OpenFile(string dataDirectory)
+    {
+        lock (Gate)
+        {
+            string path;
+            try
             {
-                return;
+                path = Path.GetFullPath(Path.Combine(dataDirectory, FileName));
+            }
+            catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                WriteConsole(LogLevel.Error, $"Log file could not be opened in '{dataDirectory}': {ex.Message}");
+                return false;
             }
 
+            if (_file is not null && string.Equals(FilePath, path, StringComparison.Ordinal))
+            {
+                return false;
+            }
+
+            CloseFile();
             try
             {
                 Directory.CreateDirectory(dataDirectory);
-                var path = Path.Combine(dataDirectory, "fletchline.log");
-                var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+                var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
                 _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
                 FilePath = path;
+                return true;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 _file = null;
                 FilePath = null;
                 WriteConsole(LogLevel.Error, $"Log file could not be opened in '{dataDirectory}': {ex.Message}");
+                return false;
             }
         }
     }
 
-    internal static void Close()
+    /// <summary>Closes the log file; lines go to the console only until one is opened again.</summary>
+    public static void Close()
     {
         lock (Gate)
         {

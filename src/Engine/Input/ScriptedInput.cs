@@ -8,6 +8,7 @@ public sealed class ScriptedInput : IHostInput
 {
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _tapped = new();
+    private readonly PointerPressQueue _presses = new();
 
     public Vector2 PointerPosition { get; set; }
 
@@ -23,10 +24,19 @@ public sealed class ScriptedInput : IHostInput
 
     public void ReleaseFinger() => PointerHeld = false;
 
-    /// <summary>Nothing to read: the script sets the finger and keys itself.</summary>
-    public void Poll()
+    /// <summary>
+    /// A press and its release between two frames, as a quick click or a touchpad tap reports them: the
+    /// next frame sees the finger down at <paramref name="position"/>, the frame after it up.
+    /// </summary>
+    public void QuickClick(Vector2 position)
     {
+        PointerPosition = position;
+        _presses.Record(true);
+        _presses.Record(false);
     }
+
+    /// <summary>Hands the next waiting press or release to the frame; otherwise the finger stays as the script set it.</summary>
+    public void Poll() => PointerHeld = _presses.Next(PointerHeld);
 
     public void HoldKey(Key key) => _held.Add(key);
 

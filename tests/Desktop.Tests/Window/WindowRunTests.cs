@@ -47,8 +47,11 @@ public sealed class WindowRunTests
         Assert.Equal(3, result.ExitCode);
         var lines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var line = Assert.Single(lines);
-        Assert.StartsWith("Fletchline: no display found", line);
+        Assert.StartsWith("[error] Fletchline: no display found", line);
         Assert.Contains("xvfb-run", line);
+
+        // The log file has the line too.
+        Assert.Contains("Fletchline: no display found", File.ReadAllText(Path.Combine(data, "fletchline.log")));
     }
 
     [Fact]

@@ -63,6 +63,69 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.False(host.Runtime.Input.PointerHeld);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void QuickClicksInsideOneFrameEachReachTheGameAsADownThenAnUp(int clicks)
+    {
+        using var host = new HeadlessHost(new HostOptions { ContentRoot = FixtureContent(), DataDirectory = _data, Seed = 1, LogToConsole = false });
+        host.Start();
+        for (int k = 0; k < clicks; k++)
+        {
+            host.Script.QuickClick(new System.Numerics.Vector2(100, 100));
+        }
+
+        for (int k = 0; k < clicks; k++)
+        {
+            host.Step();
+            Assert.True(host.Runtime.Input.PointerDown, $"click {k + 1} went down");
+            host.Step();
+            Assert.True(host.Runtime.Input.PointerUp, $"click {k + 1} came up");
+        }
+
+        host.Step();
+        Assert.False(host.Runtime.Input.PointerHeld);
+        Assert.False(host.Runtime.Input.PointerDown);
+    }
+
+    [Fact]
+    public void AWarningIsInTheLogFileWhileTheGameStillRunsAndAHostsEarlyLinesStay()
+    {
+        // The host opens the log before anything else, and says something before the engine starts.
+        Log.OpenFile(_data);
+        Log.Warning("said before the engine started");
+        string file = Path.Combine(_data, "fletchline.log");
+        try
+        {
+            using (var host = new HeadlessHost(new HostOptions { ContentRoot = FixtureContent(), DataDirectory = _data, Seed = 1, LogToConsole = false }))
+            {
+                host.Start();
+                host.Step();
+                Log.Warning("a warning while it runs");
+
+                // Read while the game still has the file open: every line is already written out.
+                string text = ReadShared(file);
+                Assert.Contains("[warn] said before the engine started", text);
+                Assert.Contains("[warn] a warning while it runs", text);
+            }
+
+            // The file the host opened outlives the engine.
+            Log.Warning("after the engine stopped");
+            Assert.Contains("after the engine stopped", ReadShared(file));
+        }
+        finally
+        {
+            Log.Close();
+        }
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
     public void Dispose()
     {
         try
