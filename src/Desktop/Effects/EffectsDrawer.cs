@@ -140,7 +140,7 @@ internal sealed class EffectsDrawer
                 }
 
                 var frame = new UiFrame(origin, ax, ay, Vector2.Zero, 1f, true, true);
-                renderer.Text.Draw(t.Parsed, t.FontSize, t.Color, t.Bold, t.Alignment, frame, Vector2.Zero, Vector2.Zero);
+                renderer.Text.Draw(t.Parsed, t.FontSize, t.Color, t.Bold, t.Alignment, frame, Vector2.Zero, Vector2.Zero, t.Outline, t.OutlineColor);
             }
         }
         catch (Exception ex)

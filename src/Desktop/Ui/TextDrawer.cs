@@ -31,11 +31,20 @@ internal sealed unsafe class TextDrawer
         _painter = painter;
     }
 
+    // Directions of the outline's copies, unit length, clockwise from the right.
+    private static readonly Vector2[] OutlineOffsets =
+    [
+        new(1f, 0f), new(0.7071f, -0.7071f), new(0f, -1f), new(-0.7071f, -0.7071f),
+        new(-1f, 0f), new(-0.7071f, 0.7071f), new(0f, 1f), new(0.7071f, 0.7071f),
+    ];
+
     /// <summary>
     /// Draws <paramref name="text"/> in the box (<paramref name="boxMin"/>, <paramref name="boxSize"/>)
-    /// of the frame's units; sizes are in the same units.
+    /// of the frame's units; sizes are in the same units. With an <paramref name="outline"/> (a share of
+    /// each run's size) the glyphs are first drawn in <paramref name="outlineColor"/> around their place,
+    /// so the text reads on any background.
     /// </summary>
-    public void Draw(RichText text, float baseSize, EColor baseColor, bool bold, TextAlignment alignment, in UiFrame frame, Vector2 boxMin, Vector2 boxSize)
+    public void Draw(RichText text, float baseSize, EColor baseColor, bool bold, TextAlignment alignment, in UiFrame frame, Vector2 boxMin, Vector2 boxSize, float outline = 0f, EColor outlineColor = default)
     {
         string plain = text.Plain;
         var runs = text.Runs;
@@ -52,7 +61,20 @@ internal sealed unsafe class TextDrawer
 
         EnsureGlyphs(font);
         Measure(plain, runs, baseSize, font);
+        if (outline > 0f && outlineColor.A > 0.001f)
+        {
+            for (int k = 0; k < OutlineOffsets.Length; k++)
+            {
+                Emit(plain, runs, baseSize, baseColor, bold, alignment, frame, boxMin, boxSize, font, OutlineOffsets[k] * outline, outlineColor);
+            }
+        }
 
+        Emit(plain, runs, baseSize, baseColor, bold, alignment, frame, boxMin, boxSize, font, Vector2.Zero, null);
+    }
+
+    // One pass over the glyphs: in their own colours, or all in one colour shifted by a share of their size (an outline copy).
+    private void Emit(string plain, IReadOnlyList<RichTextRun> runs, float baseSize, EColor baseColor, bool bold, TextAlignment alignment, in UiFrame frame, Vector2 boxMin, Vector2 boxSize, Font font, Vector2 shift, EColor? only)
+    {
         float total = 0f;
         for (int i = 0; i < _lineHeights.Count; i++)
         {
@@ -72,9 +94,17 @@ internal sealed unsafe class TextDrawer
             var run = runs[r];
             float size = run.SizeOr(baseSize);
             float s = size / font.BaseSize;
-            var color = run.ColorOr(baseColor);
+            var color = only ?? run.ColorOr(baseColor);
             color.A *= frame.Alpha;
+            if (only is not null)
+            {
+                // The outline fades with the text it rims.
+                color.A *= run.ColorOr(baseColor).A;
+            }
+
             bool runBold = bold || run.Bold;
+            float dx = shift.X * size;
+            float dy = shift.Y * size;
             int end = run.Start + run.Length;
             for (int i = run.Start; i < end; i++)
             {
@@ -99,8 +129,8 @@ internal sealed unsafe class TextDrawer
                 {
                     // raylib's glyph offsets are from the top of the line, in font pixels, y down.
                     float lineMax = _lineHeights[line];
-                    float x0 = penX + ((g.OffsetX - pad) * s);
-                    float y0 = lineTop - (lineMax - size) - ((g.OffsetY - pad) * s);
+                    float x0 = penX + ((g.OffsetX - pad) * s) + dx;
+                    float y0 = lineTop - (lineMax - size) - ((g.OffsetY - pad) * s) + dy;
                     float w = (rec.Width + (2 * pad)) * s;
                     float h = (rec.Height + (2 * pad)) * s;
                     var uv = new Vector4((rec.X - pad) / texW, (rec.Y - pad) / texH, (rec.X + rec.Width + pad) / texW, (rec.Y + rec.Height + pad) / texH);

@@ -26,7 +26,6 @@ internal sealed class UiRenderer
         Painter = new UiPainter(ctx);
         Text = new TextDrawer(ctx, Painter);
         Sprites = new SpriteTextures(ctx.ContentRoot);
-        PlaceholderSprites.Install();
     }
 
     public UiPainter Painter { get; }
@@ -74,7 +73,7 @@ internal sealed class UiRenderer
                     break;
                 case UiText text when text.IsActiveAndEnabled:
                     var color = text.DrawColor;
-                    Text.Draw(text.Parsed, text.FontSize, color, text.Bold, text.Alignment, frame, Vector2.Zero, frame.Size);
+                    Text.Draw(text.Parsed, text.FontSize, color, text.Bold, text.Alignment, frame, Vector2.Zero, frame.Size, text.Outline, text.OutlineColor);
                     break;
             }
         }
@@ -92,6 +91,11 @@ internal sealed class UiRenderer
     private void DrawImage(UiImage image, in UiFrame frame)
     {
         var color = image.DrawColor;
+        if (image.Sprite is { } tinted)
+        {
+            color *= tinted.Color;
+        }
+
         color.A *= frame.Alpha;
         if (color.A <= 0.001f)
         {

@@ -65,6 +65,17 @@ internal sealed class MemberWriter
         {
             _errors.Report(where.WithField(field), $"the value was refused: {ex.Message}");
         }
+        finally
+        {
+            // Templates missing inside a list were read as none; each is said once, where it stands.
+            var missed = _reader.MissedInLists;
+            for (int k = 0; k < missed.Count; k++)
+            {
+                _errors.Report(where.WithField(missed[k].Field), missed[k].Message);
+            }
+
+            missed.Clear();
+        }
 
         return false;
     }

@@ -23,6 +23,12 @@ internal sealed class ValueReader
     /// <summary>When set, an asset name that resolves to nothing or to a placeholder is an error (validation).</summary>
     public bool StrictAssets { get; init; }
 
+    /// <summary>
+    /// Unknown templates met inside a list since the last look: each such reference reads as none, so one
+    /// missing effect in a list of pools costs that one entry and not the whole list. The caller reports them.
+    /// </summary>
+    public List<ContentValueException> MissedInLists { get; } = new();
+
     public object? Read(JsonElement e, Type type, object? current, string field)
     {
         var nullable = Nullable.GetUnderlyingType(type);
@@ -576,7 +582,14 @@ internal sealed class ValueReader
             }
             catch (ContentException ex)
             {
-                throw new ContentValueException(field, $"template '{template}': {ex.Message}");
+                var missed = new ContentValueException(field, $"template '{template}': {ex.Message}");
+                if (!field.Contains('[', StringComparison.Ordinal))
+                {
+                    throw missed;
+                }
+
+                MissedInLists.Add(missed);
+                return null;
             }
         }
 

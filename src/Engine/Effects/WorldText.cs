@@ -20,6 +20,12 @@ public sealed class WorldText : Component
 
     public bool Bold { get; set; }
 
+    /// <summary>Width of a rim drawn around the glyphs, as a share of the font size (0: none), so the text reads on any background.</summary>
+    public float Outline { get; set; }
+
+    /// <summary>Colour of that rim.</summary>
+    public Color OutlineColor { get; set; } = new(0.08f, 0.1f, 0.16f, 1f);
+
     public bool RichText { get; set; } = true;
 
     /// <summary>Turned to face the camera; otherwise it lies in its transform's XY plane.</summary>

@@ -2,9 +2,9 @@ namespace Fletchline.Engine;
 
 /// <summary>
 /// Registers the built-in meshes (primitives and generated shapes by name) and the placeholders for
-/// missing meshes and materials: a missing mesh becomes a box and a missing material a loud magenta,
-/// so either is visible on screen; the asset registry logs each missing name once. Every runtime's
-/// registry starts with them.
+/// missing meshes, materials and sprites: a missing mesh becomes a box, a missing material a loud magenta
+/// and a missing sprite a shape guessed from its name, so each is visible on screen; the asset registry
+/// logs each missing name once. Every runtime's registry starts with them.
 /// </summary>
 public static class RenderAssets
 {
@@ -16,6 +16,7 @@ public static class RenderAssets
         assets.SetProvider<Mesh>(MeshFactory.Named);
         assets.SetFallback<Mesh>(static _ => new Mesh { Primitive = PrimitiveShape.Box, IsPlaceholder = true });
         assets.SetFallback<Material>(static _ => MissingMaterial());
+        assets.SetFallback<Sprite>(Sprite.Placeholder);
     }
 
     public static Material MissingMaterial()

@@ -19,6 +19,12 @@ public sealed class UiText : UiGraphic
 
     public bool Bold { get; set; }
 
+    /// <summary>Width of a rim drawn around the glyphs, as a share of the font size (0: none), so the text reads on any background.</summary>
+    public float Outline { get; set; }
+
+    /// <summary>Colour of that rim.</summary>
+    public Color OutlineColor { get; set; } = new(0.08f, 0.1f, 0.16f, 1f);
+
     /// <summary>Style tags in <see cref="Text"/> are applied (else drawn as written).</summary>
     public bool RichText { get; set; } = true;
 

@@ -22,6 +22,8 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
     private static readonly Dictionary<ObjectType, string> lastIndexKeys = new();
 
     public List<PoolObject> Pools = new();
+
+    private SceneObject? _standIn;
     public bool usePoolCounter;
 
     /// <summary>The first pooler that was created (in this runtime).</summary>
@@ -80,15 +82,17 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
             var templates = new List<SceneObject?>();
             if (record.IsSingleObject())
             {
-                queues.Add(MakeQueue(record.Template, record.Size, record.Type));
-                templates.Add(record.Template);
+                var template = TemplateOrStandIn(record.Template, record.Size, record.Type);
+                queues.Add(MakeQueue(template, record.Size, record.Type));
+                templates.Add(template);
             }
             else
             {
                 for (int v = 0; v < record.randTemplates.Count; v++)
                 {
-                    queues.Add(MakeQueue(record.randTemplates[v], record.Size, record.Type));
-                    templates.Add(record.randTemplates[v]);
+                    var template = TemplateOrStandIn(record.randTemplates[v], record.Size, record.Type);
+                    queues.Add(MakeQueue(template, record.Size, record.Type));
+                    templates.Add(template);
                 }
             }
 
@@ -231,6 +235,37 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
         }
 
         return key;
+    }
+
+    // A pool whose template the content names but does not have (the loader has said which) still shows
+    // something where its effect plays: a plain white puff, said once per pool.
+    private SceneObject? TemplateOrStandIn(SceneObject? template, int size, ObjectType type)
+    {
+        if (template != null || size <= 0)
+        {
+            return template;
+        }
+
+        Log.Warning($"Pool [{type}] has no template; a plain puff stands in for it");
+        if (_standIn == null)
+        {
+            _standIn = new SceneObject("StandInPuff");
+            _standIn.Transform.SetParent(Transform, false);
+            _standIn.SetActive(false);
+            var puff = _standIn.AddComponent<ParticleSystem>();
+            puff.Loop = false;
+            puff.Duration = 0.4f;
+            puff.EmissionRate = 0f;
+            puff.Bursts = new List<ParticleBurst> { new(0f, 12) };
+            puff.StartLifetime = 0.4f;
+            puff.StartSpeed = 2f;
+            puff.StartSize = 0.2f;
+            puff.Shape = ParticleShape.Sphere;
+            puff.ShapeRadius = 0.2f;
+            puff.MaxParticles = 16;
+        }
+
+        return _standIn;
     }
 
     private Queue<SceneObject> MakeQueue(SceneObject? template, int size, ObjectType type)

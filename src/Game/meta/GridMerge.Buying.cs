@@ -27,7 +27,7 @@ public partial class GridMerge
         }
 
         wallet?.InsufficientTotalCoin();
-        buyButtonInsufficientFlash?.Activate(false);
+        buyButtonInsufficientFlash?.ActivateModule();
         buyButtonSuccessBump?.BumpObj();
     }
 

@@ -31,7 +31,7 @@ public partial class GridMerge
         BuildGridCells();
         if (buyButtonSuccessBump != null)
         {
-            buyButtonInsufficientFlash = buyButtonSuccessBump.GetComponent<EffectModulesContainer>();
+            buyButtonInsufficientFlash = buyButtonSuccessBump.GetComponent<EffectModuleTextColorLerp>();
         }
 
         if (spawnButton != null)

@@ -38,8 +38,9 @@ public partial class GridMerge : Singleton<GridMerge>, IAdCompleted
     public BumpGeneric? buyButtonSuccessBump;
     public BumpGeneric? rewardedBuyButtonSuccessBump;
 
+    /// <summary>The price's flash when the coins are short: the colour lerp on the coin button's own object.</summary>
     [NonContent]
-    public EffectModulesContainer? buyButtonInsufficientFlash;
+    public EffectModuleTextColorLerp? buyButtonInsufficientFlash;
 
     public UiImage? buyButtonImage;
     public Sprite? buyButtonReady;

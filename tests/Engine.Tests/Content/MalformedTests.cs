@@ -104,6 +104,24 @@ public sealed class MalformedTests : ContentFixture
     }
 
     [Fact]
+    public void AnUnknownTemplateInAListCostsOnlyItsEntry()
+    {
+        Write("templates/T.json", """{"name": "T"}""");
+        LoadScene("""
+            {"objects": [{"name": "Root", "children": [
+              {"name": "P", "components": [{"$type": "ValueProbe", "Targets": [{"template": "T"}, {"template": "Nope"}, {"template": "T"}]}]}]}]}
+            """);
+
+        var line = Assert.Single(Errors);
+        Assert.Contains("field 'Targets[1]': template 'Nope': unknown template 'Nope'", line, StringComparison.Ordinal);
+        var targets = Obj("Root/P").GetComponent<ValueProbe>()!.Targets!;
+        Assert.Equal(3, targets.Count);
+        Assert.Null(targets[1]);
+        Assert.Equal("T", targets[0]!.Name);
+        Assert.Same(targets[0], targets[2]);
+    }
+
+    [Fact]
     public void BadObjectKeysAndOverridesAreLoggedAndSkipped()
     {
         Write("templates/T.json", """{"name": "T", "components": [{"$type": "ValueProbe"}], "children": [{"name": "Body"}]}""");

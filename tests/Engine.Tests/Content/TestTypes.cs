@@ -40,6 +40,7 @@ public static class TestTypes
         public Material? Mat;
         public Mesh? MeshRef;
         public SceneObject? Target;
+        public List<SceneObject?>? Targets;
         public Transform? TargetTransform;
         public ValueProbe? Other;
         public Light? LightRef;

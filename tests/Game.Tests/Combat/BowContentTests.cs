@@ -17,9 +17,9 @@ public sealed class BowContentTests
         }
 
         var stats = EngineObject.Instantiate(library.GetTemplate("ArrowStats")).GetComponent<BulletLevelController>()!;
-        Assert.Equal(512, stats.GetDamageInt(10));
-        Assert.Equal(ObjectPooler.ObjectType.BulletLVL10Merge, stats.GetBulletVisualType(10));
-        Assert.Equal(ObjectPooler.ObjectType.BulletLVL10InGame, stats.GetBulletVisualTypeInGame(10));
+        Assert.Equal(512, stats.GetDamageInt(9));
+        Assert.Equal(ObjectPooler.ObjectType.BulletLVL10Merge, stats.GetBulletVisualType(9));
+        Assert.Equal(ObjectPooler.ObjectType.BulletLVL10InGame, stats.GetBulletVisualTypeInGame(9));
 
         rig.Fill(0, 1, 2);
         rig.EquipRunBow();

@@ -7,7 +7,7 @@ namespace Fletchline.Game.Tests.Meta;
 public sealed class BuyScreenContentTests
 {
     [Fact]
-    public void TheBuyingControlsAndTheBowBarComeUpWiredAndTheCoinButtonBuys()
+    public void TheBuyingControlsComeUpWiredAndTheCoinButtonBuys()
     {
         SceneObject? screen = null;
         using var rig = new GridMergeFixture(coins: 1000, beforeStart: r =>
@@ -29,7 +29,6 @@ public sealed class BuyScreenContentTests
         Assert.Equal(5, steps.bulletSpawnSteps.Length);
         Assert.NotNull(steps.imageFill);
         Assert.NotNull(steps.stepRatioText);
-        Assert.NotNull(Singleton<MergeProgressBarController>.I!.fillImage);
 
         // The first step is free: the label says so and a tap buys without coins.
         rig.Table.UpdateBuyText();
