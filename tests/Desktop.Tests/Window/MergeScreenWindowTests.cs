@@ -251,6 +251,29 @@ public sealed class MergeScreenWindowTests
         WindowRunTests.AssertLooksDrawn(PngImage.Read(shot!));
     }
 
+    [DisplayFact(InProcess = true)]
+    public void ACharacterTheFontLacksIsSaidOnceAndAQuestionMarkStandsIn()
+    {
+        using var log = new LogCapture();
+        var data = Seed(new Dictionary<string, int>());
+        string? shot = null;
+        Run(data, (t, input, save) =>
+        {
+            // U+4E07 is in no text of the game, so the font was cut without it.
+            Singleton<UIManager>.I!.levelTexts[0].Text = "关卡 万";
+            if (t > 1f)
+            {
+                shot = save("missing-glyph.png");
+                return false;
+            }
+
+            return true;
+        });
+
+        Assert.Single(log.Warnings, w => w.Contains("U+4E07", StringComparison.Ordinal));
+        WindowRunTests.AssertLooksDrawn(PngImage.Read(shot!));
+    }
+
     [RealMouseFact]
     public void AQuickClickOfTheRealMouseBuysTheFirstArrow()
     {
