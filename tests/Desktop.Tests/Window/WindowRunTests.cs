@@ -63,7 +63,7 @@ public sealed class WindowRunTests
 
         Assert.Equal(3, result.ExitCode);
         var line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        Assert.StartsWith("Fletchline: no display found", line);
+        Assert.StartsWith("[error] Fletchline: no display found", line);
         Assert.Contains(display, line);
     }
 
