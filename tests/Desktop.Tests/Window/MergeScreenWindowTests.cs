@@ -409,6 +409,9 @@ public sealed class MergeScreenWindowTests
     {
         var data = Path.Combine(Path.GetTempPath(), "fletchline-desktop-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
+
+        // The player of these saves has accepted the consent popup already.
+        ints.TryAdd("VantorGDPR", 1);
         var prefs = new { format = 1, ints, floats = new Dictionary<string, float>(), strings = new Dictionary<string, string>() };
         File.WriteAllText(Path.Combine(data, "prefs.json"), JsonSerializer.Serialize(prefs));
         return data;

@@ -33,6 +33,9 @@ public sealed class MissingArtTests : IDisposable
             }
             """);
         _log.Expect("NoSuchBurst");
+
+        // This small content has no SDK settings either; the SDK says so once and stays out of the way.
+        _log.Expect("the SDK stays inert");
         using var host = new HeadlessHost(new HostOptions
         {
             ContentRoot = root,
