@@ -44,6 +44,8 @@ internal static class HeadlessRunner
             return ExitCodes.NoContent;
         }
 
+        // Nobody is there to close a full-screen ad: it closes itself at the end of its countdown.
+        Fletchline.Platform.Ads.MediationClient.Current.Failures.AutoClose = true;
         bool stop = false;
         Console.CancelKeyPress += (_, e) =>
         {

@@ -9,13 +9,29 @@ namespace Fletchline.Platform;
 /// error line; a bad value keeps that setting's default with one error line naming it. The desktop's
 /// --offline flag overrides the reachability.
 /// </summary>
-/// <example>{"reachability": "NotReachable"}</example>
+/// <example>{"reachability": "NotReachable", "adLoadFails": true, "adLoadErrorCode": 204, "adLoadErrorMessage": "No Fill"}</example>
 public sealed class PlatformSettings
 {
     public const string FileName = "platform.json";
 
     /// <summary>How the device reaches the network; reachable over the local network by default.</summary>
     public NetworkReachability Reachability { get; set; } = Platform.Reachability.Default;
+
+    /// <summary>The mediation's start answers that it failed.</summary>
+    public bool AdStartFails { get; set; }
+
+    /// <summary>Every ad load fails, with <see cref="AdLoadErrorCode"/> and <see cref="AdLoadErrorMessage"/>.</summary>
+    public bool AdLoadFails { get; set; }
+
+    public int AdLoadErrorCode { get; set; } = Ads.MediationFailures.DefaultLoadErrorCode;
+
+    public string AdLoadErrorMessage { get; set; } = Ads.MediationFailures.DefaultLoadErrorMessage;
+
+    /// <summary>Every full-screen ad fails to display.</summary>
+    public bool AdDisplayFails { get; set; }
+
+    /// <summary>Full-screen ads close themselves at the end of their countdown.</summary>
+    public bool AdAutoClose { get; set; }
 
     /// <summary>Reads the data directory's platform.json; defaults without a directory or a file.</summary>
     public static PlatformSettings Load(string? dataDirectory)
@@ -82,6 +98,9 @@ public sealed class PlatformSettings
                         Log.Error($"{source}: field 'reachability': expected NotReachable, ReachableViaCarrierDataNetwork or ReachableViaLocalAreaNetwork (or 0, 1, 2), got {p.Value.GetRawText()}; it stays {settings.Reachability}");
                     }
                 }
+                else if (ReadAdField(settings, p, source))
+                {
+                }
                 else
                 {
                     Log.Warning($"{source}: unknown field '{p.Name}' is ignored");
@@ -93,7 +112,72 @@ public sealed class PlatformSettings
     }
 
     /// <summary>Makes these settings the current runtime's.</summary>
-    public void Apply() => Platform.Reachability.Current = Reachability;
+    public void Apply()
+    {
+        Platform.Reachability.Current = Reachability;
+        var failures = Ads.MediationClient.Current.Failures;
+        failures.StartFails = AdStartFails;
+        failures.LoadFails = AdLoadFails;
+        failures.LoadErrorCode = AdLoadErrorCode;
+        failures.LoadErrorMessage = AdLoadErrorMessage;
+        failures.DisplayFails = AdDisplayFails;
+        failures.AutoClose = AdAutoClose;
+    }
+
+    // The mediation's forced failures; false when the field is not one of them.
+    private static bool ReadAdField(PlatformSettings settings, JsonProperty p, string source)
+    {
+        switch (p.Name)
+        {
+            case "adStartFails":
+                settings.AdStartFails = ReadBool(p, source, settings.AdStartFails);
+                return true;
+            case "adLoadFails":
+                settings.AdLoadFails = ReadBool(p, source, settings.AdLoadFails);
+                return true;
+            case "adDisplayFails":
+                settings.AdDisplayFails = ReadBool(p, source, settings.AdDisplayFails);
+                return true;
+            case "adAutoClose":
+                settings.AdAutoClose = ReadBool(p, source, settings.AdAutoClose);
+                return true;
+            case "adLoadErrorCode":
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int code))
+                {
+                    settings.AdLoadErrorCode = code;
+                }
+                else
+                {
+                    Log.Error($"{source}: field 'adLoadErrorCode': expected a whole number, got {p.Value.GetRawText()}; it stays {settings.AdLoadErrorCode}");
+                }
+
+                return true;
+            case "adLoadErrorMessage":
+                if (p.Value.ValueKind == JsonValueKind.String)
+                {
+                    settings.AdLoadErrorMessage = p.Value.GetString() ?? "";
+                }
+                else
+                {
+                    Log.Error($"{source}: field 'adLoadErrorMessage': expected a text, got {p.Value.GetRawText()}; it stays \"{settings.AdLoadErrorMessage}\"");
+                }
+
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static bool ReadBool(JsonProperty p, string source, bool current)
+    {
+        if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+        {
+            return p.Value.GetBoolean();
+        }
+
+        Log.Error($"{source}: field '{p.Name}': expected true or false, got {p.Value.GetRawText()}; it stays {(current ? "true" : "false")}");
+        return current;
+    }
 
     private static bool TryReadReachability(JsonElement e, out NetworkReachability value)
     {

@@ -2,6 +2,7 @@ using Fletchline.Desktop.Effects;
 using Fletchline.Desktop.Ui;
 using Fletchline.Engine;
 using Fletchline.Engine.Hosting;
+using Fletchline.Platform.Ads;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -21,7 +22,10 @@ internal sealed class FrameRenderer : IHostDrawing, IDisposable
     private readonly EffectsDrawer _effects;
     private readonly UiDrawer _ui;
     private readonly FailureNotice _notice = new();
+    private readonly AdDrawer _ads;
     private RenderTexture2D _target;
+    private RenderTexture2D _coverTarget;
+    private bool _coverShown;
 
     public FrameRenderer(DrawContext ctx)
     {
@@ -29,9 +33,11 @@ internal sealed class FrameRenderer : IHostDrawing, IDisposable
         _scene = new SceneDrawer();
         _effects = new EffectsDrawer(ctx);
         _ui = new UiDrawer(ctx);
+        _ads = new AdDrawer(ctx);
     }
 
-    public RenderTexture2D Target => _target;
+    /// <summary>The picture of the last frame: the game's, or the full-screen ad over it while one is up.</summary>
+    public RenderTexture2D Target => _coverShown ? _coverTarget : _target;
 
     public SceneDrawer Scene => _scene;
 
@@ -93,6 +99,13 @@ internal sealed class FrameRenderer : IHostDrawing, IDisposable
         }
 
         Guard(static (d, rt, _) => d._ui.Draw(rt), runtime, camera, "interface");
+        _coverShown = false;
+        var mediation = MediationClient.Current;
+        if (mediation.IsBannerVisible)
+        {
+            _ads.DrawBanner(mediation, w, h);
+        }
+
         if (runtime.SceneFailure is { } failure)
         {
             _notice.Draw(failure, _ctx.Font, w, h);
@@ -108,9 +121,52 @@ internal sealed class FrameRenderer : IHostDrawing, IDisposable
         AfterDraw?.Invoke(runtime);
     }
 
+    /// <summary>Under a full-screen ad: the game's last picture, dimmed, with the ad over it; the game's own picture is kept as it was.</summary>
+    public void DrawCovered(EngineRuntime runtime, IScreenCover cover)
+    {
+        int w = _target.Texture.Width;
+        int h = _target.Texture.Height;
+        if (w <= 0 || h <= 0)
+        {
+            return;
+        }
+
+        if (_coverTarget.Id == 0 || _coverTarget.Texture.Width != w || _coverTarget.Texture.Height != h)
+        {
+            if (_coverTarget.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_coverTarget);
+            }
+
+            _coverTarget = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_coverTarget.Texture, TextureFilter.Bilinear);
+        }
+
+        Raylib.BeginTextureMode(_coverTarget);
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), System.Numerics.Vector2.Zero, 0f, Color.White);
+        if (cover is AdScreen screen)
+        {
+            _ads.DrawScreen(screen, w, h);
+        }
+
+        Raylib.EndTextureMode();
+        _coverShown = true;
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.DrawTexturePro(_coverTarget.Texture, new Rectangle(0, 0, w, -h), _ctx.WindowViewport, System.Numerics.Vector2.Zero, 0f, Color.White);
+        Raylib.EndDrawing();
+        AfterDraw?.Invoke(runtime);
+    }
+
     public void Dispose()
     {
         _scene.Dispose();
+        if (_coverTarget.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_coverTarget);
+        }
+
         if (_target.Id != 0)
         {
             Raylib.UnloadRenderTexture(_target);

@@ -22,6 +22,7 @@ public class EngineHost : IDisposable
     private bool _focused = true;
     private bool _minimized;
     private bool _measured;
+    private bool _covered;
 
     public EngineHost(HostOptions options, HostSeams? seams = null)
     {
@@ -91,6 +92,20 @@ public class EngineHost : IDisposable
         var window = Seams.Window;
         var clock = Runtime.Clock;
         window.ApplyPacing(clock.TargetFrameRate, clock.VSyncCount);
+        if (ScreenCover.Of(Runtime) is { } cover)
+        {
+            CoveredFrame(window, cover, unscaledDelta);
+            return;
+        }
+
+        if (_covered)
+        {
+            // The cover went: the game comes back as an app does from behind a phone's own screen.
+            _covered = false;
+            Runtime.SetPaused(false);
+            Runtime.SetFocus(true);
+        }
+
         ReportWindowState(window);
         var (width, height) = window.BeginFrame();
         if (width > 0 && height > 0)
@@ -137,6 +152,47 @@ public class EngineHost : IDisposable
         }
 
         return frames;
+    }
+
+    // No game frame under a cover: the game's clock, routines and input stand still while the cover
+    // counts real time and takes the pointer; the game's last picture stays under it.
+    private void CoveredFrame(IHostWindow window, IScreenCover cover, float unscaledDelta)
+    {
+        if (!_covered)
+        {
+            _covered = true;
+            Runtime.SetFocus(false);
+            Runtime.SetPaused(true);
+        }
+
+        var (width, height) = window.BeginFrame();
+        if (width <= 0 || height <= 0)
+        {
+            (width, height) = (Runtime.Screen.Width, Runtime.Screen.Height);
+        }
+
+        Seams.Input.Poll();
+        try
+        {
+            cover.Tick(unscaledDelta, Seams.Input, width, height);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "a screen cover");
+            ScreenCover.Drop(cover);
+        }
+
+        try
+        {
+            Seams.Drawing.DrawCovered(Runtime, cover);
+        }
+        catch (Exception ex)
+        {
+            Log.Once($"cover-draw:{ex.GetType().Name}", LogLevel.Error, $"Drawing a covered frame failed: {ex}");
+        }
+
+        Seams.Audio.EndFrame();
+        window.EndFrame();
     }
 
     public void Dispose()

@@ -48,6 +48,11 @@ public interface IHostAudio
 public interface IHostDrawing
 {
     void Draw(EngineRuntime runtime);
+
+    /// <summary>A frame under a full-screen cover: the game's last picture with the cover over it (nothing by default).</summary>
+    void DrawCovered(EngineRuntime runtime, IScreenCover cover)
+    {
+    }
 }
 
 /// <summary>The four seams a host hands the engine; any left out is the null version (no window, no input, silence, no drawing).</summary>
