@@ -243,6 +243,12 @@ public class AdManagerBase : Component
 
     private static void Notify(IAdCompleted listener, AdCompleteStatus status)
     {
+        // A listener whose object went with its scene hears nothing: its scene is gone.
+        if (listener is Component { IsDestroyed: true })
+        {
+            return;
+        }
+
         try
         {
             listener.OnAdComplete(status);

@@ -1,0 +1,68 @@
+using System.Globalization;
+
+namespace VantorSDK.Module.Advertising;
+
+/// <summary>The record of one ad action: made per action, never reused, so receivers may keep it.</summary>
+public abstract class AbstractAdActionParams : IAdActionParamsWriter
+{
+    public const string BannerAdTypeName = "banner";
+    public const string InterstitialAdTypeName = "interstitial";
+    public const string RewardedVideoAdTypeName = "video";
+
+    protected readonly Dictionary<string, object?> ImpressionParameters = new(StringComparer.Ordinal);
+
+    public virtual string? MediationName { get; protected set; }
+
+    public virtual AdType AdType { get; protected set; } = AdType.None;
+
+    public virtual AdActionResultType ActionResultType { get; protected set; } = AdActionResultType.Error;
+
+    public virtual int ErrorCode { get; protected set; }
+
+    public virtual string? ErrorMessage { get; protected set; } = "";
+
+    public virtual string? AdNetworkName { get; protected set; }
+
+    public virtual string? AdFormatName { get; protected set; }
+
+    public virtual string? CountryCode { get; protected set; }
+
+    public virtual double Revenue { get; protected set; }
+
+    public virtual string? Placement { get; protected set; }
+
+    public virtual string AdTypeName => AdType switch
+    {
+        AdType.RewardedVideo => RewardedVideoAdTypeName,
+        AdType.Interstitial => InterstitialAdTypeName,
+        AdType.Banner => BannerAdTypeName,
+        AdType.None => nameof(AdType.None),
+        _ => throw new ArgumentOutOfRangeException(nameof(AdType), string.Format(CultureInfo.InvariantCulture, "Unsupported AdType: {0}", AdType)),
+    };
+
+    public virtual void SetMediationName(string? name) => MediationName = name;
+
+    public virtual void SetAdType(AdType adType) => AdType = adType;
+
+    public virtual void SetActionResultType(AdActionResultType result) => ActionResultType = result;
+
+    public virtual void SetError(int code, string? message)
+    {
+        ErrorCode = code;
+        ErrorMessage = message;
+    }
+
+    public virtual void SetAdNetworkName(string? name) => AdNetworkName = name;
+
+    public virtual void SetAdFormatName(string? name) => AdFormatName = name;
+
+    public virtual void SetCountryCode(string? code) => CountryCode = code;
+
+    public virtual void SetRevenue(double revenue) => Revenue = revenue > 0 ? revenue : 0;
+
+    public virtual void SetPlacement(string? placement) => Placement = placement;
+
+    public virtual void SetImpressionParameter(string key, object? value) => ImpressionParameters[key] = value;
+
+    public virtual IReadOnlyDictionary<string, object?> GetImpressionParameters() => ImpressionParameters;
+}

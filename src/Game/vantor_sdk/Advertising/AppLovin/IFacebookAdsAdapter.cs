@@ -1,0 +1,10 @@
+namespace VantorSDK.Module.AppLovin;
+
+public interface IFacebookAdsAdapter
+{
+    void Initialize();
+
+    void SetFBAdsTracking(bool isTrackingEnabled);
+
+    void SetDataProcessingOptions();
+}

@@ -1,0 +1,95 @@
+using VantorSDK.Module.Core;
+
+namespace VantorSDK.Module.Advertising;
+
+/// <summary>
+/// What every module of every mediation service shares: the nine ad events, the fully-watched flag of
+/// the current show and its placement. The close of a show carries Success when it was fully watched,
+/// otherwise Skip for a rewarded video and Success for the other types.
+/// </summary>
+public abstract class EventAdsImplementor : IEventAds, IResolvable
+{
+    protected bool isFullyWatched;
+    protected string? cachedPlacement;
+
+    public virtual event Action<IAdActionParamsWriter>? OnImpressionDataReceive;
+
+    public virtual event Action<IAdActionParamsWriter>? OnAdRequested;
+
+    public virtual event Action<IAdActionParamsWriter>? OnAdRespond;
+
+    public virtual event Action<IAdActionParamsWriter>? OnAdTryShow;
+
+    public virtual event Action<IAdActionParamsWriter>? OnAdOpened;
+
+    public virtual event Action<IAdActionParamsWriter>? OnAdClosed;
+
+    public virtual event Action<IAdActionParamsWriter>? OnAdClick;
+
+    public virtual event Action<IAdActionParamsWriter>? OnAdFullyWatch;
+
+    public virtual event Action<IAdActionParamsWriter>? OnAdNeeded;
+
+    public abstract AdType AdType { get; }
+
+    public abstract string ServiceName { get; }
+
+    protected IRoutineRunner? RoutineRunner { get; private set; }
+
+    public virtual void ResolveDependencies(IServiceLocator serviceLocator) => RoutineRunner = serviceLocator.Resolve<IRoutineRunner>();
+
+    public virtual void Invoke_OnImpressionDataReceive(IAdActionParamsWriter record) => OnImpressionDataReceive?.Invoke(record);
+
+    public void Invoke_OnAdRequested(IAdActionParamsWriter record) => OnAdRequested?.Invoke(record);
+
+    public virtual void Invoke_OnAdRespond(IAdActionParamsWriter record) => OnAdRespond?.Invoke(record);
+
+    public void Invoke_OnAdTryShow(IAdActionParamsWriter record) => OnAdTryShow?.Invoke(record);
+
+    public virtual void Invoke_OnAdShow(IAdActionParamsWriter record)
+    {
+        isFullyWatched = false;
+        OnAdOpened?.Invoke(record);
+    }
+
+    public virtual void Invoke_OnAdHide(IAdActionParamsWriter record)
+    {
+        record.SetActionResultType(isFullyWatched || AdType != AdType.RewardedVideo ? AdActionResultType.Success : AdActionResultType.Skip);
+        OnAdClosed?.Invoke(record);
+        isFullyWatched = false;
+    }
+
+    public void Invoke_OnAdClick(IAdActionParamsWriter record) => OnAdClick?.Invoke(record);
+
+    public virtual void Invoke_OnAdFullyWatch(IAdActionParamsWriter record)
+    {
+        isFullyWatched = true;
+        OnAdFullyWatch?.Invoke(record);
+    }
+
+    public virtual void Invoke_OnAdNeeded(IAdActionParamsWriter record) => OnAdNeeded?.Invoke(record);
+
+    public abstract void AdNeeded(string placement);
+
+    protected T CreateAdActionParameters<T>(AdActionResultType result)
+        where T : IAdActionParamsWriter, new()
+    {
+        var record = new T();
+        record.SetMediationName(ServiceName);
+        record.SetAdType(AdType);
+        record.SetActionResultType(result);
+        return record;
+    }
+
+    protected T CreateAdActionParameters<T>(string? placement, AdActionResultType result)
+        where T : IAdActionParamsWriter, new()
+    {
+        var record = CreateAdActionParameters<T>(result);
+        if (!string.IsNullOrWhiteSpace(placement))
+        {
+            record.SetPlacement(placement);
+        }
+
+        return record;
+    }
+}

@@ -1,0 +1,6 @@
+namespace VantorSDK.Module.Advertising;
+
+public interface IAdvertisingManagerSettings
+{
+    bool IsTrackingEnabled { get; }
+}
