@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fletchline.Engine;
 using Fletchline.Engine.Hosting;
+using Fletchline.Platform.Ads;
 using State = GameStatesController.State;
 
 namespace Fletchline.Testing;
@@ -13,7 +14,8 @@ namespace Fletchline.Testing;
 /// new-buff panel or a new arrow tier's panel it presses the button. With <see cref="Passive"/> it never
 /// touches the screen during the run, so the enemies walk through. Whatever others did to the screen
 /// before it (a test's own touches), it first closes a settings panel left open over the merge screen
-/// and puts down an arrow left picked up, so its own taps mean what it means by them.
+/// and puts down an arrow left picked up, so its own taps mean what it means by them. A full-screen ad
+/// it watches to the end of its countdown and closes with the ad's close control.
 /// </summary>
 /// <remarks>
 /// Everything it does goes through the pointer and the interface's own layout, as a person's mouse would;
@@ -114,10 +116,36 @@ public sealed class ScriptedPlayer
             return;
         }
 
+        if (EngineRuntime.Current is { } runtime && MediationClient.Current.Showing is { } ad)
+        {
+            CloseAd(ad, runtime);
+            return;
+        }
+
         var states = States;
         if (states != null && !states.IsDestroyed && Scenes.Active.Name == "Game")
         {
             Think(states);
+        }
+    }
+
+    /// <summary>Sets <see cref="WatchesAdsToTheEnd"/> off to close a full-screen ad as soon as it is up.</summary>
+    public bool WatchesAdsToTheEnd { get; set; } = true;
+
+    // A full-screen ad covers the game: lift the finger, wait for its countdown, press its close control.
+    private void CloseAd(AdScreen ad, EngineRuntime runtime)
+    {
+        if (_holding || _input.PointerHeld)
+        {
+            _input.ReleaseFinger();
+            _holding = false;
+            return;
+        }
+
+        if (ad.CountdownEnded || !WatchesAdsToTheEnd)
+        {
+            _input.PressFinger(AdScreen.CloseCentre(runtime.Screen.Width, runtime.Screen.Height));
+            _releaseNextFrame = true;
         }
     }
 

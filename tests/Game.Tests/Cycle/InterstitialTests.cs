@@ -25,6 +25,7 @@ public sealed class InterstitialTests
     public void TheWrapperWithoutAnAdvertisingServiceEndsTheWaitAtOnce()
     {
         using var game = new GameFixture();
+        BareAds.Install();
         Prefs.SetInt("LevelCount", 2);
         game.Open();
         game.HandOverToRun();

@@ -98,7 +98,7 @@ public sealed class SettingsTests : SdkTest
     }
 
     [Fact]
-    public void TheShippedAssetLoadsWithItsSwitchesTheReleaseLevelWarningAndEveryKeyEmpty()
+    public void TheShippedAssetLoadsWithItsSwitchesTheReleaseLevelWarningAndEveryKeyEmptyButTheAdUnits()
     {
         var content = new ContentLibrary(Path.Combine(RepoPaths.Root, "content"), typeof(Vantor).Assembly);
         content.Attach(Rt);
@@ -120,7 +120,16 @@ public sealed class SettingsTests : SdkTest
         var filled = new List<string>();
         CollectNonEmptyStrings(settings, "settings", filled);
         filled.Sort(StringComparer.Ordinal);
-        Assert.Equal(new[] { "settings._pelmarAnalyticsSettings._adnroidServerName=EU1", "settings._pelmarAnalyticsSettings._iosServerName=EU1" }, filled);
+        Assert.Equal(
+            new[]
+            {
+                "settings._pelmarAnalyticsSettings._adnroidServerName=EU1",
+                "settings._pelmarAnalyticsSettings._iosServerName=EU1",
+                "settings.appLovinSdkSettings._adModulesSettings[0]._androidModuleId=fletchline-banner",
+                "settings.appLovinSdkSettings._adModulesSettings[1]._androidModuleId=fletchline-interstitial",
+                "settings.appLovinSdkSettings._adModulesSettings[2]._androidModuleId=fletchline-rewarded",
+            },
+            filled);
     }
 
     private static bool IsBound(ServiceLocator locator, Type type)

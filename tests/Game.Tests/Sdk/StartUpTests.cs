@@ -22,8 +22,7 @@ public sealed class StartUpTests
             var lines = SdkLines(game);
             Assert.True(host.Start());
 
-            // Registered in reverse: the sequencer still runs them by module type.
-            Vantor.ServiceLocator.AddInstaller(new AdvertisingProbe(trail));
+            // Registered after the real advertising module's: the sequencer still runs them by module type.
             Vantor.ServiceLocator.AddInstaller(new AnalyticsProbe(trail));
             int initialized = 0;
             Vantor.OnInitialized += () => initialized++;
@@ -44,11 +43,12 @@ public sealed class StartUpTests
 
             Assert.True(host.StepUntil(() => GameFixture.InGameScene, 600), "the game scene never came");
             game.WaitForMergeScreen();
-            Assert.Equal(new[] { "Analytics", "Advertising" }, trail);
+            Assert.Equal(new[] { "Analytics" }, trail);
             Assert.Equal(1, initialized);
             Assert.True(Vantor.IsInitialized);
+            // The ad actions that follow the start ("On AppLovin ...") are not start-up lines.
             AssertLines(
-                lines(),
+                lines().Where(l => !l.StartsWith("Vantor:I: On ", StringComparison.Ordinal)).ToList(),
                 "Start VantorSDK initialization",
                 "PrivacyPolicyModule Initialization",
                 "Request GDPR",
@@ -57,6 +57,8 @@ public sealed class StartUpTests
                 "AnalyticsModule Initialization",
                 "AnalyticsModule initialization time (+{n}) {n}",
                 "AdvertisingModule Initialization",
+                "AdvertisingManager: AppLovin Initialization",
+                "AppLovin initialization time (+{n}) {n}",
                 "AdvertisingModule initialization time (+{n}) {n}",
                 "VantorSDK initialization time {n}");
             Assert.NotNull(Observer().AcceptGdprTime);
@@ -145,8 +147,6 @@ public sealed class StartUpTests
     }
 
     private sealed class AnalyticsProbe(List<string> trail) : ModuleProbe(trail, ModuleType.Analytics);
-
-    private sealed class AdvertisingProbe(List<string> trail) : ModuleProbe(trail, ModuleType.Advertising);
 
     private sealed class UnwantedProbe(List<string> trail) : ModuleProbe(trail, ModuleType.Att, wanted: false);
 }
