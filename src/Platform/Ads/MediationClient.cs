@@ -21,6 +21,9 @@ public sealed class MediationClient
     /// <summary>Real seconds from a load request to its answer.</summary>
     public const float LoadSeconds = 1f;
 
+    /// <summary>Real seconds between the banner's refreshes (each a new load and its callback).</summary>
+    public const float BannerRefreshSeconds = 30f;
+
     private static readonly RuntimeLocal<MediationClient> Instance = new();
 
     private readonly List<string> _calls = new();
@@ -170,18 +173,23 @@ public sealed class MediationClient
         _bannerUnit = adUnitId ?? "";
         BannerPosition = position;
         _bannerLoaded = false;
-        Later(LoadSeconds, () =>
-        {
-            if (Failures.LoadFails || !IsInitialized || string.IsNullOrEmpty(_bannerUnit))
-            {
-                Banner.LoadFailed(_bannerUnit ?? "", LoadError());
-                return;
-            }
+        Later(LoadSeconds, LoadBanner);
+    }
 
-            _bannerLoaded = true;
-            Banner.Loaded(_bannerUnit, Info("BANNER", _bannerUnit, BannerPlacement));
-            SendBannerRevenue();
-        });
+    // One banner load, then the next refresh: a banner that shows keeps its old ad when a refresh fails.
+    private void LoadBanner()
+    {
+        Later(BannerRefreshSeconds, LoadBanner);
+        if (Failures.LoadFails || !IsInitialized || string.IsNullOrEmpty(_bannerUnit))
+        {
+            Banner.LoadFailed(_bannerUnit ?? "", LoadError());
+            return;
+        }
+
+        _bannerLoaded = true;
+        _bannerRevenueSent = false;
+        Banner.Loaded(_bannerUnit, Info("BANNER", _bannerUnit, BannerPlacement));
+        SendBannerRevenue();
     }
 
     public void SetBannerPlacement(string adUnitId, string placement)
