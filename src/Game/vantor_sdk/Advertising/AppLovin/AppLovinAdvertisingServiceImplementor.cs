@@ -18,6 +18,7 @@ public sealed class AppLovinAdvertisingServiceImplementor : AbstractInitializabl
     private AppLovinSdkSettings? _appLovinSdkSettings;
     private LoggingSettings? _loggingSettings;
     private IFacebookAdsAdapter? _facebookAdsAdapter;
+    private IServiceLocator? _serviceLocator;
     private bool _isInitialized;
 
     public List<IEventAds> SupportedAdsModules { get; } = new();
@@ -40,7 +41,7 @@ public sealed class AppLovinAdvertisingServiceImplementor : AbstractInitializabl
         _advertisingSettings = serviceLocator.Resolve<AdvertisingSettings>();
         _appLovinSdkSettings = serviceLocator.Resolve<AppLovinSdkSettings>();
         _loggingSettings = serviceLocator.Resolve<LoggingSettings>();
-        _facebookAdsAdapter = serviceLocator.Resolve<IFacebookAdsAdapter>();
+        _serviceLocator = serviceLocator;
     }
 
     public override void Initialize(bool isTrackingEnabled)
@@ -65,6 +66,8 @@ public sealed class AppLovinAdvertisingServiceImplementor : AbstractInitializabl
             }
         }
 
+        // Looked up at the start: its installer has this service's priority and may run after the service was made.
+        _facebookAdsAdapter ??= _serviceLocator?.Resolve<IFacebookAdsAdapter>();
         if (_facebookAdsAdapter is not null)
         {
             _facebookAdsAdapter.SetFBAdsTracking(isTrackingEnabled);
