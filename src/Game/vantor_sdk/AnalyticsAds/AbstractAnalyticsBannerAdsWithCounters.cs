@@ -1,0 +1,78 @@
+using VantorSDK.Module.Advertising;
+
+namespace VantorSDK.Module.Analytics;
+
+/// <summary>The banner's events: a load cycle ends at each successful load; shown and hidden are one visibility event each.</summary>
+public abstract class AbstractAnalyticsBannerAdsWithCounters : AbstractAnalyticsAdsWithCounters
+{
+    protected AbstractAnalyticsBannerAdsWithCounters(IAnalyticsGameService? analyticsGameService, IAnalytics analytics)
+        : base(analyticsGameService, analytics)
+    {
+    }
+
+    protected virtual string VisibilityParameter => "visible";
+
+    protected virtual string RequestedEventName => "ad_banner_request";
+
+    protected virtual string VisibilityEventName => "ad_banner_visible";
+
+    protected override string LoadedEventName => "ad_banner_response";
+
+    protected override string LoadFailedEventName => "ad_banner_response_error";
+
+    protected override string ImpressionEventName => "ad_banner_ilrd";
+
+    protected override string ClickedEventName => "ad_banner_click";
+
+    protected override string NeededEventName => "";
+
+    protected override string TryShowEventName => "";
+
+    public override void SendAdRequested(IAdActionParams record) => analytics.SendEvent(RequestedEventName, CreateParameters(record, false));
+
+    public override void SendAdLoaded(IAdActionParams record)
+    {
+        var p = CreateParameters(record, false);
+        p[NumberParameter] = Number;
+        p[RetryParameter] = Retry;
+        p[AdNetworkParameter] = record.AdNetworkName;
+        analytics.SendEvent(LoadedEventName, p);
+        NextCycle();
+    }
+
+    public override void SendAdImpressionReceived(IAdActionParams record)
+    {
+        // The number the latest load response carried: a load advances it after its event.
+        var p = CreateParameters(record, true);
+        p[NumberParameter] = Number - 1;
+        analytics.SendEvent(ImpressionEventName, p);
+    }
+
+    public override void SendAdNeeded(IAdActionParams record)
+    {
+    }
+
+    public override void SendAdTryShow(IAdActionParams record)
+    {
+    }
+
+    public override void SendAdShow(IAdActionParams record) => Visibility(record, "on");
+
+    public override void SendAdShowFailed(IAdActionParams record)
+    {
+    }
+
+    public override void SendAdFullyWatched(IAdActionParams record)
+    {
+    }
+
+    public override void SendAdClosed(IAdActionParams record) => Visibility(record, "off");
+
+    private void Visibility(IAdActionParams record, string state)
+    {
+        var p = CreateParameters(record, false);
+        p[VisibilityParameter] = state;
+        p[PlacementParameter] = record.Placement;
+        analytics.SendEvent(VisibilityEventName, p);
+    }
+}

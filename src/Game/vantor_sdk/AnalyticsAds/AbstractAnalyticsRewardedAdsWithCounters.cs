@@ -1,0 +1,60 @@
+using VantorSDK.Module.Advertising;
+
+namespace VantorSDK.Module.Analytics;
+
+/// <summary>The rewarded video's events: one load cycle runs from its request to its close; a watched video is "ad_reward_full".</summary>
+public abstract class AbstractAnalyticsRewardedAdsWithCounters : AbstractAnalyticsAdsWithCounters
+{
+    protected AbstractAnalyticsRewardedAdsWithCounters(IAnalyticsGameService? analyticsGameService, IAnalytics analytics)
+        : base(analyticsGameService, analytics)
+    {
+    }
+
+    protected virtual string RequestedEventName => "ad_reward_request";
+
+    protected virtual string ShowRequestedEventName => "ad_reward_show";
+
+    protected virtual string ShowFailedEventName => "ad_reward_show_error";
+
+    protected virtual string ClosedEventName => "ad_reward_close";
+
+    protected virtual string FullyWatchedEventName => "ad_reward_full";
+
+    protected override string LoadedEventName => "ad_reward_response";
+
+    protected override string LoadFailedEventName => "ad_reward_response_error";
+
+    protected override string ImpressionEventName => "ad_reward_ilrd";
+
+    protected override string ClickedEventName => "ad_reward_click";
+
+    protected override string NeededEventName => "ad_reward_needed";
+
+    protected override string TryShowEventName => "ad_reward_try_show";
+
+    protected override double AdNeededEventDelaySeconds => 60;
+
+    public override void SendAdRequested(IAdActionParams record) => analytics.SendEvent(RequestedEventName, LoadParameters(record, false));
+
+    public override void SendAdLoaded(IAdActionParams record) => analytics.SendEvent(LoadedEventName, LoadParameters(record, true));
+
+    public override void SendAdTryShow(IAdActionParams record) => analytics.SendEvent(TryShowEventName, CycleParameters(record));
+
+    public override void SendAdShow(IAdActionParams record) => analytics.SendEvent(ShowRequestedEventName, CycleParameters(record));
+
+    public override void SendAdShowFailed(IAdActionParams record)
+    {
+        var p = CycleParameters(record);
+        p[ErrorCodeParameter] = record.ErrorCode;
+        p[ErrorMessageParameter] = record.ErrorMessage;
+        analytics.SendEvent(ShowFailedEventName, p);
+    }
+
+    public override void SendAdFullyWatched(IAdActionParams record) => analytics.SendEvent(FullyWatchedEventName, CycleParameters(record));
+
+    public override void SendAdClosed(IAdActionParams record)
+    {
+        analytics.SendEvent(ClosedEventName, CycleParameters(record));
+        NextCycle();
+    }
+}
