@@ -22,6 +22,8 @@ internal sealed class AdDrawer
     private readonly DrawContext _ctx;
     private int _shownSeconds = -1;
     private string _countdown = "";
+    private string? _bannerPlacement;
+    private string _bannerText = AdScreen.Title;
 
     public AdDrawer(DrawContext ctx)
     {
@@ -42,9 +44,8 @@ internal sealed class AdDrawer
         if (seconds != _shownSeconds)
         {
             _shownSeconds = seconds;
-            _countdown = seconds > 0
-                ? (screen.Format == MediationAdFormat.Rewarded ? $"Reward in {seconds}" : $"{seconds}")
-                : (screen.Format == MediationAdFormat.Rewarded ? "Reward earned" : "");
+            // Digits only: the game speaks Chinese, the ad's own title is the one English word.
+            _countdown = seconds > 0 ? seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
         }
 
         if (_countdown.Length > 0)
@@ -73,8 +74,13 @@ internal sealed class AdDrawer
         Raylib.DrawRectangle(0, y, width, stripHeight, BannerBack);
         Raylib.DrawRectangleLines(0, y, width, stripHeight, Grey);
         float size = stripHeight * 0.4f;
-        string text = client.BannerPlacement.Length > 0 ? AdScreen.Title + " · " + client.BannerPlacement : AdScreen.Title;
-        Centred(_ctx.Font, text, y + ((stripHeight - size) / 2f), size, Grey, width);
+        if (!string.Equals(_bannerPlacement, client.BannerPlacement, StringComparison.Ordinal))
+        {
+            _bannerPlacement = client.BannerPlacement;
+            _bannerText = _bannerPlacement.Length > 0 ? AdScreen.Title + " · " + _bannerPlacement : AdScreen.Title;
+        }
+
+        Centred(_ctx.Font, _bannerText, y + ((stripHeight - size) / 2f), size, Grey, width);
     }
 
     private static void Centred(Font font, string text, float y, float size, Raylib_cs.Color color, int width)
