@@ -12,7 +12,8 @@ namespace Fletchline.Testing;
 /// it holds the finger and steers toward the best gate ahead; in the climax it aims at the nearest enemy,
 /// or with none in view at the nearest standing hex cell in the runner's lane; on a result panel, the
 /// new-buff panel or a new arrow tier's panel it presses the button. With <see cref="Passive"/> it never
-/// touches the screen during the run, so the enemies walk through. Whatever others did to the screen
+/// touches the screen during the run, and in the shooting phase it only gives the one tap its hint asks
+/// for, so the enemies walk through. Whatever others did to the screen
 /// before it (a test's own touches), it first closes a settings panel left open over the merge screen
 /// and puts down an arrow left picked up, so its own taps mean what it means by them. A full-screen ad
 /// it watches to the end of its countdown and closes with the ad's close control.
@@ -35,6 +36,7 @@ public sealed class ScriptedPlayer
     private readonly List<PowerUpHitGuardedGate> _guarded = new();
     private readonly List<GateMoney> _moneyGates = new();
     private readonly List<PowerUpHex> _hexes = new();
+    private readonly List<LevelEndTreasure> _chests = new();
     private readonly List<SettingPanelController> _panels = new();
     private Scene? _panelScene;
     private long _scanFrame = -1000;
@@ -42,7 +44,11 @@ public sealed class ScriptedPlayer
     private bool _holding;
     private Vector2 _finger;
     private EnemyBase? _target;
+
+    /// <summary>The enemy it aims at in the shooting phase, if any.</summary>
+    public EnemyBase? Target => _target;
     private bool _levelling;
+    private bool _tappedShootOut;
     private int _buys;
     private int _dragStage;
     private GridElement? _dragTo;
@@ -94,6 +100,7 @@ public sealed class ScriptedPlayer
         Merges = 0;
         _dragStage = 0;
         _levelling = false;
+        _tappedShootOut = false;
         _wait = 0.5f;
         Release();
     }
@@ -182,7 +189,7 @@ public sealed class ScriptedPlayer
             case State.FPS:
                 if (Passive)
                 {
-                    Release();
+                    PassiveShootOut();
                 }
                 else
                 {
@@ -200,6 +207,20 @@ public sealed class ScriptedPlayer
                 Release();
                 break;
         }
+    }
+
+    // The hint of the shooting phase asks for a touch; a passive player gives that one tap, which wakes
+    // the crowd, and then leaves the screen alone.
+    private void PassiveShootOut()
+    {
+        if (!_tappedShootOut && Singleton<FPSTutorialController>.I is { isWaiting: true })
+        {
+            _tappedShootOut = true;
+            ClickAt(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+            return;
+        }
+
+        Release();
     }
 
     // ---- merge screen ----
@@ -423,6 +444,7 @@ public sealed class ScriptedPlayer
         SceneObject.FindAllOfType(_moneyGates);
         SceneObject.FindAllOfType(_enemies);
         SceneObject.FindAllOfType(_hexes);
+        SceneObject.FindAllOfType(_chests);
     }
 
     // Where a player would steer: toward a gate worth taking when one is coming (a fire-rate gate that
@@ -625,7 +647,7 @@ public sealed class ScriptedPlayer
         if (_target != null && !_target.IsDestroyed && !_target.IsDead && _target.CurrentState != EnemyBase.State.Dead && _target.SceneObject.ActiveInHierarchy
             && cam.WorldToScreenPoint(_target.Transform.Position).Z > 0f)
         {
-            var held = cam.WorldToScreenPoint(_target.Transform.Position + new Vector3(0f, 1f, 0f));
+            var held = cam.WorldToScreenPoint(AimOn(_target));
             return new Vector2(held.X, held.Y);
         }
 
@@ -638,8 +660,10 @@ public sealed class ScriptedPlayer
         for (int i = 0; i < enemies.Count; i++)
         {
             var e = enemies[i];
-            // The climax group's part ends with the volley; the first-person targets are the ones ahead.
-            if (e == null || e.IsDead || e.CurrentState == EnemyBase.State.Dead || !e.SceneObject.ActiveInHierarchy || e.group is { isClimaxGroup: true })
+            // The climax group's part ends with the volley; the first-person targets are the ones ahead,
+            // and a group still standing far down the track waits until the runner gets there.
+            if (e == null || e.IsDead || e.CurrentState == EnemyBase.State.Dead || !e.SceneObject.ActiveInHierarchy || e.group is { isClimaxGroup: true }
+                || (e.group != null && !e.group.IsActive() && !(Singleton<FPSTutorialController>.I?.isWaiting ?? false)))
             {
                 continue;
             }
@@ -659,12 +683,49 @@ public sealed class ScriptedPlayer
 
         if (best == null)
         {
-            return HexAimPoint(cam);
+            return ChestAimPoint(cam, out var chest) ? chest : HexAimPoint(cam);
         }
 
         _target = best;
-        var s = cam.WorldToScreenPoint(best.Transform.Position + new Vector3(0f, 1f, 0f));
+        var s = cam.WorldToScreenPoint(AimOn(best));
         return new Vector2(s.X, s.Y);
+    }
+
+    // The middle of the body: a worn-down enemy is smaller, so a fixed height above its feet would
+    // fly over it into the one behind.
+    private static Vector3 AimOn(EnemyBase e)
+    {
+        if (e is EnemyClassic c && c.ragdollRbs.Count > 0 && c.ragdollRbs[0] != null)
+        {
+            return c.ragdollRbs[0].Transform.Position + new Vector3(0f, 0.15f * c.Transform.LossyScale.Y, 0f);
+        }
+
+        return e.Transform.Position + new Vector3(0f, 1f, 0f);
+    }
+
+    // A chest that arrows can open, shown and in view: its middle.
+    private bool ChestAimPoint(Camera cam, out Vector2 at)
+    {
+        at = default;
+        for (int i = 0; i < _chests.Count; i++)
+        {
+            var c = _chests[i];
+            if (c == null || c.IsDestroyed || c.IsDead || !c.canHit || !c.openableWithHit || !c.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var p = cam.WorldToScreenPoint(c.Transform.Position + new Vector3(0f, 0.65f, 0f));
+            if (p.Z <= 0f || p.X < 0f || p.X > Screen.Width || p.Y < 0f || p.Y > Screen.Height)
+            {
+                continue;
+            }
+
+            at = new Vector2(p.X, p.Y);
+            return true;
+        }
+
+        return false;
     }
 
     // The cells the runner will touch are the ones in its lane; the nearest of those first, so the

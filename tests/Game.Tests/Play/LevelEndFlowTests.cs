@@ -6,11 +6,12 @@ namespace Fletchline.Game.Tests.Play;
 /// <summary>
 /// The close of level 1 played by the scripted player from an empty data folder: the climax plate rides
 /// and fires its volley in the run, the hand-over turns the game first-person, and the level ends in a
-/// win, either a small one in the hex field or the big one at the chest.
+/// win, either a small one in the hex field or the big one at the chest; a player who stops shooting
+/// there loses.
 /// </summary>
 public sealed class LevelEndFlowTests
 {
-    private sealed record Outcome(State Result, List<State> Path, bool VolleyFired, bool SmallWin, bool BigWin);
+    private sealed record Outcome(State Result, List<State> Path, bool VolleyFired, bool SmallWin, bool BigWin, bool ChestShotOpen, bool ChestHitEarly);
 
     private static Outcome PlayLevelOne(bool passive)
     {
@@ -21,6 +22,8 @@ public sealed class LevelEndFlowTests
         game.Until("merge screen of level 1 shown", () => GameFixture.MergeScreenShown, 1200);
 
         bool volley = false;
+        bool shotOpen = false;
+        bool hitEarly = false;
         var result = game.Step("play level 1 to the next merge screen", () => session.PlayLevel(eachFrame: () =>
         {
             // The plate stops following only by firing the volley (end point or push-back).
@@ -28,12 +31,21 @@ public sealed class LevelEndFlowTests
             {
                 volley = true;
             }
+
+            // Arrows wear the chest down to 0 only once its guard is dead; an opening from outside leaves its count.
+            var level = Singleton<LevelManager>.I?.CurrentLevel;
+            var chest = level == null || level.IsDestroyed ? null : level.SceneObject.GetComponentInChildren<LevelEndTreasure>(true);
+            if (chest != null)
+            {
+                hitEarly |= chest.health < 10 && chest.groups.Exists(g => !g.AllEnemiesDead);
+                shotOpen |= chest.isOpened && chest.health == 0;
+            }
         }));
 
         // A big win counts the hex end at the chest; a small win records the farthest distance instead.
         bool big = Prefs.GetInt(LevelMatrixHolder.HexaEndCountKey, 0) > 0;
         bool small = result == State.Win && !big;
-        return new Outcome(result, new List<State>(session.Path), volley, small, big);
+        return new Outcome(result, new List<State>(session.Path), volley, small, big, shotOpen, hitEarly);
     }
 
     [Fact]
@@ -51,16 +63,20 @@ public sealed class LevelEndFlowTests
     }
 
     [Fact]
-    public void LevelOneIsClearedToTheChest()
+    public void LevelOneIsClearedToTheChestWhichArrowsOpenOnceItsGuardIsDead()
     {
         var o = PlayLevelOne(passive: false);
         Assert.True(o.BigWin, $"ended in {o.Result} (small win: {o.SmallWin}); path: {string.Join(" > ", o.Path)}");
+        Assert.True(o.ChestShotOpen, "the chest was not shot open");
+        Assert.False(o.ChestHitEarly, "the chest took an arrow while its guard stood");
     }
 
     [Fact]
-    public void APassivePlayerEndsTheLevelInsteadOfWaitingForever()
+    public void APlayerWhoStopsShootingAtTheShootOutIsReachedByTheDeadlyEnemyAndLoses()
     {
+        // The passive player gives the one tap the hint asks for, which wakes the crowd, and no more.
         var o = PlayLevelOne(passive: true);
-        Assert.True(o.Result == State.Lose || o.SmallWin, $"ended in {o.Result}; path: {string.Join(" > ", o.Path)}");
+        Assert.True(o.Path.Contains(State.FPS), $"no shooting phase; path: {string.Join(" > ", o.Path)}");
+        Assert.Equal(State.Lose, o.Result);
     }
 }

@@ -11,7 +11,7 @@ public sealed class EndContentTests
         new(RepoPaths.Content, typeof(GameStatesController).Assembly);
 
     [Fact]
-    public void TheEndPieceIsATrackPieceHoldingOnlyTheChestThatNeedsNoGroup()
+    public void TheEndPieceStopsTheRunnerBeforeAGuardAndAHiddenChestThatArrowsOpen()
     {
         using var rig = new EndFixture();
         var library = Library();
@@ -22,22 +22,31 @@ public sealed class EndContentTests
 
         var end = piece.GetComponentInChildren<LevelEnd>()!;
         var chest = piece.GetComponentInChildren<LevelEndTreasure>(true)!;
-        var stop = piece.GetComponentInChildren<TreasureTrigger>()!;
-        Assert.Empty(end.groups);
-        Assert.Empty(chest.groups);
+        var stop = piece.GetComponentInChildren<PlayerSpeedTrigger>()!;
+        var wake = piece.GetComponentInChildren<TriggerEnemyGroupActivator>()!;
+        var guard = Assert.IsAssignableFrom<EnemyGroupLevelEnd>(Assert.Single(end.groups));
+        Assert.Same(guard, Assert.Single(chest.groups));
+        Assert.Same(guard, stop.groupToActivate);
+        Assert.Same(guard, Assert.Single(wake.groups));
+        Assert.False(guard.isClimaxGroup);
+        Assert.False(guard.activateWhenNear);
         Assert.NotNull(end.bossCam);
         Assert.Same(chest, end.treasure);
-        Assert.Same(chest, stop.treasure);
-        Assert.False(chest.openableWithHit);
-        Assert.True(chest.SceneObject.ActiveSelf);
+        Assert.Same(chest.SceneObject, end.treasureObj);
+        Assert.True(chest.openableWithHit);
+        Assert.Null(piece.GetComponentInChildren<TreasureTrigger>(true));
         Assert.Null(piece.GetComponentInChildren<FollowerClimaxNumerator>(true));
-        Assert.InRange(stop.Transform.Position.Z, 0f, chest.Transform.Position.Z);
-        Assert.InRange(chest.Transform.Position.Z, 0f, piece.Transform.GetChild(0).Position.Z);
+        Assert.True(stop.targetSpeed <= 0f);
 
-        // A level end with no group never reports them all dead: it neither blasts nor reveals.
+        // The stop, the guard, the chest behind it, then the piece's exit.
+        float[] z = { stop.Transform.Position.Z, guard.Transform.Position.Z, chest.Transform.Position.Z, piece.Transform.GetChild(0).Position.Z };
+        Assert.Equal(z.OrderBy(v => v), z);
+
+        // The chest is hidden until the guard is dead and the level end has blown the bodies away.
+        Assert.False(chest.SceneObject.ActiveSelf);
         rig.Seconds(2f);
         Assert.False(end.isAllGroupsDead);
-        Assert.True(chest.SceneObject.ActiveSelf);
+        Assert.False(chest.SceneObject.ActiveSelf);
     }
 
     [Theory]
