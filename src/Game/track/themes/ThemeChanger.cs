@@ -16,8 +16,11 @@ public sealed class ThemeChanger : Singleton<ThemeChanger>
     public List<ColorGroupContainer> groupContainers = new();
     public List<Material> specializedSetMaterials = new();
 
-    /// <summary>The fog group also sets the scene's fog colour.</summary>
-    public bool setSceneFog = true;
+    /// <summary>
+    /// The fog group also sets the scene's fog colour. Off by default: the fog colour is the environment
+    /// pack's, and the theme applied after it at the end of the build must leave it alone.
+    /// </summary>
+    public bool setSceneFog;
 
     /// <summary>The low sky group also sets the main camera's background colour.</summary>
     public bool setCameraBackground = true;

@@ -18,8 +18,10 @@ public sealed class ThemeChangerTests : IDisposable
     public void Dispose() => _fixture.Dispose();
 
     [Fact]
-    public void GroupColoursReachEverySharedMaterialOfTheirGroupOnlyAndTheSkyAndFogFollow()
+    public void GroupColoursReachEverySharedMaterialOfTheirGroupOnlyAndTheSkyFollowsWhileTheFogStaysThePacks()
     {
+        var packFog = new Color(0.9f, 0.8f, 0.7f);
+        RenderSettings.FogColor = packFog;
         var road = Mat("Road", Color.Gray);
         var trim = Mat("Trim", Color.Gray);
         var decor = Mat("Rail", Color.Red);
@@ -49,7 +51,7 @@ public sealed class ThemeChangerTests : IDisposable
         Assert.Equal(GroundColor, road.GetColor("_EmissionColor"));
         Assert.Equal(GroundColor, trim.Color);
         Assert.Equal(Color.Red, decorRenderer.GetEffectiveColor("_Color"));
-        Assert.Equal(FogColor, RenderSettings.FogColor);
+        Assert.Equal(packFog, RenderSettings.FogColor);
         Assert.Equal(LowSky, camera.BackgroundColor);
         Assert.Equal((1.3f, 2f, 15f, -5f), (sky.GetFloat("_Intensity"), sky.GetFloat("_Exponent"), sky.GetFloat("_DirX"), sky.GetFloat("_DirY")));
         Assert.Equal(theme.skyVec, sky.GetVector("_UpVector"));
