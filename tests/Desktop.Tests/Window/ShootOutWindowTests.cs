@@ -5,10 +5,11 @@ using State = GameStatesController.State;
 namespace Fletchline.Desktop.Tests.Window;
 
 /// <summary>
-/// The level end as a player sees it in the window, played by the scripted player's fingers from a fresh
-/// data folder: the first-person view once the shooting starts (bow and crosshair, nothing of the runner in
-/// the way), the crowd on its way, and the chest under arrows and open. The screenshots are kept in the
-/// test output's screenshots folder for a person to look at.
+/// The level end as a player sees it in the window, played by the scripted player's fingers: on the first
+/// level the first-person view once the shooting starts (bow and crosshair, nothing of the runner in the
+/// way), the crowd on its way, and the chest under arrows and open; the second level's bend in the road;
+/// on the first bonus level its shoot-out and its open chest. The screenshots are kept in the test output's
+/// screenshots folder for a person to look at.
 /// </summary>
 public sealed class ShootOutWindowTests
 {
@@ -18,9 +19,30 @@ public sealed class ShootOutWindowTests
     [DisplayFact(InProcess = true)]
     public void TheFirstLevelsShootOutAndChestLeaveTheirScreenshots()
     {
+        var shots = Play(0, "", "shootout_view", "shootout_crowd", "chest_under_arrows", "chest_open");
+        Assert.True(shots.ContainsKey("chest_open"), "the chest never opened");
+    }
+
+    [DisplayFact(InProcess = true)]
+    public void TheSecondLevelsBendLeavesItsScreenshot() => Play(1, "", "curved_piece");
+
+    [DisplayFact(InProcess = true)]
+    public void TheFirstBonusLevelEndsAtItsShootOutAndChest()
+    {
+        var shots = Play(10, "bonus_", "shootout_view", "chest_open");
+        Assert.True(shots.ContainsKey("bonus_chest_open"), "the bonus chest never opened");
+    }
+
+    private static Dictionary<string, string> Play(int levelCount, string prefix, params string[] wanted)
+    {
         using var log = new LogCapture();
         var data = Path.Combine(Path.GetTempPath(), "fletchline-desktop-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
+        if (levelCount > 0)
+        {
+            File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"format\": 1, \"ints\": {{\"LevelCount\": {levelCount}}}, \"floats\": {{}}, \"strings\": {{}}}}");
+        }
+
         var options = LaunchOptions.Parse(["--data-dir", data, "--seed", "1", "--uncapped"], out var error);
         Assert.True(options is not null, error);
 
@@ -29,7 +51,6 @@ public sealed class ShootOutWindowTests
         var shots = new Dictionary<string, string>();
         var lastState = State.NONE;
         float inState = 0f;
-        float chestShown = -1f;
         bool chestHit = false;
         bool chestOpen = false;
         int frames = 0;
@@ -54,16 +75,16 @@ public sealed class ShootOutWindowTests
                 var chest = Chest();
                 if (chest != null && chest.SceneObject.ActiveInHierarchy && chest.canHit)
                 {
-                    chestShown = chestShown < 0f ? 0f : chestShown + FrameDelta;
                     chestHit |= chest.health < 10;
                     chestOpen |= chest.isOpened;
                 }
 
                 player.Think();
-                return !done && frames < FrameLimit;
+                return !done && shots.Count < wanted.Length && frames < FrameLimit;
             },
             AfterDraw = (_, save) =>
             {
+                Take("curved_piece", lastState == State.Runner && OnBend(), save);
                 Take("shootout_view", lastState == State.FPS && inState >= 1.5f, save);
                 Take("shootout_crowd", lastState == State.FPS && inState >= 7f, save);
                 Take("chest_under_arrows", chestHit && !chestOpen, save);
@@ -73,26 +94,50 @@ public sealed class ShootOutWindowTests
 
         void Take(string name, bool now, Func<string, bool> save)
         {
-            if (!now || shots.ContainsKey(name))
+            if (!now || Array.IndexOf(wanted, name) < 0 || shots.ContainsKey(prefix + name))
             {
                 return;
             }
 
-            var path = Path.Combine(DesktopProcess.ScreenshotFolder, name + ".png");
+            var path = Path.Combine(DesktopProcess.ScreenshotFolder, prefix + name + ".png");
             if (save(path))
             {
-                shots[name] = path;
+                shots[prefix + name] = path;
             }
         }
 
         int code = DesktopApp.Run(options!, driver: driver);
         Assert.Equal(ExitCodes.Ok, code);
-        Assert.True(chestOpen, $"the chest never opened; last state {lastState} after {frames} frames");
-        foreach (var name in new[] { "shootout_view", "shootout_crowd", "chest_under_arrows", "chest_open" })
+        foreach (var name in wanted)
         {
-            Assert.True(shots.ContainsKey(name), name + " was not taken");
-            WindowRunTests.AssertLooksDrawn(PngImage.Read(shots[name]));
+            Assert.True(shots.ContainsKey(prefix + name), $"{prefix + name} was not taken; last state {lastState} after {frames} frames");
+            WindowRunTests.AssertLooksDrawn(PngImage.Read(shots[prefix + name]));
         }
+
+        return shots;
+    }
+
+    // The runner halfway up the S-bend.
+    private static bool OnBend()
+    {
+        var root = Singleton<LevelManager>.I?.CurrentLevel?.levelParent;
+        var runner = Singleton<PlayerMovementController>.I;
+        if (root == null || runner == null)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            var piece = root.GetChild(i);
+            if (piece.SceneObject.Name == "PieceSCurve(Clone)")
+            {
+                float into = runner.Transform.Position.Z - piece.Position.Z;
+                return into > 12f && into < 24f;
+            }
+        }
+
+        return false;
     }
 
     private static LevelEndTreasure? Chest()

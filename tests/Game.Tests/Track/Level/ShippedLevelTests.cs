@@ -5,7 +5,7 @@ using Fletchline.Engine.Content;
 namespace Fletchline.Game.Tests.Track.Level;
 
 /// <summary>The shipped level object and pieces build a ridable track for normal, boss and bonus levels.</summary>
-public sealed class ShippedLevelTests
+public sealed partial class ShippedLevelTests
 {
     // Matrix indices of the eight normal levels (boss levels at 3, 7, 11; the bonus level at 10).
     public static readonly TheoryData<int, int> NormalLevels = new()
@@ -50,8 +50,9 @@ public sealed class ShippedLevelTests
         var root = level.Root;
         var track = level.CurrentLevel.currentSplineComputer!;
         float beforeEnd = track.Length - root.GetChild(root.ChildCount - 1).GetComponent<LevelGenerationElement>()!.splineComputer!.Length;
-        // The pieces plus the hex piece (its climax section and field are 116 long on the first levels).
-        Assert.InRange(beforeEnd, 200f, 300f);
+        // The pieces plus the hex piece (its climax section and field are 116 long on the first levels); the
+        // flow pieces add about 30 to each.
+        Assert.InRange(beforeEnd, 200f, 320f);
 
         Assert.NotEmpty(level.OwnGroups());
         int gatesAndPickups = 0;
