@@ -110,13 +110,13 @@ public partial class LevelMatrixHolder : Singleton<LevelMatrixHolder>
         return list;
     }
 
-    /// <summary>The first normal level with the first hex end, or nothing when the table has neither.</summary>
+    /// <summary>The first normal level with the first sound hex end, or nothing when the table has neither.</summary>
     public List<SceneObject> GetFallbackLevel()
     {
         var list = levels.Count > 0 && levels[0] != null ? levels[0].GetLevel() : new List<SceneObject>();
         for (int i = 0; i < hexaEndPrefabs.Count; i++)
         {
-            if (hexaEndPrefabs[i] != null)
+            if (hexaEndPrefabs[i] != null && EndPieceFault(hexaEndPrefabs[i]!) == null)
             {
                 list.Add(hexaEndPrefabs[i]!);
                 break;
@@ -267,7 +267,56 @@ public partial class LevelMatrixHolder : Singleton<LevelMatrixHolder>
             {
                 faults.Add($"{name}[{i}] is missing");
             }
+            else if (EndPieceFault(list[i]!) is { } fault)
+            {
+                faults.Add($"{name}[{i}] '{list[i]!.Name}': {fault}");
+            }
         }
+    }
+
+    /// <summary>
+    /// What an end piece lacks to close a level, or null: its path, the group its shooting phase wakes,
+    /// and, where it holds a level end or a chest, the chest and their groups. A level built on such a
+    /// piece would stand without a road, wait for a group that never comes, or never open its chest.
+    /// </summary>
+    public static string? EndPieceFault(SceneObject piece)
+    {
+        var element = piece.GetComponent<LevelGenerationElement>();
+        if (element != null && element.splineComputer == null)
+        {
+            return "field 'splineComputer' (its path) is missing";
+        }
+
+        foreach (var trigger in piece.GetComponentsInChildren<PlayerSpeedTrigger>(true))
+        {
+            if (trigger.groupToActivate == null)
+            {
+                return $"'{trigger.Name}' field 'groupToActivate' (its end group) is missing";
+            }
+        }
+
+        foreach (var end in piece.GetComponentsInChildren<LevelEnd>(true))
+        {
+            if (end.treasure == null)
+            {
+                return $"'{end.Name}' field 'treasure' (its chest) is missing";
+            }
+
+            if (end.groups.Exists(g => g == null))
+            {
+                return $"'{end.Name}' field 'groups' has a missing entry";
+            }
+        }
+
+        foreach (var chest in piece.GetComponentsInChildren<LevelEndTreasure>(true))
+        {
+            if (chest.groups.Exists(g => g == null))
+            {
+                return $"'{chest.Name}' field 'groups' has a missing entry";
+            }
+        }
+
+        return null;
     }
 
     // Past its end every list is reached through its ranges, so an empty range list is a fault too.
