@@ -7,8 +7,8 @@ namespace Fletchline.Desktop.Tests.Window;
 /// <summary>
 /// The level end as a player sees it in the window, played by the scripted player's fingers: on the first
 /// level the first-person view once the shooting starts (bow and crosshair, nothing of the runner in the
-/// way), the crowd on its way, and the chest under arrows and open; the second level's bend in the road;
-/// on the first bonus level its shoot-out and its open chest. The screenshots are kept in the test output's
+/// way) and the crowd on its way; the second level's bend in the road; on the first bonus level its
+/// shoot-out and its chest under arrows and open. The screenshots are kept in the test output's
 /// screenshots folder for a person to look at.
 /// </summary>
 public sealed class ShootOutWindowTests
@@ -17,11 +17,7 @@ public sealed class ShootOutWindowTests
     private const int FrameLimit = 60 * 240;
 
     [DisplayFact(InProcess = true)]
-    public void TheFirstLevelsShootOutAndChestLeaveTheirScreenshots()
-    {
-        var shots = Play(0, "", "shootout_view", "shootout_crowd", "chest_under_arrows", "chest_open");
-        Assert.True(shots.ContainsKey("chest_open"), "the chest never opened");
-    }
+    public void TheFirstLevelsShootOutLeavesItsScreenshots() => Play(0, "", "shootout_view", "shootout_crowd");
 
     [DisplayFact(InProcess = true)]
     public void TheSecondLevelsBendLeavesItsScreenshot() => Play(1, "", "curved_piece");
@@ -29,7 +25,7 @@ public sealed class ShootOutWindowTests
     [DisplayFact(InProcess = true)]
     public void TheFirstBonusLevelEndsAtItsShootOutAndChest()
     {
-        var shots = Play(10, "bonus_", "shootout_view", "chest_open");
+        var shots = Play(10, "bonus_", "shootout_view", "chest_under_arrows", "chest_open");
         Assert.True(shots.ContainsKey("bonus_chest_open"), "the bonus chest never opened");
     }
 
@@ -38,10 +34,8 @@ public sealed class ShootOutWindowTests
         using var log = new LogCapture();
         var data = Path.Combine(Path.GetTempPath(), "fletchline-desktop-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        if (levelCount > 0)
-        {
-            File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"format\": 1, \"ints\": {{\"LevelCount\": {levelCount}}}, \"floats\": {{}}, \"strings\": {{}}}}");
-        }
+        // A player who has accepted the consent popup, at the level wanted.
+        File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"format\": 1, \"ints\": {{\"VantorGDPR\": 1, \"LevelCount\": {levelCount}}}, \"floats\": {{}}, \"strings\": {{}}}}");
 
         var options = LaunchOptions.Parse(["--data-dir", data, "--seed", "1", "--uncapped"], out var error);
         Assert.True(options is not null, error);
