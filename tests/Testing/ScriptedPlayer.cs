@@ -37,12 +37,14 @@ public sealed class ScriptedPlayer
     private readonly List<PowerUpHex> _hexes = new();
     private readonly List<SettingPanelController> _panels = new();
     private Scene? _panelScene;
+    private readonly List<EnemyBoss> _bosses = new();
     private long _scanFrame = -1000;
     private float _wait;
     private bool _holding;
     private Vector2 _finger;
     private EnemyBase? _target;
     private bool _levelling;
+    private float _volleyHold;
     private int _buys;
     private int _dragStage;
     private GridElement? _dragTo;
@@ -182,6 +184,11 @@ public sealed class ScriptedPlayer
             case State.FPS:
                 if (Passive)
                 {
+                    Release();
+                }
+                else if (VolleyDue())
+                {
+                    // The boss volley leaves the bow when the finger lifts.
                     Release();
                 }
                 else
@@ -392,6 +399,35 @@ public sealed class ScriptedPlayer
 
     // ---- run and climax ----
 
+    // With the boss volley on, a held finger only draws the bow: lift it now and then to loose.
+    private bool VolleyDue()
+    {
+        if (Singleton<PlayerShooter>.I is not { multipleBossActive: true })
+        {
+            return false;
+        }
+
+        _volleyHold += _frameDelta;
+        if (_volleyHold < 0.8f)
+        {
+            return false;
+        }
+
+        _volleyHold = 0f;
+        return true;
+    }
+
+    /// <summary>Where a player looks at an enemy: its walking body, not the spot it was placed at.</summary>
+    private static Vector3 BodyOf(EnemyBase e) => e.enemyRb != null ? e.enemyRb.Transform.Position : e.Transform.Position;
+
+    /// <summary>Where a player aims at an enemy: the chest of a ragdoll, else a metre up its body.</summary>
+    private static Vector3 AimOf(EnemyBase e)
+    {
+        var puppet = e is BasicEnemy b ? b.puppet : e is StupidBoss s ? s.puppet : null;
+        var chest = puppet != null && puppet.IsValid ? puppet.FindMuscle(HumanBone.Chest) ?? puppet.Muscles[0] : null;
+        return chest != null && !chest.IsDisconnected ? chest.Transform.Position + new Vector3(0f, 0.1f, 0f) : BodyOf(e) + new Vector3(0f, 1f, 0f);
+    }
+
     private Vector2 SteerPoint()
     {
         var runner = Singleton<PlayerMovementController>.I;
@@ -423,6 +459,7 @@ public sealed class ScriptedPlayer
         SceneObject.FindAllOfType(_moneyGates);
         SceneObject.FindAllOfType(_enemies);
         SceneObject.FindAllOfType(_hexes);
+        SceneObject.FindAllOfType(_bosses);
     }
 
     // Where a player would steer: toward a gate worth taking when one is coming (a fire-rate gate that
@@ -502,11 +539,12 @@ public sealed class ScriptedPlayer
                 continue;
             }
 
-            float dz = e.Transform.Position.Z - runner.Z;
+            var at = BodyOf(e);
+            float dz = at.Z - runner.Z;
             if (dz > 0.5f && dz < 40f && dz < enemyZ)
             {
                 enemyZ = dz;
-                enemyX = e.Transform.Position.X;
+                enemyX = at.X;
             }
         }
 
@@ -623,9 +661,9 @@ public sealed class ScriptedPlayer
         // Stay on the enemy being shot until it falls: switching between two at the same depth would
         // leave the crosshair between them.
         if (_target != null && !_target.IsDestroyed && !_target.IsDead && _target.CurrentState != EnemyBase.State.Dead && _target.SceneObject.ActiveInHierarchy
-            && cam.WorldToScreenPoint(_target.Transform.Position).Z > 0f)
+            && cam.WorldToScreenPoint(BodyOf(_target)).Z > 0f)
         {
-            var held = cam.WorldToScreenPoint(_target.Transform.Position + new Vector3(0f, 1f, 0f));
+            var held = cam.WorldToScreenPoint(AimOf(_target));
             return new Vector2(held.X, held.Y);
         }
 
@@ -644,7 +682,7 @@ public sealed class ScriptedPlayer
                 continue;
             }
 
-            var p = cam.WorldToScreenPoint(e.Transform.Position + new Vector3(0f, 1f, 0f));
+            var p = cam.WorldToScreenPoint(AimOf(e));
             if (p.Z <= 0f || p.X < 0f || p.X > Screen.Width || p.Y < 0f || p.Y > Screen.Height)
             {
                 continue;
@@ -659,13 +697,46 @@ public sealed class ScriptedPlayer
 
         if (best == null)
         {
-            return HexAimPoint(cam);
+            return BossAimPoint(cam) ?? HexAimPoint(cam);
         }
 
         _target = best;
-        var s = cam.WorldToScreenPoint(best.Transform.Position + new Vector3(0f, 1f, 0f));
+        var s = cam.WorldToScreenPoint(AimOf(best));
         return new Vector2(s.X, s.Y);
     }
+
+    /// <summary>The limb a player shoots at on a limb boss; the chest by default, whose fall takes the head with it.</summary>
+    public HumanBone BossAim { get; set; } = HumanBone.Chest;
+
+    // A limb boss in view: the chosen limb while it is on the body, else the chest, else the hips.
+    private Vector2? BossAimPoint(Camera cam)
+    {
+        for (int i = 0; i < _bosses.Count; i++)
+        {
+            var b = _bosses[i];
+            var puppet = b != null && !b.IsDestroyed && !b.isDead && b.SceneObject.ActiveInHierarchy ? b.enemyPuppet : null;
+            if (puppet == null)
+            {
+                continue;
+            }
+
+            var m = Attached(puppet.FindMuscle(BossAim)) ?? Attached(puppet.FindMuscle(HumanBone.Chest)) ?? Attached(puppet.FindMuscle(HumanBone.Hips));
+            if (m == null)
+            {
+                continue;
+            }
+
+            var p = cam.WorldToScreenPoint(m.Transform.Position + new Vector3(0f, 0.1f, 0f));
+            if (p.Z > 0f)
+            {
+                return new Vector2(p.X, p.Y);
+            }
+        }
+
+        return null;
+    }
+
+    private static Muscle? Attached(Muscle? m) => m != null && !m.IsDisconnected ? m : null;
 
     // The cells the runner will touch are the ones in its lane; the nearest of those first, so the
     // field opens from the front. Outer cells only when the lane is clear.

@@ -40,6 +40,7 @@ public sealed partial class Puppet : Component
     private bool _enabledOnce;
     private bool _disabledBodies;
     private RigidBody? _rootBody;
+    private const float MaxLeadPerStep = 0.25f;
     private Action<Muscle>? _muscleRemoved;
 
     /// <summary>The animated character: its humanoid rig is the target, its body (if any) is moved when the puppet gets up.</summary>
@@ -269,6 +270,8 @@ public sealed partial class Puppet : Component
         {
             var m = _muscles[i];
             var body = m.Body!;
+            var lastTarget = m.LastTargetPosition;
+            m.LastTargetPosition = m.Target!.Position;
             if (m.IsDisconnected || !alive)
             {
                 body.IsKinematic = false;
@@ -288,7 +291,7 @@ public sealed partial class Puppet : Component
             float strength = Balance?.MuscleMultiplier(i) ?? 1f;
             float pin = MathEx.Clamp01(PinWeight) * MathEx.Clamp01(m.PinWeight) * pinShare * _blend;
             float weight = MathEx.Clamp01(MuscleWeight) * MathEx.Clamp01(m.MuscleWeight) * strength * _blend;
-            Pin(m, pin, dt);
+            Pin(m, pin, lastTarget, dt);
             SetDrive(m, weight);
             if (m.Joint is { } joint && m.Parent?.Target is { } parentBone && m.Target is { } bone)
             {
@@ -302,14 +305,21 @@ public sealed partial class Puppet : Component
         }
     }
 
-    private void Pin(Muscle m, float pin, float dt)
+    private void Pin(Muscle m, float pin, Vector3 lastTarget, float dt)
     {
         var bone = m.Target!;
         var target = bone.Position;
 
-        // The bone's own speed is led into the pin, so a muscle keeps up with a moving pose instead of trailing it.
-        var ahead = target + (target - m.LastTargetPosition);
-        m.LastTargetPosition = target;
+        // The bone's own speed is led into the pin, so a muscle keeps up with a moving pose instead of
+        // trailing it; a bone that jumped (its character was put somewhere) leads by no more than a stride.
+        var lead = target - lastTarget;
+        float leadLength = lead.Length();
+        if (leadLength > MaxLeadPerStep)
+        {
+            lead *= MaxLeadPerStep / leadLength;
+        }
+
+        var ahead = target + lead;
         float k = MathEx.Clamp01(PinStiffness * pin);
         if (k <= 0f)
         {

@@ -85,9 +85,11 @@ public class EnemyBossLimb : Component
             return;
         }
 
+        // The collider's body is the muscle's; until the physics has attached them, the muscle is the
+        // nearest one above the collider.
         col ??= GetComponent<Collider>();
         var body = col != null ? col.AttachedBody : null;
-        colBroadcaster = body != null ? body.GetComponent<MuscleHitReceiver>() : GetComponent<MuscleHitReceiver>();
+        colBroadcaster = body != null ? body.GetComponent<MuscleHitReceiver>() : GetComponentInParent<MuscleHitReceiver>();
     }
 
     public void GetDamaged(int tempDamage)

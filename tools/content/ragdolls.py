@@ -1,0 +1,357 @@
+#!/usr/bin/env python3
+"""Writes the active-ragdoll character templates: the level-end walker, the count boss and the limb boss.
+
+The three share one body: an animated character (a humanoid rig without meshes, its walker and
+controllers) and a puppet of eleven muscles nested like the skeleton, each with its body, collider,
+joint and meshes given in its bone's frame (the puppet places the muscles on their bones). Run it
+after changing the body; it rewrites the files below content/templates/enemies in the house format.
+
+    python3 tools/content/ragdolls.py
+"""
+import json
+import os
+import sys
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+sys.path.insert(0, HERE)
+ROOT = os.path.normpath(os.path.join(HERE, "..", ".."))
+OUT = os.path.join(ROOT, "content", "templates", "enemies")
+
+# Layer of the walking character's capsule: it keeps walkers apart and touches nothing else.
+CHARACTER_LAYER = 14
+
+# name, parent muscle, bone, group, mass, collider, joint, meshes (position, scale, mesh) in the bone's frame.
+# A joint is ("cone", twist, swing) about the limb's length, or ("hinge", min, max) about its side axis.
+MUSCLES = [
+    ("Hips", None, "Hips", "Hips", 3.0, ("box", [0, 0.1, 0], [0.32, 0.36, 0.2]), None,
+     [([0, 0, 0], [0.324, 0.144, 0.198], "Box"), ([0, 0.198, 0], [0.306, 0.216, 0.18], "Box")]),
+    ("Chest", "Hips", "Chest", "Spine", 3.0, ("box", [0, 0.135, 0], [0.432, 0.27, 0.198]), ("cone", 30, 30),
+     [([0, 0.135, 0], [0.432, 0.27, 0.198], "Box"), ([0, 0.315, 0], [0.081, 0.045, 0.081], "Capsule")]),
+    ("Head", "Chest", "Head", "Head", 1.0, ("sphere", [0, 0.108, 0], 0.117), ("cone", 40, 40),
+     [([0, 0.108, 0.009], [0.216, 0.234, 0.216], "Sphere")]),
+    ("LeftUpperArm", "Chest", "LeftUpperArm", "Arm", 1.0, ("capsule", [0, -0.15, 0], 0.05, 0.3), ("cone", 60, 170),
+     [([0, -0.1485, 0], [0.09, 0.1485, 0.09], "Capsule")]),
+    ("LeftLowerArm", "LeftUpperArm", "LeftLowerArm", "Arm", 0.8, ("capsule", [0, -0.16, 0], 0.045, 0.33), ("hinge", -150, 10),
+     [([0, -0.135, 0], [0.081, 0.135, 0.081], "Capsule"), ([0, -0.315, 0], [0.09, 0.099, 0.09], "Sphere")]),
+    ("RightUpperArm", "Chest", "RightUpperArm", "Arm", 1.0, ("capsule", [0, -0.15, 0], 0.05, 0.3), ("cone", 60, 170),
+     [([0, -0.1485, 0], [0.09, 0.1485, 0.09], "Capsule")]),
+    ("RightLowerArm", "RightUpperArm", "RightLowerArm", "Arm", 0.8, ("capsule", [0, -0.16, 0], 0.045, 0.33), ("hinge", -150, 10),
+     [([0, -0.135, 0], [0.081, 0.135, 0.081], "Capsule"), ([0, -0.315, 0], [0.09, 0.099, 0.09], "Sphere")]),
+    ("LeftUpperLeg", "Hips", "LeftUpperLeg", "Leg", 2.0, ("capsule", [0, -0.21, 0], 0.065, 0.42), ("cone", 30, 100),
+     [([0, -0.2115, 0], [0.126, 0.2115, 0.126], "Capsule")]),
+    ("LeftLowerLeg", "LeftUpperLeg", "LeftLowerLeg", "Leg", 1.5, ("capsule", [0, -0.2, 0], 0.055, 0.4), ("hinge", -10, 150),
+     [([0, -0.198, 0], [0.108, 0.198, 0.108], "Capsule"), ([0, -0.414, 0.063], [0.099, 0.054, 0.252], "Box")]),
+    ("RightUpperLeg", "Hips", "RightUpperLeg", "Leg", 2.0, ("capsule", [0, -0.21, 0], 0.065, 0.42), ("cone", 30, 100),
+     [([0, -0.2115, 0], [0.126, 0.2115, 0.126], "Capsule")]),
+    ("RightLowerLeg", "RightUpperLeg", "RightLowerLeg", "Leg", 1.5, ("capsule", [0, -0.2, 0], 0.055, 0.4), ("hinge", -10, 150),
+     [([0, -0.198, 0], [0.108, 0.198, 0.108], "Capsule"), ([0, -0.414, 0.063], [0.099, 0.054, 0.252], "Box")]),
+]
+
+INDEX = {m[0]: i for i, m in enumerate(MUSCLES)}
+
+
+def path_of(name):
+    """The muscle's object path below the template root."""
+    parts = []
+    while name is not None:
+        parts.append(name)
+        name = MUSCLES[INDEX[name]][1]
+    return "Puppet/" + "/".join(reversed(parts))
+
+
+def r3(v):
+    return [round(x, 4) for x in v]
+
+
+def collider(spec, girth):
+    kind = spec[0]
+    if kind == "box":
+        return {"$type": "BoxCollider", "Center": spec[1], "Size": r3([spec[2][0] * girth, spec[2][1], spec[2][2] * girth])}
+    if kind == "sphere":
+        return {"$type": "SphereCollider", "Center": spec[1], "Radius": round(spec[2] * girth, 4)}
+    return {"$type": "CapsuleCollider", "Center": spec[1], "Radius": round(spec[2] * girth, 4), "Height": spec[3], "Direction": 1}
+
+
+def joint(parent, spec):
+    j = {"$type": "ConfigurableJoint", "ConnectedBody": {"ref": path_of(parent), "component": "RigidBody"}}
+    if spec[0] == "hinge":
+        j.update({"AngularXMotion": "Limited", "AngularYMotion": "Locked", "AngularZMotion": "Locked",
+                  "AngularXLimit": {"Min": spec[1], "Max": spec[2]}})
+    else:
+        j.update({"Axis": [0, 1, 0], "SecondaryAxis": [1, 0, 0],
+                  "AngularXMotion": "Limited", "AngularYMotion": "Limited", "AngularZMotion": "Limited",
+                  "AngularXLimit": {"Min": -spec[1], "Max": spec[1]}, "AngularYLimit": spec[2], "AngularZLimit": spec[2]})
+    return j
+
+
+def meshes(spec, material, girth):
+    out = []
+    for k, (pos, scale, mesh) in enumerate(spec):
+        out.append({"name": "Visual" if k == 0 else f"Visual{k}", "position": pos, "scale": r3([scale[0] * girth, scale[1], scale[2] * girth]),
+                    "components": [{"$type": "MeshRenderer", "Mesh": mesh, "SharedMaterials": [material], "CastShadows": True}]})
+    return out
+
+
+def puppet(material, limbs=None, extra_components=None, girth=1.0):
+    """The puppet object; with limbs (name -> limb settings) each muscle's collider sits on a 'Limb' child."""
+    objects = {}
+    for (name, parent, bone, group, mass, col, jnt, mesh) in MUSCLES:
+        comps = [{"$type": "Muscle", "Bone": bone, "Group": group},
+                 {"$type": "RigidBody", "Mass": mass, "AngularDrag": 1, "Drag": 0.05}]
+        children = meshes(mesh, material, girth)
+        if jnt is not None:
+            comps.append(joint(parent, jnt))
+        if limbs is not None and name in limbs:
+            limb = limbs[name]
+            limb_comps = [collider(col, girth),
+                          {"$type": "EffectModuleMaterialPropertyLerpColor",
+                           "rends": [{"ref": path_of(name) + "/" + v["name"], "component": "MeshRenderer"} for v in children],
+                           "targetPropName": "_EmissionColor", "targetColor": [0.9, 0.9, 0.9, 1],
+                           "effectDuration": 0.25, "effectCurve": [[0, 1], [1, 0]]},
+                          {"$type": "EnemyBossLimb", "health": limb["health"],
+                           "immediateChildren": [INDEX[c] for c in limb.get("children", [])],
+                           "otherLimbsToHealth": [{"ref": path_of(o) + "/Limb", "component": "EnemyBossLimb"} for o in limb.get("pool", [])]}]
+            children.append({"name": "Limb", "components": limb_comps})
+        else:
+            comps.insert(2, collider(col, girth))
+        objects[name] = {"name": name, "components": comps, "children": children}
+    for (name, parent, *_rest) in MUSCLES:
+        if parent is not None:
+            objects[parent]["children"].append(objects[name])
+    comps = [{"$type": "Puppet", "TargetRoot": {"ref": "Character"}, "MuscleSpring": 120, "MuscleDamper": 6,
+              "PinWeight": 1, "PinStiffness": 0.8},
+             {"$type": "BalanceBehaviour"}]
+    comps.extend(extra_components or [])
+    return {"name": "Puppet", "components": comps, "children": [objects["Hips"]]}
+
+
+def character(walker, height=1.8, extra_components=None, children=None, poser=None, animator=None):
+    comps = [
+        {"$type": "RigidBody", "Mass": 1, "Locks": "PositionY|RotationX|RotationZ", "UseGravity": False},
+        {"$type": "CapsuleCollider", "Center": [0, 0.9, 0], "Radius": 0.22, "Height": 1.8},
+        {"$type": "HumanoidRig", "Body": {"Height": height}, "Visuals": False},
+        dict({"$type": "Animator", "DefaultState": "Idle"}, **(animator or {})),
+        dict({"$type": "HumanoidPoser"}, **(poser or {})),
+    ]
+    if walker is not None:
+        comps.append(walker)
+        comps.append({"$type": "CharacterController"})
+        comps.append({"$type": "CharacterAnimationController"})
+    comps.extend(extra_components or [])
+    return {"name": "Character", "layer": CHARACTER_LAYER, "components": comps, "children": children or []}
+
+
+def count_text(y):
+    return {"name": "Count", "position": [0, y, 0], "active": False,
+            "components": [{"$type": "WorldText", "FontSize": 0.6, "Bold": True}]}
+
+
+ENEMY_LOOKS = {
+    "outlineWidth": 0.035,
+    "countActive": True,
+    "count": 5,
+    "startColor": "#E8463A",
+    "flashEffectDuration": 0.25,
+    "flashEffectCurve": [[0, 1], [1, 0]],
+    "flashStartColor": [0, 0, 0, 1],
+    "flashTargetColor": [0.9, 0.9, 0.9, 1],
+    "freezeEffectDuration": 1,
+    "freezeEffectCurve": [[0, 1], [0.8, 1], [1, 0]],
+    "freezeStartColor": [0, 0, 0, 1],
+    "freezeTargetColor": [0.1, 0.45, 0.9, 1],
+    "vanishDelay": 1.2,
+    "grayDelay": 0.8,
+    "startAnimatorInactive": False,
+}
+
+
+def enemy_refs():
+    return {
+        "enemyRb": {"ref": "Character", "component": "RigidBody"},
+        "enemyCol": {"ref": "Character", "component": "CapsuleCollider"},
+        "animator": {"ref": "Character", "component": "Animator"},
+        "countText": {"ref": "Character/Count", "component": "WorldText"},
+        "scaleDownHips": {"ref": "Puppet/Hips", "component": "ScaleDown"},
+        "puppet": {"ref": "Puppet", "component": "Puppet"},
+    }
+
+
+def walker_enemy():
+    basic = {"$type": "BasicEnemy"}
+    basic.update(ENEMY_LOOKS)
+    basic.update(enemy_refs())
+    basic.update({
+        "balanceBehaviour": {"ref": "Puppet", "component": "BalanceBehaviour"},
+        "enemyAI": {"ref": "Character", "component": "UserControlAIEnemy"},
+        "characterController": {"ref": "Character", "component": "CharacterController"},
+        "pushBackOnArrowStick": False,
+        "kinematicWhileNotActive": True,
+    })
+    body = puppet("Player")
+    hips = body["children"][0]
+    hips["components"].append({"$type": "ScaleDown", "scaleDur": 0.3})
+    return {
+        "name": "EnemyRagdoll",
+        "components": [basic],
+        "children": [
+            character({"$type": "UserControlAIEnemy", "stoppingDistance": 0.5, "moveSpeedNormal": 0.8},
+                      children=[count_text(2.25)], poser={"WalkSpeed": 1.6}),
+            body,
+        ],
+    }
+
+
+def count_boss():
+    boss = {"$type": "StupidBoss"}
+    boss.update(ENEMY_LOOKS)
+    boss.update(enemy_refs())
+    boss.update({
+        "count": 40,
+        "startColor": "#C2243A",
+        "killingMuscles": [INDEX["Head"], INDEX["Chest"]],
+        "pushBackOnArrowStick": True,
+        "moveSpeed": 2,
+    })
+    body = puppet("Player", girth=1.3)
+    hips = body["children"][0]
+    hips["components"].append({"$type": "ScaleDown", "scaleDur": 0.3})
+    crown = {"name": "Face", "position": [0, 2.2, 0], "active": False, "children": [
+        {"name": "Band", "position": [0, 0, 0], "scale": [0.34, 0.08, 0.34],
+         "components": [{"$type": "MeshRenderer", "Mesh": "Cylinder", "SharedMaterials": ["BossCrown"]}]},
+        {"name": "PointLeft", "position": [-0.12, 0.11, 0], "scale": [0.07, 0.14, 0.07],
+         "components": [{"$type": "MeshRenderer", "Mesh": "Box", "SharedMaterials": ["BossCrown"]}]},
+        {"name": "PointMiddle", "position": [0, 0.13, 0.12], "scale": [0.07, 0.18, 0.07],
+         "components": [{"$type": "MeshRenderer", "Mesh": "Box", "SharedMaterials": ["BossCrown"]}]},
+        {"name": "PointRight", "position": [0.12, 0.11, 0], "scale": [0.07, 0.14, 0.07],
+         "components": [{"$type": "MeshRenderer", "Mesh": "Box", "SharedMaterials": ["BossCrown"]}]},
+    ]}
+    return {
+        "name": "BossCount",
+        "scale": 1.6,
+        "components": [
+            boss,
+            {"$type": "Boss", "textActivate": True, "faceObj": {"ref": "Character/Face"}, "textObj": {"ref": "Character/Count"}},
+        ],
+        "children": [
+            character(None, children=[count_text(2.2), crown]),
+            body,
+        ],
+    }
+
+
+# The limb boss: health of each limb, the limbs cut with it, and the limbs whose health it pools.
+LIMBS = {
+    "Hips": {"health": 14, "children": ["Chest", "LeftUpperLeg", "RightUpperLeg"]},
+    "Chest": {"health": 20, "children": ["Head", "LeftUpperArm", "RightUpperArm"], "pool": ["Hips"]},
+    "Head": {"health": 14},
+    "LeftUpperArm": {"health": 16, "children": ["LeftLowerArm"]},
+    "LeftLowerArm": {"health": 10},
+    "RightUpperArm": {"health": 16, "children": ["RightLowerArm"]},
+    "RightLowerArm": {"health": 10},
+    "LeftUpperLeg": {"health": 20, "children": ["LeftLowerLeg"]},
+    "LeftLowerLeg": {"health": 14},
+    "RightUpperLeg": {"health": 20, "children": ["RightLowerLeg"]},
+    "RightLowerLeg": {"health": 14},
+}
+
+
+def limb_boss():
+    body = puppet("BossLimb", limbs=LIMBS, girth=1.3)
+    records = []
+    texts = []
+    for name, (mname, *_r) in zip(INDEX, MUSCLES):
+        mesh = MUSCLES[INDEX[name]][7]
+        visuals = ["Visual" if k == 0 else f"Visual{k}" for k in range(len(mesh))]
+        records.append({
+            "mIndex": INDEX[name],
+            "rends": [{"ref": "Boss/" + path_of(name) + "/" + v, "component": "MeshRenderer"} for v in visuals],
+            "indices": [0],
+            "limb": {"ref": "Boss/" + path_of(name) + "/Limb", "component": "EnemyBossLimb"},
+        })
+        texts.append({"name": name + "Health", "components": [
+            {"$type": "WorldText", "FontSize": 0.45, "Bold": True, "Color": "#FFFFFF"},
+            {"$type": "BossText", "followT": {"ref": "Boss/" + path_of(name) + "/Limb", "component": "EnemyBossLimb"},
+             "followOffset": [0, 0.25, -0.3], "text": {"ref": "Texts/" + name + "Health", "component": "WorldText"}},
+        ]})
+    legs = lambda side: [{"ref": "Boss/" + path_of(side + part), "component": "ConfigurableJoint"} for part in ("UpperLeg", "LowerLeg")]
+    boss_char = {
+        "name": "Boss",
+        "scale": 1.4,
+        "components": [{
+            "$type": "EnemyBoss",
+            "enemyPuppet": {"ref": "Puppet", "component": "Puppet"},
+            "balanceBehaviour": {"ref": "Puppet", "component": "BalanceBehaviour"},
+            "userControlAI": {"ref": "Character", "component": "UserControlAI"},
+        }],
+        "children": [
+            character({"$type": "UserControlAI", "stoppingDistance": 2.2, "moveSpeedNormal": 0.5, "resetCooldown": 2,
+                       "targetPuppet": {"ref": "Puppet", "component": "BalanceBehaviour"}},
+                      poser={"WalkSpeed": 1.4, "LimpWhenBackward": True}, animator={
+                          "DefaultState": "Walk",
+                          "Transitions": [{"Parameter": "Forward", "Condition": "Greater", "Threshold": 0.1, "FromState": "KillPlayer",
+                                           "State": "Walk", "Duration": 0.3}]}),
+            body,
+        ],
+    }
+    # The character animation controller feeds the crawl to the animator.
+    for c in boss_char["children"][0]["components"]:
+        if c["$type"] == "CharacterAnimationController":
+            c["CrawlingActive"] = True
+    return {
+        "name": "BossLimb",
+        "components": [{
+            "$type": "EnemyBossLimbController",
+            "muscleToRends": records,
+            "leftLeg": legs("Left"),
+            "rightLeg": legs("Right"),
+            "dieCondition": [{"ref": "Boss/" + path_of("Head"), "component": "ConfigurableJoint"}],
+            "disconnectLayerMask": 256,
+        }],
+        "children": [boss_char, {"name": "Texts", "children": texts}],
+    }
+
+
+def fix_refs(obj, prefix):
+    """Template-relative references inside the limb boss's character start below 'Boss'."""
+    if isinstance(obj, dict):
+        for k, v in obj.items():
+            if k == "ref" and isinstance(v, str) and not v.startswith(("Boss/", "Texts/")) and v != ".":
+                obj[k] = prefix + v
+            else:
+                fix_refs(v, prefix)
+    elif isinstance(obj, list):
+        for v in obj:
+            fix_refs(v, prefix)
+
+
+def write(name, data, comment):
+    import fmt
+    path = os.path.join(OUT, name + ".json")
+    with open(path, "w", encoding="utf-8") as f:
+        f.write("".join("// " + line + "\n" for line in comment) + fmt.dump(data) + "\n")
+    print(path)
+
+
+def main():
+    write("EnemyRagdoll", walker_enemy(), [
+        "A level-end walker with an active-ragdoll body (written by tools/content/ragdolls.py). Its character walks",
+        "at the runner by the walk's root motion, the puppet follows it, arrows in its limbs stagger it, and the",
+        "level end's blast throws the corpses. It stands rigidly animated until its group wakes it.",
+    ])
+    write("BossCount", count_boss(), [
+        "The count boss (written by tools/content/ragdolls.py): a big active ragdoll counted down like an enemy,",
+        "wearing its crown until its group wakes it; it slides at the camera, and an arrow in its head or chest",
+        "knocks it flying.",
+    ])
+    boss = limb_boss()
+    fix_refs(boss["children"][0], "Boss/")
+    write("BossLimb", boss, [
+        "The limb boss (written by tools/content/ragdolls.py): each limb has its own health, shown as a tenth over",
+        "it from the first arrow of the fight; a limb at zero is cut off with the limbs below it and turns grey;",
+        "losing a leg makes it limp, losing both makes it crawl, losing its head kills it. It walks to the player",
+        "and strikes there.",
+    ])
+
+
+if __name__ == "__main__":
+    main()
