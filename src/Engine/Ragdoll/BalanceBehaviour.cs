@@ -81,6 +81,9 @@ public sealed class BalanceBehaviour : Component
         Array.Fill(_strength, 1f);
     }
 
+    /// <summary>How much of muscle <paramref name="muscleIndex"/>'s pin the behaviour leaves it now, 0..1.</summary>
+    public float GetPinShare(int muscleIndex) => PinMultiplier(muscleIndex);
+
     internal float PinMultiplier(int i) => (uint)i < (uint)_pin.Length ? _pin[i] : 1f;
 
     internal float MuscleMultiplier(int i) => (uint)i < (uint)_strength.Length ? _strength[i] : 1f;

@@ -436,6 +436,9 @@ public sealed partial class Puppet : Component
 
     private void CarryOutSevers()
     {
+        // Parents before children: a parent asked for with its child cuts the child with it, and every
+        // cut is reported parent first whatever order the asks came in.
+        _severQueue.Sort();
         for (int q = 0; q < _severQueue.Count; q++)
         {
             int top = _severQueue[q];

@@ -6,7 +6,7 @@ namespace Fletchline.Game.Tests.Enemies;
 
 /// <summary>
 /// A headless runtime for the active-ragdoll enemies and bosses of the shipped content: the shared timer,
-/// the enemy tunables (dead layer 10), the arrow table, a road to stand on, and a runner standing at the
+/// the enemy tunables (dead layer 10), the game's layer rule for walking characters (layer 14), the arrow table, a road to stand on, and a runner standing at the
 /// origin on its path follower. Stepped at 60 frames per second; the log is recorded.
 /// </summary>
 public sealed class RagdollRig : IDisposable
@@ -28,7 +28,11 @@ public sealed class RagdollRig : IDisposable
         table.bulletLevelContainers.Add(new BulletLevelContainer { level = 1, damageInt = 1, force = 1000f, unpin = 10f });
         table.bulletLevelContainers.Add(new BulletLevelContainer { level = 2, damageInt = 10, force = 1000f, unpin = 10f });
         table.BuildTable();
-        Physics.IgnoreLayerCollision(14, 0);
+        // As in the game scene: a walking character's capsule only meets other walkers' capsules.
+        for (int layer = 0; layer < 14; layer++)
+        {
+            Physics.IgnoreLayerCollision(14, layer);
+        }
 
         var road = new SceneObject("Road");
         road.Transform.Position = new Vector3(0f, -0.5f, 0f);
