@@ -311,6 +311,66 @@ def limb_boss():
     }
 
 
+def rig_arrow_enemy():
+    """The rig's ragdoll whose stuck arrows knock it away: the walker's body, standing active."""
+    e = walker_enemy()
+    e["name"] = "RigArrowEnemy"
+    c = e["components"][0]
+    c["$type"] = "CamArrowEnemy"
+    c["kinematicWhileNotActive"] = False
+    c["startColor"] = "#3A8EE8"
+    return e
+
+
+def rig_limb_test():
+    """The hit-reaction rig's character: a standing ragdoll whose limbs dip and recover when struck."""
+    e = walker_enemy()
+    e["name"] = "RigLimbTest"
+    c = e["components"][0]
+    c["kinematicWhileNotActive"] = False
+    c["countActive"] = False
+    c["startColor"] = "#3AE88E"
+    e["components"].append({
+        "$type": "EnemyTest", "puppet": {"ref": "Puppet", "component": "Puppet"}, "oneHitForce": 60,
+        "oneHitForceCurve": [[0, 0], [1, 1]],
+        "oneHitPinReductionCurve": [[0, 0], [1, 1]], "oneHitPinRecoverCurve": [[0, 0], [1, 1]],
+        "oneHitWeightReductionCurve": [[0, 0], [1, 1]], "oneHitWeightRecoverCurve": [[0, 0], [1, 1]],
+    })
+
+    # Each arm and leg part passes a hit on to the part above it (Up) and the one below it (Down).
+    def find(obj, name):
+        if obj.get("name") == name:
+            return obj
+        for ch in obj.get("children", []):
+            r = find(ch, name)
+            if r:
+                return r
+        return None
+    puppet_obj = e["children"][1]
+    chains = [["Chest", "LeftUpperArm", "LeftLowerArm"], ["Chest", "RightUpperArm", "RightLowerArm"],
+              ["Hips", "LeftUpperLeg", "LeftLowerLeg"], ["Hips", "RightUpperLeg", "RightLowerLeg"], ["Hips", "Chest", "Head"]]
+    relations = {}
+    for chain in chains:
+        for k, name in enumerate(chain):
+            rel = relations.setdefault(name, [])
+            if k > 0:
+                rel.append(("Up", chain[k - 1]))
+            if k + 1 < len(chain):
+                rel.append(("Down", chain[k + 1]))
+    for name, rel in relations.items():
+        obj = find(puppet_obj, name)
+        seen = set()
+        props = []
+        for relation, other in rel:
+            if other in seen:
+                continue
+            seen.add(other)
+            props.append({"relation": relation, "limb": {"ref": path_of(other), "component": "EnemyLimbTest"},
+                          "pinWeightEffect": 0.5, "muscleWeightEffect": 0.5, "forceEffect": 0.5})
+        obj["components"].append({"$type": "EnemyLimbTest", "muscleIndex": INDEX[name], "limbEffectProps": props})
+    return e
+
+
 def fix_refs(obj, prefix):
     """Template-relative references inside the limb boss's character start below 'Boss'."""
     if isinstance(obj, dict):
@@ -342,6 +402,14 @@ def main():
         "The count boss (written by tools/content/ragdolls.py): a big active ragdoll counted down like an enemy,",
         "wearing its crown until its group wakes it; it slides at the camera, and an arrow in its head or chest",
         "knocks it flying.",
+    ])
+    write("RigArrowEnemy", rig_arrow_enemy(), [
+        "A combat test rig's ragdoll (written by tools/content/ragdolls.py): an arrow that sticks in it knocks the",
+        "whole body away, as the count boss's flight does, and it stands up again.",
+    ])
+    write("RigLimbTest", rig_limb_test(), [
+        "The hit-reaction rig's character (written by tools/content/ragdolls.py): a test arrow in a limb dips its",
+        "pin and muscle weights, pushes it, and passes the hit on to the limbs above and below it.",
     ])
     boss = limb_boss()
     fix_refs(boss["children"][0], "Boss/")

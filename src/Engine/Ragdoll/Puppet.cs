@@ -41,6 +41,7 @@ public sealed partial class Puppet : Component
     private bool _disabledBodies;
     private RigidBody? _rootBody;
     private const float MaxLeadPerStep = 0.25f;
+    private const float FallenOutY = -100f;
     private Action<Muscle>? _muscleRemoved;
 
     /// <summary>The animated character: its humanoid rig is the target, its body (if any) is moved when the puppet gets up.</summary>
@@ -276,6 +277,13 @@ public sealed partial class Puppet : Component
             {
                 body.IsKinematic = false;
                 SetDrive(m, 0f);
+
+                // A loose part that lost its collider falls without end: it is taken out of the world.
+                if (body.Enabled && body.Position.Y < FallenOutY)
+                {
+                    body.Enabled = false;
+                }
+
                 continue;
             }
 

@@ -4,7 +4,8 @@ using Fletchline.Engine;
 
 /// <summary>
 /// A test rig's arrow: it flies, sticks in the first ragdoll muscle it meets and hits that muscle;
-/// in a count boss it may start the boss's flight instead.
+/// in a count boss it may start the boss's flight instead, and in the hit-reaction rig the struck limb
+/// reacts.
 /// </summary>
 public class CamArrow : Component
 {
@@ -80,6 +81,9 @@ public class CamArrow : Component
         {
             receiver.Hit(unpin, forward * force, point);
         }
+
+        // In the hit-reaction rig the limb's own reaction runs too.
+        struck.GetComponent<EnemyLimbTest>()?.Hit(forward);
 
         if (rb != null)
         {
