@@ -201,15 +201,15 @@ public sealed class RagdollsSuite : IBenchSuite
         }
     }
 
-    private static void AddJoint(SceneObject obj, RigidBody parent, Vector3 spec)
+    private static void AddJoint(SceneObject obj, RigidBody parent, Vector3 limits)
     {
         var j = obj.AddComponent<ConfigurableJoint>();
         j.AngularXMotion = JointMotion.Limited;
-        if (spec.X > 0.5f)
+        if (limits.X > 0.5f)
         {
             j.AngularYMotion = JointMotion.Locked;
             j.AngularZMotion = JointMotion.Locked;
-            j.AngularXLimit = new JointLimit(spec.Y, spec.Z);
+            j.AngularXLimit = new JointLimit(limits.Y, limits.Z);
         }
         else
         {
@@ -217,9 +217,9 @@ public sealed class RagdollsSuite : IBenchSuite
             j.SecondaryAxis = Vector3.UnitX;
             j.AngularYMotion = JointMotion.Limited;
             j.AngularZMotion = JointMotion.Limited;
-            j.AngularXLimit = new JointLimit(-spec.Y, spec.Y);
-            j.AngularYLimit = spec.Z;
-            j.AngularZLimit = spec.Z;
+            j.AngularXLimit = new JointLimit(-limits.Y, limits.Y);
+            j.AngularYLimit = limits.Z;
+            j.AngularZLimit = limits.Z;
         }
 
         j.ConnectedBody = parent;

@@ -688,9 +688,10 @@ public sealed class ScriptedPlayer
                 continue;
             }
 
-            if (p.Z < bestZ)
+            float z = PreferBosses && e is StupidBoss ? p.Z - 1000f : p.Z;
+            if (z < bestZ)
             {
-                bestZ = p.Z;
+                bestZ = z;
                 best = e;
             }
         }
@@ -704,6 +705,9 @@ public sealed class ScriptedPlayer
         var s = cam.WorldToScreenPoint(AimOf(best));
         return new Vector2(s.X, s.Y);
     }
+
+    /// <summary>Aims at a count boss in view before any other enemy.</summary>
+    public bool PreferBosses { get; set; }
 
     /// <summary>The limb a player shoots at on a limb boss; the chest by default, whose fall takes the head with it.</summary>
     public HumanBone BossAim { get; set; } = HumanBone.Chest;
@@ -726,7 +730,7 @@ public sealed class ScriptedPlayer
                 continue;
             }
 
-            var p = cam.WorldToScreenPoint(m.Transform.Position + new Vector3(0f, 0.1f, 0f));
+            var p = cam.WorldToScreenPoint(MiddleOf(puppet, m));
             if (p.Z > 0f)
             {
                 return new Vector2(p.X, p.Y);
@@ -737,6 +741,21 @@ public sealed class ScriptedPlayer
     }
 
     private static Muscle? Attached(Muscle? m) => m != null && !m.IsDisconnected ? m : null;
+
+    // The middle of a limb: halfway to the joint of the limb below it, or a little above a limb's own joint.
+    private static Vector3 MiddleOf(Puppet puppet, Muscle m)
+    {
+        var muscles = puppet.Muscles;
+        for (int i = m.Index + 1; i < muscles.Count; i++)
+        {
+            if (ReferenceEquals(muscles[i].Parent, m))
+            {
+                return Vector3.Lerp(m.Transform.Position, muscles[i].Transform.Position, 0.5f);
+            }
+        }
+
+        return m.Transform.Position + new Vector3(0f, 0.1f, 0f);
+    }
 
     // The cells the runner will touch are the ones in its lane; the nearest of those first, so the
     // field opens from the front. Outer cells only when the lane is clear.

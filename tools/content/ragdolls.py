@@ -20,33 +20,56 @@ OUT = os.path.join(ROOT, "content", "templates", "enemies")
 # Layer of the walking character's capsule: it keeps walkers apart and touches nothing else.
 CHARACTER_LAYER = 14
 
-# name, parent muscle, bone, group, mass, collider, joint, meshes (position, scale, mesh) in the bone's frame.
-# A joint is ("cone", twist, swing) about the limb's length, or ("hinge", min, max) about its side axis.
-MUSCLES = [
-    ("Hips", None, "Hips", "Hips", 3.0, ("box", [0, 0.1, 0], [0.32, 0.36, 0.2]), None,
-     [([0, 0, 0], [0.324, 0.144, 0.198], "Box"), ([0, 0.198, 0], [0.306, 0.216, 0.18], "Box")]),
-    ("Chest", "Hips", "Chest", "Spine", 3.0, ("box", [0, 0.135, 0], [0.432, 0.27, 0.198]), ("cone", 30, 30),
-     [([0, 0.135, 0], [0.432, 0.27, 0.198], "Box"), ([0, 0.315, 0], [0.081, 0.045, 0.081], "Capsule")]),
-    ("Head", "Chest", "Head", "Head", 1.0, ("sphere", [0, 0.108, 0], 0.117), ("cone", 40, 40),
-     [([0, 0.108, 0.009], [0.216, 0.234, 0.216], "Sphere")]),
-    ("LeftUpperArm", "Chest", "LeftUpperArm", "Arm", 1.0, ("capsule", [0, -0.15, 0], 0.05, 0.3), ("cone", 60, 170),
-     [([0, -0.1485, 0], [0.09, 0.1485, 0.09], "Capsule")]),
-    ("LeftLowerArm", "LeftUpperArm", "LeftLowerArm", "Arm", 0.8, ("capsule", [0, -0.16, 0], 0.045, 0.33), ("hinge", -150, 10),
-     [([0, -0.135, 0], [0.081, 0.135, 0.081], "Capsule"), ([0, -0.315, 0], [0.09, 0.099, 0.09], "Sphere")]),
-    ("RightUpperArm", "Chest", "RightUpperArm", "Arm", 1.0, ("capsule", [0, -0.15, 0], 0.05, 0.3), ("cone", 60, 170),
-     [([0, -0.1485, 0], [0.09, 0.1485, 0.09], "Capsule")]),
-    ("RightLowerArm", "RightUpperArm", "RightLowerArm", "Arm", 0.8, ("capsule", [0, -0.16, 0], 0.045, 0.33), ("hinge", -150, 10),
-     [([0, -0.135, 0], [0.081, 0.135, 0.081], "Capsule"), ([0, -0.315, 0], [0.09, 0.099, 0.09], "Sphere")]),
-    ("LeftUpperLeg", "Hips", "LeftUpperLeg", "Leg", 2.0, ("capsule", [0, -0.21, 0], 0.065, 0.42), ("cone", 30, 100),
-     [([0, -0.2115, 0], [0.126, 0.2115, 0.126], "Capsule")]),
-    ("LeftLowerLeg", "LeftUpperLeg", "LeftLowerLeg", "Leg", 1.5, ("capsule", [0, -0.2, 0], 0.055, 0.4), ("hinge", -10, 150),
-     [([0, -0.198, 0], [0.108, 0.198, 0.108], "Capsule"), ([0, -0.414, 0.063], [0.099, 0.054, 0.252], "Box")]),
-    ("RightUpperLeg", "Hips", "RightUpperLeg", "Leg", 2.0, ("capsule", [0, -0.21, 0], 0.065, 0.42), ("cone", 30, 100),
-     [([0, -0.2115, 0], [0.126, 0.2115, 0.126], "Capsule")]),
-    ("RightLowerLeg", "RightUpperLeg", "RightLowerLeg", "Leg", 1.5, ("capsule", [0, -0.2, 0], 0.055, 0.4), ("hinge", -10, 150),
-     [([0, -0.198, 0], [0.108, 0.198, 0.108], "Capsule"), ([0, -0.414, 0.063], [0.099, 0.054, 0.252], "Box")]),
-]
+# The build of a character: the rig's height, girth, shoulder and hip width (HumanoidBody), so that the
+# meshes and colliders written here sit where the rig puts its bones and meshes.
+class Build:
+    def __init__(self, height=1.8, girth=1.0, shoulders=0.22, hips=0.11):
+        self.h, self.g, self.shoulders, self.hips = height, girth, shoulders, hips
 
+    def rig_body(self):
+        return {"Height": self.h, "Girth": self.g, "ShoulderWidth": self.shoulders, "HipWidth": self.hips}
+
+
+def r(x):
+    return round(x, 4)
+
+
+def muscles(b):
+    """name, parent muscle, bone, group, mass, collider, joint, meshes (position, scale, mesh) in the bone's frame.
+
+    A joint is ("cone", twist, swing) about the limb's length, or ("hinge", min, max) about its side axis.
+    The meshes follow the rig's own proportions; the chest's collider leaves the arms free at its sides,
+    so an arrow from the front can reach them."""
+    h, g = b.h, b.g
+    arm_r, fore_r, thigh_r, shin_r = 0.025 * h * g, 0.0225 * h * g, 0.035 * h * g, 0.03 * h * g
+    hips_w = (b.hips * h) + (0.07 * h * g)
+    chest_w = (b.shoulders * h) + (0.02 * h * g)
+    chest_col = min(chest_w, (b.shoulders * h) - (2.2 * arm_r))
+    return [
+        ("Hips", None, "Hips", "Hips", 3.0, ("box", [0, r(0.065 * h), 0], [r(max(hips_w, 0.17 * h * g)), r(0.21 * h), r(0.11 * h * g)]), None,
+         [([0, 0, 0], [r(hips_w), r(0.08 * h), r(0.11 * h * g)], "Box"),
+          ([0, r(0.11 * h), 0], [r(0.17 * h * g), r(0.12 * h), r(0.1 * h * g)], "Box")]),
+        ("Chest", "Hips", "Chest", "Spine", 3.0, ("box", [0, r(0.075 * h), 0], [r(chest_col), r(0.15 * h), r(0.11 * h * g)]), ("cone", 30, 30),
+         [([0, r(0.075 * h), 0], [r(chest_w), r(0.15 * h), r(0.11 * h * g)], "Box"),
+          ([0, r(0.175 * h), 0], [r(0.045 * h * g), r(0.025 * h), r(0.045 * h * g)], "Capsule")]),
+        ("Head", "Chest", "Head", "Head", 1.0, ("sphere", [0, r(0.06 * h), 0], r(0.065 * h * g)), ("cone", 40, 40),
+         [([0, r(0.06 * h), r(0.005 * h)], [r(0.12 * h * g), r(0.13 * h * g), r(0.12 * h * g)], "Sphere")]),
+    ] + [m for side in ("Left", "Right") for m in (
+        (side + "UpperArm", "Chest", side + "UpperArm", "Arm", 1.0, ("capsule", [0, r(-0.0825 * h), 0], r(arm_r), r(0.165 * h)), ("cone", 60, 170),
+         [([0, r(-0.0825 * h), 0], [r(0.05 * h * g), r(0.0825 * h), r(0.05 * h * g)], "Capsule")]),
+        (side + "LowerArm", side + "UpperArm", side + "LowerArm", "Arm", 0.8, ("capsule", [0, r(-0.1 * h), 0], r(fore_r), r(0.2 * h)), ("hinge", -150, 10),
+         [([0, r(-0.075 * h), 0], [r(0.045 * h * g), r(0.075 * h), r(0.045 * h * g)], "Capsule"),
+          ([0, r(-0.175 * h), 0], [r(0.05 * h * g), r(0.055 * h * g), r(0.05 * h * g)], "Sphere")]),
+    )] + [m for side in ("Left", "Right") for m in (
+        (side + "UpperLeg", "Hips", side + "UpperLeg", "Leg", 2.0, ("capsule", [0, r(-0.1175 * h), 0], r(thigh_r), r(0.235 * h)), ("cone", 30, 100),
+         [([0, r(-0.1175 * h), 0], [r(0.07 * h * g), r(0.1175 * h), r(0.07 * h * g)], "Capsule")]),
+        (side + "LowerLeg", side + "UpperLeg", side + "LowerLeg", "Leg", 1.5, ("capsule", [0, r(-0.11 * h), 0], r(shin_r), r(0.22 * h)), ("hinge", -10, 150),
+         [([0, r(-0.11 * h), 0], [r(0.06 * h * g), r(0.11 * h), r(0.06 * h * g)], "Capsule"),
+          ([0, r(-0.23 * h), r(0.035 * h)], [r(0.055 * h * g), r(0.03 * h), r(0.14 * h)], "Box")]),
+    )]
+
+
+MUSCLES = muscles(Build())
 INDEX = {m[0]: i for i, m in enumerate(MUSCLES)}
 
 
@@ -59,51 +82,47 @@ def path_of(name):
     return "Puppet/" + "/".join(reversed(parts))
 
 
-def r3(v):
-    return [round(x, 4) for x in v]
-
-
-def collider(spec, girth):
-    kind = spec[0]
+def collider(shape):
+    kind = shape[0]
     if kind == "box":
-        return {"$type": "BoxCollider", "Center": spec[1], "Size": r3([spec[2][0] * girth, spec[2][1], spec[2][2] * girth])}
+        return {"$type": "BoxCollider", "Center": shape[1], "Size": shape[2]}
     if kind == "sphere":
-        return {"$type": "SphereCollider", "Center": spec[1], "Radius": round(spec[2] * girth, 4)}
-    return {"$type": "CapsuleCollider", "Center": spec[1], "Radius": round(spec[2] * girth, 4), "Height": spec[3], "Direction": 1}
+        return {"$type": "SphereCollider", "Center": shape[1], "Radius": shape[2]}
+    return {"$type": "CapsuleCollider", "Center": shape[1], "Radius": shape[2], "Height": shape[3], "Direction": 1}
 
 
-def joint(parent, spec):
+def joint(parent, shape):
     j = {"$type": "ConfigurableJoint", "ConnectedBody": {"ref": path_of(parent), "component": "RigidBody"}}
-    if spec[0] == "hinge":
+    if shape[0] == "hinge":
         j.update({"AngularXMotion": "Limited", "AngularYMotion": "Locked", "AngularZMotion": "Locked",
-                  "AngularXLimit": {"Min": spec[1], "Max": spec[2]}})
+                  "AngularXLimit": {"Min": shape[1], "Max": shape[2]}})
     else:
         j.update({"Axis": [0, 1, 0], "SecondaryAxis": [1, 0, 0],
                   "AngularXMotion": "Limited", "AngularYMotion": "Limited", "AngularZMotion": "Limited",
-                  "AngularXLimit": {"Min": -spec[1], "Max": spec[1]}, "AngularYLimit": spec[2], "AngularZLimit": spec[2]})
+                  "AngularXLimit": {"Min": -shape[1], "Max": shape[1]}, "AngularYLimit": shape[2], "AngularZLimit": shape[2]})
     return j
 
 
-def meshes(spec, material, girth):
+def meshes(shape, material):
     out = []
-    for k, (pos, scale, mesh) in enumerate(spec):
-        out.append({"name": "Visual" if k == 0 else f"Visual{k}", "position": pos, "scale": r3([scale[0] * girth, scale[1], scale[2] * girth]),
+    for k, (pos, scale, mesh) in enumerate(shape):
+        out.append({"name": "Visual" if k == 0 else f"Visual{k}", "position": pos, "scale": scale,
                     "components": [{"$type": "MeshRenderer", "Mesh": mesh, "SharedMaterials": [material], "CastShadows": True}]})
     return out
 
 
-def puppet(material, limbs=None, extra_components=None, girth=1.0):
+def puppet(material, build, limbs=None, extra_components=None):
     """The puppet object; with limbs (name -> limb settings) each muscle's collider sits on a 'Limb' child."""
     objects = {}
-    for (name, parent, bone, group, mass, col, jnt, mesh) in MUSCLES:
+    for (name, parent, bone, group, mass, col, jnt, mesh) in muscles(build):
         comps = [{"$type": "Muscle", "Bone": bone, "Group": group},
                  {"$type": "RigidBody", "Mass": mass, "AngularDrag": 1, "Drag": 0.05}]
-        children = meshes(mesh, material, girth)
+        children = meshes(mesh, material)
         if jnt is not None:
             comps.append(joint(parent, jnt))
         if limbs is not None and name in limbs:
             limb = limbs[name]
-            limb_comps = [collider(col, girth),
+            limb_comps = [collider(col),
                           {"$type": "EffectModuleMaterialPropertyLerpColor",
                            "rends": [{"ref": path_of(name) + "/" + v["name"], "component": "MeshRenderer"} for v in children],
                            "targetPropName": "_EmissionColor", "targetColor": [0.9, 0.9, 0.9, 1],
@@ -113,7 +132,7 @@ def puppet(material, limbs=None, extra_components=None, girth=1.0):
                            "otherLimbsToHealth": [{"ref": path_of(o) + "/Limb", "component": "EnemyBossLimb"} for o in limb.get("pool", [])]}]
             children.append({"name": "Limb", "components": limb_comps})
         else:
-            comps.insert(2, collider(col, girth))
+            comps.insert(2, collider(col))
         objects[name] = {"name": name, "components": comps, "children": children}
     for (name, parent, *_rest) in MUSCLES:
         if parent is not None:
@@ -125,11 +144,11 @@ def puppet(material, limbs=None, extra_components=None, girth=1.0):
     return {"name": "Puppet", "components": comps, "children": [objects["Hips"]]}
 
 
-def character(walker, height=1.8, extra_components=None, children=None, poser=None, animator=None):
+def character(walker, build, extra_components=None, children=None, poser=None, animator=None):
     comps = [
         {"$type": "RigidBody", "Mass": 1, "Locks": "PositionY|RotationX|RotationZ", "UseGravity": False},
         {"$type": "CapsuleCollider", "Center": [0, 0.9, 0], "Radius": 0.22, "Height": 1.8},
-        {"$type": "HumanoidRig", "Body": {"Height": height}, "Visuals": False},
+        {"$type": "HumanoidRig", "Body": build.rig_body(), "Visuals": False},
         dict({"$type": "Animator", "DefaultState": "Idle"}, **(animator or {})),
         dict({"$type": "HumanoidPoser"}, **(poser or {})),
     ]
@@ -187,14 +206,15 @@ def walker_enemy():
         "pushBackOnArrowStick": False,
         "kinematicWhileNotActive": True,
     })
-    body = puppet("Player")
+    build = Build()
+    body = puppet("Player", build)
     hips = body["children"][0]
     hips["components"].append({"$type": "ScaleDown", "scaleDur": 0.3})
     return {
         "name": "EnemyRagdoll",
         "components": [basic],
         "children": [
-            character({"$type": "UserControlAIEnemy", "stoppingDistance": 0.5, "moveSpeedNormal": 0.8},
+            character({"$type": "UserControlAIEnemy", "stoppingDistance": 0.5, "moveSpeedNormal": 0.8}, build,
                       children=[count_text(2.25)], poser={"WalkSpeed": 1.6}),
             body,
         ],
@@ -212,7 +232,8 @@ def count_boss():
         "pushBackOnArrowStick": True,
         "moveSpeed": 2,
     })
-    body = puppet("Player", girth=1.3)
+    build = Build(girth=1.3, shoulders=0.26)
+    body = puppet("Player", build)
     hips = body["children"][0]
     hips["components"].append({"$type": "ScaleDown", "scaleDur": 0.3})
     crown = {"name": "Face", "position": [0, 2.2, 0], "active": False, "children": [
@@ -233,7 +254,7 @@ def count_boss():
             {"$type": "Boss", "textActivate": True, "faceObj": {"ref": "Character/Face"}, "textObj": {"ref": "Character/Count"}},
         ],
         "children": [
-            character(None, children=[count_text(2.2), crown]),
+            character(None, build, children=[count_text(2.2), crown]),
             body,
         ],
     }
@@ -256,11 +277,12 @@ LIMBS = {
 
 
 def limb_boss():
-    body = puppet("BossLimb", limbs=LIMBS, girth=1.3)
+    build = Build(girth=1.3, shoulders=0.34, hips=0.13)
+    body = puppet("BossLimb", build, limbs=LIMBS)
     records = []
     texts = []
     for name, (mname, *_r) in zip(INDEX, MUSCLES):
-        mesh = MUSCLES[INDEX[name]][7]
+        mesh = muscles(build)[INDEX[name]][7]
         visuals = ["Visual" if k == 0 else f"Visual{k}" for k in range(len(mesh))]
         records.append({
             "mIndex": INDEX[name],
@@ -269,14 +291,14 @@ def limb_boss():
             "limb": {"ref": "Boss/" + path_of(name) + "/Limb", "component": "EnemyBossLimb"},
         })
         texts.append({"name": name + "Health", "components": [
-            {"$type": "WorldText", "FontSize": 0.45, "Bold": True, "Color": "#FFFFFF"},
+            {"$type": "WorldText", "FontSize": 0.5, "Bold": True, "Color": "#FFFFFF"},
             {"$type": "BossText", "followT": {"ref": "Boss/" + path_of(name) + "/Limb", "component": "EnemyBossLimb"},
-             "followOffset": [0, 0.25, -0.3], "text": {"ref": "Texts/" + name + "Health", "component": "WorldText"}},
+             "followOffset": [0, 0.3, -0.45], "text": {"ref": "Texts/" + name + "Health", "component": "WorldText"}},
         ]})
     legs = lambda side: [{"ref": "Boss/" + path_of(side + part), "component": "ConfigurableJoint"} for part in ("UpperLeg", "LowerLeg")]
     boss_char = {
         "name": "Boss",
-        "scale": 1.4,
+        "scale": 1.7,
         "components": [{
             "$type": "EnemyBoss",
             "enemyPuppet": {"ref": "Puppet", "component": "Puppet"},
@@ -284,8 +306,8 @@ def limb_boss():
             "userControlAI": {"ref": "Character", "component": "UserControlAI"},
         }],
         "children": [
-            character({"$type": "UserControlAI", "stoppingDistance": 2.2, "moveSpeedNormal": 0.5, "resetCooldown": 2,
-                       "targetPuppet": {"ref": "Puppet", "component": "BalanceBehaviour"}},
+            character({"$type": "UserControlAI", "stoppingDistance": 2.6, "moveSpeedNormal": 0.35, "resetCooldown": 2,
+                       "targetPuppet": {"ref": "Puppet", "component": "BalanceBehaviour"}}, build,
                       poser={"WalkSpeed": 1.4, "LimpWhenBackward": True}, animator={
                           "DefaultState": "Walk",
                           "Transitions": [{"Parameter": "Forward", "Condition": "Greater", "Threshold": 0.1, "FromState": "KillPlayer",
