@@ -18,7 +18,7 @@ ROOT = os.path.normpath(os.path.join(HERE, "..", ".."))
 OUT = os.path.join(ROOT, "content", "templates", "enemies")
 
 # Layer of the walking character's capsule: it keeps walkers apart and touches nothing else.
-CHARACTER_LAYER = 14
+CHARACTER_LAYER = 15
 
 # The build of a character: the rig's height, girth, shoulder and hip width (HumanoidBody), so that the
 # meshes and colliders written here sit where the rig puts its bones and meshes.

@@ -38,12 +38,12 @@ public sealed class CharacterAnimationController : Component
         var forward = Rotations.Forward(facing);
         var right = Rotations.Right(facing);
         var move = state.Move;
-        float f = Vector3.Dot(move, forward) * state.legMlp * (state.crawling < 0.5f ? 1f : 2f);
+        float f = Vector3.Dot(move, forward) * state.LegMlp * (state.Crawling < 0.5f ? 1f : 2f);
         animator.SetFloat(ForwardHash, f);
         animator.SetFloat(TurnHash, Vector3.Dot(move, right));
         if (CrawlingActive)
         {
-            animator.SetFloat(CrawlingHash, state.crawling);
+            animator.SetFloat(CrawlingHash, state.Crawling);
         }
     }
 }

@@ -51,13 +51,13 @@ public sealed class CharacterController : Component
         var state = WalkState;
         var move = state?.Move ?? Vector3.Zero;
         move.Y = 0f;
-        if (move.LengthSquared() > 1e-6f && state is { isKnockBack: false } && dt > 0f)
+        if (move.LengthSquared() > 1e-6f && state is { IsKnockBack: false } && dt > 0f)
         {
             var want = Rotations.LookRotation(Vector3.Normalize(move), Vector3.UnitY);
             body.Rotation = Rotations.RotateTowards(body.Rotation, want, TurnSpeed * dt);
         }
 
-        if (FullRootMotion && state is { isKnockBack: true })
+        if (FullRootMotion && state is { IsKnockBack: true })
         {
             return;
         }

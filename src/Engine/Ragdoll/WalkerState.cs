@@ -23,11 +23,11 @@ public sealed class WalkerState
     public int ActionIndex { get; set; }
 
     /// <summary>Factor on the animator's forward value: 1 on two legs, -1 after a leg is lost.</summary>
-    public float legMlp { get; set; } = 1f;
+    public float LegMlp { get; set; } = 1f;
 
     /// <summary>0 walking upright, up to 1 crawling.</summary>
-    public float crawling { get; set; }
+    public float Crawling { get; set; }
 
     /// <summary>While set the walker gives no move and the character controller leaves the body's velocity alone.</summary>
-    public bool isKnockBack { get; set; }
+    public bool IsKnockBack { get; set; }
 }

@@ -184,7 +184,7 @@ public class BasicEnemy : EnemyBase
 
         if (enemyAI != null)
         {
-            enemyAI.State.isKnockBack = true;
+            enemyAI.State.IsKnockBack = true;
         }
 
         if (puppet != null)
@@ -221,7 +221,7 @@ public class BasicEnemy : EnemyBase
 
         if (enemyAI != null)
         {
-            enemyAI.State.isKnockBack = false;
+            enemyAI.State.IsKnockBack = false;
         }
 
         if (enemyRb != null)

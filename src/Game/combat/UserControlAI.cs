@@ -57,8 +57,8 @@ public class UserControlAI : WalkerInput
             }
         }
 
-        State.legMlp = legVal;
-        State.crawling = crawling;
+        State.LegMlp = legVal;
+        State.Crawling = crawling;
     }
 
     public bool CanAttack() =>

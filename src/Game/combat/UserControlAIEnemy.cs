@@ -19,11 +19,11 @@ public class UserControlAIEnemy : WalkerInput
 
     public void Die() => IsMoving = false;
 
-    public void SetPushedBack(bool to) => State.isKnockBack = to;
+    public void SetPushedBack(bool to) => State.IsKnockBack = to;
 
     protected override void OnUpdate()
     {
-        if (!IsMoving || State.isKnockBack)
+        if (!IsMoving || State.IsKnockBack)
         {
             State.Move = Vector3.Zero;
             return;
@@ -39,7 +39,7 @@ public class UserControlAIEnemy : WalkerInput
         var target = follower.Transform.Position;
         State.Move = WalkToward(this, target, stoppingDistance, stoppingThreshold, moveSpeedNormal);
         State.LookPos = target;
-        State.legMlp = 1f;
+        State.LegMlp = 1f;
     }
 
     /// <summary>

@@ -1,6 +1,5 @@
 using Fletchline.Desktop.Tests.Support;
 using Fletchline.Engine;
-using Fletchline.Game.Tests.Play;
 using State = GameStatesController.State;
 
 namespace Fletchline.Desktop.Tests.Window;
@@ -19,6 +18,7 @@ public sealed class BossWindowTests
     [DisplayFact(InProcess = true)]
     public void BothBossLevelsPlayedInTheWindowEndInWinsAndLeaveTheirScreenshots()
     {
+        using var log = new LogCapture();
         var data = Path.Combine(Path.GetTempPath(), "fletchline-desktop-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var options = LaunchOptions.Parse(["--data-dir", data, "--seed", "1", "--uncapped"], out var error);

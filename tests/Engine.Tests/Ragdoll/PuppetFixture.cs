@@ -7,25 +7,18 @@ namespace Fletchline.Engine.Tests.Ragdoll;
 /// arms of two parts and two legs of two parts (the proportions of a 1.8 tall humanoid), following a
 /// character that has a bone skeleton without meshes, an animator and a humanoid poser.
 /// </summary>
-public abstract class PuppetFixture : IDisposable
+public abstract class PuppetFixture : RuntimeFixture
 {
     protected const float Dt = 0.02f;
 
     protected PuppetFixture()
     {
-        Engine.Physics.ResetSettings();
         Layers.Reset();
-        Log.LineWritten += Record;
-        Runtime = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
         Runtime.Clock.PhysicsStepLength = Dt;
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
     }
-
-    protected EngineRuntime Runtime { get; }
-
-    protected List<(LogLevel Level, string Text)> LogLines { get; } = new();
 
     protected static readonly string[] MuscleBones =
     [
@@ -153,16 +146,7 @@ public abstract class PuppetFixture : IDisposable
         return worst;
     }
 
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        Log.LineWritten -= Record;
-        Engine.Physics.ResetSettings();
-        Layers.Reset();
-        GC.SuppressFinalize(this);
-    }
-
-    private void Record(LogLevel level, string text) => LogLines.Add((level, text));
+    protected override void Cleanup() => Layers.Reset();
 
     protected sealed record Character(SceneObject Root, SceneObject Body, HumanoidRig Rig, Animator Animator, Puppet Puppet, BalanceBehaviour Balance, Dictionary<string, SceneObject> Muscles)
     {

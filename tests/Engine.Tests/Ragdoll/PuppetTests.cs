@@ -154,6 +154,7 @@ public sealed class PuppetTests : PuppetFixture
     [InlineData("body", "'LeftLowerLeg' has no RigidBody")]
     public void APuppetWithBrokenDataLogsOneErrorNamingItsCharacterAndTheFieldAndStaysOff(string fault, string expected)
     {
+        Logs.Expect("Puppet of 'Brute'");
         var c = Build("Brute", muscles =>
         {
             var shin = muscles["LeftLowerLeg"];
@@ -176,7 +177,7 @@ public sealed class PuppetTests : PuppetFixture
         });
 
         Steps(30);
-        var errors = LogLines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Text).ToList();
+        var errors = Logs.Errors;
         Assert.Single(errors);
         Assert.Contains("'Brute'", errors[0]);
         Assert.Contains(expected, errors[0]);
@@ -204,7 +205,7 @@ public sealed class PuppetTests : PuppetFixture
         Assert.InRange(c.Animator.GetFloat("Forward"), 0.79f, 0.81f);
 
         controller.FullRootMotion = true;
-        walker.State.isKnockBack = true;
+        walker.State.IsKnockBack = true;
         walker.State.Move = Vector3.Zero;
         body.Velocity = new Vector3(0f, 0f, -4f);
         Steps(10);
@@ -212,7 +213,7 @@ public sealed class PuppetTests : PuppetFixture
         Assert.True(c.Body.Transform.Position.Z < z - 0.6f);
 
         // Back on the walk, the puppet still follows.
-        walker.State.isKnockBack = false;
+        walker.State.IsKnockBack = false;
         controller.FullRootMotion = false;
         walker.State.Move = new Vector3(0f, 0f, 0.8f);
         Steps(50);

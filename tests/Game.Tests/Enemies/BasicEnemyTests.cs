@@ -6,7 +6,7 @@ namespace Fletchline.Game.Tests.Enemies;
 /// <summary>The shipped active-ragdoll walker: hits, arrows in limbs, push backs, wall pins, death and broken data.</summary>
 public sealed class BasicEnemyTests : IDisposable
 {
-    private readonly RagdollRig _rig = new();
+    private readonly RagdollFixture _rig = new();
 
     public void Dispose() => _rig.Dispose();
 
@@ -96,7 +96,7 @@ public sealed class BasicEnemyTests : IDisposable
         _rig.Seconds(0.6f);
         Assert.False(e.isPushedBack);
         Assert.Equal(before, e.puppet.Mode);
-        Assert.False(e.enemyAI.State.isKnockBack);
+        Assert.False(e.enemyAI.State.IsKnockBack);
         if (waking)
         {
             _rig.Frames(10);
@@ -211,7 +211,7 @@ public sealed class BasicEnemyTests : IDisposable
         // Made below a switched-off holder, so its data can be spoilt before anything of it is created.
         var holder = new SceneObject("Holder");
         holder.SetActive(false);
-        var copy = EngineObject.Instantiate(RagdollRig.Library.GetTemplate("EnemyRagdoll"), new Vector3(0f, 0f, 12f), Quaternion.Identity, holder.Transform);
+        var copy = EngineObject.Instantiate(RagdollFixture.Library.GetTemplate("EnemyRagdoll"), new Vector3(0f, 0f, 12f), Quaternion.Identity, holder.Transform);
         var broken = copy.GetComponent<BasicEnemy>()!;
         var shin = copy.Transform.Find("Puppet/Hips/LeftUpperLeg/LeftLowerLeg")!;
         switch (fault)
@@ -233,10 +233,11 @@ public sealed class BasicEnemyTests : IDisposable
         group.enemies.Add(broken);
         bool allDead = false;
         group.onAllDead += _ => allDead = true;
+        _rig.Logs.Expect("EnemyRagdoll");
         holder.SetActive(true);
         _rig.Frames(30);
 
-        var errors = _rig.Errors.ToList();
+        var errors = _rig.Logs.Errors;
         Assert.Single(errors);
         Assert.Contains("EnemyRagdoll", errors[0]);
         Assert.Contains(fault == "puppet" ? "'puppet'" : fault == "bone" ? "'Bone'" : "AngularXLimit", errors[0]);

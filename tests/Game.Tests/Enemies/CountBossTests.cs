@@ -6,7 +6,7 @@ namespace Fletchline.Game.Tests.Enemies;
 /// <summary>The shipped count boss: its hits, its flight, its walk at the camera and the volley's share of its push.</summary>
 public sealed class CountBossTests : IDisposable
 {
-    private readonly RagdollRig _rig = new();
+    private readonly RagdollFixture _rig = new();
     private readonly GunChanger _changer;
     private readonly Camera _camera;
 

@@ -6,7 +6,7 @@ namespace Fletchline.Game.Tests.Enemies;
 /// <summary>The shipped limb boss: health texts, pooled limbs, cut limbs, legs and crawling, death, arrows and broken records.</summary>
 public sealed class LimbBossTests : IDisposable
 {
-    private readonly RagdollRig _rig = new();
+    private readonly RagdollFixture _rig = new();
     private readonly GameStatesController _states;
 
     public LimbBossTests()
@@ -22,7 +22,7 @@ public sealed class LimbBossTests : IDisposable
     {
         var holder = new SceneObject("Holder");
         holder.SetActive(false);
-        var obj = EngineObject.Instantiate(RagdollRig.Library.GetTemplate("BossLimb"), new Vector3(0f, 0f, 20f), Rotations.Euler(0f, 180f, 0f), holder.Transform);
+        var obj = EngineObject.Instantiate(RagdollFixture.Library.GetTemplate("BossLimb"), new Vector3(0f, 0f, 20f), Rotations.Euler(0f, 180f, 0f), holder.Transform);
         var body = obj.GetComponent<EnemyBossLimbController>()!;
         spoil?.Invoke(body);
         holder.SetActive(true);
@@ -208,7 +208,7 @@ public sealed class LimbBossTests : IDisposable
         Assert.False(body.limbToRenderers.ContainsKey(chest.Index));
         ShootAt(chest.Transform.Position + new Vector3(0f, 0.15f, 0f));
         _rig.Frames(20);
-        Assert.Empty(_rig.Errors);
+        Assert.Empty(_rig.Logs.Errors);
         Assert.All(body.muscleToRends, r => Assert.False(r.limb!.text!.SceneObject.ActiveSelf));
     }
 
@@ -217,6 +217,7 @@ public sealed class LimbBossTests : IDisposable
     [InlineData("core", "no record of muscle 0")]
     public void ABossWithABrokenRecordIsLeftOutWithOneErrorAndItsGroupEnds(string fault, string expected)
     {
+        _rig.Logs.Expect("BossLimb");
         var group = new SceneObject("Group").AddComponent<EnemyGroup>();
         group.initType = EnemyGroup.InitType.Start;
         group.spawnCollectible = false;
@@ -235,7 +236,7 @@ public sealed class LimbBossTests : IDisposable
         });
 
         _rig.Frames(10);
-        var errors = _rig.Errors.ToList();
+        var errors = _rig.Logs.Errors;
         Assert.Single(errors);
         Assert.Contains("BossLimb", errors[0]);
         Assert.Contains(expected, errors[0]);

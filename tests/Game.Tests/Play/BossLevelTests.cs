@@ -1,5 +1,4 @@
 using Fletchline.Engine;
-using Fletchline.Game.Tests.Cycle;
 using State = GameStatesController.State;
 
 namespace Fletchline.Game.Tests.Play;
@@ -14,23 +13,34 @@ public sealed class BossLevelTests
 
     private static Played Play(int levelCount, int bossLevels, bool passive)
     {
-        using var game = new CycleGame();
+        using var game = new GameFixture();
         var host = game.Host;
-        Assert.True(host.Start());
-        Prefs.SetInt("LevelCount", levelCount);
-        Prefs.SetInt("completed_boss_level", bossLevels);
         var session = new PlaySession(host, new ScriptedPlayer(host) { Passive = passive });
-        Assert.True(session.WaitForMergeScreen());
+        game.Context = () => $"path {string.Join(" > ", session.Path)}";
+        game.Step("open the loading scene", () => Assert.True(host.Start(), "the first scene could not be built"));
+        // A player this far holds a row of second-tier arrows; a fresh grid's two would leave the arena's
+        // crowd standing long enough to cross the line and end the level before its boss.
+        game.Step($"store level {levelCount + 1} with {bossLevels} boss levels done and a row of arrows", () =>
+        {
+            Prefs.SetInt("LevelCount", levelCount);
+            Prefs.SetInt("completed_boss_level", bossLevels);
+            Prefs.SetInt(UnlockStatesManager.MaxArrowTierKey, 2);
+            for (int column = 0; column < 4; column++)
+            {
+                Prefs.SetInt(GridElement.SaveKey(0, column), 1);
+            }
+        });
+        game.Until("merge screen shown", () => GameFixture.MergeScreenShown, 1200);
 
         StupidBoss? countBoss = null;
         EnemyBoss? limbBoss = null;
         bool struck = false;
-        var result = session.PlayLevel(eachFrame: () =>
+        var result = game.Step($"play level {levelCount + 1} to the next merge screen", () => session.PlayLevel(eachFrame: () =>
         {
             countBoss ??= SceneObject.FindFirstOfType<StupidBoss>();
             limbBoss ??= SceneObject.FindFirstOfType<EnemyBoss>();
             struck |= limbBoss != null && !limbBoss.IsDestroyed && limbBoss.isPlayerKilled;
-        });
+        }));
 
         return new Played(result, new List<State>(session.Path), Prefs.GetInt("completed_boss_level", -1), string.Join(" | ", game.Lines), countBoss, limbBoss, struck);
     }
@@ -44,7 +54,7 @@ public sealed class BossLevelTests
         string why = $"ended in {p.Result}; path {string.Join(" > ", p.Path)}; log: {p.Log}";
         Assert.True(p.Result == State.Win, why);
         Assert.True(p.Path.IndexOf(State.FPS) > p.Path.IndexOf(State.Runner), why);
-        Assert.Equal(bossLevels + 1, p.BossLevels);
+        Assert.True(bossLevels + 1 == p.BossLevels, $"{p.BossLevels} boss levels done; " + why);
         if (bossLevels == 0)
         {
             Assert.NotNull(p.CountBoss);
