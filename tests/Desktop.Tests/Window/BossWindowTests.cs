@@ -93,6 +93,12 @@ public sealed class BossWindowTests
                     {
                         results.Add(s);
                     }
+
+                    // A level won through the new-buff panel passes from Win to WinToMerge within one call.
+                    if (s == State.WinToMerge && lastState == State.OpeningLastTreasure)
+                    {
+                        results.Add(State.Win);
+                    }
                 }
 
                 lastState = s;
