@@ -241,11 +241,6 @@ public class BasicEnemy : EnemyBase
 
     public override void Die()
     {
-        if (!BeginDeath())
-        {
-            return;
-        }
-
         Singleton<PlayerHealthController>.I?.RemoveKiller(this);
         _grey ??= TurnGrey;
         After(MathF.Min(grayDelay, vanishDelay), _grey);

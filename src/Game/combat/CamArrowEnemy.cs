@@ -19,11 +19,8 @@ public class CamArrowEnemy : BasicEnemy
 
     public override void Die()
     {
-        if (!DidDie)
-        {
-            var t = Singleton<EnemyController>.I;
-            SetColor(t != null ? t.enemyDeadColor : new Color(0f, 0f, 0f, 0f));
-        }
+        var t = Singleton<EnemyController>.I;
+        SetColor(t != null ? t.enemyDeadColor : new Color(0f, 0f, 0f, 0f));
 
         base.Die();
     }

@@ -573,25 +573,13 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
         }
     }
 
-    /// <summary>Marks the death as done; false when it already ran (every kind of death runs once).</summary>
-    protected bool BeginDeath()
-    {
-        if (_didDie)
-        {
-            return false;
-        }
-
-        _didDie = true;
-        return true;
-    }
-
     /// <summary>
     /// Takes an enemy whose parts cannot work out of the level: it is switched off and reported dead
     /// at once, so its group does not wait for it.
     /// </summary>
     protected void LeaveOut()
     {
-        if (!BeginDeath())
+        if (CurrentState == State.Dead)
         {
             return;
         }

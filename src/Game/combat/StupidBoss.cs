@@ -323,11 +323,6 @@ public class StupidBoss : EnemyBase
     /// <summary>Death: a limp ragdoll that stays where it falls.</summary>
     public override void Die()
     {
-        if (!BeginDeath())
-        {
-            return;
-        }
-
         Singleton<PlayerHealthController>.I?.RemoveKiller(this);
         After(MathF.Min(grayDelay, vanishDelay), TurnGrey);
         SetRagdoll(true);
