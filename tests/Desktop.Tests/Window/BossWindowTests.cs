@@ -151,6 +151,7 @@ public sealed class BossWindowTests
     private sealed class Flow
     {
         public float SinceCountBossSeen;
+        public float SinceLimbAimed;
     }
 
     private static void Direct(Flow flow, int level, State s, ScriptedPlayer player, Action<string, float> shot, Dictionary<string, string> shots)
@@ -176,8 +177,10 @@ public sealed class BossWindowTests
             var view = Camera.Main;
             bool crowdDown = SceneObject.FindAllOfType<BasicEnemy>().TrueForAll(e => e.IsDead);
             bool seen = shots.ContainsKey("count_coming");
-            if (boss?.enemyRb != null && view != null && boss.CurrentState == EnemyBase.State.Walking
-                && System.Numerics.Vector3.Distance(boss.enemyRb.Transform.Position, view.Transform.Position) < 26f)
+            // Its body slides at the camera; the root it was placed at stays behind.
+            var hips = boss?.puppet is { IsValid: true } bp && bp.Muscles.Count > 0 ? bp.Muscles[0].Transform.Position : boss?.Transform.Position;
+            if (boss != null && hips is { } at && view != null && boss.CurrentState == EnemyBase.State.Walking
+                && System.Numerics.Vector3.Distance(at, view.Transform.Position) < 36f)
             {
                 shot("count_coming", 0f);
             }
@@ -213,6 +216,23 @@ public sealed class BossWindowTests
 
         player.Passive = false;
         bool Cut(HumanBone b) => puppet.FindMuscle(b) is { IsDisconnected: true };
+
+        // The limb the player aims at is cut by the tester's hand when arrows have not taken it within a
+        // few seconds, so the crawl and the grey arm are seen whatever the volley of the day does.
+        flow.SinceLimbAimed += FrameDelta;
+        if (flow.SinceLimbAimed > 4f && shots.ContainsKey("limb_numbers") && puppet.FindMuscle(player.BossAim) is { IsDisconnected: false } aimed)
+        {
+            foreach (var r in body.muscleToRends)
+            {
+                if (r.mIndex == aimed.Index && r.limb != null)
+                {
+                    r.limb.Sever();
+                }
+            }
+
+            flow.SinceLimbAimed = 0f;
+        }
+
         var cam = Camera.Main;
         float near = cam != null ? System.Numerics.Vector3.Distance(puppet.Muscles[0].Transform.Position, cam.Transform.Position) : float.MaxValue;
         if (near < 20f && body.muscleToRends[0].limb is { text: { } t } && t.SceneObject.ActiveSelf)
@@ -222,7 +242,9 @@ public sealed class BossWindowTests
 
         if (!Cut(HumanBone.RightUpperLeg) || !Cut(HumanBone.LeftUpperLeg))
         {
-            player.BossAim = Cut(HumanBone.RightUpperLeg) ? HumanBone.LeftUpperLeg : HumanBone.RightUpperLeg;
+            var next = Cut(HumanBone.RightUpperLeg) ? HumanBone.LeftUpperLeg : HumanBone.RightUpperLeg;
+            flow.SinceLimbAimed = next == player.BossAim ? flow.SinceLimbAimed : 0f;
+            player.BossAim = next;
         }
         else if (!Cut(HumanBone.LeftUpperArm))
         {
@@ -231,11 +253,13 @@ public sealed class BossWindowTests
                 shot("limb_crawl", 0.5f);
             }
 
+            flow.SinceLimbAimed = player.BossAim == HumanBone.LeftUpperArm ? flow.SinceLimbAimed : 0f;
             player.BossAim = HumanBone.LeftUpperArm;
         }
         else
         {
             shot("limb_grey_arm", 0.8f);
+            flow.SinceLimbAimed = player.BossAim == HumanBone.Chest ? flow.SinceLimbAimed : 0f;
             player.BossAim = HumanBone.Chest;
         }
     }
