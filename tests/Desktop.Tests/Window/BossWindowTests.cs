@@ -21,6 +21,9 @@ public sealed class BossWindowTests
         using var log = new LogCapture();
         var data = Path.Combine(Path.GetTempPath(), "fletchline-desktop-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
+
+        // A player who has accepted the consent popup and is about to play level 4, the first boss level.
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"format\": 1, \"ints\": {\"VantorGDPR\": 1, \"LevelCount\": 3, \"completed_boss_level\": 0}, \"floats\": {}, \"strings\": {}}");
         var options = LaunchOptions.Parse(["--data-dir", data, "--seed", "1", "--uncapped"], out var error);
         Assert.True(options is not null, error);
 
