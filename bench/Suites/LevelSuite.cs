@@ -7,7 +7,7 @@ using State = GameStatesController.State;
 namespace Fletchline.Bench.Suites;
 
 /// <summary>
-/// Levels 1 to 12 of the shipped game, headless, played by the scripted player from an empty data folder:
+/// Levels 1 to 12 of the shipped game (with the count boss on level 4 and the limb boss on level 8), headless, played by the scripted player from an empty data folder:
 /// once cold (a fresh process's first run, loading and compiling on the way) and once warm (a second
 /// game in the same process). Per level: how it ended, simulated seconds per wall second, the update's
 /// median and 99th percentile, and the bytes allocated per frame while the run and the climax play.

@@ -39,6 +39,7 @@ public sealed class ScriptedPlayer
     private readonly List<LevelEndTreasure> _chests = new();
     private readonly List<SettingPanelController> _panels = new();
     private Scene? _panelScene;
+    private readonly List<EnemyBoss> _bosses = new();
     private long _scanFrame = -1000;
     private float _wait;
     private bool _holding;
@@ -49,6 +50,7 @@ public sealed class ScriptedPlayer
     public EnemyBase? Target => _target;
     private bool _levelling;
     private bool _tappedShootOut;
+    private float _volleyHold;
     private int _buys;
     private int _dragStage;
     private GridElement? _dragTo;
@@ -190,6 +192,11 @@ public sealed class ScriptedPlayer
                 if (Passive)
                 {
                     PassiveShootOut();
+                }
+                else if (VolleyDue())
+                {
+                    // The boss volley leaves the bow when the finger lifts.
+                    Release();
                 }
                 else
                 {
@@ -413,6 +420,47 @@ public sealed class ScriptedPlayer
 
     // ---- run and climax ----
 
+    // With the boss volley on, a held finger only draws the bow: lift it now and then to loose.
+    private bool VolleyDue()
+    {
+        if (Singleton<PlayerShooter>.I is not { multipleBossActive: true })
+        {
+            return false;
+        }
+
+        _volleyHold += _frameDelta;
+        if (_volleyHold < 0.8f)
+        {
+            return false;
+        }
+
+        _volleyHold = 0f;
+        return true;
+    }
+
+    /// <summary>Where a player looks at an enemy: its walking body, not the spot it was placed at.</summary>
+    private static Vector3 BodyOf(EnemyBase e) => e.enemyRb != null ? e.enemyRb.Transform.Position : e.Transform.Position;
+
+    /// <summary>Where a player aims at an enemy: the chest of an active ragdoll, the middle of a classic
+    /// enemy's body (a worn-down enemy is smaller, so a fixed height above its feet would fly over it into
+    /// the one behind), else a metre up its body.</summary>
+    private static Vector3 AimOf(EnemyBase e)
+    {
+        var puppet = e is BasicEnemy b ? b.puppet : e is StupidBoss s ? s.puppet : null;
+        var chest = puppet != null && puppet.IsValid ? puppet.FindMuscle(HumanBone.Chest) ?? puppet.Muscles[0] : null;
+        if (chest != null && !chest.IsDisconnected)
+        {
+            return chest.Transform.Position + new Vector3(0f, 0.1f, 0f);
+        }
+
+        if (e is EnemyClassic c && c.ragdollRbs.Count > 0 && c.ragdollRbs[0] != null)
+        {
+            return c.ragdollRbs[0].Transform.Position + new Vector3(0f, 0.15f * c.Transform.LossyScale.Y, 0f);
+        }
+
+        return BodyOf(e) + new Vector3(0f, 1f, 0f);
+    }
+
     private Vector2 SteerPoint()
     {
         var runner = Singleton<PlayerMovementController>.I;
@@ -445,6 +493,7 @@ public sealed class ScriptedPlayer
         SceneObject.FindAllOfType(_enemies);
         SceneObject.FindAllOfType(_hexes);
         SceneObject.FindAllOfType(_chests);
+        SceneObject.FindAllOfType(_bosses);
     }
 
     // Where a player would steer: toward a gate worth taking when one is coming (a fire-rate gate that
@@ -524,11 +573,12 @@ public sealed class ScriptedPlayer
                 continue;
             }
 
-            float dz = e.Transform.Position.Z - runner.Z;
+            var at = BodyOf(e);
+            float dz = at.Z - runner.Z;
             if (dz > 0.5f && dz < 40f && dz < enemyZ)
             {
                 enemyZ = dz;
-                enemyX = e.Transform.Position.X;
+                enemyX = at.X;
             }
         }
 
@@ -645,9 +695,9 @@ public sealed class ScriptedPlayer
         // Stay on the enemy being shot until it falls: switching between two at the same depth would
         // leave the crosshair between them.
         if (_target != null && !_target.IsDestroyed && !_target.IsDead && _target.CurrentState != EnemyBase.State.Dead && _target.SceneObject.ActiveInHierarchy
-            && cam.WorldToScreenPoint(_target.Transform.Position).Z > 0f)
+            && cam.WorldToScreenPoint(BodyOf(_target)).Z > 0f)
         {
-            var held = cam.WorldToScreenPoint(AimOn(_target));
+            var held = cam.WorldToScreenPoint(AimOf(_target));
             return new Vector2(held.X, held.Y);
         }
 
@@ -668,39 +718,84 @@ public sealed class ScriptedPlayer
                 continue;
             }
 
-            var p = cam.WorldToScreenPoint(e.Transform.Position + new Vector3(0f, 1f, 0f));
+            var p = cam.WorldToScreenPoint(AimOf(e));
             if (p.Z <= 0f || p.X < 0f || p.X > Screen.Width || p.Y < 0f || p.Y > Screen.Height)
             {
                 continue;
             }
 
-            if (p.Z < bestZ)
+            float z = PreferBosses && e is StupidBoss ? p.Z - 1000f : p.Z;
+            if (z < bestZ)
             {
-                bestZ = p.Z;
+                bestZ = z;
                 best = e;
             }
         }
 
         if (best == null)
         {
+            if (BossAimPoint(cam) is { } boss)
+            {
+                return boss;
+            }
+
             return ChestAimPoint(cam, out var chest) ? chest : HexAimPoint(cam);
         }
 
         _target = best;
-        var s = cam.WorldToScreenPoint(AimOn(best));
+        var s = cam.WorldToScreenPoint(AimOf(best));
         return new Vector2(s.X, s.Y);
     }
 
-    // The middle of the body: a worn-down enemy is smaller, so a fixed height above its feet would
-    // fly over it into the one behind.
-    private static Vector3 AimOn(EnemyBase e)
+    /// <summary>Aims at a count boss in view before any other enemy.</summary>
+    public bool PreferBosses { get; set; }
+
+    /// <summary>The limb a player shoots at on a limb boss; the chest by default, whose fall takes the head with it.</summary>
+    public HumanBone BossAim { get; set; } = HumanBone.Chest;
+
+    // A limb boss in view: the chosen limb while it is on the body, else the chest, else the hips.
+    private Vector2? BossAimPoint(Camera cam)
     {
-        if (e is EnemyClassic c && c.ragdollRbs.Count > 0 && c.ragdollRbs[0] != null)
+        for (int i = 0; i < _bosses.Count; i++)
         {
-            return c.ragdollRbs[0].Transform.Position + new Vector3(0f, 0.15f * c.Transform.LossyScale.Y, 0f);
+            var b = _bosses[i];
+            var puppet = b != null && !b.IsDestroyed && !b.isDead && b.SceneObject.ActiveInHierarchy ? b.enemyPuppet : null;
+            if (puppet == null)
+            {
+                continue;
+            }
+
+            var m = Attached(puppet.FindMuscle(BossAim)) ?? Attached(puppet.FindMuscle(HumanBone.Chest)) ?? Attached(puppet.FindMuscle(HumanBone.Hips));
+            if (m == null)
+            {
+                continue;
+            }
+
+            var p = cam.WorldToScreenPoint(MiddleOf(puppet, m));
+            if (p.Z > 0f)
+            {
+                return new Vector2(p.X, p.Y);
+            }
         }
 
-        return e.Transform.Position + new Vector3(0f, 1f, 0f);
+        return null;
+    }
+
+    private static Muscle? Attached(Muscle? m) => m != null && !m.IsDisconnected ? m : null;
+
+    // The middle of a limb: halfway to the joint of the limb below it, or a little above a limb's own joint.
+    private static Vector3 MiddleOf(Puppet puppet, Muscle m)
+    {
+        var muscles = puppet.Muscles;
+        for (int i = m.Index + 1; i < muscles.Count; i++)
+        {
+            if (ReferenceEquals(muscles[i].Parent, m))
+            {
+                return Vector3.Lerp(m.Transform.Position, muscles[i].Transform.Position, 0.5f);
+            }
+        }
+
+        return m.Transform.Position + new Vector3(0f, 0.1f, 0f);
     }
 
     // A chest that arrows can open, shown and in view: its middle.

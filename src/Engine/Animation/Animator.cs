@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Fletchline.Engine;
 
 /// <summary>
@@ -66,6 +68,12 @@ public sealed class Animator : Component
 
     /// <summary>Progress of the running cross-fade, 0..1 (1 when none runs).</summary>
     public float TransitionProgress => _inTransition && _fadeDuration > 0f ? MathEx.Clamp01(_fadeElapsed / _fadeDuration) : 1f;
+
+    /// <summary>
+    /// The velocity the playing states move the character's root at, in this object's local space
+    /// (+Z forward), gathered from the drivers at the last update; zero while the animator is off.
+    /// </summary>
+    public Vector3 RootVelocity { get; private set; }
 
     /// <summary>How many states are playing (more than one during a cross-fade).</summary>
     public int ActiveStateCount => _slotCount;
@@ -426,7 +434,20 @@ public sealed class Animator : Component
         }
     }
 
-    protected internal override void OnDisable() => SceneObject.Runtime.Systems.Get<AnimationSystem>()?.Remove(this);
+    protected internal override void OnDisable()
+    {
+        RootVelocity = Vector3.Zero;
+        SceneObject.Runtime.Systems.Get<AnimationSystem>()?.Remove(this);
+    }
+
+    /// <summary>Adds a driver's share of the root motion during <see cref="PoseDriver.ApplyPose"/>.</summary>
+    public void AddRootVelocity(Vector3 localVelocity)
+    {
+        if (float.IsFinite(localVelocity.X + localVelocity.Y + localVelocity.Z))
+        {
+            RootVelocity += localVelocity;
+        }
+    }
 
     /// <summary>
     /// Advances the animator by <paramref name="deltaTime"/> seconds of game time (before
@@ -482,6 +503,7 @@ public sealed class Animator : Component
         ClearUnusedTriggers();
 
         EnsureDrivers();
+        RootVelocity = Vector3.Zero;
         for (int i = 0; i < _drivers.Count; i++)
         {
             var d = _drivers[i];

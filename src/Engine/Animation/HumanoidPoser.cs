@@ -6,11 +6,13 @@ namespace Fletchline.Engine;
 /// Procedural poses of a <see cref="HumanoidRig"/> for the states characters play:
 /// "Idle" (breathing), "Walk" and "Run" (leg and arm swing; the cadence and stride follow the
 /// animator's float "Forward", 1 when never written, walking backwards when negative, and the
-/// float "Crawling" bends the walk into a crawl), "GetHit" / "Get Hit" (a short flinch back),
+/// float "Crawling" bends the walk into a crawl; see <see cref="LimpWhenBackward"/>), "GetHit" / "Get Hit" (a short flinch back),
 /// "Death" (falls on its back and stays), "KillPlayer" / "Attack" (an overhead two-handed swing),
 /// "win" / "Win" (cheering), "Pressed" (a squashed crouch) and "Fall" (flailing). Blended states
 /// mix bone rotations by their weights. While the animator has a float "holdBlend", the arms take
 /// a bow-holding pose with the string hand drawn back by it (1 holding, 0 released).
+/// Walking and running also move the character: the poser hands the animator a root velocity
+/// along +Z (<see cref="Animator.RootVelocity"/>) that a character controller may apply.
 /// Nothing here allocates per frame.
 /// </summary>
 public sealed class HumanoidPoser : PoseDriver
@@ -39,6 +41,15 @@ public sealed class HumanoidPoser : PoseDriver
 
     /// <summary>Weight of the bow-holding arms over the state poses while "holdBlend" exists.</summary>
     public float HoldPoseWeight { get; set; } = 1f;
+
+    /// <summary>Root speed of "Walk" at "Forward" 1, in world units per second, for a 1.8 tall rig at scale 1 ("Run" is 1.6 times it).</summary>
+    public float WalkSpeed { get; set; } = 1.2f;
+
+    /// <summary>
+    /// A negative "Forward" limps on forwards, dragging the left leg, at 0.6 of the walking speed,
+    /// instead of walking backwards (a character that lost a leg).
+    /// </summary>
+    public bool LimpWhenBackward { get; set; }
 
     /// <summary>The names this poser shows (for content checks).</summary>
     public static IEnumerable<string> StateNames
@@ -88,7 +99,9 @@ public sealed class HumanoidPoser : PoseDriver
         float forward = animator.HasParameter(ForwardHash) ? animator.GetFloat(ForwardHash) : 1f;
         float pace = MathF.Min(MathF.Abs(forward), 2f);
         float crawling = MathEx.Clamp01(animator.GetFloat(CrawlingHash));
-        _walkPhase += deltaTime * StrideRate * (0.4f + (0.6f * pace)) * (forward < 0f ? -1f : 1f);
+        bool limp = forward < 0f && LimpWhenBackward;
+        float direction = forward < 0f && !limp ? -1f : 1f;
+        _walkPhase += deltaTime * StrideRate * (0.4f + (0.6f * pace)) * direction;
         _walkPhase -= MathF.Floor(_walkPhase);
 
         float total = 0f;
@@ -100,8 +113,14 @@ public sealed class HumanoidPoser : PoseDriver
                 continue;
             }
 
-            Compute(def.Kind, s, pace, crawling);
+            Compute(def.Kind, s, pace, crawling, limp);
             Accumulate(s.Weight, ref total);
+            if ((def.Kind is PoseKind.Walk or PoseKind.Run) && animator.Speed > 0f)
+            {
+                float speed = WalkSpeed * pace * (def.Kind == PoseKind.Run ? 1.6f : 1f) * (limp ? 0.6f : direction) * (1f - (0.5f * crawling));
+                float size = (rig.Body.Height / 1.8f) * rig.Transform.LossyScale.Z;
+                animator.AddRootVelocity(new Vector3(0f, 0f, speed * size * s.Weight));
+            }
         }
 
         if (total <= 0f)
@@ -165,7 +184,7 @@ public sealed class HumanoidPoser : PoseDriver
 
     private void Set(HumanBone bone, float x, float y = 0f, float z = 0f) => _pose[(int)bone] = Rotations.Euler(x, y, z);
 
-    private void Compute(PoseKind kind, in AnimatorStateWeight s, float pace, float crawling)
+    private void Compute(PoseKind kind, in AnimatorStateWeight s, float pace, float crawling, bool limp)
     {
         Clear();
         float time = s.Time;
@@ -176,10 +195,10 @@ public sealed class HumanoidPoser : PoseDriver
                 Idle(time, 1f);
                 break;
             case PoseKind.Walk:
-                Walk(pace * SwingScale, 1f, crawling);
+                Walk(pace * SwingScale, 1f, crawling, limp);
                 break;
             case PoseKind.Run:
-                Walk(MathF.Max(pace, 0.5f) * SwingScale, 1.6f, crawling);
+                Walk(MathF.Max(pace, 0.5f) * SwingScale, 1.6f, crawling, limp);
                 break;
             case PoseKind.GetHit:
                 GetHit(n);
@@ -215,7 +234,7 @@ public sealed class HumanoidPoser : PoseDriver
         _poseHips = new Vector3(0f, 0.003f * breath * amount, 0f);
     }
 
-    private void Walk(float stride, float runScale, float crawling)
+    private void Walk(float stride, float runScale, float crawling, bool limp)
     {
         float a = MathF.Min(stride, 1.5f) * runScale;
         float phase = _walkPhase * MathF.Tau;
@@ -240,6 +259,15 @@ public sealed class HumanoidPoser : PoseDriver
         Set(HumanBone.LeftLowerArm, (-15f * a) - (10f * a * MathF.Max(0f, s)));
         Set(HumanBone.RightLowerArm, (-15f * a) - (10f * a * MathF.Max(0f, -s)));
         float bob = 0.012f * a * MathF.Abs(c);
+        if (limp)
+        {
+            // The left leg stays stiff and is dragged; the body dips and leans over the good leg.
+            Set(HumanBone.LeftUpperLeg, -6f * s * a);
+            Set(HumanBone.LeftLowerLeg, 4f);
+            Set(HumanBone.Spine, leanUp + crawlLean + 6f, 4f * s * a, 9f * MathF.Max(0f, s));
+            bob = 0.035f * a * MathF.Max(0f, s);
+        }
+
         _poseHips = new Vector3(0f, bob - (0.2f * crawling), 0f);
     }
 

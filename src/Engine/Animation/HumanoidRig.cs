@@ -28,6 +28,12 @@ public sealed class HumanoidRig : Component
 
     public HumanoidBody Body { get; set; } = new();
 
+    /// <summary>
+    /// Whether the built skeleton gets its meshes. A skeleton without them only carries an animated
+    /// pose, for an active ragdoll whose own limbs are what is seen.
+    /// </summary>
+    public bool Visuals { get; set; } = true;
+
     /// <summary>Whether the bones exist (built or found).</summary>
     public bool IsBuilt => _bones[0] is not null && !_bones[0]!.IsDestroyed;
 
@@ -42,6 +48,29 @@ public sealed class HumanoidRig : Component
 
     /// <summary>The bone's local rotation in the rest pose.</summary>
     public Quaternion RestRotation(HumanBone bone) => _restRotations[(int)bone];
+
+    /// <summary>The bone that <paramref name="bone"/> hangs from, or null for the hips.</summary>
+    public static HumanBone? ParentOf(HumanBone bone) => bone switch
+    {
+        HumanBone.Hips => null,
+        HumanBone.Spine or HumanBone.LeftUpperLeg or HumanBone.RightUpperLeg => HumanBone.Hips,
+        HumanBone.Chest => HumanBone.Spine,
+        HumanBone.Neck or HumanBone.LeftUpperArm or HumanBone.RightUpperArm => HumanBone.Chest,
+        _ => bone - 1,
+    };
+
+    /// <summary>A bone's rest pose relative to this object, before its scale.</summary>
+    public void RestPoseInRig(HumanBone bone, out Vector3 position, out Quaternion rotation)
+    {
+        position = _restPositions[(int)bone];
+        rotation = _restRotations[(int)bone];
+        for (var p = ParentOf(bone); p is { } parent; p = ParentOf(parent))
+        {
+            var pr = _restRotations[(int)parent];
+            position = _restPositions[(int)parent] + Vector3.Transform(position, pr);
+            rotation = pr * rotation;
+        }
+    }
 
     /// <summary>Puts every bone back to its rest pose.</summary>
     public void ResetPose()
@@ -158,12 +187,22 @@ public sealed class HumanoidRig : Component
 
     private void AddLimbVisual(Transform bone, Mesh capsule, Material material, float length, float diameter, HumanoidBody s, bool up)
     {
+        if (!Visuals)
+        {
+            return;
+        }
+
         float half = up ? length * 0.5f : -length * 0.5f;
         AddVisual(bone, capsule, material, new Vector3(0f, half, 0f), new Vector3(diameter, length / CapsuleMeshHeight, diameter), s);
     }
 
     private void AddVisual(Transform bone, Mesh mesh, Material material, Vector3 localPosition, Vector3 localScale, HumanoidBody s)
     {
+        if (!Visuals)
+        {
+            return;
+        }
+
         var obj = new SceneObject("Visual") { Layer = SceneObject.Layer };
         var t = obj.Transform;
         t.SetParent(bone, worldPositionStays: false);

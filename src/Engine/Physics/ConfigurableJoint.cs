@@ -34,6 +34,8 @@ public sealed class ConfigurableJoint : Joint
     private JQuaternion _restRelative = JQuaternion.Identity;
     private Quaternion _frame = Quaternion.Identity;
     private Quaternion _appliedTarget = Quaternion.Identity;
+    private Quaternion _relativeTarget = Quaternion.Identity;
+    private bool _useRelativeTarget;
     private float _appliedDt = -1f;
     private AngularDrive _appliedDrive;
 
@@ -102,33 +104,61 @@ public sealed class ConfigurableJoint : Joint
             : _targetRotation;
     }
 
-    internal override bool Validate()
+    /// <summary>
+    /// Drives toward an orientation of this body relative to the connected one (inverse(connected) *
+    /// own, the connected being the world when there is none), whatever pose the joint was made in;
+    /// <see cref="TargetRotation"/> is ignored from then on. For puppets whose targets are poses.
+    /// </summary>
+    internal void SetRelativeDriveTarget(Quaternion relative)
     {
-        string? problem = null;
+        if (float.IsFinite(relative.X + relative.Y + relative.Z + relative.W) && relative.LengthSquared() > 1e-8f)
+        {
+            _relativeTarget = Quaternion.Normalize(relative);
+            _useRelativeTarget = true;
+        }
+    }
+
+    /// <summary>The first problem with the joint's limits and drive, or null when it can be built.</summary>
+    internal string? Problem()
+    {
         if (!Collider.IsUsable(_axis) || !Collider.IsUsable(_secondaryAxis) || _axis.LengthSquared() < 1e-10f
             || Vector3.Cross(Vector3.Normalize(_axis), _secondaryAxis).LengthSquared() < 1e-10f)
         {
-            problem = $"axes {_axis} and {_secondaryAxis} must be non-zero and not parallel";
-        }
-        else if (!float.IsFinite(_linearLimit) || _linearLimit < 0f)
-        {
-            problem = $"linear limit {_linearLimit} must be 0 or more";
-        }
-        else if (!float.IsFinite(_angularXLimit.Min) || !float.IsFinite(_angularXLimit.Max) || _angularXLimit.Min > _angularXLimit.Max
-                 || _angularXLimit.Min < -180f || _angularXLimit.Max > 180f)
-        {
-            problem = $"twist limit {_angularXLimit.Min}..{_angularXLimit.Max} must be an ordered range within -180..180";
-        }
-        else if (!float.IsFinite(_angularYLimit) || !float.IsFinite(_angularZLimit) || _angularYLimit < 0f || _angularZLimit < 0f
-                 || _angularYLimit > 180f || _angularZLimit > 180f)
-        {
-            problem = $"swing limits {_angularYLimit} and {_angularZLimit} must be within 0..180";
-        }
-        else if (!ValidDrive(_drive))
-        {
-            problem = $"drive spring {_drive.Spring}, damper {_drive.Damper}, maximum {_drive.MaximumForce} must be 0 or more";
+            return $"{nameof(Axis)} {_axis} and {nameof(SecondaryAxis)} {_secondaryAxis} must be non-zero and not parallel";
         }
 
+        if (!float.IsFinite(_linearLimit) || _linearLimit < 0f)
+        {
+            return $"{nameof(LinearLimit)} {_linearLimit} must be 0 or more";
+        }
+
+        if (!float.IsFinite(_angularXLimit.Min) || !float.IsFinite(_angularXLimit.Max) || _angularXLimit.Min > _angularXLimit.Max
+            || _angularXLimit.Min < -180f || _angularXLimit.Max > 180f)
+        {
+            return $"{nameof(AngularXLimit)} {_angularXLimit.Min}..{_angularXLimit.Max} must be an ordered range within -180..180";
+        }
+
+        if (!float.IsFinite(_angularYLimit) || _angularYLimit < 0f || _angularYLimit > 180f)
+        {
+            return $"{nameof(AngularYLimit)} {_angularYLimit} must be within 0..180";
+        }
+
+        if (!float.IsFinite(_angularZLimit) || _angularZLimit < 0f || _angularZLimit > 180f)
+        {
+            return $"{nameof(AngularZLimit)} {_angularZLimit} must be within 0..180";
+        }
+
+        if (!ValidDrive(_drive))
+        {
+            return $"{nameof(AngularDrive)} spring {_drive.Spring}, damper {_drive.Damper}, maximum {_drive.MaximumForce} must be 0 or more";
+        }
+
+        return null;
+    }
+
+    internal override bool Validate()
+    {
+        string? problem = Problem();
         if (problem is not null)
         {
             Log.Warning($"{Describe()}: {problem}; the joint is left out");
@@ -169,7 +199,11 @@ public sealed class ConfigurableJoint : Joint
             return;
         }
 
-        if (!_appliedTarget.Equals(_targetRotation))
+        if (_useRelativeTarget)
+        {
+            servo.TargetRelativeOrientation = (JQuaternion)_relativeTarget;
+        }
+        else if (!_appliedTarget.Equals(_targetRotation))
         {
             _appliedTarget = _targetRotation;
 

@@ -84,6 +84,9 @@ public abstract class Joint : Component
 
     protected void MarkDirty() => World?.MarkDirty(this);
 
+    /// <summary>Makes the joint again from the bodies' poses at the world's next structure update.</summary>
+    internal void Rebuild() => MarkDirty();
+
     protected internal sealed override void OnEnable()
     {
         var obj = SceneObjectOrNull;

@@ -23,6 +23,9 @@ public partial class PhysicsWorld
         _orderDirty = true;
     }
 
+    /// <summary>Bodies write their poses back parents first; call after moving a body's object to another parent.</summary>
+    internal void MarkOrderDirty() => _orderDirty = true;
+
     internal void Unregister(RigidBody rb)
     {
         if (!rb.Registered)

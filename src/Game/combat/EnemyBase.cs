@@ -194,9 +194,6 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
     /// </summary>
     public bool IsDead => currentCount <= 0;
 
-    /// <summary>Whether the boss volley's ring arrows measure their slide from this enemy's body.</summary>
-    public virtual bool IsVolleyBoss => false;
-
     private static EnemyController? Tunables => Singleton<EnemyController>.I;
 
     private static int MaterialSlot => Tunables is { } t ? t.enemyMaterialIndex : 0;
@@ -576,7 +573,24 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
         }
     }
 
-    private void RaiseOnDie()
+    /// <summary>
+    /// Takes an enemy whose parts cannot work out of the level: it is switched off and reported dead
+    /// at once, so its group does not wait for it.
+    /// </summary>
+    protected void LeaveOut()
+    {
+        if (CurrentState == State.Dead)
+        {
+            return;
+        }
+
+        Singleton<PlayerHealthController>.I?.RemoveKiller(this);
+        CurrentState = State.Dead;
+        RaiseOnDie();
+        SceneObject.SetActive(false);
+    }
+
+    protected void RaiseOnDie()
     {
         var handlers = onDie;
         if (handlers == null)
@@ -659,7 +673,7 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
 
     // Delays run on the shared timer in game time, so they outlive the enemy's own routines; without
     // one (a bare test rig) the enemy's own routine stands in.
-    private void After(float seconds, CustomDelegate callback)
+    protected void After(float seconds, CustomDelegate callback)
     {
         var timer = Singleton<UtilityRoutines>.I;
         if (timer != null)

@@ -16,6 +16,7 @@ public class EnemyGroup : Component, IInittable
 {
     public Transform? groupCenter;
     public List<EnemyBase> enemies = new();
+    public List<EnemyBoss> bosses = new();
     public bool activateWhenNear = true;
     public float activateDistance = 10f;
     public bool overrideSpeed;
@@ -42,6 +43,7 @@ public class EnemyGroup : Component, IInittable
     public event Action<EnemyGroup>? onAllDead;
 
     protected readonly List<EnemyBase> aliveEnemies = new();
+    protected readonly List<EnemyBoss> aliveBosses = new();
 
     public bool startFollowingAfter = true;
     public bool isTutorial;
@@ -68,10 +70,12 @@ public class EnemyGroup : Component, IInittable
     private CustomDelegate? _distanceInitEnable;
     private GridMerge? _subscribedGrid;
     private readonly Action<EnemyBase> _onEnemyDie;
+    private readonly Action<EnemyBoss> _onBossDie;
 
     public EnemyGroup()
     {
         _onEnemyDie = OnEnemyDie;
+        _onBossDie = OnBossDie;
     }
 
     /// <summary>When the group wires its members.</summary>
@@ -87,11 +91,14 @@ public class EnemyGroup : Component, IInittable
         Distance = 2,
     }
 
-    /// <summary>True when none of its members lives on; also before the group is wired.</summary>
-    public bool AllEnemiesDead => aliveEnemies.Count == 0;
+    /// <summary>True when none of its members or limb bosses lives on; also before the group is wired.</summary>
+    public bool AllEnemiesDead => aliveEnemies.Count == 0 && aliveBosses.Count == 0;
 
     /// <summary>The members still alive, in list order.</summary>
     public IReadOnlyList<EnemyBase> AliveEnemies => aliveEnemies;
+
+    /// <summary>The limb bosses still alive, in list order.</summary>
+    public IReadOnlyList<EnemyBoss> AliveBosses => aliveBosses;
 
     protected override void OnStart()
     {
@@ -187,6 +194,23 @@ public class EnemyGroup : Component, IInittable
             }
         }
 
+        aliveBosses.Clear();
+        for (int i = 0; i < bosses.Count; i++)
+        {
+            var b = bosses[i];
+            if (b == null)
+            {
+                continue;
+            }
+
+            b.onDie -= _onBossDie;
+            b.onDie += _onBossDie;
+            if (!b.isDead && !aliveBosses.Contains(b))
+            {
+                aliveBosses.Add(b);
+            }
+        }
+
         wired = true;
     }
 
@@ -270,7 +294,16 @@ public class EnemyGroup : Component, IInittable
             }
         }
 
-        if (dropped && aliveEnemies.Count == 0)
+        for (int i = aliveBosses.Count - 1; i >= 0; i--)
+        {
+            if (aliveBosses[i] == null)
+            {
+                aliveBosses.RemoveAt(i);
+                dropped = true;
+            }
+        }
+
+        if (dropped && aliveEnemies.Count == 0 && aliveBosses.Count == 0)
         {
             AllDead();
         }
@@ -331,6 +364,11 @@ public class EnemyGroup : Component, IInittable
         {
             aliveEnemies[i].StartWalking(r, d);
         }
+
+        for (int i = 0; i < aliveBosses.Count; i++)
+        {
+            aliveBosses[i].StartWalking();
+        }
     }
 
     public bool IsActive() => didActivate;
@@ -339,7 +377,15 @@ public class EnemyGroup : Component, IInittable
 
     public virtual void OnEnemyDie(EnemyBase enemy)
     {
-        if (aliveEnemies.Remove(enemy) && wired && aliveEnemies.Count == 0)
+        if (aliveEnemies.Remove(enemy) && wired && aliveEnemies.Count == 0 && aliveBosses.Count == 0)
+        {
+            AllDead();
+        }
+    }
+
+    public void OnBossDie(EnemyBoss deadBoss)
+    {
+        if (aliveBosses.Remove(deadBoss) && wired && aliveEnemies.Count == 0 && aliveBosses.Count == 0)
         {
             AllDead();
         }
@@ -406,7 +452,8 @@ public class EnemyGroup : Component, IInittable
         {
             var e = aliveEnemies[i];
             e.SceneObject.SetActive(false);
-            ObjectPooler.SpawnFromPool(ObjectPooler.ObjectType.EnemyVanishStartNoSound, e.Transform.Position + new Vector3(0f, 1f, 0f), Quaternion.Identity, null);
+            var at = e.enemyRb != null ? e.enemyRb.Transform.Position : e.Transform.Position;
+            ObjectPooler.SpawnFromPool(ObjectPooler.ObjectType.EnemyVanishStartNoSound, at + new Vector3(0f, 1f, 0f), Quaternion.Identity, null);
         }
     }
 }

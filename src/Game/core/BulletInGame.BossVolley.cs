@@ -187,7 +187,8 @@ public partial class BulletInGame
         return MathEx.Clamp01(dist / changer.bossMaxDistance);
     }
 
-    private static EnemyBase? FindVolleyBoss()
+    // The first count boss below the level that is active, piece by piece in track order.
+    private static StupidBoss? FindVolleyBoss()
     {
         var level = Singleton<LevelManager>.I?.CurrentLevel;
         var root = level != null ? (level.levelParent != null ? level.levelParent : level.Transform) : null;
@@ -198,8 +199,8 @@ public partial class BulletInGame
 
         for (int k = 0; k < root.ChildCount; k++)
         {
-            var boss = root.GetChild(k).SceneObject.GetComponentInChildren<EnemyBase>();
-            if (boss != null && boss.IsVolleyBoss && boss.SceneObject.ActiveInHierarchy)
+            var boss = root.GetChild(k).SceneObject.GetComponentInChildren<StupidBoss>();
+            if (boss != null && boss.SceneObject.ActiveInHierarchy)
             {
                 return boss;
             }

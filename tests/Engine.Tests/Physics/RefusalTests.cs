@@ -46,7 +46,7 @@ public sealed class RefusalTests : PhysicsFixture
         limb.GetComponent<RigidBody>()!.Drag = float.NaN;
         Steps(3);
 
-        foreach (var name in new[] { "'Lonely'", "'Limb': twist", "'Pin'", "'Limb': mass", "'Limb': drag" })
+        foreach (var name in new[] { "'Lonely'", "'Limb': AngularXLimit", "'Pin'", "'Limb': mass", "'Limb': drag" })
         {
             Assert.Contains(Warnings, w => w.Contains(name, StringComparison.Ordinal));
         }

@@ -10,6 +10,7 @@ public sealed class ShippedGameContentTests
     {
         "",
         "templates/combat/",
+        "templates/enemies/",
         "templates/meta/",
         "templates/track/end/",
         "templates/track/gates/",
@@ -28,6 +29,6 @@ public sealed class ShippedGameContentTests
 
         var faults = library.Validate().Where(f => folder.Length == 0 || f.Contains("content/" + folder, StringComparison.Ordinal)).ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
-        Assert.Equal(2, library.SceneCount);
+        Assert.Equal(3, library.SceneCount);
     }
 }

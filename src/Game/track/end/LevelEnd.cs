@@ -131,14 +131,15 @@ public class LevelEnd : Component
 
             for (int e = 0; e < g.enemies.Count; e++)
             {
-                if (g.enemies[e] is not EnemyClassic ragdoll)
+                if (g.enemies[e] is not BasicEnemy ragdoll || ragdoll.puppet == null)
                 {
                     continue;
                 }
 
-                for (int b = 0; b < ragdoll.ragdollRbs.Count; b++)
+                var muscles = ragdoll.puppet.Muscles;
+                for (int b = 0; b < muscles.Count; b++)
                 {
-                    var body = ragdoll.ragdollRbs[b];
+                    var body = muscles[b].Body;
                     if (body != null)
                     {
                         body.AddExplosionForce(explosionForce, center, explosionRange, explosionUpwardsModifier, explosionForceMode);
@@ -229,7 +230,14 @@ public class LevelEnd : Component
 
         var level = Singleton<LevelManager>.I?.CurrentLevel;
         var root = level == null ? null : level.levelParent != null ? level.levelParent : level.Transform;
-        return root != null && root.SceneObject.GetComponentInChildren<Boss>(true) != null;
+        if (root == null)
+        {
+            return false;
+        }
+
+        var obj = root.SceneObject;
+        return obj.GetComponentInChildren<Boss>(true) != null || obj.GetComponentInChildren<StupidBoss>(true) != null
+            || obj.GetComponentInChildren<EnemyBoss>(true) != null;
     }
 
     private void RideOn()

@@ -297,7 +297,8 @@ public partial class LevelMatrixHolder : Singleton<LevelMatrixHolder>
 
         foreach (var end in piece.GetComponentsInChildren<LevelEnd>(true))
         {
-            if (end.treasure == null)
+            // A boss arena's level end wins with its boss, not with a chest.
+            if (end.treasure == null && end.winOnTreasureOpen)
             {
                 return $"'{end.Name}' field 'treasure' (its chest) is missing";
             }

@@ -30,7 +30,8 @@ public sealed class EndContentTests
         Assert.Same(guard, Assert.Single(wake.groups));
         Assert.False(guard.isClimaxGroup);
         Assert.False(guard.activateWhenNear);
-        Assert.NotNull(end.bossCam);
+        // The fly-by point belongs to a boss arena's own level end, so a level without a boss has none.
+        Assert.Null(end.bossCam);
         Assert.Same(chest, end.treasure);
         Assert.Same(chest.SceneObject, end.treasureObj);
         Assert.True(chest.openableWithHit);
@@ -52,7 +53,8 @@ public sealed class EndContentTests
     [Theory]
     [InlineData("PieceHexEasy")]
     [InlineData("PieceHexHard")]
-    [InlineData("PieceBossArena")]
+    [InlineData("PieceBossCount")]
+    [InlineData("PieceBossLimb")]
     public void EveryClosingPieceOpensWithTheClimaxThenTheFirstPersonGroupInOrder(string template)
     {
         using var rig = new EndFixture();
@@ -65,7 +67,7 @@ public sealed class EndContentTests
         Assert.True(plate.climaxEnemyGroup!.isClimaxGroup);
         Assert.False(fpsGroup.isClimaxGroup);
         Assert.True(fpsGroup.startFollowingAfter);
-        Assert.Same(fpsGroup, Assert.Single(rideOn.groups));
+        Assert.Contains(fpsGroup, rideOn.groups);
         Assert.True(rideOn.targetSpeed > 0f);
         Assert.True(speed.targetSpeed <= 0f);
 
@@ -78,7 +80,7 @@ public sealed class EndContentTests
             fpsGroup.Transform.Position.Z, field != null ? field.Transform.Position.Z : float.MaxValue,
         };
         Assert.Equal(z.OrderBy(v => v), z);
-        Assert.Equal(template != "PieceBossArena", field != null);
+        Assert.Equal(!template.StartsWith("PieceBoss", StringComparison.Ordinal), field != null);
         Assert.Equal("1x", plate.numeratorText!.Text);
     }
 

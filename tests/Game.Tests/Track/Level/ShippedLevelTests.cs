@@ -17,10 +17,10 @@ public sealed partial class ShippedLevelTests
     public static readonly TheoryData<int> LevelsTwoToTwelve = new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 11 };
 
     [Theory]
-    [InlineData(0, "PieceHexEasy", 2)]
-    [InlineData(3, "PieceBossArena", 2)]
-    [InlineData(10, "PieceStraightC", 0)]
-    public void AShippedLevelStandsAsOneJoinedTrackClosedByItsEnds(int levelCount, string beforeEnd, int trackGroups)
+    [InlineData(0, "PieceHexEasy", 2, 2)]
+    [InlineData(3, "PieceBossCount", 2, 3)]
+    [InlineData(10, "PieceStraightC", 0, 0)]
+    public void AShippedLevelStandsAsOneJoinedTrackClosedByItsEnds(int levelCount, string beforeEnd, int trackGroups, int endGroups)
     {
         using var level = new ShippedLevelFixture(levelCount);
         var root = level.Root;
@@ -30,11 +30,11 @@ public sealed partial class ShippedLevelTests
         Assert.Equal(levelCount % 4 == 3 || levelCount == 10, level.Levels.isBossLevel);
         level.AssertJoined();
 
-        // The level's own enemies: groups on its track pieces; a hex field or boss arena opens with the
-        // climax group and the first-person group, a bonus level has neither.
+        // The level's own enemies: groups on its track pieces; a hex field opens with the climax group and
+        // the first-person group, a boss arena adds the boss's group, a bonus level has none of them.
         Assert.Equal(trackGroups, level.OwnGroups().Count);
         var lastOwn = root.GetChild(root.ChildCount - 2);
-        Assert.Equal(beforeEnd.StartsWith("PieceStraight", StringComparison.Ordinal) ? 0 : 2, lastOwn.GetComponentsInChildren<EnemyGroupLevelEnd>(true).Count);
+        Assert.Equal(endGroups, lastOwn.GetComponentsInChildren<EnemyGroupLevelEnd>(true).Count);
         level.AssertQuiet();
     }
 
