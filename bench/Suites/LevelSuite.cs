@@ -10,7 +10,8 @@ namespace Fletchline.Bench.Suites;
 /// Levels 1 to 12 of the shipped game, headless, played by the scripted player from an empty data folder:
 /// once cold (a fresh process's first run, loading and compiling on the way) and once warm (a second
 /// game in the same process). Per level: how it ended, simulated seconds per wall second, the update's
-/// median and 99th percentile, and the bytes allocated per frame while the run and the climax play.
+/// median and 99th percentile, the bytes allocated per frame while the run and the climax play, and the
+/// wall milliseconds from the result panel's button to the next merge screen taking input.
 /// </summary>
 public sealed class LevelSuite : IBenchSuite
 {
@@ -64,10 +65,14 @@ public sealed class LevelSuite : IBenchSuite
                 long lastBytes = GC.GetAllocatedBytesForCurrentThread();
                 bool lastWasRun = false;
                 long ticksBefore = Stopwatch.GetTimestamp();
+                long levelStart = ticksBefore;
+                int panelsClosed = session.Player.PanelsClosed;
+                long pressed = 0;
                 double simBefore = host.Runtime.Clock.UnscaledTimeAsDouble;
                 var result = session.PlayLevel(eachFrame: () =>
                 {
                     long now = Stopwatch.GetTimestamp();
+                    long frameStart = ticksBefore;
                     frameMs.Add((now - ticksBefore) * 1000.0 / Stopwatch.Frequency);
                     ticksBefore = now;
                     long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -79,13 +84,17 @@ public sealed class LevelSuite : IBenchSuite
 
                     lastBytes = GC.GetAllocatedBytesForCurrentThread();
                     lastWasRun = Singleton<GameStatesController>.I is { CurrentState: State.Runner or State.FPS };
+                    if (pressed == 0 && session.Player.PanelsClosed != panelsClosed)
+                    {
+                        // Timed from the start of the frame whose click pressed the button.
+                        pressed = frameStart;
+                    }
                 });
 
-                double wall = 0;
-                for (int i = 0; i < frameMs.Count; i++)
-                {
-                    wall += frameMs[i];
-                }
+                // The level returns once the next merge screen takes input; the wall time covers the reload too.
+                long end = Stopwatch.GetTimestamp();
+                double loadMs = pressed != 0 ? (end - pressed) * 1000.0 / Stopwatch.Frequency : 0;
+                double wall = (end - levelStart) * 1000.0 / Stopwatch.Frequency;
 
                 double sim = host.Runtime.Clock.UnscaledTimeAsDouble - simBefore;
                 string prefix = pass == "warm" ? $"level.{level}." : $"level.{level}.cold.";
@@ -94,6 +103,7 @@ public sealed class LevelSuite : IBenchSuite
                 report.Figure(prefix + "update_ms_p50", Percentile(frameMs, 0.50));
                 report.Figure(prefix + "update_ms_p99", Percentile(frameMs, 0.99));
                 report.Figure(prefix + "bytes_per_frame", runFrames > 0 ? (double)runBytes / runFrames : 0);
+                report.Figure(prefix + "load_ms", loadMs);
                 report.Note($"level {level} ({pass}): {frameMs.Count} frames, {runFrames} in the run and climax, path {string.Join(" > ", session.Path)}");
             }
         }
