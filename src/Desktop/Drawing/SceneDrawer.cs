@@ -83,6 +83,9 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>Draws shadows when the light asks for them (on by default when the GPU allows).</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
+    /// <summary>Times the frame's stages when set (benchmarks).</summary>
+    public DrawProfile? Profile { get; set; }
+
     /// <summary>Instanced draw calls of the last frame (all passes), for the benchmark.</summary>
     public int DrawCalls { get; private set; }
 
@@ -109,10 +112,13 @@ internal sealed class SceneDrawer : IDisposable
         }
 
         Collect(world);
+        Profile?.Mark(0);
         if (_shadowsThisFrame)
         {
             DrawShadowMap();
         }
+
+        Profile?.Mark(1);
     }
 
     /// <summary>Clears the target to the camera's background; call first.</summary>
@@ -189,6 +195,7 @@ internal sealed class SceneDrawer : IDisposable
         Raylib.SetShaderValue(_lit, _loc.Alpha, 1f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, _loc.OutlinePass, 0f, ShaderUniformDataType.Float);
         DrawBatched(_opaque, _litMaterial);
+        Profile?.Mark(2);
         if (_outlines.Count > 0)
         {
             Raylib.SetShaderValue(_lit, _loc.OutlinePass, 1f, ShaderUniformDataType.Float);
@@ -197,6 +204,8 @@ internal sealed class SceneDrawer : IDisposable
             Rlgl.SetCullFace(1);
             Raylib.SetShaderValue(_lit, _loc.OutlinePass, 0f, ShaderUniformDataType.Float);
         }
+
+        Profile?.Mark(3);
     }
 
     /// <summary>Inside BeginMode3D, after the effects: transparent meshes back to front, without depth writes.</summary>
@@ -223,6 +232,51 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.EnableDepthMask();
         Raylib.SetShaderValue(_lit, _loc.Alpha, 1f, ShaderUniformDataType.Float);
     }
+
+    /// <summary>
+    /// The floor the frame is judged by (benchmarks), inside BeginMode3D: what a bare raylib loop over the
+    /// scene does with the same lit program and nothing else. Every enabled mesh renderer, in the scene's
+    /// order, draws each of its sub-meshes with one material (its slot's colour), one call each: no
+    /// culling, batching or ordering, no shadow map, outlines, sky or blending order.
+    /// </summary>
+    public void DrawFloor(RenderWorld world, SceneRenderSettings settings)
+    {
+        bool shadows = _shadowsThisFrame;
+        _shadowsThisFrame = false;
+        SetFrameUniforms(settings);
+        _shadowsThisFrame = shadows;
+        Raylib.SetShaderValue(_lit, _loc.Alpha, 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _loc.OutlinePass, 0f, ShaderUniformDataType.Float);
+        int calls = 0;
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer mr || !mr.IsActiveAndEnabled || mr.Mesh is not { } mesh || _meshes.Get(mesh) is not { } gpu)
+            {
+                continue;
+            }
+
+            var matrix = Matrix4x4.Transpose(Handedness.ToRaylib(mr.Transform.LocalToWorldMatrix));
+            int slots = Math.Max(1, mr.SharedMaterials.Count);
+            for (int p = 0; p < gpu.Parts.Length; p++)
+            {
+                if (gpu.Parts[p].VertexCount == 0)
+                {
+                    continue;
+                }
+
+                int slot = Math.Min(p, slots - 1);
+                _instances[0] = Pack(matrix, mr.GetEffectiveColor(EngineMaterial.ColorProperty, slot), EngineColor.Black, unlit: false);
+                Raylib.DrawMeshInstanced(gpu.Parts[p], _litMaterial, _instances, 1);
+                calls++;
+            }
+        }
+
+        FloorDrawCalls = calls;
+    }
+
+    /// <summary>Instanced calls the last <see cref="DrawFloor"/> made.</summary>
+    public int FloorDrawCalls { get; private set; }
 
     public void Dispose()
     {
