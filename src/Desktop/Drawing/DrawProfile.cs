@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Fletchline.Desktop.Drawing;
@@ -9,7 +8,7 @@ namespace Fletchline.Desktop.Drawing;
 /// waited for (glFinish), so a stage's time includes what the GPU did for it. Waiting costs the overlap
 /// of CPU and GPU work, so the stages add up to a little more than an unprofiled frame.
 /// </summary>
-internal sealed partial class DrawProfile
+internal sealed class DrawProfile
 {
     public static readonly string[] Stages =
     [
@@ -44,10 +43,6 @@ internal sealed partial class DrawProfile
     private static void Finish()
     {
         Rlgl.DrawRenderBatchActive();
-        GlFinish();
+        GlNative.Finish();
     }
-
-    // The context raylib made is current on this thread; libGL dispatches to it.
-    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
-    private static partial void GlFinish();
 }

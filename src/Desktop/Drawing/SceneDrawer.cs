@@ -579,17 +579,21 @@ internal sealed class SceneDrawer : IDisposable
         Raylib.SetShaderValue(_lit, _loc.ShadowOn, _shadowsThisFrame ? 1f : 0f, ShaderUniformDataType.Float);
         if (_shadowsThisFrame)
         {
-            Raylib.SetShaderValue(_lit, _loc.ShadowTexel, 1f / _shadow!.Size, ShaderUniformDataType.Float);
             Raylib.SetShaderValueMatrix(_lit, _loc.LightVP, _lightViewProj);
             Rlgl.EnableShader(_lit.Id);
             Rlgl.ActiveTextureSlot(ShadowSlot);
-            Rlgl.EnableTexture(_shadow.DepthTexture);
+            Rlgl.EnableTexture(_shadow!.DepthTexture);
             Raylib.SetShaderValue(_lit, _loc.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
             Rlgl.ActiveTextureSlot(0);
         }
     }
 
-    /// <summary>By sub-mesh (for batching), nearest first inside a batch so early depth tests skip hidden pixels.</summary>
+    /// <summary>
+    /// By sub-mesh (for batching), then nearest far point first inside a batch so early depth tests skip
+    /// hidden pixels: small things near the camera go first, and wide floors and backdrops, whose near
+    /// point is always close, go last instead of first, so the ground under the track and the props is
+    /// never shaded.
+    /// </summary>
     private sealed class KeyOrder : IComparer<PartDraw>
     {
         public int Compare(PartDraw a, PartDraw b)
@@ -636,7 +640,6 @@ internal sealed class SceneDrawer : IDisposable
             FogParams = Raylib.GetShaderLocation(s, "fogParams");
             ShadowMap = Raylib.GetShaderLocation(s, "shadowMap");
             ShadowOn = Raylib.GetShaderLocation(s, "shadowOn");
-            ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
             LightVP = Raylib.GetShaderLocation(s, "lightVP");
         }
 
@@ -650,7 +653,6 @@ internal sealed class SceneDrawer : IDisposable
         public int FogParams { get; }
         public int ShadowMap { get; }
         public int ShadowOn { get; }
-        public int ShadowTexel { get; }
         public int LightVP { get; }
     }
 
