@@ -197,6 +197,8 @@ public sealed class DrawSuite : IBenchSuite
         int kind = 0;
         double floorMs = 0;
         int calls = 0;
+        int firstUploads = -1;
+        int uploads = 0;
         var driver = new WindowDriver
         {
             Input = input,
@@ -223,6 +225,12 @@ public sealed class DrawSuite : IBenchSuite
                 }
 
                 calls = renderer.Scene.DrawCalls;
+                uploads = firstUploads < 0 ? 0 : renderer.Scene.MeshUploads - firstUploads;
+                if (firstUploads < 0)
+                {
+                    // Counted from the first measured frame on: what the game uploads while it plays.
+                    firstUploads = renderer.Scene.MeshUploads;
+                }
                 if (kind == 0)
                 {
                     long t0 = Stopwatch.GetTimestamp();
@@ -233,7 +241,7 @@ public sealed class DrawSuite : IBenchSuite
         };
 
         // The window's frame time covers the floor frame drawn after it; that part is the floor's.
-        return DesktopApp.Run(options, ms =>
+        int code = DesktopApp.Run(options, ms =>
         {
             if (measuring && kind != 1)
             {
@@ -244,6 +252,8 @@ public sealed class DrawSuite : IBenchSuite
                 samples.ProfiledFrameMs += ms;
             }
         }, driver);
+        samples.MeshUploads = uploads;
+        return code;
     }
 
     /// <summary>Measured frames: their times, the floors drawn beside some of them, draw calls.</summary>
@@ -260,6 +270,9 @@ public sealed class DrawSuite : IBenchSuite
         public int Count => _frames.Count;
 
         public DrawProfile Profile { get; } = new();
+
+        /// <summary>Meshes uploaded after the first measured frame.</summary>
+        public int MeshUploads { get; set; }
 
         /// <summary>The whole profiled frames' time (the game update and the waits included).</summary>
         public double ProfiledFrameMs { get; set; }
@@ -290,6 +303,7 @@ public sealed class DrawSuite : IBenchSuite
             _calls += other._calls;
             _floorCalls += other._floorCalls;
             _floorCount += other._floorCount;
+            MeshUploads += other.MeshUploads;
         }
 
         public void Report(BenchReport report, string prefix)
@@ -307,6 +321,7 @@ public sealed class DrawSuite : IBenchSuite
             report.Figure(prefix + ".vs_floor", _floors > 0 ? _pairedFrames / _floors : 0);
             report.Figure(prefix + ".floor_ms_avg", _floorCount > 0 ? _floors / _floorCount : 0);
             report.Figure(prefix + ".draw_calls_avg", (double)_calls / Count);
+            report.Figure(prefix + ".mesh_uploads", MeshUploads);
             report.Figure(prefix + ".floor_draw_calls_avg", _floorCount > 0 ? (double)_floorCalls / _floorCount : 0);
             if (Profile.Frames == 0)
             {

@@ -27,6 +27,7 @@ internal sealed class FrameRenderer : IHostDrawing, IDisposable
     private RenderTexture2D _coverTarget;
     private bool _coverShown;
     private RenderWorld? _world;
+    private EngineRuntime? _heard;
 
     public FrameRenderer(DrawContext ctx)
     {
@@ -82,9 +83,17 @@ internal sealed class FrameRenderer : IHostDrawing, IDisposable
         var profile = Profile;
         _scene.Profile = profile;
         profile?.Begin();
+        if (!ReferenceEquals(runtime, _heard))
+        {
+            // Every scene load brings new renderers: their meshes go up before they are shown.
+            _heard = runtime;
+            runtime.SceneLoaded += _ => _scene.PreloadSoon();
+            _scene.PreloadSoon();
+        }
+
         if (camera is not null)
         {
-            _scene.Prepare(world, camera, w, h);
+            _scene.Prepare(runtime, world, camera, w, h);
         }
 
         Raylib.BeginTextureMode(_target);

@@ -41,6 +41,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly List<PartDraw> _transparent = new();
     private readonly List<PartDraw> _casters = new();
     private readonly List<Group> _groups = new();
+    private readonly List<MeshRenderer> _allRenderers = new();
     private readonly HashSet<Renderer> _warnedNoMaterial = new(ReferenceEqualityComparer.Instance);
     private Matrix4x4[] _instances = new Matrix4x4[256];
     private FrameView _view;
@@ -93,11 +94,12 @@ internal sealed class SceneDrawer : IDisposable
     /// Prepares the frame: collects what is visible and renders the shadow map. Call before the
     /// frame's render texture is bound (the shadow pass binds its own target).
     /// </summary>
-    public void Prepare(RenderWorld world, Camera camera, int width, int height)
+    public void Prepare(EngineRuntime runtime, RenderWorld world, Camera camera, int width, int height)
     {
         if (--_sweepCountdown <= 0)
         {
             _meshes.Sweep();
+            Preload(runtime);
             _sweepCountdown = 120;
         }
 
@@ -120,6 +122,12 @@ internal sealed class SceneDrawer : IDisposable
 
         Profile?.Mark(1);
     }
+
+    /// <summary>Meshes uploaded so far.</summary>
+    public int MeshUploads => _meshes.Uploads;
+
+    /// <summary>Looks for meshes to upload at the next frame (a scene was just loaded).</summary>
+    public void PreloadSoon() => _sweepCountdown = 0;
 
     /// <summary>Clears the target to the camera's background; call first.</summary>
     public static void Clear(Camera camera) => Raylib.ClearBackground(ToRl(camera.BackgroundColor));
@@ -381,6 +389,24 @@ internal sealed class SceneDrawer : IDisposable
         return r.GetEffectiveColor(EngineMaterial.ColorProperty, slot) * 0.22f;
     }
 
+    /// <summary>
+    /// Uploads the meshes of every mesh renderer in the scene, shown or not (pooled effects, the track
+    /// ahead), so one that appears later, at a run's start or mid-run, never uploads in its first frame.
+    /// </summary>
+    private void Preload(EngineRuntime runtime)
+    {
+        runtime.FindAllOfType(_allRenderers, includeInactive: true);
+        for (int i = 0; i < _allRenderers.Count; i++)
+        {
+            if (_allRenderers[i].Mesh is { } mesh)
+            {
+                _meshes.Get(mesh);
+            }
+        }
+
+        _allRenderers.Clear();
+    }
+
     private void Collect(RenderWorld world)
     {
         _opaque.Clear();
@@ -492,7 +518,8 @@ internal sealed class SceneDrawer : IDisposable
 
                 for (int p = first; p <= last; p++)
                 {
-                    AddDraw(transparent ? _transparent : _opaque, gpu, p, packed, transparent ? depth + radius : depth, alpha);
+                    // Opaque draws go by their far point (see KeyOrder); transparent ones back to front by their centre.
+                    AddDraw(transparent ? _transparent : _opaque, gpu, p, packed, transparent ? depth + radius : depth + (2f * radius), alpha);
                 }
             }
         }
@@ -514,7 +541,7 @@ internal sealed class SceneDrawer : IDisposable
         list.Add(new PartDraw { Key = gpu.Keys[part], Mesh = mesh, Data = data, Depth = depth, Alpha = alpha });
     }
 
-    /// <summary>One instanced call per sub-mesh; batches whose nearest instance is closer go first.</summary>
+    /// <summary>One instanced call per sub-mesh; batches whose first instance's far point is closer go first.</summary>
     private void DrawBatched(List<PartDraw> draws, Raylib_cs.Material material)
     {
         _groups.Clear();
