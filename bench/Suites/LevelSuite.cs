@@ -68,6 +68,9 @@ public sealed class LevelSuite : IBenchSuite
                 long levelStart = ticksBefore;
                 int panelsClosed = session.Player.PanelsClosed;
                 long pressed = 0;
+                double simPressed = 0;
+                bool resultShown = false;
+                int framesPressed = 0;
                 double simBefore = host.Runtime.Clock.UnscaledTimeAsDouble;
                 var result = session.PlayLevel(eachFrame: () =>
                 {
@@ -83,11 +86,22 @@ public sealed class LevelSuite : IBenchSuite
                     }
 
                     lastBytes = GC.GetAllocatedBytesForCurrentThread();
-                    lastWasRun = Singleton<GameStatesController>.I is { CurrentState: State.Runner or State.FPS };
-                    if (pressed == 0 && session.Player.PanelsClosed != panelsClosed)
+                    var state = Singleton<GameStatesController>.I?.CurrentState ?? State.NONE;
+                    lastWasRun = state is State.Runner or State.FPS;
+                    if (pressed == 0 && session.Player.PanelsClosed != panelsClosed && !resultShown)
+                    {
+                        // A panel closed over the merge screen (a new bow tier) is not the result's button.
+                        panelsClosed = session.Player.PanelsClosed;
+                    }
+
+                    bool wasResult = resultShown;
+                    resultShown = state is State.Win or State.Lose or State.OpeningLastTreasure;
+                    if (pressed == 0 && session.Player.PanelsClosed != panelsClosed && wasResult)
                     {
                         // Timed from the start of the frame whose click pressed the button.
                         pressed = frameStart;
+                        simPressed = host.Runtime.Clock.UnscaledTimeAsDouble;
+                        framesPressed = frameMs.Count;
                     }
                 });
 
@@ -104,7 +118,7 @@ public sealed class LevelSuite : IBenchSuite
                 report.Figure(prefix + "update_ms_p99", Percentile(frameMs, 0.99));
                 report.Figure(prefix + "bytes_per_frame", runFrames > 0 ? (double)runBytes / runFrames : 0);
                 report.Figure(prefix + "load_ms", loadMs);
-                report.Note($"level {level} ({pass}): {frameMs.Count} frames, {runFrames} in the run and climax, path {string.Join(" > ", session.Path)}");
+                report.Note($"level {level} ({pass}): {frameMs.Count} frames, {runFrames} in the run and climax, the load {frameMs.Count - framesPressed} frames and {host.Runtime.Clock.UnscaledTimeAsDouble - simPressed:0.00} s simulated, path {string.Join(" > ", session.Path)}");
             }
         }
         finally
