@@ -57,9 +57,13 @@ public sealed class LevelSuite : IBenchSuite
             }
 
             var frameMs = new List<double>(60 * 240);
+            var frameAt = new List<(State State, double Since)>(60 * 240);
             for (int level = 1; level <= Levels; level++)
             {
                 frameMs.Clear();
+                frameAt.Clear();
+                var shownState = State.NONE;
+                double stateSince = 0;
                 long runBytes = 0;
                 int runFrames = 0;
                 long lastBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -87,6 +91,14 @@ public sealed class LevelSuite : IBenchSuite
 
                     lastBytes = GC.GetAllocatedBytesForCurrentThread();
                     var state = Singleton<GameStatesController>.I?.CurrentState ?? State.NONE;
+                    double simNow = host.Runtime.Clock.UnscaledTimeAsDouble;
+                    if (state != shownState)
+                    {
+                        shownState = state;
+                        stateSince = simNow;
+                    }
+
+                    frameAt.Add((state, simNow - stateSince));
                     lastWasRun = state is State.Runner or State.FPS;
                     if (pressed == 0 && session.Player.PanelsClosed != panelsClosed && !resultShown)
                     {
@@ -118,7 +130,7 @@ public sealed class LevelSuite : IBenchSuite
                 report.Figure(prefix + "update_ms_p99", Percentile(frameMs, 0.99));
                 report.Figure(prefix + "bytes_per_frame", runFrames > 0 ? (double)runBytes / runFrames : 0);
                 report.Figure(prefix + "load_ms", loadMs);
-                report.Note($"level {level} ({pass}): {frameMs.Count} frames, {runFrames} in the run and climax, the load {frameMs.Count - framesPressed} frames and {host.Runtime.Clock.UnscaledTimeAsDouble - simPressed:0.00} s simulated, path {string.Join(" > ", session.Path)}");
+                report.Note($"level {level} ({pass}): {frameMs.Count} frames, {runFrames} in the run and climax, the load {frameMs.Count - framesPressed} frames and {host.Runtime.Clock.UnscaledTimeAsDouble - simPressed:0.00} s simulated, path {string.Join(" > ", session.Path)}; slowest frames: {Slowest(frameMs, frameAt, 3)}");
             }
         }
         finally
@@ -131,6 +143,25 @@ public sealed class LevelSuite : IBenchSuite
             {
             }
         }
+    }
+
+    private static string Slowest(List<double> frameMs, List<(State State, double Since)> frameAt, int n)
+    {
+        var order = new List<int>(frameMs.Count);
+        for (int i = 0; i < frameMs.Count; i++)
+        {
+            order.Add(i);
+        }
+
+        order.Sort((a, b) => frameMs[b].CompareTo(frameMs[a]));
+        var parts = new List<string>();
+        for (int i = 0; i < Math.Min(n, order.Count); i++)
+        {
+            int k = order[i];
+            parts.Add($"{frameMs[k]:0.0} ms ({frameAt[k].State} +{frameAt[k].Since:0.00} s)");
+        }
+
+        return string.Join(", ", parts);
     }
 
     private static double Percentile(List<double> values, double p)
