@@ -17,7 +17,8 @@ namespace Fletchline.Bench.Suites;
 /// time over the floors' time. Two scenes: the stress scene (300 mesh renderers, world texts, particles, a full
 /// interface), and the game itself, levels 1 and 4 played by the scripted player from the merge screen to
 /// the result panel (level 4 after levels 1 to 3 were played headless into the same data folder). Needs a
-/// display: run it as `xvfb-run -a dotnet run -c Release --project bench -- draw`. Another third of the
+/// display: run it as `xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet run -c Release --project bench -- draw`
+/// (without -noreset the server resets when a window closes, and the next window may find no display). Another third of the
 /// measured frames are drawn with a wait at the end of every stage, for the <c>stage_ms</c> figures (where
 /// the time goes); those frames are left out of the frame figures.
 /// </summary>
