@@ -138,7 +138,7 @@ public sealed class DrawSuite : IBenchSuite
                 return null;
             }
 
-            report.Note($"draw: level {level} ended in {last} after {frames} frames; slowest frames: {samples.Slowest(3)}");
+            report.Note($"draw: level {level} ended in {last} after {frames} frames; slowest frames: {samples.Slowest(3)}; collections (gen 0/1/2) while measured: {samples.Collections}");
             return samples;
         }
         finally
@@ -200,6 +200,7 @@ public sealed class DrawSuite : IBenchSuite
         int calls = 0;
         int firstUploads = -1;
         int uploads = 0;
+        var gcAtStart = new int[3];
         var driver = new WindowDriver
         {
             Input = input,
@@ -231,7 +232,12 @@ public sealed class DrawSuite : IBenchSuite
                 {
                     // Counted from the first measured frame on: what the game uploads while it plays.
                     firstUploads = renderer.Scene.MeshUploads;
+                    for (int g = 0; g < 3; g++)
+                    {
+                        gcAtStart[g] = GC.CollectionCount(g);
+                    }
                 }
+
                 if (kind == 0)
                 {
                     long t0 = Stopwatch.GetTimestamp();
@@ -254,6 +260,11 @@ public sealed class DrawSuite : IBenchSuite
             }
         }, driver);
         samples.MeshUploads = uploads;
+        if (firstUploads >= 0)
+        {
+            samples.Collections = $"{GC.CollectionCount(0) - gcAtStart[0]}/{GC.CollectionCount(1) - gcAtStart[1]}/{GC.CollectionCount(2) - gcAtStart[2]}";
+        }
+
         return code;
     }
 
@@ -274,6 +285,9 @@ public sealed class DrawSuite : IBenchSuite
 
         /// <summary>Meshes uploaded after the first measured frame.</summary>
         public int MeshUploads { get; set; }
+
+        /// <summary>Garbage collections of generations 0, 1 and 2 while the frames were measured.</summary>
+        public string Collections { get; set; } = "";
 
         /// <summary>The whole profiled frames' time (the game update and the waits included).</summary>
         public double ProfiledFrameMs { get; set; }

@@ -76,6 +76,9 @@ public sealed class LevelSuite : IBenchSuite
                 bool resultShown = false;
                 int framesPressed = 0;
                 double simBefore = host.Runtime.Clock.UnscaledTimeAsDouble;
+                int gen0 = GC.CollectionCount(0);
+                int gen1 = GC.CollectionCount(1);
+                int gen2 = GC.CollectionCount(2);
                 var result = session.PlayLevel(eachFrame: () =>
                 {
                     long now = Stopwatch.GetTimestamp();
@@ -130,7 +133,7 @@ public sealed class LevelSuite : IBenchSuite
                 report.Figure(prefix + "update_ms_p99", Percentile(frameMs, 0.99));
                 report.Figure(prefix + "bytes_per_frame", runFrames > 0 ? (double)runBytes / runFrames : 0);
                 report.Figure(prefix + "load_ms", loadMs);
-                report.Note($"level {level} ({pass}): {frameMs.Count} frames, {runFrames} in the run and climax, the load {frameMs.Count - framesPressed} frames and {host.Runtime.Clock.UnscaledTimeAsDouble - simPressed:0.00} s simulated, path {string.Join(" > ", session.Path)}; slowest frames: {Slowest(frameMs, frameAt, 3)}");
+                report.Note($"level {level} ({pass}): {frameMs.Count} frames, {runFrames} in the run and climax, the load {frameMs.Count - framesPressed} frames and {host.Runtime.Clock.UnscaledTimeAsDouble - simPressed:0.00} s simulated, path {string.Join(" > ", session.Path)}; slowest frames: {Slowest(frameMs, frameAt, 3)}; collections (gen 0/1/2): {GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2}");
             }
         }
         finally
