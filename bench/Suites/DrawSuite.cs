@@ -91,6 +91,11 @@ public sealed class DrawSuite : IBenchSuite
     {
         string data = Path.Combine(Path.GetTempPath(), "fl-bench-draw-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
+
+        // The player of a benchmark has accepted the consent popup already, in the window and headless.
+        var prefs = new PrefsStore(data);
+        prefs.SetInt("VantorGDPR", 1);
+        prefs.Flush();
         try
         {
             if (level > 1 && !PlayHeadless(data, level - 1))
