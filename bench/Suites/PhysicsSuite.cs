@@ -7,14 +7,18 @@ namespace Fletchline.Bench.Suites;
 /// <summary>
 /// Physics cost per step, single-threaded, through the engine's own components: awake humanoid ragdolls
 /// (ten bodies and nine joints each) on a static ground, and fast thin arrows with continuous detection.
-/// Cold figures cover the first simulated second of a fresh scene; warm ones follow a warm-up.
+/// Each scene is also built on Jitter2 alone (<see cref="RawPhysicsScene"/>) in the same run, and the two
+/// are stepped in alternating blocks so a change in the machine's load reaches both: <c>vs_raw</c> is the
+/// engine's milliseconds a step over Jitter2's. Cold figures cover the first simulated second of a fresh
+/// scene; warm ones follow a warm-up.
 /// </summary>
 public sealed class PhysicsSuite : IBenchSuite
 {
     private const float Step = 0.02f;
     private const int ColdSteps = 50;
     private const int WarmUpSteps = 500;
-    private const int TimedSteps = 300;
+    private const int Blocks = 10;
+    private const int BlockSteps = 30;
 
     public string Name => "physics";
 
@@ -23,18 +27,21 @@ public sealed class PhysicsSuite : IBenchSuite
         // One throwaway pass so the JIT has compiled the hot paths before anything is timed; the cold
         // figures below then measure a fresh scene's first second, not the JIT.
         var priming = new BenchReport(TextWriter.Null);
-        Measure(priming, "prime.ragdolls", false, _ => BuildRagdolls(20), null);
-        Measure(priming, "prime.arrows", false, _ => BuildArrows(50), RelaunchArrows);
+        Measure(priming, "prime.ragdolls", false, _ => BuildRagdolls(20), null, () => RawPhysicsScene.Ragdolls(20));
+        Measure(priming, "prime.arrows", false, _ => BuildArrows(50), RelaunchArrows, () => RawPhysicsScene.Arrows(50));
 
         foreach (int count in new[] { 10, 50, 100 })
         {
-            Measure(report, $"physics.ragdolls_{count}", count == 100, rt => BuildRagdolls(count), null);
+            Measure(report, $"physics.ragdolls_{count}", count == 100, rt => BuildRagdolls(count), null, () => RawPhysicsScene.Ragdolls(count));
         }
 
-        Measure(report, "physics.arrows_200", true, _ => BuildArrows(200), RelaunchArrows);
+        Measure(report, "physics.arrows_200", true, _ => BuildArrows(200), RelaunchArrows, () => RawPhysicsScene.Arrows(200));
     }
 
-    private static void Measure(BenchReport report, string name, bool reportBytes, Action<EngineRuntime> build, Action<List<RigidBody>>? perStep)
+    /// <summary>Where an arrow of the arrow scene starts (and restarts, at z = 0).</summary>
+    internal static Vector3 ArrowStart(int i) => new(((i % 40) - 20f) * 1f, 1f + ((i / 40) * 0.4f), -((i * 7) % 30));
+
+    private static void Measure(BenchReport report, string name, bool reportBytes, Action<EngineRuntime> build, Action<List<RigidBody>>? perStep, Func<RawPhysicsScene> buildRaw)
     {
         using var rt = new EngineRuntime(new EngineOptions { Seed = 1, LogToConsole = false });
         rt.Clock.PhysicsStepLength = Step;
@@ -42,43 +49,64 @@ public sealed class PhysicsSuite : IBenchSuite
         world.AllowSleeping = false;
         Bodies.Clear();
         build(rt);
+        using var raw = buildRaw();
 
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < ColdSteps; i++)
+        // Both return the milliseconds their steps took.
+        double Ours(int steps)
         {
-            perStep?.Invoke(Bodies);
-            rt.Frame(Step);
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < steps; i++)
+            {
+                perStep?.Invoke(Bodies);
+                rt.Frame(Step);
+            }
+
+            return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
 
-        double cold = sw.Elapsed.TotalMilliseconds / ColdSteps;
-        for (int i = 0; i < WarmUpSteps; i++)
+        double Raw(int steps)
         {
-            perStep?.Invoke(Bodies);
-            rt.Frame(Step);
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < steps; i++)
+            {
+                raw.Step(Step);
+            }
+
+            return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
 
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        sw.Restart();
-        for (int i = 0; i < TimedSteps; i++)
+        double cold = Ours(ColdSteps) / ColdSteps;
+        double rawCold = Raw(ColdSteps) / ColdSteps;
+        Ours(WarmUpSteps);
+        Raw(WarmUpSteps);
+
+        double ours = 0, floor = 0;
+        long bytes = 0;
+        for (int b = 0; b < Blocks; b++)
         {
-            perStep?.Invoke(Bodies);
-            rt.Frame(Step);
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            ours += Ours(BlockSteps);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            floor += Raw(BlockSteps);
         }
 
-        double warm = sw.Elapsed.TotalMilliseconds / TimedSteps;
-
-        // Read before any note is written: the note's own text is not the physics' allocation.
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        if (!name.StartsWith("prime", StringComparison.Ordinal))
+        int timed = Blocks * BlockSteps;
+        double warm = ours / timed;
+        double rawWarm = floor / timed;
+        if (name.StartsWith("prime", StringComparison.Ordinal))
         {
-            report.Note($"{name}: last step solver {world.SolverMilliseconds:0.000} ms, poses and contacts {world.ContactMilliseconds:0.000} ms");
+            return;
         }
 
+        report.Note($"{name}: last step solver {world.SolverMilliseconds:0.000} ms, poses and contacts {world.ContactMilliseconds:0.000} ms");
         report.Figure(name + ".ms_per_step", warm);
         report.Figure(name + ".cold_ms_per_step", cold);
+        report.Figure(name + ".raw_ms_per_step", rawWarm);
+        report.Figure(name + ".raw_cold_ms_per_step", rawCold);
+        report.Figure(name + ".vs_raw", rawWarm > 0 ? warm / rawWarm : 0);
         if (reportBytes)
         {
-            report.Figure(name + ".bytes_per_step", (double)bytes / TimedSteps);
+            report.Figure(name + ".bytes_per_step", (double)bytes / timed);
         }
 
         float maxSpeed = 0f, meanHeight = 0f;
@@ -88,13 +116,10 @@ public sealed class PhysicsSuite : IBenchSuite
             meanHeight += rb.Position.Y / Bodies.Count;
         }
 
-        if (name.StartsWith("prime", StringComparison.Ordinal))
-        {
-            return;
-        }
-
+        var (rawFastest, rawHeight) = raw.Summary();
         report.Note($"{name}: {world.BodyCount} bodies, {world.AwakeBodyCount} awake, {world.ColliderCount} colliders, "
-            + $"fastest {maxSpeed:0.00} m/s, mean height {meanHeight:0.00} m");
+            + $"fastest {maxSpeed:0.00} m/s, mean height {meanHeight:0.00} m; raw Jitter2: {raw.BodyCount} bodies, "
+            + $"fastest {rawFastest:0.00} m/s, mean height {rawHeight:0.00} m");
     }
 
     private static readonly List<RigidBody> Bodies = new();
@@ -209,8 +234,6 @@ public sealed class PhysicsSuite : IBenchSuite
             Bodies.Add(rb);
         }
     }
-
-    private static Vector3 ArrowStart(int i) => new(((i % 40) - 20f) * 1f, 1f + ((i / 40) * 0.4f), -((i * 7) % 30));
 
     private static void RelaunchArrows(List<RigidBody> arrows)
     {

@@ -107,6 +107,7 @@ internal static class DesktopApp
             ctx.FontLoaded = fontOk;
             using var audio = DesktopAudio.Create();
             var renderer = new FrameRenderer(ctx);
+            _driver?.RendererReady?.Invoke(renderer);
             if (_driver?.AfterDraw is { } afterDraw)
             {
                 renderer.AfterDraw = runtime => afterDraw(runtime, path => FrameCapture.Save(renderer.Target, path));

@@ -1,3 +1,4 @@
+using Fletchline.Desktop.Drawing;
 using Fletchline.Engine;
 using Fletchline.Engine.Hosting;
 
@@ -18,6 +19,9 @@ internal sealed class WindowDriver
 
     /// <summary>Called before each frame; returning false closes the window.</summary>
     public Func<EngineRuntime, bool>? BeforeFrame { get; init; }
+
+    /// <summary>Hears the window's renderer once it exists (benchmarks draw their floor frames through it).</summary>
+    public Action<FrameRenderer>? RendererReady { get; init; }
 
     /// <summary>Called once each frame is drawn, with a saver that writes that frame to a PNG path.</summary>
     public Action<EngineRuntime, Func<string, bool>>? AfterDraw { get; init; }

@@ -26,6 +26,8 @@ internal sealed class FrameRenderer : IHostDrawing, IDisposable
     private RenderTexture2D _target;
     private RenderTexture2D _coverTarget;
     private bool _coverShown;
+    private RenderWorld? _world;
+    private EngineRuntime? _heard;
 
     public FrameRenderer(DrawContext ctx)
     {
@@ -40,6 +42,9 @@ internal sealed class FrameRenderer : IHostDrawing, IDisposable
     public RenderTexture2D Target => _coverShown ? _coverTarget : _target;
 
     public SceneDrawer Scene => _scene;
+
+    /// <summary>When set, each frame's drawing is timed stage by stage (benchmarks; it slows the frame a little).</summary>
+    public DrawProfile? Profile { get; set; }
 
     /// <summary>Called once each frame is drawn (a caller in this process looking at the picture).</summary>
     public Action<EngineRuntime>? AfterDraw { get; set; }
@@ -74,9 +79,21 @@ internal sealed class FrameRenderer : IHostDrawing, IDisposable
         var camera = world.MainCamera;
         _ctx.Runtime = runtime;
         _ctx.Camera = camera;
+        _world = world;
+        var profile = Profile;
+        _scene.Profile = profile;
+        profile?.Begin();
+        if (!ReferenceEquals(runtime, _heard))
+        {
+            // Every scene load brings new renderers: their meshes go up before they are shown.
+            _heard = runtime;
+            runtime.SceneLoaded += _ => _scene.PreloadSoon();
+            _scene.PreloadSoon();
+        }
+
         if (camera is not null)
         {
-            _scene.Prepare(world, camera, w, h);
+            _scene.Prepare(runtime, world, camera, w, h);
         }
 
         Raylib.BeginTextureMode(_target);
@@ -92,10 +109,14 @@ internal sealed class FrameRenderer : IHostDrawing, IDisposable
             Raylib.BeginMode3D(cam3d);
             _scene.DrawOpaque(world.Settings);
             _scene.DrawSky(world.Settings, camera, w, h);
+            profile?.Mark(4);
             Guard(static (d, rt, c) => d._effects.Draw3D(rt, c), runtime, camera, "effects");
+            profile?.Mark(5);
             _scene.DrawTransparent(world.Settings);
             Raylib.EndMode3D();
+            profile?.Mark(6);
             Guard(static (d, rt, c) => d._effects.DrawOverlay(rt, c), runtime, camera, "world texts");
+            profile?.Mark(7);
         }
 
         Guard(static (d, rt, _) => d._ui.Draw(rt), runtime, camera, "interface");
@@ -112,12 +133,19 @@ internal sealed class FrameRenderer : IHostDrawing, IDisposable
         }
 
         Raylib.EndTextureMode();
+        profile?.Mark(8);
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         var vp = _ctx.WindowViewport;
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), vp, System.Numerics.Vector2.Zero, 0f, Color.White);
         Raylib.EndDrawing();
+        if (profile is not null)
+        {
+            profile.Mark(9);
+            profile.EndFrame();
+        }
+
         AfterDraw?.Invoke(runtime);
     }
 
@@ -157,6 +185,29 @@ internal sealed class FrameRenderer : IHostDrawing, IDisposable
         Raylib.DrawTexturePro(_coverTarget.Texture, new Rectangle(0, 0, w, -h), _ctx.WindowViewport, System.Numerics.Vector2.Zero, 0f, Color.White);
         Raylib.EndDrawing();
         AfterDraw?.Invoke(runtime);
+    }
+
+    /// <summary>
+    /// Draws the last frame's floor straight into the window (benchmarks): the scene's meshes with the lit
+    /// program and nothing else (<see cref="SceneDrawer.DrawFloor"/>), in a frame of its own.
+    /// </summary>
+    public void DrawFloor()
+    {
+        var camera = _ctx.Camera;
+        Raylib.BeginDrawing();
+        if (camera is null || camera.IsDestroyed || _world is null)
+        {
+            Raylib.ClearBackground(new Color(24, 26, 32, 255));
+        }
+        else
+        {
+            SceneDrawer.Clear(camera);
+            Raylib.BeginMode3D(SceneDrawer.ToRaylib(camera));
+            _scene.DrawFloor(_world, _world.Settings);
+            Raylib.EndMode3D();
+        }
+
+        Raylib.EndDrawing();
     }
 
     public void Dispose()

@@ -17,6 +17,9 @@ internal sealed class MeshCache : IDisposable
     private readonly Dictionary<PrimitiveShape, Engine.Mesh> _primitiveGeometry = new();
     private readonly List<Engine.Mesh> _stale = new();
 
+    /// <summary>Meshes uploaded so far (benchmarks count the ones a run uploads: none, when preloading works).</summary>
+    public int Uploads { get; private set; }
+
     /// <summary>The GPU form of a mesh, or null when it has no drawable geometry (logged once).</summary>
     public GpuMesh? Get(Engine.Mesh mesh)
     {
@@ -31,6 +34,7 @@ internal sealed class MeshCache : IDisposable
             _meshes.Remove(mesh);
         }
 
+        Uploads++;
         var source = Geometry(mesh);
         gpu = Upload(source, mesh.Version);
         if (gpu is null)

@@ -41,6 +41,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly List<PartDraw> _transparent = new();
     private readonly List<PartDraw> _casters = new();
     private readonly List<Group> _groups = new();
+    private readonly List<MeshRenderer> _allRenderers = new();
     private readonly HashSet<Renderer> _warnedNoMaterial = new(ReferenceEqualityComparer.Instance);
     private Matrix4x4[] _instances = new Matrix4x4[256];
     private FrameView _view;
@@ -83,6 +84,9 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>Draws shadows when the light asks for them (on by default when the GPU allows).</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
+    /// <summary>Times the frame's stages when set (benchmarks).</summary>
+    public DrawProfile? Profile { get; set; }
+
     /// <summary>Instanced draw calls of the last frame (all passes), for the benchmark.</summary>
     public int DrawCalls { get; private set; }
 
@@ -90,11 +94,12 @@ internal sealed class SceneDrawer : IDisposable
     /// Prepares the frame: collects what is visible and renders the shadow map. Call before the
     /// frame's render texture is bound (the shadow pass binds its own target).
     /// </summary>
-    public void Prepare(RenderWorld world, Camera camera, int width, int height)
+    public void Prepare(EngineRuntime runtime, RenderWorld world, Camera camera, int width, int height)
     {
         if (--_sweepCountdown <= 0)
         {
             _meshes.Sweep();
+            Preload(runtime);
             _sweepCountdown = 120;
         }
 
@@ -109,11 +114,20 @@ internal sealed class SceneDrawer : IDisposable
         }
 
         Collect(world);
+        Profile?.Mark(0);
         if (_shadowsThisFrame)
         {
             DrawShadowMap();
         }
+
+        Profile?.Mark(1);
     }
+
+    /// <summary>Meshes uploaded so far.</summary>
+    public int MeshUploads => _meshes.Uploads;
+
+    /// <summary>Looks for meshes to upload at the next frame (a scene was just loaded).</summary>
+    public void PreloadSoon() => _sweepCountdown = 0;
 
     /// <summary>Clears the target to the camera's background; call first.</summary>
     public static void Clear(Camera camera) => Raylib.ClearBackground(ToRl(camera.BackgroundColor));
@@ -189,6 +203,7 @@ internal sealed class SceneDrawer : IDisposable
         Raylib.SetShaderValue(_lit, _loc.Alpha, 1f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, _loc.OutlinePass, 0f, ShaderUniformDataType.Float);
         DrawBatched(_opaque, _litMaterial);
+        Profile?.Mark(2);
         if (_outlines.Count > 0)
         {
             Raylib.SetShaderValue(_lit, _loc.OutlinePass, 1f, ShaderUniformDataType.Float);
@@ -197,6 +212,8 @@ internal sealed class SceneDrawer : IDisposable
             Rlgl.SetCullFace(1);
             Raylib.SetShaderValue(_lit, _loc.OutlinePass, 0f, ShaderUniformDataType.Float);
         }
+
+        Profile?.Mark(3);
     }
 
     /// <summary>Inside BeginMode3D, after the effects: transparent meshes back to front, without depth writes.</summary>
@@ -223,6 +240,51 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.EnableDepthMask();
         Raylib.SetShaderValue(_lit, _loc.Alpha, 1f, ShaderUniformDataType.Float);
     }
+
+    /// <summary>
+    /// The floor the frame is judged by (benchmarks), inside BeginMode3D: what a bare raylib loop over the
+    /// scene does with the same lit program and nothing else. Every enabled mesh renderer, in the scene's
+    /// order, draws each of its sub-meshes with one material (its slot's colour), one call each: no
+    /// culling, batching or ordering, no shadow map, outlines, sky or blending order.
+    /// </summary>
+    public void DrawFloor(RenderWorld world, SceneRenderSettings settings)
+    {
+        bool shadows = _shadowsThisFrame;
+        _shadowsThisFrame = false;
+        SetFrameUniforms(settings);
+        _shadowsThisFrame = shadows;
+        Raylib.SetShaderValue(_lit, _loc.Alpha, 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _loc.OutlinePass, 0f, ShaderUniformDataType.Float);
+        int calls = 0;
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer mr || !mr.IsActiveAndEnabled || mr.Mesh is not { } mesh || _meshes.Get(mesh) is not { } gpu)
+            {
+                continue;
+            }
+
+            var matrix = Matrix4x4.Transpose(Handedness.ToRaylib(mr.Transform.LocalToWorldMatrix));
+            int slots = Math.Max(1, mr.SharedMaterials.Count);
+            for (int p = 0; p < gpu.Parts.Length; p++)
+            {
+                if (gpu.Parts[p].VertexCount == 0)
+                {
+                    continue;
+                }
+
+                int slot = Math.Min(p, slots - 1);
+                _instances[0] = Pack(matrix, mr.GetEffectiveColor(EngineMaterial.ColorProperty, slot), EngineColor.Black, unlit: false);
+                Raylib.DrawMeshInstanced(gpu.Parts[p], _litMaterial, _instances, 1);
+                calls++;
+            }
+        }
+
+        FloorDrawCalls = calls;
+    }
+
+    /// <summary>Instanced calls the last <see cref="DrawFloor"/> made.</summary>
+    public int FloorDrawCalls { get; private set; }
 
     public void Dispose()
     {
@@ -325,6 +387,24 @@ internal sealed class SceneDrawer : IDisposable
 
         // A darker shade of the surface reads as a deliberate ink line without going flat black.
         return r.GetEffectiveColor(EngineMaterial.ColorProperty, slot) * 0.22f;
+    }
+
+    /// <summary>
+    /// Uploads the meshes of every mesh renderer in the scene, shown or not (pooled effects, the track
+    /// ahead), so one that appears later, at a run's start or mid-run, never uploads in its first frame.
+    /// </summary>
+    private void Preload(EngineRuntime runtime)
+    {
+        runtime.FindAllOfType(_allRenderers, includeInactive: true);
+        for (int i = 0; i < _allRenderers.Count; i++)
+        {
+            if (_allRenderers[i].Mesh is { } mesh)
+            {
+                _meshes.Get(mesh);
+            }
+        }
+
+        _allRenderers.Clear();
     }
 
     private void Collect(RenderWorld world)
@@ -438,7 +518,8 @@ internal sealed class SceneDrawer : IDisposable
 
                 for (int p = first; p <= last; p++)
                 {
-                    AddDraw(transparent ? _transparent : _opaque, gpu, p, packed, transparent ? depth + radius : depth, alpha);
+                    // Opaque draws go by their far point (see KeyOrder); transparent ones back to front by their centre.
+                    AddDraw(transparent ? _transparent : _opaque, gpu, p, packed, transparent ? depth + radius : depth + (2f * radius), alpha);
                 }
             }
         }
@@ -460,7 +541,7 @@ internal sealed class SceneDrawer : IDisposable
         list.Add(new PartDraw { Key = gpu.Keys[part], Mesh = mesh, Data = data, Depth = depth, Alpha = alpha });
     }
 
-    /// <summary>One instanced call per sub-mesh; batches whose nearest instance is closer go first.</summary>
+    /// <summary>One instanced call per sub-mesh; batches whose first instance's far point is closer go first.</summary>
     private void DrawBatched(List<PartDraw> draws, Raylib_cs.Material material)
     {
         _groups.Clear();
@@ -525,17 +606,21 @@ internal sealed class SceneDrawer : IDisposable
         Raylib.SetShaderValue(_lit, _loc.ShadowOn, _shadowsThisFrame ? 1f : 0f, ShaderUniformDataType.Float);
         if (_shadowsThisFrame)
         {
-            Raylib.SetShaderValue(_lit, _loc.ShadowTexel, 1f / _shadow!.Size, ShaderUniformDataType.Float);
             Raylib.SetShaderValueMatrix(_lit, _loc.LightVP, _lightViewProj);
             Rlgl.EnableShader(_lit.Id);
             Rlgl.ActiveTextureSlot(ShadowSlot);
-            Rlgl.EnableTexture(_shadow.DepthTexture);
+            Rlgl.EnableTexture(_shadow!.DepthTexture);
             Raylib.SetShaderValue(_lit, _loc.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
             Rlgl.ActiveTextureSlot(0);
         }
     }
 
-    /// <summary>By sub-mesh (for batching), nearest first inside a batch so early depth tests skip hidden pixels.</summary>
+    /// <summary>
+    /// By sub-mesh (for batching), then nearest far point first inside a batch so early depth tests skip
+    /// hidden pixels: small things near the camera go first, and wide floors and backdrops, whose near
+    /// point is always close, go last instead of first, so the ground under the track and the props is
+    /// never shaded.
+    /// </summary>
     private sealed class KeyOrder : IComparer<PartDraw>
     {
         public int Compare(PartDraw a, PartDraw b)
@@ -582,7 +667,6 @@ internal sealed class SceneDrawer : IDisposable
             FogParams = Raylib.GetShaderLocation(s, "fogParams");
             ShadowMap = Raylib.GetShaderLocation(s, "shadowMap");
             ShadowOn = Raylib.GetShaderLocation(s, "shadowOn");
-            ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
             LightVP = Raylib.GetShaderLocation(s, "lightVP");
         }
 
@@ -596,7 +680,6 @@ internal sealed class SceneDrawer : IDisposable
         public int FogParams { get; }
         public int ShadowMap { get; }
         public int ShadowOn { get; }
-        public int ShadowTexel { get; }
         public int LightVP { get; }
     }
 

@@ -78,26 +78,18 @@ internal static class ShaderSources
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform float shadowOn;
-        uniform float shadowTexel;
         out vec4 finalColor;
 
-        // Four depth comparisons at the texel centres around the point, blended bilinearly: soft,
-        // stable shadow edges for the price of a 2 x 2 filter.
+        // The depth map compares in the sampler with linear filtering: four depth comparisons at the texel
+        // centres around the point, blended bilinearly, in one lookup (soft, stable shadow edges).
         float litShare(float ndl)
         {
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float z = p.z - max(0.004 * (1.0 - ndl), 0.0015);
-            vec2 st = p.xy / shadowTexel - 0.5;
-            vec2 f = fract(st);
-            vec2 base = (floor(st) + 0.5) * shadowTexel;
-            float s00 = step(z, texture(shadowMap, base).r);
-            float s10 = step(z, texture(shadowMap, base + vec2(shadowTexel, 0.0)).r);
-            float s01 = step(z, texture(shadowMap, base + vec2(0.0, shadowTexel)).r);
-            float s11 = step(z, texture(shadowMap, base + vec2(shadowTexel, shadowTexel)).r);
-            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+            return texture(shadowMap, vec3(p.xy, z));
         }
 
         void main()

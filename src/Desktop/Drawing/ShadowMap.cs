@@ -19,6 +19,15 @@ internal sealed class ShadowMap : IDisposable
         HalfExtent = halfExtent;
         _fbo = Rlgl.LoadFramebuffer();
         _depth = Rlgl.LoadTextureDepth(size, size, false);
+
+        // Read through a shadow sampler with linear filtering: one lookup gives the 2 x 2 filtered share.
+        Rlgl.TextureParameters(_depth, 0x2800, 0x2601);
+        Rlgl.TextureParameters(_depth, 0x2801, 0x2601);
+        Rlgl.TextureParameters(_depth, 0x2802, 0x812F);
+        Rlgl.TextureParameters(_depth, 0x2803, 0x812F);
+        Rlgl.EnableTexture(_depth);
+        GlNative.CompareDepthOnLookup();
+        Rlgl.DisableTexture();
         Rlgl.EnableFramebuffer(_fbo);
         Rlgl.FramebufferAttach(_fbo, _depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Valid = (bool)Rlgl.FramebufferComplete(_fbo);

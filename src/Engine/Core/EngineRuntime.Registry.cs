@@ -20,6 +20,7 @@ public partial class EngineRuntime
     {
         c.RuntimeIndex = _components.Count;
         _components.Add(c);
+        _byType.Add(c);
         var info = c.TypeInfo;
         if (info.HasPhysicsStep)
         {
@@ -101,26 +102,73 @@ public partial class EngineRuntime
     public T? FindFirstOfType<T>(bool includeInactive)
         where T : class
     {
-        for (int i = 0; i < _components.Count; i++)
+        // Each concrete type's list is in creation order: the first findable of each, earliest of those.
+        var lists = _byType.ListsFor(typeof(T));
+        Component? first = null;
+        for (int l = 0; l < lists.Length; l++)
         {
-            if (_components[i] is T t && IsFindable(_components[i], includeInactive))
+            var list = lists[l];
+            for (int i = 0; i < list.Count; i++)
             {
-                return t;
+                var c = list[i];
+                if (first is not null && c.RuntimeIndex >= first.RuntimeIndex)
+                {
+                    break;
+                }
+
+                if (IsFindable(c, includeInactive))
+                {
+                    first = c;
+                    break;
+                }
             }
         }
 
-        return null;
+        return first as T;
     }
 
     public void FindAllOfType<T>(List<T> results, bool includeInactive)
         where T : class
     {
         results.Clear();
-        for (int i = 0; i < _components.Count; i++)
+        var lists = _byType.ListsFor(typeof(T));
+        if (lists.Length == 1)
         {
-            if (_components[i] is T t && IsFindable(_components[i], includeInactive))
+            var list = lists[0];
+            for (int i = 0; i < list.Count; i++)
             {
-                results.Add(t);
+                if (IsFindable(list[i], includeInactive))
+                {
+                    results.Add((T)(object)list[i]);
+                }
+            }
+
+            return;
+        }
+
+        // Several concrete types: merged by creation order, as one walk over every component would give.
+        Span<int> next = lists.Length <= 32 ? stackalloc int[lists.Length] : new int[lists.Length];
+        next.Clear();
+        while (true)
+        {
+            int best = -1;
+            for (int l = 0; l < lists.Length; l++)
+            {
+                if (next[l] < lists[l].Count && (best < 0 || lists[l][next[l]].RuntimeIndex < lists[best][next[best]].RuntimeIndex))
+                {
+                    best = l;
+                }
+            }
+
+            if (best < 0)
+            {
+                return;
+            }
+
+            var c = lists[best][next[best]++];
+            if (IsFindable(c, includeInactive))
+            {
+                results.Add((T)(object)c);
             }
         }
     }
@@ -161,6 +209,7 @@ public partial class EngineRuntime
         _registryDirty = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
         _components.RemoveAll(static c => c.IsDestroyed);
+        _byType.RemoveDestroyed();
         for (int i = 0; i < _components.Count; i++)
         {
             _components[i].RuntimeIndex = i;

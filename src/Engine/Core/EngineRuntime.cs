@@ -34,6 +34,7 @@ public sealed partial class EngineRuntime : IDisposable
 
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _components = new();
+    private readonly ComponentTypeIndex _byType = new();
     private readonly List<Component> _physicsList = new();
     private readonly List<Component> _updateList = new();
     private readonly List<Component> _lateList = new();

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 
@@ -31,6 +32,12 @@ public sealed class PrefsStore
     private readonly Dictionary<string, double> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly string? _path;
+    private readonly string? _plainTemp;
+
+    // Reused by every write, so saving mid-run (a frame that changed a value) allocates next to nothing.
+    private readonly ArrayBufferWriter<byte> _buffer = new(4096);
+    private readonly List<string> _keys = new();
+    private Utf8JsonWriter? _writer;
     private bool _dirty;
     private bool _writeFailedLogged;
     private int _retryCountdown;
@@ -59,6 +66,7 @@ public sealed class PrefsStore
         }
 
         _path = Path.Combine(dataDirectory, FileName);
+        _plainTemp = _path + TempSuffix;
         ReadOnly = readOnly;
         Load();
     }
@@ -198,9 +206,9 @@ public sealed class PrefsStore
 
     // The usual name first; when something that is not ours lies there (a folder, a file we may not
     // replace), a fresh name that nothing can occupy, so a stray entry never blocks every save.
-    private string WriteTemp(byte[] bytes)
+    private string WriteTemp(ReadOnlySpan<byte> bytes)
     {
-        string plain = _path + TempSuffix;
+        string plain = _plainTemp!;
         if (!_plainTempBlocked)
         {
             try
@@ -230,53 +238,60 @@ public sealed class PrefsStore
         }
     }
 
-    private static void WriteFile(string path, byte[] bytes, FileMode mode)
+    private static void WriteFile(string path, ReadOnlySpan<byte> bytes, FileMode mode)
     {
-        using var fs = new FileStream(path, mode, FileAccess.Write, FileShare.None);
+        // Unbuffered: the bytes go down in one write, with no buffer of the stream's own to allocate.
+        using var fs = new FileStream(path, mode, FileAccess.Write, FileShare.None, bufferSize: 0);
         fs.Write(bytes);
         fs.Flush(flushToDisk: true);
     }
 
-    private byte[] Serialize()
+    private ReadOnlySpan<byte> Serialize()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        _buffer.Clear();
+        var w = _writer ??= new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        w.Reset(_buffer);
+        w.WriteStartObject();
+        w.WriteNumber("format", 1);
+        w.WriteStartObject("ints");
+        foreach (var k in SortedKeys(_ints))
         {
-            w.WriteStartObject();
-            w.WriteNumber("format", 1);
-            w.WriteStartObject("ints");
-            foreach (var (k, v) in Sorted(_ints))
-            {
-                w.WriteNumber(k, v);
-            }
-
-            w.WriteEndObject();
-            w.WriteStartObject("floats");
-            foreach (var (k, v) in Sorted(_floats))
-            {
-                // Stored as invariant text so no culture or JSON number quirk can change the value.
-                w.WriteString(k, v.ToString("R", CultureInfo.InvariantCulture));
-            }
-
-            w.WriteEndObject();
-            w.WriteStartObject("strings");
-            foreach (var (k, v) in Sorted(_strings))
-            {
-                w.WriteString(k, v);
-            }
-
-            w.WriteEndObject();
-            w.WriteEndObject();
+            w.WriteNumber(k, _ints[k]);
         }
 
-        return ms.ToArray();
+        w.WriteEndObject();
+        w.WriteStartObject("floats");
+        Span<char> text = stackalloc char[32];
+        foreach (var k in SortedKeys(_floats))
+        {
+            // Stored as invariant text so no culture or JSON number quirk can change the value.
+            _floats[k].TryFormat(text, out int n, "R", CultureInfo.InvariantCulture);
+            w.WriteString(k, text[..n]);
+        }
+
+        w.WriteEndObject();
+        w.WriteStartObject("strings");
+        foreach (var k in SortedKeys(_strings))
+        {
+            w.WriteString(k, _strings[k]);
+        }
+
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        return _buffer.WrittenSpan;
     }
 
-    private static List<KeyValuePair<string, T>> Sorted<T>(Dictionary<string, T> d)
+    private List<string> SortedKeys<T>(Dictionary<string, T> d)
     {
-        var list = new List<KeyValuePair<string, T>>(d);
-        list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
-        return list;
+        _keys.Clear();
+        foreach (var k in d.Keys)
+        {
+            _keys.Add(k);
+        }
+
+        _keys.Sort(StringComparer.Ordinal);
+        return _keys;
     }
 
     private void Load()

@@ -69,6 +69,12 @@ public sealed class RichText
     public static RichText Parse(string? text)
     {
         text ??= "";
+        if (!text.Contains('<'))
+        {
+            // No tag can start without a bracket: counters and labels that change every frame skip the parser.
+            return PlainText(text);
+        }
+
         var plain = new StringBuilder(text.Length);
         var runs = new List<RichTextRun>();
         var colors = new List<Color>();

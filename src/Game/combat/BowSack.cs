@@ -30,6 +30,8 @@ public sealed class BowSack : Component
     [NonContent]
     public bool followStringTarget;
 
+    private readonly Dictionary<(int Level, BulletTags Tags), BulletInMagazine> _copies = new();
+
     private Transform Pivot => arrowParent != null ? arrowParent : Transform;
 
     /// <summary>The fan's own copy of the template, with the shooter's fire and ice modes added.</summary>
@@ -41,19 +43,27 @@ public sealed class BowSack : Component
             return;
         }
 
-        var copy = new BulletInMagazine(newTemplate);
+        var tags = newTemplate.tags;
         var shooter = Singleton<PlayerShooter>.I;
         if (shooter != null)
         {
             if ((shooter.CurrentShootMode & ShootMode.FireBullets) != 0)
             {
-                copy.tags |= BulletTags.Fire;
+                tags |= BulletTags.Fire;
             }
 
             if ((shooter.CurrentShootMode & ShootMode.IceBullets) != 0)
             {
-                copy.tags |= BulletTags.Ice;
+                tags |= BulletTags.Ice;
             }
+        }
+
+        // Arrows keep the copy they were nocked with and nothing changes a copy once made, so every
+        // cycle with the same level and tags shares one instead of making its own.
+        if (!_copies.TryGetValue((newTemplate.bulletLevel, tags), out var copy))
+        {
+            copy = new BulletInMagazine(newTemplate.bulletLevel, tags);
+            _copies.Add((newTemplate.bulletLevel, tags), copy);
         }
 
         templateBullet = copy;

@@ -125,7 +125,21 @@ public partial class BulletInGame
             return;
         }
 
-        var obj = Instantiate(template, Transform.Position, Quaternion.Identity, Transform);
+        // Every climax adds the same look to each arrow of the fan; a pooled arrow shows the one it was
+        // given last time again instead of growing another copy each fan.
+        var obj = object2destroyOnDisable;
+        if (obj != null && ReferenceEquals(_addedFrom, template))
+        {
+            obj.Transform.Position = Transform.Position;
+            obj.Transform.Rotation = Quaternion.Identity;
+            obj.SetActive(template.ActiveSelf);
+        }
+        else
+        {
+            obj = Instantiate(template, Transform.Position, Quaternion.Identity, Transform);
+            _addedFrom = template;
+        }
+
         obj.Transform.LocalPosition = localPosition;
         object2destroyOnDisable = obj;
     }

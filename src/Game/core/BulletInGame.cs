@@ -72,6 +72,9 @@ public partial class BulletInGame : Component
     [NonContent]
     public SceneObject? object2destroyOnDisable;
 
+    // The template object2destroyOnDisable was made from.
+    private SceneObject? _addedFrom;
+
     // The template's collider state, put back on every nocking: a stick switches the colliders off.
     private bool[] _colEnabled = Array.Empty<bool>();
     private bool[] _colTrigger = Array.Empty<bool>();

@@ -35,6 +35,8 @@ public class BumpGeneric : Component
     private Vector3 _restScale = Vector3.One;
     private Vector3 _peakScale = Vector3.One;
     private Action? _onRiseDone;
+    private Tween? _rise;
+    private Tween? _fall;
     private Action? _onFallDone;
 
     /// <summary>Endless bumping stops after the running cycle once this is cleared.</summary>
@@ -64,16 +66,28 @@ public class BumpGeneric : Component
 
         if (!dontTrustTween)
         {
-            if (bumpTween is { IsActive: true })
+            if (bumpTween is { IsActive: true } && bumpTween != _rise && bumpTween != _fall)
             {
                 bumpTween.Kill(false);
             }
 
+            // The rise and the fall are made once and replayed: a bow bumps on every shot.
+            _fall?.Pause();
             Transform.LocalScale = _restScale;
-            bumpTween = Tweens.Scale(Transform, _peakScale, scaleUpDur)
-                .SetEase(scaleUpCurve)
-                .SetUpdate(TweenUpdate.Physics)
-                .OnComplete(_onRiseDone ??= OnRiseDone);
+            if (_rise is { IsActive: true })
+            {
+                _rise.Restart();
+            }
+            else
+            {
+                _rise = Tweens.Scale(Transform, _peakScale, scaleUpDur)
+                    .SetEase(scaleUpCurve)
+                    .SetUpdate(TweenUpdate.Physics)
+                    .SetAutoKill(false)
+                    .OnComplete(_onRiseDone ??= OnRiseDone);
+            }
+
+            bumpTween = _rise;
             return;
         }
 
@@ -84,10 +98,20 @@ public class BumpGeneric : Component
 
     private void OnRiseDone()
     {
-        bumpTween = Tweens.Scale(Transform, _restScale, scaleDownDur)
-            .SetEase(scaleDownCurve)
-            .SetUpdate(TweenUpdate.Physics)
-            .OnComplete(_onFallDone ??= OnFallDone);
+        if (_fall is { IsActive: true })
+        {
+            _fall.Restart();
+        }
+        else
+        {
+            _fall = Tweens.Scale(Transform, _restScale, scaleDownDur)
+                .SetEase(scaleDownCurve)
+                .SetUpdate(TweenUpdate.Physics)
+                .SetAutoKill(false)
+                .OnComplete(_onFallDone ??= OnFallDone);
+        }
+
+        bumpTween = _fall;
     }
 
     private void OnFallDone()

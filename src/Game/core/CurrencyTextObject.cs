@@ -6,6 +6,9 @@ public sealed class CurrencyTextObject : Component
 {
     public UiText? currencyText;
 
+    private int shownValue;
+    private string? shownText;
+
     public void SetText(int value)
     {
         if (currencyText == null)
@@ -13,7 +16,14 @@ public sealed class CurrencyTextObject : Component
             return;
         }
 
-        currencyText.Text = value.ToString(CultureInfo.InvariantCulture);
+        // A counter counting up sets the same value for many frames: its text is made only when it changes.
+        if (value != shownValue || shownText is null || !ReferenceEquals(currencyText.Text, shownText))
+        {
+            shownValue = value;
+            shownText = value.ToString(CultureInfo.InvariantCulture);
+            currencyText.Text = shownText;
+        }
+
         currencyText.ForceMeshUpdate();
     }
 }

@@ -215,6 +215,30 @@ public sealed class ArrowFlightTests : IDisposable
     }
 
     [Fact]
+    public void AnArrowGivenTheSameLookAgainShowsTheOneItWasGivenBeforeAndANewLookIsMade()
+    {
+        var trail = new SceneObject("trail template");
+        trail.AddComponent<TrailRenderer>();
+        var other = new SceneObject("other template");
+        var arrow = Fire();
+        arrow.AddObject(trail, new Vector3(0f, 0f, -0.5f));
+        var first = arrow.object2destroyOnDisable!;
+
+        // Hidden with the arrow, then given again on its next flight: the same copy, shown where asked.
+        arrow.SceneObject.SetActive(false);
+        Assert.False(first.ActiveSelf);
+        arrow.SceneObject.SetActive(true);
+        arrow.AddObject(trail, new Vector3(0f, 0.2f, -0.4f));
+        Assert.Same(first, arrow.object2destroyOnDisable);
+        Assert.True(first.ActiveInHierarchy);
+        Assert.Equal(new Vector3(0f, 0.2f, -0.4f), first.Transform.LocalPosition);
+        Assert.Single(arrow.GetComponentsInChildren<TrailRenderer>(includeInactive: true));
+
+        arrow.AddObject(other, Vector3.Zero);
+        Assert.NotSame(first, arrow.object2destroyOnDisable);
+    }
+
+    [Fact]
     public void AnArrowThatTouchesNothingExpiresAfterItsLifetime()
     {
         var arrow = Fire();

@@ -58,6 +58,28 @@ public sealed class ScaleEffectTests : EffectsFixture
     }
 
     [Theory]
+    [InlineData(false, 25)] // during the fall
+    [InlineData(false, 45)] // after a whole bump
+    [InlineData(true, 25)]
+    public void ABumpDuringTheFallOrAfterItRisesAndFallsAgainInFull(bool handStepped, int framesBefore)
+    {
+        var bump = Bump(handStepped, Vector3.One);
+        bump.BumpObj();
+        Steps(framesBefore);
+        bump.BumpObj();
+        Assert.Equal(Vector3.One, bump.Transform.LocalScale);
+        float peak = 0f;
+        for (int k = 0; k < 40; k++)
+        {
+            Steps(1);
+            peak = MathF.Max(peak, bump.Transform.LocalScale.X);
+        }
+
+        Near(1.1f, peak);
+        Assert.Equal(Vector3.One, bump.Transform.LocalScale);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void EndlessBumpStopsAfterTheCycleInWhichItWasCleared(bool handStepped)

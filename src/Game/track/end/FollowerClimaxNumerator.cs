@@ -343,7 +343,22 @@ public class FollowerClimaxNumerator : Component
     // With no distance to ride (no end point, or one not ahead) the plate stands at its end.
     private float DistanceRatio() => firstDist > float.Epsilon ? DistanceLeft() / firstDist : 0f;
 
-    private static string LabelOf(int multiplier) => multiplier.ToString(CultureInfo.InvariantCulture) + "x";
+    // The plate shows its label every frame it rides: the common ones are made once, not per frame.
+    private static readonly string[] Labels = MakeLabels(64);
+
+    private static string LabelOf(int multiplier) =>
+        (uint)multiplier < (uint)Labels.Length ? Labels[multiplier] : multiplier.ToString(CultureInfo.InvariantCulture) + "x";
+
+    private static string[] MakeLabels(int count)
+    {
+        var labels = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            labels[i] = i.ToString(CultureInfo.InvariantCulture) + "x";
+        }
+
+        return labels;
+    }
 
     private static void SetActive(SceneObject? obj, bool active)
     {

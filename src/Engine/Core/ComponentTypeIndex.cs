@@ -1,0 +1,57 @@
+namespace Fletchline.Engine;
+
+/// <summary>
+/// The runtime's components by concrete type, each list in creation order, so a lookup by type walks
+/// only the components of the types it can match instead of every component in the game (pools and
+/// templates hold tens of thousands, and the game asks for its managers every frame).
+/// </summary>
+internal sealed class ComponentTypeIndex
+{
+    private readonly Dictionary<Type, List<Component>> _byConcrete = new();
+    private readonly Dictionary<Type, List<Component>[]> _byQuery = new();
+
+    public void Add(Component c)
+    {
+        var type = c.GetType();
+        if (!_byConcrete.TryGetValue(type, out var list))
+        {
+            list = new List<Component>();
+            _byConcrete.Add(type, list);
+
+            // A new concrete type can answer queries already cached.
+            _byQuery.Clear();
+        }
+
+        list.Add(c);
+    }
+
+    /// <summary>The lists of every concrete type assignable to <paramref name="query"/>.</summary>
+    public List<Component>[] ListsFor(Type query)
+    {
+        if (_byQuery.TryGetValue(query, out var lists))
+        {
+            return lists;
+        }
+
+        var found = new List<List<Component>>();
+        foreach (var (type, list) in _byConcrete)
+        {
+            if (query.IsAssignableFrom(type))
+            {
+                found.Add(list);
+            }
+        }
+
+        lists = found.ToArray();
+        _byQuery.Add(query, lists);
+        return lists;
+    }
+
+    public void RemoveDestroyed()
+    {
+        foreach (var list in _byConcrete.Values)
+        {
+            list.RemoveAll(static c => c.IsDestroyed);
+        }
+    }
+}
