@@ -5,7 +5,8 @@ namespace VantorSDK;
 /// <summary>
 /// How the game reports its progress to analytics. Each service is looked up on first use and kept;
 /// one not bound (analytics off, or not started yet) is looked up again next time, and the call
-/// returns without effect meanwhile.
+/// returns without effect meanwhile. A game running without the SDK at all (no locator was ever made)
+/// is not given one by these calls.
 /// </summary>
 public static class CommonEvents
 {
@@ -34,7 +35,7 @@ public static class CommonEvents
         }
 
         var state = State;
-        state.CurrentValues ??= Vantor.ServiceLocator.Resolve<HeartbeatCurrentValues>();
+        state.CurrentValues ??= Vantor.HasServiceLocator ? Vantor.ServiceLocator.Resolve<HeartbeatCurrentValues>() : null;
         state.CurrentValues?.Register(name, value);
     }
 
@@ -68,14 +69,14 @@ public static class CommonEvents
     private static IAnalyticsGame? GameService()
     {
         var state = State;
-        state.GameService ??= Vantor.ServiceLocator.Resolve<IAnalyticsGameService>();
+        state.GameService ??= Vantor.HasServiceLocator ? Vantor.ServiceLocator.Resolve<IAnalyticsGameService>() : null;
         return state.GameService as IAnalyticsGame;
     }
 
     private static IHeartbeatService? HeartbeatService()
     {
         var state = State;
-        state.HeartbeatService ??= Vantor.ServiceLocator.Resolve<IHeartbeatService>();
+        state.HeartbeatService ??= Vantor.HasServiceLocator ? Vantor.ServiceLocator.Resolve<IHeartbeatService>() : null;
         return state.HeartbeatService;
     }
 

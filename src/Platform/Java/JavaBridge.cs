@@ -61,6 +61,8 @@ public static class JavaBridge
             table[holder.ClassName] = holder;
             var appState = new AppStateListenerStandIn();
             table[appState.ClassName] = appState;
+            var pelmar = new Analytics.PelmarAnalyticsPluginStandIn();
+            table[pelmar.ClassName] = pelmar;
             return table;
         });
 }

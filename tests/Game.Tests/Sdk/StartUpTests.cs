@@ -46,9 +46,10 @@ public sealed class StartUpTests
             Assert.True(Vantor.ServiceLocator.Resolve<IAnalyticsManager>()!.IsInitialized);
             Assert.Equal(1, initialized);
             Assert.True(Vantor.IsInitialized);
-            // The ad actions that follow the start ("On AppLovin ...") are not start-up lines.
+            // The start-up's own lines; the ad actions and the analytics back ends' lines between them are theirs to test.
             AssertLines(
-                lines().Where(l => !l.StartsWith("Vantor:I: On ", StringComparison.Ordinal)).ToList(),
+                lines().Where(l => !l.Contains('{', StringComparison.Ordinal) && !l.StartsWith("Vantor:I: On ", StringComparison.Ordinal))
+                    .Where(l => l.Contains("Module", StringComparison.Ordinal) || l.Contains("VantorSDK", StringComparison.Ordinal) || l.Contains("GDPR", StringComparison.Ordinal)).ToList(),
                 "Start VantorSDK initialization",
                 "PrivacyPolicyModule Initialization",
                 "Request GDPR",

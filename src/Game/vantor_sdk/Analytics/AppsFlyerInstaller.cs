@@ -1,0 +1,9 @@
+namespace VantorSDK.Module.Analytics;
+
+public sealed class AppsFlyerInstaller : AbstractAnalyticsInstaller<AppsFlyerSettings, AppsFlyerAnalyticsService>
+{
+    protected override bool IsEnabled => AnalyticsSettings is { IsAppsFlyerEnabled: true };
+
+    protected override void InstallAnalyticsGame(IAnalyticsGameService analyticsGameService) =>
+        analyticsGameService.AddAnalyticsGame(new AppsFlyerAnalyticsGame(analyticsGameService, Service!));
+}

@@ -1,0 +1,13 @@
+namespace VantorSDK.Module.Analytics;
+
+public sealed class PelmarAnalyticsInstaller : AbstractAnalyticsInstaller<PelmarAnalyticsSettings, PelmarAnalyticsService>
+{
+    protected override bool IsEnabled => AnalyticsSettings is { IsPelmarAnalyticsEnabled: true };
+
+    protected override void InstallAnalyticsGame(IAnalyticsGameService analyticsGameService) =>
+        analyticsGameService.AddAnalyticsGame(new PelmarAnalyticsGame(analyticsGameService, Service!));
+
+    protected override void InstallAnalyticsUser(IAnalyticsUserService analyticsUserService)
+    {
+    }
+}
