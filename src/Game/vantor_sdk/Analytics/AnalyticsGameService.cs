@@ -66,6 +66,8 @@ public sealed class AnalyticsGameService : IAnalyticsGameService, IAnalyticsGame
         _analyticsGame.Add(analyticsGame);
     }
 
+    public void AddAnalyticsHeartbeat(IAnalyticsHeartbeats analyticsHeartbeats) => HeartbeatService?.RegisterHeartbeatListener(analyticsHeartbeats);
+
     public void StartHeartbeatsCollecting() => HeartbeatService?.StartCollecting();
 
     public void NotifyLevelStart(int level, string levelId, Dictionary<string, object>? data)

@@ -15,5 +15,7 @@ public interface IAnalyticsGameService
 
     void AddAnalyticsGame(IAnalyticsGame analyticsGame);
 
+    void AddAnalyticsHeartbeat(IAnalyticsHeartbeats analyticsHeartbeats);
+
     void StartHeartbeatsCollecting();
 }

@@ -1,6 +1,6 @@
 namespace VantorSDK.Module.Analytics;
 
-/// <summary>Collects the figures the periodic heartbeats carry.</summary>
+/// <summary>Collects the figures the periodic heartbeats carry and hands each heartbeat to its listeners.</summary>
 public interface IHeartbeatService
 {
     void StartCollecting();
@@ -10,4 +10,6 @@ public interface IHeartbeatService
     void AddCurrencyExpense(string name, float value);
 
     void AddGameSpecificAction(string name, int count);
+
+    void RegisterHeartbeatListener(IAnalyticsHeartbeats listener);
 }

@@ -23,5 +23,18 @@ public static class PelmarAnalyticsConstants
         public const string GdprTime = "user_gdpr_time";
         public const string AttTime = "user_att_time";
         public const string MudulesInfo = "modules_info";
+        public const string Distance = "d";
+        public const string TouchCount = "tc";
+        public const string TouchTime = "tt";
+        public const string NonTouchTime = "tnt";
+        public const string NonGameTime = "tog";
+        public const string AllTime = "ta";
+        public const string ScreenOrientation = "so";
+        public const string BatteryLevel = "bl";
+        public const string BatteryStatus = "bs";
+        public const string CurrentValues = "vc";
+        public const string IncomeValues = "vg";
+        public const string ExpensesValues = "vs";
+        public const string GameSpecificActions = "va";
     }
 }

@@ -4,8 +4,11 @@ public sealed class PelmarAnalyticsInstaller : AbstractAnalyticsInstaller<Pelmar
 {
     protected override bool IsEnabled => AnalyticsSettings is { IsPelmarAnalyticsEnabled: true };
 
-    protected override void InstallAnalyticsGame(IAnalyticsGameService analyticsGameService) =>
+    protected override void InstallAnalyticsGame(IAnalyticsGameService analyticsGameService)
+    {
         analyticsGameService.AddAnalyticsGame(new PelmarAnalyticsGame(analyticsGameService, Service!));
+        analyticsGameService.AddAnalyticsHeartbeat(new PelmarAnalyticsHeartbeats(Service!));
+    }
 
     protected override void InstallAnalyticsUser(IAnalyticsUserService analyticsUserService)
     {

@@ -1,6 +1,16 @@
+using Fletchline.Engine;
+
 namespace VantorSDK.Module.Analytics;
 
-/// <summary>The device record's binding; its fields are not gathered yet.</summary>
+/// <summary>
+/// The device record, read anew on every access. The desktop reports no battery (−1, Unknown); the
+/// orientation follows the window's shape.
+/// </summary>
 public sealed class UserAnalyticsInfo : IUserAnalyticsInfo
 {
+    public float BatteryLevel => -1f;
+
+    public BatteryStatus BatteryStatus => BatteryStatus.Unknown;
+
+    public ScreenOrientation ScreenOrientation => Screen.Orientation;
 }

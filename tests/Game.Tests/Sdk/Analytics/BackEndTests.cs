@@ -32,13 +32,17 @@ public sealed class BackEndTests
         Assert.Equal(AnalyticsRecord.Lines, File.ReadAllLines(path));
         string Events(string service) => string.Join(
             " ",
-            lines.Where(l => l.GetProperty("service").GetString() == service && l.TryGetProperty("event", out _))
+            lines.Where(l => l.GetProperty("service").GetString() == service && l.TryGetProperty("event", out var e) && e.GetString() != "heartbeat")
                 .Select(l => l.GetProperty("event").GetString() + (l.TryGetProperty("properties", out var p) ? p.GetRawText() : "")));
 
         const string Level = "{\"level_number\":1,\"level_id\":\"1\"}";
         Assert.Equal($"game_start_level{Level} game_complete_level{Level}", Events("PelmarAnalytics"));
         Assert.Equal($"game_start_level{Level} game_complete_level{Level}", Events("AppMetrica"));
         Assert.Equal("", Events("AppsFlyer"));
+
+        // One heartbeat per 30 seconds of focused play, from the end of the start-up on.
+        int heartbeats = lines.Count(l => l.TryGetProperty("event", out var e) && e.GetString() == "heartbeat");
+        Assert.Equal((int)(game.Host.Runtime.Clock.UnscaledTimeAsDouble / 30.0), heartbeats, tolerance: 1);
 
         // AppMetrica starts first, so its adapter hears each level report before PelmarAnalytics'.
         var levelCalls = lines.Where(l => l.TryGetProperty("event", out var e) && e.GetString()!.Contains("level", StringComparison.Ordinal))
