@@ -36,7 +36,14 @@ public sealed class BackEndTests
                 .Select(l => l.GetProperty("event").GetString() + (l.TryGetProperty("properties", out var p) ? p.GetRawText() : "")));
 
         const string Level = "{\"level_number\":1,\"level_id\":\"1\"}";
-        Assert.Equal($"game_start_level{Level} game_complete_level{Level}", Events("PelmarAnalytics"));
+        var pelmar = lines.Where(l => l.GetProperty("service").GetString() == "PelmarAnalytics" && l.TryGetProperty("event", out var e) && e.GetString() != "heartbeat").ToList();
+        Assert.Equal(new[] { "application_start", "vt_sdk_init", "game_start_level", "game_complete_level" }, pelmar.Select(l => l.GetProperty("event").GetString()));
+        Assert.Equal(Level, pelmar[2].GetProperty("properties").GetRawText());
+        Assert.Equal(Level, pelmar[3].GetProperty("properties").GetRawText());
+
+        // Consent was given on an earlier launch: no consent time in this launch's start-up event.
+        Assert.False(pelmar[1].GetProperty("properties").TryGetProperty("user_gdpr_time", out _));
+        Assert.Equal("-1.00", pelmar[0].GetProperty("properties").GetProperty("battery_level").GetString());
         Assert.Equal($"game_start_level{Level} game_complete_level{Level}", Events("AppMetrica"));
         Assert.Equal("", Events("AppsFlyer"));
 

@@ -113,7 +113,7 @@ public sealed class HeartbeatTests : RuntimeFixture
         var locator = new ServiceLocator();
         locator.Bind<IAnalyticsManagerSettings>().FromInstance(new AnalyticsManagerSettings(false, false, interval, new SceneObject("AnalyticsManager")));
         locator.Bind<HeartbeatCurrentValues>().FromInstance(_values);
-        locator.Bind<IUserAnalyticsInfo>().FromInstance(new Device());
+        locator.Bind<IUserAnalyticsInfo>().FromInstance(new FixedDevice { BatteryLevel = 0.5678f, BatteryStatus = BatteryStatus.Charging, ScreenOrientation = ScreenOrientation.Portrait });
         var service = new HeartbeatService();
         service.ResolveDependencies(locator);
         if (listener)
@@ -122,15 +122,6 @@ public sealed class HeartbeatTests : RuntimeFixture
         }
 
         return service;
-    }
-
-    private sealed class Device : IUserAnalyticsInfo
-    {
-        public float BatteryLevel => 0.5678f;
-
-        public BatteryStatus BatteryStatus => BatteryStatus.Charging;
-
-        public ScreenOrientation ScreenOrientation => Screen.Orientation;
     }
 
     private sealed class Recorder(List<IDictionary<string, object>> sent) : IAnalytics
