@@ -10,6 +10,8 @@ namespace VantorSDK.Module.Analytics;
 public sealed class AnalyticsUserService : IAnalyticsUserService, IResolvable, IDisposable
 {
     private readonly List<IAnalyticsUser> _analyticsUsers = new();
+    private readonly List<IAnalyticsConversion> _analyticsConversion = new();
+    private readonly List<IConversionSource> _conversionSources = new();
     private readonly IInitObserver? _initObserver;
 
     public AnalyticsUserService()
@@ -98,6 +100,25 @@ public sealed class AnalyticsUserService : IAnalyticsUserService, IResolvable, I
         }
     }
 
+    public void AddAnalyticsConversion(IAnalyticsConversion analyticsConversion)
+    {
+        if (!_analyticsConversion.Contains(analyticsConversion))
+        {
+            _analyticsConversion.Add(analyticsConversion);
+        }
+    }
+
+    public void RegisterConversionSource(IConversionSource conversionSource)
+    {
+        if (_conversionSources.Contains(conversionSource))
+        {
+            return;
+        }
+
+        conversionSource.OnConversionDataReceived += OnConversionDataReceived;
+        _conversionSources.Add(conversionSource);
+    }
+
     public void SendUserInfo()
     {
         if (UserAnalyticsInfo is not { } info)
@@ -129,7 +150,27 @@ public sealed class AnalyticsUserService : IAnalyticsUserService, IResolvable, I
             _initObserver.OnInitDataReady -= SendVantorSdkInited;
         }
 
+        foreach (var source in _conversionSources)
+        {
+            source.OnConversionDataReceived -= OnConversionDataReceived;
+        }
+
         _analyticsUsers.Clear();
+        _analyticsConversion.Clear();
+        _conversionSources.Clear();
+    }
+
+    private void OnConversionDataReceived(IConversionSource source, IDictionary<string, object> data)
+    {
+        foreach (var conversion in _analyticsConversion)
+        {
+            conversion.SendConversion(source.ServiceName, data);
+        }
+
+        if (_analyticsConversion.Count > 0)
+        {
+            source.OnConversionDelivered(data);
+        }
     }
 
     private void SendAppForeground()

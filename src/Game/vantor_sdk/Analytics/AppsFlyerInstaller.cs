@@ -6,4 +6,12 @@ public sealed class AppsFlyerInstaller : AbstractAnalyticsInstaller<AppsFlyerSet
 
     protected override void InstallAnalyticsGame(IAnalyticsGameService analyticsGameService) =>
         analyticsGameService.AddAnalyticsGame(new AppsFlyerAnalyticsGame(analyticsGameService, Service!));
+
+    protected override void InstallAnalyticsUser(IAnalyticsUserService analyticsUserService)
+    {
+        if (ServiceLocator?.Resolve<AppsFlyerListener>() is { } listener)
+        {
+            analyticsUserService.RegisterConversionSource(listener);
+        }
+    }
 }

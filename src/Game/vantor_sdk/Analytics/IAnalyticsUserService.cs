@@ -12,4 +12,8 @@ public interface IAnalyticsUserService
     void SendUserInfo();
 
     void SendVantorSdkInited(IVantorInitInfo initInfo);
+
+    void AddAnalyticsConversion(IAnalyticsConversion analyticsConversion);
+
+    void RegisterConversionSource(IConversionSource conversionSource);
 }

@@ -10,6 +10,9 @@ public sealed class PelmarAnalyticsInstaller : AbstractAnalyticsInstaller<Pelmar
         analyticsGameService.AddAnalyticsHeartbeat(new PelmarAnalyticsHeartbeats(Service!));
     }
 
-    protected override void InstallAnalyticsUser(IAnalyticsUserService analyticsUserService) =>
+    protected override void InstallAnalyticsUser(IAnalyticsUserService analyticsUserService)
+    {
         analyticsUserService.AddAnalyticsUser(new PelmarAnalyticsUser(Service!));
+        analyticsUserService.AddAnalyticsConversion(new PelmarAnalyticsConversion(Service!));
+    }
 }
