@@ -12,19 +12,19 @@ public static class CommonEvents
 {
     private static readonly Fletchline.Engine.RuntimeLocal<Services> Slot = new();
 
-    public static void NotifyLevelStart(int level, string levelId, Dictionary<string, object>? data = null) =>
+    public static void NotifyLevelStart(int level, string levelId, Dictionary<string, object?>? data = null) =>
         GameService()?.NotifyLevelStart(level, levelId, data);
 
-    public static void NotifyLevelContinue(int level, string levelId, Dictionary<string, object>? data = null) =>
+    public static void NotifyLevelContinue(int level, string levelId, Dictionary<string, object?>? data = null) =>
         GameService()?.NotifyLevelContinue(level, levelId, data);
 
-    public static void NotifyLevelCompleted(int level, string levelId, bool completed, Dictionary<string, object>? data = null) =>
+    public static void NotifyLevelCompleted(int level, string levelId, bool completed, Dictionary<string, object?>? data = null) =>
         GameService()?.NotifyLevelCompleted(level, levelId, completed, data);
 
-    public static void SendScreenShow(string screenName, int? levelNumber = null, Dictionary<string, object>? parameters = null) =>
+    public static void SendScreenShow(string screenName, int? levelNumber = null, Dictionary<string, object?>? parameters = null) =>
         GameService()?.SendScreenShow(screenName, levelNumber, parameters);
 
-    public static void SendScreenAction(string screenName, string screenAction, int? levelNumber = null, Dictionary<string, object>? parameters = null) =>
+    public static void SendScreenAction(string screenName, string screenAction, int? levelNumber = null, Dictionary<string, object?>? parameters = null) =>
         GameService()?.SendScreenAction(screenName, screenAction, levelNumber, parameters);
 
     public static void AddCurrentCurrencyValue(string name, Func<float>? value)

@@ -17,7 +17,7 @@ public class AppMetricaClient : Component
         AnalyticsRecord.Write(ServiceName, "activate", arguments: new KeyValuePair<string, object?>[] { new("apiKey", AnalyticsRecord.Mask(apiKey)), new("logs", LogsEnabled) });
     }
 
-    public void ReportEvent(string name, IDictionary<string, object>? properties) => AnalyticsRecord.Write(ServiceName, "reportEvent", name, properties ?? new Dictionary<string, object>());
+    public void ReportEvent(string name, IDictionary<string, object?>? properties) => AnalyticsRecord.Write(ServiceName, "reportEvent", name, properties ?? new Dictionary<string, object?>());
 
     public void SendEventsBuffer() => AnalyticsRecord.Write(ServiceName, "sendEventsBuffer");
 }

@@ -49,7 +49,7 @@ public sealed class StartUpTests
             // The start-up's own lines; the ad actions and the analytics back ends' lines between them are theirs to test.
             AssertLines(
                 lines().Where(l => !l.Contains('{', StringComparison.Ordinal) && !l.StartsWith("Vantor:I: On ", StringComparison.Ordinal))
-                    .Where(l => l.Contains("Module", StringComparison.Ordinal) || l.Contains("VantorSDK", StringComparison.Ordinal) || l.Contains("GDPR", StringComparison.Ordinal)).ToList(),
+                    .Where(l => l.Contains("Module", StringComparison.Ordinal) || l.Contains("VantorSDK", StringComparison.Ordinal) || l.Contains("GDPR", StringComparison.Ordinal) || l.Contains("AppLovin", StringComparison.Ordinal)).ToList(),
                 "Start VantorSDK initialization",
                 "PrivacyPolicyModule Initialization",
                 "Request GDPR",

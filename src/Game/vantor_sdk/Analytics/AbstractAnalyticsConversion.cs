@@ -14,9 +14,9 @@ public abstract class AbstractAnalyticsConversion : IAnalyticsConversion
     }
 
     // The source's name is what the event is about: a data key of the same name does not replace it.
-    public virtual void SendConversion(string serviceName, IDictionary<string, object> data)
+    public virtual void SendConversion(string serviceName, IDictionary<string, object?> data)
     {
-        var properties = new Dictionary<string, object> { [ServiceParameter] = serviceName };
+        var properties = new Dictionary<string, object?> { [ServiceParameter] = serviceName };
         foreach (var (key, value) in data)
         {
             if (!properties.TryAdd(key, value))

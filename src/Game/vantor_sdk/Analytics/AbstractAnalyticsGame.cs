@@ -31,21 +31,21 @@ public abstract class AbstractAnalyticsGame : IAnalyticsGame
 
     protected abstract int MaxNotifyLevel { get; }
 
-    public virtual void NotifyLevelStart(int level, string levelId, Dictionary<string, object>? data)
+    public virtual void NotifyLevelStart(int level, string levelId, Dictionary<string, object?>? data)
     {
         if (!IsReportedLevel(level))
         {
             return;
         }
 
-        analytics.SendEvent(GetLevelStartEventName(level), data ?? new Dictionary<string, object>());
+        analytics.SendEvent(GetLevelStartEventName(level), data ?? new Dictionary<string, object?>());
     }
 
-    public virtual void NotifyLevelContinue(int level, string levelId, Dictionary<string, object>? data)
+    public virtual void NotifyLevelContinue(int level, string levelId, Dictionary<string, object?>? data)
     {
     }
 
-    public virtual void NotifyLevelCompleted(int level, string levelId, bool completed, Dictionary<string, object>? data)
+    public virtual void NotifyLevelCompleted(int level, string levelId, bool completed, Dictionary<string, object?>? data)
     {
         if (!IsReportedLevel(level))
         {
@@ -62,14 +62,14 @@ public abstract class AbstractAnalyticsGame : IAnalyticsGame
             return;
         }
 
-        analytics.SendEvent(GetLevelCompleteEventName(level, completed), data ?? new Dictionary<string, object>());
+        analytics.SendEvent(GetLevelCompleteEventName(level, completed), data ?? new Dictionary<string, object?>());
     }
 
-    public virtual void SendScreenShow(string screenName, int? levelNumber, Dictionary<string, object>? parameters)
+    public virtual void SendScreenShow(string screenName, int? levelNumber, Dictionary<string, object?>? parameters)
     {
     }
 
-    public virtual void SendScreenAction(string screenName, string screenAction, int? levelNumber, Dictionary<string, object>? parameters)
+    public virtual void SendScreenAction(string screenName, string screenAction, int? levelNumber, Dictionary<string, object?>? parameters)
     {
     }
 

@@ -12,6 +12,7 @@ public abstract class AbstractAnalyticsInstaller<TSettings, TService> : Abstract
     where TService : AbstractInitializable, IAnalytics, new()
 {
     private AnalyticsSettings? _analyticsSettings;
+    private AdvertisingSettings? _advertisingSettings;
     private IAnalyticsManager? _analyticsManager;
     private TSettings? _serviceSettings;
     private TService? _service;
@@ -19,6 +20,8 @@ public abstract class AbstractAnalyticsInstaller<TSettings, TService> : Abstract
     public override InstallerPriority Priority => InstallerPriority.AnalyticsService;
 
     protected AnalyticsSettings? AnalyticsSettings => _analyticsSettings ??= ServiceLocator?.Resolve<AnalyticsSettings>();
+
+    protected AdvertisingSettings? AdvertisingSettings => _advertisingSettings ??= ServiceLocator?.Resolve<AdvertisingSettings>();
 
     protected IAnalyticsManager? AnalyticsManager => _analyticsManager ??= ServiceLocator?.Resolve<IAnalyticsManager>();
 
@@ -40,6 +43,10 @@ public abstract class AbstractAnalyticsInstaller<TSettings, TService> : Abstract
         {
             service.OnServiceInitialized += OnServiceInitialized;
         }
+    }
+
+    protected virtual void InstallAnalyticsAds(IAnalyticsAdsService analyticsAdsService)
+    {
     }
 
     protected virtual void InstallAnalyticsGame(IAnalyticsGameService analyticsGameService)
@@ -64,6 +71,11 @@ public abstract class AbstractAnalyticsInstaller<TSettings, TService> : Abstract
     protected void InstallAnalytics()
     {
         var manager = AnalyticsManager;
+        if (manager?.AnalyticsAdsService is { } ads && AdvertisingSettings is not null)
+        {
+            InstallAnalyticsAds(ads);
+        }
+
         if (manager?.AnalyticsGameService is { } game)
         {
             InstallAnalyticsGame(game);
@@ -72,6 +84,15 @@ public abstract class AbstractAnalyticsInstaller<TSettings, TService> : Abstract
         if (manager?.AnalyticsUserService is { } user)
         {
             InstallAnalyticsUser(user);
+        }
+    }
+
+    /// <summary>Adds the adapter for the ad type, unless the advertising settings leave that type out.</summary>
+    protected void InstallAnalyticsAds(IAnalyticsAds adapter, AdType type)
+    {
+        if (AdvertisingSettings is { } settings && settings.IsAdTypeEnabled(type))
+        {
+            AnalyticsManager?.AnalyticsAdsService?.AddAnalyticsAds(adapter, type);
         }
     }
 }

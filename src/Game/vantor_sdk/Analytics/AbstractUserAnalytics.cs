@@ -20,7 +20,7 @@ public abstract class AbstractUserAnalytics : IAnalyticsUser
         this.analytics = analytics;
     }
 
-    public virtual void SendUserInfo(IUserAnalyticsInfo userAnalyticsInfo, IDictionary<string, object> properties) =>
+    public virtual void SendUserInfo(IUserAnalyticsInfo userAnalyticsInfo, IDictionary<string, object?> properties) =>
         analytics.SendEvent(UserInfoEventName, properties);
 
     public virtual void SendAppBackground() => _backgroundTimestamp = GameTime.UnscaledTime;
@@ -34,7 +34,7 @@ public abstract class AbstractUserAnalytics : IAnalyticsUser
         }
 
         float seconds = CSharpUtility.RoundToDecimal(GameTime.UnscaledTime - since, 2);
-        analytics.SendEvent(UserAnalyticsEventConstants.AppForeground, new Dictionary<string, object> { [UserAnalyticsEventConstants.TimeInBackground] = seconds });
+        analytics.SendEvent(UserAnalyticsEventConstants.AppForeground, new Dictionary<string, object?> { [UserAnalyticsEventConstants.TimeInBackground] = seconds });
     }
 
     public virtual void SendVantorSdkInited(IVantorInitInfo initInfo)

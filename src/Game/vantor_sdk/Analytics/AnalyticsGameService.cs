@@ -70,7 +70,7 @@ public sealed class AnalyticsGameService : IAnalyticsGameService, IAnalyticsGame
 
     public void StartHeartbeatsCollecting() => HeartbeatService?.StartCollecting();
 
-    public void NotifyLevelStart(int level, string levelId, Dictionary<string, object>? data)
+    public void NotifyLevelStart(int level, string levelId, Dictionary<string, object?>? data)
     {
         foreach (var game in _analyticsGame)
         {
@@ -80,7 +80,7 @@ public sealed class AnalyticsGameService : IAnalyticsGameService, IAnalyticsGame
         _onAnyEventSent?.Invoke();
     }
 
-    public void NotifyLevelContinue(int level, string levelId, Dictionary<string, object>? data)
+    public void NotifyLevelContinue(int level, string levelId, Dictionary<string, object?>? data)
     {
         foreach (var game in _analyticsGame)
         {
@@ -90,7 +90,7 @@ public sealed class AnalyticsGameService : IAnalyticsGameService, IAnalyticsGame
         _onAnyEventSent?.Invoke();
     }
 
-    public void NotifyLevelCompleted(int level, string levelId, bool completed, Dictionary<string, object>? data)
+    public void NotifyLevelCompleted(int level, string levelId, bool completed, Dictionary<string, object?>? data)
     {
         foreach (var game in _analyticsGame)
         {
@@ -105,7 +105,7 @@ public sealed class AnalyticsGameService : IAnalyticsGameService, IAnalyticsGame
         _onAnyEventSent?.Invoke();
     }
 
-    public void SendScreenShow(string screenName, int? levelNumber, Dictionary<string, object>? parameters)
+    public void SendScreenShow(string screenName, int? levelNumber, Dictionary<string, object?>? parameters)
     {
         foreach (var game in _analyticsGame)
         {
@@ -113,7 +113,7 @@ public sealed class AnalyticsGameService : IAnalyticsGameService, IAnalyticsGame
         }
     }
 
-    public void SendScreenAction(string screenName, string screenAction, int? levelNumber, Dictionary<string, object>? parameters)
+    public void SendScreenAction(string screenName, string screenAction, int? levelNumber, Dictionary<string, object?>? parameters)
     {
         foreach (var game in _analyticsGame)
         {

@@ -12,6 +12,8 @@ public sealed class AnalyticsManager : ServicesInitializer, IAnalyticsManager, I
     private IServiceLocator? _serviceLocator;
     private IAnalyticsManagerSettings? _settings;
 
+    public IAnalyticsAdsService? AnalyticsAdsService { get; private set; }
+
     public IAnalyticsGameService? AnalyticsGameService { get; private set; }
 
     public IAnalyticsUserService? AnalyticsUserService { get; private set; }
@@ -20,6 +22,7 @@ public sealed class AnalyticsManager : ServicesInitializer, IAnalyticsManager, I
     {
         _serviceLocator = serviceLocator;
         _settings = serviceLocator.Resolve<IAnalyticsManagerSettings>();
+        AnalyticsAdsService = serviceLocator.Resolve<IAnalyticsAdsService>();
         AnalyticsUserService = serviceLocator.Resolve<IAnalyticsUserService>();
         AnalyticsGameService = serviceLocator.Resolve<IAnalyticsGameService>();
     }

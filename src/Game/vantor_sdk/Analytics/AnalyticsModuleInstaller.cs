@@ -29,6 +29,10 @@ public sealed class AnalyticsModuleInstaller : AbstractModuleInstaller
         locator.Bind<IAnalyticsGameService>().AsSingleton<AnalyticsGameService>(true);
         locator.Bind<IHeartbeatService>().AsSingleton<HeartbeatService>(true);
         locator.Bind<IAnalyticsManager>().AsSingleton<AnalyticsManager>(true);
+        if (locator.Resolve<AdvertisingSettings>() is { } ads && (ads.IsEditorAdsEnabled || ads.IsIronSourceEnabled || ads.IsAppLovinEnabled))
+        {
+            locator.Bind<IAnalyticsAdsService>().AsSingleton<AnalyticsAdsService>(true);
+        }
     }
 
     public override IEnumerator Initialize()

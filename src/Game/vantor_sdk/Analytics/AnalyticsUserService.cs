@@ -26,10 +26,10 @@ public sealed class AnalyticsUserService : IAnalyticsUserService, IResolvable, I
     public IUserAnalyticsInfo? UserAnalyticsInfo { get; private set; }
 
     /// <summary>The "application_start" map, keys in their fixed order.</summary>
-    public static Dictionary<string, object> CreateUserInfo(IUserAnalyticsInfo info)
+    public static Dictionary<string, object?> CreateUserInfo(IUserAnalyticsInfo info)
     {
         var c = CultureInfo.InvariantCulture;
-        var map = new Dictionary<string, object>
+        var map = new Dictionary<string, object?>
         {
             ["brand"] = info.BrandName ?? "",
             ["manufacturer"] = info.ManufacturerName ?? "",
@@ -160,7 +160,7 @@ public sealed class AnalyticsUserService : IAnalyticsUserService, IResolvable, I
         _conversionSources.Clear();
     }
 
-    private void OnConversionDataReceived(IConversionSource source, IDictionary<string, object> data)
+    private void OnConversionDataReceived(IConversionSource source, IDictionary<string, object?> data)
     {
         foreach (var conversion in _analyticsConversion)
         {

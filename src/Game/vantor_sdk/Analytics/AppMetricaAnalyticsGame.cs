@@ -22,15 +22,15 @@ public sealed class AppMetricaAnalyticsGame : AbstractAnalyticsGame
 
     protected override int MaxNotifyLevel => int.MaxValue;
 
-    public static Dictionary<string, object> CreateLevelProperties(int level, string levelId, Dictionary<string, object>? data) =>
+    public static Dictionary<string, object?> CreateLevelProperties(int level, string levelId, Dictionary<string, object?>? data) =>
         LevelProperties.Create(nameof(AppMetricaAnalyticsGame), level, levelId, data);
 
-    public override void NotifyLevelStart(int level, string levelId, Dictionary<string, object>? data) =>
+    public override void NotifyLevelStart(int level, string levelId, Dictionary<string, object?>? data) =>
         base.NotifyLevelStart(level, levelId, CreateLevelProperties(level, levelId, data));
 
-    public override void NotifyLevelContinue(int level, string levelId, Dictionary<string, object>? data) =>
+    public override void NotifyLevelContinue(int level, string levelId, Dictionary<string, object?>? data) =>
         analytics.SendEvent(AppMetricaConstants.EventName.LevelContinue, CreateLevelProperties(level, levelId, data));
 
-    public override void NotifyLevelCompleted(int level, string levelId, bool completed, Dictionary<string, object>? data) =>
+    public override void NotifyLevelCompleted(int level, string levelId, bool completed, Dictionary<string, object?>? data) =>
         base.NotifyLevelCompleted(level, levelId, completed, CreateLevelProperties(level, levelId, data));
 }

@@ -42,7 +42,7 @@ public sealed class AppMetricaAnalyticsService : AbstractInitializable, IAnalyti
         InvokeOnServiceInitialized(InitializationStatus.Success);
     }
 
-    public void SendEvent(string name, IDictionary<string, object> properties)
+    public void SendEvent(string name, IDictionary<string, object?> properties)
     {
         if (string.IsNullOrWhiteSpace(name) || _client is null)
         {
@@ -51,6 +51,6 @@ public sealed class AppMetricaAnalyticsService : AbstractInitializable, IAnalyti
 
         _client.ReportEvent(name, properties);
         _client.SendEventsBuffer();
-        Vantor.Logger.LogEvent<object>(ServiceName, name, properties);
+        Vantor.Logger.LogEvent<object?>(ServiceName, name, properties);
     }
 }

@@ -27,7 +27,7 @@ public sealed class AppsFlyerAnalyticsGame : AbstractAnalyticsGame
 
     protected override int MaxNotifyLevel => AppsFlyerConstants.MaxNotifyLevel;
 
-    public override void NotifyLevelStart(int level, string levelId, Dictionary<string, object>? data)
+    public override void NotifyLevelStart(int level, string levelId, Dictionary<string, object?>? data)
     {
     }
 

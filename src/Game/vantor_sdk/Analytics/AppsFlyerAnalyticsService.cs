@@ -21,7 +21,7 @@ public sealed class AppsFlyerAnalyticsService : AbstractInitializable, IAnalytic
     /// <summary>The client's device id as it reports it now (none before the client has started).</summary>
     public static string? GetAppsFlyerId() => AppsFlyerClient.GetAppsFlyerId();
 
-    public static Dictionary<string, string> ConvertProperties(IDictionary<string, object>? properties)
+    public static Dictionary<string, string> ConvertProperties(IDictionary<string, object?>? properties)
     {
         var converted = new Dictionary<string, string>();
         if (properties is null)
@@ -67,7 +67,7 @@ public sealed class AppsFlyerAnalyticsService : AbstractInitializable, IAnalytic
         InvokeOnServiceInitialized(InitializationStatus.Success);
     }
 
-    public void SendEvent(string name, IDictionary<string, object> properties)
+    public void SendEvent(string name, IDictionary<string, object?> properties)
     {
         if (string.IsNullOrWhiteSpace(name))
         {

@@ -15,9 +15,9 @@ public sealed class AppsFlyerListener : Component, IConversionSource
 {
     public const string ConversionHashPrefsKey = "VantorSDK.AppsFlyer.ConversionHash";
 
-    private Action<IConversionSource, IDictionary<string, object>>? _onConversionDataReceived;
+    private Action<IConversionSource, IDictionary<string, object?>>? _onConversionDataReceived;
 
-    public event Action<IConversionSource, IDictionary<string, object>>? OnConversionDataReceived
+    public event Action<IConversionSource, IDictionary<string, object?>>? OnConversionDataReceived
     {
         add => _onConversionDataReceived += value;
         remove => _onConversionDataReceived -= value;
@@ -58,7 +58,7 @@ public sealed class AppsFlyerListener : Component, IConversionSource
         return unchecked((int)hash);
     }
 
-    public static int HashOf(IDictionary<string, object> data)
+    public static int HashOf(IDictionary<string, object?> data)
     {
         var joined = new StringBuilder();
         foreach (var (key, value) in data)
@@ -81,14 +81,14 @@ public sealed class AppsFlyerListener : Component, IConversionSource
 
         try
         {
-            if (JsonUtility.Deserialize(conversionData) is not IDictionary<string, object> parsed)
+            if (JsonUtility.Deserialize(conversionData) is not IDictionary<string, object?> parsed)
             {
                 Vantor.Logger.LogError("Error while parsing AppsFlyer conversion! The data is not a JSON object", null);
                 return;
             }
 
             // Keys equal but for case keep the first.
-            var data = new SortedDictionary<string, object>(StringComparer.OrdinalIgnoreCase);
+            var data = new SortedDictionary<string, object?>(StringComparer.OrdinalIgnoreCase);
             foreach (var (key, value) in parsed)
             {
                 if (!string.Equals(key, "idfa", StringComparison.OrdinalIgnoreCase) && !string.Equals(key, "advertising_id", StringComparison.OrdinalIgnoreCase))
@@ -121,7 +121,7 @@ public sealed class AppsFlyerListener : Component, IConversionSource
     {
     }
 
-    public void OnConversionDelivered(IDictionary<string, object> data)
+    public void OnConversionDelivered(IDictionary<string, object?> data)
     {
         Prefs.SetInt(ConversionHashPrefsKey, HashOf(data));
         Prefs.Save();

@@ -30,7 +30,7 @@ public sealed class FacebookAnalyticsService : AbstractInitializable, IAnalytics
         FacebookClient.SetAdvertiserIdCollection(value);
     }
 
-    public void SendEvent(string name, IDictionary<string, object> properties) => Vantor.Logger.LogError("Facebook Analytics event sending not supported", null);
+    public void SendEvent(string name, IDictionary<string, object?> properties) => Vantor.Logger.LogError("Facebook Analytics event sending not supported", null);
 
     // Touches only the client and this service's own answer, so an answer after a scene load is harmless.
     private void OnInitComplete()

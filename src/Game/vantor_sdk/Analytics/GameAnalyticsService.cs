@@ -35,5 +35,5 @@ public sealed class GameAnalyticsService : AbstractInitializable, IAnalytics, IR
         InvokeOnServiceInitialized(InitializationStatus.Success);
     }
 
-    public void SendEvent(string name, IDictionary<string, object> properties) => Vantor.Logger.LogError("GameAnalytics event sending not supported", null);
+    public void SendEvent(string name, IDictionary<string, object?> properties) => Vantor.Logger.LogError("GameAnalytics event sending not supported", null);
 }

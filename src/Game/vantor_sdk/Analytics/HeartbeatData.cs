@@ -5,13 +5,13 @@ namespace VantorSDK.Module.Analytics;
 
 public sealed class HeartbeatData : IHeartbeatData
 {
-    public IReadOnlyDictionary<string, object>? CurrentValues { get; set; }
+    public IReadOnlyDictionary<string, object?>? CurrentValues { get; set; }
 
-    public IReadOnlyDictionary<string, object>? IncomeValues { get; set; }
+    public IReadOnlyDictionary<string, object?>? IncomeValues { get; set; }
 
-    public IReadOnlyDictionary<string, object>? ExpensesValues { get; set; }
+    public IReadOnlyDictionary<string, object?>? ExpensesValues { get; set; }
 
-    public IReadOnlyDictionary<string, object>? GameSpecificActions { get; set; }
+    public IReadOnlyDictionary<string, object?>? GameSpecificActions { get; set; }
 
     public float Distance { get; set; }
 
@@ -53,7 +53,7 @@ public sealed class HeartbeatData : IHeartbeatData
     private static void Pair(StringBuilder text, string name, object value) =>
         text.Append(CultureInfo.InvariantCulture, $" [{name}, {value}] ");
 
-    private static void Map(StringBuilder text, string name, IReadOnlyDictionary<string, object>? map)
+    private static void Map(StringBuilder text, string name, IReadOnlyDictionary<string, object?>? map)
     {
         text.Append(" [").Append(name).Append(", ");
         if (map is not null)

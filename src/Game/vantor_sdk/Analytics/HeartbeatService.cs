@@ -103,9 +103,9 @@ public sealed class HeartbeatService : IHeartbeatService, IResolvable, IDisposab
         _currentValues?.Clear();
     }
 
-    private static Dictionary<string, object> ToDictionaryWithRoundedFloats(Dictionary<string, float> values)
+    private static Dictionary<string, object?> ToDictionaryWithRoundedFloats(Dictionary<string, float> values)
     {
-        var rounded = new Dictionary<string, object>(values.Count);
+        var rounded = new Dictionary<string, object?>(values.Count);
         foreach (var (name, value) in values)
         {
             rounded[name] = CSharpUtility.RoundToDecimal(value, 2);
@@ -140,7 +140,7 @@ public sealed class HeartbeatService : IHeartbeatService, IResolvable, IDisposab
         data.CurrentValues = GetCurrentValues();
         data.IncomeValues = ToDictionaryWithRoundedFloats(_currencyIncomes);
         data.ExpensesValues = ToDictionaryWithRoundedFloats(_currencyExpenses);
-        var actions = new Dictionary<string, object>(_gameActions.Count);
+        var actions = new Dictionary<string, object?>(_gameActions.Count);
         foreach (var (name, count) in _gameActions)
         {
             actions[name] = count;
@@ -155,9 +155,9 @@ public sealed class HeartbeatService : IHeartbeatService, IResolvable, IDisposab
         ClearAllStats();
     }
 
-    private Dictionary<string, object> GetCurrentValues()
+    private Dictionary<string, object?> GetCurrentValues()
     {
-        var values = new Dictionary<string, object>();
+        var values = new Dictionary<string, object?>();
         if (_currentValues is null)
         {
             return values;

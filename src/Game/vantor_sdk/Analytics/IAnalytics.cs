@@ -5,5 +5,5 @@ public interface IAnalytics
 {
     string ServiceName { get; }
 
-    void SendEvent(string name, IDictionary<string, object> properties);
+    void SendEvent(string name, IDictionary<string, object?> properties);
 }

@@ -5,6 +5,8 @@ public interface IAnalyticsManager
 {
     bool IsInitialized { get; }
 
+    IAnalyticsAdsService? AnalyticsAdsService { get; }
+
     IAnalyticsGameService? AnalyticsGameService { get; }
 
     IAnalyticsUserService? AnalyticsUserService { get; }

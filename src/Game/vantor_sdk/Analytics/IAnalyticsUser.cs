@@ -5,7 +5,7 @@ namespace VantorSDK.Module.Analytics;
 /// <summary>A back end's user adapter.</summary>
 public interface IAnalyticsUser
 {
-    void SendUserInfo(IUserAnalyticsInfo userAnalyticsInfo, IDictionary<string, object> properties);
+    void SendUserInfo(IUserAnalyticsInfo userAnalyticsInfo, IDictionary<string, object?> properties);
 
     void SendAppBackground();
 

@@ -3,13 +3,13 @@ namespace VantorSDK.Module.Analytics;
 /// <summary>One heartbeat: the period's touches and times, the device state, and the game's figures.</summary>
 public interface IHeartbeatData
 {
-    IReadOnlyDictionary<string, object>? CurrentValues { get; }
+    IReadOnlyDictionary<string, object?>? CurrentValues { get; }
 
-    IReadOnlyDictionary<string, object>? IncomeValues { get; }
+    IReadOnlyDictionary<string, object?>? IncomeValues { get; }
 
-    IReadOnlyDictionary<string, object>? ExpensesValues { get; }
+    IReadOnlyDictionary<string, object?>? ExpensesValues { get; }
 
-    IReadOnlyDictionary<string, object>? GameSpecificActions { get; }
+    IReadOnlyDictionary<string, object?>? GameSpecificActions { get; }
 
     float Distance { get; }
 

@@ -8,9 +8,9 @@ public static class LevelProperties
     public const string LevelNumber = "level_number";
     public const string LevelId = "level_id";
 
-    public static Dictionary<string, object> Create(string adapterName, int level, string? levelId, Dictionary<string, object>? data)
+    public static Dictionary<string, object?> Create(string adapterName, int level, string? levelId, Dictionary<string, object?>? data)
     {
-        var properties = new Dictionary<string, object>
+        var properties = new Dictionary<string, object?>
         {
             [LevelNumber] = level,
             [LevelId] = string.IsNullOrWhiteSpace(levelId) ? level.ToString(CultureInfo.InvariantCulture) : levelId,

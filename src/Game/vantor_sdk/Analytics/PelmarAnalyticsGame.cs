@@ -24,30 +24,30 @@ public sealed class PelmarAnalyticsGame : AbstractAnalyticsGame
 
     protected override int MaxNotifyLevel => int.MaxValue;
 
-    public static Dictionary<string, object> CreateLevelProperties(int level, string levelId, Dictionary<string, object>? data) =>
+    public static Dictionary<string, object?> CreateLevelProperties(int level, string levelId, Dictionary<string, object?>? data) =>
         LevelProperties.Create(nameof(PelmarAnalyticsGame), level, levelId, data);
 
-    public override void NotifyLevelStart(int level, string levelId, Dictionary<string, object>? data) =>
+    public override void NotifyLevelStart(int level, string levelId, Dictionary<string, object?>? data) =>
         base.NotifyLevelStart(level, levelId, CreateLevelProperties(level, levelId, data));
 
-    public override void NotifyLevelContinue(int level, string levelId, Dictionary<string, object>? data) =>
+    public override void NotifyLevelContinue(int level, string levelId, Dictionary<string, object?>? data) =>
         analytics.SendEvent(PelmarAnalyticsConstants.EventName.LevelContinue, CreateLevelProperties(level, levelId, data));
 
-    public override void NotifyLevelCompleted(int level, string levelId, bool completed, Dictionary<string, object>? data) =>
+    public override void NotifyLevelCompleted(int level, string levelId, bool completed, Dictionary<string, object?>? data) =>
         base.NotifyLevelCompleted(level, levelId, completed, CreateLevelProperties(level, levelId, data));
 
-    public override void SendScreenShow(string screenName, int? levelNumber, Dictionary<string, object>? parameters)
+    public override void SendScreenShow(string screenName, int? levelNumber, Dictionary<string, object?>? parameters)
     {
         WarnWithoutLevel(nameof(SendScreenShow), screenName, levelNumber);
-        var properties = new Dictionary<string, object> { [CommonEventsConstants.Screen] = screenName };
+        var properties = new Dictionary<string, object?> { [CommonEventsConstants.Screen] = screenName };
         Fill(properties, parameters, levelNumber);
         analytics.SendEvent(CommonEventsConstants.ScreenShow, properties);
     }
 
-    public override void SendScreenAction(string screenName, string screenAction, int? levelNumber, Dictionary<string, object>? parameters)
+    public override void SendScreenAction(string screenName, string screenAction, int? levelNumber, Dictionary<string, object?>? parameters)
     {
         WarnWithoutLevel(nameof(SendScreenAction), screenName, levelNumber);
-        var properties = new Dictionary<string, object>
+        var properties = new Dictionary<string, object?>
         {
             [CommonEventsConstants.Screen] = screenName,
             [CommonEventsConstants.Action] = screenAction,
@@ -64,7 +64,7 @@ public sealed class PelmarAnalyticsGame : AbstractAnalyticsGame
         }
     }
 
-    private static void Fill(Dictionary<string, object> properties, Dictionary<string, object>? parameters, int? levelNumber)
+    private static void Fill(Dictionary<string, object?> properties, Dictionary<string, object?>? parameters, int? levelNumber)
     {
         if (parameters is not null)
         {

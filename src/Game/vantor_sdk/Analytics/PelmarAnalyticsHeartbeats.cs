@@ -12,7 +12,7 @@ public sealed class PelmarAnalyticsHeartbeats : IAnalyticsHeartbeats
 
     public void SendHeartbeat(IHeartbeatData data)
     {
-        var properties = new Dictionary<string, object>
+        var properties = new Dictionary<string, object?>
         {
             [PelmarAnalyticsConstants.ParameterName.Distance] = data.Distance,
             [PelmarAnalyticsConstants.ParameterName.TouchTime] = data.TouchTime,
@@ -31,7 +31,7 @@ public sealed class PelmarAnalyticsHeartbeats : IAnalyticsHeartbeats
         analytics.SendEvent(PelmarAnalyticsConstants.EventName.Heartbeat, properties);
     }
 
-    private static void AddParameterIfNotEmpty(Dictionary<string, object> properties, string key, IReadOnlyDictionary<string, object>? value)
+    private static void AddParameterIfNotEmpty(Dictionary<string, object?> properties, string key, IReadOnlyDictionary<string, object?>? value)
     {
         if (value is { Count: > 0 })
         {

@@ -4,6 +4,15 @@ public sealed class PelmarAnalyticsInstaller : AbstractAnalyticsInstaller<Pelmar
 {
     protected override bool IsEnabled => AnalyticsSettings is { IsPelmarAnalyticsEnabled: true };
 
+    protected override void InstallAnalyticsAds(IAnalyticsAdsService analyticsAdsService)
+    {
+        var game = AnalyticsManager?.AnalyticsGameService;
+        analyticsAdsService.AddAnalyticsAdMediations(new PelmarAnalyticsAdMediations(Service!));
+        InstallAnalyticsAds(new PelmarAnalyticsBannerAds(game, Service!), AdType.Banner);
+        InstallAnalyticsAds(new PelmarAnalyticsInterAds(game, Service!), AdType.Interstitial);
+        InstallAnalyticsAds(new PelmarAnalyticsRewardedAds(game, Service!), AdType.RewardedVideo);
+    }
+
     protected override void InstallAnalyticsGame(IAnalyticsGameService analyticsGameService)
     {
         analyticsGameService.AddAnalyticsGame(new PelmarAnalyticsGame(analyticsGameService, Service!));

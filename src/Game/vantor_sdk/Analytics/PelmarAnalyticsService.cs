@@ -32,9 +32,9 @@ public sealed class PelmarAnalyticsService : AbstractInitializable, IAnalytics, 
         InvokeOnServiceInitialized(InitializationStatus.Success);
     }
 
-    public void SendEvent(string name, IDictionary<string, object> properties)
+    public void SendEvent(string name, IDictionary<string, object?> properties)
     {
         PelmarAnalyticsSDK.PelmarAnalytics.Instance.SendEvent(name, properties);
-        Vantor.Logger.LogEvent<object>(ServiceName, name, properties);
+        Vantor.Logger.LogEvent<object?>(ServiceName, name, properties);
     }
 }

@@ -12,7 +12,7 @@ public sealed class PelmarAnalyticsUser : AbstractUserAnalytics
 
     public override void SendVantorSdkInited(IVantorInitInfo initInfo)
     {
-        var properties = new Dictionary<string, object>
+        var properties = new Dictionary<string, object?>
         {
             [PelmarAnalyticsConstants.ParameterName.TimeSinceStartup] = initInfo.TimeSinceStartup,
             [PelmarAnalyticsConstants.ParameterName.SdkInitTime] = initInfo.InitTime,
@@ -27,7 +27,7 @@ public sealed class PelmarAnalyticsUser : AbstractUserAnalytics
             properties[PelmarAnalyticsConstants.ParameterName.AttTime] = att;
         }
 
-        var modules = new Dictionary<string, object>();
+        var modules = new Dictionary<string, object?>();
         foreach (var (name, time) in initInfo.ServicesInitTimes)
         {
             modules[name] = time;

@@ -85,22 +85,22 @@ public sealed class PelmarAnalytics
         _pelmarAnalytics.LogEvent(_instanceName, evt);
     }
 
-    public void SendEvent(string evt, IDictionary<string, object>? properties)
+    public void SendEvent(string evt, IDictionary<string, object?>? properties)
     {
-        string json = Json.Serialize(properties ?? new Dictionary<string, object>());
+        string json = Json.Serialize(properties ?? new Dictionary<string, object?>());
         Log(SdkName + " sendEvent " + evt + " with properties " + json);
         _pelmarAnalytics.LogEvent(_instanceName, evt, json);
     }
 
-    public void SendEvent(string evt, IDictionary<string, object>? properties, bool outOfSession)
+    public void SendEvent(string evt, IDictionary<string, object?>? properties, bool outOfSession)
     {
-        string json = Json.Serialize(properties ?? new Dictionary<string, object>());
+        string json = Json.Serialize(properties ?? new Dictionary<string, object?>());
         Log(SdkName + string.Format(CultureInfo.InvariantCulture, " sendEvent {0} with properties {1} and outOfSession {2}", evt, json, outOfSession));
         _pelmarAnalytics.LogEvent(_instanceName, evt, json, outOfSession);
     }
 
-    public void SetAbProperties(string evt, IDictionary<string, object>? properties) =>
-        _pelmarAnalytics.SetAbProperties(_instanceName, evt, Json.Serialize(properties ?? new Dictionary<string, object>()));
+    public void SetAbProperties(string evt, IDictionary<string, object?>? properties) =>
+        _pelmarAnalytics.SetAbProperties(_instanceName, evt, Json.Serialize(properties ?? new Dictionary<string, object?>()));
 
     public void RemoveAbProperties()
     {

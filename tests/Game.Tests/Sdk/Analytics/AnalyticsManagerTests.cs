@@ -166,7 +166,7 @@ public sealed class AnalyticsManagerTests : SdkTest
             InvokeOnServiceInitialized(Outcome);
         }
 
-        public void SendEvent(string name, IDictionary<string, object> properties) => Trail!.Add(ServiceName + " " + name);
+        public void SendEvent(string name, IDictionary<string, object?> properties) => Trail!.Add(ServiceName + " " + name);
     }
 
     private sealed class Earliest() : FakeBackEnd(int.MinValue);
@@ -181,7 +181,7 @@ public sealed class AnalyticsManagerTests : SdkTest
 
     private sealed class User(FakeBackEnd backEnd) : IAnalyticsUser
     {
-        public void SendUserInfo(IUserAnalyticsInfo userAnalyticsInfo, IDictionary<string, object> properties) => backEnd.Trail!.Add("user info " + backEnd.ServiceName);
+        public void SendUserInfo(IUserAnalyticsInfo userAnalyticsInfo, IDictionary<string, object?> properties) => backEnd.Trail!.Add("user info " + backEnd.ServiceName);
 
         public void SendAppBackground()
         {

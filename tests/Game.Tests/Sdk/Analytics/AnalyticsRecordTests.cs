@@ -70,7 +70,7 @@ public sealed class AnalyticsRecordTests : IDisposable
         service.OnServiceInitialized += (_, status) => answers.Add(status);
 
         service.Initialize(false);
-        service.SendEvent("game_start_level", new Dictionary<string, object>());
+        service.SendEvent("game_start_level", new Dictionary<string, object?>());
 
         Assert.Equal(new[] { InitializationStatus.Failed }, answers);
         Assert.Contains("Vantor:E: AppMetrica doesn't exist", runtime.Logs.Errors);

@@ -37,14 +37,21 @@ public sealed class BackEndTests
 
         const string Level = "{\"level_number\":1,\"level_id\":\"1\"}";
         var pelmar = lines.Where(l => l.GetProperty("service").GetString() == "PelmarAnalytics" && l.TryGetProperty("event", out var e) && e.GetString() != "heartbeat").ToList();
-        Assert.Equal(new[] { "application_start", "vt_sdk_init", "game_start_level", "game_complete_level" }, pelmar.Select(l => l.GetProperty("event").GetString()));
-        Assert.Equal(Level, pelmar[2].GetProperty("properties").GetRawText());
-        Assert.Equal(Level, pelmar[3].GetProperty("properties").GetRawText());
+        Assert.Equal(
+            new[]
+            {
+                "application_start", "med_sdk_init", "med_sdk_init_success", "ad_reward_request", "ad_inter_request", "vt_sdk_init",
+                "ad_reward_response", "ad_inter_response", "game_start_level", "game_complete_level",
+            },
+            pelmar.Select(l => l.GetProperty("event").GetString()).Where(e => e != "ad_banner_request" && e != "ad_banner_response" && !e!.StartsWith("ad_banner", StringComparison.Ordinal)));
+        Assert.Equal(Level, pelmar[^2].GetProperty("properties").GetRawText());
+        Assert.Equal(Level, pelmar[^1].GetProperty("properties").GetRawText());
 
         // Consent was given on an earlier launch: no consent time in this launch's start-up event.
-        Assert.False(pelmar[1].GetProperty("properties").TryGetProperty("user_gdpr_time", out _));
+        Assert.False(pelmar.First(l => l.GetProperty("event").GetString() == "vt_sdk_init").GetProperty("properties").TryGetProperty("user_gdpr_time", out _));
         Assert.Equal("-1.00", pelmar[0].GetProperty("properties").GetProperty("battery_level").GetString());
-        Assert.Equal($"game_start_level{Level} game_complete_level{Level}", Events("AppMetrica"));
+        Assert.EndsWith($"game_start_level{Level} game_complete_level{Level}", Events("AppMetrica"), StringComparison.Ordinal);
+        Assert.StartsWith("med_sdk_init", Events("AppMetrica"), StringComparison.Ordinal);
         Assert.Equal("", Events("AppsFlyer"));
 
         // One heartbeat per 30 seconds of focused play, from the end of the start-up on.

@@ -8,7 +8,7 @@ namespace Fletchline.Game.Tests.Sdk.Analytics;
 /// <summary>Attribution data from the AppsFlyer listener to "conversion_info", once per distinct data set.</summary>
 public sealed class ConversionTests : SdkTest
 {
-    private readonly List<(string Name, IDictionary<string, object> Properties)> _sent = new();
+    private readonly List<(string Name, IDictionary<string, object?> Properties)> _sent = new();
     private readonly AppsFlyerListener _listener;
 
     public ConversionTests()
@@ -69,10 +69,10 @@ public sealed class ConversionTests : SdkTest
         Assert.Equal(unchecked((int)0xe40c292c), AppsFlyerListener.Hash("a"));
     }
 
-    private sealed class Recorder(List<(string, IDictionary<string, object>)> sent) : IAnalytics
+    private sealed class Recorder(List<(string, IDictionary<string, object?>)> sent) : IAnalytics
     {
         public string ServiceName => "Recorder";
 
-        public void SendEvent(string name, IDictionary<string, object> properties) => sent.Add((name, properties));
+        public void SendEvent(string name, IDictionary<string, object?> properties) => sent.Add((name, properties));
     }
 }

@@ -9,7 +9,7 @@ namespace Fletchline.Game.Tests.Sdk.Analytics;
 /// <summary>Heartbeats frame by frame with a scripted finger on a 1080 × 1920 screen: what each period counts and what PelmarAnalytics is sent.</summary>
 public sealed class HeartbeatTests : RuntimeFixture
 {
-    private readonly List<IDictionary<string, object>> _sent = new();
+    private readonly List<IDictionary<string, object?>> _sent = new();
     private readonly HeartbeatCurrentValues _values = new();
 
     public HeartbeatTests()
@@ -32,7 +32,7 @@ public sealed class HeartbeatTests : RuntimeFixture
         Frames(1);
 
         Assert.Equal(4, _sent.Count);
-        Assert.Equal(0.5f, (float)_sent[3]["tog"]);
+        Assert.Equal(0.5f, (float)_sent[3]["tog"]!);
     }
 
     [Theory]
@@ -50,9 +50,9 @@ public sealed class HeartbeatTests : RuntimeFixture
         Assert.True(Until(() => _sent.Count == 1, 120));
 
         var beat = _sent[0];
-        Assert.Equal(distance, (float)beat["d"]);
+        Assert.Equal(distance, (float)beat["d"]!);
         Assert.Equal(1, beat["tc"]);
-        Assert.Equal(1f, (float)beat["tt"] + (float)beat["tnt"], 1);
+        Assert.Equal(1f, (float)beat["tt"]! + (float)beat["tnt"]!, 1);
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public sealed class HeartbeatTests : RuntimeFixture
         Assert.Equal("{\"coins\":15.5}", JsonUtility.Serialize(_sent[0]["vg"]));
         Assert.Equal("{\"jump\":2}", JsonUtility.Serialize(_sent[0]["va"]));
         Assert.Equal(new[] { "d", "tt", "tnt", "tog", "ta", "tc", "so", "bl", "bs" }, _sent[1].Keys);
-        Assert.Equal(0.568f, (float)_sent[1]["bl"]);
+        Assert.Equal(0.568f, (float)_sent[1]["bl"]!);
         Assert.Equal("Charging", _sent[1]["bs"]);
         Assert.Equal("Portrait", _sent[1]["so"]);
     }
@@ -124,11 +124,11 @@ public sealed class HeartbeatTests : RuntimeFixture
         return service;
     }
 
-    private sealed class Recorder(List<IDictionary<string, object>> sent) : IAnalytics
+    private sealed class Recorder(List<IDictionary<string, object?>> sent) : IAnalytics
     {
         public string ServiceName => "Recorder";
 
-        public void SendEvent(string name, IDictionary<string, object> properties)
+        public void SendEvent(string name, IDictionary<string, object?> properties)
         {
             Assert.Equal("heartbeat", name);
             sent.Add(properties);

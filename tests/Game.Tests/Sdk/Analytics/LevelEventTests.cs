@@ -62,7 +62,7 @@ public sealed class LevelEventTests : SdkTest
         Assert.Equal(expected, _sent.Names.Count == 0 ? "-" : string.Join(' ', _sent.Names));
         if (expected != "-")
         {
-            Assert.Equal(new Dictionary<string, object> { ["level_number"] = level, ["level_id"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture) }, _sent.Properties[0]);
+            Assert.Equal(new Dictionary<string, object?> { ["level_number"] = level, ["level_id"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture) }, _sent.Properties[0]);
         }
     }
 
@@ -73,9 +73,9 @@ public sealed class LevelEventTests : SdkTest
         var service = Service(false);
         service.AddAnalyticsGame(new PelmarAnalyticsGame(service, _sent));
 
-        service.NotifyLevelStart(2, "two", new Dictionary<string, object> { ["level_id"] = "x", ["mode"] = "boss" });
+        service.NotifyLevelStart(2, "two", new Dictionary<string, object?> { ["level_id"] = "x", ["mode"] = "boss" });
 
-        Assert.Equal(new Dictionary<string, object> { ["level_number"] = 2, ["level_id"] = "two", ["mode"] = "boss" }, Assert.Single(_sent.Properties));
+        Assert.Equal(new Dictionary<string, object?> { ["level_number"] = 2, ["level_id"] = "two", ["mode"] = "boss" }, Assert.Single(_sent.Properties));
         Assert.Equal(new[] { "Vantor:E: PelmarAnalyticsGame already contain key level_id" }, Errors);
     }
 
@@ -104,12 +104,12 @@ public sealed class LevelEventTests : SdkTest
         var service = Service(false);
         service.AddAnalyticsGame(new PelmarAnalyticsGame(service, _sent));
 
-        service.SendScreenShow("win", null, new Dictionary<string, object> { ["screen"] = "other", ["coins"] = 5 });
+        service.SendScreenShow("win", null, new Dictionary<string, object?> { ["screen"] = "other", ["coins"] = 5 });
         service.SendScreenAction("meta", ScreenActionPresets.Open, 4, null);
 
         Assert.Equal(new[] { "screen_show", "screen_action" }, _sent.Names);
-        Assert.Equal(new Dictionary<string, object> { ["screen"] = "win", ["coins"] = 5 }, _sent.Properties[0]);
-        Assert.Equal(new Dictionary<string, object> { ["screen"] = "meta", ["action"] = "open", ["level_number"] = 4 }, _sent.Properties[1]);
+        Assert.Equal(new Dictionary<string, object?> { ["screen"] = "win", ["coins"] = 5 }, _sent.Properties[0]);
+        Assert.Equal(new Dictionary<string, object?> { ["screen"] = "meta", ["action"] = "open", ["level_number"] = 4 }, _sent.Properties[1]);
         Assert.Equal(new[] { "Vantor:W: SendScreenShow: Please pass level argument for win screen!" }, Warnings);
     }
 
@@ -157,11 +157,11 @@ public sealed class LevelEventTests : SdkTest
     {
         public List<string> Names { get; } = new();
 
-        public List<IDictionary<string, object>> Properties { get; } = new();
+        public List<IDictionary<string, object?>> Properties { get; } = new();
 
         public string ServiceName => "Recorder";
 
-        public void SendEvent(string name, IDictionary<string, object> properties)
+        public void SendEvent(string name, IDictionary<string, object?> properties)
         {
             Names.Add(name);
             Properties.Add(properties);

@@ -11,7 +11,7 @@ public sealed class PelmarAnalyticsClientTests : SdkTest
     [Fact]
     public void PropertiesAreWrittenCompactlyNestedMapsAndListsIncludedAndOnlyPrintableAsciiStaysAsIs()
     {
-        var nested = new Dictionary<string, object> { ["a"] = new Dictionary<string, object> { ["b"] = new List<object?> { 1, 2.5f, "x", true, null } } };
+        var nested = new Dictionary<string, object?> { ["a"] = new Dictionary<string, object?> { ["b"] = new List<object?> { 1, 2.5f, "x", true, null } } };
 
         Assert.Equal("{\"a\":{\"b\":[1,2.5,\"x\",true,null]}}", Json.Serialize(nested));
         Assert.Equal("\"caf\\u00e9\"", Json.Serialize("café"));
@@ -38,7 +38,7 @@ public sealed class PelmarAnalyticsClientTests : SdkTest
         client.Init("secret-api-key", "player-id-1234");
         client.SendEvent("plain", null);
         Reachability.Current = NetworkReachability.NotReachable;
-        client.SendEvent("game_start_level", new Dictionary<string, object> { ["level_number"] = 1, ["level_id"] = "1" });
+        client.SendEvent("game_start_level", new Dictionary<string, object?> { ["level_number"] = 1, ["level_id"] = "1" });
 
         var lines = AnalyticsRecord.Lines.Select(l => JsonDocument.Parse(l).RootElement).ToList();
         Assert.Equal(new[] { "setLibraryName", "setServer", "init", "enableForegroundTracking", "logEvent", "logEvent" }, lines.Select(l => l.GetProperty("call").GetString()));

@@ -51,7 +51,7 @@ public sealed class UserAnalyticsTests : SdkTest
         IsHeadphonesPlugged = false,
     };
 
-    private readonly List<(string Name, IDictionary<string, object> Properties)> _sent = new();
+    private readonly List<(string Name, IDictionary<string, object?> Properties)> _sent = new();
 
     public UserAnalyticsTests()
     {
@@ -114,7 +114,7 @@ public sealed class UserAnalyticsTests : SdkTest
 
         var (name, properties) = Assert.Single(_sent);
         Assert.Equal("app_fg", name);
-        Assert.Equal(1.5f, (float)properties["time_in_bg"], 2);
+        Assert.Equal(1.5f, (float)properties["time_in_bg"]!, 2);
     }
 
     [Theory]
@@ -144,10 +144,10 @@ public sealed class UserAnalyticsTests : SdkTest
         public IReadOnlyDictionary<string, float> ServicesInitTimes { get; } = new Dictionary<string, float> { ["AppMetrica"] = 0.5f };
     }
 
-    private sealed class Recorder(List<(string, IDictionary<string, object>)> sent) : IAnalytics
+    private sealed class Recorder(List<(string, IDictionary<string, object?>)> sent) : IAnalytics
     {
         public string ServiceName => "Recorder";
 
-        public void SendEvent(string name, IDictionary<string, object> properties) => sent.Add((name, properties));
+        public void SendEvent(string name, IDictionary<string, object?> properties) => sent.Add((name, properties));
     }
 }
