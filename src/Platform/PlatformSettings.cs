@@ -9,10 +9,12 @@ namespace Fletchline.Platform;
 /// error line; a bad value keeps that setting's default with one error line naming it. The desktop's
 /// --offline flag overrides the reachability.
 /// </summary>
-/// <example>{"reachability": "NotReachable", "adLoadFails": true, "adLoadErrorCode": 204, "adLoadErrorMessage": "No Fill"}</example>
+/// <example>{"reachability": "NotReachable", "adLoadFails": true, "adLoadErrorCode": 204, "adLoadErrorMessage": "No Fill", "facebook": "silent"}</example>
 public sealed class PlatformSettings
 {
     public const string FileName = "platform.json";
+
+    private static readonly RuntimeLocal<System.Runtime.CompilerServices.StrongBox<Analytics.FacebookMode>> FacebookSetting = new();
 
     /// <summary>How the device reaches the network; reachable over the local network by default.</summary>
     public NetworkReachability Reachability { get; set; } = Platform.Reachability.Default;
@@ -32,6 +34,16 @@ public sealed class PlatformSettings
 
     /// <summary>Full-screen ads close themselves at the end of their countdown.</summary>
     public bool AdAutoClose { get; set; }
+
+    /// <summary>How the Facebook client answers its start ("normal", "failing" or "silent"); normal by default.</summary>
+    public Analytics.FacebookMode Facebook { get; set; }
+
+    /// <summary>The current runtime's Facebook answer; normal until settings are applied (and with no runtime running).</summary>
+    public static Analytics.FacebookMode CurrentFacebook
+    {
+        get => FacebookSetting.Value?.Value ?? Analytics.FacebookMode.Normal;
+        set => FacebookSetting.GetOrCreate(EngineRuntime.Require(), static () => new System.Runtime.CompilerServices.StrongBox<Analytics.FacebookMode>()).Value = value;
+    }
 
     /// <summary>Reads the data directory's platform.json; defaults without a directory or a file.</summary>
     public static PlatformSettings Load(string? dataDirectory)
@@ -98,6 +110,18 @@ public sealed class PlatformSettings
                         Log.Error($"{source}: field 'reachability': expected NotReachable, ReachableViaCarrierDataNetwork or ReachableViaLocalAreaNetwork (or 0, 1, 2), got {p.Value.GetRawText()}; it stays {settings.Reachability}");
                     }
                 }
+                else if (string.Equals(p.Name, "facebook", StringComparison.OrdinalIgnoreCase))
+                {
+                    if (p.Value.ValueKind == JsonValueKind.String && Enum.TryParse(p.Value.GetString(), ignoreCase: true, out Analytics.FacebookMode mode)
+                        && Enum.IsDefined(mode) && !int.TryParse(p.Value.GetString(), out _))
+                    {
+                        settings.Facebook = mode;
+                    }
+                    else
+                    {
+                        Log.Error($"{source}: field 'facebook': expected normal, failing or silent, got {p.Value.GetRawText()}; it stays {settings.Facebook}");
+                    }
+                }
                 else if (ReadAdField(settings, p, source))
                 {
                 }
@@ -115,6 +139,7 @@ public sealed class PlatformSettings
     public void Apply()
     {
         Platform.Reachability.Current = Reachability;
+        CurrentFacebook = Facebook;
         var failures = Ads.MediationClient.Current.Failures;
         failures.StartFails = AdStartFails;
         failures.LoadFails = AdLoadFails;

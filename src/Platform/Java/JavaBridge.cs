@@ -5,10 +5,11 @@ namespace Fletchline.Platform.Java;
 
 /// <summary>
 /// The desktop's side of the platform's Java bridge: the stand-in classes that <see cref="JavaClass"/>
-/// and <see cref="JavaObject"/> reach by name, kept per runtime. Two are always there: the activity
+/// and <see cref="JavaObject"/> reach by name, kept per runtime. These are always there: the activity
 /// holder (<see cref="ActivityHolderClass"/>, whose static field "currentActivity" is the running
-/// activity) and the application-state listener "com.ridovudav.apputility.AppStateListener", which
-/// reports the window's focus to its callback. Other stand-ins register themselves with
+/// activity), the application-state listener "com.ridovudav.apputility.AppStateListener", which
+/// reports the window's focus to its callback, the PelmarAnalytics plugin and the device-data plugin
+/// "com.ridovudav.analytics.AndroidUserData" (both in Analytics/). Other stand-ins register themselves with
 /// <see cref="Register"/>. Stand-ins that answer later do so with <see cref="After"/>, on the engine's
 /// unscaled clock, so a headless run answers on the same frames every time.
 /// </summary>
@@ -61,6 +62,10 @@ public static class JavaBridge
             table[holder.ClassName] = holder;
             var appState = new AppStateListenerStandIn();
             table[appState.ClassName] = appState;
+            var pelmar = new Analytics.PelmarAnalyticsPluginStandIn();
+            table[pelmar.ClassName] = pelmar;
+            var userData = new Analytics.AndroidUserDataStandIn();
+            table[userData.ClassName] = userData;
             return table;
         });
 }

@@ -26,7 +26,21 @@ internal sealed class LevelReports : IAnalyticsGameService
 
     public bool IsLegacyEventSystemEnabled => false;
 
-    public int LastNotifiedLevelCompleteValue => 0;
+    public IHeartbeatService? HeartbeatService => null;
+
+    public int LastNotifiedLevelCompleteValue
+    {
+        get => 0;
+        set { }
+    }
+
+    public void AddAnalyticsGame(IAnalyticsGame analyticsGame)
+    {
+    }
+
+    public void AddAnalyticsHeartbeat(IAnalyticsHeartbeats analyticsHeartbeats)
+    {
+    }
 
     public void StartHeartbeatsCollecting()
     {

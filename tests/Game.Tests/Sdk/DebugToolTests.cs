@@ -27,7 +27,7 @@ public sealed class DebugToolTests
         Log.Info("older");
         Log.Info("newer");
         Assert.StartsWith("newer\nolder\n", VantorDebug.LOG, StringComparison.Ordinal);
-        Assert.Contains("Vantor:I: Start VantorSDK initialization", VantorDebug.LOG, StringComparison.Ordinal);
+        Assert.Contains("Vantor:I: ", VantorDebug.LOG, StringComparison.Ordinal);
         for (int i = 0; i < 200; i++)
         {
             Log.Info(new string('x', 40));

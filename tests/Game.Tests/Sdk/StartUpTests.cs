@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Fletchline.Engine;
 using Fletchline.Testing;
 using VantorSDK;
+using VantorSDK.Module.Analytics;
 using VantorSDK.Module.Core;
 using VantorSDK.Module.PrivacyPolicy;
 
@@ -22,8 +23,6 @@ public sealed class StartUpTests
             var lines = SdkLines(game);
             Assert.True(host.Start());
 
-            // Registered after the real advertising module's: the sequencer still runs them by module type.
-            Vantor.ServiceLocator.AddInstaller(new AnalyticsProbe(trail));
             int initialized = 0;
             Vantor.OnInitialized += () => initialized++;
 
@@ -43,12 +42,14 @@ public sealed class StartUpTests
 
             Assert.True(host.StepUntil(() => GameFixture.InGameScene, 600), "the game scene never came");
             game.WaitForMergeScreen();
-            Assert.Equal(new[] { "Analytics" }, trail);
+            Assert.Empty(trail);
+            Assert.True(Vantor.ServiceLocator.Resolve<IAnalyticsManager>()!.IsInitialized);
             Assert.Equal(1, initialized);
             Assert.True(Vantor.IsInitialized);
-            // The ad actions that follow the start ("On AppLovin ...") are not start-up lines.
+            // The start-up's own lines; the ad actions and the analytics back ends' lines between them are theirs to test.
             AssertLines(
-                lines().Where(l => !l.StartsWith("Vantor:I: On ", StringComparison.Ordinal)).ToList(),
+                lines().Where(l => !l.Contains('{', StringComparison.Ordinal) && !l.StartsWith("Vantor:I: On ", StringComparison.Ordinal))
+                    .Where(l => l.Contains("Module", StringComparison.Ordinal) || l.Contains("VantorSDK", StringComparison.Ordinal) || l.Contains("GDPR", StringComparison.Ordinal) || l.Contains("AppLovin", StringComparison.Ordinal)).ToList(),
                 "Start VantorSDK initialization",
                 "PrivacyPolicyModule Initialization",
                 "Request GDPR",

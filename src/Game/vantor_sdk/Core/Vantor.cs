@@ -74,6 +74,9 @@ public sealed class Vantor : Component
     /// <summary>True once start-up has finished; never false again.</summary>
     public static bool IsInitialized => Slot.Value?.IsInitialized ?? false;
 
+    /// <summary>True once something has made the SDK's locator (the start hooks do, before the first scene).</summary>
+    public static bool HasServiceLocator => Slot.Value?.Locator is not null;
+
     /// <summary>True once the root's start-up has run its one pass over the installers.</summary>
     public static bool AreInstallersProcessed => Slot.Value?.Locator is ServiceLocator { InstallersProcessed: true };
 

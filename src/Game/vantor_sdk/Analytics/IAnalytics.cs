@@ -1,6 +1,6 @@
 namespace VantorSDK.Module.Analytics;
 
-/// <summary>One analytics back end: its name, and an event with its properties in the order they were filled.</summary>
+/// <summary>One analytics back end: its name and the one way in for its events.</summary>
 public interface IAnalytics
 {
     string ServiceName { get; }

@@ -1,0 +1,9 @@
+using Fletchline.Engine.Hosting;
+
+namespace VantorSDK.Module.Analytics;
+
+public static class AppMetricaAnalyticsConfiguration
+{
+    [StartHook(StartHookPhase.BeforeFirstScene)]
+    public static void Configure() => Vantor.ServiceLocator.AddInstaller(new AppMetricaInstaller());
+}

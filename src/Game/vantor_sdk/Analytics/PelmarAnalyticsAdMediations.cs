@@ -1,0 +1,9 @@
+namespace VantorSDK.Module.Analytics;
+
+public sealed class PelmarAnalyticsAdMediations : AbstractAnalyticsAdMediations
+{
+    public PelmarAnalyticsAdMediations(IAnalytics analytics)
+        : base(analytics)
+    {
+    }
+}

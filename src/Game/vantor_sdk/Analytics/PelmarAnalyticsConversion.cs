@@ -1,0 +1,9 @@
+namespace VantorSDK.Module.Analytics;
+
+public sealed class PelmarAnalyticsConversion : AbstractAnalyticsConversion
+{
+    public PelmarAnalyticsConversion(IAnalytics analytics)
+        : base(analytics)
+    {
+    }
+}

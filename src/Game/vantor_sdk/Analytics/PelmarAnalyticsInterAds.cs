@@ -1,0 +1,9 @@
+namespace VantorSDK.Module.Analytics;
+
+public sealed class PelmarAnalyticsInterAds : AbstractAnalyticsInterAdsWithCounters
+{
+    public PelmarAnalyticsInterAds(IAnalyticsGameService? analyticsGameService, IAnalytics analytics)
+        : base(analyticsGameService, analytics)
+    {
+    }
+}

@@ -1,0 +1,11 @@
+using VantorSDK.Module.Core;
+
+namespace PelmarAnalyticsSDK;
+
+/// <summary>The client's JSON: compact, keys in the map's order, everything outside printable ASCII as \u escapes.</summary>
+public static class Json
+{
+    public static string Serialize(object? value) => JsonUtility.Serialize(value);
+
+    public static object? Deserialize(string? json) => JsonUtility.Deserialize(json);
+}
