@@ -99,7 +99,10 @@ public partial class BulletInGame
             return;
         }
 
-        PrepareLook(magazineBullet);
+        // Pinned to the nock, as a nocked arrow is while it grows, a ring arrow would be dragged back to
+        // the bow every step while the arrow it rings flies on: the ring would gather at the bow and
+        // fly from there. It grows where it rides, in its place around that arrow.
+        PrepareLook(magazineBullet, pinned: false);
         var changer = Singleton<GunChanger>.I;
         var shooter = Singleton<PlayerShooter>.I;
         if (shooter != null && shooter.multipleBossActive && visual != null && changer != null)
@@ -165,6 +168,10 @@ public partial class BulletInGame
 
         Transform.LocalPosition = end;
         Transform.SetParent(null, true);
+
+        // Launched at full size, as every shot arrow is.
+        _growing = false;
+        Transform.LocalScale = targetScale;
         Launch(Transform.Forward, BulletSpeed());
     }
 

@@ -38,11 +38,11 @@ public partial class BulletInGame
         isStuck = false;
         didShoot = false;
         aliveTime = 0f;
-        PrepareLook(magazineBullet);
+        PrepareLook(magazineBullet, pinned: true);
     }
 
     // Steps 3 to 6 of a nocking, shared with the volley's ring arrows: look, scale, trail, marks, growth.
-    private void PrepareLook(BulletInMagazine magazineBullet)
+    private void PrepareLook(BulletInMagazine magazineBullet, bool pinned)
     {
         ReturnVisual();
         var pools = Singleton<ObjectPoolerBullet>.I;
@@ -84,6 +84,7 @@ public partial class BulletInGame
         }
 
         _growing = true;
+        _growPinned = pinned;
         _growT = 0f;
         Grow();
     }
@@ -100,7 +101,7 @@ public partial class BulletInGame
         }
 
         Transform.LocalScale = targetScale * MathEx.Clamp01(Curve(vars?.bulletScaleCurve, _growT / dur));
-        if (arrowParentTarget != null)
+        if (_growPinned && arrowParentTarget != null)
         {
             SetPositionPivotingArrowParent(arrowParentTarget.Position, Transform.Forward);
         }

@@ -87,9 +87,11 @@ public partial class BulletInGame : Component
     private readonly CustomDelegate _cancelCameraHandover;
     private readonly CustomDelegate _cameraHandover;
 
-    // Growth toward the nock point after nocking.
+    // Growth toward the nock point after nocking. A ring arrow of the boss volley grows without the
+    // pin: it rides with the arrow it rings, which has long left the nock.
     private bool _growing;
     private float _growT;
+    private bool _growPinned;
 
     // Slide of the look's pivot to its stuck position.
     private bool _stuckSliding;

@@ -185,7 +185,8 @@ public sealed class BossWindowTests
             if (boss != null && hips is { } at && view != null && boss.CurrentState == EnemyBase.State.Walking
                 && System.Numerics.Vector3.Distance(at, view.Transform.Position) < 36f)
             {
-                shot("count_coming", 0f);
+                // Crowd and boss wake at the first touch: a moment later the hint is gone and they are on their way.
+                shot("count_coming", 1.2f);
             }
 
             player.Passive = crowdDown && !seen;

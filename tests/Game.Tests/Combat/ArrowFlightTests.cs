@@ -23,7 +23,9 @@ public sealed class ArrowFlightTests : IDisposable
                 _pools.Pools.Add(new ObjectPoolerBullet.PoolObject { Type = k, Template = look });
             }
 
-            var body = new SceneObject("ArrowBody");
+            // On the arrows' layer, which meets itself no more than in the shipped game: a volley's ring
+            // arrows start inside the arrow they ring.
+            var body = new SceneObject("ArrowBody") { Layer = PhysicsLayers.ArrowLayer };
             var rb = body.AddComponent<RigidBody>();
             rb.IsKinematic = true;
             rb.UseGravity = false;
@@ -39,6 +41,7 @@ public sealed class ArrowFlightTests : IDisposable
             _pools.bulletTemplate = arrow;
         }
 
+        Physics.IgnoreLayerCollision(PhysicsLayers.ArrowLayer, PhysicsLayers.ArrowLayer);
         _pools.bulletParentCount = 3;
         obj.SetActive(true);
         _rig.Frame();
@@ -297,6 +300,46 @@ public sealed class ArrowFlightTests : IDisposable
             var d = ring[k].Transform.Position - arrow.Transform.Position;
             Assert.True(Vector2.Distance(expected[k], new Vector2(d.X, d.Y)) < 1e-3f, $"ring arrow {k} at {d}");
             Assert.Null(ring[k].Transform.Parent);
+        }
+    }
+
+    [Fact]
+    public void VolleyRingArrowsGrowAroundTheArrowTheyRingAndFlyBesideItFromTheBowOn()
+    {
+        // Rings slide out and launch well inside the growth's second, as the shipped tunables have them.
+        var changer = Singleton<GunChanger>.I ?? new SceneObject("Changer").AddComponent<GunChanger>();
+        changer.bulletFollowerActive = false;
+        changer.ringCount = 2;
+        changer.eachRingArrowCount = 5;
+        changer.eachRingDistance = 1.5f;
+        changer.zDistanceRange = Vector2.Zero;
+        changer.multipleBossArrowToPosDelayRange = new Vector2(0.1f, 0.1f);
+        changer.multipleBossArrowToPosDurationRange = new Vector2(0.2f, 0.2f);
+        var table = new SceneObject("Table").AddComponent<BulletLevelController>();
+        table.bulletInGameTemplate = _pools.bulletTemplate!.SceneObject;
+        var nock = new SceneObject("Nock");
+        nock.Transform.Position = new Vector3(0f, 1f, 0f);
+
+        var arrow = _pools.SpawnBulletParrentFromPool(Vector3.Zero, Quaternion.Identity, null)!;
+        arrow.Init(new BulletInMagazine(0, BulletTags.None), nock.Transform);
+        _rig.Frames(70);
+        arrow.Shoot(Vector3.UnitZ, true, null);
+        var ring = arrow.SceneObject.GetComponentsInChildren<BulletInGame>().Where(b => b != arrow).ToList();
+        Assert.Equal(10, ring.Count);
+
+        // Checked while the ring arrows would still be growing, and again once they have grown.
+        foreach (int frames in new[] { 30, 40 })
+        {
+            _rig.Frames(frames);
+            Assert.True(arrow.Transform.Position.Z > 10f, $"the shot arrow at {arrow.Transform.Position}");
+            for (int k = 0; k < ring.Count; k++)
+            {
+                var d = ring[k].Transform.Position - arrow.Transform.Position;
+                float radius = new Vector2(d.X, d.Y).Length();
+                Assert.True(MathF.Abs(radius - (k < 5 ? 1.5f : 3f)) < 0.05f && MathF.Abs(d.Z) < 0.3f, $"ring arrow {k} {d} from the shot arrow after {frames} more frames");
+                Assert.Null(ring[k].Transform.Parent);
+                Assert.Equal(arrow.Transform.LocalScale, ring[k].Transform.LocalScale);
+            }
         }
     }
 

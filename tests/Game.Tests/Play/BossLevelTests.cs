@@ -46,7 +46,7 @@ public sealed class BossLevelTests
     }
 
     [Theory]
-    [InlineData(3, 0, Skip = "The boss volley's arrows miss what the crosshair rests on (they gather at the bow, then fly off to the sides and upward), so neither the count boss nor its crowd is shot down and the level ends by the crowd reaching the player, without its chest")]
+    [InlineData(3, 0)]
     [InlineData(7, 1)]
     public void TheScriptedPlayerBeatsTheBossAndTheBossCountRises(int levelCount, int bossLevels)
     {

@@ -71,6 +71,14 @@ public sealed class EndContentTests
         Assert.True(rideOn.targetSpeed > 0f);
         Assert.True(speed.targetSpeed <= 0f);
 
+        // In first person only the first touch wakes a group: one the ride-on or the level end waited on
+        // beside it would stand for ever, and so would the shooting phase.
+        Assert.All(rideOn.groups, g => Assert.Same(fpsGroup, g));
+        if (piece.GetComponentInChildren<LevelEnd>() is { } end)
+        {
+            Assert.All(end.groups, g => Assert.Same(fpsGroup, g));
+        }
+
         // Plate trigger, plate, climax group, end line, hand-over, first-person group, then the field.
         var field = piece.GetComponentInChildren<HexGroupCreator>();
         float[] z =
