@@ -2,13 +2,17 @@ using VantorSDK.Module.Core;
 
 namespace VantorSDK.Module.Analytics;
 
-/// <summary>GameAnalytics reads its own keys and takes no events from the SDK; it is only started.</summary>
+/// <summary>
+/// GameAnalytics reads its own keys and takes no events from the SDK: it is started, and forwards the
+/// impression-level revenue of the mediations the advertising settings switch on.
+/// </summary>
 public sealed class GameAnalyticsService : AbstractInitializable, IAnalytics, IResolvable
 {
     public const string TemplateName = "GameAnalytics";
 
     private IServiceLocator? _serviceLocator;
     private LoggingSettings? _loggingSettings;
+    private AdvertisingSettings? _advertisingSettings;
 
     public string ServiceName => "GameAnalytics";
 
@@ -17,6 +21,7 @@ public sealed class GameAnalyticsService : AbstractInitializable, IAnalytics, IR
     public void ResolveDependencies(IServiceLocator serviceLocator)
     {
         _serviceLocator = serviceLocator;
+        _advertisingSettings = serviceLocator.Resolve<AdvertisingSettings>();
         _loggingSettings = serviceLocator.Resolve<LoggingSettings>();
     }
 
@@ -30,6 +35,18 @@ public sealed class GameAnalyticsService : AbstractInitializable, IAnalytics, IR
         {
             client.BuildInfoLog = _loggingSettings?.IsExternalSdkInfoLogEnabled ?? false;
             client.Initialize();
+            if (_advertisingSettings is { } advertising)
+            {
+                if (advertising.IsIronSourceEnabled)
+                {
+                    client.SubscribeIronSourceImpressions();
+                }
+
+                if (advertising.IsAppLovinEnabled)
+                {
+                    client.SubscribeMaxImpressions();
+                }
+            }
         }
 
         InvokeOnServiceInitialized(InitializationStatus.Success);

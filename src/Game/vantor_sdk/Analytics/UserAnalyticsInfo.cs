@@ -1,6 +1,7 @@
 using Fletchline.Engine;
 using Fletchline.Platform;
 using Fletchline.Platform.Analytics;
+using Fletchline.Platform.Java;
 
 namespace VantorSDK.Module.Analytics;
 
@@ -10,7 +11,7 @@ public sealed class UserAnalyticsInfo : IUserAnalyticsInfo
     private readonly INativeUserData _nativeUserData;
 
     public UserAnalyticsInfo()
-        : this(new AndroidUserData())
+        : this(CreateNativeUserData())
     {
     }
 
@@ -95,4 +96,8 @@ public sealed class UserAnalyticsInfo : IUserAnalyticsInfo
     public NetworkReachability NetworkReachability => Reachability.Current;
 
     public bool IsHeadphonesPlugged => _nativeUserData.IsHeadphonesPlugged;
+
+    /// <summary>The device-data plugin where the platform has it, else fixed values.</summary>
+    public static INativeUserData CreateNativeUserData() =>
+        JavaBridge.FindClass(AndroidUserData.PluginClassName) is null ? new EditorWrapperUserData() : new AndroidUserData();
 }

@@ -63,8 +63,10 @@ public sealed class BackEndTests
             .Select(l => l.GetProperty("service").GetString() + " " + l.GetProperty("call").GetString()).ToList();
         Assert.Equal(new[] { "AppMetrica reportEvent", "PelmarAnalytics logEvent", "AppMetrica reportEvent", "PelmarAnalytics logEvent" }, levelCalls);
 
-        Assert.Equal(new[] { "setIsDebug", "adRevenueSetIsDebug", "initSDK", "startSDK", "adRevenueStart" }, Calls(lines, "AppsFlyer"));
-        Assert.Equal(new[] { "initialize" }, Calls(lines, "GameAnalytics"));
+        // Every impression's revenue reaches AppsFlyer's connector and GameAnalytics' forwarding once each.
+        int impressions = pelmar.Count(l => l.GetProperty("event").GetString()!.EndsWith("_ilrd", StringComparison.Ordinal));
+        Assert.Equal(new[] { "setIsDebug", "adRevenueSetIsDebug", "initSDK", "startSDK", "adRevenueStart" }.Concat(Enumerable.Repeat("adRevenueLog", impressions)), Calls(lines, "AppsFlyer"));
+        Assert.Equal(new[] { "initialize", "subscribeMaxImpressions" }.Concat(Enumerable.Repeat("ilrdMax", impressions)), Calls(lines, "GameAnalytics"));
         Assert.Equal(new[] { "init", "setAdvertiserTracking", "setAdvertiserIdCollection", "activateApp" }, Calls(lines, "Facebook"));
         Assert.All(lines.Where(l => l.TryGetProperty("apiKey", out _) || l.TryGetProperty("devKey", out _)), l =>
             Assert.Equal("(empty)", (l.TryGetProperty("apiKey", out var k) ? k : l.GetProperty("devKey")).GetString()));

@@ -83,6 +83,22 @@ public sealed class UserAnalyticsTests : SdkTest
     }
 
     [Fact]
+    public void WithoutTheDevicePluginTheRecordHoldsFixedValuesAndDropsTheUnknownCpuSourceAndFrequencies()
+    {
+        var map = AnalyticsUserService.CreateUserInfo(new UserAnalyticsInfo(new EditorWrapperUserData()));
+
+        Assert.Equal(
+            ("Editor Brand Name", "Editor Brand Name", "1.0", "Editor CPU Name", "Editor Brand Name", "Editor"),
+            (map["brand"], map["manufacturer"], map["api"], map["cpu_name"], map["cpu_vendor"], map["conn_carrier"]));
+        Assert.Equal((false, true, false), (map["is_rooted"], map["is_emulator"], map["headphones_plugged"]));
+        Assert.Equal(("0", "0", "18446744073709551615", "0", "18446744073709551615"), (map["ram_free"], map["storage_main_free"], map["storage_main_total"], map["storage_sd_free"], map["storage_sd_total"]));
+        Assert.Equal(TimeZoneInfo.Local.Id, map["time_zone"]);
+        Assert.False(map.ContainsKey("cpu_info"));
+        Assert.False(map.ContainsKey("cpu_frequency_min"));
+        Assert.False(map.ContainsKey("cpu_frequency_max"));
+    }
+
+    [Fact]
     public void EveryUserAdapterGetsTheSameApplicationStartMap()
     {
         var locator = new ServiceLocator();
