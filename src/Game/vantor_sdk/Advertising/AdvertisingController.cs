@@ -81,6 +81,40 @@ public abstract class AdvertisingController<T>
         callback?.Invoke(result);
     }
 
+    /// <summary>
+    /// Shows a full-screen ad from the first service that has one ready (every service asked hears that an
+    /// ad is needed). The callback is answered when the show ends; NotAvailable at once while another show
+    /// runs or no service has started, and through <see cref="Answer"/> when none is ready.
+    /// </summary>
+    protected void ShowFullscreen(string placement, Action<AdActionResultType>? callback, Func<T, bool> isReady, Action<T, string> show)
+    {
+        bool ready = FindReady(placement, out var info, isReady, notifyNeeded: true);
+        if (IsShowing || advertisingServiceInfos.Count == 0)
+        {
+            callback?.Invoke(AdActionResultType.NotAvailable);
+            return;
+        }
+
+        advertisingHideCallback = callback;
+        _advertisingPlacement = placement;
+        if (!ready || info is null)
+        {
+            Answer(AdActionResultType.NotAvailable);
+            return;
+        }
+
+        IsShowing = true;
+        show(info.controlledElement, placement);
+    }
+
+    /// <summary>A full-screen ad cannot be taken down from outside: the message is logged and the callback answered Error.</summary>
+    protected void RefuseHide(Action<AdActionResultType>? callback, string message)
+    {
+        IsShowing = false;
+        Vantor.Logger.LogError(message, null);
+        callback?.Invoke(AdActionResultType.Error);
+    }
+
     protected virtual void AdvertisingServiceOnAdOpened(IAdActionParamsWriter record)
     {
         Log(string.Format(CultureInfo.InvariantCulture, "On {0} AdOpened: AdType = {1}; ", record.MediationName, record.AdType)

@@ -143,7 +143,7 @@ public abstract class AbstractAnalyticsAdsWithCounters : IAnalyticsAds
         return p;
     }
 
-    /// <summary>A load request or response of an interstitial or rewarded video: med, num, retry (and the network for a response).</summary>
+    /// <summary>A load request or response: med, num, retry (and the network for a response).</summary>
     protected Dictionary<string, object?> LoadParameters(IAdActionParams record, bool withNetwork)
     {
         var p = CreateParameters(record, false);

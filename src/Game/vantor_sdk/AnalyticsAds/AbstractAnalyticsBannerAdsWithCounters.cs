@@ -32,11 +32,7 @@ public abstract class AbstractAnalyticsBannerAdsWithCounters : AbstractAnalytics
 
     public override void SendAdLoaded(IAdActionParams record)
     {
-        var p = CreateParameters(record, false);
-        p[NumberParameter] = Number;
-        p[RetryParameter] = Retry;
-        p[AdNetworkParameter] = record.AdNetworkName;
-        analytics.SendEvent(LoadedEventName, p);
+        analytics.SendEvent(LoadedEventName, LoadParameters(record, true));
         NextCycle();
     }
 

@@ -2,21 +2,21 @@ using VantorSDK.Module.Advertising;
 
 namespace VantorSDK.Module.Analytics;
 
-/// <summary>The interstitial's events: one load cycle runs from its request to its close.</summary>
-public abstract class AbstractAnalyticsInterAdsWithCounters : AbstractAnalyticsAdsWithCounters
+/// <summary>The interstitial's events: one load cycle runs from its request to its close; a watched interstitial sends nothing.</summary>
+public abstract class AbstractAnalyticsInterAdsWithCounters : AbstractAnalyticsFullscreenAdsWithCounters
 {
     protected AbstractAnalyticsInterAdsWithCounters(IAnalyticsGameService? analyticsGameService, IAnalytics analytics)
         : base(analyticsGameService, analytics)
     {
     }
 
-    protected virtual string RequestedEventName => "ad_inter_request";
+    protected override string RequestedEventName => "ad_inter_request";
 
-    protected virtual string ShowRequestedEventName => "ad_inter_show";
+    protected override string ShowRequestedEventName => "ad_inter_show";
 
-    protected virtual string ShowFailedEventName => "ad_inter_show_error";
+    protected override string ShowFailedEventName => "ad_inter_show_error";
 
-    protected virtual string ClosedEventName => "ad_inter_close";
+    protected override string ClosedEventName => "ad_inter_close";
 
     protected override string LoadedEventName => "ad_inter_response";
 
@@ -32,29 +32,7 @@ public abstract class AbstractAnalyticsInterAdsWithCounters : AbstractAnalyticsA
 
     protected override double AdNeededEventDelaySeconds => 15;
 
-    public override void SendAdRequested(IAdActionParams record) => analytics.SendEvent(RequestedEventName, LoadParameters(record, false));
-
-    public override void SendAdLoaded(IAdActionParams record) => analytics.SendEvent(LoadedEventName, LoadParameters(record, true));
-
-    public override void SendAdTryShow(IAdActionParams record) => analytics.SendEvent(TryShowEventName, CycleParameters(record));
-
-    public override void SendAdShow(IAdActionParams record) => analytics.SendEvent(ShowRequestedEventName, CycleParameters(record));
-
-    public override void SendAdShowFailed(IAdActionParams record)
-    {
-        var p = CycleParameters(record);
-        p[ErrorCodeParameter] = record.ErrorCode;
-        p[ErrorMessageParameter] = record.ErrorMessage;
-        analytics.SendEvent(ShowFailedEventName, p);
-    }
-
     public override void SendAdFullyWatched(IAdActionParams record)
     {
-    }
-
-    public override void SendAdClosed(IAdActionParams record)
-    {
-        analytics.SendEvent(ClosedEventName, CycleParameters(record));
-        NextCycle();
     }
 }

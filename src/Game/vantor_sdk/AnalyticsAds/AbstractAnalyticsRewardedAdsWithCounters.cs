@@ -3,20 +3,20 @@ using VantorSDK.Module.Advertising;
 namespace VantorSDK.Module.Analytics;
 
 /// <summary>The rewarded video's events: one load cycle runs from its request to its close; a watched video is "ad_reward_full".</summary>
-public abstract class AbstractAnalyticsRewardedAdsWithCounters : AbstractAnalyticsAdsWithCounters
+public abstract class AbstractAnalyticsRewardedAdsWithCounters : AbstractAnalyticsFullscreenAdsWithCounters
 {
     protected AbstractAnalyticsRewardedAdsWithCounters(IAnalyticsGameService? analyticsGameService, IAnalytics analytics)
         : base(analyticsGameService, analytics)
     {
     }
 
-    protected virtual string RequestedEventName => "ad_reward_request";
+    protected override string RequestedEventName => "ad_reward_request";
 
-    protected virtual string ShowRequestedEventName => "ad_reward_show";
+    protected override string ShowRequestedEventName => "ad_reward_show";
 
-    protected virtual string ShowFailedEventName => "ad_reward_show_error";
+    protected override string ShowFailedEventName => "ad_reward_show_error";
 
-    protected virtual string ClosedEventName => "ad_reward_close";
+    protected override string ClosedEventName => "ad_reward_close";
 
     protected virtual string FullyWatchedEventName => "ad_reward_full";
 
@@ -34,27 +34,5 @@ public abstract class AbstractAnalyticsRewardedAdsWithCounters : AbstractAnalyti
 
     protected override double AdNeededEventDelaySeconds => 60;
 
-    public override void SendAdRequested(IAdActionParams record) => analytics.SendEvent(RequestedEventName, LoadParameters(record, false));
-
-    public override void SendAdLoaded(IAdActionParams record) => analytics.SendEvent(LoadedEventName, LoadParameters(record, true));
-
-    public override void SendAdTryShow(IAdActionParams record) => analytics.SendEvent(TryShowEventName, CycleParameters(record));
-
-    public override void SendAdShow(IAdActionParams record) => analytics.SendEvent(ShowRequestedEventName, CycleParameters(record));
-
-    public override void SendAdShowFailed(IAdActionParams record)
-    {
-        var p = CycleParameters(record);
-        p[ErrorCodeParameter] = record.ErrorCode;
-        p[ErrorMessageParameter] = record.ErrorMessage;
-        analytics.SendEvent(ShowFailedEventName, p);
-    }
-
     public override void SendAdFullyWatched(IAdActionParams record) => analytics.SendEvent(FullyWatchedEventName, CycleParameters(record));
-
-    public override void SendAdClosed(IAdActionParams record)
-    {
-        analytics.SendEvent(ClosedEventName, CycleParameters(record));
-        NextCycle();
-    }
 }
