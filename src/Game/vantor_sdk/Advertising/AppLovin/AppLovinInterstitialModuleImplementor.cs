@@ -1,4 +1,3 @@
-using Fletchline.Engine;
 using Fletchline.Platform.Ads;
 using VantorSDK.Module.Advertising;
 using VantorSDK.Module.Core;
@@ -7,29 +6,30 @@ namespace VantorSDK.Module.AppLovin;
 
 /// <summary>
 /// AppLovin's interstitials: loaded when the mediation starts and again after every close and display
-/// failure; a failed load is retried after 2, 4, 8, 16, 32 and then 64 seconds of real time (real time,
-/// so a slowed-down game still gets its ads), the count reset by a load. A close always counts as
-/// fully watched.
+/// failure; failed loads are retried on a growing real-time delay (<see cref="RetryDelaySeconds"/>).
+/// A close always counts as fully watched.
 /// </summary>
 public sealed class AppLovinInterstitialModuleImplementor : GenericInterstitialModule<AppLovinAdvertisingServiceImplementor>, IAdsInitializer
 {
+    private readonly AppLovinFullscreenAd _ad;
     private AppLovinSdkSettings? _appLovinSettings;
-    private string _adUnitId = "";
-    private int _retryAttempt;
-    private bool _isInterstitialAvailable;
-    private Routine? _loadRoutine;
+
+    public AppLovinInterstitialModuleImplementor()
+    {
+        _ad = new AppLovinFullscreenAd(this, Record, static (client, unit) => client.LoadInterstitial(unit));
+    }
 
     public override bool IsInterstitialAvailable
     {
-        get => _isInterstitialAvailable && _adUnitId.Length > 0 && MediationClient.Current.IsInterstitialReady(_adUnitId);
-        protected set => _isInterstitialAvailable = value;
+        get => _ad.IsLoaded && _ad.AdUnitId.Length > 0 && MediationClient.Current.IsInterstitialReady(_ad.AdUnitId);
+        protected set => _ad.IsLoaded = value;
     }
 
     /// <summary>Failed loads since the last one that succeeded.</summary>
-    public int RetryAttempt => _retryAttempt;
+    public int RetryAttempt => _ad.RetryAttempt;
 
-    /// <summary>Real seconds before the reload that follows the given failure (1 for the first).</summary>
-    public static float RetryDelaySeconds(int retryAttempt) => MathF.Pow(2f, Math.Min(6, Math.Max(0, retryAttempt)));
+    /// <summary>Real seconds before the reload that follows the given failure (1 for the first): 2, 4, 8, 16, 32, then 64.</summary>
+    public static float RetryDelaySeconds(int retryAttempt) => AppLovinFullscreenAd.RetryDelaySeconds(retryAttempt);
 
     public override void ResolveDependencies(IServiceLocator serviceLocator)
     {
@@ -40,39 +40,22 @@ public sealed class AppLovinInterstitialModuleImplementor : GenericInterstitialM
     public void Initialize()
     {
         var callbacks = MediationClient.Current.Interstitial;
-        callbacks.OnAdLoadedEvent += OnLoaded;
-        callbacks.OnAdLoadFailedEvent += OnLoadFailed;
-        callbacks.OnAdDisplayedEvent += OnDisplayed;
-        callbacks.OnAdClickedEvent += OnClicked;
         callbacks.OnAdHiddenEvent += OnHidden;
-        callbacks.OnAdDisplayFailedEvent += OnDisplayFailed;
-        callbacks.OnAdRevenuePaidEvent += OnRevenuePaid;
-        _adUnitId = _appLovinSettings?.GetAdModuleSettingsForAdType(AdType.Interstitial)?.AndroidModuleId ?? "";
-        if (_adUnitId.Length == 0)
+        if (_ad.Start(callbacks, _appLovinSettings?.GetAdModuleSettingsForAdType(AdType.Interstitial)?.AndroidModuleId, RoutineRunner, "interstitials"))
         {
-            Vantor.Logger.LogWarning("AppLovin: no ad unit id for interstitials; none will load", null);
-            return;
+            _ad.Load();
         }
-
-        Load();
     }
 
     public override void ShowInterstitial(string placement)
     {
         base.ShowInterstitial(placement);
         Invoke_OnAdTryShow(CreateAdActionParameters<AppLovinAdActionParams>(placement, AdActionResultType.Unknown));
-        MediationClient.Current.ShowInterstitial(_adUnitId, placement);
+        MediationClient.Current.ShowInterstitial(_ad.AdUnitId, placement);
     }
 
     public override void AdNeeded(string placement) =>
         Invoke_OnAdNeeded(CreateAdActionParameters<AppLovinAdActionParams>(placement, AdActionResultType.Unknown));
-
-    private void Load()
-    {
-        IsInterstitialAvailable = false;
-        MediationClient.Current.LoadInterstitial(_adUnitId);
-        Invoke_OnAdRequested(CreateAdActionParameters<AppLovinAdActionParams>(AdActionResultType.Unknown));
-    }
 
     private AppLovinAdActionParams Record(AdActionResultType result, MediationAdInfo? info)
     {
@@ -81,90 +64,15 @@ public sealed class AppLovinInterstitialModuleImplementor : GenericInterstitialM
         return record;
     }
 
-    private bool Mine(string unit) => string.Equals(unit, _adUnitId, StringComparison.Ordinal);
-
-    private void OnLoaded(string unit, MediationAdInfo info)
-    {
-        if (!Mine(unit))
-        {
-            return;
-        }
-
-        IsInterstitialAvailable = true;
-        _retryAttempt = 0;
-        Invoke_OnAdRespond(Record(AdActionResultType.Success, info));
-    }
-
-    private void OnLoadFailed(string unit, MediationErrorInfo error)
-    {
-        if (!Mine(unit))
-        {
-            return;
-        }
-
-        IsInterstitialAvailable = false;
-        RoutineRunner?.Stop(_loadRoutine);
-        _retryAttempt++;
-        _loadRoutine = RoutineRunner?.Run(RetryDelaySeconds(_retryAttempt), () =>
-        {
-            _loadRoutine = null;
-            Load();
-        });
-        var record = Record(AdActionResultType.Error, null);
-        record.SetError(error.Code, error.Message);
-        Invoke_OnAdRespond(record);
-    }
-
-    private void OnDisplayed(string unit, MediationAdInfo info)
-    {
-        if (Mine(unit))
-        {
-            Invoke_OnAdShow(Record(AdActionResultType.Success, info));
-        }
-    }
-
-    private void OnDisplayFailed(string unit, MediationErrorInfo error, MediationAdInfo info)
-    {
-        if (!Mine(unit))
-        {
-            return;
-        }
-
-        var record = Record(AdActionResultType.Error, info);
-        record.SetError(error.Code, error.Message);
-        Invoke_OnAdShow(record);
-        Load();
-    }
-
-    private void OnClicked(string unit, MediationAdInfo info)
-    {
-        if (Mine(unit))
-        {
-            Invoke_OnAdClick(Record(AdActionResultType.Unknown, info));
-        }
-    }
-
-    private void OnRevenuePaid(string unit, MediationAdInfo info)
-    {
-        if (!Mine(unit))
-        {
-            return;
-        }
-
-        var record = Record(AdActionResultType.Unknown, info);
-        record.SetImpressionParameters(info, AdvertisingService?.CountryCode);
-        Invoke_OnImpressionDataReceive(record);
-    }
-
     private void OnHidden(string unit, MediationAdInfo info)
     {
-        if (!Mine(unit))
+        if (!_ad.Mine(unit))
         {
             return;
         }
 
         Invoke_OnAdFullyWatch(Record(AdActionResultType.Unknown, info));
         Invoke_OnAdHide(Record(AdActionResultType.Unknown, info));
-        Load();
+        _ad.Load();
     }
 }

@@ -1,4 +1,3 @@
-using Fletchline.Engine;
 using Fletchline.Platform.Ads;
 using VantorSDK.Module.Advertising;
 using VantorSDK.Module.Core;
@@ -12,20 +11,22 @@ namespace VantorSDK.Module.AppLovin;
 /// </summary>
 public sealed class AppLovinRewardedVideoModuleImplementor : GenericRewardedVideoModule<AppLovinAdvertisingServiceImplementor>, IAdsInitializer
 {
+    private readonly AppLovinFullscreenAd _ad;
     private AppLovinSdkSettings? _appLovinSettings;
-    private string _adUnitId = "";
-    private int _retryAttempt;
-    private bool _isRewardedVideoAvailable;
-    private Routine? _loadRoutine;
+
+    public AppLovinRewardedVideoModuleImplementor()
+    {
+        _ad = new AppLovinFullscreenAd(this, Record, static (client, unit) => client.LoadRewardedAd(unit));
+    }
 
     public override bool IsVideoAvailable
     {
-        get => _isRewardedVideoAvailable && _adUnitId.Length > 0 && MediationClient.Current.IsRewardedAdReady(_adUnitId);
-        protected set => _isRewardedVideoAvailable = value;
+        get => _ad.IsLoaded && _ad.AdUnitId.Length > 0 && MediationClient.Current.IsRewardedAdReady(_ad.AdUnitId);
+        protected set => _ad.IsLoaded = value;
     }
 
     /// <summary>Failed loads since the last one that succeeded.</summary>
-    public int RetryAttempt => _retryAttempt;
+    public int RetryAttempt => _ad.RetryAttempt;
 
     public override void ResolveDependencies(IServiceLocator serviceLocator)
     {
@@ -36,41 +37,24 @@ public sealed class AppLovinRewardedVideoModuleImplementor : GenericRewardedVide
     public void Initialize()
     {
         var callbacks = MediationClient.Current.Rewarded;
-        callbacks.OnAdLoadedEvent += OnLoaded;
-        callbacks.OnAdLoadFailedEvent += OnLoadFailed;
-        callbacks.OnAdDisplayedEvent += OnDisplayed;
-        callbacks.OnAdClickedEvent += OnClicked;
         callbacks.OnAdHiddenEvent += OnHidden;
-        callbacks.OnAdDisplayFailedEvent += OnDisplayFailed;
-        callbacks.OnAdRevenuePaidEvent += OnRevenuePaid;
         callbacks.OnAdReceivedRewardEvent += OnReceivedReward;
-        _adUnitId = _appLovinSettings?.GetAdModuleSettingsForAdType(AdType.RewardedVideo)?.AndroidModuleId ?? "";
-        if (_adUnitId.Length == 0)
+        if (_ad.Start(callbacks, _appLovinSettings?.GetAdModuleSettingsForAdType(AdType.RewardedVideo)?.AndroidModuleId, RoutineRunner, "rewarded videos"))
         {
-            Vantor.Logger.LogWarning("AppLovin: no ad unit id for rewarded videos; none will load", null);
-            return;
+            _ad.Load();
+            OnAdClosed += _ => _ad.Load();
         }
-
-        Load();
-        OnAdClosed += _ => Load();
     }
 
     public override void ShowVideo(string placement)
     {
         base.ShowVideo(placement);
         Invoke_OnAdTryShow(CreateAdActionParameters<AppLovinAdActionParams>(placement, AdActionResultType.Unknown));
-        MediationClient.Current.ShowRewardedAd(_adUnitId, placement);
+        MediationClient.Current.ShowRewardedAd(_ad.AdUnitId, placement);
     }
 
     public override void AdNeeded(string placement) =>
         Invoke_OnAdNeeded(CreateAdActionParameters<AppLovinAdActionParams>(placement, AdActionResultType.Unknown));
-
-    private void Load()
-    {
-        IsVideoAvailable = false;
-        MediationClient.Current.LoadRewardedAd(_adUnitId);
-        Invoke_OnAdRequested(CreateAdActionParameters<AppLovinAdActionParams>(AdActionResultType.Unknown));
-    }
 
     private AppLovinAdActionParams Record(AdActionResultType result, MediationAdInfo? info)
     {
@@ -79,95 +63,18 @@ public sealed class AppLovinRewardedVideoModuleImplementor : GenericRewardedVide
         return record;
     }
 
-    private bool Mine(string unit) => string.Equals(unit, _adUnitId, StringComparison.Ordinal);
-
-    private void OnLoaded(string unit, MediationAdInfo info)
-    {
-        if (!Mine(unit))
-        {
-            return;
-        }
-
-        IsVideoAvailable = true;
-        _retryAttempt = 0;
-        Invoke_OnAdRespond(Record(AdActionResultType.Success, info));
-    }
-
-    private void OnLoadFailed(string unit, MediationErrorInfo error)
-    {
-        if (!Mine(unit))
-        {
-            return;
-        }
-
-        IsVideoAvailable = false;
-        RoutineRunner?.Stop(_loadRoutine);
-        _retryAttempt++;
-        _loadRoutine = RoutineRunner?.Run(AppLovinInterstitialModuleImplementor.RetryDelaySeconds(_retryAttempt), () =>
-        {
-            _loadRoutine = null;
-            Load();
-        });
-        var record = Record(AdActionResultType.Error, null);
-        record.SetError(error.Code, error.Message);
-        Invoke_OnAdRespond(record);
-    }
-
-    private void OnDisplayed(string unit, MediationAdInfo info)
-    {
-        if (Mine(unit))
-        {
-            Invoke_OnAdShow(Record(AdActionResultType.Success, info));
-        }
-    }
-
-    private void OnDisplayFailed(string unit, MediationErrorInfo error, MediationAdInfo info)
-    {
-        if (!Mine(unit))
-        {
-            return;
-        }
-
-        var record = Record(AdActionResultType.Error, info);
-        record.SetError(error.Code, error.Message);
-        Invoke_OnAdShow(record);
-        Load();
-    }
-
-    private void OnClicked(string unit, MediationAdInfo info)
-    {
-        if (Mine(unit))
-        {
-            Invoke_OnAdClick(Record(AdActionResultType.Unknown, info));
-        }
-    }
-
-    private void OnRevenuePaid(string unit, MediationAdInfo info)
-    {
-        if (!Mine(unit))
-        {
-            return;
-        }
-
-        var record = Record(AdActionResultType.Unknown, info);
-        record.SetImpressionParameters(info, AdvertisingService?.CountryCode);
-        Invoke_OnImpressionDataReceive(record);
-    }
-
+    // The close reloads through the module's own closed event, once.
     private void OnHidden(string unit, MediationAdInfo info)
     {
-        if (!Mine(unit))
+        if (_ad.Mine(unit))
         {
-            return;
+            Invoke_OnAdHide(Record(AdActionResultType.Unknown, info));
         }
-
-        // The close reloads through the module's own closed event, once.
-        Invoke_OnAdHide(Record(AdActionResultType.Unknown, info));
     }
 
     private void OnReceivedReward(string unit, MediationAdInfo info)
     {
-        if (Mine(unit))
+        if (_ad.Mine(unit))
         {
             Invoke_OnAdFullyWatch(Record(AdActionResultType.Unknown, info));
         }
