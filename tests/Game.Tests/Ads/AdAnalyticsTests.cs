@@ -56,6 +56,29 @@ public sealed class AdAnalyticsTests
         Assert.Equal("AppLovin", back.Events[0].Properties["med"]);
     }
 
+    [Theory]
+    [InlineData(AdType.Interstitial, "ad_inter_show_error", "ad_inter_close")]
+    [InlineData(AdType.RewardedVideo, "ad_reward_show_error", "ad_reward_close")]
+    public void AFailedShowCarriesItsErrorInTheCycleAndOnlyTheCloseEndsTheCycle(AdType type, string failed, string closed)
+    {
+        using var game = new GameFixture();
+        var back = new RecordingAnalytics();
+        AbstractAnalyticsAdsWithCounters counter = type == AdType.Interstitial ? new InterCounter(null, back) : new RewardedCounter(null, back);
+        var refusal = Of(type, AdActionResultType.Error, "通关");
+        refusal.SetError(-23, "Display failed");
+
+        counter.SendAdShowFailed(refusal);
+        counter.SendAdClosed(Of(type, AdActionResultType.Success, "通关"));
+        counter.SendAdShowFailed(refusal);
+
+        Assert.Equal(new[] { failed, closed, failed }, back.Names);
+        Assert.Equal(
+            new Dictionary<string, object?> { ["med"] = "AppLovin", ["num"] = 1, ["placement"] = "通关", ["errcode"] = -23, ["errtext"] = "Display failed" },
+            back.Events[0].Properties);
+        Assert.Equal(new[] { "med", "num", "placement", "errcode", "errtext" }, back.Events[0].Properties.Keys);
+        Assert.Equal(2, back.Events[2].Properties["num"]);
+    }
+
     // second report after (s), its ready state changed, a level report between -> events sent
     [Theory]
     [InlineData(10, false, false, 1)]
