@@ -1,5 +1,7 @@
+using System.Text.Json;
 using Fletchline.Engine;
 using Fletchline.Platform.Ads;
+using Fletchline.Platform.Analytics;
 using State = GameStatesController.State;
 
 namespace Fletchline.Game.Tests.Ads;
@@ -52,5 +54,15 @@ public sealed class LevelsWithAdsTests
         Assert.Equal(3, GameFixture.Levels.LevelIndex);
         Assert.True(GameFixture.MergeScreenShown, "level 4's merge screen follows");
         Assert.True(mediation.IsBannerVisible);
+
+        // Each impression's revenue reached PelmarAnalytics' counting adapter, AppsFlyer's connector and GameAnalytics' forwarding once.
+        var lines = AnalyticsRecord.Lines.Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        int Count(string service, string call, string? eventSuffix = null) => lines.Count(l =>
+            l.GetProperty("service").GetString() == service && l.GetProperty("call").GetString() == call
+            && (eventSuffix is null || l.GetProperty("event").GetString()!.EndsWith(eventSuffix, StringComparison.Ordinal)));
+        int impressions = Count("PelmarAnalytics", "logEvent", "_ilrd");
+        Assert.True(impressions >= 2, $"the banner and the interstitial paid ({impressions} impressions)");
+        Assert.Equal(impressions, Count("AppsFlyer", "adRevenueLog"));
+        Assert.Equal(impressions, Count("GameAnalytics", "ilrdMax"));
     }
 }
