@@ -208,6 +208,7 @@ public sealed partial class ShippedLevelTests
             Follower = runnerObj.AddComponent<PathFollower>();
             runnerObj.AddComponent<PlayerMovementController>().splineFollower = Follower;
             new SceneObject("States").AddComponent<GameStatesController>();
+            new SceneObject("DartVariables").AddComponent<GlobalDartVariables>();
 
             // The build, then the gate placeholders, which choose once the whole track stands.
             Frames(60);

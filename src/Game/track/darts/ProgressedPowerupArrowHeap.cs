@@ -1,0 +1,43 @@
+using System.Numerics;
+using Fletchline.Engine;
+
+/// <summary>The heap of arrows beside the triple door: refilled on each delivery, used up as the stack grows.</summary>
+public class ProgressedPowerupArrowHeap : Component
+{
+    public SceneObject?[] heapedArrowObjects = Array.Empty<SceneObject?>();
+
+    [NonContent]
+    public float completedRate;
+
+    public float scaleBumpDuration = 0.45f;
+
+    [NonContent]
+    public Vector3 scale0 = Vector3.One;
+
+    protected override void OnStart() => scale0 = Transform.LocalScale;
+
+    public void SpawnAllArrows() => SpawnSomeArrows(heapedArrowObjects.Length);
+
+    public void SpawnSomeArrows(int spawnCount)
+    {
+        int n = Math.Min(spawnCount, heapedArrowObjects.Length);
+        for (int k = 0; k < n; k++)
+        {
+            heapedArrowObjects[k]?.SetActive(true);
+        }
+
+        Tweens.Kill(Transform);
+        Transform.LocalScale = scale0;
+        Tweens.PunchScale(Transform, new Vector3(1.5f), scaleBumpDuration, 10, 1f);
+    }
+
+    public void UseArrows(float newRate)
+    {
+        completedRate = MathF.Min(newRate, 1f);
+        int hide = (int)MathF.Floor(completedRate * heapedArrowObjects.Length);
+        for (int k = 0; k < hide && k < heapedArrowObjects.Length; k++)
+        {
+            heapedArrowObjects[k]?.SetActive(false);
+        }
+    }
+}
