@@ -37,6 +37,9 @@ public sealed class ScriptedPlayer
     private readonly List<GateMoney> _moneyGates = new();
     private readonly List<PowerUpHex> _hexes = new();
     private readonly List<LevelEndTreasure> _chests = new();
+    private readonly List<ProgressivePowerupDartboard> _boards = new();
+    private readonly List<OneHitDartColumn> _columns = new();
+    private readonly List<ProgressedPowerupDoorHolder> _doors = new();
     private readonly List<SettingPanelController> _panels = new();
     private Scene? _panelScene;
     private readonly List<EnemyBoss> _bosses = new();
@@ -494,6 +497,9 @@ public sealed class ScriptedPlayer
         SceneObject.FindAllOfType(_hexes);
         SceneObject.FindAllOfType(_chests);
         SceneObject.FindAllOfType(_bosses);
+        SceneObject.FindAllOfType(_boards);
+        SceneObject.FindAllOfType(_columns);
+        SceneObject.FindAllOfType(_doors);
     }
 
     // Where a player would steer: toward a gate worth taking when one is coming (a fire-rate gate that
@@ -560,6 +566,56 @@ public sealed class ScriptedPlayer
             {
                 gateZ = dz;
                 gateX = g.Transform.Position.X;
+            }
+        }
+
+        // Dartboards and dart columns are shot at from their lane (a board ridden through delivers
+        // what it holds); the triple door is ridden through at its highest open door.
+        for (int i = 0; i < _boards.Count; i++)
+        {
+            var b = _boards[i];
+            if (b == null || b.IsDestroyed || b.collected || !b.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            float dz = b.Transform.Position.Z - runner.Z;
+            if (dz > 0.5f && dz < 30f && dz < gateZ)
+            {
+                gateZ = dz;
+                gateX = b.Transform.Position.X - bowOffset;
+            }
+        }
+
+        for (int i = 0; i < _columns.Count; i++)
+        {
+            var c = _columns[i];
+            if (c == null || c.IsDestroyed || c.dartboardTransforms.Count == 0 || !c.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            float dz = c.Transform.Position.Z - runner.Z;
+            if (dz > 3f && dz < 30f && dz < gateZ)
+            {
+                gateZ = dz;
+                gateX = c.Transform.Position.X - bowOffset;
+            }
+        }
+
+        for (int i = 0; i < _doors.Count; i++)
+        {
+            var d = _doors[i];
+            if (d == null || d.IsDestroyed || d.unlockedDoorCount == 0 || d.takenBigArrowValues.Count > 0)
+            {
+                continue;
+            }
+
+            var door = d.doors2unlock[Math.Min(d.unlockedDoorCount, d.doors2unlock.Length) - 1];
+            float dz = d.Transform.Position.Z - runner.Z;
+            if (door != null && dz > -0.5f && dz < 14f)
+            {
+                return door.Transform.Position.X;
             }
         }
 

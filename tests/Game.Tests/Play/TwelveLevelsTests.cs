@@ -24,6 +24,7 @@ public sealed class TwelveLevelsTests
         int wallsBroken = 0;
         int guardedTaken = 0;
         int moneyPaid = 0;
+        int doorsRidden = 0;
         while (Prefs.GetInt("LevelCount", 0) < 12 && attempts < 20)
         {
             attempts++;
@@ -33,7 +34,8 @@ public sealed class TwelveLevelsTests
             wallsBroken += watch.Walls.Count;
             guardedTaken += watch.Taken.Count;
             moneyPaid += watch.Money.Count;
-            report.Add($"level {level}: {result}, walls broken {watch.Walls.Count}, gates taken {watch.Taken.Count}, money gates {watch.Money.Count}, lost at {watch.LostAt}");
+            doorsRidden += watch.Doors.Count;
+            report.Add($"level {level}: {result}, walls broken {watch.Walls.Count}, gates taken {watch.Taken.Count}, money gates {watch.Money.Count}, triple doors {watch.Doors.Count}, lost at {watch.LostAt}");
             game.Step($"level {level} reached a result", () => Assert.True(result is State.Win or State.Lose, $"level {level} ended in {result}"));
         }
 
@@ -43,6 +45,7 @@ public sealed class TwelveLevelsTests
             Assert.True(wallsBroken >= 4, $"{wallsBroken} walls broken");
             Assert.True(guardedTaken >= 6, $"{guardedTaken} walled or levelled gates taken");
             Assert.True(moneyPaid >= 1, "no money gate paid");
+            Assert.True(doorsRidden >= 1, "no triple door opened and ridden through");
         });
     }
 
@@ -52,6 +55,7 @@ public sealed class TwelveLevelsTests
         private readonly List<PowerUpHitGuardedGate> _gates = new();
         private readonly List<GateBlocker> _blockers = new();
         private readonly List<GateMoney> _moneyGates = new();
+        private readonly List<ProgressedPowerupDoorHolder> _doors = new();
         private long _frame;
 
         public HashSet<GateBlocker> Walls { get; } = new();
@@ -59,6 +63,9 @@ public sealed class TwelveLevelsTests
         public HashSet<PowerUpHitGuardedGate> Taken { get; } = new();
 
         public HashSet<GateMoney> Money { get; } = new();
+
+        /// <summary>Triple doors ridden through at an open door, whose power-up took the arrows per shot past one.</summary>
+        public HashSet<ProgressedPowerupDoorHolder> Doors { get; } = new();
 
         public string LostAt { get; private set; } = "";
 
@@ -95,6 +102,16 @@ public sealed class TwelveLevelsTests
                 if (!g.canCollect && !g.IsBlockerActive())
                 {
                     Taken.Add(g);
+                }
+            }
+
+            SceneObject.FindAllOfType(_doors);
+            var shots = Singleton<MultipleShootController>.I;
+            foreach (var d in _doors)
+            {
+                if (d.takenBigArrowValues.Count > 0 && shots != null && shots.currentArrowCount > 1)
+                {
+                    Doors.Add(d);
                 }
             }
 
