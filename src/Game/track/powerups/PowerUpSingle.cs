@@ -7,7 +7,7 @@ using Fletchline.Engine;
 /// Collecting applies the effect, shows one collect effect at the bow, runs the extra callbacks and
 /// removes the pickup.
 /// </summary>
-public class PowerUpSingle : Component
+public class PowerUpSingle : Component, IPlayerCollectable
 {
     /// <summary>The effect kinds. The numbers are stored in content and must not change.</summary>
     public enum PowerUpType
