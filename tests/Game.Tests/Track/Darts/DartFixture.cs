@@ -38,7 +38,13 @@ public sealed class DartFixture : RuntimeFixture
         return board;
     }
 
-    public ProgressedPowerupDoorHolder Door(float z = 40f) => Build("TripleDoor", new Vector3(0f, 0f, z)).GetComponent<ProgressedPowerupDoorHolder>()!;
+    /// <summary>The shipped triple door, its stack set back to the full row at 50 arrows.</summary>
+    public ProgressedPowerupDoorHolder Door(float z = 40f)
+    {
+        var door = Build("TripleDoor", new Vector3(0f, 0f, z)).GetComponent<ProgressedPowerupDoorHolder>()!;
+        door.maxArrowStackCount = 50;
+        return door;
+    }
 
     /// <summary>A launched arrow stuck where it struck, as the flying arrow leaves it before it calls the target.</summary>
     public static BulletInGame Arrow(Transform struck, Vector3 at)
