@@ -7,7 +7,7 @@ using Fletchline.Engine;
 /// moment, then stops, shrinks and flies across the screen into the coin counter, where it pays its
 /// coins into the wallet: into the level's coins while a level is under way, else into the total.
 /// </summary>
-public class CrazyMoney : Component
+public class CrazyMoney : Component, IPlayerCollectable
 {
     /// <summary>Depth in front of the camera at which the counter is chased.</summary>
     public const float CounterDepth = 4f;
@@ -66,15 +66,14 @@ public class CrazyMoney : Component
         StartFlight();
     }
 
-    /// <summary>Pays the coins and goes.</summary>
+    /// <summary>Pays the coins and goes (the runner touching it collects it too, once).</summary>
     public virtual void GetCollected()
     {
-        if (_collected)
+        if (!TryMarkCollected())
         {
             return;
         }
 
-        _collected = true;
         IsSucking = false;
         SoundModule.Instance?.PlayClip(SoundModule.SoundPlayableType.MoneyCollectFromChest);
         var wallet = Singleton<CurrencyManager>.I;
@@ -106,6 +105,18 @@ public class CrazyMoney : Component
         {
             GetCollected();
         }
+    }
+
+    /// <summary>Marks the pickup collected; false when it already was, so it pays once.</summary>
+    protected bool TryMarkCollected()
+    {
+        if (_collected)
+        {
+            return false;
+        }
+
+        _collected = true;
+        return true;
     }
 
     /// <summary>The body stops and is moved by the flight from now on.</summary>

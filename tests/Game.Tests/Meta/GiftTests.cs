@@ -231,4 +231,29 @@ public sealed class GiftTests
         Assert.False(bar.hasGiftGroup[0]!.ActiveSelf);
         Assert.True(bar.noGiftGroup[0]!.ActiveSelf);
     }
+
+    // Only the runner's layer, on a gift that allows it, collects by touch; however it is collected, a
+    // gift pays its 10 gifts once (the later collect of its flight finds it paid).
+    [Theory]
+    [InlineData(true, 11, true)]
+    [InlineData(false, 11, false)]
+    [InlineData(true, 0, false)]
+    public void AGiftPickupTouchedByTheRunnerPaysItsGiftsOnce(bool active, int layer, bool touched)
+    {
+        using var rig = Rig(0, AllBut());
+        new SceneObject("vars").AddComponent<GameVariablesController>().playerLayer = LayerMask.FromLayer(11);
+        var gift = new SceneObject("gift").AddComponent<CollectibleGift>();
+        gift.IsActive = active;
+        int died = 0;
+        gift.onMoneyDied += _ => died++;
+        var body = new SceneObject("runner") { Layer = layer }.AddComponent<BoxCollider>();
+        gift.TriggerEnter(body);
+        Assert.Equal(touched, gift.SceneObject.IsDestroyPending || gift.IsDestroyed);
+        gift.TriggerEnter(body);
+        gift.GetCollected();
+        rig.Frames(1);
+        Assert.Equal(touched, gift.didActivate);
+        Assert.Equal(10, Gifts.totalGiftContainer.currentPreciseCoin);
+        Assert.Equal(1, died);
+    }
 }
