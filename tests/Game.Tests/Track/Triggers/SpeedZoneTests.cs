@@ -85,6 +85,7 @@ public sealed class SpeedZoneTests : IDisposable
     public void TheRunnerStandsAtAPoleUntilItIsFullUnlessItAlreadyIs()
     {
         var pole = _rig.Add<StickableRotatingPole>("Pole");
+        pole.lastAngle = 10f;
         var t = _rig.Add<PoleTutorialSpeedTrigger>();
         t.targetLayerMask = TriggerFixture.RunnerMask;
         t.pole = pole;
@@ -92,7 +93,10 @@ public sealed class SpeedZoneTests : IDisposable
         t.TriggerEnter(TriggerFixture.Col());
         Assert.Equal(0f, _rig.Movement.targetSpeed);
 
-        pole.Finish();
+        // Spun through its whole turn by arrows, the pole completes and the runner rides on.
+        pole.currentAngularVelocity = 1000f;
+        _rig.Frames(5);
+        Assert.True(pole.didFinish);
         Assert.Equal(6f, _rig.Movement.targetSpeed);
 
         var later = _rig.Add<PoleTutorialSpeedTrigger>();

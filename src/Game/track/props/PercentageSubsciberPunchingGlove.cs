@@ -1,0 +1,132 @@
+using System.Collections;
+using System.Numerics;
+using Fletchline.Engine;
+
+/// <summary>
+/// Winds a spring-loaded glove back as its pole turns; once the pole is complete the glove punches
+/// forward along <see cref="releaseAnimationCurve"/> (in physics steps), killing what it meets, and
+/// then rests, harmless, at <see cref="releaseTargetPosition"/>. It fires once.
+/// </summary>
+public class PercentageSubsciberPunchingGlove : Component, IPercentageSubscriber
+{
+    public PunchingGlove? punchingGlove;
+    public StickableRotatingPole? pole;
+    public Transform? springTransform;
+    public Transform? poleTransform;
+    public Transform? maxCompressedPosition;
+    public Transform? releaseTargetPosition;
+    public float releaseDuration = 1f;
+    public AnimationCurve? releaseAnimationCurve;
+
+    [NonContent]
+    public Vector3 initialGlovePosition;
+
+    [NonContent]
+    public Vector3 compressedGlovePosition;
+
+    [NonContent]
+    public Vector3 initialSpringScale;
+
+    [NonContent]
+    public Vector3 compressedSpringScale;
+
+    [NonContent]
+    public bool isReleasing;
+
+    [NonContent]
+    public Routine? releaseRoutine;
+
+    private Vector3 Anchor => poleTransform != null ? poleTransform.Position : Vector3.Zero;
+
+    protected override void OnStart()
+    {
+        if (punchingGlove == null)
+        {
+            return;
+        }
+
+        initialGlovePosition = punchingGlove.Transform.Position;
+        compressedGlovePosition = maxCompressedPosition != null ? maxCompressedPosition.Position : initialGlovePosition;
+        if (springTransform != null)
+        {
+            initialSpringScale = springTransform.LocalScale;
+            float d0 = Vector3.Distance(initialGlovePosition, Anchor);
+            float ratio = d0 > 0f ? Vector3.Distance(compressedGlovePosition, Anchor) / d0 : 1f;
+            compressedSpringScale = initialSpringScale with { Y = initialSpringScale.Y * ratio };
+        }
+
+        pole?.AddSubscriber(this);
+    }
+
+    public void UpdateSubscriber(float percentage)
+    {
+        if (isReleasing || punchingGlove == null)
+        {
+            return;
+        }
+
+        var glove = punchingGlove.Transform;
+        if (percentage >= 1f)
+        {
+            glove.Position = compressedGlovePosition;
+            if (springTransform != null)
+            {
+                springTransform.LocalScale = compressedSpringScale;
+                var p = springTransform.Position;
+                springTransform.Position = p with { X = (Anchor.X + glove.Position.X) * 0.5f };
+            }
+
+            isReleasing = true;
+            punchingGlove.canCollide = true;
+            StopRoutine(releaseRoutine);
+            releaseRoutine = StartRoutine(Punch());
+            return;
+        }
+
+        float k = MathEx.Clamp01(percentage);
+        glove.Position = Vector3.Lerp(initialGlovePosition, compressedGlovePosition, k);
+        if (springTransform != null)
+        {
+            springTransform.LocalScale = Vector3.Lerp(initialSpringScale, compressedSpringScale, k);
+            var p = springTransform.Position;
+            var mid = p with { X = (Anchor.X + glove.Position.X) * 0.5f };
+            springTransform.Position = Vector3.Lerp(p, mid, k);
+        }
+    }
+
+    private IEnumerator Punch()
+    {
+        var glove = punchingGlove!.Transform;
+        var start = glove.Position;
+        var end = releaseTargetPosition != null ? releaseTargetPosition.Position : start;
+        var springStart = springTransform != null ? springTransform.LocalScale : Vector3.One;
+        float first = Vector3.Distance(Anchor, start);
+        float t = 0f;
+        while (t <= releaseDuration)
+        {
+            float u = releaseDuration > 0f ? t / releaseDuration : 1f;
+            float k = releaseAnimationCurve != null && releaseAnimationCurve.Keys.Count > 0 ? releaseAnimationCurve.Evaluate(u) : u;
+            glove.Position = start + (end - start) * k;
+            Spring(springStart, first, glove.Position);
+            yield return Wait.PhysicsStep;
+            t += GameTime.PhysicsStepLength;
+        }
+
+        Spring(springStart, first, end);
+        glove.Position = end;
+        punchingGlove.canCollide = false;
+        releaseRoutine = null;
+    }
+
+    private void Spring(Vector3 startScale, float firstDistance, Vector3 glovePosition)
+    {
+        if (springTransform == null)
+        {
+            return;
+        }
+
+        springTransform.Position = (Anchor + glovePosition) * 0.5f;
+        float ratio = firstDistance > 0f ? Vector3.Distance(Anchor, glovePosition) / firstDistance : 1f;
+        springTransform.LocalScale = startScale with { Y = startScale.Y * ratio };
+    }
+}
