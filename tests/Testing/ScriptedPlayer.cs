@@ -40,6 +40,10 @@ public sealed class ScriptedPlayer
     private readonly List<ProgressivePowerupDartboard> _boards = new();
     private readonly List<OneHitDartColumn> _columns = new();
     private readonly List<ProgressedPowerupDoorHolder> _doors = new();
+    private readonly List<StickableRotatingPole> _poles = new();
+    private readonly List<PipeEnter> _pipes = new();
+    private readonly List<RollRewardMaster> _rolls = new();
+    private readonly List<PercentageSubscriberGateVerticalMultiShoot> _risingGates = new();
     private readonly List<SettingPanelController> _panels = new();
     private Scene? _panelScene;
     private readonly List<EnemyBoss> _bosses = new();
@@ -500,6 +504,10 @@ public sealed class ScriptedPlayer
         SceneObject.FindAllOfType(_boards);
         SceneObject.FindAllOfType(_columns);
         SceneObject.FindAllOfType(_doors);
+        SceneObject.FindAllOfType(_poles);
+        SceneObject.FindAllOfType(_pipes);
+        SceneObject.FindAllOfType(_rolls);
+        SceneObject.FindAllOfType(_risingGates);
     }
 
     // Where a player would steer: toward a gate worth taking when one is coming (a fire-rate gate that
@@ -600,6 +608,69 @@ public sealed class ScriptedPlayer
             {
                 gateZ = dz;
                 gateX = c.Transform.Position.X - bowOffset;
+            }
+        }
+
+        // A pole is spun until it is complete; a pipe is fed while the roll reward it serves still stands.
+        for (int i = 0; i < _poles.Count; i++)
+        {
+            var p = _poles[i];
+            if (p == null || p.IsDestroyed || p.didFinish || !p.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            float dz = p.Transform.Position.Z - runner.Z;
+            if (dz > 1f && dz < 30f && dz < gateZ)
+            {
+                gateZ = dz;
+                gateX = p.Transform.Position.X - bowOffset;
+            }
+        }
+
+        bool rollStanding = false;
+        for (int i = 0; i < _rolls.Count; i++)
+        {
+            rollStanding |= _rolls[i] != null && !_rolls[i].IsDestroyed && _rolls[i].alive && _rolls[i].Transform.Position.Z > runner.Z;
+        }
+
+        for (int i = 0; i < _pipes.Count && rollStanding; i++)
+        {
+            var p = _pipes[i];
+            if (p == null || p.IsDestroyed || !p.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            float dz = p.Transform.Position.Z - runner.Z;
+            if (dz > 1f && dz < 30f && dz < gateZ)
+            {
+                gateZ = dz;
+                gateX = p.Transform.Position.X - bowOffset;
+            }
+        }
+
+        // A rising gate's wall is shot from its lane and passed on the other side while it stands close;
+        // once it is down the gate is ridden through.
+        for (int i = 0; i < _risingGates.Count; i++)
+        {
+            var g = _risingGates[i];
+            if (g == null || g.IsDestroyed || !g.canCollect || !g.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            float dz = g.Transform.Position.Z - runner.Z;
+            float x = g.Transform.Position.X;
+            if (g.IsBlockerActive() && dz > 0f && dz < 6f)
+            {
+                return x > 0f ? x - 3f : x + 3f;
+            }
+
+            if (dz > 0.5f && dz < 30f && dz < gateZ)
+            {
+                gateZ = dz;
+                gateX = g.IsBlockerActive() ? x - bowOffset : x;
             }
         }
 

@@ -36,7 +36,20 @@ public class PercentageSubsciberPunchingGlove : Component, IPercentageSubscriber
     [NonContent]
     public Routine? releaseRoutine;
 
+    // The glove's own body, when it has one: it is placed every step, so what it bumped into never
+    // sends it drifting.
+    private RigidBody? _gloveBody;
+
     private Vector3 Anchor => poleTransform != null ? poleTransform.Position : Vector3.Zero;
+
+    private void PlaceGlove(Vector3 position)
+    {
+        punchingGlove!.Transform.Position = position;
+        if (_gloveBody != null && !_gloveBody.IsKinematic)
+        {
+            _gloveBody.Velocity = Vector3.Zero;
+        }
+    }
 
     protected override void OnStart()
     {
@@ -45,6 +58,7 @@ public class PercentageSubsciberPunchingGlove : Component, IPercentageSubscriber
             return;
         }
 
+        _gloveBody = punchingGlove.GetComponent<RigidBody>();
         initialGlovePosition = punchingGlove.Transform.Position;
         compressedGlovePosition = maxCompressedPosition != null ? maxCompressedPosition.Position : initialGlovePosition;
         if (springTransform != null)
@@ -68,7 +82,7 @@ public class PercentageSubsciberPunchingGlove : Component, IPercentageSubscriber
         var glove = punchingGlove.Transform;
         if (percentage >= 1f)
         {
-            glove.Position = compressedGlovePosition;
+            PlaceGlove(compressedGlovePosition);
             if (springTransform != null)
             {
                 springTransform.LocalScale = compressedSpringScale;
@@ -84,7 +98,7 @@ public class PercentageSubsciberPunchingGlove : Component, IPercentageSubscriber
         }
 
         float k = MathEx.Clamp01(percentage);
-        glove.Position = Vector3.Lerp(initialGlovePosition, compressedGlovePosition, k);
+        PlaceGlove(Vector3.Lerp(initialGlovePosition, compressedGlovePosition, k));
         if (springTransform != null)
         {
             springTransform.LocalScale = Vector3.Lerp(initialSpringScale, compressedSpringScale, k);
@@ -106,14 +120,14 @@ public class PercentageSubsciberPunchingGlove : Component, IPercentageSubscriber
         {
             float u = releaseDuration > 0f ? t / releaseDuration : 1f;
             float k = releaseAnimationCurve != null && releaseAnimationCurve.Keys.Count > 0 ? releaseAnimationCurve.Evaluate(u) : u;
-            glove.Position = start + (end - start) * k;
+            PlaceGlove(start + (end - start) * k);
             Spring(springStart, first, glove.Position);
             yield return Wait.PhysicsStep;
             t += GameTime.PhysicsStepLength;
         }
 
         Spring(springStart, first, end);
-        glove.Position = end;
+        PlaceGlove(end);
         punchingGlove.canCollide = false;
         releaseRoutine = null;
     }

@@ -219,7 +219,7 @@ public sealed class ArrowDrivenPropTests
         rt.Frames(1);
         for (int k = 0; k < 30; k++)
         {
-            glove.GetComponent<RigidBody>()!.MovePosition(new Vector3(0f, 0.5f, k * 0.15f));
+            glove.Transform.Position = new Vector3(0f, 0.5f, k * 0.15f);
             rt.Frames(1);
         }
 
@@ -261,9 +261,11 @@ public sealed class ArrowDrivenPropTests
     {
         var obj = new SceneObject("Glove");
         obj.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        // Living enemies' limbs are kinematic: a kinematic glove would never touch them.
         var rb = obj.AddComponent<RigidBody>();
-        rb.IsKinematic = true;
         rb.UseGravity = false;
+        rb.Mass = 50f;
+        rb.Locks = RigidBodyLocks.Rotation;
         obj.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.6f, 0.6f);
         var listener = obj.AddComponent<CollisionListener>();
         listener.targetLayerMask = LayerMask.Everything;
@@ -297,6 +299,7 @@ public sealed class ArrowDrivenPropTests
         e.count = 3;
         var rb = obj.AddComponent<RigidBody>();
         rb.UseGravity = false;
+        rb.IsKinematic = true;
         obj.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 1f, 0.6f);
         obj.SetActive(true);
         return e;
