@@ -88,6 +88,13 @@ public class ProgressivePowerupDartboard : Component, IStickable, IPlayerCollect
     [NonContent]
     public bool useHitParticlePool;
 
+    private const float PunchTime = 0.3f;
+    private const float TurnTime = 0.2f;
+    private static readonly Quaternion StuckRotation = Rotations.Euler(-90f, 0f, 0f);
+
+    // Stuck arrows still punching or turning into the board.
+    private readonly List<ArrowReaction> _reactions = new();
+
     // Arrows stuck and not yet laid out: each waits its 0.02 s of game time.
     private readonly List<BulletInGame> _pending = new();
     private readonly List<float> _pendingSince = new();
@@ -296,6 +303,11 @@ public class ProgressivePowerupDartboard : Component, IStickable, IPlayerCollect
         {
             Swing(GameTime.DeltaTime);
         }
+
+        if (_reactions.Count > 0)
+        {
+            StepReactions(GameTime.DeltaTime);
+        }
     }
 
     private void Place(BulletInGame arrow)
@@ -373,10 +385,60 @@ public class ProgressivePowerupDartboard : Component, IStickable, IPlayerCollect
             RestartSwing();
         }
 
+        // The punches and the turn into the board are stepped here rather than by tweens: a board takes
+        // many arrows, and a tween per punch would allocate on every hit.
         var t = arrow.Transform;
-        Tweens.PunchScale(t, new Vector3(0.3f), 0.3f, 10, 1f);
-        Tweens.PunchRotation(t, new Vector3(30f, 0f, 0f), 0.3f, 20, 1f);
-        Tweens.LocalRotate(t, new Vector3(-90f, 0f, 0f), 0.2f).SetDelay(0.3f);
+        _reactions.Add(new ArrowReaction { arrow = arrow, scale0 = t.LocalScale, rotation0 = t.LocalRotation });
+    }
+
+    /// <summary>One frame of the stuck arrows' punch (scale by 0.3, tilt by 30°, 0.3 s) and turn into the board (0.2 s).</summary>
+    private void StepReactions(float dt)
+    {
+        for (int k = 0; k < _reactions.Count; k++)
+        {
+            var r = _reactions[k];
+            if (r.arrow == null || r.arrow.IsInPool || r.arrow.Transform.Parent != targetMeshTrf)
+            {
+                _reactions.RemoveAt(k--);
+                continue;
+            }
+
+            r.t += dt;
+            var tr = r.arrow.Transform;
+            if (r.t < PunchTime)
+            {
+                float e = Easing.Evaluate(Ease.OutQuad, r.t / PunchTime);
+                tr.LocalScale = r.scale0 + new Vector3(0.3f) * PunchOffset(e, 10);
+                tr.LocalRotation = Quaternion.Normalize(r.rotation0 * Rotations.AngleAxis(30f * PunchOffset(e, 20), Vector3.UnitX));
+                _reactions[k] = r;
+                continue;
+            }
+
+            tr.LocalScale = r.scale0;
+            float u = MathEx.Clamp01((r.t - PunchTime) / TurnTime);
+            tr.LocalRotation = Rotations.SlerpClamped(r.rotation0, StuckRotation, Easing.Evaluate(Ease.OutQuad, u));
+            if (u >= 1f)
+            {
+                _reactions.RemoveAt(k--);
+                continue;
+            }
+
+            _reactions[k] = r;
+        }
+    }
+
+    // A punch's swing at eased progress k: half-sine swings, full height up to the first peak, then a
+    // linear fade to rest (elasticity 1: the swings go as far past the start as before it).
+    private static float PunchOffset(float k, int vibrato)
+    {
+        if (k <= 0f || k >= 1f)
+        {
+            return 0f;
+        }
+
+        float firstPeak = 0.5f / vibrato;
+        float envelope = k <= firstPeak ? 1f : 1f - ((k - firstPeak) / (1f - firstPeak));
+        return MathF.Sin(MathF.PI * vibrato * k) * envelope;
     }
 
     /// <summary>A hit early in a swing carries it on (a little back in time); a later one starts it afresh.</summary>
@@ -610,5 +672,13 @@ public class ProgressivePowerupDartboard : Component, IStickable, IPlayerCollect
                 Destroy(SceneObject);
             }
         });
+    }
+
+    private struct ArrowReaction
+    {
+        public BulletInGame arrow;
+        public float t;
+        public Vector3 scale0;
+        public Quaternion rotation0;
     }
 }
