@@ -73,7 +73,7 @@ public sealed class TrackPropWindowTests
     {
         var data = Path.Combine(Path.GetTempPath(), "fletchline-desktop-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"format\": 1, \"ints\": {{\"LevelCount\": {levelCount}, \"CurrentPrecise_totalCoin\": {coins}}}, \"floats\": {{}}, \"strings\": {{}}}}");
+        File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"format\": 1, \"ints\": {{\"VantorGDPR\": 1, \"LevelCount\": {levelCount}, \"CurrentPrecise_totalCoin\": {coins}}}, \"floats\": {{}}, \"strings\": {{}}}}");
         var options = LaunchOptions.Parse(["--data-dir", data, "--seed", "1", "--uncapped"], out var error);
         Assert.True(options is not null, error);
 
