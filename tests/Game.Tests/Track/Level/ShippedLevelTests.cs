@@ -51,8 +51,8 @@ public sealed partial class ShippedLevelTests
         var track = level.CurrentLevel.currentSplineComputer!;
         float beforeEnd = track.Length - root.GetChild(root.ChildCount - 1).GetComponent<LevelGenerationElement>()!.splineComputer!.Length;
         // The pieces plus the hex piece (its climax section and field are 116 long on the first levels); the
-        // flow pieces add about 30 to each.
-        Assert.InRange(beforeEnd, 200f, 320f);
+        // flow pieces add about 30 to each, and the set pieces from level 6 on up to 20 more.
+        Assert.InRange(beforeEnd, 200f, 340f);
 
         Assert.NotEmpty(level.OwnGroups());
         int gatesAndPickups = 0;
