@@ -25,6 +25,7 @@ public sealed class TwelveLevelsTests
         int guardedTaken = 0;
         int moneyPaid = 0;
         int doorsRidden = 0;
+        var gloveKills = new List<int>();
         while (Prefs.GetInt("LevelCount", 0) < 12 && attempts < 20)
         {
             attempts++;
@@ -35,7 +36,8 @@ public sealed class TwelveLevelsTests
             guardedTaken += watch.Taken.Count;
             moneyPaid += watch.Money.Count;
             doorsRidden += watch.Doors.Count;
-            report.Add($"level {level}: {result}, walls broken {watch.Walls.Count}, gates taken {watch.Taken.Count}, money gates {watch.Money.Count}, triple doors {watch.Doors.Count}, lost at {watch.LostAt}");
+            gloveKills.AddRange(watch.GloveKills);
+            report.Add($"level {level}: {result}, walls broken {watch.Walls.Count}, gates taken {watch.Taken.Count}, money gates {watch.Money.Count}, triple doors {watch.Doors.Count}, glove kills [{string.Join(", ", watch.GloveKills)}], lost at {watch.LostAt}");
             game.Step($"level {level} reached a result", () => Assert.True(result is State.Win or State.Lose, $"level {level} ended in {result}"));
         }
 
@@ -46,6 +48,8 @@ public sealed class TwelveLevelsTests
             Assert.True(guardedTaken >= 6, $"{guardedTaken} walled or levelled gates taken");
             Assert.True(moneyPaid >= 1, "no money gate paid");
             Assert.True(doorsRidden >= 1, "no triple door opened and ridden through");
+            Assert.True(gloveKills.Count >= 1, "no glove punched");
+            Assert.All(gloveKills, kills => Assert.True(kills >= 4, $"a glove punch killed only {kills} of the group standing in its way"));
         });
     }
 
@@ -56,6 +60,9 @@ public sealed class TwelveLevelsTests
         private readonly List<GateBlocker> _blockers = new();
         private readonly List<GateMoney> _moneyGates = new();
         private readonly List<ProgressedPowerupDoorHolder> _doors = new();
+        private readonly List<PercentageSubsciberPunchingGlove> _gloves = new();
+        private readonly List<EnemyBase> _enemies = new();
+        private readonly Dictionary<PercentageSubsciberPunchingGlove, List<EnemyBase>> _inGlovesWay = new();
         private long _frame;
 
         public HashSet<GateBlocker> Walls { get; } = new();
@@ -66,6 +73,9 @@ public sealed class TwelveLevelsTests
 
         /// <summary>Triple doors ridden through at an open door, whose power-up took the arrows per shot past one.</summary>
         public HashSet<ProgressedPowerupDoorHolder> Doors { get; } = new();
+
+        /// <summary>For each glove punch, how many of the enemies standing near its line when it let go it killed.</summary>
+        public List<int> GloveKills { get; } = new();
 
         public string LostAt { get; private set; } = "";
 
@@ -82,6 +92,7 @@ public sealed class TwelveLevelsTests
                 LostAt = PieceUnderRunner();
             }
 
+            WatchGloves();
             if (++_frame % 15 != 0)
             {
                 return;
@@ -121,6 +132,42 @@ public sealed class TwelveLevelsTests
                 if (!m.canCollect)
                 {
                     Money.Add(m);
+                }
+            }
+        }
+
+        // A punch lasts a fraction of a second, so the gloves are looked at every frame: the living enemies
+        // within a few metres of the glove's line when it lets go, and how many of them are dead once it
+        // can no longer collide.
+        private void WatchGloves()
+        {
+            SceneObject.FindAllOfType(_gloves);
+            foreach (var g in _gloves)
+            {
+                var fist = g.punchingGlove;
+                if (!g.isReleasing || fist == null)
+                {
+                    continue;
+                }
+
+                if (!_inGlovesWay.TryGetValue(g, out var standing))
+                {
+                    standing = new List<EnemyBase>();
+                    SceneObject.FindAllOfType(_enemies);
+                    foreach (var e in _enemies)
+                    {
+                        if (!e.IsDead && MathF.Abs(e.Transform.Position.Z - fist.Transform.Position.Z) < 6f)
+                        {
+                            standing.Add(e);
+                        }
+                    }
+
+                    _inGlovesWay[g] = standing;
+                }
+                else if (!fist.canCollide && standing.Count > 0)
+                {
+                    GloveKills.Add(standing.FindAll(e => e.IsDead).Count);
+                    standing.Clear();
                 }
             }
         }
