@@ -29,7 +29,8 @@ public class CrazyMoney : Component
     [NonContent]
     public Routine? scaleRoutine;
 
-    private bool _collected;
+    /// <summary>Set once the pickup has paid out; a flight start that comes later leaves it alone.</summary>
+    protected bool Collected { get; set; }
 
     /// <summary>Raised once, with the pickup, when it is collected.</summary>
     public event Action<CrazyMoney>? onMoneyDied;
@@ -51,7 +52,7 @@ public class CrazyMoney : Component
         // A pickup collected (or gone with its scene) before its flight starts is left alone.
         UtilityRoutines.DelayedCallOrNow(delay, () =>
         {
-            if (!IsDestroyed && !_collected)
+            if (!IsDestroyed && !Collected)
             {
                 GetSucked();
             }
@@ -69,12 +70,12 @@ public class CrazyMoney : Component
     /// <summary>Pays the coins and goes.</summary>
     public virtual void GetCollected()
     {
-        if (_collected)
+        if (Collected)
         {
             return;
         }
 
-        _collected = true;
+        Collected = true;
         IsSucking = false;
         SoundModule.Instance?.PlayClip(SoundModule.SoundPlayableType.MoneyCollectFromChest);
         var wallet = Singleton<CurrencyManager>.I;
