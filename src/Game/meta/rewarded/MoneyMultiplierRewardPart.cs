@@ -15,15 +15,18 @@ public class MoneyMultiplierRewardPart : Component
 
     protected override void OnCreate()
     {
-        selectedImage ??= GetComponent<UiImage>();
         if (rewardText != null)
         {
             rewardText.Text = Label(rewardAmount);
         }
     }
 
+    protected override void OnStart() => selectedImage ??= GetComponent<UiImage>();
+
+    // The panel may select a cell before the cell's own start step.
     public void Activate()
     {
+        selectedImage ??= GetComponent<UiImage>();
         if (selectedImage != null)
         {
             selectedImage.Enabled = true;
@@ -32,6 +35,7 @@ public class MoneyMultiplierRewardPart : Component
 
     public void Inactivate()
     {
+        selectedImage ??= GetComponent<UiImage>();
         if (selectedImage != null)
         {
             selectedImage.Enabled = false;
