@@ -75,6 +75,72 @@ public sealed class RewardedWindowTests
         Assert.Equal(AdManagerBase.WinRewardedPlacement, placement);
     }
 
+    [DisplayFact(InProcess = true)]
+    public void TheMergeScreensOffersComeOnceTheirVideosHaveLoaded()
+    {
+        // The videos load after the first scene's offers have looked: the offers come from the next load on.
+        var data = Seed(new Dictionary<string, int>
+        {
+            ["LevelCount"] = 5,
+            [UnlockStatesManager.MaxArrowTierKey] = 3,
+            [GridElement.SaveKey(0, 0)] = 2,
+            [GridElement.SaveKey(0, 1)] = 1,
+        }, new Dictionary<string, string> { [UnlockModifierManager.UnlockedKey] = "X2" });
+        string? boxShot = null;
+        string? luckShot = null;
+        GameStatesController? first = null;
+        float reloadedAt = -1f;
+        float playAt = -1f;
+        Run(data, (t, input, save) =>
+        {
+            var states = Singleton<GameStatesController>.I;
+            if (first == null && states != null && t > 1f)
+            {
+                first = states;
+                states.ReloadLevel();
+                return true;
+            }
+
+            if (first == null || states == null || states == first || states.IsDestroyed || states.CurrentState != State.Merge)
+            {
+                return t < 90f;
+            }
+
+            if (reloadedAt < 0f)
+            {
+                reloadedAt = t;
+            }
+
+            var box = SceneObject.FindFirstOfType<GridMysteryBoxBehaviour>();
+            if (boxShot == null && box != null && t > reloadedAt + 5f)
+            {
+                boxShot = save("mystery-box.png");
+                playAt = t + 0.5f;
+                return true;
+            }
+
+            if (playAt > 0f && t > playAt && playAt < 1000f)
+            {
+                Click(input, Singleton<GridMerge>.I!.playButton!);
+                playAt = 1000f;
+            }
+
+            var luck = SlotMachineLuckTokenManager.Instance;
+            if (luckShot == null && luck != null && luck.boosterAdButtonTop!.SceneObject.ActiveInHierarchy && luck.lifeCounter < luck.boxLife - 1f)
+            {
+                luckShot = save("luck-token.png");
+                return false;
+            }
+
+            return t < 90f;
+        });
+
+        Assert.NotNull(boxShot);
+        WindowRunTests.AssertLooksDrawn(PngImage.Read(boxShot!));
+        Assert.NotNull(luckShot);
+        WindowRunTests.AssertLooksDrawn(PngImage.Read(luckShot!));
+    }
+
     // ---- the window ----
 
     // Runs the window; from the first frame the merge screen is up, the step is called every frame with the
@@ -141,14 +207,14 @@ public sealed class RewardedWindowTests
 
     private static void Click(ScriptedInput input, Component element) => input.PressFinger(UiCoordinates.GetScreenCenter(element.Transform));
 
-    private static string Seed(Dictionary<string, int> ints)
+    private static string Seed(Dictionary<string, int> ints, Dictionary<string, string>? strings = null)
     {
         var data = Path.Combine(Path.GetTempPath(), "fletchline-desktop-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
 
         // The player of these saves has accepted the consent popup already.
         ints.TryAdd("VantorGDPR", 1);
-        var prefs = new { format = 1, ints, floats = new Dictionary<string, float>(), strings = new Dictionary<string, string>() };
+        var prefs = new { format = 1, ints, floats = new Dictionary<string, float>(), strings = strings ?? new Dictionary<string, string>() };
         File.WriteAllText(Path.Combine(data, "prefs.json"), JsonSerializer.Serialize(prefs));
         return data;
     }
