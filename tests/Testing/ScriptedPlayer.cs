@@ -898,12 +898,26 @@ public sealed class ScriptedPlayer
     {
         foreach (var popup in SceneObject.FindAllOfType<RewardedOfferPopup>())
         {
-            if (popup.panelObject is { ActiveInHierarchy: true } && TryPress(popup.closeButton))
+            if (popup.panelObject is not { ActiveInHierarchy: true })
             {
+                continue;
+            }
+
+            // The popup grows in over a second: its close button is pressed once it stands still.
+            if (_popupSeen < 0f)
+            {
+                _popupSeen = 0f;
+            }
+
+            _popupSeen += _frameDelta;
+            if (_popupSeen > PopupGrowSeconds && TryPress(popup.closeButton))
+            {
+                _popupSeen = -1f;
                 Tidied++;
                 _wait = 0.3f;
-                return true;
             }
+
+            return true;
         }
 
         var luck = SlotMachineLuckTokenManager.Instance;
@@ -912,6 +926,9 @@ public sealed class ScriptedPlayer
 
     private GenericRewardedButton? BoosterOffered() =>
         !OffersWatched.Contains("booster") && InGameRewardedPowerupManager.Instance?.boosterAdButton is { } b && b.SceneObject.ActiveInHierarchy && !b.IsRunning ? b : null;
+
+    private const float PopupGrowSeconds = 1.3f;
+    private float _popupSeen = -1f;
 
     private bool TryWatch(GenericRewardedButton? button, string offer)
     {

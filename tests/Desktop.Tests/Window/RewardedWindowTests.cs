@@ -141,6 +141,56 @@ public sealed class RewardedWindowTests
         WindowRunTests.AssertLooksDrawn(PngImage.Read(luckShot!));
     }
 
+    [DisplayFact(InProcess = true)]
+    public void TheFifthLevelsBowOfferPopsUpAndTheRunOffersABooster()
+    {
+        var data = Seed(new Dictionary<string, int> { ["LevelCount"] = 4, [GridElement.SaveKey(0, 0)] = 1 });
+        string? popupShot = null;
+        string? boosterShot = null;
+        string? title = null;
+        bool closed = false;
+        bool played = false;
+        Run(data, (t, input, save) =>
+        {
+            var popup = SceneObject.FindAllOfType<RewardedOfferPopup>().FirstOrDefault(p => p.panelObject!.ActiveInHierarchy);
+            if (popupShot == null && popup != null && t > 4.5f)
+            {
+                title = popup.panelObject!.GetComponentInChildren<UiText>(true)!.Text;
+                popupShot = save("offer-popup.png");
+                return true;
+            }
+
+            if (popupShot != null && !closed && popup != null)
+            {
+                Click(input, popup.closeButton!);
+                closed = true;
+                return true;
+            }
+
+            var grid = Singleton<GridMerge>.I;
+            if (closed && !played && grid != null && grid.canPlayButton && t > 6f)
+            {
+                Click(input, grid.playButton!);
+                played = true;
+            }
+
+            var booster = InGameRewardedPowerupManager.Instance?.boosterAdButton;
+            if (booster != null && booster.SceneObject.ActiveInHierarchy && InGameRewardedPowerupManager.Instance!.lifeCounter < 19f)
+            {
+                boosterShot = save("run-booster.png");
+                return false;
+            }
+
+            return t < 60f;
+        });
+
+        Assert.NotNull(popupShot);
+        Assert.Equal("弓 升级", title);
+        WindowRunTests.AssertLooksDrawn(PngImage.Read(popupShot!));
+        Assert.NotNull(boosterShot);
+        WindowRunTests.AssertLooksDrawn(PngImage.Read(boosterShot!));
+    }
+
     // ---- the window ----
 
     // Runs the window; from the first frame the merge screen is up, the step is called every frame with the

@@ -102,7 +102,8 @@ public class InGameRewardedPowerupManager : Component
             return;
         }
 
-        var drawn = boosterButtons[Rand.Range(0, boosterButtons.Count)];
+        // Which offer comes changes nothing the run itself plays, so the draw leaves the gameplay stream alone.
+        var drawn = boosterButtons[Rand.Looks.Range(0, boosterButtons.Count)];
         if (drawn?.rewardedButton == null)
         {
             Log.Warning("In-run booster: the drawn offer has no button; nothing is offered");

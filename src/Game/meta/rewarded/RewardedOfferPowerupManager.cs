@@ -144,7 +144,8 @@ public class RewardedOfferPowerupManager : Component
             fresh.AddRange(_candidates);
         }
 
-        Show(fresh[Rand.Range(0, fresh.Count)], level);
+        // Which offer pops up changes nothing a level plays, so the draw leaves the gameplay stream alone.
+        Show(fresh[Rand.Looks.Range(0, fresh.Count)], level);
     }
 
     private void Show(RewardedOfferPopupData offer, int level)
