@@ -145,6 +145,12 @@ public sealed class ScriptedPlayer
         }
     }
 
+    /// <summary>Watches the rewarded offers it meets (the luck token, the in-run booster, the win panel's multiplier) instead of passing them by.</summary>
+    public bool WatchesRewardedOffers { get; set; }
+
+    /// <summary>Rewarded offers it pressed the video button of, in order ("luck", "booster", "multiplier").</summary>
+    public List<string> OffersWatched { get; } = new();
+
     /// <summary>Sets <see cref="WatchesAdsToTheEnd"/> off to close a full-screen ad as soon as it is up.</summary>
     public bool WatchesAdsToTheEnd { get; set; } = true;
 
@@ -185,6 +191,22 @@ public sealed class ScriptedPlayer
                 MergeScreen();
                 break;
             case State.Runner:
+                if (WatchesRewardedOffers && BoosterOffered() is { } booster)
+                {
+                    // The steering finger comes off first, so the tap on the button is a fresh press.
+                    if (_holding || _input.PointerHeld)
+                    {
+                        _input.ReleaseFinger();
+                        _holding = false;
+                        break;
+                    }
+
+                    if (TryWatch(booster, "booster"))
+                    {
+                        break;
+                    }
+                }
+
                 if (Passive)
                 {
                     Release();
@@ -244,6 +266,11 @@ public sealed class ScriptedPlayer
         var grid = Singleton<GridMerge>.I;
         var cover = Singleton<BackgroundManager>.I?.backgroundCanvasGroup;
         if (grid == null || (cover != null && cover.Alpha > 0f) || _wait > 0f)
+        {
+            return;
+        }
+
+        if (RewardedOffers())
         {
             return;
         }
@@ -990,6 +1017,57 @@ public sealed class ScriptedPlayer
         return new Vector2(s.X, s.Y);
     }
 
+    // ---- rewarded offers ----
+
+    // An offer popup covers the grid: close it (it is never watched). The luck token's buttons come with
+    // the first spin: watched when asked to.
+    private bool RewardedOffers()
+    {
+        foreach (var popup in SceneObject.FindAllOfType<RewardedOfferPopup>())
+        {
+            if (popup.panelObject is not { ActiveInHierarchy: true })
+            {
+                continue;
+            }
+
+            // The popup grows in over a second: its close button is pressed once it stands still.
+            if (_popupSeen < 0f)
+            {
+                _popupSeen = 0f;
+            }
+
+            _popupSeen += _frameDelta;
+            if (_popupSeen > PopupGrowSeconds && TryPress(popup.closeButton))
+            {
+                _popupSeen = -1f;
+                Tidied++;
+                _wait = 0.3f;
+            }
+
+            return true;
+        }
+
+        var luck = SlotMachineLuckTokenManager.Instance;
+        return WatchesRewardedOffers && luck != null && TryWatch(luck.boosterAdButtonTop, "luck");
+    }
+
+    private GenericRewardedButton? BoosterOffered() =>
+        !OffersWatched.Contains("booster") && InGameRewardedPowerupManager.Instance?.boosterAdButton is { } b && b.SceneObject.ActiveInHierarchy && !b.IsRunning ? b : null;
+
+    private const float PopupGrowSeconds = 1.3f;
+    private float _popupSeen = -1f;
+
+    private bool TryWatch(GenericRewardedButton? button, string offer)
+    {
+        if (button == null || button.IsRunning || OffersWatched.Contains(offer) || button.button is not { } ui || !TryPress(ui))
+        {
+            return false;
+        }
+
+        OffersWatched.Add(offer);
+        return true;
+    }
+
     // ---- panels ----
 
     private void PressPanelButton()
@@ -1002,6 +1080,14 @@ public sealed class ScriptedPlayer
         var ui = Singleton<UIManager>.I;
         if (ui == null)
         {
+            return;
+        }
+
+        if (WatchesRewardedOffers && SceneObject.FindFirstOfType<MoneyMultiplierRewardManager>() is { clickedRewardedRoutine: null } multiplier
+            && !OffersWatched.Contains("multiplier") && TryPress(multiplier.watchButton))
+        {
+            OffersWatched.Add("multiplier");
+            _wait = 1f;
             return;
         }
 

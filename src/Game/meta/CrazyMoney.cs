@@ -29,7 +29,8 @@ public class CrazyMoney : Component, IPlayerCollectable
     [NonContent]
     public Routine? scaleRoutine;
 
-    private bool _collected;
+    /// <summary>Set once the pickup has paid out; a flight start that comes later leaves it alone.</summary>
+    protected bool Collected { get; set; }
 
     /// <summary>Raised once, with the pickup, when it is collected.</summary>
     public event Action<CrazyMoney>? onMoneyDied;
@@ -51,7 +52,7 @@ public class CrazyMoney : Component, IPlayerCollectable
         // A pickup collected (or gone with its scene) before its flight starts is left alone.
         UtilityRoutines.DelayedCallOrNow(delay, () =>
         {
-            if (!IsDestroyed && !_collected)
+            if (!IsDestroyed && !Collected)
             {
                 GetSucked();
             }
@@ -110,12 +111,12 @@ public class CrazyMoney : Component, IPlayerCollectable
     /// <summary>Marks the pickup collected; false when it already was, so it pays once.</summary>
     protected bool TryMarkCollected()
     {
-        if (_collected)
+        if (Collected)
         {
             return false;
         }
 
-        _collected = true;
+        Collected = true;
         return true;
     }
 

@@ -229,6 +229,31 @@ public class GridColumn : Component
         return SpawnGift(spawnIndex) != null;
     }
 
+    /// <summary>A mystery box in cell <paramref name="spawnIndex"/> of the cells in use, when it is free; boxes are never stored.</summary>
+    public bool TryToSpawnMysteryBox(int spawnIndex)
+    {
+        var manager = GridMysteryBoxManager.Instance;
+        var template = manager != null ? manager.mysteryBoxPrefab : null;
+        if (template == null || !IsSpaceAvailable(spawnIndex) || spawnIndex < 0 || spawnIndex >= activeElements.Count || activeElements[spawnIndex] == null)
+        {
+            return false;
+        }
+
+        var cell = activeElements[spawnIndex];
+        var anchor = cell.bulletPosTarget != null ? cell.bulletPosTarget : cell.Transform;
+        var at = new System.Numerics.Vector3(cell.Transform.Position.X, anchor.Position.Y, cell.Transform.Position.Z);
+        var box = Instantiate(template.SceneObject, at, anchor.Rotation).GetComponent<BulletMerge>();
+        if (box == null)
+        {
+            return false;
+        }
+
+        box.Init(0, cell);
+        cell.SetCurrentGift(box);
+        ColumnChanged();
+        return true;
+    }
+
     /// <summary>Creates a gift box in cell <paramref name="spawnIndex"/> of the cells in use; boxes are never stored.</summary>
     public BulletMerge? SpawnGift(int spawnIndex)
     {

@@ -8,6 +8,19 @@ public partial class GridMerge
     /// <summary>One gift box in the first empty cell in spawn order (the developer key), without the sound.</summary>
     public void SpawnGifts() => PlaceGift(null, withSound: false);
 
+    /// <summary>A mystery box in the first cell in spawn order that is empty and not among <paramref name="exceptions"/>.</summary>
+    public void SpawnMysteryBoxExcept(List<GridElement>? exceptions)
+    {
+        if (!FirstFreeCell(exceptions, out var column, out int row))
+        {
+            return;
+        }
+
+        column!.TryToSpawnMysteryBox(row);
+        PlaySound(SoundModule.SoundPlayableType.GiftCreate);
+        UpdateBuyReady();
+    }
+
     /// <summary>Some cell in use is empty and not among <paramref name="exceptions"/>.</summary>
     public bool CheckForAvailableSpaceExcept(List<GridElement>? exceptions) => FirstFreeCell(exceptions, out _, out _);
 

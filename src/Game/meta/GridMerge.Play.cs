@@ -41,6 +41,8 @@ public partial class GridMerge
         }
 
         Log.Debug("Started slot sequence");
+        SlotMachineLuckTokenManager.Instance?.FirstSlotStarted();
+        SecondSlotMachineManager.Instance?.FirstSlotStarted();
         float waited = 0f;
         while (waitingForBuff && waited < buffWaitLimit)
         {
@@ -55,6 +57,30 @@ public partial class GridMerge
         }
 
         Log.Debug("Ended slot sequence 1");
+        SlotMachineLuckTokenManager.Instance?.FirstSlotEnded();
+        SecondSlotMachineManager.Instance?.FirstSlotEnded();
+
+        // A luck or second-spin video still running holds Play; a luck re-roll it pays is awaited like a spin.
+        waited = 0f;
+        while (OfferVideoRunning() && waited < buffWaitLimit)
+        {
+            yield return null;
+            waited += GameTime.DeltaTime;
+        }
+
+        waited = 0f;
+        while (waitingForBuff && waited < buffWaitLimit)
+        {
+            yield return null;
+            waited += GameTime.DeltaTime;
+        }
+
+        if (waitingForBuff)
+        {
+            Log.Warning($"Merge grid: the luck re-roll did not report within {buffWaitLimit} s; Play goes on with the buffs placed");
+            BuffCompleted();
+        }
+
         waited = 0f;
         while (waitingForSecondBuff && waited < buffWaitLimit)
         {
@@ -103,6 +129,9 @@ public partial class GridMerge
 
         Tweens.Move(t, to, 0.5f).OnComplete(() => hide?.SetActive(false));
     }
+
+    private static bool OfferVideoRunning() =>
+        (SlotMachineLuckTokenManager.Instance?.IsVideoRunning ?? false) || (SecondSlotMachineManager.Instance?.IsVideoRunning ?? false);
 
     /// <summary>The first spin's buffs are in place.</summary>
     public void BuffCompleted() => waitingForBuff = false;

@@ -248,7 +248,19 @@ public partial class GridMerge : Singleton<GridMerge>, IAdCompleted
     public void FillWithLevel(int fillLevel) => FillWithLevelCells(fillLevel);
 
     /// <summary>The luck token's re-roll of the running first spin.</summary>
-    public void LuckTokenActivated() => Singleton<ColumnModifierController>.I?.LevelGenerateWithLuck();
+    public void LuckTokenActivated()
+    {
+        // Play waits for the re-roll, even when it comes after the first spin had ended.
+        waitingForBuff = true;
+        if (Singleton<ColumnModifierController>.I is { } buffs)
+        {
+            buffs.LevelGenerateWithLuck();
+        }
+        else
+        {
+            BuffCompleted();
+        }
+    }
 
     /// <summary>The luck buttons are up: the running first spin stretches.</summary>
     public void LuckReady() => Singleton<ColumnModifierController>.I?.LuckTokenReady();

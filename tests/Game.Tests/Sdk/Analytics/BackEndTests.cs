@@ -41,7 +41,7 @@ public sealed class BackEndTests
             new[]
             {
                 "application_start", "med_sdk_init", "med_sdk_init_success", "ad_reward_request", "ad_inter_request", "vt_sdk_init",
-                "ad_reward_response", "ad_inter_response", "game_start_level", "game_complete_level",
+                "ad_reward_response", "ad_inter_response", "ad_reward_needed", "game_start_level", "game_complete_level",
             },
             pelmar.Select(l => l.GetProperty("event").GetString()).Where(e => e != "ad_banner_request" && e != "ad_banner_response" && !e!.StartsWith("ad_banner", StringComparison.Ordinal)));
         Assert.Equal(Level, pelmar[^2].GetProperty("properties").GetRawText());

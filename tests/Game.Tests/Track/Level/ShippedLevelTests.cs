@@ -19,7 +19,7 @@ public sealed partial class ShippedLevelTests
     [Theory]
     [InlineData(0, "PieceHexEasy", 2, 2)]
     [InlineData(3, "PieceBossCount", 2, 3)]
-    [InlineData(10, "PieceStraightC", 0, 0)]
+    [InlineData(10, "PieceGuardedChest", 1, 0)]
     public void AShippedLevelStandsAsOneJoinedTrackClosedByItsEnds(int levelCount, string beforeEnd, int trackGroups, int endGroups)
     {
         using var level = new ShippedLevelFixture(levelCount);
@@ -31,10 +31,21 @@ public sealed partial class ShippedLevelTests
         level.AssertJoined();
 
         // The level's own enemies: groups on its track pieces; a hex field opens with the climax group and
-        // the first-person group, a boss arena adds the boss's group, a bonus level has none of them.
+        // the first-person group, a boss arena adds the boss's group, a bonus level has none of them (its
+        // guarded chest has a track group).
         Assert.Equal(trackGroups, level.OwnGroups().Count);
         var lastOwn = root.GetChild(root.ChildCount - 2);
         Assert.Equal(endGroups, lastOwn.GetComponentsInChildren<EnemyGroupLevelEnd>(true).Count);
+
+        // The bonus level's chest is guarded by its own track group: the guard's fall opens it.
+        var chests = lastOwn.GetComponentsInChildren<ChestHolder>(true);
+        Assert.Equal(beforeEnd == "PieceGuardedChest" ? 1 : 0, chests.Count);
+        if (chests.Count == 1)
+        {
+            Assert.Same(level.OwnGroups().Single(), chests[0].group);
+            chests[0].group!.AllDead();
+            Assert.True(chests[0].isOpened);
+        }
         level.AssertQuiet();
     }
 

@@ -1,0 +1,214 @@
+using System.Collections;
+using System.Numerics;
+using Fletchline.Engine;
+
+/// <summary>
+/// A treasure chest on the track: it opens when the enemy group in front of it has died (or when a track
+/// trigger opens it) and throws its packs of coin and gift pickups out of its mouth, one every
+/// <see cref="eachMoneySpawnCooldown"/> seconds, each of which tumbles, then flies into the coin counter.
+/// </summary>
+public class ChestHolder : Component
+{
+    public enum ChestCollectibleType
+    {
+        MONEY = 0,
+        GIFT = 1,
+    }
+
+    /// <summary>One entry of the spawn list: a kind of pickup and how many.</summary>
+    public sealed class SpawnPack
+    {
+        public ChestCollectibleType collectibleType = ChestCollectibleType.MONEY;
+        public int spawnCount = 20;
+    }
+
+    public EnemyGroup? group;
+    public Animator? animator;
+    public string animName = "";
+    public SceneObject? moneyPrefab;
+    public SceneObject? giftPrefab;
+    public bool limitGiftWithEmptySpace;
+    public List<SpawnPack> spawnPacks = new() { new SpawnPack() };
+    public float eachMoneySpawnCooldown = 0.2f;
+    public float moneySpawnDelay = 1f;
+    public Transform? moneySpawnT;
+    public Vector3 secondCircleOffset;
+    public float firstCircleRadius = 2f;
+    public float secondCircleRadius = 3f;
+    public Vector2 startSpeedRange;
+    public float moneySuckedDelay = 2f;
+    public bool startFollow;
+    public Animator? alternativeAnimator;
+    public bool isUsingAlternativeAnimator;
+    public string alternativeAnimationName = "";
+
+    /// <summary>Pickups thrown by this chest and not yet collected, in throw order.</summary>
+    [NonContent]
+    public List<CrazyMoney> aliveMoneys = new();
+
+    [NonContent]
+    public Routine? moneySpawnRoutine;
+
+    /// <summary>Set once the chest has been opened.</summary>
+    [NonContent]
+    public bool isOpened;
+
+    private EnemyGroup? _subscribed;
+    private bool _allDeadDone;
+    private int _thrown;
+
+    protected override void OnCreate()
+    {
+        if (alternativeAnimator != null)
+        {
+            alternativeAnimator.Enabled = false;
+        }
+
+        if (group != null)
+        {
+            _subscribed = group;
+            group.onAllDead += OnAllDead;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_subscribed != null)
+        {
+            _subscribed.onAllDead -= OnAllDead;
+            _subscribed = null;
+        }
+    }
+
+    public void OnAllDead(EnemyGroup deadGroup) => Open();
+
+    /// <summary>Opens the chest from outside (the bonus treasure trigger).</summary>
+    public void ExternalTrigger() => Open();
+
+    private void Open()
+    {
+        isOpened = true;
+        if (isUsingAlternativeAnimator)
+        {
+            if (alternativeAnimator != null)
+            {
+                alternativeAnimator.Enabled = true;
+                alternativeAnimator.Play(alternativeAnimationName);
+            }
+        }
+        else if (animator != null && animName.Length > 0)
+        {
+            animator.Play(animName);
+        }
+
+        if (moneySpawnRoutine != null)
+        {
+            StopRoutine(moneySpawnRoutine);
+        }
+
+        moneySpawnRoutine = SceneObject.ActiveInHierarchy ? StartRoutine(MoneySpawnRoutine()) : null;
+    }
+
+    private IEnumerator MoneySpawnRoutine()
+    {
+        yield return new WaitSeconds(moneySpawnDelay);
+        for (int p = 0; p < spawnPacks.Count; p++)
+        {
+            var pack = spawnPacks[p];
+            if (pack == null)
+            {
+                continue;
+            }
+
+            if (pack.collectibleType == ChestCollectibleType.GIFT && limitGiftWithEmptySpace)
+            {
+                var grid = Singleton<GridMerge>.I;
+                pack.spawnCount = Math.Min(pack.spawnCount, grid != null ? grid.GetSavedEmptyCount() : 0);
+            }
+
+            for (int k = 0; k < pack.spawnCount; k++)
+            {
+                MoneySpawn(pack.collectibleType);
+                yield return new WaitSeconds(eachMoneySpawnCooldown);
+            }
+        }
+
+        moneySpawnRoutine = null;
+        CheckAllDead();
+    }
+
+    /// <summary>Throws one pickup of <paramref name="type"/> from the start circle toward the aim circle.</summary>
+    public void MoneySpawn(ChestCollectibleType type)
+    {
+        var template = type == ChestCollectibleType.GIFT ? giftPrefab : moneyPrefab;
+        if (template == null)
+        {
+            Log.Once("chest-no-template-" + type, LogLevel.Warning, $"Chest '{SceneObject.Name}' has no {type} pickup template; that pack throws nothing");
+            return;
+        }
+
+        var frame = moneySpawnT ?? Transform;
+        var p = Rand.Looks.InsideUnitCircle;
+        var q = Rand.Looks.InsideUnitCircle;
+        var start = frame.TransformPoint(new Vector3(p.X * firstCircleRadius, p.Y * firstCircleRadius, 0f));
+        var aim = frame.TransformPoint(new Vector3(
+            (q.X * secondCircleRadius) + secondCircleOffset.X,
+            (q.Y * secondCircleRadius) + secondCircleOffset.Y,
+            secondCircleOffset.Z));
+        var copy = Instantiate(template, start, Rand.Looks.RotationUniform);
+        var pickup = copy.GetComponent<CrazyMoney>();
+        if (pickup == null)
+        {
+            Log.Once("chest-template-without-pickup-" + template.Name, LogLevel.Warning, $"Chest '{SceneObject.Name}': template '{template.Name}' carries no pickup; it is skipped");
+            Destroy(copy);
+            return;
+        }
+
+        float speed = startSpeedRange.X == startSpeedRange.Y ? startSpeedRange.X : Rand.Looks.Range(startSpeedRange.X, startSpeedRange.Y);
+        var to = aim - start;
+        float distance = to.Length();
+        var direction = distance <= 0.00001f ? Vector3.Zero : to / distance;
+        pickup.Init(direction * speed, moneySuckedDelay);
+        _thrown++;
+        aliveMoneys.Add(pickup);
+        pickup.onMoneyDied += OnMoneyDied;
+    }
+
+    public void OnMoneyDied(CrazyMoney pickup)
+    {
+        if (!aliveMoneys.Remove(pickup))
+        {
+            return;
+        }
+
+        CheckAllDead();
+    }
+
+    // Once, when the last thrown pickup is in: not each time the live list happens to drain between throws.
+    private void CheckAllDead()
+    {
+        if (_allDeadDone || moneySpawnRoutine != null || aliveMoneys.Count > 0 || _thrown == 0)
+        {
+            return;
+        }
+
+        _allDeadDone = true;
+        AllDead();
+    }
+
+    /// <summary>Every thrown pickup is in: with <see cref="startFollow"/> the runner rides on.</summary>
+    public void AllDead()
+    {
+        if (!startFollow)
+        {
+            return;
+        }
+
+        var runner = Singleton<PlayerMovementController>.I;
+        if (runner != null)
+        {
+            runner.targetSpeed = 8f;
+            runner.StartHopping();
+        }
+    }
+}
