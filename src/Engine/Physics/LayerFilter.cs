@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
 namespace Fletchline.Engine;
@@ -12,13 +13,14 @@ internal sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not ColliderShape sa || proxyB is not ColliderShape sb)
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb
+            || sa is not IColliderShape ia || sb is not IColliderShape ib)
         {
             return true;
         }
 
-        var ca = sa.Collider;
-        var cb = sb.Collider;
+        var ca = ia.Collider;
+        var cb = ib.Collider;
         if (ca.IsTrigger || cb.IsTrigger)
         {
             return false;
