@@ -17,8 +17,9 @@ internal sealed class ContactTracker
     private readonly List<Collider> _triggers = new();
     private readonly PairSet _triggerPairs = new();
     private readonly PairSet _collisionPairs = new();
-    private readonly List<ContactPoint> _points = new();
-    private readonly List<ContactEvent> _events = new();
+    // Sized for a busy scene (a crowd of ragdolls, a volley) from the start, so the buffers do not grow mid-run.
+    private readonly List<ContactPoint> _points = new(1024);
+    private readonly List<ContactEvent> _events = new(256);
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly Collision _collision = new();
     private int _step;
@@ -451,8 +452,8 @@ internal sealed class ContactTracker
     /// <summary>Pairs in a dense list with an index by key; removal swaps the last pair in.</summary>
     private sealed class PairSet
     {
-        private readonly Dictionary<long, int> _index = new();
-        private PairState[] _items = new PairState[64];
+        private readonly Dictionary<long, int> _index = new(512);
+        private PairState[] _items = new PairState[512];
         private PairState _none;
 
         public int Count { get; private set; }
