@@ -1,6 +1,4 @@
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 
 namespace Fletchline.Engine;
 
@@ -13,8 +11,7 @@ internal sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb
-            || sa is not IColliderShape ia || sb is not IColliderShape ib)
+        if (proxyA is not IColliderShape ia || proxyB is not IColliderShape ib)
         {
             return true;
         }
@@ -26,7 +23,11 @@ internal sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
             return false;
         }
 
-        if (sa.RigidBody.MotionType != MotionType.Dynamic && sb.RigidBody.MotionType != MotionType.Dynamic)
+        // A collider's attached body is the one its shape sits on (none: a static collider), so this is
+        // the Jitter bodies' motion type without reaching into them for every pair of every step.
+        var ra = ca.Attached;
+        var rb = cb.Attached;
+        if (ra is not { IsKinematic: false } && rb is not { IsKinematic: false })
         {
             return false;
         }
@@ -36,8 +37,6 @@ internal sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
             return false;
         }
 
-        var ra = ca.Attached;
-        var rb = cb.Attached;
         if (ra is not null && rb is not null)
         {
             var list = ra.NoCollide;
