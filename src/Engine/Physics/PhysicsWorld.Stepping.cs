@@ -195,13 +195,14 @@ public partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A child collider that moved against its body (an animated bone, a hand) is placed again in the
-    /// body's frame in place: taking the shape out of the body and back costs its contacts and a
-    /// broad-phase rebuild, every step the bone moves. A shape without its wrapper is rebuilt.
+    /// A child collider that moved against its awake body (an animated bone, a hand) is placed again in
+    /// the body's frame in place: taking the shape out of the body and back costs its contacts and a
+    /// broad-phase rebuild, every step the bone moves. A shape without its wrapper, or one on a sleeping
+    /// body (whose broad-phase box Jitter does not refresh, and which this must not wake), is rebuilt.
     /// </summary>
     private void MoveInBody(RigidBody rb, Collider c, Vector3 relPos, Quaternion relRot)
     {
-        if (c.Shape is not ColliderShape wrapper || rb.Body is not { } body)
+        if (c.Shape is not ColliderShape wrapper || rb.Body is not { IsActive: true })
         {
             MarkDirty(c);
             return;
@@ -211,7 +212,6 @@ public partial class PhysicsWorld
         wrapper.Transformation = JMatrix.CreateFromQuaternion(relRot);
         c.BuiltRelativePosition = relPos;
         c.BuiltRelativeRotation = relRot;
-        body.SetActivationState(true);
         if (!rb.IsKinematic)
         {
             MarkMassDirty(rb);
