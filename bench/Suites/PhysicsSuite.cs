@@ -170,6 +170,9 @@ public sealed class PhysicsSuite : IBenchSuite
         shape(obj);
         var rb = obj.AddComponent<RigidBody>();
         rb.Mass = mass;
+
+        // The raw scene's bodies have no damping; a component's default angular drag would make this another scene.
+        rb.AngularDrag = 0f;
         Bodies.Add(rb);
         return rb;
     }
@@ -228,6 +231,7 @@ public sealed class PhysicsSuite : IBenchSuite
             arrow.AddComponent<ContactCounter>();
             var rb = arrow.AddComponent<RigidBody>();
             rb.Mass = 0.1f;
+            rb.AngularDrag = 0f;
             rb.UseGravity = false;
             rb.ContinuousDetection = true;
             rb.Velocity = new Vector3(0f, 0f, 40f);

@@ -14,6 +14,10 @@ internal sealed class ComponentTypeInfo
         HasUpdate = Overrides(type, nameof(Component.OnUpdate));
         HasLateUpdate = Overrides(type, nameof(Component.OnLateUpdate));
         HasFocus = Overrides(type, nameof(Component.OnApplicationFocus)) || Overrides(type, nameof(Component.OnApplicationPause));
+        HasCollision = Overrides(type, nameof(Component.OnCollisionEnter)) || Overrides(type, nameof(Component.OnCollisionStay))
+            || Overrides(type, nameof(Component.OnCollisionExit));
+        HasTrigger = Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnTriggerStay))
+            || Overrides(type, nameof(Component.OnTriggerExit));
     }
 
     public bool HasPhysicsStep { get; }
@@ -23,6 +27,12 @@ internal sealed class ComponentTypeInfo
     public bool HasLateUpdate { get; }
 
     public bool HasFocus { get; }
+
+    /// <summary>Overrides a collision enter, stay or exit call.</summary>
+    public bool HasCollision { get; }
+
+    /// <summary>Overrides a trigger enter, stay or exit call.</summary>
+    public bool HasTrigger { get; }
 
     public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
 

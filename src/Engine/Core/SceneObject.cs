@@ -7,6 +7,10 @@ namespace Fletchline.Engine;
 public sealed class SceneObject : EngineObject
 {
     internal readonly List<Component> ComponentList = new(4);
+
+    // How many of the components take collision or trigger calls, so contacts nobody hears cost nothing.
+    internal int CollisionListeners;
+    internal int TriggerListeners;
     private bool _activeSelf = true;
     private int _layer;
 
@@ -102,7 +106,7 @@ public sealed class SceneObject : EngineObject
     public Component AddComponent(Component component)
     {
         component.AttachTo(this);
-        ComponentList.Add(component);
+        AddToList(component);
         Runtime.RegisterComponent(component);
         Runtime.Lifecycle.OnComponentAdded(component);
         return component;
@@ -112,12 +116,38 @@ public sealed class SceneObject : EngineObject
     internal Component AddComponentDeferred(Component component)
     {
         component.AttachTo(this);
-        ComponentList.Add(component);
+        AddToList(component);
         Runtime.RegisterComponent(component);
         return component;
     }
 
-    internal void RemoveComponentFromList(Component component) => ComponentList.Remove(component);
+    internal void RemoveComponentFromList(Component component)
+    {
+        if (ComponentList.Remove(component))
+        {
+            Count(component, -1);
+        }
+    }
+
+    private void AddToList(Component component)
+    {
+        ComponentList.Add(component);
+        Count(component, 1);
+    }
+
+    private void Count(Component component, int delta)
+    {
+        var info = component.TypeInfo;
+        if (info.HasCollision)
+        {
+            CollisionListeners += delta;
+        }
+
+        if (info.HasTrigger)
+        {
+            TriggerListeners += delta;
+        }
+    }
 
     public T? GetComponent<T>()
         where T : class

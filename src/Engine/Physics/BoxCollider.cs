@@ -45,7 +45,7 @@ public sealed class BoxCollider : Collider
             return null;
         }
 
-        return new BoxShape(size);
+        return new ColliderBoxShape(this, size);
     }
 
     internal override bool TryResizeShape(RigidBodyShape shape, Vector3 scale, out Vector3 center, out Quaternion rotation)

@@ -77,13 +77,13 @@ public sealed class CapsuleCollider : Collider
             return null;
         }
 
-        return new CapsuleShape(r, length);
+        return new ColliderCapsuleShape(this, r, length, _direction);
     }
 
     internal override bool TryResizeShape(RigidBodyShape shape, Vector3 scale, out Vector3 center, out Quaternion rotation)
     {
         Measure(scale, out center, out rotation, out float r, out float length);
-        if (shape is not CapsuleShape capsule || _direction is < 0 or > 2 || !SizesUsable() || r <= 0f)
+        if (shape is not ColliderCapsuleShape capsule || capsule.Axis != _direction || !SizesUsable() || r <= 0f)
         {
             return false;
         }
@@ -98,12 +98,8 @@ public sealed class CapsuleCollider : Collider
     private void Measure(Vector3 scale, out Vector3 center, out Quaternion rotation, out float r, out float length)
     {
         center = _center * scale;
-        rotation = _direction switch
-        {
-            0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
-            2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
-            _ => Quaternion.Identity,
-        };
+        // The shape itself lies along the chosen axis.
+        rotation = Quaternion.Identity;
         var s = Abs(scale);
         float axisScale = _direction switch { 0 => s.X, 2 => s.Z, _ => s.Y };
         float radiusScale = _direction switch

@@ -15,13 +15,13 @@ public abstract class Collider : Component
 
     // Physics-world bookkeeping; only the world touches these.
     internal PhysicsWorld? World;
-    internal ColliderShape? Shape;
+    internal RigidBodyShape? Shape;
     internal RigidBody? Attached;
     internal Jitter2.Dynamics.RigidBody? StaticBody;
 
     // Kept while the collider is out of the simulation (disabled, or between rebuilds), so that coming
     // back costs no new shape or static body: the shape is rebuilt only when its sizes or scale changed.
-    internal ColliderShape? CachedShape;
+    internal RigidBodyShape? CachedShape;
     internal bool ShapeStale = true;
     internal Jitter2.Dynamics.RigidBody? ParkedStatic;
     internal bool Registered;

@@ -3,8 +3,12 @@ using Jitter2.LinearMath;
 
 namespace Fletchline.Engine;
 
-/// <summary>A collider's shape placed in its body's frame; carries the collider back out of Jitter's callbacks.</summary>
-internal sealed class ColliderShape : TransformedShape
+/// <summary>
+/// A collider's shape placed off its body's origin or turned in its frame (a centre, a child collider).
+/// A shape that sits on the body's origin as it is goes into the world unwrapped: every support lookup of
+/// the contact search would otherwise pass through this wrapper.
+/// </summary>
+internal sealed class ColliderShape : TransformedShape, IColliderShape
 {
     public ColliderShape(Collider collider, RigidBodyShape shape, JVector translation, JMatrix rotation)
         : base(shape, translation, rotation)

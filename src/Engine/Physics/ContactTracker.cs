@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -16,8 +17,9 @@ internal sealed class ContactTracker
     private readonly List<Collider> _triggers = new();
     private readonly PairSet _triggerPairs = new();
     private readonly PairSet _collisionPairs = new();
-    private readonly List<ContactPoint> _points = new();
-    private readonly List<ContactEvent> _events = new();
+    // Sized for a busy scene (a crowd of ragdolls, a volley) from the start, so the buffers do not grow mid-run.
+    private readonly List<ContactPoint> _points = new(1024);
+    private readonly List<ContactEvent> _events = new(256);
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly Collision _collision = new();
     private int _step;
@@ -86,16 +88,31 @@ internal sealed class ContactTracker
             ref var pair = ref _collisionPairs.GetOrAdd(a, b, _step);
             pair.Asleep = false;
             pair.ContactStart = _points.Count;
-            Vector3 p1Base = cd.Body1.Data.Position;
-            Vector3 p2Base = cd.Body2.Data.Position;
-            Vector3 impulse = Vector3.Zero;
             uint mask = cd.UsageMask;
-            AddContact(ref cd.Contact0, mask, 0, p1Base, p2Base, aIsBody2, ref impulse);
-            AddContact(ref cd.Contact1, mask, 1, p1Base, p2Base, aIsBody2, ref impulse);
-            AddContact(ref cd.Contact2, mask, 2, p1Base, p2Base, aIsBody2, ref impulse);
-            AddContact(ref cd.Contact3, mask, 3, p1Base, p2Base, aIsBody2, ref impulse);
-            pair.ContactCount = _points.Count - pair.ContactStart;
-            if (pair.ContactCount == 0)
+            bool heard = Listens(a, a.Attached, collision: true) || Listens(b, b.Attached, collision: true);
+            pair.Heard = heard;
+            int touching;
+            if (heard)
+            {
+                Vector3 p1Base = cd.Body1.Data.Position;
+                Vector3 p2Base = cd.Body2.Data.Position;
+                Vector3 impulse = Vector3.Zero;
+                AddContact(ref cd.Contact0, mask, 0, p1Base, p2Base, aIsBody2, ref impulse);
+                AddContact(ref cd.Contact1, mask, 1, p1Base, p2Base, aIsBody2, ref impulse);
+                AddContact(ref cd.Contact2, mask, 2, p1Base, p2Base, aIsBody2, ref impulse);
+                AddContact(ref cd.Contact3, mask, 3, p1Base, p2Base, aIsBody2, ref impulse);
+                touching = _points.Count - pair.ContactStart;
+                pair.ImpulseOnA = impulse;
+            }
+            else
+            {
+                // Nobody takes the calls: only whether the shapes met decides the pair.
+                touching = (Touches(ref cd.Contact0, mask, 0) ? 1 : 0) + (Touches(ref cd.Contact1, mask, 1) ? 1 : 0)
+                    + (Touches(ref cd.Contact2, mask, 2) ? 1 : 0) + (Touches(ref cd.Contact3, mask, 3) ? 1 : 0);
+            }
+
+            pair.ContactCount = heard ? touching : 0;
+            if (touching == 0)
             {
                 // Only a predicted contact that never pushed: the shapes did not meet.
                 if (pair.IsNew)
@@ -110,7 +127,6 @@ internal sealed class ContactTracker
                 continue;
             }
 
-            pair.ImpulseOnA = impulse;
             pair.BodyA = a.Attached;
             pair.BodyB = b.Attached;
             pair.VelocityA = a.Attached?.PreStepVelocity ?? Vector3.Zero;
@@ -150,9 +166,7 @@ internal sealed class ContactTracker
     /// </summary>
     private void AddContact(ref ContactData.Contact contact, uint mask, int slot, Vector3 base1, Vector3 base2, bool aIsBody2, ref Vector3 impulse)
     {
-        bool touching = (mask & (1u << slot)) != 0;
-        bool pushed = (mask & (16u << slot)) != 0 && contact.Impulse > 1e-9f;
-        if (!touching && !pushed)
+        if (!Touches(ref contact, mask, slot))
         {
             return;
         }
@@ -164,6 +178,33 @@ internal sealed class ContactTracker
         var normalForA = aIsBody2 ? n : -n;
         impulse += normalForA * contact.Impulse;
         _points.Add(new ContactPoint((p1 + p2) * 0.5f, normalForA, separation));
+    }
+
+    private static bool Touches(ref ContactData.Contact contact, uint mask, int slot) =>
+        (mask & (1u << slot)) != 0 || ((mask & (16u << slot)) != 0 && contact.Impulse > 1e-9f);
+
+    /// <summary>Whether a component on the collider's object or on its body's object takes calls of the kind.</summary>
+    private static bool Listens(Collider c, RigidBody? body, bool collision)
+    {
+
+        var obj = c.SceneObjectOrNull;
+        if (ObjectListens(obj, collision))
+        {
+            return true;
+        }
+
+        var bodyObj = body?.SceneObjectOrNull;
+        return bodyObj is not null && !ReferenceEquals(bodyObj, obj) && ObjectListens(bodyObj, collision);
+    }
+
+    private static bool ObjectListens(SceneObject? obj, bool collision)
+    {
+        if (obj is null || obj.IsDestroyed)
+        {
+            return false;
+        }
+
+        return (collision ? obj.CollisionListeners : obj.TriggerListeners) > 0;
     }
 
     private void CollectTriggers()
@@ -187,12 +228,12 @@ internal sealed class ContactTracker
             var tBody = shape.RigidBody;
             for (int k = 0; k < _candidates.Count; k++)
             {
-                if (_candidates[k] is not ColliderShape os)
+                if (_candidates[k] is not RigidBodyShape os || os is not IColliderShape oc)
                 {
                     continue;
                 }
 
-                var o = os.Collider;
+                var o = oc.Collider;
                 if (ReferenceEquals(o, t) || !o.Registered || (o.IsTrigger && o.InstanceId < t.InstanceId))
                 {
                     continue;
@@ -261,7 +302,17 @@ internal sealed class ContactTracker
                 pair.ContactCount = 0;
             }
 
-            _events.Add(new ContactEvent(kind, pair));
+            // A pair nobody listens to is still tracked (a listener added later gets its stay and exit
+            // calls), but queues no call.
+            bool collision = enter == Kind.CollisionEnter;
+            bool heard = collision && kind != enter + 2
+                ? pair.Heard
+                : Listens(pair.A, pair.BodyA, collision) || Listens(pair.B, pair.BodyB, collision);
+            if (heard)
+            {
+                _events.Add(new ContactEvent(kind, pair));
+            }
+
             if (kind == enter + 2)
             {
                 pairs.RemoveAt(i);
@@ -285,10 +336,18 @@ internal sealed class ContactTracker
             }
             else
             {
-                Fill(p, forA: true);
-                DeliverToSide(e.Kind, p.A, p.BodyA, p.B, _collision);
-                Fill(p, forA: false);
-                DeliverToSide(e.Kind, p.B, p.BodyB, p.A, _collision);
+                // Often only one side listens (an arrow, not the ground it hits): fill for those that do.
+                if (Listens(p.A, p.BodyA, collision: true))
+                {
+                    Fill(p, forA: true);
+                    DeliverToSide(e.Kind, p.A, p.BodyA, p.B, _collision);
+                }
+
+                if (Listens(p.B, p.BodyB, collision: true))
+                {
+                    Fill(p, forA: false);
+                    DeliverToSide(e.Kind, p.B, p.BodyB, p.A, _collision);
+                }
             }
         }
 
@@ -338,7 +397,8 @@ internal sealed class ContactTracker
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c is Transform || !c.IsActiveAndEnabled)
+            var info = c.TypeInfo;
+            if (!(kind <= Kind.TriggerExit ? info.HasTrigger : info.HasCollision) || !c.IsActiveAndEnabled)
             {
                 continue;
             }
@@ -372,6 +432,9 @@ internal sealed class ContactTracker
         public int Seen;
         public bool IsNew;
         public bool Asleep;
+
+        /// <summary>Some component on either side takes collision calls (as of the last collect).</summary>
+        public bool Heard;
         public int ContactStart;
         public int ContactCount;
         public Vector3 ImpulseOnA;
@@ -389,8 +452,8 @@ internal sealed class ContactTracker
     /// <summary>Pairs in a dense list with an index by key; removal swaps the last pair in.</summary>
     private sealed class PairSet
     {
-        private readonly Dictionary<long, int> _index = new();
-        private PairState[] _items = new PairState[64];
+        private readonly Dictionary<long, int> _index = new(512);
+        private PairState[] _items = new PairState[512];
         private PairState _none;
 
         public int Count { get; private set; }

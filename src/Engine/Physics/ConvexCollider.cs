@@ -46,7 +46,7 @@ public sealed class ConvexCollider : Collider
             scaled[i] = new JVector(p.X, p.Y, p.Z);
         }
 
-        return new PointCloudShape(scaled);
+        return new ColliderHullShape(this, scaled);
     }
 
     private static bool HasVolume(List<Vector3> points, Vector3 scale)

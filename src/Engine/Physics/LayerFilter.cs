@@ -1,5 +1,4 @@
 using Jitter2.Collision;
-using Jitter2.Dynamics;
 
 namespace Fletchline.Engine;
 
@@ -12,19 +11,23 @@ internal sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not ColliderShape sa || proxyB is not ColliderShape sb)
+        if (proxyA is not IColliderShape ia || proxyB is not IColliderShape ib)
         {
             return true;
         }
 
-        var ca = sa.Collider;
-        var cb = sb.Collider;
+        var ca = ia.Collider;
+        var cb = ib.Collider;
         if (ca.IsTrigger || cb.IsTrigger)
         {
             return false;
         }
 
-        if (sa.RigidBody.MotionType != MotionType.Dynamic && sb.RigidBody.MotionType != MotionType.Dynamic)
+        // A collider's attached body is the one its shape sits on (none: a static collider), so this is
+        // the Jitter bodies' motion type without reaching into them for every pair of every step.
+        var ra = ca.Attached;
+        var rb = cb.Attached;
+        if (ra is not { IsKinematic: false } && rb is not { IsKinematic: false })
         {
             return false;
         }
@@ -34,8 +37,6 @@ internal sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
             return false;
         }
 
-        var ra = ca.Attached;
-        var rb = cb.Attached;
         if (ra is not null && rb is not null)
         {
             var list = ra.NoCollide;

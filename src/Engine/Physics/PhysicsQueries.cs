@@ -35,7 +35,7 @@ internal sealed class PhysicsQueries
         bool found = float.IsPositiveInfinity(maxDistance)
             ? tree.RayCast(o, d, _pre, _post, out var proxy, out var normal, out float lambda)
             : tree.RayCast(o, d, maxDistance, _pre, _post, out proxy, out normal, out lambda);
-        if (!found || proxy is not ColliderShape shape || lambda > maxDistance)
+        if (!found || proxy is not IColliderShape shape || lambda > maxDistance)
         {
             return false;
         }
@@ -59,14 +59,14 @@ internal sealed class PhysicsQueries
         _world.Jitter.DynamicTree.Query(ref sink, in o, in d);
         for (int i = 0; i < _candidates.Count; i++)
         {
-            if (_candidates[i] is not ColliderShape shape || !Accept(shape))
+            if (_candidates[i] is not Jitter2.Collision.Shapes.RigidBodyShape shape || shape is not IColliderShape owner || !Accept(shape))
             {
                 continue;
             }
 
             if (shape.RayCast(o, d, out var normal, out float lambda) && lambda <= maxDistance)
             {
-                results.Add(MakeHit(shape.Collider, origin, dir, normal, lambda));
+                results.Add(MakeHit(owner.Collider, origin, dir, normal, lambda));
             }
         }
 
@@ -122,7 +122,7 @@ internal sealed class PhysicsQueries
         JVector p = center;
         for (int i = 0; i < _candidates.Count; i++)
         {
-            if (_candidates[i] is not ColliderShape shape || !Accept(shape))
+            if (_candidates[i] is not Jitter2.Collision.Shapes.RigidBodyShape shape || shape is not IColliderShape owner || !Accept(shape))
             {
                 continue;
             }
@@ -132,7 +132,7 @@ internal sealed class PhysicsQueries
             JVector bp = body.Position;
             if (NarrowPhase.Overlap(support, shape, q, bq, p, bp))
             {
-                results.Add(shape.Collider);
+                results.Add(owner.Collider);
             }
         }
 
@@ -158,7 +158,7 @@ internal sealed class PhysicsQueries
 
     private bool Accept(IDynamicTreeProxy proxy)
     {
-        if (proxy is not ColliderShape shape)
+        if (proxy is not IColliderShape shape)
         {
             return false;
         }

@@ -188,9 +188,33 @@ public partial class PhysicsWorld
                 RelativePose(rb, c, out var relPos, out var relRot);
                 if (!NearlyEqual(relPos, c.BuiltRelativePosition) || MathF.Abs(Quaternion.Dot(relRot, c.BuiltRelativeRotation)) < 0.99999f)
                 {
-                    MarkDirty(c);
+                    MoveInBody(rb, c, relPos, relRot);
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// A child collider that moved against its awake body (an animated bone, a hand) is placed again in
+    /// the body's frame in place: taking the shape out of the body and back costs its contacts and a
+    /// broad-phase rebuild, every step the bone moves. A shape without its wrapper, or one on a sleeping
+    /// body (whose broad-phase box Jitter does not refresh, and which this must not wake), is rebuilt.
+    /// </summary>
+    private void MoveInBody(RigidBody rb, Collider c, Vector3 relPos, Quaternion relRot)
+    {
+        if (c.Shape is not ColliderShape wrapper || rb.Body is not { IsActive: true })
+        {
+            MarkDirty(c);
+            return;
+        }
+
+        wrapper.Translation = relPos;
+        wrapper.Transformation = JMatrix.CreateFromQuaternion(relRot);
+        c.BuiltRelativePosition = relPos;
+        c.BuiltRelativeRotation = relRot;
+        if (!rb.IsKinematic)
+        {
+            MarkMassDirty(rb);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -139,7 +140,7 @@ public partial class PhysicsWorld
         var t = c.Transform;
         var scale = t.LossyScale;
         var shape = c.CachedShape;
-        Jitter2.Collision.Shapes.RigidBodyShape? inner = null;
+        RigidBodyShape? inner = null;
         Vector3 center;
         Quaternion localRotation;
         if (shape is not null && !c.ShapeStale && scale == c.BuiltScale && shape.RigidBody is null)
@@ -148,7 +149,7 @@ public partial class PhysicsWorld
             center = c.BuiltCenter;
             localRotation = c.BuiltLocalRotation;
         }
-        else if (shape is not null && shape.RigidBody is null && c.TryResizeShape(shape.OriginalShape, scale, out center, out localRotation))
+        else if (shape is not null && shape.RigidBody is null && c.TryResizeShape(InnerOf(shape), scale, out center, out localRotation))
         {
             // New sizes or scale, same kind of shape: resized in place rather than built anew.
             c.ShapeStale = false;
@@ -237,19 +238,30 @@ public partial class PhysicsWorld
         }
     }
 
-    /// <summary>The kept shape moved to a new place in its body's frame, or a new one around <paramref name="inner"/>.</summary>
-    private static ColliderShape Place(Collider c, ColliderShape? kept, Jitter2.Collision.Shapes.RigidBodyShape? inner, Vector3 position, Quaternion rotation)
+    /// <summary>
+    /// The collider's shape at a place in its body's frame: the shape itself where it sits on the body's
+    /// origin unturned (most colliders), else the kept wrapper moved there or a new one.
+    /// </summary>
+    private static RigidBodyShape Place(Collider c, RigidBodyShape? kept, RigidBodyShape? inner, Vector3 position, Quaternion rotation)
     {
-        var matrix = JMatrix.CreateFromQuaternion(rotation);
-        if (kept is null)
+        var core = inner ?? InnerOf(kept!);
+        if (position.LengthSquared() <= 1e-14f && MathF.Abs(rotation.W) >= 1f - 1e-7f)
         {
-            return new ColliderShape(c, inner!, position, matrix);
+            return core;
         }
 
-        kept.Translation = position;
-        kept.Transformation = matrix;
-        return kept;
+        var matrix = JMatrix.CreateFromQuaternion(rotation);
+        if (kept is ColliderShape wrapper)
+        {
+            wrapper.Translation = position;
+            wrapper.Transformation = matrix;
+            return wrapper;
+        }
+
+        return new ColliderShape(c, core, position, matrix);
     }
+
+    private static RigidBodyShape InnerOf(RigidBodyShape shape) => shape is ColliderShape wrapper ? wrapper.OriginalShape : shape;
 
     private static void RelativePose(RigidBody rb, Collider c, out Vector3 position, out Quaternion rotation)
     {

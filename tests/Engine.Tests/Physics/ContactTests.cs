@@ -77,6 +77,29 @@ public sealed class ContactTests : PhysicsFixture
     }
 
     [Fact]
+    public void AListenerAddedWhileTouchingGetsStaysAndTheExitButNoEnter()
+    {
+        Ground();
+        var crate = Box("Crate", new Vector3(0f, 1f, 0f), Vector3.One, body: true);
+        Steps(60);
+
+        // Nobody listened when the crate landed; the contact was still tracked.
+        var late = crate.AddComponent<ContactProbe>();
+        Steps(3);
+        Assert.Equal(0, late.Count("CollisionEnter:Ground"));
+        Assert.True(late.Count("CollisionStay:Ground") >= 2);
+
+        // A listener removed again leaves the pair heard by nobody; one added then hears the exit.
+        EngineObject.Destroy(late);
+        Steps(1);
+        var again = crate.AddComponent<ContactProbe>();
+        crate.GetComponent<RigidBody>()!.Position = new Vector3(0f, 10f, 0f);
+        Steps(2);
+        Assert.Equal(1, again.Count("CollisionExit:Ground"));
+        Assert.Equal(0, again.Count("CollisionEnter:Ground"));
+    }
+
+    [Fact]
     public void ChildColliderContactsReachTheColliderAndTheBodyObjectOnce()
     {
         Ground();

@@ -69,6 +69,34 @@ public sealed class ShapeResizeTests : PhysicsFixture
         Assert.Equal(3f, SurfaceDistance(), 3);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AChildColliderMovedAgainstItsBodyIsFoundAtItsNewPlace(bool kinematic)
+    {
+        var root = new SceneObject("Body");
+        var rb = root.AddComponent<RigidBody>();
+        rb.IsKinematic = kinematic;
+        rb.UseGravity = false;
+        var hand = new SceneObject("Hand");
+        hand.Transform.SetParent(root.Transform);
+        hand.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        var box = hand.AddComponent<BoxCollider>();
+        Steps(1);
+        var shape = box.Shape;
+
+        // Moved along X and turned a quarter about Y: the collider is met there, and the old place is empty.
+        hand.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        hand.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        Steps(1);
+        Assert.Same(shape, box.Shape);
+        Assert.True(Engine.Physics.Raycast(new Vector3(3f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(4.5f, hit.Distance, 2);
+        Assert.False(Engine.Physics.Raycast(new Vector3(1f, 5f, 0f), -Vector3.UnitY, out _));
+        Assert.Same(rb, box.AttachedBody);
+    }
+
     private static float SurfaceDistance()
     {
         Assert.True(Engine.Physics.Raycast(new Vector3(5f, 0f, 0f), -Vector3.UnitX, out var hit));

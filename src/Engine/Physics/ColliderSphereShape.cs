@@ -1,0 +1,9 @@
+using Jitter2.Collision.Shapes;
+
+namespace Fletchline.Engine;
+
+/// <summary>A sphere collider's shape, knowing its collider.</summary>
+internal sealed class ColliderSphereShape(Collider collider, float radius) : SphereShape(radius), IColliderShape
+{
+    public Collider Collider { get; } = collider;
+}
