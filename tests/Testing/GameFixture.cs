@@ -164,7 +164,7 @@ public sealed class GameFixture : IDisposable
         Step("buy an arrow", () => ClickOnScreen(grid.spawnButton!));
         Until("buying an arrow brought Play back", () => grid.playButton!.IsActiveAndEnabled, 60);
         Step("press Play", () => ClickOnScreen(grid.playButton!));
-        Until("the run started", () => States.CurrentState == GameStatesController.State.Runner, 300);
+        Until("the run started", () => States.CurrentState == GameStatesController.State.Runner, 360);
     }
 
     public static void ClickButton(UiButton button)

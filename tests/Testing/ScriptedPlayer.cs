@@ -1000,7 +1000,9 @@ public sealed class ScriptedPlayer
                 continue;
             }
 
-            float score = p.Z + (MathF.Abs(h.Transform.Position.X - laneX) < 1.6f ? 0f : 1000f);
+            // Cells stand 1.6 apart: the runner's body touches the one it rides at, not its neighbours,
+            // however far the road has moved sideways (a field after a bend sits off the middle).
+            float score = p.Z + (MathF.Abs(h.Transform.Position.X - laneX) < 1.2f ? 0f : 1000f);
             if (score < bestScore)
             {
                 bestScore = score;

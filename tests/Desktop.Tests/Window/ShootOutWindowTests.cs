@@ -5,8 +5,9 @@ using State = GameStatesController.State;
 namespace Fletchline.Desktop.Tests.Window;
 
 /// <summary>
-/// The level end as a player sees it in the window, played by the scripted player's fingers: on the first
-/// level the first-person view once the shooting starts (bow and crosshair, nothing of the runner in the
+/// The level as a player sees it in the window, played by the scripted player's fingers: on the first
+/// level the runner setting off under the settled camera, the level's coin counter counting in the run,
+/// the first-person view once the shooting starts (bow and crosshair, nothing of the runner in the
 /// way) and the crowd on its way; the second level's bend in the road; on the first bonus level its
 /// shoot-out and its chest under arrows and open. The screenshots are kept in the test output's
 /// screenshots folder for a person to look at.
@@ -17,7 +18,7 @@ public sealed class ShootOutWindowTests
     private const int FrameLimit = 60 * 240;
 
     [DisplayFact(InProcess = true)]
-    public void TheFirstLevelsShootOutLeavesItsScreenshots() => Play(0, "", "shootout_view", "shootout_crowd");
+    public void TheFirstLevelsShootOutLeavesItsScreenshots() => Play(0, "", "run_start", "run_coins", "shootout_view", "shootout_crowd");
 
     [DisplayFact(InProcess = true)]
     public void TheSecondLevelsBendLeavesItsScreenshot() => Play(1, "", "curved_piece");
@@ -78,6 +79,8 @@ public sealed class ShootOutWindowTests
             },
             AfterDraw = (_, save) =>
             {
+                Take("run_start", lastState == State.Runner && RunnerZ() > 0.05f, save);
+                Take("run_coins", lastState == State.Runner && LevelCoins() > 0, save);
                 Take("curved_piece", lastState == State.Runner && OnBend(), save);
                 Take("shootout_view", lastState == State.FPS && inState >= 1.5f, save);
                 Take("shootout_crowd", lastState == State.FPS && inState >= 7f, save);
@@ -110,6 +113,11 @@ public sealed class ShootOutWindowTests
 
         return shots;
     }
+
+    private static float RunnerZ() => Singleton<PlayerMovementController>.I is { IsDestroyed: false } runner ? runner.Transform.Position.Z : 0f;
+
+    // What the level's coin counter shows, counting up included.
+    private static int LevelCoins() => Singleton<CurrencyManager>.I is { IsDestroyed: false } wallet ? wallet.inGameCoinContainer.currentFollowingCoin : 0;
 
     // The runner halfway up the S-bend.
     private static bool OnBend()

@@ -4,27 +4,30 @@ using State = GameStatesController.State;
 namespace Fletchline.Game.Tests.Play;
 
 /// <summary>
-/// The close of level 1 played by the scripted player from an empty data folder: the climax plate rides
-/// and fires its volley in the run, the hand-over turns the game first-person, and the level ends in a
-/// win, either a small one in the hex field or the big one at the chest; a player who stops shooting
-/// there loses.
+/// The close of level 1 (and of level 9, whose hex field follows a bend) played by the scripted player
+/// from an empty data folder: the climax plate rides and fires its volley in the run, the hand-over turns
+/// the game first-person, and the level ends in a win, either a small one in the hex field or the big
+/// one at the chest; a player who stops shooting there loses.
 /// </summary>
 public sealed class LevelEndFlowTests
 {
     private sealed record Outcome(State Result, List<State> Path, bool VolleyFired, bool SmallWin, bool BigWin, bool ChestShotOpen, bool ChestHitEarly);
 
-    private static Outcome PlayLevelOne(bool passive)
+    private static Outcome PlayLevelOne(bool passive) => PlayLevel(passive, 0);
+
+    private static Outcome PlayLevel(bool passive, int levelCount)
     {
         using var game = new GameFixture();
+        Prefs.SetInt(LevelManager.LevelCountKey, levelCount);
         var session = new PlaySession(game.Host, new ScriptedPlayer(game.Host) { Passive = passive });
         game.Context = () => "path " + string.Join(" > ", session.Path);
         game.Step("open the loading scene", () => Assert.True(game.Host.Start(), "the first scene could not be built"));
-        game.Until("merge screen of level 1 shown", () => GameFixture.MergeScreenShown, 1200);
+        game.Until($"merge screen of level {levelCount + 1} shown", () => GameFixture.MergeScreenShown, 1200);
 
         bool volley = false;
         bool shotOpen = false;
         bool hitEarly = false;
-        var result = game.Step("play level 1 to the next merge screen", () => session.PlayLevel(eachFrame: () =>
+        var result = game.Step($"play level {levelCount + 1} to the next merge screen", () => session.PlayLevel(eachFrame: () =>
         {
             // The plate stops following only by firing the volley (end point or push-back).
             if (FollowerClimaxNumerator.Instance is { isUsed: true, isTriggered: false })
@@ -62,10 +65,13 @@ public sealed class LevelEndFlowTests
         Assert.True(o.SmallWin ^ o.BigWin);
     }
 
-    [Fact]
-    public void LevelOneIsClearedToTheChestWhichArrowsOpenOnceItsGuardIsDead()
+    // Level 1, and level 9, whose hex field follows a bend that moved the road sideways.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(8)]
+    public void TheLevelIsClearedToTheChestWhichArrowsOpenOnceItsGuardIsDead(int levelCount)
     {
-        var o = PlayLevelOne(passive: false);
+        var o = PlayLevel(passive: false, levelCount);
         Assert.True(o.BigWin, $"ended in {o.Result} (small win: {o.SmallWin}); path: {string.Join(" > ", o.Path)}");
         Assert.True(o.ChestShotOpen, "the chest was not shot open");
         Assert.False(o.ChestHitEarly, "the chest took an arrow while its guard stood");

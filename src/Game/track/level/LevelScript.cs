@@ -352,11 +352,12 @@ public class LevelScript : Component
 
     private static void ApplyTheme()
     {
-        var theme = Singleton<LevelManager>.I?.GetTheme();
+        var levels = Singleton<LevelManager>.I;
+        var theme = levels?.GetTheme();
         var changer = Singleton<ThemeChanger>.I;
-        if (theme != null && changer != null)
+        if (levels != null && theme != null && changer != null)
         {
-            changer.ChangeTheme(theme.GetRandomTheme());
+            changer.ChangeTheme(theme.GetRandomTheme(levels.LevelIndex));
         }
     }
 

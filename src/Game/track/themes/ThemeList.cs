@@ -16,6 +16,14 @@ public class ThemeList
     /// <summary>A uniformly random theme of the group; none when the group is empty.</summary>
     public ThemeScriptable? GetRandomTheme() => themeList.Count == 0 ? null : themeList[Rand.Range(0, themeList.Count)];
 
+    /// <summary>
+    /// A random theme of the group drawn from <paramref name="levelIndex"/>'s own sequence: the themes are
+    /// spread over the levels as a random draw would spread them, but a level played again keeps its
+    /// colours, and no other draw of the level moves with the theme. None when the group is empty.
+    /// </summary>
+    public ThemeScriptable? GetRandomTheme(int levelIndex) =>
+        themeList.Count == 0 ? null : themeList[new RandomSource(levelIndex).Range(0, themeList.Count)];
+
     public void Reset()
     {
         levelIndex = 0;

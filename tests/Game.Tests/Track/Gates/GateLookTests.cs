@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fletchline.Engine;
+using Fletchline.Engine.Content;
 
 namespace Fletchline.Game.Tests.Track.Gates;
 
@@ -98,6 +99,26 @@ public sealed class GateLookTests : GateFixture
         Frames(4);
         Assert.False(lod.isActive);
         AssertShown(looks, lod.allDeadGroupLodLevel);
+    }
+
+    [Fact]
+    public void TheShippedDetailedGateLeansAndShowsItsFullPostsOnlyOnceTheRunnerIsNear()
+    {
+        Vars.dynamicGateAngle = true;
+        var library = new ContentLibrary(RepoPaths.Content, typeof(LODPowerUp).Assembly);
+        var gate = EngineObject.Instantiate(library.GetTemplate("FireRateGateDetailed"), new Vector3(0f, 0f, 60f), Quaternion.Identity);
+        var near = gate.Transform.Find("Visual/Bump/Near")!.SceneObject;
+        var far = gate.Transform.Find("Visual/Bump/Far")!.SceneObject;
+        var bump = gate.Transform.Find("Visual/Bump")!;
+
+        Frames(4);
+        Assert.True(far.ActiveSelf && !near.ActiveSelf, "60 ahead: the plain posts");
+        Assert.Equal(12f, bump.LocalEulerAngles.X, 1);
+
+        Runner.Transform.Position = new Vector3(0f, 0f, 50f);
+        Frames(4);
+        Assert.True(near.ActiveSelf && !far.ActiveSelf, "10 ahead: the full posts");
+        Assert.Equal(17f - 5f * 9f / 19f, bump.LocalEulerAngles.X, 1);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 using Fletchline.Engine;
 using Xunit.Abstractions;
 
@@ -24,6 +25,8 @@ public sealed partial class ShippedLevelTests
         ("filler gate", Has<PowerUpMultipleShootFiller>),
         ("bow upgrade gate", Has<PowerUpProgressiveBowUpgrade>),
         ("money gate", Has<GateMoney>),
+        ("detail-level gate", Has<LODPowerUp>),
+        ("gate tilt", root => root.SceneObject.GetComponentsInChildren<PowerUpHit>(true).Exists(g => g.dynamicGateAngle && !g.angleStatic)),
         ("gate mover", Has<GateMover>),
         ("crate stack", Has<BoxStack>),
         ("popup plate", Has<GroundPopupGateTrigger>),
@@ -51,7 +54,7 @@ public sealed partial class ShippedLevelTests
         var seen = new bool[Mechanics.Length];
         for (int levelCount = 0; levelCount < 12; levelCount++)
         {
-            using var level = new ShippedLevelFixture(levelCount);
+            using var level = new ShippedLevelFixture(levelCount, GameSceneTiltsGates());
             var held = new List<string>();
             for (int m = 0; m < Mechanics.Length; m++)
             {
@@ -77,6 +80,45 @@ public sealed partial class ShippedLevelTests
         }
 
         Assert.True(missing.Count == 0, $"in no level: {string.Join(", ", missing)}\n{table}");
+    }
+
+    // The game scene's global tuning values say whether gates tilt at all.
+    private static bool GameSceneTiltsGates()
+    {
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        using var scene = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepoPaths.Content, "scenes", "1_Game.json")), options);
+        return Find(scene.RootElement);
+
+        static bool Find(JsonElement e)
+        {
+            if (e.ValueKind == JsonValueKind.Object)
+            {
+                if (e.TryGetProperty("$type", out var type) && type.ValueKind == JsonValueKind.String && type.GetString() == nameof(GameVariablesController))
+                {
+                    return e.TryGetProperty(nameof(GameVariablesController.dynamicGateAngle), out var on) && on.ValueKind == JsonValueKind.True;
+                }
+
+                foreach (var p in e.EnumerateObject())
+                {
+                    if (Find(p.Value))
+                    {
+                        return true;
+                    }
+                }
+            }
+            else if (e.ValueKind == JsonValueKind.Array)
+            {
+                foreach (var item in e.EnumerateArray())
+                {
+                    if (Find(item))
+                    {
+                        return true;
+                    }
+                }
+            }
+
+            return false;
+        }
     }
 
     private static bool Has<T>(Transform root)

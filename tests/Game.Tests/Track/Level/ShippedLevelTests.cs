@@ -198,11 +198,17 @@ public sealed partial class ShippedLevelTests
     /// </summary>
     private sealed class ShippedLevelFixture : RuntimeFixture
     {
-        public ShippedLevelFixture(int levelCount)
+        /// <param name="gateTilt">The game scene's gate tilt switch, which gates copy when they are made.</param>
+        public ShippedLevelFixture(int levelCount, bool gateTilt = false)
         {
             ObjectPooler.PoolDictionary.Clear();
             var library = new ContentLibrary(RepoPaths.Content, typeof(GameStatesController).Assembly);
             Prefs.SetInt("LevelCount", levelCount);
+            if (gateTilt)
+            {
+                new SceneObject("Variables").AddComponent<GameVariablesController>().dynamicGateAngle = true;
+            }
+
             var managerObj = new SceneObject("LevelManager");
             managerObj.SetActive(false);
             Levels = managerObj.AddComponent<LevelManager>();
