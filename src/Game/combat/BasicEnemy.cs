@@ -27,11 +27,6 @@ public class BasicEnemy : EnemyBase
     public float headUnpinMlp = 1f;
     public float headForceMlp = 1f;
 
-    private bool _springTaken;
-    private bool _pushBackWasKinematic;
-    private PuppetMode _pushBackMode;
-    private CustomDelegate? _onShrunk;
-    private CustomDelegate? _grey;
 
     /// <summary>The parts a working enemy needs, or the first missing one's field name.</summary>
     private string? MissingPart()
@@ -56,33 +51,16 @@ public class BasicEnemy : EnemyBase
 
     protected override void OnStart()
     {
-        if (MissingPart() is { } field)
+        if (LeftOutForParts(puppet, MissingPart()))
         {
-            Log.Error($"Enemy '{Name}': field '{field}' is not set; the enemy is left out");
-            LeaveOut();
-            return;
-        }
-
-        if (!puppet!.IsValid)
-        {
-            // The puppet said what is wrong with it.
-            LeaveOut();
             return;
         }
 
         base.OnStart();
-
-        // Only a level-end group sets the size range and takes the spring then; any other enemy takes
-        // it here, or its first hit would leave it without muscles.
-        if (!_springTaken)
-        {
-            TakeDefaultSpring(puppet);
-            _springTaken = true;
-        }
-
+        TakeSpringOnce(puppet);
         if (kinematicWhileNotActive)
         {
-            puppet.Mode = PuppetMode.Kinematic;
+            puppet!.Mode = PuppetMode.Kinematic;
         }
     }
 
@@ -91,49 +69,12 @@ public class BasicEnemy : EnemyBase
     /// <summary>Whether an ice arrow freezes it.</summary>
     protected virtual bool FreezesOnHit => true;
 
-    public override bool Hit(BulletInMagazine hitBullet, Vector3 pos, Vector3 normal)
-    {
-        if (CurrentState == State.Dead)
-        {
-            return true;
-        }
-
-        if (group != null && !group.canDieBeforeActivation && !group.IsActive())
-        {
-            return false;
-        }
-
-        if (countActive)
-        {
-            currentCount -= hitBullet != null ? hitBullet.GetIntDamage() : 1;
-            if (FreezesOnHit && hitBullet != null && hitBullet.GetIsFreezing())
-            {
-                Freeze();
-            }
-
-            if (RagdollCountedHit(puppet, pos, normal))
-            {
-                return false;
-            }
-        }
-        else
-        {
-            getDamagedBump?.BumpObj();
-        }
-
-        Die();
-        return true;
-    }
+    public override bool Hit(BulletInMagazine hitBullet, Vector3 pos, Vector3 normal) =>
+        RagdollHit(puppet, hitBullet, pos, normal, wholeCount: false, freezes: FreezesOnHit);
 
     public override void Stick(BulletInGame arrow, RigidBody? stuckRb, Vector3 stickPos, Vector3 stickNormal)
     {
-        if (arrow == null)
-        {
-            return;
-        }
-
-        stuckArrows.Add(arrow);
-        if ((currentCount <= 0 && stickyOnDeath) || didSticky)
+        if (!KeepStuckArrow(arrow))
         {
             return;
         }
@@ -146,13 +87,8 @@ public class BasicEnemy : EnemyBase
             return;
         }
 
-        var template = arrow.BulletTemplate;
-        float unpin = (template != null ? template.GetUnpin() : 0f) * allUnpinMlp;
-        float force = (template != null ? template.GetForce() : 0f) * allForceMlp;
         var group = receiver.Muscle?.Group ?? MuscleGroup.Hips;
-        var (u, f) = GroupFactors(group);
-        var at = arrow.rb != null ? arrow.rb.Transform.Position : stickPos;
-        receiver.Hit(unpin * u, direction * (force * f), at);
+        PushMuscle(receiver, arrow, stickPos, direction, (allUnpinMlp, allForceMlp), GroupFactors(group));
     }
 
     /// <summary>The extra unpin and force factors an arrow in a muscle of <paramref name="group"/> takes.</summary>
@@ -166,106 +102,18 @@ public class BasicEnemy : EnemyBase
 
     // ---------------- push back ----------------
 
-    protected override IEnumerator PushBackRoutine(bool didArrow)
-    {
-        // A push back that replaces a running one keeps what the first one found, so the end puts the
-        // enemy back in the mode and body it had before any of them.
-        if (!isPushedBack)
-        {
-            _pushBackWasKinematic = enemyRb != null && enemyRb.IsKinematic;
-            _pushBackMode = puppet != null ? puppet.Mode : PuppetMode.Active;
-        }
-
-        isPushedBack = true;
-        if (characterController != null)
-        {
-            characterController.FullRootMotion = true;
-        }
-
-        if (enemyAI != null)
-        {
-            enemyAI.State.IsKnockBack = true;
-        }
-
-        if (puppet != null)
-        {
-            puppet.Mode = PuppetMode.Kinematic;
-        }
-
-        var t = Singleton<EnemyController>.I;
-        animator?.CrossFade(t != null ? t.getHitStateName : "GetHit", 0.1f);
-        if (enemyRb != null)
-        {
-            enemyRb.IsKinematic = false;
-        }
-
-        float time = 0f;
-        float target = didArrow ? pushBackArrowSpeed : pushBackPlayerTouchSpeed;
-        while (time < pushBackToStopDuration)
-        {
-            if (enemyRb != null)
-            {
-                float x = time / pushBackToStopDuration;
-                float ease = MathEx.Clamp01(pushBackToStopCurve != null ? pushBackToStopCurve.Evaluate(x) : x);
-                enemyRb.Velocity = pushedBackDir * (target + ((0f - target) * ease));
-            }
-
-            yield return Wait.PhysicsStep;
-            time += GameTime.PhysicsStepLength;
-        }
-
-        if (puppet != null && puppet.State == PuppetState.Alive)
-        {
-            puppet.Mode = _pushBackMode;
-        }
-
-        if (enemyAI != null)
-        {
-            enemyAI.State.IsKnockBack = false;
-        }
-
-        if (enemyRb != null)
-        {
-            enemyRb.IsKinematic = _pushBackWasKinematic;
-        }
-
-        if (characterController != null)
-        {
-            characterController.FullRootMotion = false;
-        }
-
-        isPushedBack = false;
-    }
+    // A body that died under the push stays as death left it.
+    protected override IEnumerator PushBackRoutine(bool didArrow) =>
+        RagdollPushBack(puppet, characterController, enemyAI, didArrow, modeBackOnlyWhileAlive: true);
 
     // ---------------- death ----------------
 
     public override void Die()
     {
-        Singleton<PlayerHealthController>.I?.RemoveKiller(this);
-        _grey ??= TurnGrey;
-        After(MathF.Min(grayDelay, vanishDelay), _grey);
-
-        SetRagdoll(true);
-        StopRoutine(stopRoutine);
-        stopRoutine = null;
-        if (animator != null)
-        {
-            animator.Enabled = false;
-        }
-
-        if (enemyCol != null)
-        {
-            enemyCol.Enabled = false;
-        }
-
+        // It never walks or gets up again.
         if (enemyAI != null)
         {
             enemyAI.IsMoving = false;
-        }
-
-        if (puppet != null)
-        {
-            puppet.State = PuppetState.Dead;
         }
 
         if (balanceBehaviour != null)
@@ -273,58 +121,11 @@ public class BasicEnemy : EnemyBase
             balanceBehaviour.CanGetUp = false;
         }
 
-        CurrentState = State.Dead;
-        RaiseOnDie();
-        MuscleBodiesToDeadLayer(puppet);
-
-        var c = levelEndGroup != null ? levelEndGroup.GetColorFromCount(currentCount, 0f) : startColor;
-        var at = scaleDownHips != null ? scaleDownHips.Transform.Position : BodyPosition;
-        var particle = ObjectPooler.SpawnFromPool(ObjectPooler.ObjectType.EnemyVanishStart, at, Quaternion.Identity, null);
-        if (particle != null && particle.GetComponent<EnemyDieParticle>() is { } dp)
-        {
-            dp.SetColor(c);
-        }
-
-        if (!stickyOnDeath)
-        {
-            After(vanishDelay, ShrinkAway);
-        }
-        else
-        {
-            StopRoutine(stickyVanishRoutine);
-            stickyVanishRoutine = SceneObject.ActiveInHierarchy ? StartRoutine(StickyVanishRoutine()) : null;
-        }
+        RagdollDie(puppet);
+        VanishLater();
     }
 
-    private void TurnGrey()
-    {
-        var t = Singleton<EnemyController>.I;
-        SetColor(t != null ? t.enemyDeadColor : new Color(0f, 0f, 0f, 0f));
-    }
-
-    private void ShrinkAway()
-    {
-        if (this == null || scaleDownHips == null)
-        {
-            return;
-        }
-
-        _onShrunk ??= OnShrunk;
-        scaleDownHips.TriggerDeactivationEffect(scaleDownHips.Transform, _onShrunk);
-    }
-
-    // Gone for good: the arrows that stuck in it leave first, so none is destroyed with it.
-    private void OnShrunk()
-    {
-        ReturnStuckArrows();
-        After(0.02f, () =>
-        {
-            if (this != null)
-            {
-                Destroy(SceneObject);
-            }
-        });
-    }
+    protected override bool DestroysWhenVanished => true;
 
     // ---------------- the body ----------------
 
@@ -406,27 +207,8 @@ public class BasicEnemy : EnemyBase
         }
     }
 
-    public override void SetStartEndScale(float newStart, float newEnd)
-    {
-        TakeDefaultSpring(puppet);
-        _springTaken = true;
-        if (puppet != null)
-        {
-            puppet.MuscleSpring = newStart * newStart * defaultMuscleSpring;
-        }
+    public override void SetStartEndScale(float newStart, float newEnd) => RagdollStartEndScale(puppet, newStart, newEnd);
 
-        SetSizeAboutBody(newStart);
-        startScale = newStart;
-        endScale = newEnd;
-    }
-
-    /// <summary>Switches the puppet off and on, which puts the ragdoll back on the animated pose.</summary>
-    public override void Init()
-    {
-        if (puppet != null)
-        {
-            puppet.SceneObject.SetActive(false);
-            puppet.SceneObject.SetActive(true);
-        }
-    }
+    /// <summary>Puts the ragdoll back on the animated pose.</summary>
+    public override void Init() => ResetPuppetPose(puppet);
 }

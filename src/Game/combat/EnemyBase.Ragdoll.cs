@@ -1,18 +1,102 @@
+using System.Collections;
 using System.Numerics;
 using Fletchline.Engine;
 
 /// <summary>
-/// What the enemies with an active-ragdoll body share: a counted hit that shrinks the enemy and
-/// weakens its muscles with the square of its size, sizing about the walking character, and the
-/// muscles' move to the dead-enemy layer.
+/// What the enemies with an active-ragdoll body share: the first frame's checks, a counted hit that
+/// shrinks the enemy and weakens its muscles with the square of its size, the arrow's push on a
+/// muscle, the push back with the puppet held kinematic, sizing about the walking character, and the
+/// death that lets the body fall limp on the dead-enemy layer. Each kind passes its own puppet, and
+/// keeps to itself what it does differently.
 /// </summary>
 public abstract partial class EnemyBase
 {
+    private bool _springTaken;
+    private PuppetMode _pushBackMode;
+
+    // ---------------- first frame ----------------
+
+    /// <summary>
+    /// Takes the enemy out of the level when <paramref name="missingField"/> names a part that is not
+    /// set, or when its puppet cannot work (the puppet has said why). True when it was left out.
+    /// </summary>
+    protected bool LeftOutForParts(Puppet? puppet, string? missingField)
+    {
+        if (missingField != null)
+        {
+            Log.Error($"Enemy '{Name}': field '{missingField}' is not set; the enemy is left out");
+            LeaveOut();
+            return true;
+        }
+
+        if (puppet == null || !puppet.IsValid)
+        {
+            LeaveOut();
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Only a level-end group sets the size range and takes the spring then; any other enemy takes it
+    /// on its first frame, or its first hit would leave it without muscles.
+    /// </summary>
+    protected void TakeSpringOnce(Puppet? puppet)
+    {
+        if (!_springTaken)
+        {
+            TakeDefaultSpring(puppet);
+            _springTaken = true;
+        }
+    }
+
+    // ---------------- hits ----------------
+
+    /// <summary>
+    /// One arrow hit on a ragdoll body; true when the enemy is (or already was) dead. A counted hit
+    /// takes the arrow's damage, or the whole count when <paramref name="wholeCount"/>; ice freezes it
+    /// only when <paramref name="freezes"/>. No hit sound, and no size-updated hook.
+    /// </summary>
+    protected bool RagdollHit(Puppet? puppet, BulletInMagazine hitBullet, Vector3 pos, Vector3 normal, bool wholeCount, bool freezes)
+    {
+        if (CurrentState == State.Dead)
+        {
+            return true;
+        }
+
+        if (group != null && !group.canDieBeforeActivation && !group.IsActive())
+        {
+            return false;
+        }
+
+        if (countActive)
+        {
+            currentCount -= wholeCount ? currentCount : hitBullet != null ? hitBullet.GetIntDamage() : 1;
+            if (freezes && hitBullet != null && hitBullet.GetIsFreezing())
+            {
+                Freeze();
+            }
+
+            if (RagdollCountedHit(puppet, pos, normal))
+            {
+                return false;
+            }
+        }
+        else
+        {
+            getDamagedBump?.BumpObj();
+        }
+
+        Die();
+        return true;
+    }
+
     /// <summary>
     /// The part of a counted hit after the count has dropped: colour, text, particle, bump, and while
     /// the count lasts the new size and the puppet's spring. True while the enemy lives on.
     /// </summary>
-    protected bool RagdollCountedHit(Puppet? puppet, Vector3 pos, Vector3 normal)
+    private bool RagdollCountedHit(Puppet? puppet, Vector3 pos, Vector3 normal)
     {
         var c = levelEndGroup != null ? levelEndGroup.GetColorFromCount(currentCount, 0f) : startColor;
         SetCountText();
@@ -53,6 +137,176 @@ public abstract partial class EnemyBase
 
         GetHit();
         return true;
+    }
+
+    // ---------------- arrows ----------------
+
+    /// <summary>
+    /// Keeps a stuck arrow with the enemy; false when there is none, or when it no longer moves the
+    /// body (a dead enemy with sticky death, or one whose sticky arrows already fired).
+    /// </summary>
+    protected bool KeepStuckArrow(BulletInGame arrow)
+    {
+        if (arrow == null)
+        {
+            return false;
+        }
+
+        stuckArrows.Add(arrow);
+        return !((currentCount <= 0 && stickyOnDeath) || didSticky);
+    }
+
+    /// <summary>
+    /// Hits the muscle of <paramref name="receiver"/> with the arrow's unpin and force along
+    /// <paramref name="dir"/>, each times the enemy's factor and then an extra one, at the arrow's body.
+    /// </summary>
+    protected static void PushMuscle(MuscleHitReceiver receiver, BulletInGame arrow, Vector3 stickPos, Vector3 dir, (float Unpin, float Force) factors, (float Unpin, float Force) extra)
+    {
+        var template = arrow.BulletTemplate;
+        float unpin = (template != null ? template.GetUnpin() : 0f) * factors.Unpin;
+        float force = (template != null ? template.GetForce() : 0f) * factors.Force;
+        var at = arrow.rb != null ? arrow.rb.Transform.Position : stickPos;
+        receiver.Hit(unpin * extra.Unpin, dir * (force * extra.Force), at);
+    }
+
+    // ---------------- push back ----------------
+
+    /// <summary>
+    /// The push back of a ragdoll body: the puppet is held kinematic and the body slides away, easing to
+    /// rest. A walking character (<paramref name="controller"/>, <paramref name="walker"/>) keeps its
+    /// root motion off the body and gives no move meanwhile. At the end the puppet goes back to the mode
+    /// it had, unless <paramref name="modeBackOnlyWhileAlive"/> and it died meanwhile.
+    /// </summary>
+    protected IEnumerator RagdollPushBack(Puppet? puppet, CharacterController? controller, UserControlAIEnemy? walker, bool didArrow, bool modeBackOnlyWhileAlive)
+    {
+        // A push back that replaces a running one keeps what the first one found, so the end puts the
+        // enemy back in the mode and body it had before any of them.
+        if (!isPushedBack)
+        {
+            _pushBackWasKinematic = enemyRb != null && enemyRb.IsKinematic;
+            _pushBackMode = puppet != null ? puppet.Mode : PuppetMode.Active;
+        }
+
+        isPushedBack = true;
+        if (controller != null)
+        {
+            controller.FullRootMotion = true;
+        }
+
+        if (walker != null)
+        {
+            walker.State.IsKnockBack = true;
+        }
+
+        if (puppet != null)
+        {
+            puppet.Mode = PuppetMode.Kinematic;
+        }
+
+        var t = Tunables;
+        animator?.CrossFade(t != null ? t.getHitStateName : "GetHit", 0.1f);
+        if (enemyRb != null)
+        {
+            enemyRb.IsKinematic = false;
+        }
+
+        float time = 0f;
+        float target = didArrow ? pushBackArrowSpeed : pushBackPlayerTouchSpeed;
+        while (time < pushBackToStopDuration)
+        {
+            if (enemyRb != null)
+            {
+                float x = time / pushBackToStopDuration;
+                float ease = MathEx.Clamp01(pushBackToStopCurve != null ? pushBackToStopCurve.Evaluate(x) : x);
+                enemyRb.Velocity = pushedBackDir * (target + ((0f - target) * ease));
+            }
+
+            yield return Wait.PhysicsStep;
+            time += GameTime.PhysicsStepLength;
+        }
+
+        if (puppet != null && (!modeBackOnlyWhileAlive || puppet.State == PuppetState.Alive))
+        {
+            puppet.Mode = _pushBackMode;
+        }
+
+        if (walker != null)
+        {
+            walker.State.IsKnockBack = false;
+        }
+
+        if (enemyRb != null)
+        {
+            enemyRb.IsKinematic = _pushBackWasKinematic;
+        }
+
+        if (controller != null)
+        {
+            controller.FullRootMotion = false;
+        }
+
+        isPushedBack = false;
+    }
+
+    // ---------------- death ----------------
+
+    /// <summary>
+    /// The death of a ragdoll body: off the killers' list, the dead colour a moment later, animator and
+    /// collider off, the puppet limp, <see cref="onDie"/>, the muscles to the dead-enemy layer and the
+    /// death particle. What follows (a vanish, or a corpse that stays) is the kind's own.
+    /// </summary>
+    protected void RagdollDie(Puppet? puppet)
+    {
+        BeginDeath();
+        if (animator != null)
+        {
+            animator.Enabled = false;
+        }
+
+        if (enemyCol != null)
+        {
+            enemyCol.Enabled = false;
+        }
+
+        if (puppet != null)
+        {
+            puppet.State = PuppetState.Dead;
+        }
+
+        CurrentState = State.Dead;
+        RaiseOnDie();
+        MuscleBodiesToDeadLayer(puppet);
+        SpawnDeathParticle();
+    }
+
+    // ---------------- size and set-up ----------------
+
+    /// <summary>
+    /// A level-end group's size range: the puppet's spring becomes the range's base, the enemy takes
+    /// the start size about its body and its muscles the square of it.
+    /// </summary>
+    protected void RagdollStartEndScale(Puppet? puppet, float newStart, float newEnd)
+    {
+        TakeDefaultSpring(puppet);
+        _springTaken = true;
+        if (puppet != null)
+        {
+            puppet.MuscleSpring = newStart * newStart * defaultMuscleSpring;
+        }
+
+        SetSizeAboutBody(newStart);
+        startScale = newStart;
+        endScale = newEnd;
+    }
+
+    /// <summary>Switches the puppet off and on, which puts the ragdoll back on the animated pose.</summary>
+    protected static void ResetPuppetPose(Puppet? puppet)
+    {
+        if (puppet != null)
+        {
+            puppet.SceneObject.SetActive(false);
+            puppet.SceneObject.SetActive(true);
+        }
     }
 
     /// <summary>

@@ -155,19 +155,7 @@ public abstract partial class EnemyBase
             yield break;
         }
 
-        _onStickyVanished ??= OnStickyVanished;
+        _onStickyVanished ??= ReturnArrowsThenDestroy;
         scaleDownHips.TriggerDeactivationEffect(scaleDownHips.Transform, _onStickyVanished);
-    }
-
-    private void OnStickyVanished()
-    {
-        ReturnStuckArrows();
-        After(0.02f, () =>
-        {
-            if (this != null)
-            {
-                Destroy(SceneObject);
-            }
-        });
     }
 }

@@ -187,6 +187,8 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
     private readonly List<Renderer> _tinted = new();
     private readonly List<Renderer> _scan = new();
     private CustomDelegate? _onVanished;
+    private CustomDelegate? _vanish;
+    private CustomDelegate? _turnGrey;
 
     /// <summary>
     /// True once the count has run out. An enemy that died without counting (no count, or passed by the
@@ -531,16 +533,7 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
     /// </summary>
     public virtual void Die()
     {
-        Singleton<PlayerHealthController>.I?.RemoveKiller(this);
-        After(MathF.Min(grayDelay, vanishDelay), () =>
-        {
-            var t = Tunables;
-            SetColor(t != null ? t.enemyDeadColor : new Color(0f, 0f, 0f, 0f));
-        });
-
-        SetRagdoll(true);
-        StopRoutine(stopRoutine);
-        stopRoutine = null;
+        BeginDeath();
         if (!destroyInsteadOfRagdoll && animator != null)
         {
             animator.Enabled = false;
@@ -553,18 +546,54 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
 
         CurrentState = State.Dead;
         RaiseOnDie();
+        SpawnDeathParticle();
+        VanishLater();
+    }
 
-        var d = levelEndGroup != null ? levelEndGroup.GetColorFromCount(currentCount, 0f) : startColor;
-        var at = scaleDownHips != null ? scaleDownHips.Transform.Position : enemyRb != null ? enemyRb.Transform.Position : Transform.Position;
+    /// <summary>
+    /// The first steps of every death: off the killers' list, the dead colour scheduled, the ragdoll
+    /// on, the stop routine ended.
+    /// </summary>
+    protected void BeginDeath()
+    {
+        Singleton<PlayerHealthController>.I?.RemoveKiller(this);
+        _turnGrey ??= TurnGrey;
+        After(MathF.Min(grayDelay, vanishDelay), _turnGrey);
+        SetRagdoll(true);
+        StopRoutine(stopRoutine);
+        stopRoutine = null;
+    }
+
+    private void TurnGrey()
+    {
+        if (this == null)
+        {
+            return;
+        }
+
+        var t = Tunables;
+        SetColor(t != null ? t.enemyDeadColor : new Color(0f, 0f, 0f, 0f));
+    }
+
+    /// <summary>The death particle at the hips (else the body), in the colour of the count the enemy died at.</summary>
+    protected void SpawnDeathParticle()
+    {
+        var c = levelEndGroup != null ? levelEndGroup.GetColorFromCount(currentCount, 0f) : startColor;
+        var at = scaleDownHips != null ? scaleDownHips.Transform.Position : BodyPosition;
         var particle = ObjectPooler.SpawnFromPool(ObjectPooler.ObjectType.EnemyVanishStart, at, Quaternion.Identity, null);
         if (particle != null && particle.GetComponent<EnemyDieParticle>() is { } dp)
         {
-            dp.SetColor(d);
+            dp.SetColor(c);
         }
+    }
 
+    /// <summary>After a death: the vanish a moment later, or the sticky death's own, started anew.</summary>
+    protected void VanishLater()
+    {
         if (!stickyOnDeath)
         {
-            After(vanishDelay, Vanish);
+            _vanish ??= Vanish;
+            After(vanishDelay, _vanish);
         }
         else
         {
@@ -612,10 +641,16 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
         }
     }
 
-    /// <summary>Shrinks the hips away, hands the stuck arrows back, then switches the enemy off.</summary>
+    /// <summary>Whether a vanished enemy is destroyed rather than switched off.</summary>
+    protected virtual bool DestroysWhenVanished => false;
+
+    /// <summary>
+    /// Shrinks the hips away, hands the stuck arrows back, then switches the enemy off (or destroys it,
+    /// see <see cref="DestroysWhenVanished"/>).
+    /// </summary>
     protected void Vanish()
     {
-        if (scaleDownHips == null)
+        if (this == null || scaleDownHips == null)
         {
             return;
         }
@@ -626,12 +661,31 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
 
     private void OnVanished()
     {
+        if (DestroysWhenVanished)
+        {
+            ReturnArrowsThenDestroy();
+            return;
+        }
+
         ReturnStuckArrows();
         After(0.02f, () =>
         {
             if (this != null)
             {
                 SceneObject.SetActive(false);
+            }
+        });
+    }
+
+    // Gone for good: the arrows that stuck in it leave first, so none is destroyed with it.
+    private void ReturnArrowsThenDestroy()
+    {
+        ReturnStuckArrows();
+        After(0.02f, () =>
+        {
+            if (this != null)
+            {
+                Destroy(SceneObject);
             }
         });
     }

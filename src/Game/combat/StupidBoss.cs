@@ -38,9 +38,6 @@ public class StupidBoss : EnemyBase
     private float _unpinMlp0;
     private float _forceMlpCamFollow0;
     private float _unpinMlpCamFollow0;
-    private bool _springTaken;
-    private bool _pushBackWasKinematic;
-    private PuppetMode _pushBackMode;
 
     private static GunChanger? Changer => Singleton<GunChanger>.I;
 
@@ -54,69 +51,27 @@ public class StupidBoss : EnemyBase
 
     protected override void OnStart()
     {
-        if (puppet == null)
+        if (LeftOutForParts(puppet, puppet == null ? nameof(puppet) : null))
         {
-            Log.Error($"Enemy '{Name}': field 'puppet' is not set; the enemy is left out");
-            LeaveOut();
-            return;
-        }
-
-        if (!puppet.IsValid)
-        {
-            LeaveOut();
             return;
         }
 
         base.OnStart();
-        if (!_springTaken)
-        {
-            TakeDefaultSpring(puppet);
-            _springTaken = true;
-        }
+        TakeSpringOnce(puppet);
     }
 
     // ---------------- hits ----------------
 
+    // Ice neither freezes nor slows it.
     public override bool Hit(BulletInMagazine hitBullet, Vector3 pos, Vector3 normal)
     {
-        if (CurrentState == State.Dead)
-        {
-            return true;
-        }
-
-        if (group != null && !group.canDieBeforeActivation && !group.IsActive())
-        {
-            return false;
-        }
-
-        if (countActive)
-        {
-            var changer = Changer;
-            bool instaKill = changer == null || changer.bossInstaKill;
-            currentCount -= instaKill ? currentCount : hitBullet != null ? hitBullet.GetIntDamage() : 1;
-            if (RagdollCountedHit(puppet, pos, normal))
-            {
-                return false;
-            }
-        }
-        else
-        {
-            getDamagedBump?.BumpObj();
-        }
-
-        Die();
-        return true;
+        var changer = Changer;
+        return RagdollHit(puppet, hitBullet, pos, normal, wholeCount: changer == null || changer.bossInstaKill, freezes: false);
     }
 
     public override void Stick(BulletInGame arrow, RigidBody? stuckRb, Vector3 stickPos, Vector3 stickNormal)
     {
-        if (arrow == null)
-        {
-            return;
-        }
-
-        stuckArrows.Add(arrow);
-        if ((currentCount <= 0 && stickyOnDeath) || didSticky)
+        if (!KeepStuckArrow(arrow))
         {
             return;
         }
@@ -131,14 +86,10 @@ public class StupidBoss : EnemyBase
 
         if (!pushBackOnArrowStick || currentCount <= 0)
         {
+            // No per-group factors: the arrow camera's pair or the plain one.
             bool follow = Changer is { bulletFollowerActive: true };
-            float u = follow ? unpinMlpCamFollow : unpinMlp;
-            float f = follow ? forceMlpCamFollow : forceMlp;
-            var template = arrow.BulletTemplate;
-            float unpin = template != null ? template.GetUnpin() : 0f;
-            float force = template != null ? template.GetForce() : 0f;
-            var at = arrow.rb != null ? arrow.rb.Transform.Position : stickPos;
-            receiver.Hit(unpin * u, dir * (force * f), at);
+            var factors = follow ? (unpinMlpCamFollow, forceMlpCamFollow) : (unpinMlp, forceMlp);
+            PushMuscle(receiver, arrow, stickPos, dir, factors, (1f, 1f));
         }
         else
         {
@@ -269,118 +220,18 @@ public class StupidBoss : EnemyBase
 
     // ---------------- push back ----------------
 
-    protected override IEnumerator PushBackRoutine(bool didArrow)
-    {
-        if (!isPushedBack)
-        {
-            _pushBackWasKinematic = enemyRb != null && enemyRb.IsKinematic;
-            _pushBackMode = puppet != null ? puppet.Mode : PuppetMode.Active;
-        }
-
-        isPushedBack = true;
-        if (puppet != null)
-        {
-            puppet.Mode = PuppetMode.Kinematic;
-        }
-
-        var t = Singleton<EnemyController>.I;
-        animator?.CrossFade(t != null ? t.getHitStateName : "GetHit", 0.1f);
-        if (enemyRb != null)
-        {
-            enemyRb.IsKinematic = false;
-        }
-
-        float time = 0f;
-        float target = didArrow ? pushBackArrowSpeed : pushBackPlayerTouchSpeed;
-        while (time < pushBackToStopDuration)
-        {
-            if (enemyRb != null)
-            {
-                float x = time / pushBackToStopDuration;
-                float ease = MathEx.Clamp01(pushBackToStopCurve != null ? pushBackToStopCurve.Evaluate(x) : x);
-                enemyRb.Velocity = pushedBackDir * (target + ((0f - target) * ease));
-            }
-
-            yield return Wait.PhysicsStep;
-            time += GameTime.PhysicsStepLength;
-        }
-
-        if (puppet != null)
-        {
-            puppet.Mode = _pushBackMode;
-        }
-
-        if (enemyRb != null)
-        {
-            enemyRb.IsKinematic = _pushBackWasKinematic;
-        }
-
-        isPushedBack = false;
-    }
+    // No walking character to hold: the boss slides its own body.
+    protected override IEnumerator PushBackRoutine(bool didArrow) =>
+        RagdollPushBack(puppet, null, null, didArrow, modeBackOnlyWhileAlive: false);
 
     // ---------------- death ----------------
 
     /// <summary>Death: a limp ragdoll that stays where it falls.</summary>
-    public override void Die()
-    {
-        Singleton<PlayerHealthController>.I?.RemoveKiller(this);
-        After(MathF.Min(grayDelay, vanishDelay), TurnGrey);
-        SetRagdoll(true);
-        StopRoutine(stopRoutine);
-        stopRoutine = null;
-        if (animator != null)
-        {
-            animator.Enabled = false;
-        }
-
-        if (enemyCol != null)
-        {
-            enemyCol.Enabled = false;
-        }
-
-        if (puppet != null)
-        {
-            puppet.State = PuppetState.Dead;
-        }
-
-        CurrentState = State.Dead;
-        RaiseOnDie();
-        MuscleBodiesToDeadLayer(puppet);
-        var c = levelEndGroup != null ? levelEndGroup.GetColorFromCount(currentCount, 0f) : startColor;
-        var at = scaleDownHips != null ? scaleDownHips.Transform.Position : BodyPosition;
-        var particle = ObjectPooler.SpawnFromPool(ObjectPooler.ObjectType.EnemyVanishStart, at, Quaternion.Identity, null);
-        if (particle != null && particle.GetComponent<EnemyDieParticle>() is { } dp)
-        {
-            dp.SetColor(c);
-        }
-    }
-
-    private void TurnGrey()
-    {
-        if (this == null)
-        {
-            return;
-        }
-
-        var t = Singleton<EnemyController>.I;
-        SetColor(t != null ? t.enemyDeadColor : new Color(0f, 0f, 0f, 0f));
-    }
+    public override void Die() => RagdollDie(puppet);
 
     // ---------------- set-up by the group ----------------
 
-    public override void SetStartEndScale(float newStart, float newEnd)
-    {
-        TakeDefaultSpring(puppet);
-        _springTaken = true;
-        if (puppet != null)
-        {
-            puppet.MuscleSpring = newStart * newStart * defaultMuscleSpring;
-        }
-
-        SetSizeAboutBody(newStart);
-        startScale = newStart;
-        endScale = newEnd;
-    }
+    public override void SetStartEndScale(float newStart, float newEnd) => RagdollStartEndScale(puppet, newStart, newEnd);
 
     /// <summary>
     /// Puts the ragdoll back on the animated pose; in the boss volley, whose arrows come a hundred and
@@ -388,12 +239,7 @@ public class StupidBoss : EnemyBase
     /// </summary>
     public override void Init()
     {
-        if (puppet != null)
-        {
-            puppet.SceneObject.SetActive(false);
-            puppet.SceneObject.SetActive(true);
-        }
-
+        ResetPuppetPose(puppet);
         forceMlp = _forceMlp0;
         unpinMlp = _unpinMlp0;
         forceMlpCamFollow = _forceMlpCamFollow0;
