@@ -1,7 +1,7 @@
 using System.Numerics;
-using System.Text.Json;
 using Fletchline.Desktop.Tests.Support;
 using Fletchline.Engine;
+using static Fletchline.Desktop.Tests.Support.WindowPlay;
 using State = GameStatesController.State;
 
 namespace Fletchline.Desktop.Tests.Window;
@@ -13,8 +13,6 @@ namespace Fletchline.Desktop.Tests.Window;
 /// </summary>
 public sealed class BuffWindowTests
 {
-    private const float FrameDelta = 1f / 60f;
-
     [DisplayFact(InProcess = true)]
     public void PlayWithEveryBuffUnlockedSpinsTheMachineAndTheColumnsSendCopies()
     {
@@ -40,7 +38,7 @@ public sealed class BuffWindowTests
         Run(data, (t, input, save) =>
         {
             var grid = Singleton<GridMerge>.I;
-            if (grid == null || !MergeScreenShown())
+            if (grid == null || !GameSceneShown())
             {
                 return true;
             }
@@ -73,7 +71,7 @@ public sealed class BuffWindowTests
             }
 
             return shots.Count < 2 && t < 40f;
-        });
+        }, ready: InMergeState);
 
         Assert.Equal(2, shots.Count);
         foreach (var path in shots)
@@ -100,7 +98,7 @@ public sealed class BuffWindowTests
         Run(data, (t, input, save) =>
         {
             var grid = Singleton<GridMerge>.I;
-            if (grid == null || !MergeScreenShown())
+            if (grid == null || !GameSceneShown())
             {
                 return true;
             }
@@ -119,7 +117,7 @@ public sealed class BuffWindowTests
             }
 
             return shot == null && t < 20f;
-        });
+        }, ready: InMergeState);
 
         Assert.NotNull(shot);
         WindowRunTests.AssertLooksDrawn(PngImage.Read(shot!));
@@ -145,7 +143,7 @@ public sealed class BuffWindowTests
         Run(data, (t, input, save) =>
         {
             var grid = Singleton<GridMerge>.I;
-            if (grid == null || !MergeScreenShown() || t < 1.5f)
+            if (grid == null || !GameSceneShown() || t < 1.5f)
             {
                 return true;
             }
@@ -171,7 +169,7 @@ public sealed class BuffWindowTests
             }
 
             return step < 3 && t < 20f;
-        });
+        }, ready: InMergeState);
 
         Assert.Equal("金箭", text);
         Assert.NotNull(shot);
@@ -180,68 +178,13 @@ public sealed class BuffWindowTests
 
     // ---- the window ----
 
-    private static void Run(string data, Func<float, ScriptedInput, Func<string, string>, bool> step)
-    {
-        var options = LaunchOptions.Parse(["--data-dir", data, "--seed", "1", "--uncapped"], out var error);
-        Assert.True(options is not null, error);
-        var input = new ScriptedInput();
-        var pending = new List<string>();
-        float t = 0f;
-        bool inMerge = false;
-        bool done = false;
-        var driver = new WindowDriver
-        {
-            Input = input,
-            FixedDelta = FrameDelta,
-            BeforeFrame = _ =>
-            {
-                // A click is a press held for one frame, then the release.
-                if (input.PointerHeld)
-                {
-                    input.ReleaseFinger();
-                }
+    // The clock of these runs starts as the merge state begins; each step waits for the screen itself.
+    private static bool InMergeState() => Singleton<GameStatesController>.I is { CurrentState: State.Merge };
 
-                // A screenshot asked for is saved once the frame is drawn, so that frame is always run.
-                if (done)
-                {
-                    return pending.Count > 0;
-                }
-
-                inMerge |= Singleton<GameStatesController>.I is { CurrentState: State.Merge };
-                t = inMerge ? t + FrameDelta : 0f;
-                done = !step(t, input, name =>
-                {
-                    var path = Path.Combine(DesktopProcess.ScreenshotFolder, name);
-                    pending.Add(path);
-                    return path;
-                });
-                return !done || pending.Count > 0;
-            },
-            AfterDraw = (_, save) =>
-            {
-                foreach (var path in pending)
-                {
-                    Assert.True(save(path), "could not save " + path);
-                }
-
-                pending.Clear();
-            },
-        };
-
-        Assert.Equal(ExitCodes.Ok, DesktopApp.Run(options!, driver: driver));
-    }
-
-    private static bool MergeScreenShown() =>
+    // The game scene drawn without its backdrop, in the merge state or past it (the handover to the run).
+    private static bool GameSceneShown() =>
         Scenes.Active.Name == "Game" && Singleton<GameStatesController>.I is { } s && !s.IsDestroyed
         && Singleton<BackgroundManager>.I?.backgroundCanvasGroup is { Alpha: 0f };
-
-    private static void Click(ScriptedInput input, Component element) => input.PressFinger(UiCoordinates.GetScreenCenter(element.Transform));
-
-    private static void ClickWorld(ScriptedInput input, Vector3 world)
-    {
-        var p = Camera.Main!.WorldToScreenPoint(world);
-        input.PressFinger(new Vector2(p.X, p.Y));
-    }
 
     private static bool AnyCopy(GridMerge grid)
     {
@@ -273,17 +216,5 @@ public sealed class BuffWindowTests
         }
 
         return null;
-    }
-
-    private static string Seed(Dictionary<string, int> ints, Dictionary<string, string> strings)
-    {
-        var data = Path.Combine(Path.GetTempPath(), "fletchline-desktop-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-
-        // The player of these saves has accepted the consent popup already.
-        ints.TryAdd("VantorGDPR", 1);
-        var prefs = new { format = 1, ints, floats = new Dictionary<string, float>(), strings };
-        File.WriteAllText(Path.Combine(data, "prefs.json"), JsonSerializer.Serialize(prefs));
-        return data;
     }
 }

@@ -1,7 +1,7 @@
-using System.Text.Json;
 using Fletchline.Desktop.Tests.Support;
 using Fletchline.Engine;
 using Fletchline.Platform.Ads;
+using static Fletchline.Desktop.Tests.Support.WindowPlay;
 using State = GameStatesController.State;
 
 namespace Fletchline.Desktop.Tests.Window;
@@ -12,8 +12,6 @@ namespace Fletchline.Desktop.Tests.Window;
 /// </summary>
 public sealed class RewardedWindowTests
 {
-    private const float FrameDelta = 1f / 60f;
-
     [DisplayFact(InProcess = true)]
     public void TheWinPanelsMultiplierPlaysItsVideoUnderThePlaceholder()
     {
@@ -123,83 +121,5 @@ public sealed class RewardedWindowTests
         WindowRunTests.AssertLooksDrawn(PngImage.Read(popupShot!));
         Assert.NotNull(boosterShot);
         WindowRunTests.AssertLooksDrawn(PngImage.Read(boosterShot!));
-    }
-
-    // ---- the window ----
-
-    // Runs the window; from the first frame the merge screen is up, the step is called every frame with the
-    // seconds since then, the pointer and a way to ask for a screenshot of that frame; false ends the run.
-    private static void Run(string data, Func<float, ScriptedInput, Func<string, string>, bool> step)
-    {
-        var options = LaunchOptions.Parse(["--data-dir", data, "--seed", "1", "--uncapped"], out var error);
-        Assert.True(options is not null, error);
-        var input = new ScriptedInput();
-        var pending = new List<string>();
-        float t = 0f;
-        bool ready = false;
-        bool done = false;
-        var driver = new WindowDriver
-        {
-            Input = input,
-            FixedDelta = FrameDelta,
-            BeforeFrame = _ =>
-            {
-                // A click is a press held for one frame, then the release.
-                if (input.PointerHeld)
-                {
-                    input.ReleaseFinger();
-                }
-
-                // A screenshot asked for is saved once the frame is drawn, so that frame is always run.
-                if (done)
-                {
-                    return pending.Count > 0;
-                }
-
-                ready |= MergeScreenShown();
-                if (!ready)
-                {
-                    return true;
-                }
-
-                t += FrameDelta;
-                done = !step(t, input, name =>
-                {
-                    var path = Path.Combine(DesktopProcess.ScreenshotFolder, name);
-                    pending.Add(path);
-                    return path;
-                });
-                return !done || pending.Count > 0;
-            },
-            AfterDraw = (_, save) =>
-            {
-                foreach (var path in pending)
-                {
-                    Assert.True(save(path), "could not save " + path);
-                }
-
-                pending.Clear();
-            },
-        };
-
-        Assert.Equal(ExitCodes.Ok, DesktopApp.Run(options!, driver: driver));
-    }
-
-    private static bool MergeScreenShown() =>
-        Scenes.Active.Name == "Game" && Singleton<GameStatesController>.I is { CurrentState: State.Merge } s && !s.IsDestroyed
-        && Singleton<BackgroundManager>.I?.backgroundCanvasGroup is { Alpha: 0f };
-
-    private static void Click(ScriptedInput input, Component element) => input.PressFinger(UiCoordinates.GetScreenCenter(element.Transform));
-
-    private static string Seed(Dictionary<string, int> ints, Dictionary<string, string>? strings = null)
-    {
-        var data = Path.Combine(Path.GetTempPath(), "fletchline-desktop-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-
-        // The player of these saves has accepted the consent popup already.
-        ints.TryAdd("VantorGDPR", 1);
-        var prefs = new { format = 1, ints, floats = new Dictionary<string, float>(), strings = strings ?? new Dictionary<string, string>() };
-        File.WriteAllText(Path.Combine(data, "prefs.json"), JsonSerializer.Serialize(prefs));
-        return data;
     }
 }

@@ -1,7 +1,6 @@
 using Fletchline.Desktop.Tests.Support;
 using Fletchline.Engine;
-using Fletchline.Testing;
-using State = GameStatesController.State;
+using static Fletchline.Desktop.Tests.Support.WindowPlay;
 
 namespace Fletchline.Desktop.Tests.Window;
 
@@ -13,9 +12,6 @@ namespace Fletchline.Desktop.Tests.Window;
 /// </summary>
 public sealed class TrackPropWindowTests
 {
-    private const float FrameDelta = 1f / 60f;
-    private const int FrameLimit = 60 * 180;
-
     [DisplayFact(InProcess = true)]
     public void ABoardHoldsItsArrowsInRingsAndTheDoorOpensUnderItsRowOfBigArrows()
     {
@@ -66,68 +62,5 @@ public sealed class TrackPropWindowTests
 
         Assert.True(punch != null, "the glove was never seen punching; " + shots);
         WindowRunTests.AssertLooksDrawn(PngImage.Read(punch));
-    }
-
-    /// <summary>Plays the level after <paramref name="levelCount"/> won levels until its run ends; <paramref name="look"/> runs after each drawn frame of the run.</summary>
-    private static string PlayLevel(int levelCount, int coins, Action<Func<string, string?>, float> look)
-    {
-        var data = Path.Combine(Path.GetTempPath(), "fletchline-desktop-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"format\": 1, \"ints\": {{\"VantorGDPR\": 1, \"LevelCount\": {levelCount}, \"CurrentPrecise_totalCoin\": {coins}}}, \"floats\": {{}}, \"strings\": {{}}}}");
-        var options = LaunchOptions.Parse(["--data-dir", data, "--seed", "1", "--uncapped"], out var error);
-        Assert.True(options is not null, error);
-
-        var input = new ScriptedInput();
-        var player = new ScriptedPlayer(input, FrameDelta);
-        var trail = new List<string>();
-        GameStatesController? states = null;
-        var last = State.NONE;
-        int frames = 0;
-        bool done = false;
-        var driver = new WindowDriver
-        {
-            Input = input,
-            FixedDelta = FrameDelta,
-            BeforeFrame = _ =>
-            {
-                frames++;
-                var now = Singleton<GameStatesController>.I;
-                if (now != null && !now.IsDestroyed && !ReferenceEquals(now, states))
-                {
-                    // A second game scene means the level is over.
-                    done |= states is not null;
-                    states = now;
-                    player.NewLevel();
-                }
-
-                if (states != null && !states.IsDestroyed && states.CurrentState != last)
-                {
-                    last = states.CurrentState;
-                    trail.Add($"{last}@{frames}");
-                    done |= last is State.RunnerToFPS or State.Win or State.Lose;
-                }
-
-                player.Think();
-                return !done && frames < FrameLimit;
-            },
-            AfterDraw = (_, save) =>
-            {
-                var runner = Singleton<PlayerMovementController>.I;
-                if (last != State.Runner || runner == null || runner.IsDestroyed)
-                {
-                    return;
-                }
-
-                look(name =>
-                {
-                    var path = Path.Combine(DesktopProcess.ScreenshotFolder, name + ".png");
-                    return save(path) ? path : null;
-                }, runner.Transform.Position.Z);
-            },
-        };
-
-        int code = DesktopApp.Run(options!, driver: driver);
-        Assert.Equal(ExitCodes.Ok, code);
-        return string.Join(" ", trail);
     }
 }
