@@ -141,7 +141,7 @@ public class GateBlocker : Component
         if (fault != null)
         {
             HasDataError = true;
-            Log.Error($"Gate blocker '{PathOf()}': {fault}; the piece loads without its gate");
+            Log.Error($"Gate blocker '{PiecePath.Of(SceneObject)}': {fault}; the piece loads without its gate");
         }
     }
 
@@ -318,20 +318,5 @@ public class GateBlocker : Component
         {
             fillImage.FillAmount = startHealth > 0 ? (float)health / startHealth : 1f;
         }
-    }
-
-    private string PathOf()
-    {
-        var name = SceneObject.Name;
-        for (var t = Transform.Parent; t != null; t = t.Parent)
-        {
-            name = t.SceneObject.Name + "/" + name;
-            if (t.SceneObject.GetComponent<LevelGenerationElement>() != null)
-            {
-                break;
-            }
-        }
-
-        return name;
     }
 }

@@ -217,7 +217,7 @@ public abstract class PowerUpHitCounterGate : PowerUpHit, IPlayerCollectable
         }
 
         CurrentCount += vars.passHudneredBoostCount;
-        Restart(redToGreenParticle);
+        PiecePath.Restart(redToGreenParticle);
         UpdateText();
     }
 
@@ -297,7 +297,7 @@ public abstract class PowerUpHitCounterGate : PowerUpHit, IPlayerCollectable
 
         for (int k = 0; k < hitParticleHolders.Count; k++)
         {
-            Restart(hitParticleHolders[k]);
+            PiecePath.Restart(hitParticleHolders[k]);
         }
 
         var timer = Singleton<UtilityRoutines>.I;
@@ -338,15 +338,6 @@ public abstract class PowerUpHitCounterGate : PowerUpHit, IPlayerCollectable
             {
                 objs[k].SetActive(active);
             }
-        }
-    }
-
-    private static void Restart(SceneObject? obj)
-    {
-        if (obj != null)
-        {
-            obj.SetActive(false);
-            obj.SetActive(true);
         }
     }
 }

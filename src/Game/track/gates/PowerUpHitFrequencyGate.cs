@@ -127,7 +127,7 @@ public class PowerUpHitFrequencyGate : PowerUpHitGuardedGate
 
     private void StepUp()
     {
-        Restart(particleParentOnLevelUp);
+        PiecePath.Restart(particleParentOnLevelUp);
         if (nextStep > levelCount)
         {
             restorating = false;

@@ -163,7 +163,7 @@ public abstract class PowerUpHitGuardedGate : PowerUpHit, IPlayerCollectable
         var blockerPiece = found.SceneObject.GetComponentInParent<LevelGenerationElement>(true);
         if (ownPiece != blockerPiece)
         {
-            Log.Error($"Gate '{PathOf(SceneObject)}': field 'blocker': the first blocker found, '{PathOf(found.SceneObject)}', stands on another track piece; the gate is left without it");
+            Log.Error($"Gate '{PiecePath.Of(SceneObject)}': field 'blocker': the first blocker found, '{PiecePath.Of(found.SceneObject)}', stands on another track piece; the gate is left without it");
             return;
         }
 
@@ -174,36 +174,10 @@ public abstract class PowerUpHitGuardedGate : PowerUpHit, IPlayerCollectable
     /// <summary>Reports a field the gate cannot work with and takes the gate, and its blocker, out of the piece.</summary>
     protected void RemoveForBadData(string field, string problem)
     {
-        Log.Error($"Gate '{PathOf(SceneObject)}' ({GetType().Name}): field '{field}': {problem}; the piece loads without this gate");
+        Log.Error($"Gate '{PiecePath.Of(SceneObject)}' ({GetType().Name}): field '{field}': {problem}; the piece loads without this gate");
 
         // Reported while its piece is still coming alive, so its blocker may not count as active yet.
         Remove(SearchBlocker(includeInactive: true));
-    }
-
-    /// <summary>"Piece(Clone)/Group/Gate": where an object stands, for load errors.</summary>
-    protected static string PathOf(SceneObject obj)
-    {
-        var name = obj.Name;
-        for (var t = obj.Transform.Parent; t != null; t = t.Parent)
-        {
-            name = t.SceneObject.Name + "/" + name;
-            if (t.SceneObject.GetComponent<LevelGenerationElement>() != null)
-            {
-                break;
-            }
-        }
-
-        return name;
-    }
-
-    /// <summary>Restarts an effect object: off, then on, so what plays on enable plays again.</summary>
-    protected static void Restart(SceneObject? obj)
-    {
-        if (obj != null)
-        {
-            obj.SetActive(false);
-            obj.SetActive(true);
-        }
     }
 
     protected static void SetShown(Component? element, bool shown)
@@ -270,7 +244,7 @@ public abstract class PowerUpHitGuardedGate : PowerUpHit, IPlayerCollectable
 
         canHitEffect = false;
         hitBump?.Activate();
-        Restart(hitParticleHolder);
+        PiecePath.Restart(hitParticleHolder);
         var timer = Singleton<UtilityRoutines>.I;
         if (timer == null)
         {
