@@ -104,25 +104,5 @@ public sealed class Steps
         }
     }
 
-    private StepFailedException Failed(string name, string reason, Exception? inner)
-    {
-        var text = reason;
-        var errors = _log.TakeUnexpected();
-        if (errors.Count > 0)
-        {
-            text += "\nunexpected error lines in the log:\n  " + string.Join("\n  ", errors);
-        }
-
-        if (Context?.Invoke() is { Length: > 0 } context)
-        {
-            text += "\n" + context;
-        }
-
-        if (_done.Count > 0)
-        {
-            text += "\nsteps passed: " + string.Join(" > ", _done);
-        }
-
-        return new StepFailedException(name, text, inner);
-    }
+    private StepFailedException Failed(string name, string reason, Exception? inner) => StepFailedException.For(name, reason, _log, Context, _done, inner);
 }
