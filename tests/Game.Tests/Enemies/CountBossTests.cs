@@ -27,18 +27,7 @@ public sealed class CountBossTests : IDisposable
         return b;
     }
 
-    private BulletInGame Arrow(Vector3 velocity, int level = 1)
-    {
-        var obj = new SceneObject("Arrow") { Layer = 8 };
-        obj.Transform.Position = new Vector3(60f, 5f, 0f);
-        var rb = obj.AddComponent<RigidBody>();
-        rb.UseGravity = false;
-        var arrow = obj.AddComponent<BulletInGame>();
-        arrow.rb = rb;
-        arrow.BulletTemplate = new BulletInMagazine(level, BulletTags.None);
-        rb.Velocity = velocity;
-        return arrow;
-    }
+    private static BulletInGame Arrow(Vector3 velocity, int level = 1) => RagdollFixture.Arrow(velocity, level);
 
     private static Muscle Head(StupidBoss b) => b.puppet!.FindMuscle(HumanBone.Head)!;
 

@@ -53,5 +53,19 @@ public sealed class RagdollFixture : RuntimeFixture
     public SceneObject Spawn(string template, Vector3 at, float turn = 180f) =>
         EngineObject.Instantiate(Library.GetTemplate(template), at, Rotations.Euler(0f, turn, 0f));
 
+    /// <summary>An arrow body of <paramref name="level"/> well off to the side, flying at <paramref name="velocity"/> without gravity.</summary>
+    public static BulletInGame Arrow(Vector3 velocity, int level = 1)
+    {
+        var obj = new SceneObject("Arrow") { Layer = 8 };
+        obj.Transform.Position = new Vector3(60f, 5f, 0f);
+        var rb = obj.AddComponent<RigidBody>();
+        rb.UseGravity = false;
+        var arrow = obj.AddComponent<BulletInGame>();
+        arrow.rb = rb;
+        arrow.BulletTemplate = new BulletInMagazine(level, BulletTags.None);
+        rb.Velocity = velocity;
+        return arrow;
+    }
+
     protected override void Cleanup() => ObjectPooler.PoolDictionary.Clear();
 }
