@@ -15,16 +15,7 @@ public sealed class AdWrapperTests : IDisposable
         _rt = _fixture.Runtime;
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            _fixture.Dispose();
-        }
-        finally
-        {
-        }
-    }
+    public void Dispose() => _fixture.Dispose();
 
     private sealed class RecordingAds : AdManagerBase
     {

@@ -14,16 +14,7 @@ public sealed class BowProgressionTests : IDisposable
         _rt = _fixture.Runtime;
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            _fixture.Dispose();
-        }
-        finally
-        {
-        }
-    }
+    public void Dispose() => _fixture.Dispose();
 
     private MergeGunController MakeBows(params int[] thresholds)
     {
