@@ -45,30 +45,7 @@ internal sealed class MeshBuilder
     }
 
     /// <summary>A triangle facing <paramref name="outward"/> (given before the transform); degenerate ones are dropped.</summary>
-    public void Triangle(int a, int b, int c, Vector3 outward)
-    {
-        var pa = _vertices[a];
-        var cross = Vector3.Cross(_vertices[b] - pa, _vertices[c] - pa);
-        if (cross.LengthSquared() < 1e-14f)
-        {
-            return;
-        }
-
-        var list = _subMeshes[_current];
-        var o = Vector3.TransformNormal(outward, Transform);
-        if (Vector3.Dot(cross, o) >= 0f)
-        {
-            list.Add(a);
-            list.Add(b);
-            list.Add(c);
-        }
-        else
-        {
-            list.Add(a);
-            list.Add(c);
-            list.Add(b);
-        }
-    }
+    public void Triangle(int a, int b, int c, Vector3 outward) => AddFacing(a, b, c, Vector3.TransformNormal(outward, Transform));
 
     /// <summary>A flat quad with its own four vertices; corners in order around the face.</summary>
     public void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 normal)
@@ -187,9 +164,12 @@ internal sealed class MeshBuilder
         };
     }
 
-    private void TriangleByNormals(int a, int b, int c)
+    private void TriangleByNormals(int a, int b, int c) => AddFacing(a, b, c, _normals[a] + _normals[b] + _normals[c]);
+
+    // Adds the triangle to the current sub-mesh, wound so that its face turns toward `toward`; a
+    // degenerate one is dropped.
+    private void AddFacing(int a, int b, int c, Vector3 toward)
     {
-        var n = _normals[a] + _normals[b] + _normals[c];
         var pa = _vertices[a];
         var cross = Vector3.Cross(_vertices[b] - pa, _vertices[c] - pa);
         if (cross.LengthSquared() < 1e-14f)
@@ -198,7 +178,7 @@ internal sealed class MeshBuilder
         }
 
         var list = _subMeshes[_current];
-        if (Vector3.Dot(cross, n) >= 0f)
+        if (Vector3.Dot(cross, toward) >= 0f)
         {
             list.Add(a);
             list.Add(b);
