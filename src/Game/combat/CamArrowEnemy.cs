@@ -47,15 +47,7 @@ public class CamArrowEnemy : BasicEnemy
         var t = Singleton<EnemyController>.I;
         var d = MathEx.NormalizeSafe(new Vector3(dir.X, 0f, dir.Z) + new Vector3(0f, t != null ? t.newBossArrowsUpwards : 0.5f, 0f));
         hitVel = d * (t != null ? t.newBossArrowsVelocity : 20f);
-        var range = t != null ? t.newBossArrowsForceRange : new Vector2(2f, 5f);
-        if (puppet != null)
-        {
-            var muscles = puppet.Muscles;
-            for (int i = 0; i < muscles.Count; i++)
-            {
-                muscles[i].Body?.AddForce(d * Rand.Range(range.X, range.Y), ForceMode.VelocityChange);
-            }
-        }
+        KickMuscles(puppet, d);
 
         StopRoutine(hitVelocityRoutine);
         hitVelocityRoutine = stuckRb != null && SceneObject.ActiveInHierarchy ? StartRoutine(HitVelocity(stuckRb)) : null;

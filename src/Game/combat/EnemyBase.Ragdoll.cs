@@ -248,6 +248,24 @@ public abstract partial class EnemyBase
         isPushedBack = false;
     }
 
+    /// <summary>
+    /// Knocks the whole body away along <paramref name="direction"/>: every muscle takes a change of
+    /// velocity of a strength drawn anew for each from the tunables' flight range.
+    /// </summary>
+    protected static void KickMuscles(Puppet? puppet, Vector3 direction)
+    {
+        var t = Singleton<EnemyController>.I;
+        var range = t != null ? t.newBossArrowsForceRange : new Vector2(2f, 5f);
+        if (puppet != null)
+        {
+            var muscles = puppet.Muscles;
+            for (int i = 0; i < muscles.Count; i++)
+            {
+                muscles[i].Body?.AddForce(direction * Rand.Range(range.X, range.Y), ForceMode.VelocityChange);
+            }
+        }
+    }
+
     // ---------------- death ----------------
 
     /// <summary>

@@ -134,15 +134,7 @@ public class StupidBoss : EnemyBase
         flat = flat.Length() < 1e-5f ? Vector3.Zero : Vector3.Normalize(flat);
         var d = MathEx.NormalizeSafe(flat + new Vector3(0f, t != null ? t.newBossArrowsUpwards : 0.5f, 0f));
         hitVel = d * (t != null ? t.newBossArrowsVelocity : 20f);
-        var range = t != null ? t.newBossArrowsForceRange : new Vector2(2f, 5f);
-        if (puppet != null)
-        {
-            var muscles = puppet.Muscles;
-            for (int i = 0; i < muscles.Count; i++)
-            {
-                muscles[i].Body?.AddForce(d * Rand.Range(range.X, range.Y), ForceMode.VelocityChange);
-            }
-        }
+        KickMuscles(puppet, d);
 
         float timer = t != null ? t.stickyVelocitySetDuration : 2f;
         float drop = t != null ? t.newBossYVelDecreaseRate : 15f;
