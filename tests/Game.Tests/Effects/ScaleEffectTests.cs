@@ -16,6 +16,19 @@ public sealed class ScaleEffectTests : EffectsFixture
         return bump;
     }
 
+    // The largest x scale over the next frames.
+    private float PeakOver(int frames, BumpGeneric bump)
+    {
+        float peak = 0f;
+        for (int k = 0; k < frames; k++)
+        {
+            Steps(1);
+            peak = MathF.Max(peak, bump.Transform.LocalScale.X);
+        }
+
+        return peak;
+    }
+
     private static void Near(float expected, float actual) => Assert.InRange(actual, expected - 0.005f, expected + 0.005f);
 
     [Theory]
@@ -25,14 +38,7 @@ public sealed class ScaleEffectTests : EffectsFixture
     {
         var bump = Bump(handStepped, Vector3.One);
         bump.BumpObj();
-        float peak = 0f;
-        for (int k = 0; k < 40; k++)
-        {
-            Steps(1);
-            peak = MathF.Max(peak, bump.Transform.LocalScale.X);
-        }
-
-        Near(1.1f, peak);
+        Near(1.1f, PeakOver(40, bump));
         Assert.Equal(Vector3.One, bump.Transform.LocalScale);
     }
 
@@ -68,14 +74,7 @@ public sealed class ScaleEffectTests : EffectsFixture
         Steps(framesBefore);
         bump.BumpObj();
         Assert.Equal(Vector3.One, bump.Transform.LocalScale);
-        float peak = 0f;
-        for (int k = 0; k < 40; k++)
-        {
-            Steps(1);
-            peak = MathF.Max(peak, bump.Transform.LocalScale.X);
-        }
-
-        Near(1.1f, peak);
+        Near(1.1f, PeakOver(40, bump));
         Assert.Equal(Vector3.One, bump.Transform.LocalScale);
     }
 
