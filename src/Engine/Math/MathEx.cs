@@ -254,10 +254,7 @@ public static class MathEx
         float deltaTime,
         float maxSpeed = float.PositiveInfinity)
     {
-        float time = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / time;
-        float x = omega * deltaTime;
-        float e = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float e = SmoothDampDecay(smoothTime, deltaTime, out float time, out float omega);
         float change = current - target;
         float goal = target;
         if (!float.IsPositiveInfinity(maxSpeed))
@@ -280,6 +277,15 @@ public static class MathEx
         return result;
     }
 
+    // The step's constants, shared by both forms: T, w and the decay e.
+    private static float SmoothDampDecay(float smoothTime, float deltaTime, out float time, out float omega)
+    {
+        time = MathF.Max(0.0001f, smoothTime);
+        omega = 2f / time;
+        float x = omega * deltaTime;
+        return 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+    }
+
     /// <summary>
     /// The vector form of <see cref="SmoothDamp(float, float, ref float, float, float, float)"/>:
     /// the same constants on every axis, the speed limit on the change's length, and the overshoot
@@ -293,10 +299,7 @@ public static class MathEx
         float deltaTime,
         float maxSpeed = float.PositiveInfinity)
     {
-        float time = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / time;
-        float x = omega * deltaTime;
-        float e = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float e = SmoothDampDecay(smoothTime, deltaTime, out float time, out float omega);
         var change = current - target;
         var goal = target;
         if (!float.IsPositiveInfinity(maxSpeed))
