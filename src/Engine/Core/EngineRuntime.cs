@@ -159,6 +159,9 @@ public sealed partial class EngineRuntime : IDisposable
 
     internal PhysicsSettings PhysicsSettings { get; }
 
+    /// <summary>Counts components that take collision or trigger calls being added or removed anywhere.</summary>
+    internal int ListenerChanges { get; set; }
+
     internal string[] LayerNames { get; }
 
     internal RoutineScheduler Routines { get; }

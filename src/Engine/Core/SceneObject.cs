@@ -141,11 +141,13 @@ public sealed class SceneObject : EngineObject
         if (info.HasCollision)
         {
             CollisionListeners += delta;
+            Runtime.ListenerChanges++;
         }
 
         if (info.HasTrigger)
         {
             TriggerListeners += delta;
+            Runtime.ListenerChanges++;
         }
     }
 

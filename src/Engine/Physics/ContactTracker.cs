@@ -67,6 +67,8 @@ internal sealed class ContactTracker
         var byShape = _world.ByShape;
         var data = _world.Jitter.RawData;
         var active = data.ActiveContacts;
+        int shapes = _world.ShapeChanges;
+        int listeners = _world.Runtime.ListenerChanges;
         for (int i = 0; i < active.Length; i++)
         {
             ref ContactData cd = ref active[i];
@@ -75,25 +77,43 @@ internal sealed class ContactTracker
                 continue;
             }
 
-            if (!byShape.TryGetValue(cd.Key.Key1, out var c1) || !byShape.TryGetValue(cd.Key.Key2, out var c2))
+            // A pair met before is found by its contact's key alone; only a new one resolves its colliders.
+            ref var pair = ref _collisionPairs.FindByContact(cd.Key.Key1, cd.Key.Key2, shapes, out bool known);
+            if (known)
             {
-                continue;
+                pair.Seen = _step;
+            }
+            else
+            {
+                if (!byShape.TryGetValue(cd.Key.Key1, out var c1) || !byShape.TryGetValue(cd.Key.Key2, out var c2))
+                {
+                    continue;
+                }
+
+                var first = c1.InstanceId < c2.InstanceId ? c1 : c2;
+                pair = ref _collisionPairs.GetOrAdd(first, ReferenceEquals(first, c1) ? c2 : c1, _step, out int index);
+                _collisionPairs.BindContact(index, cd.Key.Key1, cd.Key.Key2, shapes);
+                pair.BodyA = pair.A.Attached;
+                pair.BodyB = pair.B.Attached;
+                pair.HeardAt = listeners - 1;
             }
 
-            // Body 1 is pushed against the normal, body 2 along it.
-            bool c1IsBody1 = c1.Shape!.RigidBody.Handle.Equals(cd.Body1);
-            var a = c1.InstanceId < c2.InstanceId ? c1 : c2;
-            var b = ReferenceEquals(a, c1) ? c2 : c1;
-            bool aIsBody2 = ReferenceEquals(a, c1) ? !c1IsBody1 : c1IsBody1;
-            ref var pair = ref _collisionPairs.GetOrAdd(a, b, _step);
             pair.Asleep = false;
             pair.ContactStart = _points.Count;
             uint mask = cd.UsageMask;
-            bool heard = Listens(a, a.Attached, collision: true) || Listens(b, b.Attached, collision: true);
-            pair.Heard = heard;
+            if (pair.HeardAt != listeners)
+            {
+                // Who listens changes only with components added or removed: asked again only then.
+                pair.HeardAt = listeners;
+                pair.Heard = Listens(pair.A, pair.BodyA, collision: true) || Listens(pair.B, pair.BodyB, collision: true);
+            }
+
+            bool heard = pair.Heard;
             int touching;
             if (heard)
             {
+                // Body 1 is pushed against the normal, body 2 along it.
+                bool aIsBody2 = !pair.A.Shape!.RigidBody.Handle.Equals(cd.Body1);
                 Vector3 p1Base = cd.Body1.Data.Position;
                 Vector3 p2Base = cd.Body2.Data.Position;
                 Vector3 impulse = Vector3.Zero;
@@ -127,10 +147,11 @@ internal sealed class ContactTracker
                 continue;
             }
 
-            pair.BodyA = a.Attached;
-            pair.BodyB = b.Attached;
-            pair.VelocityA = a.Attached?.PreStepVelocity ?? Vector3.Zero;
-            pair.VelocityB = b.Attached?.PreStepVelocity ?? Vector3.Zero;
+            if (heard)
+            {
+                pair.VelocityA = pair.BodyA?.PreStepVelocity ?? Vector3.Zero;
+                pair.VelocityB = pair.BodyB?.PreStepVelocity ?? Vector3.Zero;
+            }
         }
 
         // Sleeping contacts still touch: keep their pairs without stay calls.
@@ -143,19 +164,29 @@ internal sealed class ContactTracker
                 continue;
             }
 
-            if (!byShape.TryGetValue(cd.Key.Key1, out var c1) || !byShape.TryGetValue(cd.Key.Key2, out var c2))
+            ref var pair = ref _collisionPairs.FindByContact(cd.Key.Key1, cd.Key.Key2, shapes, out bool found);
+            if (!found)
             {
-                continue;
+                // A collider rebuilt on a sleeping body keeps its pair under its new shape.
+                if (!byShape.TryGetValue(cd.Key.Key1, out var c1) || !byShape.TryGetValue(cd.Key.Key2, out var c2))
+                {
+                    continue;
+                }
+
+                var first = c1.InstanceId < c2.InstanceId ? c1 : c2;
+                pair = ref _collisionPairs.Find(first, ReferenceEquals(first, c1) ? c2 : c1, out found, out int index);
+                if (!found)
+                {
+                    continue;
+                }
+
+                _collisionPairs.BindContact(index, cd.Key.Key1, cd.Key.Key2, shapes);
+                pair.BodyA = pair.A.Attached;
+                pair.BodyB = pair.B.Attached;
             }
 
-            var a = c1.InstanceId < c2.InstanceId ? c1 : c2;
-            var b = ReferenceEquals(a, c1) ? c2 : c1;
-            ref var pair = ref _collisionPairs.Find(a, b, out bool found);
-            if (found)
-            {
-                pair.Seen = _step;
-                pair.Asleep = true;
-            }
+            pair.Seen = _step;
+            pair.Asleep = true;
         }
     }
 
@@ -429,6 +460,16 @@ internal sealed class ContactTracker
         public RigidBody? BodyA;
         public RigidBody? BodyB;
         public long Key;
+
+        /// <summary>The shape ids of the Jitter contact this pair was last found by (0 when none).</summary>
+        public ulong Shape1;
+        public ulong Shape2;
+
+        /// <summary>The world's count of shape removals when the binding was last checked.</summary>
+        public int CheckedAt;
+
+        /// <summary>The runtime's count of listener changes when <see cref="Heard"/> was last asked.</summary>
+        public int HeardAt;
         public int Seen;
         public bool IsNew;
         public bool Asleep;
@@ -449,10 +490,14 @@ internal sealed class ContactTracker
         public PairState Pair { get; } = pair;
     }
 
-    /// <summary>Pairs in a dense list with an index by key; removal swaps the last pair in.</summary>
+    /// <summary>
+    /// Pairs in a dense list with an index by collider key and one by the Jitter contact's shape ids;
+    /// removal swaps the last pair in.
+    /// </summary>
     private sealed class PairSet
     {
         private readonly Dictionary<long, int> _index = new(512);
+        private readonly Dictionary<ulong, int> _byContact = new(512);
         private PairState[] _items = new PairState[512];
         private PairState _none;
 
@@ -460,10 +505,12 @@ internal sealed class ContactTracker
 
         public ref PairState this[int i] => ref _items[i];
 
-        public ref PairState GetOrAdd(Collider a, Collider b, int step)
+        public ref PairState GetOrAdd(Collider a, Collider b, int step) => ref GetOrAdd(a, b, step, out _);
+
+        public ref PairState GetOrAdd(Collider a, Collider b, int step, out int i)
         {
             long key = ((long)a.InstanceId << 32) | (uint)b.InstanceId;
-            if (_index.TryGetValue(key, out int i))
+            if (_index.TryGetValue(key, out i))
             {
                 ref var existing = ref _items[i];
                 existing.Seen = step;
@@ -487,10 +534,10 @@ internal sealed class ContactTracker
             return ref p;
         }
 
-        public ref PairState Find(Collider a, Collider b, out bool found)
+        public ref PairState Find(Collider a, Collider b, out bool found, out int i)
         {
             long key = ((long)a.InstanceId << 32) | (uint)b.InstanceId;
-            if (_index.TryGetValue(key, out int i))
+            if (_index.TryGetValue(key, out i))
             {
                 found = true;
                 return ref _items[i];
@@ -500,17 +547,94 @@ internal sealed class ContactTracker
             return ref _none;
         }
 
+        /// <summary>
+        /// The pair a Jitter contact between these two shapes was bound to, while both colliders still have
+        /// those shapes (a collider rebuilt with a new shape, or taken out, no longer matches).
+        /// </summary>
+        public ref PairState FindByContact(ulong shape1, ulong shape2, int shapeChanges, out bool found)
+        {
+            if (_byContact.TryGetValue(ContactKey(shape1, shape2), out int i))
+            {
+                ref var p = ref _items[i];
+                if (p.Shape1 == shape1 && p.Shape2 == shape2)
+                {
+                    // The colliders are asked for their shapes only after some shape left the world.
+                    if (p.CheckedAt == shapeChanges)
+                    {
+                        found = true;
+                        return ref p;
+                    }
+
+                    if (p.A.Shape is { } sa && p.B.Shape is { } sb
+                        && ((sa.ShapeId == shape1 && sb.ShapeId == shape2) || (sa.ShapeId == shape2 && sb.ShapeId == shape1)))
+                    {
+                        // A kept shape may have moved to another body: take the bodies again and ask
+                        // again who listens.
+                        p.CheckedAt = shapeChanges;
+                        p.BodyA = p.A.Attached;
+                        p.BodyB = p.B.Attached;
+                        p.HeardAt--;
+                        found = true;
+                        return ref p;
+                    }
+                }
+            }
+
+            found = false;
+            return ref _none;
+        }
+
+        /// <summary>Lets the pair at an index be found by its Jitter contact's shape ids from now on.</summary>
+        public void BindContact(int i, ulong shape1, ulong shape2, int shapeChanges)
+        {
+            ref var p = ref _items[i];
+            p.CheckedAt = shapeChanges;
+            if (p.Shape1 == shape1 && p.Shape2 == shape2)
+            {
+                _byContact[ContactKey(shape1, shape2)] = i;
+                return;
+            }
+
+            Unbind(i);
+            p.Shape1 = shape1;
+            p.Shape2 = shape2;
+            _byContact[ContactKey(shape1, shape2)] = i;
+        }
+
+        private void Unbind(int i)
+        {
+            ref var p = ref _items[i];
+            if (p.Shape1 == 0 && p.Shape2 == 0)
+            {
+                return;
+            }
+
+            ulong key = ContactKey(p.Shape1, p.Shape2);
+            if (_byContact.TryGetValue(key, out int at) && at == i)
+            {
+                _byContact.Remove(key);
+            }
+        }
+
+        private static ulong ContactKey(ulong shape1, ulong shape2) => (shape1 * 0x9E3779B97F4A7C15UL) ^ shape2;
+
         /// <summary>Drops the pair added last (one that turned out not to touch).</summary>
         public void RemoveLast() => RemoveAt(Count - 1);
 
         public void RemoveAt(int i)
         {
             _index.Remove(_items[i].Key);
+            Unbind(i);
             int last = --Count;
             if (i != last)
             {
                 _items[i] = _items[last];
                 _index[_items[i].Key] = i;
+                ulong moved = ContactKey(_items[i].Shape1, _items[i].Shape2);
+                if ((_items[i].Shape1 != 0 || _items[i].Shape2 != 0) && _byContact.TryGetValue(moved, out int at) && at == last)
+                {
+                    _byContact[moved] = i;
+                }
             }
 
             _items[last] = default;

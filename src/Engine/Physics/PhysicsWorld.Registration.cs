@@ -276,8 +276,7 @@ public partial class PhysicsWorld
         }
 
         var t = rb.Transform;
-        body.Position = t.Position;
-        body.Orientation = t.Rotation;
+        PlaceBody(body, t.Position, t.Rotation);
         if (rb.IsKinematic)
         {
             body.Velocity = JVector.Zero;

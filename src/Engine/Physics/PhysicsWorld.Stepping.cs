@@ -132,8 +132,7 @@ public partial class PhysicsWorld
                 }
                 else
                 {
-                    body.Position = t.Position;
-                    body.Orientation = t.Rotation;
+                    PlaceBody(body, t.Position, t.Rotation);
                 }
             }
             else if (rb.KinematicMoving)
@@ -179,8 +178,7 @@ public partial class PhysicsWorld
 
             if (c.StaticBody is { } sb)
             {
-                sb.Position = t.Position;
-                sb.Orientation = t.Rotation;
+                PlaceBody(sb, t.Position, t.Rotation);
                 c.MovedByTransform = true;
             }
             else if (c.Attached is { } rb && !ReferenceEquals(c.SceneObject, rb.SceneObject))
@@ -224,8 +222,7 @@ public partial class PhysicsWorld
         var delta = position - current;
         if (delta.LengthSquared() > KinematicTeleportDistance * KinematicTeleportDistance)
         {
-            body.Position = position;
-            body.Orientation = rotation;
+            PlaceBody(body, position, rotation);
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             rb.KinematicMoving = false;
@@ -269,9 +266,14 @@ public partial class PhysicsWorld
             {
                 if (rb.KinematicMoving)
                 {
-                    // Land exactly on the transform's pose; the solver's integration only comes close.
-                    body.Position = t.Position;
-                    body.Orientation = t.Rotation;
+                    // Land exactly on the transform's pose; the solver's integration only comes close. The
+                    // correction is a rounding's worth, so the pose is written in place: Jitter's setters take
+                    // each of the body's shapes out of the broad phase and put it back, twice, while the next
+                    // step refreshes its boxes anyway. Its contacts are dropped as the setters would.
+                    ref var data = ref body.Data;
+                    data.Position = t.Position;
+                    data.Orientation = t.Rotation;
+                    body.ClearContactCache();
                 }
 
                 continue;
@@ -302,6 +304,16 @@ public partial class PhysicsWorld
                 colliders[k].SeenVersion = colliders[k].Transform.Version;
             }
         }
+    }
+
+    /// <summary>
+    /// Puts a body at a pose through one of Jitter's setters rather than two: each setter takes the body's
+    /// shapes out of the broad phase and inserts them again.
+    /// </summary>
+    internal static void PlaceBody(JBody body, Vector3 position, Quaternion rotation)
+    {
+        body.Data.Position = position;
+        body.Orientation = rotation;
     }
 
     private static bool NearlyEqual(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= 1e-10f * MathF.Max(1f, a.LengthSquared());

@@ -111,8 +111,7 @@ public partial class PhysicsWorld
             body.AngularVelocity = JVector.Zero;
         }
 
-        body.Position = t.Position;
-        body.Orientation = t.Rotation;
+        PlaceBody(body, t.Position, t.Rotation);
         rb.ApplySettingsTo(body);
         if (reused)
         {
@@ -213,8 +212,7 @@ public partial class PhysicsWorld
                     sb.MotionType = MotionType.Static;
                 }
 
-                sb.Position = t.Position;
-                sb.Orientation = t.Rotation;
+                PlaceBody(sb, t.Position, t.Rotation);
                 shape = Place(c, shape, inner, center, localRotation);
                 c.StaticBody = sb;
                 sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -285,6 +283,7 @@ public partial class PhysicsWorld
 
         c.Shape = null;
         _byShape.Remove(shape.ShapeId);
+        ShapeChanges++;
         if (c.IsTrigger || _contacts.IsTrigger(c))
         {
             _contacts.RemoveTrigger(c);

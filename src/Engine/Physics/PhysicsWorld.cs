@@ -79,6 +79,9 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal Dictionary<ulong, Collider> ByShape => _byShape;
 
+    /// <summary>Counts shapes taken out of the world, so caches keyed by shape know when to look again.</summary>
+    internal int ShapeChanges { get; private set; }
+
     internal List<Collider> Colliders => _colliders;
 
     internal PhysicsQueries Queries => _queries;
