@@ -96,7 +96,17 @@ public partial class PhysicsWorld
 
             if (dv != Vector3.Zero)
             {
-                body.Velocity = velocity + dv;
+                if (pushed || waking || rb.Locks != RigidBodyLocks.None)
+                {
+                    body.Velocity = velocity + dv;
+                }
+                else
+                {
+                    // Gravity alone on an awake body is written in place. Jitter's setter would restart the
+                    // body's sleep timer, so a body lying still never fell asleep, and would take a
+                    // continuously detected body's shapes out of the broad phase and back, every step.
+                    body.Data.Velocity = velocity + dv;
+                }
             }
 
             if (rb.PendingTorque != Vector3.Zero)
@@ -244,8 +254,11 @@ public partial class PhysicsWorld
             angular = axis / sinHalf * (angle / dt);
         }
 
-        body.Velocity = delta / dt;
-        body.AngularVelocity = angular;
+        // Written in place: Jitter's velocity setters take a continuously detected body's shapes out of the
+        // broad phase and put them back, every step a limb follows its bone; the step sizes their boxes anyway.
+        ref var data = ref body.Data;
+        data.Velocity = delta / dt;
+        data.AngularVelocity = angular;
         body.SetActivationState(true);
         rb.KinematicMoving = true;
     }

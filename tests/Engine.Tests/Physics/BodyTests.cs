@@ -141,6 +141,21 @@ public sealed class BodyTests : PhysicsFixture
         Assert.Equal(before.Y, falling.Velocity.Y, 3);
     }
 
+
+    [Fact]
+    public void BodyAtRestFallsAsleepUnderGravityAndAPushWakesIt()
+    {
+        Ground();
+        var rb = Box("Crate", new Vector3(0f, 0.26f, 0f), new Vector3(0.5f), body: true).GetComponent<RigidBody>()!;
+        Steps(300);
+        Assert.True(rb.IsSleeping);
+        Assert.Equal(0.25f, rb.Position.Y, 2);
+
+        rb.AddForce(new Vector3(0f, 5f, 0f), ForceMode.VelocityChange);
+        Steps(1);
+        Assert.False(rb.IsSleeping);
+        Assert.True(rb.Position.Y > 0.3f);
+    }
     [Fact]
     public void CapsuleRadiusSetAtRunTimeWidensItsTrigger()
     {
