@@ -22,6 +22,9 @@ public abstract class Collider : Component
     // Kept while the collider is out of the simulation (disabled, or between rebuilds), so that coming
     // back costs no new shape or static body: the shape is rebuilt only when its sizes or scale changed.
     internal RigidBodyShape? CachedShape;
+
+    /// <summary>The wrapper last used to place the shape off its body's origin, kept for the next time it leaves.</summary>
+    internal ColliderShape? SpareWrapper;
     internal bool ShapeStale = true;
     internal Jitter2.Dynamics.RigidBody? ParkedStatic;
     internal bool Registered;

@@ -160,6 +160,7 @@ public partial class PhysicsWorld
     {
         Unregister(c);
         c.CachedShape = null;
+        c.SpareWrapper = null;
         c.ShapeStale = true;
         if (c.ParkedStatic is { } parked)
         {

@@ -182,7 +182,11 @@ public partial class PhysicsWorld
             c.SeenVersion = version;
             if (!NearlyEqual(t.LossyScale, c.BuiltScale))
             {
-                MarkDirty(c);
+                if (!ResizeInPlace(c, t))
+                {
+                    MarkDirty(c);
+                }
+
                 continue;
             }
 
@@ -224,6 +228,78 @@ public partial class PhysicsWorld
         {
             MarkMassDirty(rb);
         }
+    }
+
+    /// <summary>
+    /// A collider whose scale changed (a growing enemy, the sack's arrows) is resized where it stands:
+    /// taking the shape out of its body and back costs its contacts, a broad-phase removal and insertion
+    /// and Jitter's bookkeeping, every step of the change. A collider on a sleeping body (which this must not
+    /// wake), or whose shape would need another placement (a wrapper coming or going), is rebuilt instead.
+    /// </summary>
+    private bool ResizeInPlace(Collider c, Transform t)
+    {
+        var shape = c.Shape;
+        var rb = c.Attached;
+        if (shape is null || c.ShapeStale || (rb is not null && rb.Body is not { IsActive: true }) || (rb is null && c.StaticBody is null))
+        {
+            return false;
+        }
+
+        var scale = t.LossyScale;
+        if (!c.TryResizeShape(InnerOf(shape), scale, out var center, out var localRotation))
+        {
+            return false;
+        }
+
+        // The shape has its new sizes now; a rebuild from here on only places it again.
+        c.BuiltScale = scale;
+        c.BuiltCenter = center;
+        c.BuiltLocalRotation = localRotation;
+        Vector3 position;
+        Quaternion rotation;
+        if (rb is not null)
+        {
+            RelativePose(rb, c, out position, out rotation);
+        }
+        else
+        {
+            position = center;
+            rotation = localRotation;
+        }
+
+        bool atOrigin = position.LengthSquared() <= 1e-14f && MathF.Abs(rotation.W) >= 1f - 1e-7f;
+        if (shape is ColliderShape wrapper)
+        {
+            if (atOrigin)
+            {
+                return false;
+            }
+
+            wrapper.Translation = position;
+            wrapper.Transformation = JMatrix.CreateFromQuaternion(rotation);
+        }
+        else if (!atOrigin)
+        {
+            return false;
+        }
+
+        if (c.StaticBody is { } sb)
+        {
+            // Placing the body refreshes its shape's box in the broad phase.
+            PlaceBody(sb, t.Position, t.Rotation);
+            c.MovedByTransform = true;
+            return true;
+        }
+
+        c.BuiltRelativePosition = position;
+        c.BuiltRelativeRotation = rotation;
+        Jitter.DynamicTree.Update(shape);
+        if (!rb!.IsKinematic)
+        {
+            MarkMassDirty(rb);
+        }
+
+        return true;
     }
 
     private static void MoveKinematic(RigidBody rb, JBody body, Vector3 position, Quaternion rotation, float dt)

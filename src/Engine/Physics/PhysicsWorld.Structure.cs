@@ -243,20 +243,29 @@ public partial class PhysicsWorld
     private static RigidBodyShape Place(Collider c, RigidBodyShape? kept, RigidBodyShape? inner, Vector3 position, Quaternion rotation)
     {
         var core = inner ?? InnerOf(kept!);
+        if (kept is ColliderShape used)
+        {
+            c.SpareWrapper = used;
+        }
+
         if (position.LengthSquared() <= 1e-14f && MathF.Abs(rotation.W) >= 1f - 1e-7f)
         {
             return core;
         }
 
         var matrix = JMatrix.CreateFromQuaternion(rotation);
-        if (kept is ColliderShape wrapper)
+
+        // A pooled child placed on its body's origin and moved off again gets its old wrapper back.
+        if (c.SpareWrapper is { } wrapper && ReferenceEquals(wrapper.OriginalShape, core) && wrapper.RigidBody is null)
         {
             wrapper.Translation = position;
             wrapper.Transformation = matrix;
             return wrapper;
         }
 
-        return new ColliderShape(c, core, position, matrix);
+        wrapper = new ColliderShape(c, core, position, matrix);
+        c.SpareWrapper = wrapper;
+        return wrapper;
     }
 
     private static RigidBodyShape InnerOf(RigidBodyShape shape) => shape is ColliderShape wrapper ? wrapper.OriginalShape : shape;

@@ -165,4 +165,34 @@ public sealed class ReenableTests : PhysicsFixture
 
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void APooledChildPlacedOnItsBodysOriginAndMovedOffAgainGetsItsWrapperBack()
+    {
+        var root = new SceneObject("Holder");
+        var rb = root.AddComponent<RigidBody>();
+        rb.IsKinematic = true;
+        var hand = new SceneObject("Hand");
+        hand.Transform.SetParent(root.Transform, false);
+        hand.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+        var box = hand.AddComponent<BoxCollider>();
+        Steps(1);
+        var wrapper = box.Shape;
+
+        // Put away, taken out again at the body's origin (bare shape), then moved off it.
+        hand.SetActive(false);
+        Steps(1);
+        hand.Transform.LocalPosition = Vector3.Zero;
+        hand.SetActive(true);
+        Steps(1);
+        Assert.NotSame(wrapper, box.Shape);
+        hand.Transform.LocalPosition = new Vector3(-3f, 0f, 0f);
+        Steps(1);
+        Assert.Same(wrapper, box.Shape);
+        Assert.True(Engine.Physics.Raycast(new Vector3(-3f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(4.5f, hit.Distance, 2);
+        Assert.False(Engine.Physics.Raycast(new Vector3(2f, 5f, 0f), -Vector3.UnitY, out _));
+        Assert.Empty(Warnings);
+    }
 }

@@ -97,6 +97,54 @@ public sealed class ShapeResizeTests : PhysicsFixture
         Assert.Same(rb, box.AttachedBody);
     }
 
+    // A growing part of a moving body: on the body's own object (with and without a centre) or on a child.
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(false, 0.3f)]
+    [InlineData(true, 0f)]
+    public void AColliderScaledOnAnAwakeBodyIsMetAtItsNewSizeAndKeepsItsContact(bool child, float centerX)
+    {
+        var ground = Ground();
+        var probe = ground.AddComponent<ContactProbe>();
+        var root = new SceneObject("Body");
+        root.Transform.Position = new Vector3(0f, 1f, 0f);
+        var rb = root.AddComponent<RigidBody>();
+        var part = root;
+        if (child)
+        {
+            part = new SceneObject("Part");
+            part.Transform.SetParent(root.Transform, false);
+            part.Transform.LocalPosition = new Vector3(0.3f, 0f, 0f);
+        }
+
+        var box = part.AddComponent<BoxCollider>();
+        box.Center = new Vector3(centerX, 0f, 0f);
+        Steps(40);
+        Assert.Equal(1, probe.Count("CollisionEnter:" + part.Name));
+        var shape = box.Shape;
+
+        // Grown to twice its size over a few steps while it slides: met at the new extents, same shape, one contact.
+        for (int i = 1; i <= 5; i++)
+        {
+            rb.Velocity = new Vector3(0.2f, 0f, 0f);
+            part.Transform.LocalScale = new Vector3(1f + (0.2f * i));
+            Steps(1);
+        }
+
+        Steps(30);
+        Assert.Same(shape, box.Shape);
+        float x = part.Transform.TransformPoint(box.Center).X;
+        Assert.True(Engine.Physics.Raycast(new Vector3(x, 5f, 0f), -Vector3.UnitY, out var top));
+        Assert.Same(box, top.Collider);
+        Assert.Equal(2f, top.Point.Y, 1);
+        Assert.True(Engine.Physics.Raycast(new Vector3(x + 5f, 1f, 0f), -Vector3.UnitX, out var side));
+        Assert.Same(box, side.Collider);
+        Assert.Equal(x + 1f, side.Point.X, 1);
+        Assert.Equal(1, probe.Count("CollisionEnter:" + part.Name));
+        Assert.Equal(0, probe.Count("CollisionExit:" + part.Name));
+        Assert.Empty(Warnings);
+    }
+
     private static float SurfaceDistance()
     {
         Assert.True(Engine.Physics.Raycast(new Vector3(5f, 0f, 0f), -Vector3.UnitX, out var hit));
