@@ -233,8 +233,9 @@ public partial class PhysicsWorld
     /// <summary>
     /// A collider whose scale changed (a growing enemy, the sack's arrows) is resized where it stands:
     /// taking the shape out of its body and back costs its contacts, a broad-phase removal and insertion
-    /// and Jitter's bookkeeping, every step of the change. A collider on a sleeping body (which this must not
-    /// wake), or whose shape would need another placement (a wrapper coming or going), is rebuilt instead.
+    /// and Jitter's bookkeeping, every step of the change. New contacts its growth makes are found when the
+    /// step refreshes the broad phase, as for any moving body. A collider on a sleeping body (which this must
+    /// not wake), or whose shape would need another placement (a wrapper coming or going), is rebuilt instead.
     /// </summary>
     private bool ResizeInPlace(Collider c, Transform t)
     {
@@ -293,7 +294,9 @@ public partial class PhysicsWorld
 
         c.BuiltRelativePosition = position;
         c.BuiltRelativeRotation = rotation;
-        Jitter.DynamicTree.Update(shape);
+        // The awake body's step refreshes its shapes in the broad phase; reinserting the shape here as well
+        // allocated more in the level runs than the rebuild it replaces.
+        shape.UpdateWorldBoundingBox();
         if (!rb!.IsKinematic)
         {
             MarkMassDirty(rb);
