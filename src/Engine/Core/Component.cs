@@ -116,6 +116,14 @@ public abstract class Component : EngineObject
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => SceneObject.Runtime.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts <paramref name="routine"/> in the handle <paramref name="reuse"/> when that handle is this
+    /// component's and its run is over and gone from the scheduler, else in a new handle (a run still
+    /// going on is left alone). For a handle only its caller holds, started again and again (a shrink, a
+    /// cooldown), so each start makes no new handle. It resumes in the order a new routine would.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? reuse) => SceneObject.Runtime.Routines.Restart(reuse, this, routine);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => SceneObject.Runtime.Routines.StopAllOf(this);

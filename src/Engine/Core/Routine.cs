@@ -31,6 +31,9 @@ public sealed class Routine : RoutineWait
 
     internal long WaitStamp { get; set; }
 
+    /// <summary>In the scheduler's run list (a stopped or finished routine stays there until the next compaction).</summary>
+    internal bool Listed { get; set; }
+
     internal override WaitKind Kind => WaitKind.Routine;
 
     public void Stop()
@@ -46,6 +49,16 @@ public sealed class Routine : RoutineWait
     }
 
     internal IEnumerator? Top => _top;
+
+    /// <summary>Forgets a finished run so the handle can carry a new one.</summary>
+    internal void Clear()
+    {
+        ClearSteps();
+        WaitingOn = default;
+        WaitObject = null;
+        WaitTarget = 0;
+        WaitStamp = 0;
+    }
 
     internal void PushStep(IEnumerator step)
     {

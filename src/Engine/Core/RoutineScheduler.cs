@@ -21,9 +21,26 @@ internal sealed class RoutineScheduler
 
     public int Count => _routines.Count;
 
-    public Routine Start(Component owner, IEnumerator body)
+    public Routine Start(Component owner, IEnumerator body) => Begin(new Routine(owner), owner, body);
+
+    /// <summary>
+    /// As <see cref="Start"/>, in the handle <paramref name="previous"/> when it is this owner's, over and
+    /// out of the run list: it then resumes after every routine started before it, as a new one would.
+    /// A handle that is running, or stopped or done but not yet out of the list, is left alone.
+    /// </summary>
+    public Routine Restart(Routine? previous, Component owner, IEnumerator body)
     {
-        var routine = new Routine(owner);
+        if (previous is null || previous.IsRunning || previous.Listed || !ReferenceEquals(previous.Owner, owner))
+        {
+            return Start(owner, body);
+        }
+
+        previous.Clear();
+        return Begin(previous, owner, body);
+    }
+
+    private Routine Begin(Routine routine, Component owner, IEnumerator body)
+    {
         if (body is null || owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             if (body is not null)
@@ -36,6 +53,7 @@ internal sealed class RoutineScheduler
 
         routine.IsRunning = true;
         routine.PushStep(body);
+        routine.Listed = true;
         _routines.Add(routine);
         Advance(routine);
         return routine;
@@ -69,6 +87,7 @@ internal sealed class RoutineScheduler
         for (int i = 0; i < _routines.Count; i++)
         {
             _routines[i].Stop();
+            _routines[i].Listed = false;
         }
 
         _routines.Clear();
@@ -280,6 +299,10 @@ internal sealed class RoutineScheduler
             if (r.IsRunning)
             {
                 _routines[write++] = r;
+            }
+            else
+            {
+                r.Listed = false;
             }
         }
 

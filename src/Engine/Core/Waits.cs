@@ -26,7 +26,8 @@ public sealed class WaitSeconds : RoutineWait
         Seconds = seconds;
     }
 
-    public float Seconds { get; }
+    /// <summary>Read when a routine yields the wait, so one wait may be set again and yielded again.</summary>
+    public float Seconds { get; set; }
 
     internal override WaitKind Kind => WaitKind.ScaledSeconds;
 }
@@ -39,7 +40,8 @@ public sealed class WaitRealSeconds : RoutineWait
         Seconds = seconds;
     }
 
-    public float Seconds { get; }
+    /// <summary>Read when a routine yields the wait, so one wait may be set again and yielded again.</summary>
+    public float Seconds { get; set; }
 
     internal override WaitKind Kind => WaitKind.RealSeconds;
 }

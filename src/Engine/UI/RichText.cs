@@ -23,6 +23,10 @@ public sealed class RichText
     private readonly List<RichTextRun> _runs;
     private bool _parsedRich;
 
+    // Made by Cached for one text's own use as plain text: when that text changes to other plain text,
+    // the same instance takes it, so a counter that changes every frame makes no new parse each time.
+    private bool _ownedPlain;
+
     private RichText(string source, string plain, List<RichTextRun> runs)
     {
         Source = source;
@@ -30,10 +34,10 @@ public sealed class RichText
         _runs = runs;
     }
 
-    public string Source { get; }
+    public string Source { get; private set; }
 
     /// <summary>The text as drawn, without tags.</summary>
-    public string Plain { get; }
+    public string Plain { get; private set; }
 
     /// <summary>Runs in order, covering <see cref="Plain"/> without gaps; none for empty text.</summary>
     public IReadOnlyList<RichTextRun> Runs => _runs;
@@ -52,7 +56,11 @@ public sealed class RichText
         return new RichText(text, text, runs);
     }
 
-    /// <summary>Reuses <paramref name="cached"/> when it was parsed from the same text, else parses again.</summary>
+    /// <summary>
+    /// Reuses <paramref name="cached"/> when it was parsed from the same text, else parses again. A
+    /// plain text that replaces a plain text it made before is written into that same instance: what a
+    /// text component hands out as its parsed text is its own and changes with it.
+    /// </summary>
     public static RichText Cached(RichText? cached, string? text, bool rich)
     {
         text ??= "";
@@ -61,8 +69,24 @@ public sealed class RichText
             return cached;
         }
 
-        var parsed = rich ? Parse(text) : PlainText(text);
+        bool plain = !rich || !text.Contains('<');
+        if (plain && cached is { _ownedPlain: true })
+        {
+            cached.Source = text;
+            cached.Plain = text;
+            cached._runs.Clear();
+            if (text.Length > 0)
+            {
+                cached._runs.Add(new RichTextRun(0, text.Length, false, Color.White, 0f, false));
+            }
+
+            cached._parsedRich = rich;
+            return cached;
+        }
+
+        var parsed = plain ? PlainText(text) : Parse(text);
         parsed._parsedRich = rich;
+        parsed._ownedPlain = plain;
         return parsed;
     }
 

@@ -115,7 +115,7 @@ public abstract partial class EnemyBase
         speedMaxDur = newMaxDuration;
         currentSpeed = newSpeedRange.X;
         StopRoutine(speedRoutine);
-        speedRoutine = SceneObject.ActiveInHierarchy ? StartRoutine(SpeedRoutine()) : null;
+        speedRoutine = SceneObject.ActiveInHierarchy ? StartRoutine(SpeedRoutine(), speedRoutine) : null;
         CurrentState = State.Walking;
         CrossFade(Tunables is { } t ? t.walkStateName : "Walk");
     }

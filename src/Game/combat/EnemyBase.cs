@@ -364,7 +364,7 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
         if (CurrentState != State.Dead && (group == null || group.flashActive))
         {
             StopRoutine(flashRoutine);
-            flashRoutine = SceneObject.ActiveInHierarchy ? StartRoutine(FlashRoutine()) : null;
+            flashRoutine = SceneObject.ActiveInHierarchy ? StartRoutine(FlashRoutine(), flashRoutine) : null;
         }
     }
 

@@ -146,7 +146,7 @@ public class EnemyClassic : EnemyBase
         StopRoutine(stopRoutine);
         isStopping = true;
         var tunables = Singleton<EnemyController>.I;
-        stopRoutine = SceneObject.ActiveInHierarchy ? StartRoutine(GG(tunables != null ? tunables.getHitStopDuration : 1f)) : null;
+        stopRoutine = SceneObject.ActiveInHierarchy ? StartRoutine(GG(tunables != null ? tunables.getHitStopDuration : 1f), stopRoutine) : null;
     }
 
     /// <summary>The get-hit stop: stands for <paramref name="duration"/> seconds, then walks on.</summary>

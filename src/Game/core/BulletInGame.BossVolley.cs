@@ -37,13 +37,13 @@ public partial class BulletInGame
         // The ring turns by 360 / (count - 1) after each arrow, so its last arrow comes back to the first
         // one's angle; a ring of one arrow never turns.
         var step = perRing > 1 ? Rotations.AngleAxis(360f / (perRing - 1), Vector3.UnitZ) : Quaternion.Identity;
+        var pools = Singleton<ObjectPoolerBullet>.I;
         for (int i = 1; i <= changer.ringCount; i++)
         {
             var v = Vector3.UnitX * (changer.eachRingDistance * i);
             for (int j = 0; j < perRing; j++)
             {
-                var copy = Instantiate(template, Transform.Position, Transform.Rotation, Transform);
-                var ring = copy.GetComponent<BulletInGame>();
+                var ring = RingBody(pools, template);
                 if (ring != null)
                 {
                     float z = changer.zDistanceRange.X + (changer.zDistanceRange.Y - changer.zDistanceRange.X) * Rand.Value;
@@ -53,6 +53,46 @@ public partial class BulletInGame
                 v = Vector3.Transform(v, step);
             }
         }
+    }
+
+    // A ring arrow's body: an idle one from the arrow pool (every ring arrow goes back to it once it is
+    // done, so a volley of 120 made new each shot grew the pool by 120 a volley), or a copy of the
+    // template where no pool is in the scene. Either way it rides this arrow until its slide is over.
+    private BulletInGame? RingBody(ObjectPoolerBullet? pools, SceneObject template)
+    {
+        var body = pools != null ? pools.SpawnBulletParrentFromPool(Transform.Position, Transform.Rotation, null) : null;
+        if (body == null)
+        {
+            return Instantiate(template, Transform.Position, Transform.Rotation, Transform).GetComponent<BulletInGame>();
+        }
+
+        body.Transform.Position = Transform.Position;
+        body.Transform.Rotation = Transform.Rotation;
+        body.Transform.SetParent(Transform, true);
+        body.ResetForRing();
+        return body;
+    }
+
+    // A body out of the pool starts its ring flight as a new copy of the template would: nothing left of
+    // its last flight (hand-back, stick, colliders, damage, shrink, the speed override).
+    private void ResetForRing()
+    {
+        _returnPending = false;
+        _inPool = false;
+        _stuckSliding = false;
+        StopRingSlide();
+        RestoreColliders();
+        if (arrowParent != null)
+        {
+            arrowParent.LocalPosition = arrowParentPos0;
+        }
+
+        didDamage = false;
+        isStuck = false;
+        aliveTime = 0f;
+        attachedRb = null;
+        scaleDownOnDestroy = false;
+        speedOverridden = false;
     }
 
     private void HandCameraToArrow()

@@ -24,13 +24,14 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
 
     private Routine? initializeRoutine;
 
-    // The clones a ring may still add during the run (its budget), made ahead after the build at the
-    // build's pace, 25 a level a frame, up to ReserveCap a level: a spawn takes one of them instead of
-    // cloning in the middle of play. The ring itself still grows one look per spawn while its budget lasts.
-    private readonly Dictionary<int, Stack<BulletMergeVisual>> reservedLooks = new();
+    // Bodies this pool has made ahead (at its start and for a boss volley), idle or not.
+    private int _bodiesMade;
 
-    /// <summary>Most looks made ahead for one arrow level.</summary>
-    public const int ReserveCap = 160;
+    // The clones a ring may still add during the run (its whole budget), made ahead after the build at
+    // the build's pace, 25 a level a frame: a spawn takes one of them instead of cloning in the middle of
+    // play. The ring itself still grows one look per spawn while its budget lasts. (Capped at 160 a
+    // level, a level whose budget was larger cloned the rest of it in the run, one look a nocked arrow.)
+    private readonly Dictionary<int, Stack<BulletMergeVisual>> reservedLooks = new();
 
     /// <summary>The current runtime's look rings per arrow level (empty, and not kept, when no runtime is running).</summary>
     public static Dictionary<int, List<Queue<BulletMergeVisual>>> PoolDictionary => Tables.PoolDictionary;
@@ -60,6 +61,8 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
             body.SceneObject.SetActive(false);
             bulletParrentQueue.Enqueue(body);
         }
+
+        _bodiesMade = bulletParentCount;
     }
 
     /// <summary>
@@ -126,9 +129,11 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
             for (int j = 0; j < Pools.Count; j++)
             {
                 var record = Pools[j];
-                int left = PoolToSpawnLeft.TryGetValue(record.Type, out int budget) ? Math.Min(budget, ReserveCap) : 0;
+                int left = PoolToSpawnLeft.TryGetValue(record.Type, out int budget) ? budget : 0;
                 more |= Reserve(record, left, ClonesAheadPerLevel);
             }
+
+            more |= ReserveVolleyBodies(ClonesAheadPerLevel);
 
             if (more)
             {
@@ -163,6 +168,32 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         }
 
         return stack.Count < wanted;
+    }
+
+    /// <summary>
+    /// On a boss-volley level, makes up to <paramref name="perFrame"/> more idle bodies until the pool holds
+    /// two volleys' ring arrows beyond its usual count; true while some are still to be made. A volley
+    /// takes a body per ring arrow at once, and a pool run dry makes its bodies in the middle of the shot.
+    /// </summary>
+    private bool ReserveVolleyBodies(int perFrame)
+    {
+        var shooter = Singleton<PlayerShooter>.I;
+        var changer = Singleton<GunChanger>.I;
+        if (bulletTemplate == null || shooter == null || changer == null || !shooter.multipleBossActive)
+        {
+            return false;
+        }
+
+        int wanted = bulletParentCount + 2 * Math.Max(0, changer.ringCount) * Math.Max(0, changer.eachRingArrowCount);
+        for (int k = 0; k < perFrame && _bodiesMade < wanted; k++)
+        {
+            var body = Instantiate(bulletTemplate, Vector3.Zero, Quaternion.Identity);
+            body.SceneObject.SetActive(false);
+            bulletParrentQueue.Enqueue(body);
+            _bodiesMade++;
+        }
+
+        return _bodiesMade < wanted;
     }
 
     private BulletMergeVisual? TakeReserved(int type)

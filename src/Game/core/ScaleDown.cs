@@ -19,6 +19,9 @@ public class ScaleDown : DeactivateEffect
 
     private CustomDelegate? _pendingCallback;
 
+    // The last shrink's handle, kept after a new call forgets it, for a later shrink to run in.
+    private Routine? _runHandle;
+
     public bool IsRunning => scaleDownRoutine is { IsRunning: true };
 
     public void Activate(CustomDelegate? onEffectComplete) => TriggerDeactivationEffect(Transform, onEffectComplete);
@@ -51,7 +54,7 @@ public class ScaleDown : DeactivateEffect
             return;
         }
 
-        scaleDownRoutine = StartRoutine(Run(effectTarget));
+        scaleDownRoutine = _runHandle = StartRoutine(Run(effectTarget), _runHandle);
     }
 
     private IEnumerator Run(Transform target)

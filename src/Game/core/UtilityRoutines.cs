@@ -19,7 +19,7 @@ public sealed class UtilityRoutines : Singleton<UtilityRoutines>
             return null;
         }
 
-        return StartRoutine(DelayedCallRoutine(new WaitSeconds(delay), callback));
+        return StartRoutine(TakeStep(delay, realtime: false, callback));
     }
 
     /// <summary>
@@ -48,7 +48,7 @@ public sealed class UtilityRoutines : Singleton<UtilityRoutines>
             return null;
         }
 
-        return StartRoutine(DelayedCallRoutine(new WaitRealSeconds(delay), callback));
+        return StartRoutine(TakeStep(delay, realtime: true, callback));
     }
 
     /// <summary>Tests the condition once per frame and calls back once it holds.</summary>
@@ -58,10 +58,67 @@ public sealed class UtilityRoutines : Singleton<UtilityRoutines>
     /// <summary>Drops every pending call.</summary>
     public void StopAll() => StopAllRoutines();
 
-    private static IEnumerator DelayedCallRoutine(RoutineWait wait, CustomDelegate? callback)
+    private DelayedStep TakeStep(float delay, bool realtime, CustomDelegate? callback)
     {
-        yield return wait;
-        callback?.Invoke();
+        var step = _idleSteps.Count > 0 ? _idleSteps.Pop() : new DelayedStep(this);
+        step.Begin(delay, realtime, callback);
+        return step;
+    }
+
+    private readonly Stack<DelayedStep> _idleSteps = new();
+
+    /// <summary>
+    /// The body of one delayed call: waits, then calls back, and goes back to be used by a later call.
+    /// Delayed calls come by the hundred a level (a hit, a death, a vanish), and an iterator and a wait
+    /// made for each were garbage once it fired. A call stopped before it fires is simply dropped.
+    /// </summary>
+    private sealed class DelayedStep : IEnumerator
+    {
+        private readonly UtilityRoutines _owner;
+        private readonly WaitSeconds _scaled = new(0f);
+        private readonly WaitRealSeconds _real = new(0f);
+        private bool _realtime;
+        private CustomDelegate? _callback;
+        private int _state;
+
+        public DelayedStep(UtilityRoutines owner)
+        {
+            _owner = owner;
+        }
+
+        public object? Current => _state == 1 ? (_realtime ? _real : _scaled) : null;
+
+        public void Begin(float delay, bool realtime, CustomDelegate? callback)
+        {
+            _realtime = realtime;
+            _scaled.Seconds = delay;
+            _real.Seconds = delay;
+            _callback = callback;
+            _state = 0;
+        }
+
+        public bool MoveNext()
+        {
+            if (_state == 0)
+            {
+                _state = 1;
+                return true;
+            }
+
+            if (_state != 1)
+            {
+                return false;
+            }
+
+            _state = 2;
+            var callback = _callback;
+            _callback = null;
+            callback?.Invoke();
+            _owner._idleSteps.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private static IEnumerator WaitUntilRoutine(Func<bool> condition, CustomDelegate? callback)

@@ -124,6 +124,72 @@ public sealed class RoutineTests : EngineFixture
         Assert.Equal(new[] { "outer", "inner", "inner done", "outer done" }, log);
     }
 
+    private static IEnumerator EveryFrame(List<string> order, string tag, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            yield return null;
+            order.Add(tag);
+        }
+    }
+
+    [Fact]
+    public void ARestartedHandleResumesAfterTheRoutinesStartedBeforeIt()
+    {
+        var host = new SceneObject("h").AddComponent<Host>();
+        var order = new List<string>();
+        host.StartRoutine(EveryFrame(order, "a", 10));
+        var b = host.StartRoutine(EveryFrame(order, "b", 1));
+        Frames(2);
+        Assert.False(b.IsRunning);
+
+        host.StartRoutine(EveryFrame(order, "c", 10));
+        var again = host.StartRoutine(EveryFrame(order, "b", 2), b);
+        Assert.Same(b, again);
+        Assert.True(again.IsRunning);
+
+        order.Clear();
+        Frames(3);
+        Assert.Equal(new[] { "a", "c", "b", "a", "c", "b", "a", "c" }, order);
+        Assert.False(again.IsRunning);
+    }
+
+    // A handle still running, done this frame (still in the run list), or another owner's is never
+    // taken over: a run still going on goes on, and the new one gets a handle of its own.
+    [Theory]
+    [InlineData("running")]
+    [InlineData("done this frame")]
+    [InlineData("other owner")]
+    public void AHandleStillInUseIsNotTakenOver(string state)
+    {
+        var host = new SceneObject("h").AddComponent<Host>();
+        var other = new SceneObject("o").AddComponent<Host>();
+        var order = new List<string>();
+        var old = state switch
+        {
+            "running" => host.StartRoutine(EveryFrame(order, "old", 5)),
+            "done this frame" => host.StartRoutine(Tagged(order, "old", Wait.EndOfFrame)),
+            _ => other.StartRoutine(EveryFrame(order, "old", 1)),
+        };
+        if (state == "done this frame")
+        {
+            // Ended at the end-of-frame point: out of the list only at the next frame's compaction.
+            Runtime.FinishFrame();
+            Assert.False(old.IsRunning);
+        }
+        else if (state == "other owner")
+        {
+            Frames(2);
+        }
+
+        order.Clear();
+        var fresh = host.StartRoutine(EveryFrame(order, "new", 1), old);
+        Assert.NotSame(old, fresh);
+        Frames(2);
+        Assert.Equal(state == "running" ? new[] { "old", "new", "old" } : new[] { "new" }, order);
+        Assert.Equal(state == "running", old.IsRunning);
+    }
+
     private static IEnumerator Tagged(List<string> order, string tag, object? wait)
     {
         yield return wait;

@@ -64,6 +64,35 @@ public class RichTextTests
         Assert.Equal("<b>c</b>", text.Parsed.Plain);
     }
 
+    // A counter's text changes every frame: plain texts are written into the text's own parse, and
+    // what it shows after each change is that text's, whatever came before it (tags, none, empty).
+    [Theory]
+    [InlineData(true, new[] { "12", "13", "", "140" })]
+    [InlineData(true, new[] { "7", "<color=red>8</color>", "9", "<b>1</b>0" })]
+    [InlineData(false, new[] { "1", "<b>2</b>", "", "3" })]
+    public void AChangedTextShowsItsOwnRuns(bool rich, string[] texts)
+    {
+        var text = new UiText { RichText = rich, Text = "0" };
+        var previous = text.Parsed;
+        bool previousPlain = true;
+        foreach (var value in texts)
+        {
+            text.Text = value;
+            var parsed = text.Parsed;
+            var expected = rich ? RichText.Parse(value) : RichText.PlainText(value);
+            Assert.Equal(expected.Plain, parsed.Plain);
+            Assert.Equal(expected.Runs, parsed.Runs);
+            bool plain = !rich || !value.Contains('<');
+            if (plain && previousPlain)
+            {
+                Assert.Same(previous, parsed);
+            }
+
+            previous = parsed;
+            previousPlain = plain;
+        }
+    }
+
     private static string Hex(Color c)
     {
         static int B(float v) => (int)MathF.Round(v * 255f);

@@ -31,6 +31,37 @@ public sealed class UtilityRoutinesTests : CoreFixture
         Frames(10);
     }
 
+    // Calls run in bodies kept for later calls: one made inside a callback, one after a stopped call and
+    // a real-time one each wait their own delay and call their own callback, and a stopped one never fires.
+    [Fact]
+    public void EachCallWaitsItsOwnDelayWhateverCallCameBefore()
+    {
+        var timer = Make<UtilityRoutines>();
+        var fired = new Dictionary<string, int>();
+        int frame = 0;
+        timer.DelayedCall(0.1f, () =>
+        {
+            fired["a"] = frame;
+            timer.DelayedCall(0.5f, () => fired["b"] = frame);
+        });
+        timer.DelayedCall(0.2f, () => fired["stopped"] = frame)!.Stop();
+        for (frame = 1; frame <= 90; frame++)
+        {
+            Rt.Frame(Dt);
+            if (frame == 20)
+            {
+                timer.DelayedCallRealtime(0.25f, () => fired["c"] = frame);
+                timer.DelayedCall(0.05f, () => fired["d"] = frame);
+            }
+        }
+
+        Assert.False(fired.ContainsKey("stopped"));
+        Assert.InRange(fired["a"], 5, 7);
+        Assert.InRange(fired["b"] - fired["a"], 29, 31);
+        Assert.InRange(fired["c"], 34, 36);
+        Assert.InRange(fired["d"], 22, 24);
+    }
+
     [Fact]
     public void CallPendingAtReloadNeverFiresAndTheSingletonFindsTheNewTimer()
     {

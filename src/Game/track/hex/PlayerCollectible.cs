@@ -54,6 +54,9 @@ public class PlayerCollectible : Component
     private bool released;
     private Routine? hitCooldownRoutine;
 
+    // The last cooldown's handle, kept after the cooldown forgets it, for the next one to run in.
+    private Routine? _cooldownHandle;
+
     public enum CollectibleType
     {
         Currency = 0,
@@ -163,7 +166,7 @@ public class PlayerCollectible : Component
 
         canHit = false;
         StopRoutine(hitCooldownRoutine);
-        hitCooldownRoutine = IsActiveAndEnabled ? StartRoutine(HitCooldown()) : null;
+        hitCooldownRoutine = IsActiveAndEnabled ? _cooldownHandle = StartRoutine(HitCooldown(), _cooldownHandle) : null;
         if (hitCooldownRoutine == null)
         {
             canHit = true;
