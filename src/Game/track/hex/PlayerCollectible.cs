@@ -260,6 +260,15 @@ public class PlayerCollectible : Component
         var merge = Singleton<MergeGunController>.I;
         int former = merge != null ? merge.currentIndexx : 0;
         changer.SetGunIndex(intField, false);
+
+        // The rebuild puts the bows in their run pose, side by side; in the shoot-out the new bow has to
+        // take the first-person hold the climax gave the old one, alone, or the view shows a run bow.
+        var states = Singleton<GameStatesController>.I;
+        if (states != null && states.CurrentState == GameStatesController.State.FPS && changer.guns.Count > 0 && changer.guns[0] != null)
+        {
+            changer.Equip(changer.guns[0], true);
+        }
+
         int now = merge != null ? merge.currentIndexx : intField;
         var type = now < former ? ObjectPooler.ObjectType.MultiGunCollectibleNegative : ObjectPooler.ObjectType.MultiGunCollectiblePositive;
         var holder = changer.particleHolder;

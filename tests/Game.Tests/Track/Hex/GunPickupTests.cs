@@ -57,4 +57,36 @@ public sealed class GunPickupTests : IDisposable
         _rig.Seconds(0.5f);
         Assert.True(pickup.SceneObject == null);
     }
+
+    // In the shoot-out the bow in view is the climax's single bow in its first-person hold; a pickup
+    // taken there must leave the new tier in that hold, not a run pose with the bows side by side.
+    [Theory]
+    [InlineData(GameStatesController.State.Runner, 3, false)]
+    [InlineData(GameStatesController.State.FPS, 1, true)]
+    public void ABowPickupInTheShootOutKeepsOneBowInTheFirstPersonHold(GameStatesController.State phase, int bows, bool held)
+    {
+        var endGamePos = new Vector3(0.3f, -0.4f, 0.9f);
+        foreach (var tier in _rig.Merge.mergeGuns)
+        {
+            tier.prefab!.GetComponent<PlayerGun>()!.localPosEndGame = endGamePos;
+        }
+
+        _rig.EquipRunBow();
+        _rig.Changer.MultipleGuns(3, -1, GunChanger.SpawnType.None);
+        _rig.Frames(2);
+        _rig.States.CurrentState = phase;
+
+        var pickup = new SceneObject("BowPickup").AddComponent<PlayerCollectible>();
+        pickup.currentType = PlayerCollectible.CollectibleType.Gun;
+        pickup.intField = 2;
+        _rig.Frames(1);
+        pickup.GetCollected();
+        _rig.Seconds(1f);
+
+        Assert.Equal(2, _rig.Merge.currentIndexx);
+        Assert.Equal(bows, _rig.Changer.guns.Count);
+        var main = _rig.Changer.guns[0];
+        Assert.True(!held || ReferenceEquals(main, PlayerGun.Instance), "the climax shot would go to another bow");
+        Assert.Equal(held, Vector3.Distance(main.Transform.LocalPosition, endGamePos) < 1e-3f);
+    }
 }

@@ -15,6 +15,16 @@ public sealed class HexContentTests : HexFixture
         var bowCell = EngineObject.Instantiate(_library.GetTemplate("HexCellBow")).GetComponent<PowerUpHex>()!;
         Assert.Equal(PlayerCollectible.CollectibleType.Gun, bowCell.playerCollectible!.currentType);
         Assert.True(bowCell.playerCollectible.SceneObject.ActiveInHierarchy);
+
+        // The runner's catcher above it takes a pickup flying in during the shoot-out only on the
+        // pickup layer the coin lies on; a bow on another layer would hover there for good.
+        var coin = EngineObject.Instantiate(_library.GetTemplate("HexCoinPickup"));
+        var bow = bowCell.playerCollectible.SceneObject;
+        Assert.Equal(coin.Layer, bow.Layer);
+        foreach (var collider in bow.GetComponentsInChildren<Collider>(true))
+        {
+            Assert.Equal(coin.Layer, collider.SceneObject.Layer);
+        }
     }
 
     [Theory]
