@@ -1,7 +1,7 @@
 using System.Numerics;
-using System.Text.Json;
 using Fletchline.Desktop.Tests.Support;
 using Fletchline.Engine;
+using static Fletchline.Desktop.Tests.Support.WindowPlay;
 using State = GameStatesController.State;
 
 namespace Fletchline.Desktop.Tests.Window;
@@ -13,8 +13,6 @@ namespace Fletchline.Desktop.Tests.Window;
 /// </summary>
 public sealed class PlayedOffersWindowTests
 {
-    private const float FrameDelta = 1f / 60f;
-
     // Five minutes of play at most; the level and the next merge screen take about two.
     private const int FrameLimit = 60 * 300;
 
@@ -181,7 +179,7 @@ public sealed class PlayedOffersWindowTests
     {
         // The first bonus level (the eleventh), with room on the saved grid for the chest's gifts: the chest
         // stands behind its guard near the road's end and opens once the guard has fallen.
-        var data = Seed(new Dictionary<string, int> { ["LevelCount"] = 10 }, new Dictionary<string, string>());
+        var data = Seed(new Dictionary<string, int> { ["LevelCount"] = 10 });
         var options = LaunchOptions.Parse(["--data-dir", data, "--seed", "1", "--uncapped"], out var error);
         Assert.True(options is not null, error);
 
@@ -267,19 +265,5 @@ public sealed class PlayedOffersWindowTests
         var path = Path.Combine(DesktopProcess.ScreenshotFolder, name);
         pending.Add(path);
         return path;
-    }
-
-    private static void Click(ScriptedInput input, Component element) => input.PressFinger(UiCoordinates.GetScreenCenter(element.Transform));
-
-    private static string Seed(Dictionary<string, int> ints, Dictionary<string, string> strings)
-    {
-        var data = Path.Combine(Path.GetTempPath(), "fletchline-desktop-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-
-        // The player of this save has accepted the consent popup already.
-        ints.TryAdd("VantorGDPR", 1);
-        var prefs = new { format = 1, ints, floats = new Dictionary<string, float>(), strings };
-        File.WriteAllText(Path.Combine(data, "prefs.json"), JsonSerializer.Serialize(prefs));
-        return data;
     }
 }
