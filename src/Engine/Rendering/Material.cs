@@ -11,7 +11,26 @@ public sealed class Material : Asset
 
     public string Shader { get; set; } = "Lit";
 
-    public Dictionary<string, Color> Colors { get; set; } = new(StringComparer.Ordinal);
+    private Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The named colours. A new table keeps the main colour already set unless it names its own, so content
+    /// may give "Color" before "Colors" (a glowing material's colour and its glow).
+    /// </summary>
+    public Dictionary<string, Color> Colors
+    {
+        get => _colors;
+        set
+        {
+            var table = new Dictionary<string, Color>(value, StringComparer.Ordinal);
+            if (!table.ContainsKey(ColorProperty) && _colors.TryGetValue(ColorProperty, out var main))
+            {
+                table[ColorProperty] = main;
+            }
+
+            _colors = table;
+        }
+    }
 
     public Dictionary<string, float> Floats { get; set; } = new(StringComparer.Ordinal);
 
@@ -44,7 +63,7 @@ public sealed class Material : Asset
     {
         Shader = other.Shader;
         Transparent = other.Transparent;
-        Colors = new Dictionary<string, Color>(other.Colors, StringComparer.Ordinal);
+        _colors = new Dictionary<string, Color>(other.Colors, StringComparer.Ordinal);
         Floats = new Dictionary<string, float>(other.Floats, StringComparer.Ordinal);
         Vectors = new Dictionary<string, System.Numerics.Vector4>(other.Vectors, StringComparer.Ordinal);
     }

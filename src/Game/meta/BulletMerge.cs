@@ -156,6 +156,46 @@ public class BulletMerge : Component
         SetIsOnFire(false);
     }
 
+    /// <summary>
+    /// Stands a grid item that is no arrow (a gift, the mystery box) in <paramref name="cell"/>: over the
+    /// cell's centre at the height and turn of its arrow marker, idle.
+    /// </summary>
+    protected void StandInCell(GridElement? cell)
+    {
+        CurrentGridElement = cell;
+        gridTargetTransform = cell != null ? cell.bulletPosTarget : null;
+        if (cell != null)
+        {
+            var anchor = gridTargetTransform != null ? gridTargetTransform : cell.Transform;
+            var cellPos = cell.Transform.Position;
+            Transform.Position = new Vector3(cellPos.X, anchor.Position.Y, cellPos.Z);
+            Transform.Rotation = anchor.Rotation;
+        }
+
+        CurrentState = State.Idle;
+    }
+
+    /// <summary>
+    /// A grid item that is no arrow goes in <paramref name="delay"/> seconds: then its cell lets go of it
+    /// (unless another item took it meanwhile), the buy button looks at the grid again, and the callback
+    /// <paramref name="then"/> gives at that moment is called.
+    /// </summary>
+    protected void LeaveCellAfter(float delay, Func<CustomDelegate?> then)
+    {
+        var cell = CurrentGridElement;
+        Destroy(SceneObject, delay);
+        UtilityRoutines.DelayedCallOrNow(delay, () =>
+        {
+            if (cell != null && ReferenceEquals(cell.currentBullet, this))
+            {
+                cell.Clear();
+            }
+
+            Singleton<GridMerge>.I?.UpdateBuyReady();
+            then()?.Invoke();
+        });
+    }
+
     /// <summary>The rise of a merge: the next level's look, the merge effect, and the check for a new highest level.</summary>
     public virtual void UpgradeLevel()
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Fletchline.Engine;
 
 /// <summary>
@@ -29,35 +28,12 @@ public class GridGiftBehaviour : BulletMerge
         }
 
         _deleted = true;
-        var cell = CurrentGridElement;
-        Destroy(SceneObject, DeleteDelay);
-        UtilityRoutines.DelayedCallOrNow(DeleteDelay, () =>
-        {
-            // The cell lets go of the box once it is gone; its content arrives after.
-            if (cell != null && ReferenceEquals(cell.currentBullet, this))
-            {
-                cell.Clear();
-            }
 
-            Singleton<GridMerge>.I?.UpdateBuyReady();
-            onDelete?.Invoke();
-        });
+        // The cell lets go of the box once it is gone; its content arrives after.
+        LeaveCellAfter(DeleteDelay, () => onDelete);
     }
 
-    public override void Init(int newLevel, GridElement newGridElement)
-    {
-        CurrentGridElement = newGridElement;
-        gridTargetTransform = newGridElement != null ? newGridElement.bulletPosTarget : null;
-        if (newGridElement != null)
-        {
-            var anchor = gridTargetTransform != null ? gridTargetTransform : newGridElement.Transform;
-            var cellPos = newGridElement.Transform.Position;
-            Transform.Position = new Vector3(cellPos.X, anchor.Position.Y, cellPos.Z);
-            Transform.Rotation = anchor.Rotation;
-        }
-
-        CurrentState = State.Idle;
-    }
+    public override void Init(int newLevel, GridElement newGridElement) => StandInCell(newGridElement);
 
     public override void UpgradeLevel()
     {

@@ -76,6 +76,7 @@ public sealed class ValueTests : ContentFixture
     {
         Write("resources/materials.json", """
             {"Material": {"Red": {"Color": "#FF0000", "Floats": {"_Outline": 0.5}},
+                          "Glow": {"Color": "#FF0000", "Colors": {"_EmissionColor": [0.5, 0, 0, 1]}},
                           "Sky": {"Shader": "SkyGradient"}},
              "Sprite": {"Bar": {"Shape": "Box"}}}
             """);
@@ -90,6 +91,11 @@ public sealed class ValueTests : ContentFixture
         var probe = Obj("P").GetComponent<ValueProbe>()!;
         Assert.Equal(Color.Red, probe.Mat!.Color);
         Assert.Equal(0.5f, probe.Mat.GetFloat("_Outline"));
+
+        // A colour given before the colour table keeps its place beside the table's colours.
+        var glow = Assets.Get<Material>("Glow")!;
+        Assert.Equal(Color.Red, glow.Color);
+        Assert.Equal(new Color(0.5f, 0f, 0f, 1f), glow.GetColor("_EmissionColor"));
         Assert.Equal(PrimitiveShape.Capsule, probe.MeshRef!.Primitive);
         var renderer = Obj("P").GetComponent<MeshRenderer>()!;
         Assert.Equal(PrimitiveShape.Box, renderer.Mesh!.Primitive);

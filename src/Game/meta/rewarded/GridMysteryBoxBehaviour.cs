@@ -1,4 +1,3 @@
-using System.Numerics;
 using Fletchline.Engine;
 
 /// <summary>
@@ -29,37 +28,16 @@ public class GridMysteryBoxBehaviour : BulletMerge
         }
 
         deleted = true;
-        var cell = CurrentGridElement;
 
         // Whatever removes the box (its life's end, the video, Play), its button goes with it.
         GridMysteryBoxManager.Instance?.BoxGone(this);
-        Destroy(SceneObject, DeleteDelay);
         var then = onDelete;
-        UtilityRoutines.DelayedCallOrNow(DeleteDelay, () =>
-        {
-            if (cell != null && ReferenceEquals(cell.currentBullet, this))
-            {
-                cell.Clear();
-            }
-
-            Singleton<GridMerge>.I?.UpdateBuyReady();
-            (onDelete ?? then)?.Invoke();
-        });
+        LeaveCellAfter(DeleteDelay, () => onDelete ?? then);
     }
 
     public override void Init(int newLevel, GridElement newGridElement)
     {
-        CurrentGridElement = newGridElement;
-        gridTargetTransform = newGridElement != null ? newGridElement.bulletPosTarget : null;
-        if (newGridElement != null)
-        {
-            var anchor = gridTargetTransform != null ? gridTargetTransform : newGridElement.Transform;
-            var cellPos = newGridElement.Transform.Position;
-            Transform.Position = new Vector3(cellPos.X, anchor.Position.Y, cellPos.Z);
-            Transform.Rotation = anchor.Rotation;
-        }
-
-        CurrentState = State.Idle;
+        StandInCell(newGridElement);
         GridMysteryBoxManager.Instance?.SetMysteryBox(this);
     }
 

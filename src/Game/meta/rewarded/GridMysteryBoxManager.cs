@@ -1,4 +1,3 @@
-using System.Collections;
 using Fletchline.Engine;
 
 /// <summary>
@@ -46,12 +45,7 @@ public class GridMysteryBoxManager : Component
     {
         RewardedOfferGate.SetShown(mysteryBoxAdButton, false);
         maxArrowTier = RewardedOfferGate.MaxArrowTier();
-        if (maxArrowTier < arrowTierTreshold || RewardedOfferGate.LevelIndex() < levelTreshold)
-        {
-            return;
-        }
-
-        if (!RewardedOfferGate.CounterAllows(CounterKey, spawnFrequency) || !RewardedOfferGate.Ready(ReadinessName))
+        if (!RewardedOfferGate.GridOfferDue(arrowTierTreshold, levelTreshold, CounterKey, spawnFrequency, ReadinessName))
         {
             return;
         }
@@ -71,32 +65,20 @@ public class GridMysteryBoxManager : Component
             };
         }
 
-        UtilityRoutines.DelayedCallOrNow(spawnTime, () =>
+        RewardedOfferGate.LookForRoomAfter(this, spawnTime, () => spawnReady, room =>
         {
-            if (!IsDestroyed && SceneObject.ActiveInHierarchy)
+            spawnReady = false;
+            if (room)
             {
-                StartRoutine(LookForRoom());
+                SpawnMysteryBox();
             }
         });
     }
 
     protected override void OnUpdate()
     {
-        if (!counting && lifeCounter <= 0f)
+        if (RewardedOfferGate.CountDown(ref lifeCounter, ref counting, boxLife, mysteryLifeCounterCanvas))
         {
-            return;
-        }
-
-        if (counting)
-        {
-            lifeCounter -= GameTime.DeltaTime;
-        }
-
-        RewardedOfferGate.SetFill(mysteryLifeCounterCanvas, boxLife > 0f ? MathEx.Clamp01(lifeCounter / boxLife) : 0f);
-        if (lifeCounter <= 0f)
-        {
-            lifeCounter = 0f;
-            counting = false;
             LifeEnd();
         }
     }
@@ -121,28 +103,6 @@ public class GridMysteryBoxManager : Component
         if (mysteryBoxAdButton == null || !mysteryBoxAdButton.IsRunning)
         {
             RewardedOfferGate.SetShown(mysteryBoxAdButton, false);
-        }
-    }
-
-    private IEnumerator LookForRoom()
-    {
-        while (spawnReady)
-        {
-            yield return new WaitSeconds(1f);
-            var states = Singleton<GameStatesController>.I;
-            var gifts = Singleton<GiftManager>.I;
-            if ((states != null && states.CurrentState != GameStatesController.State.Merge) || (gifts != null && !gifts.gridMode))
-            {
-                spawnReady = false;
-                yield break;
-            }
-
-            var grid = Singleton<GridMerge>.I;
-            if (grid != null && grid.CheckForAvailableSpaceExcept(gifts?.exceptionList))
-            {
-                spawnReady = false;
-                SpawnMysteryBox();
-            }
         }
     }
 

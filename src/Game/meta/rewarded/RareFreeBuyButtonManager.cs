@@ -1,4 +1,3 @@
-using System.Collections;
 using Fletchline.Engine;
 
 /// <summary>
@@ -37,12 +36,7 @@ public class RareFreeBuyButtonManager : Component
     protected override void OnStart()
     {
         RewardedOfferGate.SetShown(freeRareSpawnButton, false);
-        if (RewardedOfferGate.MaxArrowTier() < arrowTierTreshold || RewardedOfferGate.LevelIndex() < levelTreshold)
-        {
-            return;
-        }
-
-        if (!RewardedOfferGate.CounterAllows(CounterKey, spawnFrequency) || !RewardedOfferGate.Ready(ReadinessName))
+        if (!RewardedOfferGate.GridOfferDue(arrowTierTreshold, levelTreshold, CounterKey, spawnFrequency, ReadinessName))
         {
             return;
         }
@@ -56,56 +50,22 @@ public class RareFreeBuyButtonManager : Component
             freeRareSpawnButton.watchFailAction = Close;
         }
 
-        UtilityRoutines.DelayedCallOrNow(spawnTime, () =>
+        // Once a second, the first time a second after the wait: room on the grid shows the button.
+        RewardedOfferGate.LookForRoomAfter(this, spawnTime, () => spawnReady, room =>
         {
-            if (!IsDestroyed && SceneObject.ActiveInHierarchy)
+            spawnReady = false;
+            if (room)
             {
-                StartRoutine(LookForRoom());
+                Show();
             }
         });
     }
 
     protected override void OnUpdate()
     {
-        if (lifeCounter <= 0f && !counting)
+        if (RewardedOfferGate.CountDown(ref lifeCounter, ref counting, boxLife, lifeCounterCanvas))
         {
-            return;
-        }
-
-        if (counting)
-        {
-            lifeCounter -= GameTime.DeltaTime;
-        }
-
-        RewardedOfferGate.SetFill(lifeCounterCanvas, boxLife > 0f ? MathEx.Clamp01(lifeCounter / boxLife) : 0f);
-        if (lifeCounter <= 0f)
-        {
-            lifeCounter = 0f;
-            counting = false;
             RewardedOfferGate.SetShown(freeRareSpawnButton, false);
-        }
-    }
-
-    // Once a second, the first time a second after the wait: room on the grid shows the button.
-    private IEnumerator LookForRoom()
-    {
-        while (spawnReady)
-        {
-            yield return new WaitSeconds(1f);
-            var states = Singleton<GameStatesController>.I;
-            var gifts = Singleton<GiftManager>.I;
-            if ((states != null && states.CurrentState != GameStatesController.State.Merge) || (gifts != null && !gifts.gridMode))
-            {
-                spawnReady = false;
-                yield break;
-            }
-
-            var grid = Singleton<GridMerge>.I;
-            if (grid != null && grid.CheckForAvailableSpaceExcept(gifts?.exceptionList))
-            {
-                spawnReady = false;
-                Show();
-            }
         }
     }
 

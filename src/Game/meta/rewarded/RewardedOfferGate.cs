@@ -1,3 +1,4 @@
+using System.Collections;
 using Fletchline.Engine;
 
 /// <summary>
@@ -44,6 +45,78 @@ public static class RewardedOfferGate
             return false;
         }
 
+        return true;
+    }
+
+    /// <summary>
+    /// The gates of an offer on the grid at a level's start: the best arrow tier and the level index reach
+    /// their thresholds, the counter's turn has come and the video is loaded (checked in that order).
+    /// </summary>
+    public static bool GridOfferDue(int arrowTierTreshold, int levelTreshold, string counterKey, int spawnFrequency, string readinessName) =>
+        MaxArrowTier() >= arrowTierTreshold && LevelIndex() >= levelTreshold
+        && CounterAllows(counterKey, spawnFrequency) && Ready(readinessName);
+
+    /// <summary>
+    /// After <paramref name="delay"/> seconds, looks at the grid once a second (the first time a second
+    /// later) while <paramref name="looking"/> holds: leaving the merge screen or the grid's gift mode ends
+    /// the look with <paramref name="found"/>(false); room on the grid (gift cells aside) ends it with
+    /// <paramref name="found"/>(true).
+    /// </summary>
+    public static void LookForRoomAfter(Component owner, float delay, Func<bool> looking, Action<bool> found) =>
+        UtilityRoutines.DelayedCallOrNow(delay, () =>
+        {
+            if (!owner.IsDestroyed && owner.SceneObject.ActiveInHierarchy)
+            {
+                owner.StartRoutine(LookForRoom(looking, found));
+            }
+        });
+
+    private static IEnumerator LookForRoom(Func<bool> looking, Action<bool> found)
+    {
+        while (looking())
+        {
+            yield return new WaitSeconds(1f);
+            var states = Singleton<GameStatesController>.I;
+            var gifts = Singleton<GiftManager>.I;
+            if ((states != null && states.CurrentState != GameStatesController.State.Merge) || (gifts != null && !gifts.gridMode))
+            {
+                found(false);
+                yield break;
+            }
+
+            var grid = Singleton<GridMerge>.I;
+            if (grid != null && grid.CheckForAvailableSpaceExcept(gifts?.exceptionList))
+            {
+                found(true);
+                yield break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// One frame of an offer's life countdown (running while <paramref name="counting"/>, standing while a
+    /// video plays) with its fill image; true on the frame it runs out, when it stops at 0.
+    /// </summary>
+    public static bool CountDown(ref float lifeCounter, ref bool counting, float boxLife, UiImage? fill)
+    {
+        if (!counting && lifeCounter <= 0f)
+        {
+            return false;
+        }
+
+        if (counting)
+        {
+            lifeCounter -= GameTime.DeltaTime;
+        }
+
+        SetFill(fill, boxLife > 0f ? MathEx.Clamp01(lifeCounter / boxLife) : 0f);
+        if (lifeCounter > 0f)
+        {
+            return false;
+        }
+
+        lifeCounter = 0f;
+        counting = false;
         return true;
     }
 

@@ -1,4 +1,5 @@
 using Fletchline.Engine;
+using Fletchline.Engine.Content;
 
 namespace Fletchline.Game.Tests.Meta.Rewarded;
 
@@ -150,6 +151,24 @@ public sealed class MergeOfferTests : IDisposable
         Assert.Empty(SceneObject.FindAllOfType<GridMysteryBoxBehaviour>());
         Assert.False(GridMysteryBoxManager.Instance.mysteryBoxAdButton.SceneObject.ActiveSelf);
         Assert.Null(cell.currentBullet);
+    }
+
+    [Fact]
+    public void TheShippedMysteryBoxIsGoldWithAPurpleRibbon()
+    {
+        // Its gold glows a little: a colour lost beside the glow drew the box white.
+        using var fixture = new RuntimeFixture();
+        var library = new ContentLibrary(RepoPaths.Content, typeof(GridMysteryBoxBehaviour).Assembly);
+        var box = EngineObject.Instantiate(library.GetTemplate("MysteryBox"));
+        var colours = new HashSet<Color>();
+        foreach (var renderer in box.GetComponentsInChildren<MeshRenderer>())
+        {
+            colours.Add(renderer.SharedMaterial!.Color);
+        }
+
+        Assert.True(Color.TryParse("#F3C623", out var gold));
+        Assert.True(Color.TryParse("#7B2FBE", out var purple));
+        Assert.Equal(new HashSet<Color> { gold, purple }, colours);
     }
 
     [Fact]
