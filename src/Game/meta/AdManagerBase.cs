@@ -281,6 +281,14 @@ public class AdManagerBase : Component
         checkInternetConnecitionAsyncRoutine = StartRoutine(MeasureRoutine());
     }
 
+    /// <summary>Starts a connectivity check whose answer a routine can wait for (yield until it is answered).</summary>
+    public ConnectionAnswer AskConnection()
+    {
+        var answer = new ConnectionAnswer();
+        CheckInternetConnectionAsync(answer.Answer);
+        return answer;
+    }
+
     private IEnumerator MeasureRoutine()
     {
         yield return Wait.EndOfFrame;

@@ -48,19 +48,13 @@ public partial class GridMerge
         var ads = AdManagerBase.Instance;
         if (ads != null)
         {
-            bool answered = false;
-            bool online = false;
-            ads.CheckInternetConnectionAsync(connected =>
-            {
-                answered = true;
-                online = connected;
-            });
-            while (!answered)
+            var connection = ads.AskConnection();
+            while (!connection.Answered)
             {
                 yield return null;
             }
 
-            if (!online)
+            if (!connection.Online)
             {
                 Toast("Network not found!");
                 spawnWithAdRoutine = null;

@@ -107,22 +107,16 @@ public class GenericRewardedButton : Component, IAdCompleted
         else
         {
             Click();
-            bool answered = false;
-            bool online = false;
-            ads.CheckInternetConnectionAsync(connected =>
-            {
-                answered = true;
-                online = connected;
-            });
-            while (!answered)
+            var connection = ads.AskConnection();
+            while (!connection.Answered)
             {
                 yield return null;
             }
 
             string placement = placementName ?? string.Empty;
-            if (!online || !ads.CheckRewardedAdLoaded(placement))
+            if (!connection.Online || !ads.CheckRewardedAdLoaded(placement))
             {
-                CanvasMessageText.instance?.CreateText(online ? AdNotLoadedMessage : NetworkNotFoundMessage, ToastSeconds);
+                CanvasMessageText.instance?.CreateText(connection.Online ? AdNotLoadedMessage : NetworkNotFoundMessage, ToastSeconds);
                 _sequence = null;
                 Run(showFailAction, "showFailAction");
                 yield break;

@@ -242,22 +242,16 @@ public class MoneyMultiplierRewardManager : Component, IAdCompleted
         else
         {
             SoundModule.Instance?.PlayClip(SoundModule.SoundPlayableType.Click2, 1f);
-            bool answered = false;
-            bool online = false;
-            ads.CheckInternetConnectionAsync(connected =>
-            {
-                answered = true;
-                online = connected;
-            });
-            while (!answered)
+            var connection = ads.AskConnection();
+            while (!connection.Answered)
             {
                 yield return null;
             }
 
-            if (!online || !ads.CheckRewardedAdLoaded(AdManagerBase.WinRewardedPlacement))
+            if (!connection.Online || !ads.CheckRewardedAdLoaded(AdManagerBase.WinRewardedPlacement))
             {
                 CanvasMessageText.instance?.CreateText(
-                    online ? GenericRewardedButton.AdNotLoadedMessage : GenericRewardedButton.NetworkNotFoundMessage,
+                    connection.Online ? GenericRewardedButton.AdNotLoadedMessage : GenericRewardedButton.NetworkNotFoundMessage,
                     GenericRewardedButton.ToastSeconds);
                 clickedRewardedRoutine = null;
                 isMovingNail = true;
