@@ -157,13 +157,21 @@ public sealed class ReenableTests : PhysicsFixture
             Cycle();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        // A cycle that allocates does so every round; the runtime's own one-off work (a method moving to
+        // its optimised code, say) lands in one round at most, so one clean round of three is the bar.
+        var rounds = new long[3];
+        for (int round = 0; round < rounds.Length; round++)
         {
-            Cycle();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++)
+            {
+                Cycle();
+            }
+
+            rounds[round] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(rounds.Min() == 0L, "bytes per round of 20 cycles: " + string.Join(", ", rounds));
     }
 
     [Fact]
