@@ -42,6 +42,9 @@ public abstract class Collider : Component
     internal Quaternion BuiltLocalRotation = Quaternion.Identity;
     internal int Layer;
 
+    /// <summary>What the broad phase took of this collider when its shape went into the tree.</summary>
+    internal BroadPhaseKey TreeKey;
+
     public bool IsTrigger
     {
         get => _isTrigger;

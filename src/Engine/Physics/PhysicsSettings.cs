@@ -14,6 +14,9 @@ internal sealed class PhysicsSettings
 
     public Vector3 Gravity { get; set; }
 
+    /// <summary>Bumped on every change of the layer matrix.</summary>
+    public int Version { get; private set; }
+
     public void SetIgnore(int layerA, int layerB, bool ignore)
     {
         if (ignore)
@@ -26,6 +29,8 @@ internal sealed class PhysicsSettings
             _rows[layerA] |= 1 << layerB;
             _rows[layerB] |= 1 << layerA;
         }
+
+        Version++;
     }
 
     public int Row(int layer) => _rows[layer];
@@ -36,5 +41,6 @@ internal sealed class PhysicsSettings
     {
         Gravity = Physics.DefaultGravity;
         Array.Fill(_rows, -1);
+        Version++;
     }
 }

@@ -260,6 +260,7 @@ public partial class PhysicsWorld
         }
 
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        RekeyBody(rb);
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         rb.KinematicMoving = false;

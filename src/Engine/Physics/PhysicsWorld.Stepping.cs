@@ -31,6 +31,7 @@ public partial class PhysicsWorld
     {
         _lastDt = dt;
         Sync();
+        RekeyForLayerMatrix();
         Jitter.AllowDeactivation = AllowSleeping;
         PushPoses(dt);
         if (_structureDirty)

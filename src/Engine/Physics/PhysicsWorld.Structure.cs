@@ -194,6 +194,7 @@ public partial class PhysicsWorld
             {
                 RelativePose(rb, c, out var relPos, out var relRot);
                 shape = Place(c, shape, inner, relPos, relRot);
+                c.TreeKey = KeyFor(c, rb);
                 body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 rb.Colliders.Add(c);
                 c.Attached = rb;
@@ -215,6 +216,7 @@ public partial class PhysicsWorld
                 PlaceBody(sb, t.Position, t.Rotation);
                 shape = Place(c, shape, inner, center, localRotation);
                 c.StaticBody = sb;
+                c.TreeKey = KeyFor(c, null);
                 sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 c.Attached = null;
             }

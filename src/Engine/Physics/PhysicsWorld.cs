@@ -53,6 +53,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             BroadPhaseFilter = new LayerFilter(this),
             Gravity = JVector.Zero,
         };
+        Jitter.DynamicTree.Filter = TreeFilter;
         _contacts = new ContactTracker(this);
         _queries = new PhysicsQueries(this);
     }

@@ -1,0 +1,19 @@
+namespace Fletchline.Engine;
+
+/// <summary>
+/// What the broad phase knows of a collider while its shape is in Jitter's tree: its layer, the layers it
+/// may meet, whether it is solid (not a trigger) and whether it moves under physics (on a dynamic body).
+/// Taken when the shape goes in and kept until it comes out, so a pair's answer never changes while both
+/// shapes are in the tree: the tree keeps a pair it once let in until it removes it again with the same
+/// question, and a pair it once refused it never asks about again unless a shape moves or is put back.
+/// </summary>
+internal readonly record struct BroadPhaseKey(int Layer, int Meets, bool Solid, bool Moves)
+{
+    /// <summary>
+    /// Whether two colliders can ever make a contact: both solid, one of them moving, and each layer
+    /// letting the other in. Pairs refused here are refused by the contact filter anyway.
+    /// </summary>
+    public static bool CanMeet(in BroadPhaseKey a, in BroadPhaseKey b) =>
+        a.Solid && b.Solid && (a.Moves || b.Moves)
+        && ((a.Meets >> (b.Layer & 31)) & 1) != 0 && ((b.Meets >> (a.Layer & 31)) & 1) != 0;
+}
