@@ -16,6 +16,7 @@ public class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
     private bool _dirty = true;
 
     public Transform? Parent { get; private set; }
@@ -112,8 +113,18 @@ public class Transform : Component
         set => Rotation = Rotations.Euler(value.X, value.Y, value.Z);
     }
 
-    /// <summary>Approximate world scale (exact without skew from rotated non-uniform parents).</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    /// <summary>
+    /// Approximate world scale (exact without skew from rotated non-uniform parents). Kept with the world
+    /// pose: the physics step asks it of every collider that moved, deep in bone chains.
+    /// </summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Refresh();
+            return _lossyScale;
+        }
+    }
 
     public Vector3 Forward
     {
@@ -416,11 +427,13 @@ public class Transform : Component
         {
             _localToWorld = local;
             _worldRotation = _localRotation;
+            _lossyScale = _localScale;
         }
         else
         {
             _localToWorld = local * Parent.LocalToWorldMatrix;
             _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            _lossyScale = Parent._lossyScale * _localScale;
         }
 
         _dirty = false;

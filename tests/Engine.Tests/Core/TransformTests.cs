@@ -46,6 +46,36 @@ public sealed class TransformTests : EngineFixture
         Near(Vector3.UnitZ, t.InverseTransformPoint(new Vector3(3, 0, 0)));
     }
 
+    [Fact]
+    public void LossyScaleFollowsEveryChangeUpTheChainAsItIsKeptBetweenReads()
+    {
+        var root = new SceneObject("root").Transform;
+        var mid = new SceneObject("mid").Transform;
+        var leaf = new SceneObject("leaf").Transform;
+        var other = new SceneObject("other").Transform;
+        mid.SetParent(root, worldPositionStays: false);
+        leaf.SetParent(mid, worldPositionStays: false);
+        leaf.LocalScale = new Vector3(1, 2, 3);
+        Near(new Vector3(1, 2, 3), leaf.LossyScale);
+
+        root.LocalScale = new Vector3(2, 2, 2);
+        Near(new Vector3(2, 4, 6), leaf.LossyScale);
+
+        // Two changes with no read between: the leaf is still marked from the first when the second comes.
+        mid.LocalPosition = new Vector3(0, 1, 0);
+        root.LocalScale = new Vector3(3, 3, 3);
+        Near(new Vector3(3, 6, 9), leaf.LossyScale);
+        Near(new Vector3(3, 3, 3), mid.LossyScale);
+
+        other.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+        leaf.SetParent(other, worldPositionStays: false);
+        Near(new Vector3(0.5f, 1, 1.5f), leaf.LossyScale);
+
+        leaf.SetParent(null, worldPositionStays: true);
+        Near(new Vector3(0.5f, 1, 1.5f), leaf.LossyScale);
+        Near(new Vector3(0.5f, 1, 1.5f), leaf.LocalScale);
+    }
+
     [Theory]
     [InlineData(-90f, 0f, 0f, 270f, 0f, 0f)]
     [InlineData(0f, -30f, 0f, 0f, 330f, 0f)]
