@@ -227,6 +227,8 @@ public sealed class ConfigurableJoint : Joint
         }
     }
 
+    internal override bool StepsBeforeSolve => _servo is not null;
+
     internal override void ClearBuilt() => _servo = null;
 
     private void BuildLinear(Jitter2.World world, JBody body1, JBody body2, JVector anchor, Vector3 wx, Vector3 wy, Vector3 wz)

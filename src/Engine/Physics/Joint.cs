@@ -24,6 +24,9 @@ public abstract class Joint : Component
     internal RigidBody? BuiltConnected;
     internal bool BuiltToWorld;
 
+    /// <summary>In the world's list of joints stepped before the solver.</summary>
+    internal bool Driven;
+
     public RigidBody? ConnectedBody
     {
         get => _connected;
@@ -77,6 +80,9 @@ public abstract class Joint : Component
     internal virtual void BeforeStep(float dt)
     {
     }
+
+    /// <summary>Whether the joint as built has work in <see cref="BeforeStep"/>.</summary>
+    internal virtual bool StepsBeforeSolve => false;
 
     internal virtual void ClearBuilt()
     {

@@ -39,14 +39,7 @@ public partial class PhysicsWorld
             Sync();
         }
 
-        for (int i = 0; i < _joints.Count; i++)
-        {
-            if (_joints[i].Pieces.Count > 0)
-            {
-                _joints[i].BeforeStep(dt);
-            }
-        }
-
+        StepDrives(dt);
         ApplyForces(dt);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Jitter.Step(dt, false);

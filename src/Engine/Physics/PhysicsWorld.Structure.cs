@@ -445,6 +445,7 @@ public partial class PhysicsWorld
             j.Build(Jitter, body1, body2, t.TransformPoint(j.Anchor), t.Rotation);
             j.BuiltBody = own;
             j.BuiltConnected = connected;
+            TrackDrive(j);
             if (connected is not null && !j.EnableCollision)
             {
                 own.NoCollide.Add(connected);
@@ -470,6 +471,7 @@ public partial class PhysicsWorld
         }
 
         j.Pieces.Clear();
+        UntrackDrive(j);
         j.ClearBuilt();
         if (j.BuiltBody is { } own && j.BuiltConnected is { } other)
         {

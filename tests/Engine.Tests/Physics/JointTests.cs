@@ -41,6 +41,48 @@ public sealed class JointTests : PhysicsFixture
         Assert.True(Vector3.Distance(limb.Transform.TransformPoint(joint.Anchor), new Vector3(0.25f, 0f, 0f)) < 0.02f);
     }
 
+    [Theory]
+    [InlineData("drive turned on after the joint was built")]
+    [InlineData("joint disabled and enabled again")]
+    [InlineData("joint connected again")]
+    [InlineData("drive turned off and on again")]
+    public void ADriveFollowsItsTargetAfterTheJointIsBuiltAgain(string change)
+    {
+        var (torso, limb, joint) = Shoulder();
+        if (change != "drive turned on after the joint was built")
+        {
+            joint.AngularDrive = new AngularDrive(200f, 10f);
+        }
+
+        Steps(2);
+        switch (change)
+        {
+            case "drive turned on after the joint was built":
+                joint.AngularDrive = new AngularDrive(200f, 10f);
+                break;
+            case "joint disabled and enabled again":
+                joint.Enabled = false;
+                Steps(1);
+                joint.Enabled = true;
+                break;
+            case "joint connected again":
+                joint.ConnectedBody = torso;
+                break;
+            case "drive turned off and on again":
+                joint.AngularDrive = new AngularDrive(0f, 0f);
+                Steps(1);
+                joint.AngularDrive = new AngularDrive(200f, 10f);
+                break;
+        }
+
+        Steps(1);
+        var wanted = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 3f);
+        joint.TargetRotation = Quaternion.Inverse(wanted);
+        Steps(150);
+        float angle = 2f * MathF.Acos(System.Math.Clamp(MathF.Abs(Quaternion.Dot(limb.Transform.Rotation, wanted)), 0f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(angle, 0f, 3f);
+    }
+
     [Fact]
     public void FixedJointHoldsABodyToTheWorldAndBreaksWhenTheConnectedBodyGoes()
     {
