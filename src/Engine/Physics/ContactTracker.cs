@@ -78,7 +78,7 @@ internal sealed class ContactTracker
             }
 
             // A pair met before is found by its contact's key alone; only a new one resolves its colliders.
-            ref var pair = ref _collisionPairs.FindByContact(cd.Key.Key1, cd.Key.Key2, shapes, out bool known);
+            ref var pair = ref _collisionPairs.FindByContact(i, cd.Key.Key1, cd.Key.Key2, shapes, out bool known);
             if (known)
             {
                 pair.Seen = _step;
@@ -93,6 +93,7 @@ internal sealed class ContactTracker
                 var first = c1.InstanceId < c2.InstanceId ? c1 : c2;
                 pair = ref _collisionPairs.GetOrAdd(first, ReferenceEquals(first, c1) ? c2 : c1, _step, out int index);
                 _collisionPairs.BindContact(index, cd.Key.Key1, cd.Key.Key2, shapes);
+                _collisionPairs.RememberSlot(i, index);
                 pair.BodyA = pair.A.Attached;
                 pair.BodyB = pair.B.Attached;
                 pair.HeardAt = listeners - 1;
@@ -164,7 +165,7 @@ internal sealed class ContactTracker
                 continue;
             }
 
-            ref var pair = ref _collisionPairs.FindByContact(cd.Key.Key1, cd.Key.Key2, shapes, out bool found);
+            ref var pair = ref _collisionPairs.FindByContact(-1, cd.Key.Key1, cd.Key.Key2, shapes, out bool found);
             if (!found)
             {
                 // A collider rebuilt on a sleeping body keeps its pair under its new shape.
@@ -499,6 +500,7 @@ internal sealed class ContactTracker
         private readonly Dictionary<long, int> _index = new(512);
         private readonly Dictionary<ulong, int> _byContact = new(512);
         private PairState[] _items = new PairState[512];
+        private int[] _slots = new int[1024];
         private PairState _none;
 
         public int Count { get; private set; }
@@ -551,8 +553,21 @@ internal sealed class ContactTracker
         /// The pair a Jitter contact between these two shapes was bound to, while both colliders still have
         /// those shapes (a collider rebuilt with a new shape, or taken out, no longer matches).
         /// </summary>
-        public ref PairState FindByContact(ulong shape1, ulong shape2, int shapeChanges, out bool found)
+        public ref PairState FindByContact(int slot, ulong shape1, ulong shape2, int shapeChanges, out bool found)
         {
+            // Jitter keeps its contacts in place from step to step but for those that come and go, so the
+            // pair found at a contact's place last step is most often the one again: checked by its shape
+            // ids (never reused), it spares the lookup by key.
+            if ((uint)slot < (uint)_slots.Length && (uint)_slots[slot] < (uint)Count)
+            {
+                ref var cached = ref _items[_slots[slot]];
+                if (cached.Shape1 == shape1 && cached.Shape2 == shape2 && cached.CheckedAt == shapeChanges)
+                {
+                    found = true;
+                    return ref cached;
+                }
+            }
+
             if (_byContact.TryGetValue(ContactKey(shape1, shape2), out int i))
             {
                 ref var p = ref _items[i];
@@ -561,6 +576,7 @@ internal sealed class ContactTracker
                     // The colliders are asked for their shapes only after some shape left the world.
                     if (p.CheckedAt == shapeChanges)
                     {
+                        RememberSlot(slot, i);
                         found = true;
                         return ref p;
                     }
@@ -574,6 +590,7 @@ internal sealed class ContactTracker
                         p.BodyA = p.A.Attached;
                         p.BodyB = p.B.Attached;
                         p.HeardAt--;
+                        RememberSlot(slot, i);
                         found = true;
                         return ref p;
                     }
@@ -582,6 +599,22 @@ internal sealed class ContactTracker
 
             found = false;
             return ref _none;
+        }
+
+        /// <summary>Notes the pair found for the Jitter contact at a place in the active contacts (-1: none).</summary>
+        public void RememberSlot(int slot, int i)
+        {
+            if (slot < 0)
+            {
+                return;
+            }
+
+            if (slot >= _slots.Length)
+            {
+                Array.Resize(ref _slots, Math.Max(slot + 1, _slots.Length * 2));
+            }
+
+            _slots[slot] = i;
         }
 
         /// <summary>Lets the pair at an index be found by its Jitter contact's shape ids from now on.</summary>
