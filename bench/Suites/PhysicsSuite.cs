@@ -143,6 +143,15 @@ public sealed class PhysicsSuite : IBenchSuite
         }
     }
 
+    // The arms lie along X as Y capsules on turned objects, as the raw scene builds them. X capsules on
+    // unturned bodies are the same shapes, but meet the flat ground with exact ties in their support
+    // lookups (a direction square to the axis has a zero along it), where turned ones lean a rounding's
+    // worth to one end: the two scenes then settled differently. The joints' axes are the same world X,
+    // given in the turned arm's frame (its -Y), and the anchors the same points.
+    private static readonly Quaternion AlongX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+    private static readonly Vector3 ArmAxis = -Vector3.UnitY;
+    private static readonly Vector3 ArmSecondaryAxis = Vector3.UnitX;
+
     /// <summary>A ten-part humanoid: torso, head, upper and lower arms and legs.</summary>
     private static void BuildRagdoll(Vector3 feet)
     {
@@ -156,17 +165,18 @@ public sealed class PhysicsSuite : IBenchSuite
             Socket(upperLeg, torso, new Vector3(0f, 0.23f, 0f), 60f, 40f, 20f);
             var lowerLeg = Part("LowerLeg", feet + new Vector3(0.1f * s, 0.23f, 0f), c => Capsule(c, 0.08f, 0.46f, 1), 4f);
             Hinge(lowerLeg, upperLeg, new Vector3(0f, 0.23f, 0f), -120f, 0f);
-            var upperArm = Part("UpperArm", feet + new Vector3(0.345f * s, 1.42f, 0f), c => Capsule(c, 0.07f, 0.34f, 0), 2f);
-            Socket(upperArm, torso, new Vector3(-0.17f * s, 0f, 0f), 70f, 70f, 40f);
-            var lowerArm = Part("LowerArm", feet + new Vector3(0.685f * s, 1.42f, 0f), c => Capsule(c, 0.06f, 0.32f, 0), 1.5f);
-            Hinge(lowerArm, upperArm, new Vector3(-0.17f * s, 0f, 0f), 0f, 140f);
+            var upperArm = Part("UpperArm", feet + new Vector3(0.345f * s, 1.42f, 0f), c => Capsule(c, 0.07f, 0.34f, 1), 2f, AlongX);
+            Socket(upperArm, torso, new Vector3(0f, 0.17f * s, 0f), 70f, 70f, 40f, ArmAxis, ArmSecondaryAxis);
+            var lowerArm = Part("LowerArm", feet + new Vector3(0.685f * s, 1.42f, 0f), c => Capsule(c, 0.06f, 0.32f, 1), 1.5f, AlongX);
+            Hinge(lowerArm, upperArm, new Vector3(0f, 0.17f * s, 0f), 0f, 140f, ArmAxis, ArmSecondaryAxis);
         }
     }
 
-    private static RigidBody Part(string name, Vector3 position, Action<SceneObject> shape, float mass)
+    private static RigidBody Part(string name, Vector3 position, Action<SceneObject> shape, float mass, Quaternion? rotation = null)
     {
         var obj = new SceneObject(name);
         obj.Transform.Position = position;
+        obj.Transform.Rotation = rotation ?? Quaternion.Identity;
         shape(obj);
         var rb = obj.AddComponent<RigidBody>();
         rb.Mass = mass;
@@ -187,10 +197,12 @@ public sealed class PhysicsSuite : IBenchSuite
         c.Direction = direction;
     }
 
-    private static void Socket(RigidBody part, RigidBody parent, Vector3 anchor, float twist, float swingY, float swingZ)
+    private static void Socket(RigidBody part, RigidBody parent, Vector3 anchor, float twist, float swingY, float swingZ, Vector3? axis = null, Vector3? secondary = null)
     {
         var j = part.SceneObject.AddComponent<ConfigurableJoint>();
         j.Anchor = anchor;
+        j.Axis = axis ?? Vector3.UnitX;
+        j.SecondaryAxis = secondary ?? Vector3.UnitY;
         j.AngularXMotion = JointMotion.Limited;
         j.AngularYMotion = JointMotion.Limited;
         j.AngularZMotion = JointMotion.Limited;
@@ -200,10 +212,12 @@ public sealed class PhysicsSuite : IBenchSuite
         j.ConnectedBody = parent;
     }
 
-    private static void Hinge(RigidBody part, RigidBody parent, Vector3 anchor, float min, float max)
+    private static void Hinge(RigidBody part, RigidBody parent, Vector3 anchor, float min, float max, Vector3? axis = null, Vector3? secondary = null)
     {
         var j = part.SceneObject.AddComponent<ConfigurableJoint>();
         j.Anchor = anchor;
+        j.Axis = axis ?? Vector3.UnitX;
+        j.SecondaryAxis = secondary ?? Vector3.UnitY;
         j.AngularXMotion = JointMotion.Limited;
         j.AngularYMotion = JointMotion.Locked;
         j.AngularZMotion = JointMotion.Locked;
