@@ -17,6 +17,7 @@ public partial class PhysicsWorld
 
         rb.World = this;
         rb.Registered = true;
+        rb.PoseTransform = rb.Transform;
         _bodies.Add(rb);
         _pendingBodies.Add(rb);
         _structureDirty = true;

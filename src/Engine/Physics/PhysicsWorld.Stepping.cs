@@ -125,7 +125,7 @@ public partial class PhysicsWorld
                 continue;
             }
 
-            var t = rb.Transform;
+            var t = rb.PoseTransform!;
             int version = t.Version;
             if (version != rb.SeenVersion)
             {
@@ -347,7 +347,7 @@ public partial class PhysicsWorld
                 continue;
             }
 
-            var t = rb.Transform;
+            var t = rb.PoseTransform!;
             if (rb.IsKinematic)
             {
                 if (rb.KinematicMoving)
@@ -382,7 +382,8 @@ public partial class PhysicsWorld
                 body.AngularVelocity *= 1f / (1f + (angularDrag * dt));
             }
 
-            t.SetPositionAndRotation(body.Position, body.Orientation);
+            ref var pose = ref body.Data;
+            t.SetPositionAndRotation(pose.Position, pose.Orientation);
             rb.SeenVersion = t.Version;
             var colliders = rb.Colliders;
             for (int k = 0; k < colliders.Count; k++)

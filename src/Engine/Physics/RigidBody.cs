@@ -27,6 +27,10 @@ public sealed class RigidBody : Component
     internal PhysicsWorld? World;
     internal JBody? Body;
 
+    // The object's transform, taken at registration: the per-step passes over every body read it without
+    // going through the scene object (a component never changes objects).
+    internal Transform? PoseTransform;
+
     // The Jitter body of a disabled component, out of the simulation (static, shapeless, asleep), taken up
     // again when the component is enabled so pooled objects do not make a new body each time.
     internal JBody? ParkedBody;
