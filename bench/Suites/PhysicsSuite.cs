@@ -9,7 +9,8 @@ namespace Fletchline.Bench.Suites;
 /// (ten bodies and nine joints each) on a static ground, and fast thin arrows with continuous detection.
 /// Each scene is also built on Jitter2 alone (<see cref="RawPhysicsScene"/>) in the same run, and the two
 /// are stepped in alternating blocks so a change in the machine's load reaches both: <c>vs_raw</c> is the
-/// engine's milliseconds a step over Jitter2's. Cold figures cover the first simulated second of a fresh
+/// engine's milliseconds a step over Jitter2's, the median of the blocks' ratios, so a burst of load on a
+/// shared machine that lands on one side of one block does not move it. Cold figures cover the first simulated second of a fresh
 /// scene; warm ones follow a warm-up.
 /// </summary>
 public sealed class PhysicsSuite : IBenchSuite
@@ -17,8 +18,8 @@ public sealed class PhysicsSuite : IBenchSuite
     private const float Step = 0.02f;
     private const int ColdSteps = 50;
     private const int WarmUpSteps = 500;
-    private const int Blocks = 10;
-    private const int BlockSteps = 30;
+    private const int Blocks = 20;
+    private const int BlockSteps = 15;
 
     public string Name => "physics";
 
@@ -82,13 +83,21 @@ public sealed class PhysicsSuite : IBenchSuite
 
         double ours = 0, floor = 0;
         long bytes = 0;
+        var ratios = new double[Blocks];
         for (int b = 0; b < Blocks; b++)
         {
+            // Which side goes first alternates too, so neither always runs on the other's warm caches.
+            double rawFirst = b % 2 == 1 ? Raw(BlockSteps) : 0;
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-            ours += Ours(BlockSteps);
+            double ourBlock = Ours(BlockSteps);
             bytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-            floor += Raw(BlockSteps);
+            double rawBlock = b % 2 == 1 ? rawFirst : Raw(BlockSteps);
+            ours += ourBlock;
+            floor += rawBlock;
+            ratios[b] = rawBlock > 0 ? ourBlock / rawBlock : 0;
         }
+
+        Array.Sort(ratios);
 
         int timed = Blocks * BlockSteps;
         double warm = ours / timed;
@@ -103,23 +112,26 @@ public sealed class PhysicsSuite : IBenchSuite
         report.Figure(name + ".cold_ms_per_step", cold);
         report.Figure(name + ".raw_ms_per_step", rawWarm);
         report.Figure(name + ".raw_cold_ms_per_step", rawCold);
-        report.Figure(name + ".vs_raw", rawWarm > 0 ? warm / rawWarm : 0);
+        report.Figure(name + ".vs_raw", (ratios[(Blocks / 2) - 1] + ratios[Blocks / 2]) / 2);
         if (reportBytes)
         {
             report.Figure(name + ".bytes_per_step", (double)bytes / timed);
         }
 
-        float maxSpeed = 0f, meanHeight = 0f;
+        float maxSpeed = 0f, meanSpeed = 0f, meanHeight = 0f;
         foreach (var rb in Bodies)
         {
-            maxSpeed = MathF.Max(maxSpeed, rb.Velocity.Length());
+            float speed = rb.Velocity.Length();
+            maxSpeed = MathF.Max(maxSpeed, speed);
+            meanSpeed += speed / Bodies.Count;
             meanHeight += rb.Position.Y / Bodies.Count;
         }
 
-        var (rawFastest, rawHeight) = raw.Summary();
+        // The fastest of a crowd is one body of a chaotic pile; the mean speed says whether the crowds settle alike.
+        var (rawFastest, rawSpeed, rawHeight) = raw.Summary();
         report.Note($"{name}: {world.BodyCount} bodies, {world.AwakeBodyCount} awake, {world.ColliderCount} colliders, "
-            + $"fastest {maxSpeed:0.00} m/s, mean height {meanHeight:0.00} m; raw Jitter2: {raw.BodyCount} bodies, "
-            + $"fastest {rawFastest:0.00} m/s, mean height {rawHeight:0.00} m");
+            + $"fastest {maxSpeed:0.00} m/s, mean speed {meanSpeed:0.000} m/s, mean height {meanHeight:0.00} m; raw Jitter2: "
+            + $"{raw.BodyCount} bodies, fastest {rawFastest:0.00} m/s, mean speed {rawSpeed:0.000} m/s, mean height {rawHeight:0.00} m");
     }
 
     private static readonly List<RigidBody> Bodies = new();

@@ -38,10 +38,10 @@ internal sealed class RawPhysicsScene : IDisposable
 
     public int BodyCount => _world.RigidBodies.Count;
 
-    /// <summary>The fastest dynamic body's speed and the dynamic bodies' mean height, to check the scene plays as the engine's does.</summary>
-    public (float Fastest, float MeanHeight) Summary()
+    /// <summary>The dynamic bodies' fastest and mean speed and mean height, to check the scene plays as the engine's does.</summary>
+    public (float Fastest, float MeanSpeed, float MeanHeight) Summary()
     {
-        float fastest = 0f, height = 0f;
+        float fastest = 0f, speed = 0f, height = 0f;
         int n = 0;
         foreach (var body in _world.RigidBodies)
         {
@@ -50,12 +50,14 @@ internal sealed class RawPhysicsScene : IDisposable
                 continue;
             }
 
-            fastest = MathF.Max(fastest, body.Velocity.Length());
+            float v = body.Velocity.Length();
+            fastest = MathF.Max(fastest, v);
+            speed += v;
             height += body.Position.Y;
             n++;
         }
 
-        return (fastest, n > 0 ? height / n : 0f);
+        return n > 0 ? (fastest, speed / n, height / n) : (0f, 0f, 0f);
     }
 
     public static RawPhysicsScene Ragdolls(int count)
