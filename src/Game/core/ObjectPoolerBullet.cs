@@ -57,9 +57,7 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
 
         for (int k = 0; k < bulletParentCount; k++)
         {
-            var body = Instantiate(bulletTemplate, Vector3.Zero, Quaternion.Identity);
-            body.SceneObject.SetActive(false);
-            bulletParrentQueue.Enqueue(body);
+            bulletParrentQueue.Enqueue(MakeIdleBody(bulletTemplate));
         }
 
         _bodiesMade = bulletParentCount;
@@ -187,9 +185,7 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         int wanted = bulletParentCount + 2 * Math.Max(0, changer.ringCount) * Math.Max(0, changer.eachRingArrowCount);
         for (int k = 0; k < perFrame && _bodiesMade < wanted; k++)
         {
-            var body = Instantiate(bulletTemplate, Vector3.Zero, Quaternion.Identity);
-            body.SceneObject.SetActive(false);
-            bulletParrentQueue.Enqueue(body);
+            bulletParrentQueue.Enqueue(MakeIdleBody(bulletTemplate));
             _bodiesMade++;
         }
 
@@ -345,6 +341,15 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         }
     }
 
+    // An idle body whose physics body and shapes are made with it, not when it is first shot.
+    private static BulletInGame MakeIdleBody(BulletInGame template)
+    {
+        var body = Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        body.SceneObject.SetActive(false);
+        PhysicsWorld.Prewarm(body.SceneObject);
+        return body;
+    }
+
     private static BulletMergeVisual? MakeLook(PoolObject record, Transform? parent)
     {
         if (record.Template == null)
@@ -355,6 +360,7 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
 
         var clone = Instantiate(record.Template, parent);
         clone.SetActive(false);
+        PhysicsWorld.Prewarm(clone);
         var look = clone.GetComponent<BulletMergeVisual>();
         if (look == null)
         {
