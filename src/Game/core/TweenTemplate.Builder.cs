@@ -43,6 +43,8 @@ public sealed partial class TweenTemplate
         _ => TargetType.Unset,
     };
 
+    private Action? _onBuiltKilled;
+
     private Tween? Build(Component newTarget, float m, float d, object tweenTarget)
     {
         if (forcedTargetType != TargetType.Unset)
@@ -77,14 +79,7 @@ public sealed partial class TweenTemplate
             .SetAutoKill(autoKill)
             .SetSpeedBased(isSpeedBased)
             .SetUnscaled(isIndependentUpdate);
-        built.OnKill(() =>
-        {
-            // Only the tween this template still points at: killing an older one keeps the newer reference.
-            if (ReferenceEquals(tween, built))
-            {
-                tween = null;
-            }
-        });
+        built.OnKill(_onBuiltKilled ??= ForgetKilledTween);
         if (easeType == Ease.Custom)
         {
             built.SetEase(easeCurve);
@@ -121,6 +116,16 @@ public sealed partial class TweenTemplate
         }
 
         return built;
+    }
+
+    // Only the tween this template still points at, once killed: killing an older one keeps the newer
+    // reference. (One callback serves every tween the template builds.)
+    private void ForgetKilledTween()
+    {
+        if (tween is { IsKilled: true })
+        {
+            tween = null;
+        }
     }
 
     // A hook whose switch is clear is dropped from the template for good.
