@@ -91,9 +91,12 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         for (int j = 0; j < levels; j++)
         {
             var record = Pools[j];
-            var queue = new Queue<BulletMergeVisual>();
-            PoolDictionary[record.Type] = new List<Queue<BulletMergeVisual>> { queue };
             int budget = total == 0 ? 0 : (int)MathF.Ceiling(countList[j] / (float)total * maxBullet);
+
+            // The ring grows one look per spawn up to its whole budget: room for all of it now, so it
+            // does not grow its storage in the middle of the run.
+            var queue = new Queue<BulletMergeVisual>(Math.Max(0, budget));
+            PoolDictionary[record.Type] = new List<Queue<BulletMergeVisual>> { queue };
             for (int k = 0; k < ClonesAheadPerLevel && budget > 0; k++)
             {
                 budget--;
@@ -113,7 +116,7 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         if (Pools.Count > 0)
         {
             var top = Pools[^1];
-            PoolDictionary[top.Type] = new List<Queue<BulletMergeVisual>> { new Queue<BulletMergeVisual>() };
+            PoolDictionary[top.Type] = new List<Queue<BulletMergeVisual>> { new Queue<BulletMergeVisual>(TopLevelBudget) };
             PoolToSpawnLeft[top.Type] = TopLevelBudget;
         }
 
