@@ -16,7 +16,11 @@ public sealed class ParticleSystem : Component
     private static readonly List<ParticleSystem> Scratch = new();
     private static readonly Vector3 WorldGravity = new(0f, -9.81f, 0f);
 
+    /// <summary>The largest cap whose storage is made when the cap is set.</summary>
+    public const int StorageAtSetLimit = 256;
+
     private Particle[] _particles = Array.Empty<Particle>();
+    private int _maxParticles = 1000;
     private bool[] _burstFired = Array.Empty<bool>();
     private int _count;
     private float _time;
@@ -63,7 +67,23 @@ public sealed class ParticleSystem : Component
 
     public List<ParticleBurst> Bursts { get; set; } = new();
 
-    public int MaxParticles { get; set; } = 1000;
+    /// <summary>
+    /// The most particles alive at once. A cap of up to <see cref="StorageAtSetLimit"/> (what content gives its
+    /// effects) gets its storage when it is set, as the effect is built, rather than at its first play in
+    /// the middle of a run; larger caps still get theirs at the first play.
+    /// </summary>
+    public int MaxParticles
+    {
+        get => _maxParticles;
+        set
+        {
+            _maxParticles = value;
+            if (value <= StorageAtSetLimit)
+            {
+                EnsureStorage();
+            }
+        }
+    }
 
     public ParticleShape Shape { get; set; } = ParticleShape.Cone;
 

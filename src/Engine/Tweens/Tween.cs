@@ -157,6 +157,37 @@ public abstract class Tween
         _playRaised = false;
     }
 
+    /// <summary>
+    /// Plays a kept tween (auto-kill off) again from its beginning as a new tween would: nothing is
+    /// written now, its delay is waited again, its play and start callbacks run again, and its start
+    /// values are taken anew when it starts, from wherever the target is then. (A from tween keeps the
+    /// from values it was given.) False, and nothing done, for a killed tween.
+    /// </summary>
+    public bool Replay()
+    {
+        if (IsKilled)
+        {
+            return false;
+        }
+
+        Unstart();
+        _playing = true;
+        return true;
+    }
+
+    /// <summary>Forgets the start: the next step takes the start values again (sequences do so for every item).</summary>
+    internal virtual void Unstart()
+    {
+        _started = false;
+        _position = 0f;
+        _loopsDone = 0;
+        _delayElapsed = 0f;
+        _playRaised = false;
+        IsComplete = false;
+        RawProgress = 0f;
+        Duration = DurationSetting;
+    }
+
     /// <summary>Back to the start values and paused.</summary>
     public void Rewind(bool includeDelay = true)
     {

@@ -315,6 +315,18 @@ public sealed class TweenSequence : Tween
         }
     }
 
+    internal override void Unstart()
+    {
+        base.Unstart();
+        for (int i = 0; i < _items.Count; i++)
+        {
+            _items[i].Tween?.Unstart();
+        }
+
+        _time = -1f;
+        _loop = 0;
+    }
+
     internal override void OnKilled()
     {
         for (int i = 0; i < _items.Count; i++)

@@ -8,13 +8,15 @@ public static partial class Tweens
     public static Vector3Tween Move(Transform transform, Vector3 endValue, float duration, bool snapping = false)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Register(new Vector3Tween(() => transform.Position, v => transform.Position = v, endValue, duration), transform).SetSnapping(snapping);
+        var a = TransformAccessors.Of(transform);
+        return Register(new Vector3Tween(a.GetPosition, a.SetPosition, endValue, duration), transform).SetSnapping(snapping);
     }
 
     public static Vector3Tween LocalMove(Transform transform, Vector3 endValue, float duration, bool snapping = false)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Register(new Vector3Tween(() => transform.LocalPosition, v => transform.LocalPosition = v, endValue, duration), transform).SetSnapping(snapping);
+        var a = TransformAccessors.Of(transform);
+        return Register(new Vector3Tween(a.GetLocalPosition, a.SetLocalPosition, endValue, duration), transform).SetSnapping(snapping);
     }
 
     /// <summary>World position moved by <paramref name="offset"/> from where it is when the tween starts.</summary>
@@ -70,13 +72,15 @@ public static partial class Tweens
     public static RotationTween Rotate(Transform transform, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Fast)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Register(new RotationTween(() => transform.Rotation, q => transform.Rotation = q, endEuler, duration, mode), transform);
+        var a = TransformAccessors.Of(transform);
+        return Register(new RotationTween(a.GetRotation, a.SetRotation, endEuler, duration, mode), transform);
     }
 
     public static RotationTween LocalRotate(Transform transform, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Fast)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Register(new RotationTween(() => transform.LocalRotation, q => transform.LocalRotation = q, endEuler, duration, mode), transform);
+        var a = TransformAccessors.Of(transform);
+        return Register(new RotationTween(a.GetLocalRotation, a.SetLocalRotation, endEuler, duration, mode), transform);
     }
 
     /// <summary>Turns the forward axis toward a world point (as seen from where the transform is when the tween starts).</summary>
@@ -101,7 +105,8 @@ public static partial class Tweens
     public static Vector3Tween Scale(Transform transform, Vector3 endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Register(new Vector3Tween(() => transform.LocalScale, v => transform.LocalScale = v, endValue, duration), transform);
+        var a = TransformAccessors.Of(transform);
+        return Register(new Vector3Tween(a.GetLocalScale, a.SetLocalScale, endValue, duration), transform);
     }
 
     /// <summary>Local scale to the same value on every axis.</summary>
@@ -111,26 +116,30 @@ public static partial class Tweens
     public static PunchTween PunchPosition(Transform transform, Vector3 strength, float duration, int vibrato = 10, float elasticity = 1f, bool snapping = false)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Register(new PunchTween(() => transform.LocalPosition, v => transform.LocalPosition = v, strength, duration, vibrato, elasticity), transform).SetSnapping(snapping);
+        var a = TransformAccessors.Of(transform);
+        return Register(new PunchTween(a.GetLocalPosition, a.SetLocalPosition, strength, duration, vibrato, elasticity), transform).SetSnapping(snapping);
     }
 
     /// <summary>Punches the local rotation by Euler degrees about the object's own axes.</summary>
     public static PunchTween PunchRotation(Transform transform, Vector3 strength, float duration, int vibrato = 10, float elasticity = 1f)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Register(new PunchTween(() => transform.LocalRotation, q => transform.LocalRotation = q, strength, duration, vibrato, elasticity), transform);
+        var a = TransformAccessors.Of(transform);
+        return Register(new PunchTween(a.GetLocalRotation, a.SetLocalRotation, strength, duration, vibrato, elasticity), transform);
     }
 
     public static PunchTween PunchScale(Transform transform, Vector3 strength, float duration, int vibrato = 10, float elasticity = 1f)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Register(new PunchTween(() => transform.LocalScale, v => transform.LocalScale = v, strength, duration, vibrato, elasticity), transform);
+        var a = TransformAccessors.Of(transform);
+        return Register(new PunchTween(a.GetLocalScale, a.SetLocalScale, strength, duration, vibrato, elasticity), transform);
     }
 
     public static ShakeTween ShakePosition(Transform transform, Vector3 strength, float duration, int vibrato = 10, float randomness = 90f, bool fadeOut = true, bool snapping = false)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Register(new ShakeTween(() => transform.LocalPosition, v => transform.LocalPosition = v, strength, duration, vibrato, randomness, fadeOut), transform).SetSnapping(snapping);
+        var a = TransformAccessors.Of(transform);
+        return Register(new ShakeTween(a.GetLocalPosition, a.SetLocalPosition, strength, duration, vibrato, randomness, fadeOut), transform).SetSnapping(snapping);
     }
 
     public static ShakeTween ShakePosition(Transform transform, float strength, float duration, int vibrato = 10, float randomness = 90f, bool fadeOut = true, bool snapping = false) =>
@@ -140,25 +149,29 @@ public static partial class Tweens
     public static ShakeTween ShakeRotation(Transform transform, Vector3 strength, float duration, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Register(new ShakeTween(() => transform.LocalRotation, q => transform.LocalRotation = q, strength, duration, vibrato, randomness, fadeOut), transform);
+        var a = TransformAccessors.Of(transform);
+        return Register(new ShakeTween(a.GetLocalRotation, a.SetLocalRotation, strength, duration, vibrato, randomness, fadeOut), transform);
     }
 
     public static ShakeTween ShakeScale(Transform transform, Vector3 strength, float duration, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Register(new ShakeTween(() => transform.LocalScale, v => transform.LocalScale = v, strength, duration, vibrato, randomness, fadeOut), transform);
+        var a = TransformAccessors.Of(transform);
+        return Register(new ShakeTween(a.GetLocalScale, a.SetLocalScale, strength, duration, vibrato, randomness, fadeOut), transform);
     }
 
     /// <summary>Jumps the world position to <paramref name="endValue"/> in <paramref name="jumpCount"/> arcs of <paramref name="height"/>.</summary>
     public static JumpTween Jump(Transform transform, Vector3 endValue, float height, int jumpCount, float duration, bool snapping = false)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Register(new JumpTween(() => transform.Position, v => transform.Position = v, endValue, height, jumpCount, duration), transform).SetSnapping(snapping);
+        var a = TransformAccessors.Of(transform);
+        return Register(new JumpTween(a.GetPosition, a.SetPosition, endValue, height, jumpCount, duration), transform).SetSnapping(snapping);
     }
 
     public static JumpTween LocalJump(Transform transform, Vector3 endValue, float height, int jumpCount, float duration, bool snapping = false)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Register(new JumpTween(() => transform.LocalPosition, v => transform.LocalPosition = v, endValue, height, jumpCount, duration), transform).SetSnapping(snapping);
+        var a = TransformAccessors.Of(transform);
+        return Register(new JumpTween(a.GetLocalPosition, a.SetLocalPosition, endValue, height, jumpCount, duration), transform).SetSnapping(snapping);
     }
 }

@@ -4,6 +4,11 @@ public sealed class EffectModuleSequenceUnit
     public List<EffectModule> affectedModules = new();
     public float activateDelay = 1f;
 
+    private CustomDelegate? _run;
+
+    /// <summary><see cref="Run"/> as a callback, made once: a sequence schedules it on every enabling.</summary>
+    internal CustomDelegate RunCall => _run ??= Run;
+
     internal void Run()
     {
         if (affectedModules is null)

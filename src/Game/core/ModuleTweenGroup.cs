@@ -4,6 +4,8 @@ public sealed class ModuleTweenGroup
     public TweenTemplateType tweenType;
     public List<ModuleTweenContainer> tweenContainers = new();
 
+    private List<TweenPlayInstruction?>? _scratch;
+
     public void Activate()
     {
         var controller = Singleton<TweenController>.I;
@@ -12,9 +14,12 @@ public sealed class ModuleTweenGroup
             return;
         }
 
-        // A fresh list per play: the registry keeps nothing of it, and a missing slot makes the
-        // list shorter on purpose so that the registry refuses a request that does not line up.
-        var list = new List<TweenPlayInstruction?>(tweenContainers?.Count ?? 0);
+        // The registry keeps nothing of the list, so one list serves every play (a play started from
+        // inside another takes a fresh one). A missing slot makes the list shorter on purpose so that
+        // the registry refuses a request that does not line up.
+        var list = _scratch ?? new List<TweenPlayInstruction?>(tweenContainers?.Count ?? 0);
+        _scratch = null;
+        list.Clear();
         if (tweenContainers is not null)
         {
             for (int k = 0; k < tweenContainers.Count; k++)
@@ -27,7 +32,15 @@ public sealed class ModuleTweenGroup
             }
         }
 
-        controller.PlayTween(tweenType, list);
+        try
+        {
+            controller.PlayTween(tweenType, list);
+        }
+        finally
+        {
+            list.Clear();
+            _scratch = list;
+        }
     }
 
     /// <summary>Authoring step: one empty slot per template of the group, labelled with the kind it expects.</summary>

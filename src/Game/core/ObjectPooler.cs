@@ -303,6 +303,9 @@ public sealed class ObjectPooler : Singleton<ObjectPooler>
 
         var clone = Instantiate(template, Transform);
         clone.SetActive(false);
+
+        // Its bodies and shapes are made now, with the pool, not at its first showing in a run.
+        PhysicsWorld.Prewarm(clone);
         return clone;
     }
 

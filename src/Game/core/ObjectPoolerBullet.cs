@@ -57,9 +57,7 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
 
         for (int k = 0; k < bulletParentCount; k++)
         {
-            var body = Instantiate(bulletTemplate, Vector3.Zero, Quaternion.Identity);
-            body.SceneObject.SetActive(false);
-            bulletParrentQueue.Enqueue(body);
+            bulletParrentQueue.Enqueue(MakeIdleBody(bulletTemplate));
         }
 
         _bodiesMade = bulletParentCount;
@@ -93,9 +91,12 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         for (int j = 0; j < levels; j++)
         {
             var record = Pools[j];
-            var queue = new Queue<BulletMergeVisual>();
-            PoolDictionary[record.Type] = new List<Queue<BulletMergeVisual>> { queue };
             int budget = total == 0 ? 0 : (int)MathF.Ceiling(countList[j] / (float)total * maxBullet);
+
+            // The ring grows one look per spawn up to its whole budget: room for all of it now, so it
+            // does not grow its storage in the middle of the run.
+            var queue = new Queue<BulletMergeVisual>(Math.Max(0, budget));
+            PoolDictionary[record.Type] = new List<Queue<BulletMergeVisual>> { queue };
             for (int k = 0; k < ClonesAheadPerLevel && budget > 0; k++)
             {
                 budget--;
@@ -115,7 +116,7 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         if (Pools.Count > 0)
         {
             var top = Pools[^1];
-            PoolDictionary[top.Type] = new List<Queue<BulletMergeVisual>> { new Queue<BulletMergeVisual>() };
+            PoolDictionary[top.Type] = new List<Queue<BulletMergeVisual>> { new Queue<BulletMergeVisual>(TopLevelBudget) };
             PoolToSpawnLeft[top.Type] = TopLevelBudget;
         }
 
@@ -187,9 +188,7 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         int wanted = bulletParentCount + 2 * Math.Max(0, changer.ringCount) * Math.Max(0, changer.eachRingArrowCount);
         for (int k = 0; k < perFrame && _bodiesMade < wanted; k++)
         {
-            var body = Instantiate(bulletTemplate, Vector3.Zero, Quaternion.Identity);
-            body.SceneObject.SetActive(false);
-            bulletParrentQueue.Enqueue(body);
+            bulletParrentQueue.Enqueue(MakeIdleBody(bulletTemplate));
             _bodiesMade++;
         }
 
@@ -345,6 +344,15 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         }
     }
 
+    // An idle body whose physics body and shapes are made with it, not when it is first shot.
+    private static BulletInGame MakeIdleBody(BulletInGame template)
+    {
+        var body = Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        body.SceneObject.SetActive(false);
+        PhysicsWorld.Prewarm(body.SceneObject);
+        return body;
+    }
+
     private static BulletMergeVisual? MakeLook(PoolObject record, Transform? parent)
     {
         if (record.Template == null)
@@ -355,6 +363,7 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
 
         var clone = Instantiate(record.Template, parent);
         clone.SetActive(false);
+        PhysicsWorld.Prewarm(clone);
         var look = clone.GetComponent<BulletMergeVisual>();
         if (look == null)
         {

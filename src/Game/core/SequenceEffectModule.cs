@@ -39,7 +39,7 @@ public sealed class SequenceEffectModule : Component
                 continue;
             }
 
-            CustomDelegate run = unit.Run;
+            var run = unit.RunCall;
             if (useUnscaledTime)
             {
                 timer.DelayedCallRealtime(unit.activateDelay, run);

@@ -43,6 +43,10 @@ public sealed partial class TweenTemplate
         _ => TargetType.Unset,
     };
 
+    private Action? _onBuiltKilled;
+    private Action?[]? _hookCalls;
+    private SceneEvent?[]? _hookEvents;
+
     private Tween? Build(Component newTarget, float m, float d, object tweenTarget)
     {
         if (forcedTargetType != TargetType.Unset)
@@ -77,14 +81,7 @@ public sealed partial class TweenTemplate
             .SetAutoKill(autoKill)
             .SetSpeedBased(isSpeedBased)
             .SetUnscaled(isIndependentUpdate);
-        built.OnKill(() =>
-        {
-            // Only the tween this template still points at: killing an older one keeps the newer reference.
-            if (ReferenceEquals(tween, built))
-            {
-                tween = null;
-            }
-        });
+        built.OnKill(_onBuiltKilled ??= ForgetKilledTween);
         if (easeType == Ease.Custom)
         {
             built.SetEase(easeCurve);
@@ -99,12 +96,12 @@ public sealed partial class TweenTemplate
             built.SetId(id);
         }
 
-        Hook(built, ref onStart, hasOnStart, static (t, a) => t.OnStart(a));
-        Hook(built, ref onPlay, hasOnPlay, static (t, a) => t.OnPlay(a));
-        Hook(built, ref onUpdate, hasOnUpdate, static (t, a) => t.OnUpdate(a));
-        Hook(built, ref onStepComplete, hasOnStepComplete, static (t, a) => t.OnStepComplete(a));
-        Hook(built, ref onComplete, hasOnComplete, static (t, a) => t.OnComplete(a));
-        Hook(built, ref onRewind, hasOnRewind, static (t, a) => t.OnRewind(a));
+        Hook(built, ref onStart, hasOnStart, 0, static (t, a) => t.OnStart(a));
+        Hook(built, ref onPlay, hasOnPlay, 1, static (t, a) => t.OnPlay(a));
+        Hook(built, ref onUpdate, hasOnUpdate, 2, static (t, a) => t.OnUpdate(a));
+        Hook(built, ref onStepComplete, hasOnStepComplete, 3, static (t, a) => t.OnStepComplete(a));
+        Hook(built, ref onComplete, hasOnComplete, 4, static (t, a) => t.OnComplete(a));
+        Hook(built, ref onRewind, hasOnRewind, 5, static (t, a) => t.OnRewind(a));
         if (autoPlay)
         {
             built.Play();
@@ -123,8 +120,19 @@ public sealed partial class TweenTemplate
         return built;
     }
 
-    // A hook whose switch is clear is dropped from the template for good.
-    private static void Hook(Tween built, ref SceneEvent? hook, bool enabled, Action<Tween, Action> set)
+    // Only the tween this template still points at, once killed: killing an older one keeps the newer
+    // reference. (One callback serves every tween the template builds.)
+    private void ForgetKilledTween()
+    {
+        if (tween is { IsKilled: true })
+        {
+            tween = null;
+        }
+    }
+
+    // A hook whose switch is clear is dropped from the template for good. A hook's call is made once
+    // per event object and reused by every tween the template builds.
+    private void Hook(Tween built, ref SceneEvent? hook, bool enabled, int slot, Action<Tween, Action> set)
     {
         if (!enabled)
         {
@@ -134,7 +142,15 @@ public sealed partial class TweenTemplate
 
         if (hook is not null)
         {
-            set(built, hook.Invoke);
+            _hookCalls ??= new Action?[6];
+            _hookEvents ??= new SceneEvent?[6];
+            if (!ReferenceEquals(_hookEvents[slot], hook) || _hookCalls[slot] is null)
+            {
+                _hookEvents[slot] = hook;
+                _hookCalls[slot] = hook.Invoke;
+            }
+
+            set(built, _hookCalls[slot]!);
         }
     }
 

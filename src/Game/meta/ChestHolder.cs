@@ -57,6 +57,12 @@ public class ChestHolder : Component
     private bool _allDeadDone;
     private int _thrown;
 
+    // Pickups made with the chest, hidden under a root object of their own, one per pickup its packs
+    // can throw: a throw in the run shows one instead of cloning its template there.
+    private SceneObject? _aheadHolder;
+    private readonly Stack<SceneObject> _moneyAhead = new();
+    private readonly Stack<SceneObject> _giftsAhead = new();
+
     protected override void OnCreate()
     {
         if (alternativeAnimator != null)
@@ -69,6 +75,74 @@ public class ChestHolder : Component
             _subscribed = group;
             group.onAllDead += OnAllDead;
         }
+
+        MakeAhead();
+    }
+
+    private void MakeAhead()
+    {
+        int money = 0;
+        int gifts = 0;
+        for (int p = 0; p < spawnPacks.Count; p++)
+        {
+            var pack = spawnPacks[p];
+            if (pack == null)
+            {
+                continue;
+            }
+
+            if (pack.collectibleType == ChestCollectibleType.GIFT)
+            {
+                gifts += Math.Max(0, pack.spawnCount);
+            }
+            else
+            {
+                money += Math.Max(0, pack.spawnCount);
+            }
+        }
+
+        MakeAhead(moneyPrefab, money, _moneyAhead);
+        MakeAhead(giftPrefab, gifts, _giftsAhead);
+    }
+
+    private void MakeAhead(SceneObject? template, int count, Stack<SceneObject> into)
+    {
+        if (template == null || count <= 0)
+        {
+            return;
+        }
+
+        if (_aheadHolder == null)
+        {
+            // At the origin, unturned and unscaled, so a copy's pose under it is its pose in the world.
+            _aheadHolder = new SceneObject(SceneObject.Name + " pickups");
+            _aheadHolder.SetActive(false);
+        }
+
+        for (int k = 0; k < count; k++)
+        {
+            into.Push(Instantiate(template, _aheadHolder.Transform));
+        }
+    }
+
+    // A copy made ahead, placed and shown (it is created and enabled now, as a fresh clone would be).
+    private SceneObject? TakeAhead(Stack<SceneObject> from, Vector3 position, Quaternion rotation)
+    {
+        while (from.Count > 0)
+        {
+            var copy = from.Pop();
+            if (copy == null)
+            {
+                continue;
+            }
+
+            copy.Transform.Position = position;
+            copy.Transform.Rotation = rotation;
+            copy.Transform.SetParent(null, true);
+            return copy;
+        }
+
+        return null;
     }
 
     protected override void OnDestroyed()
@@ -77,6 +151,12 @@ public class ChestHolder : Component
         {
             _subscribed.onAllDead -= OnAllDead;
             _subscribed = null;
+        }
+
+        if (_aheadHolder != null)
+        {
+            Destroy(_aheadHolder);
+            _aheadHolder = null;
         }
     }
 
@@ -155,7 +235,9 @@ public class ChestHolder : Component
             (q.X * secondCircleRadius) + secondCircleOffset.X,
             (q.Y * secondCircleRadius) + secondCircleOffset.Y,
             secondCircleOffset.Z));
-        var copy = Instantiate(template, start, Rand.Looks.RotationUniform);
+        var rotation = Rand.Looks.RotationUniform;
+        var copy = TakeAhead(type == ChestCollectibleType.GIFT ? _giftsAhead : _moneyAhead, start, rotation)
+            ?? Instantiate(template, start, rotation);
         var pickup = copy.GetComponent<CrazyMoney>();
         if (pickup == null)
         {

@@ -34,41 +34,49 @@ public static class AnalyticsRecord
         lock (state)
         {
             state.Seq++;
-            var buffer = new MemoryStream();
-            using (var json = new Utf8JsonWriter(buffer, WriterOptions))
+
+            // One buffer and one writer serve every line of the run; only the line's text is new.
+            var buffer = state.Buffer;
+            buffer.SetLength(0);
+            var json = state.Writer;
+            json.Reset(buffer);
+            json.WriteStartObject();
+            json.WriteNumber("seq", state.Seq);
+            Span<char> utc = stackalloc char[32];
+            DateTime.UtcNow.TryFormat(utc, out int utcLength, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+            json.WriteString("utc", utc[..utcLength]);
+            json.WriteString("service", service);
+            json.WriteString("call", call);
+            if (eventName is not null)
             {
-                json.WriteStartObject();
-                json.WriteNumber("seq", state.Seq);
-                json.WriteString("utc", DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
-                json.WriteString("service", service);
-                json.WriteString("call", call);
-                if (eventName is not null)
-                {
-                    json.WriteString("event", eventName);
-                }
-
-                if (properties is not null || propertiesAreJson)
-                {
-                    json.WritePropertyName("properties");
-                    WriteProperties(json, properties, propertiesAreJson);
-                }
-
-                if (arguments is not null)
-                {
-                    foreach (var (name, value) in arguments)
-                    {
-                        json.WritePropertyName(name);
-                        JsonSerializer.Serialize(json, value);
-                    }
-                }
-
-                json.WriteBoolean("online", Reachability.IsReachable);
-                json.WriteEndObject();
+                json.WriteString("event", eventName);
             }
 
-            string line = Encoding.UTF8.GetString(buffer.ToArray());
+            if (properties is not null || propertiesAreJson)
+            {
+                json.WritePropertyName("properties");
+                WriteProperties(json, properties, propertiesAreJson);
+            }
+
+            if (arguments is not null)
+            {
+                for (int i = 0; i < arguments.Count; i++)
+                {
+                    var (name, value) = arguments[i];
+                    json.WritePropertyName(name);
+                    JsonSerializer.Serialize(json, value);
+                }
+            }
+
+            json.WriteBoolean("online", Reachability.IsReachable);
+            json.WriteEndObject();
+            json.Flush();
+
+            int length = (int)buffer.Length;
+            string line = Encoding.UTF8.GetString(buffer.GetBuffer(), 0, length);
             state.Lines.Add(line);
-            state.Append(line);
+            buffer.WriteByte((byte)'\n');
+            state.Append(new ReadOnlySpan<byte>(buffer.GetBuffer(), 0, length + 1));
         }
     }
 
@@ -108,9 +116,14 @@ public static class AnalyticsRecord
 
         public List<string> Lines { get; } = new();
 
+        public MemoryStream Buffer { get; } = new(512);
+
+        public Utf8JsonWriter Writer { get; } = new(Stream.Null, WriterOptions);
+
         public long Seq { get; set; }
 
-        public void Append(string line)
+        /// <summary>Appends one line's UTF-8 bytes, its end included, to the file in one write (opened for each line: readers may open it between lines).</summary>
+        public void Append(ReadOnlySpan<byte> line)
         {
             if (_path is null)
             {
@@ -119,19 +132,22 @@ public static class AnalyticsRecord
 
             try
             {
-                var text = new StringBuilder();
+                bool cutShort = false;
                 if (!_opened)
                 {
                     _opened = true;
-                    if (EndsInsideALine(_path))
-                    {
-                        // A line cut short by a crash: the first of this run starts on its own line.
-                        text.Append('\n');
-                    }
+
+                    // A line cut short by a crash: the first of this run starts on its own line.
+                    cutShort = EndsInsideALine(_path);
                 }
 
-                text.Append(line).Append('\n');
-                File.AppendAllText(_path, text.ToString());
+                using var file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+                if (cutShort)
+                {
+                    file.WriteByte((byte)'\n');
+                }
+
+                file.Write(line);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

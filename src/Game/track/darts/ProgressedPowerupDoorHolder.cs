@@ -32,6 +32,11 @@ public class ProgressedPowerupDoorHolder : Component
     [NonContent]
     public List<Transform> bigArrowModels = new();
 
+    private readonly Stack<SceneObject> _arrowsAhead = new();
+    private SceneObject? _arrowsHolder;
+    private Action? _reorderRow;
+    private Action? _afterMove;
+
     [NonContent]
     public float distanceBetweenArrows;
 
@@ -138,6 +143,7 @@ public class ProgressedPowerupDoorHolder : Component
             arrowDistributionNormal = MathEx.NormalizeSafe(span);
         }
 
+        MakeArrowsAhead();
         StartRoutine(CheckLoop());
         int upCount = Prefs.GetInt(dartDoorLevelBoostData, 0);
         for (int i = 0; i < powerupSingles.Count; i++)
@@ -337,12 +343,51 @@ public class ProgressedPowerupDoorHolder : Component
         int span = arrowsPostLoad - arrowsBeforeLoad;
         bigArrowHeap?.UseArrows(span != 0 ? (float)(currentArrowCount - arrowsBeforeLoad) / span : 1f);
         var first = firstArrowPositionRef!;
-        var arrow = Instantiate(bigArrowPrefab!.SceneObject, first.Position, first.Rotation);
+        var arrow = TakeArrowAhead(first) ?? Instantiate(bigArrowPrefab!.SceneObject, first.Position, first.Rotation);
         arrow.Transform.SetParent(first.Parent, true);
         arrow.Transform.LocalScale = first.LocalScale;
         arrow.SetActive(true);
         bigArrowModels.Add(arrow.Transform);
-        Tweens.PunchScale(arrow.Transform, new Vector3(-0.8f), 0.05f, 10, 1f).OnComplete(ReorderRow);
+        Tweens.PunchScale(arrow.Transform, new Vector3(-0.8f), 0.05f, 10, 1f).OnComplete(_reorderRow ??= ReorderRow);
+    }
+
+    // The row's big arrows are cloned when the holder starts, hidden under a root object of their own,
+    // rather than one by one in the middle of the run. One joining the row is put where a fresh clone
+    // would appear and taken out to the root, so it is created and enabled there as that clone was.
+    private void MakeArrowsAhead()
+    {
+        if (bigArrowPrefab == null || maxBigArrowCount <= 0)
+        {
+            return;
+        }
+
+        if (_arrowsHolder == null)
+        {
+            _arrowsHolder = new SceneObject(SceneObject.Name + " arrows");
+            _arrowsHolder.SetActive(false);
+        }
+
+        for (int k = _arrowsAhead.Count; k < maxBigArrowCount; k++)
+        {
+            _arrowsAhead.Push(Instantiate(bigArrowPrefab.SceneObject, _arrowsHolder.Transform));
+        }
+    }
+
+    private SceneObject? TakeArrowAhead(Transform first)
+    {
+        while (_arrowsAhead.Count > 0)
+        {
+            var arrow = _arrowsAhead.Pop();
+            if (arrow != null)
+            {
+                arrow.Transform.Position = first.Position;
+                arrow.Transform.Rotation = first.Rotation;
+                arrow.Transform.SetParent(null, true);
+                return arrow;
+            }
+        }
+
+        return null;
     }
 
     private void ReorderRow()
@@ -364,7 +409,7 @@ public class ProgressedPowerupDoorHolder : Component
             }
 
             var to = firstArrowPositionRef.Position + arrowDistributionNormal * distanceBetweenArrows * (n - 1 - i);
-            Tweens.Move(t, to, 0.03f).OnComplete(AfterMove);
+            Tweens.Move(t, to, 0.03f).OnComplete(_afterMove ??= AfterMove);
         }
     }
 

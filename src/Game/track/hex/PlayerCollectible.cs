@@ -57,6 +57,13 @@ public class PlayerCollectible : Component
     // The last cooldown's handle, kept after the cooldown forgets it, for the next one to run in.
     private Routine? _cooldownHandle;
 
+    // The bump sequence kept for replays, and what it was made for.
+    private Tween? _bump;
+    private Transform? _bumpT;
+    private Vector3 _bumpTo;
+    private float _bumpHalf;
+    private AnimationCurve? _bumpCurve;
+
     public enum CollectibleType
     {
         Currency = 0,
@@ -172,7 +179,7 @@ public class PlayerCollectible : Component
             canHit = true;
         }
 
-        if (tween != null && tween.IsActive)
+        if (tween != null && tween.IsActive && !ReferenceEquals(tween, _bump))
         {
             tween.Kill();
         }
@@ -180,15 +187,32 @@ public class PlayerCollectible : Component
         tween = null;
         if (bumpingT == null)
         {
+            _bump?.Kill();
             return;
         }
 
+        // The bump is made once and replayed on later hits: a replay starts from where the holder is
+        // now (a hit during a bump goes out from there), as a new bump would.
         float half = bumpDuration / 2f;
-        var sequence = Tweens.NewSequence();
-        sequence.Append(Tweens.LocalMove(bumpingT, bumpTargetLocalPos, half).SetEase(bumpCurve));
-        sequence.Append(Tweens.LocalMove(bumpingT, Vector3.Zero, half).SetEase(bumpCurve));
-        sequence.SetTarget(bumpingT);
-        tween = sequence;
+        if (_bump is not null && (!ReferenceEquals(_bumpT, bumpingT) || _bumpTo != bumpTargetLocalPos || _bumpHalf != half || !ReferenceEquals(_bumpCurve, bumpCurve)))
+        {
+            _bump.Kill();
+        }
+
+        if (_bump is null || !_bump.Replay())
+        {
+            var sequence = Tweens.NewSequence();
+            sequence.Append(Tweens.LocalMove(bumpingT, bumpTargetLocalPos, half).SetEase(bumpCurve));
+            sequence.Append(Tweens.LocalMove(bumpingT, Vector3.Zero, half).SetEase(bumpCurve));
+            sequence.SetTarget(bumpingT).SetAutoKill(false);
+            _bump = sequence;
+            _bumpT = bumpingT;
+            _bumpTo = bumpTargetLocalPos;
+            _bumpHalf = half;
+            _bumpCurve = bumpCurve;
+        }
+
+        tween = _bump;
     }
 
     private IEnumerator HitCooldown()

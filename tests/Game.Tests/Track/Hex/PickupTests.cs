@@ -120,7 +120,21 @@ public sealed class PickupTests : HexFixture
 
         Seconds(0.4f);
         Assert.Equal(0f, bump.Transform.LocalPosition.Y, 2);
+
+        // The next hit bumps again, and a hit while it is on its way back goes out from where it is.
         pickup.Hit();
-        Assert.NotSame(first, pickup.tween);
+        Seconds(0.4f);
+        Assert.Equal(1f, bump.Transform.LocalPosition.Y, 2);
+        Seconds(0.2f);
+        float midway = bump.Transform.LocalPosition.Y;
+        Assert.InRange(midway, 0.1f, 0.9f);
+        pickup.Hit();
+        Assert.Equal(midway, bump.Transform.LocalPosition.Y);
+        Seconds(0.1f);
+        Assert.InRange(bump.Transform.LocalPosition.Y, midway, 1f);
+        Seconds(0.3f);
+        Assert.Equal(1f, bump.Transform.LocalPosition.Y, 2);
+        Seconds(0.4f);
+        Assert.Equal(0f, bump.Transform.LocalPosition.Y, 2);
     }
 }

@@ -1,0 +1,97 @@
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Fletchline.Engine;
+
+public partial class PhysicsWorld
+{
+    private readonly List<RigidBody> _warmBodies = new();
+    private readonly List<Collider> _warmColliders = new();
+
+    /// <summary>
+    /// Makes the Jitter bodies of an inactive hierarchy ahead of its first showing (a pool's objects, built
+    /// hidden): each rigid body gets the parked body a disabled one keeps (static, shapeless, asleep), and
+    /// a collider with no rigid body above it the shapeless static body it would get. Nothing joins the
+    /// simulation: the first showing finds them as a body shown before finds its own, instead of
+    /// allocating them in the middle of play. Objects that are active, or already have theirs, are left
+    /// alone. Shapes are not made here: a shape's id orders its contacts, and ids drawn at the pool's
+    /// build instead of at the first showing change how the same scene plays out.
+    /// </summary>
+    public static void Prewarm(SceneObject root)
+    {
+        if (root is null || root.IsDestroyed || root.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        Of(root.Runtime).WarmUp(root);
+    }
+
+    private void WarmUp(SceneObject root)
+    {
+        if (Jitter.IsDisposed)
+        {
+            return;
+        }
+
+        root.GetComponentsInChildren(_warmBodies, includeInactive: true);
+        for (int i = 0; i < _warmBodies.Count; i++)
+        {
+            var rb = _warmBodies[i];
+            if (rb.Registered || rb.Body is not null || rb.ParkedBody is not null)
+            {
+                continue;
+            }
+
+            rb.ParkedBody = NewParkedBody(rb);
+        }
+
+        root.GetComponentsInChildren(_warmColliders, includeInactive: true);
+        for (int i = 0; i < _warmColliders.Count; i++)
+        {
+            var c = _warmColliders[i];
+            if (c.Registered || c.StaticBody is not null)
+            {
+                continue;
+            }
+
+            if (c.ParkedStatic is null && !HasBodyAbove(c))
+            {
+                c.ParkedStatic = NewParkedBody(c);
+            }
+        }
+
+        _warmBodies.Clear();
+        _warmColliders.Clear();
+    }
+
+    private JBody NewParkedBody(object tag)
+    {
+        var body = Jitter.CreateRigidBody();
+        body.Tag = tag;
+        body.MotionType = MotionType.Static;
+        if (body.Island is { } island)
+        {
+            Jitter.ForceSleepIsland(island);
+        }
+
+        return body;
+    }
+
+    private static bool HasBodyAbove(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var list = t.SceneObject.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] is RigidBody { IsDestroyed: false })
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+}
