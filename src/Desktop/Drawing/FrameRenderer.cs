@@ -135,11 +135,7 @@ internal sealed class FrameRenderer : IHostDrawing, IDisposable
         Raylib.EndTextureMode();
         profile?.Mark(8);
 
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        var vp = _ctx.WindowViewport;
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), vp, System.Numerics.Vector2.Zero, 0f, Color.White);
-        Raylib.EndDrawing();
+        Present(_target);
         if (profile is not null)
         {
             profile.Mark(9);
@@ -180,10 +176,7 @@ internal sealed class FrameRenderer : IHostDrawing, IDisposable
         Raylib.EndTextureMode();
         _coverShown = true;
 
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        Raylib.DrawTexturePro(_coverTarget.Texture, new Rectangle(0, 0, w, -h), _ctx.WindowViewport, System.Numerics.Vector2.Zero, 0f, Color.White);
-        Raylib.EndDrawing();
+        Present(_coverTarget);
         AfterDraw?.Invoke(runtime);
     }
 
@@ -222,6 +215,35 @@ internal sealed class FrameRenderer : IHostDrawing, IDisposable
         {
             Raylib.UnloadRenderTexture(_target);
         }
+    }
+
+    /// <summary>
+    /// Puts a finished picture in the window: copied framebuffer to framebuffer into the letterboxed area
+    /// (a textured quad over the whole area cost a software GPU about as much as the interface), with the
+    /// bars cleared black only when the area leaves some.
+    /// </summary>
+    private void Present(RenderTexture2D picture)
+    {
+        var vp = _ctx.WindowViewport;
+        int screenW = Raylib.GetScreenWidth();
+        int screenH = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        if (vp.X > 0 || vp.Y > 0 || vp.Width < screenW || vp.Height < screenH)
+        {
+            Raylib.ClearBackground(Color.Black);
+        }
+
+        // The window's framebuffer may hold more pixels than its size in screen units (a scaled display).
+        float sx = screenW > 0 ? Raylib.GetRenderWidth() / (float)screenW : 1f;
+        float sy = screenH > 0 ? Raylib.GetRenderHeight() / (float)screenH : 1f;
+        int x0 = (int)MathF.Round(vp.X * sx);
+        int x1 = (int)MathF.Round((vp.X + vp.Width) * sx);
+        int top = (int)MathF.Round(vp.Y * sy);
+        int bottom = (int)MathF.Round((vp.Y + vp.Height) * sy);
+        int renderH = Raylib.GetRenderHeight();
+        Rlgl.DrawRenderBatchActive();
+        GlNative.BlitToWindow(picture.Id, picture.Texture.Width, picture.Texture.Height, x0, renderH - bottom, x1, renderH - top);
+        Raylib.EndDrawing();
     }
 
     /// <summary>A drawer that throws loses its part of this frame (logged once per kind), never the frame.</summary>

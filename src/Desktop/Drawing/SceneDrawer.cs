@@ -29,12 +29,15 @@ internal sealed class SceneDrawer : IDisposable
 
     private readonly MeshCache _meshes = new();
     private readonly Shader _lit;
+    private readonly Shader _outline;
     private readonly Shader _depth;
     private readonly Shader _sky;
     private readonly Raylib_cs.Material _litMaterial;
+    private readonly Raylib_cs.Material _outlineMaterial;
     private readonly Raylib_cs.Material _depthMaterial;
     private readonly ShadowMap? _shadow;
     private readonly LitLocations _loc;
+    private readonly FogLocations _outlineLoc;
     private readonly SkyLocations _skyLoc;
     private readonly List<PartDraw> _opaque = new();
     private readonly List<PartDraw> _outlines = new();
@@ -55,18 +58,22 @@ internal sealed class SceneDrawer : IDisposable
     public SceneDrawer(bool shadows = true)
     {
         _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _outline = Raylib.LoadShaderFromMemory(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
         _depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _sky = Raylib.LoadShaderFromMemory(ShaderSources.ScreenVertex, ShaderSources.SkyFragment);
-        if (!(bool)Raylib.IsShaderValid(_lit) || !(bool)Raylib.IsShaderValid(_depth) || !(bool)Raylib.IsShaderValid(_sky))
+        if (!(bool)Raylib.IsShaderValid(_lit) || !(bool)Raylib.IsShaderValid(_outline) || !(bool)Raylib.IsShaderValid(_depth) || !(bool)Raylib.IsShaderValid(_sky))
         {
             Log.Error("A world shader did not compile on this GPU (see raylib's lines above); the world may draw wrongly");
         }
 
         _loc = new LitLocations(_lit);
+        _outlineLoc = new FogLocations(_outline);
         _skyLoc = new SkyLocations(_sky);
         BindInstanceLocations(_depth);
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
+        _outlineMaterial = Raylib.LoadMaterialDefault();
+        _outlineMaterial.Shader = _outline;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
         if (shadows)
@@ -201,16 +208,15 @@ internal sealed class SceneDrawer : IDisposable
     {
         SetFrameUniforms(settings);
         Raylib.SetShaderValue(_lit, _loc.Alpha, 1f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _loc.OutlinePass, 0f, ShaderUniformDataType.Float);
         DrawBatched(_opaque, _litMaterial);
         Profile?.Mark(2);
         if (_outlines.Count > 0)
         {
-            Raylib.SetShaderValue(_lit, _loc.OutlinePass, 1f, ShaderUniformDataType.Float);
+            // The hulls' own program: flat colour and fog, none of the lit program's light and shadow work.
+            _outlineLoc.Set(_outline, settings, _view.Position);
             Rlgl.SetCullFace(0);
-            DrawBatched(_outlines, _litMaterial);
+            DrawBatched(_outlines, _outlineMaterial);
             Rlgl.SetCullFace(1);
-            Raylib.SetShaderValue(_lit, _loc.OutlinePass, 0f, ShaderUniformDataType.Float);
         }
 
         Profile?.Mark(3);
@@ -226,7 +232,6 @@ internal sealed class SceneDrawer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         SetFrameUniforms(settings);
-        Raylib.SetShaderValue(_lit, _loc.OutlinePass, 0f, ShaderUniformDataType.Float);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparent.Count; i++)
         {
@@ -254,7 +259,6 @@ internal sealed class SceneDrawer : IDisposable
         SetFrameUniforms(settings);
         _shadowsThisFrame = shadows;
         Raylib.SetShaderValue(_lit, _loc.Alpha, 1f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _loc.OutlinePass, 0f, ShaderUniformDataType.Float);
         int calls = 0;
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -291,6 +295,7 @@ internal sealed class SceneDrawer : IDisposable
         _shadow?.Dispose();
         _meshes.Dispose();
         Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_outline);
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);
     }
@@ -652,13 +657,7 @@ internal sealed class SceneDrawer : IDisposable
         public LitLocations(Shader s)
         {
             BindInstanceLocations(s);
-            unsafe
-            {
-                s.Locs[(int)ShaderLocationIndex.VertexTangent] = Raylib.GetShaderLocationAttrib(s, "vertexTangent");
-            }
-
             Alpha = Raylib.GetShaderLocation(s, "alpha");
-            OutlinePass = Raylib.GetShaderLocation(s, "outlinePass");
             LightDir = Raylib.GetShaderLocation(s, "lightDir");
             LightColor = Raylib.GetShaderLocation(s, "lightColor");
             Ambient = Raylib.GetShaderLocation(s, "ambient");
@@ -671,7 +670,6 @@ internal sealed class SceneDrawer : IDisposable
         }
 
         public int Alpha { get; }
-        public int OutlinePass { get; }
         public int LightDir { get; }
         public int LightColor { get; }
         public int Ambient { get; }
@@ -681,6 +679,35 @@ internal sealed class SceneDrawer : IDisposable
         public int ShadowMap { get; }
         public int ShadowOn { get; }
         public int LightVP { get; }
+    }
+
+    /// <summary>The outline program's uniforms: the view position and the fog, as the lit program has them.</summary>
+    private readonly struct FogLocations
+    {
+        public FogLocations(Shader s)
+        {
+            BindInstanceLocations(s);
+            unsafe
+            {
+                s.Locs[(int)ShaderLocationIndex.VertexTangent] = Raylib.GetShaderLocationAttrib(s, "vertexTangent");
+            }
+
+            ViewPos = Raylib.GetShaderLocation(s, "viewPos");
+            FogColor = Raylib.GetShaderLocation(s, "fogColor");
+            FogParams = Raylib.GetShaderLocation(s, "fogParams");
+        }
+
+        public int ViewPos { get; }
+        public int FogColor { get; }
+        public int FogParams { get; }
+
+        public void Set(Shader s, SceneRenderSettings settings, Vector3 viewPosition)
+        {
+            var fog = settings.FogColor;
+            Raylib.SetShaderValue(s, ViewPos, Handedness.ToRaylib(viewPosition), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, FogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, FogParams, new Vector3(settings.FogStart, settings.FogEnd, settings.Fog ? 1f : 0f), ShaderUniformDataType.Vec3);
+        }
     }
 
     private readonly struct SkyLocations

@@ -6,20 +6,17 @@ internal static class ShaderSources
     /// <summary>
     /// Lit meshes, drawn instanced. Each instance's matrix carries its colour in the projective row
     /// (unused by affine transforms): x, y, z are the base colour; w packs the emission as 8-bit
-    /// channels (plus one; negative for unlit). In the outline pass, w is the outline width in world
-    /// units instead and the hull is pushed out along the averaged normals kept in the tangent slot.
-    /// The instance matrix sits at a fixed attribute location so every program sees the same layout.
+    /// channels (plus one; negative for unlit). The instance matrix sits at a fixed attribute location
+    /// so every program sees the same layout.
     /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in vec4 vertexTangent;
         layout(location = 8) in mat4 instanceTransform;
         uniform mat4 matView;
         uniform mat4 matProjection;
         uniform mat4 lightVP;
-        uniform float outlinePass;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragShadowPos;
@@ -38,27 +35,71 @@ internal static class ShaderSources
             mat3 nm = mat3(m[0].xyz / dot(m[0].xyz, m[0].xyz), m[1].xyz / dot(m[1].xyz, m[1].xyz), m[2].xyz / dot(m[2].xyz, m[2].xyz));
             vec4 world = m * vec4(vertexPosition, 1.0);
             fragColor = data.rgb;
-            if (outlinePass > 0.5)
-            {
-                vec3 s = nm * vertexTangent.xyz;
-                float len = length(s);
-                if (len > 1e-6) world.xyz += (s / len) * data.w;
-                fragEmission = vec3(0.0);
-                fragUnlit = 1.0;
-            }
-            else
-            {
-                float e = abs(data.w) - 1.0;
-                float b = floor(e / 65536.0);
-                float g = floor((e - b * 65536.0) / 256.0);
-                float r = e - b * 65536.0 - g * 256.0;
-                fragEmission = vec3(r, g, b) / 255.0;
-                fragUnlit = data.w < 0.0 ? 1.0 : 0.0;
-            }
+            float e = abs(data.w) - 1.0;
+            float b = floor(e / 65536.0);
+            float g = floor((e - b * 65536.0) / 256.0);
+            float r = e - b * 65536.0 - g * 256.0;
+            fragEmission = vec3(r, g, b) / 255.0;
+            fragUnlit = data.w < 0.0 ? 1.0 : 0.0;
             fragPosition = world.xyz;
             fragNormal = nm * vertexNormal;
             fragShadowPos = lightVP * world;
             gl_Position = matProjection * matView * world;
+        }
+        """;
+
+    /// <summary>
+    /// Inverted-hull outlines, instanced like the lit program: the hull is pushed out along the averaged
+    /// normals kept in the tangent slot by the width in the matrix's w, and drawn in its flat colour
+    /// (x, y, z) under the same fog. No light, shadow or emission: an outline is ink.
+    /// </summary>
+    public const string OutlineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexTangent;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        out vec3 fragPosition;
+        flat out vec3 fragColor;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vec4 data = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0;
+            m[1][3] = 0.0;
+            m[2][3] = 0.0;
+            m[3][3] = 1.0;
+            mat3 nm = mat3(m[0].xyz / dot(m[0].xyz, m[0].xyz), m[1].xyz / dot(m[1].xyz, m[1].xyz), m[2].xyz / dot(m[2].xyz, m[2].xyz));
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            vec3 s = nm * vertexTangent.xyz;
+            float len = length(s);
+            if (len > 1e-6) world.xyz += (s / len) * data.w;
+            fragColor = data.rgb;
+            fragPosition = world.xyz;
+            gl_Position = matProjection * matView * world;
+        }
+        """;
+
+    /// <summary>The outline's flat colour with the lit program's linear fog.</summary>
+    public const string OutlineFragment = """
+        #version 330
+        in vec3 fragPosition;
+        flat in vec3 fragColor;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = fragColor;
+            if (fogParams.z > 0.5)
+            {
+                float d = distance(fragPosition, viewPos);
+                float f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+                c = mix(fogColor, c, f);
+            }
+            finalColor = vec4(c, 1.0);
         }
         """;
 
@@ -98,7 +139,8 @@ internal static class ShaderSources
             if (!gl_FrontFacing) n = -n;
             float ndl = max(dot(n, -lightDir), 0.0);
             float share = 1.0;
-            if (shadowOn > 0.5 && ndl > 0.0) share = litShare(ndl);
+            // Unlit surfaces show their own colour: no shadow lookup for them.
+            if (shadowOn > 0.5 && ndl > 0.0 && fragUnlit < 0.5) share = litShare(ndl);
             vec3 lit = fragColor * (ambient + lightColor * (ndl * share));
             vec3 c = mix(lit, fragColor, fragUnlit) + fragEmission;
             if (fogParams.z > 0.5)
