@@ -124,8 +124,11 @@ public sealed class GameFixture : IDisposable
 
     public void WaitForMergeScreen() => Until("merge screen shown", () => MergeScreenShown);
 
-    /// <summary>The merge grid's hand-over, scripted: the calls it makes, in its order, up to the run.</summary>
-    public void HandOverToRun()
+    /// <summary>
+    /// The merge grid's hand-over, scripted: the calls it makes, in its order, up to the run, which must start
+    /// within <paramref name="runFrames"/> frames (a boss level's hand-over takes longer).
+    /// </summary>
+    public void HandOverToRun(int runFrames = 120)
     {
         var states = States;
         Step("hand the merge screen over to the run", () =>
@@ -140,7 +143,7 @@ public sealed class GameFixture : IDisposable
             states.MergeToCollectEnd();
             Assert.Equal(GameStatesController.State.CollectToRunner, states.CurrentState);
         });
-        Until("the run started", () => states.CurrentState == GameStatesController.State.Runner, 120);
+        Until("the run started", () => states.CurrentState == GameStatesController.State.Runner, runFrames);
     }
 
     /// <summary>Steps until the game scene has been loaded again and shows its merge screen.</summary>

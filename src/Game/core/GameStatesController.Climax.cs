@@ -26,6 +26,18 @@ public partial class GameStatesController
             {
                 pooler.ReturnToPool(changer.lastGunParticle);
             }
+
+            // Every earlier gate and power-up effect of the run is still parked, played out, under the bow's
+            // effect holder, which sits just in front of the first-person camera; the climax camera's
+            // target is switched off and on below, which would replay them all over the view.
+            var holder = changer.particleHolder;
+            if (holder != null)
+            {
+                for (int k = holder.ChildCount - 1; k >= 0; k--)
+                {
+                    pooler.ReturnToPool(holder.GetChild(k).SceneObject);
+                }
+            }
         }
 
         lightTargetRot = lightFPSRot;
