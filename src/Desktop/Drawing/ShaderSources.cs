@@ -4,6 +4,22 @@ namespace Fletchline.Desktop.Drawing;
 internal static class ShaderSources
 {
     /// <summary>
+    /// The start of every instanced program's main: the instance's packed data (the matrix's projective
+    /// row) taken out of its matrix, the normal matrix, and the vertex in world space.
+    /// </summary>
+    private const string InstanceUnpack = """
+            mat4 m = instanceTransform;
+            vec4 data = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0;
+            m[1][3] = 0.0;
+            m[2][3] = 0.0;
+            m[3][3] = 1.0;
+            // Inverse-transpose of rotation times scale without an inverse: each axis divided by its squared length.
+            mat3 nm = mat3(m[0].xyz / dot(m[0].xyz, m[0].xyz), m[1].xyz / dot(m[1].xyz, m[1].xyz), m[2].xyz / dot(m[2].xyz, m[2].xyz));
+            vec4 world = m * vec4(vertexPosition, 1.0);
+        """;
+
+    /// <summary>
     /// Lit meshes, drawn instanced. Each instance's matrix carries its colour in the projective row
     /// (unused by affine transforms): x, y, z are the base colour; w packs the emission as 8-bit
     /// channels (plus one; negative for unlit). The instance matrix sits at a fixed attribute location
@@ -25,15 +41,7 @@ internal static class ShaderSources
         flat out float fragUnlit;
         void main()
         {
-            mat4 m = instanceTransform;
-            vec4 data = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0;
-            m[1][3] = 0.0;
-            m[2][3] = 0.0;
-            m[3][3] = 1.0;
-            // Inverse-transpose of rotation times scale without an inverse: each axis divided by its squared length.
-            mat3 nm = mat3(m[0].xyz / dot(m[0].xyz, m[0].xyz), m[1].xyz / dot(m[1].xyz, m[1].xyz), m[2].xyz / dot(m[2].xyz, m[2].xyz));
-            vec4 world = m * vec4(vertexPosition, 1.0);
+        """ + "\n" + InstanceUnpack + "\n" + """
             fragColor = data.rgb;
             float e = abs(data.w) - 1.0;
             float b = floor(e / 65536.0);
@@ -64,14 +72,7 @@ internal static class ShaderSources
         flat out vec3 fragColor;
         void main()
         {
-            mat4 m = instanceTransform;
-            vec4 data = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0;
-            m[1][3] = 0.0;
-            m[2][3] = 0.0;
-            m[3][3] = 1.0;
-            mat3 nm = mat3(m[0].xyz / dot(m[0].xyz, m[0].xyz), m[1].xyz / dot(m[1].xyz, m[1].xyz), m[2].xyz / dot(m[2].xyz, m[2].xyz));
-            vec4 world = m * vec4(vertexPosition, 1.0);
+        """ + "\n" + InstanceUnpack + "\n" + """
             vec3 s = nm * vertexTangent.xyz;
             float len = length(s);
             if (len > 1e-6) world.xyz += (s / len) * data.w;
