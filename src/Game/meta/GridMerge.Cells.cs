@@ -207,7 +207,14 @@ public partial class GridMerge
         }
     }
 
-    partial void ResetMergeInput() => Singleton<MergeController>.I?.ToIdle();
+    partial void ResetMergeInput()
+    {
+        Singleton<MergeController>.I?.ToIdle();
+
+        // Putting a lifted arrow back leaves the merge marks it raised; Play ends the editing, so nothing
+        // else would take them off the arrows on their way to the bow.
+        StopHoldElement();
+    }
 
     partial void FinishMergeInput() => Singleton<MergeController>.I?.EditFinished();
 

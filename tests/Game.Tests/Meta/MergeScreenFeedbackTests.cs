@@ -122,6 +122,32 @@ public sealed class MergeScreenFeedbackTests
     }
 
     [Fact]
+    public void PlayPressedWithAnArrowLiftedTakesTheMergeMarksOffTheArrowsGoingToTheBow()
+    {
+        using var game = OpenWith(new Dictionary<string, int>
+        {
+            ["LevelCount"] = 1,
+            [GridElement.SaveKey(0, 0)] = 0,
+            [GridElement.SaveKey(0, 1)] = 0,
+            [GridElement.SaveKey(0, 2)] = 0,
+        });
+        var grid = Singleton<GridMerge>.I!;
+        var arrows = new[] { Cell(grid, 0, 0).currentBullet!, Cell(grid, 1, 0).currentBullet!, Cell(grid, 2, 0).currentBullet! };
+        game.Step("lift the first arrow", () => ClickWorld(game, Cell(grid, 0, 0)));
+        game.Host.Step(10);
+        Assert.True(arrows[1].bulletCanMergeObj!.ActiveSelf, "the lifted arrow marks the arrows it can merge with");
+
+        game.Step("press Play with it still lifted", () => game.ClickOnScreen(grid.playButton!));
+        game.Until("the arrows fly to the bow", () => arrows[2].CurrentState == BulletMerge.State.ToBow, 900);
+        foreach (var arrow in arrows)
+        {
+            Assert.False(arrow.bulletCanMergeObj!.ActiveSelf, $"{arrow.Name} goes to the bow with a merge mark");
+        }
+
+        Assert.Empty(game.Lines);
+    }
+
+    [Fact]
     public void ArrowsShrinkAwayAsTheyEnterTheBowWhichBumpsAndSparks()
     {
         using var game = OpenWith(new Dictionary<string, int>
