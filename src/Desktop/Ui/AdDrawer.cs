@@ -7,8 +7,9 @@ namespace Fletchline.Desktop.Ui;
 
 /// <summary>
 /// Draws the mediation's ads: the full-screen placeholder over the game's last picture (dimmed), with
-/// "Advertisement", its placement, the countdown and the close control; and the banner strip at its
-/// position over the running game.
+/// its title, the countdown and the close control; and the banner strip at its position over the running
+/// game. The placement is the game's internal name for the ad (in English) and is not shown: the player
+/// reads the game's language only.
 /// </summary>
 internal sealed class AdDrawer
 {
@@ -16,14 +17,11 @@ internal sealed class AdDrawer
     private static readonly Raylib_cs.Color Panel = new(34, 38, 52, 255);
     private static readonly Raylib_cs.Color White = new(255, 255, 255, 255);
     private static readonly Raylib_cs.Color Grey = new(190, 196, 210, 255);
-    private static readonly Raylib_cs.Color Accent = new(255, 196, 64, 255);
     private static readonly Raylib_cs.Color BannerBack = new(28, 30, 40, 230);
 
     private readonly DrawContext _ctx;
     private int _shownSeconds = -1;
     private string _countdown = "";
-    private string? _bannerPlacement;
-    private string _bannerText = AdScreen.Title;
 
     public AdDrawer(DrawContext ctx)
     {
@@ -39,12 +37,10 @@ internal sealed class AdDrawer
         int panelY = (int)(height * 0.22f);
         Raylib.DrawRectangle(panelX, panelY, width - (2 * panelX), (int)(height * 0.5f), Panel);
         Centred(font, AdScreen.Title, height * 0.32f, unit * 2.2f, White, width);
-        Centred(font, screen.Placement, height * 0.42f, unit * 1.6f, Accent, width);
         int seconds = screen.SecondsLeft;
         if (seconds != _shownSeconds)
         {
             _shownSeconds = seconds;
-            // Digits only: the game speaks Chinese, the ad's own title is the one English word.
             _countdown = seconds > 0 ? seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
         }
 
@@ -74,13 +70,7 @@ internal sealed class AdDrawer
         Raylib.DrawRectangle(0, y, width, stripHeight, BannerBack);
         Raylib.DrawRectangleLines(0, y, width, stripHeight, Grey);
         float size = stripHeight * 0.4f;
-        if (!string.Equals(_bannerPlacement, client.BannerPlacement, StringComparison.Ordinal))
-        {
-            _bannerPlacement = client.BannerPlacement;
-            _bannerText = _bannerPlacement.Length > 0 ? AdScreen.Title + " · " + _bannerPlacement : AdScreen.Title;
-        }
-
-        Centred(_ctx.Font, _bannerText, y + ((stripHeight - size) / 2f), size, Grey, width);
+        Centred(_ctx.Font, AdScreen.Title, y + ((stripHeight - size) / 2f), size, Grey, width);
     }
 
     private static void Centred(Font font, string text, float y, float size, Raylib_cs.Color color, int width)

@@ -5,7 +5,7 @@ using Fletchline.Engine.Hosting;
 namespace Fletchline.Platform.Ads;
 
 /// <summary>
-/// A full-screen ad on the desktop: "Advertisement", its placement, a countdown of
+/// A full-screen ad on the desktop: "广告" (the game's own language), a countdown of
 /// <see cref="CountdownSeconds"/> real seconds and a close control, over the whole game. It counts the
 /// host's frame time (a headless host's fixed delta), takes the pointer, and closes when the player
 /// presses and releases on the close control (or by itself at the end of the countdown when the
@@ -14,7 +14,7 @@ namespace Fletchline.Platform.Ads;
 /// </summary>
 public sealed class AdScreen : IScreenCover
 {
-    public const string Title = "Advertisement";
+    public const string Title = "广告";
     public const float CountdownSeconds = 5f;
 
     /// <summary>The close control as fractions of the game area, from its top-left corner: x, y, width, height.</summary>

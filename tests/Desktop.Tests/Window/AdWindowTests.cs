@@ -118,7 +118,8 @@ public sealed class AdWindowTests
         Assert.Equal("通关", placement);
         Assert.True(stage >= 6, $"the click on close did not close the ad ({string.Join("; ", said)})");
         Assert.True(bannerSaved, $"level 4 did not come with the banner (stage {stage}, {frames} frames; {string.Join("; ", said)})");
-        WindowRunTests.AssertLooksDrawn(PngImage.Read(adShot));
+        // The ad covers the dimmed game with a flat panel and its title: drawn, but not a game scene.
+        WindowRunTests.AssertNotFlat(PngImage.Read(adShot));
         WindowRunTests.AssertLooksDrawn(PngImage.Read(bannerShot));
     }
 }

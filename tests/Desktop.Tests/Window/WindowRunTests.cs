@@ -196,7 +196,7 @@ public sealed class WindowRunTests
     }
 
     /// <summary>More than one colour, with text or shapes over the background.</summary>
-    private static void AssertNotFlat(PngImage shot)
+    internal static void AssertNotFlat(PngImage shot)
     {
         var seen = new HashSet<(byte, byte, byte)>();
         for (int y = 0; y < shot.Height; y += 2)
