@@ -160,4 +160,23 @@ public sealed class JointTests : PhysicsFixture
         Assert.DoesNotContain("CollisionExit:Ground", probe.Calls);
         Assert.InRange(b.Transform.Position.Y, 0.4f, 0.6f);
     }
+
+    [Fact]
+    public void AJointThatLetsCollisionInLeavesAnotherJointsRuleAloneWhenItGoes()
+    {
+        World.AllowSleeping = false;
+        Ground();
+        var a = Box("A", new Vector3(0f, 0.5f, 0f), Vector3.One, body: true);
+        var b = Box("B", new Vector3(0.96f, 0.5f, 0f), Vector3.One, body: true);
+        var probe = b.AddComponent<ContactProbe>();
+        var apart = b.AddComponent<ConfigurableJoint>();
+        apart.ConnectedBody = a.GetComponent<RigidBody>();
+        var touching = b.AddComponent<ConfigurableJoint>();
+        touching.EnableCollision = true;
+        touching.ConnectedBody = a.GetComponent<RigidBody>();
+        Steps(10);
+        EngineObject.Destroy(touching);
+        Steps(30);
+        Assert.DoesNotContain("CollisionEnter:A", probe.Calls);
+    }
 }
