@@ -160,8 +160,14 @@ public sealed class PhysicsSuite : IBenchSuite
     // lookups (a direction square to the axis has a zero along it), where turned ones lean a rounding's
     // worth to one end: the two scenes then settled differently. The joints' axes are the same world X,
     // given in the turned arm's frame (its -Y), and the anchors the same points.
-    private static readonly Quaternion AlongX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+    // The raw scene's own turn, to the last bit: a turn worked out otherwise rounds its fourth number the
+    // other way, and an arrow meeting a flat target head on tumbles one way or the other from that alone.
+    private static readonly Quaternion AlongX = RawPhysicsScene.AlongX;
     private static readonly Vector3 ArmAxis = -Vector3.UnitY;
+
+    // The arrows lie along Z the same way: Y capsules on objects turned about X, as the raw scene's are. As
+    // Z capsules on unturned bodies they flew and settled otherwise (lower, faster) than the raw arrows.
+    private static readonly Quaternion AlongZ = RawPhysicsScene.AlongZ;
     private static readonly Vector3 ArmSecondaryAxis = Vector3.UnitX;
 
     /// <summary>A ten-part humanoid: torso, head, upper and lower arms and legs.</summary>
@@ -253,7 +259,8 @@ public sealed class PhysicsSuite : IBenchSuite
         {
             var arrow = new SceneObject("Arrow");
             arrow.Transform.Position = ArrowStart(i);
-            Capsule(arrow, 0.05f, 0.8f, 2);
+            arrow.Transform.Rotation = AlongZ;
+            Capsule(arrow, 0.05f, 0.8f, 1);
             arrow.AddComponent<ContactCounter>();
             var rb = arrow.AddComponent<RigidBody>();
             rb.Mass = 0.1f;
@@ -273,7 +280,7 @@ public sealed class PhysicsSuite : IBenchSuite
             if (rb.Position.Z > 60f || rb.Velocity.LengthSquared() < 1f)
             {
                 rb.Position = ArrowStart(i) with { Z = 0f };
-                rb.Rotation = Quaternion.Identity;
+                rb.Rotation = AlongZ;
                 rb.AngularVelocity = Vector3.Zero;
                 rb.Velocity = new Vector3(0f, 0f, 40f);
             }

@@ -18,8 +18,11 @@ namespace Fletchline.Bench.Suites;
 /// </summary>
 internal sealed class RawPhysicsScene : IDisposable
 {
-    private static readonly JQuaternion AlongX = JQuaternion.CreateRotationZ(MathF.PI / 2f);
-    private static readonly JQuaternion AlongZ = JQuaternion.CreateRotationX(MathF.PI / 2f);
+    /// <summary>A Y capsule turned to lie along X; the engine's scene takes the same four numbers.</summary>
+    internal static readonly JQuaternion AlongX = JQuaternion.CreateRotationZ(MathF.PI / 2f);
+
+    /// <summary>A Y capsule turned to lie along Z; the engine's scene takes the same four numbers.</summary>
+    internal static readonly JQuaternion AlongZ = JQuaternion.CreateRotationX(MathF.PI / 2f);
 
     private readonly World _world;
     private readonly JointFilter _filter = new();

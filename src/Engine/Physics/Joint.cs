@@ -24,6 +24,9 @@ public abstract class Joint : Component
     internal RigidBody? BuiltConnected;
     internal bool BuiltToWorld;
 
+    /// <summary>The built joint keeps its two bodies from colliding (one link in their no-collide lists).</summary>
+    internal bool Tied;
+
     /// <summary>In the world's list of joints stepped before the solver.</summary>
     internal bool Driven;
 

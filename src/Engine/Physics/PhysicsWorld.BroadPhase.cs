@@ -1,17 +1,19 @@
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 
 namespace Fletchline.Engine;
 
 /// <summary>
-/// Jitter's tree keeps every pair of shapes whose boxes overlap and hands all of them to the contact
-/// filter every step; in a boss fight most of them (a volley's arrows against each other, limbs against
-/// the track, anything against a trigger) can never touch, and a volley's 120 arrows made the tree's pair
-/// set grow and shrink again each time they flew. The tree's own filter turns those pairs away before
-/// they are kept. Its answer must stay the same while both shapes are in the tree (the tree removes a
+/// Jitter's tree keeps every pair of shapes whose boxes overlap and hands all of them to the narrow phase
+/// every step; in a boss fight most of them (a volley's arrows against each other, limbs against the
+/// track, anything against a trigger) can never touch, a volley's 120 arrows made the tree's pair set grow
+/// and shrink again each time they flew, and the parts of a ragdoll overlap their neighbours all the time.
+/// The tree's own filter turns those pairs away before they are kept. Its answer must stay the same while both shapes are in the tree (the tree removes a
 /// pair only when it asks again and hears yes), so it reads each collider's <see cref="BroadPhaseKey"/>,
 /// taken when the shape went in, and a change that alters the answer (a body turned kinematic or dynamic,
-/// the layer matrix) takes the shape out under its old key and puts it back under the new one.
+/// the layer matrix, two bodies tied or untied) takes the shape out under its old answer and puts it back
+/// under the new one.
 /// </summary>
 public partial class PhysicsWorld
 {
@@ -31,7 +33,7 @@ public partial class PhysicsWorld
 
     /// <summary>The key a collider's shape goes into the tree with, on <paramref name="body"/> (null: static).</summary>
     private BroadPhaseKey KeyFor(Collider c, RigidBody? body) =>
-        new(c.Layer, Settings.Row(c.Layer & 31), !c.IsTrigger, body is { IsKinematic: false });
+        new(c.Layer, Settings.Row(c.Layer & 31), !c.IsTrigger, body is { IsKinematic: false }, body);
 
     /// <summary>
     /// Puts a collider's shape back into the tree under the key it has now, when that differs from the
@@ -88,5 +90,108 @@ public partial class PhysicsWorld
         {
             Rekey(_colliders[i]);
         }
+    }
+
+    /// <summary>
+    /// Keeps two bodies' shapes from colliding (a joint without collision, the parts of one ragdoll). The
+    /// links are counted: each call is undone by one <see cref="RestoreCollision"/>.
+    /// </summary>
+    internal void IgnoreCollision(RigidBody a, RigidBody b)
+    {
+        if (a.NoCollide.Contains(b))
+        {
+            // Kept apart already: the tree's answer does not change.
+            a.NoCollide.Add(b);
+            b.NoCollide.Add(a);
+            return;
+        }
+
+        var side = TakeOutOfTree(a, b);
+        a.NoCollide.Add(b);
+        b.NoCollide.Add(a);
+        PutBackIntoTree(side);
+    }
+
+    /// <summary>Takes back one <see cref="IgnoreCollision"/> of the two bodies; their shapes meet again after the last.</summary>
+    internal void RestoreCollision(RigidBody a, RigidBody b)
+    {
+        int first = a.NoCollide.IndexOf(b);
+        if (first < 0)
+        {
+            return;
+        }
+
+        if (a.NoCollide.IndexOf(b, first + 1) >= 0)
+        {
+            a.NoCollide.RemoveAt(first);
+            b.NoCollide.Remove(a);
+            return;
+        }
+
+        var side = TakeOutOfTree(a, b);
+        a.NoCollide.RemoveAt(first);
+        b.NoCollide.Remove(a);
+        PutBackIntoTree(side);
+    }
+
+    private readonly List<(RigidBodyShape Shape, bool Active)> _outOfTree = new();
+
+    /// <summary>
+    /// Takes the shapes of whichever of two bodies has fewer in the tree out of it, so no pair between the
+    /// two is kept there while the answer for them changes; null when either has none in the tree.
+    /// </summary>
+    private RigidBody? TakeOutOfTree(RigidBody a, RigidBody b)
+    {
+        var tree = Jitter.DynamicTree;
+        int inA = ShapesInTree(a, tree), inB = ShapesInTree(b, tree);
+        if (inA == 0 || inB == 0)
+        {
+            return null;
+        }
+
+        var side = inA <= inB ? a : b;
+        _outOfTree.Clear();
+        var list = side.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Shape is { } shape && tree.Proxies.Contains(shape))
+            {
+                _outOfTree.Add((shape, tree.IsActive(shape)));
+                tree.RemoveProxy(shape);
+            }
+        }
+
+        return side;
+    }
+
+    private void PutBackIntoTree(RigidBody? side)
+    {
+        if (side is null)
+        {
+            return;
+        }
+
+        var tree = Jitter.DynamicTree;
+        for (int i = 0; i < _outOfTree.Count; i++)
+        {
+            tree.AddProxy(_outOfTree[i].Shape, _outOfTree[i].Active);
+        }
+
+        _outOfTree.Clear();
+    }
+
+    private static int ShapesInTree(RigidBody rb, DynamicTree tree)
+    {
+        int n = 0;
+        var list = rb.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Shape is { } shape && tree.Proxies.Contains(shape))
+            {
+                n++;
+            }
+        }
+
+        return n;
     }
 }

@@ -448,8 +448,8 @@ public partial class PhysicsWorld
             TrackDrive(j);
             if (connected is not null && !j.EnableCollision)
             {
-                own.NoCollide.Add(connected);
-                connected.NoCollide.Add(own);
+                IgnoreCollision(own, connected);
+                j.Tied = true;
             }
         }
         catch (Exception ex)
@@ -473,11 +473,12 @@ public partial class PhysicsWorld
         j.Pieces.Clear();
         UntrackDrive(j);
         j.ClearBuilt();
-        if (j.BuiltBody is { } own && j.BuiltConnected is { } other)
+        if (j.Tied && j.BuiltBody is { } own && j.BuiltConnected is { } other)
         {
-            own.NoCollide.Remove(other);
-            other.NoCollide.Remove(own);
+            RestoreCollision(own, other);
         }
+
+        j.Tied = false;
 
         j.BuiltBody = null;
         j.BuiltConnected = null;

@@ -50,10 +50,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = true,
-            BroadPhaseFilter = new LayerFilter(this),
             Gravity = JVector.Zero,
         };
+        // The tree's filter decides every pair the narrow phase sees, continuous detection's included,
+        // from keys kept in step with the colliders before each step: no second filter per pair.
         Jitter.DynamicTree.Filter = TreeFilter;
+        GrowJitterPools();
         _contacts = new ContactTracker(this);
         _queries = new PhysicsQueries(this);
     }

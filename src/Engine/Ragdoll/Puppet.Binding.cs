@@ -250,6 +250,7 @@ public sealed partial class Puppet
 
     private void IgnoreCollisionsWithin()
     {
+        var world = PhysicsWorld.Of(SceneObject.Runtime);
         for (int i = 0; i < _muscles.Count; i++)
         {
             var a = _muscles[i].Body!;
@@ -258,8 +259,7 @@ public sealed partial class Puppet
                 var b = _muscles[j].Body!;
                 if (!a.NoCollide.Contains(b))
                 {
-                    a.NoCollide.Add(b);
-                    b.NoCollide.Add(a);
+                    world.IgnoreCollision(a, b);
                 }
             }
         }

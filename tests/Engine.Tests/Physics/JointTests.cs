@@ -115,4 +115,68 @@ public sealed class JointTests : PhysicsFixture
         Steps(10);
         Assert.DoesNotContain(probe.Calls, c => c.StartsWith("Collision", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("joint disabled")]
+    [InlineData("joint destroyed")]
+    [InlineData("collision let in")]
+    [InlineData("connected to the world instead")]
+    public void OverlappingBodiesTiedOnTheGroundMeetOnlyOnceUntied(string change)
+    {
+        // Two boxes on the ground, overlapping and at rest: nothing moves their shapes in the broad phase, so
+        // tying and untying them must reach the pair themselves, and the shapes taken out and put back for it
+        // must keep their contacts with the ground.
+        World.AllowSleeping = false;
+        Ground();
+        var a = Box("A", new Vector3(0f, 0.5f, 0f), Vector3.One, body: true);
+        var b = Box("B", new Vector3(0.96f, 0.5f, 0f), Vector3.One, body: true);
+        var probe = b.AddComponent<ContactProbe>();
+        var joint = b.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = a.GetComponent<RigidBody>();
+        Steps(30);
+        Assert.DoesNotContain("CollisionEnter:A", probe.Calls);
+        Assert.DoesNotContain("CollisionExit:Ground", probe.Calls);
+        Assert.InRange(b.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(a.Transform.Position.Y, 0.45f, 0.55f);
+
+        switch (change)
+        {
+            case "joint disabled":
+                joint.Enabled = false;
+                break;
+            case "joint destroyed":
+                EngineObject.Destroy(joint);
+                break;
+            case "collision let in":
+                joint.EnableCollision = true;
+                break;
+            case "connected to the world instead":
+                joint.ConnectedBody = null;
+                break;
+        }
+
+        Steps(30);
+        Assert.Equal(1, probe.Count("CollisionEnter:A"));
+        Assert.DoesNotContain("CollisionExit:Ground", probe.Calls);
+        Assert.InRange(b.Transform.Position.Y, 0.4f, 0.6f);
+    }
+
+    [Fact]
+    public void AJointThatLetsCollisionInLeavesAnotherJointsRuleAloneWhenItGoes()
+    {
+        World.AllowSleeping = false;
+        Ground();
+        var a = Box("A", new Vector3(0f, 0.5f, 0f), Vector3.One, body: true);
+        var b = Box("B", new Vector3(0.96f, 0.5f, 0f), Vector3.One, body: true);
+        var probe = b.AddComponent<ContactProbe>();
+        var apart = b.AddComponent<ConfigurableJoint>();
+        apart.ConnectedBody = a.GetComponent<RigidBody>();
+        var touching = b.AddComponent<ConfigurableJoint>();
+        touching.EnableCollision = true;
+        touching.ConnectedBody = a.GetComponent<RigidBody>();
+        Steps(10);
+        EngineObject.Destroy(touching);
+        Steps(30);
+        Assert.DoesNotContain("CollisionEnter:A", probe.Calls);
+    }
 }

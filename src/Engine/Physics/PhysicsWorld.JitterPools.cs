@@ -1,0 +1,49 @@
+using Jitter2;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Fletchline.Engine;
+
+public partial class PhysicsWorld
+{
+    /// <summary>Islands Jitter keeps spare from the start: a body split off its island in play takes one of them.</summary>
+    internal const int IslandReserve = 512;
+
+    /// <summary>Contact records Jitter keeps spare from the start: a pair that starts touching in play takes one of them.</summary>
+    internal const int ArbiterReserve = 1024;
+
+    /// <summary>
+    /// Jitter keeps spare islands and contact records and makes new ones only when it has none left, so
+    /// without this a busy scene met its high-water marks in the middle of play (a volley landing, a body
+    /// parked out of a pile). Scratch bodies made and removed here leave their islands spare, and contact
+    /// records made between them and dropped again leave theirs, with the lookup that finds them sized for
+    /// as many. Nothing of it is ever simulated, and ids only grow, so the scene's own bodies and shapes keep
+    /// their order among themselves.
+    /// </summary>
+    private void GrowJitterPools()
+    {
+        var scratch = new JBody[IslandReserve];
+        for (int i = 0; i < scratch.Length; i++)
+        {
+            scratch[i] = Jitter.CreateRigidBody();
+        }
+
+        var (first, _) = World.RequestId(2 * ArbiterReserve);
+        var arbiters = new Arbiter[ArbiterReserve];
+        for (int i = 0; i < arbiters.Length; i++)
+        {
+            ulong id = first + (2 * (ulong)i);
+            Jitter.GetOrCreateArbiter(id, id + 1, scratch[i % scratch.Length], scratch[(i + 1) % scratch.Length], out arbiters[i]);
+        }
+
+        for (int i = 0; i < arbiters.Length; i++)
+        {
+            Jitter.Remove(arbiters[i]);
+        }
+
+        for (int i = 0; i < scratch.Length; i++)
+        {
+            Jitter.Remove(scratch[i]);
+        }
+    }
+}
