@@ -54,4 +54,13 @@ internal sealed class ComponentTypeIndex
             list.RemoveAll(static c => c.IsDestroyed);
         }
     }
+
+    /// <summary>Takes the given components out of their lists, keeping the others' order.</summary>
+    public void RemoveWhere(HashSet<Component> leaving)
+    {
+        foreach (var list in _byConcrete.Values)
+        {
+            list.RemoveAll(leaving.Contains);
+        }
+    }
 }
