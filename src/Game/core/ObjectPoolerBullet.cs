@@ -454,11 +454,13 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
 
     private static KeptBodies Kept() => kept.GetOrCreate(EngineRuntime.Require(), static () => new KeptBodies());
 
-    // An idle body whose physics body and shapes are made with it, not when it is first shot.
+    // An idle body whose physics body is made with it, not when it is first shot, and which holds the
+    // climax trail hidden, so the climax shows it instead of cloning it onto every arrow of its fan.
     private static BulletInGame MakeIdleBody(BulletInGame template)
     {
         var body = Instantiate(template, Vector3.Zero, Quaternion.Identity);
         body.SceneObject.SetActive(false);
+        body.PrepareObject(Singleton<GameVariablesController>.I?.arrowTrailTemplate);
         PhysicsWorld.Prewarm(body.SceneObject);
         return body;
     }
