@@ -55,12 +55,15 @@ internal sealed class ComponentTypeIndex
         }
     }
 
-    /// <summary>Takes the given components out of their lists, keeping the others' order.</summary>
-    public void RemoveWhere(HashSet<Component> leaving)
+    /// <summary>Takes the components <paramref name="leaving"/> picks out of the lists of the given types, keeping the others' order.</summary>
+    public void RemoveWhere(HashSet<Type> types, Predicate<Component> leaving)
     {
-        foreach (var list in _byConcrete.Values)
+        foreach (var type in types)
         {
-            list.RemoveAll(leaving.Contains);
+            if (_byConcrete.TryGetValue(type, out var list))
+            {
+                list.RemoveAll(leaving);
+            }
         }
     }
 }

@@ -2,22 +2,25 @@ namespace Fletchline.Engine;
 
 public partial class EngineRuntime
 {
-    private readonly HashSet<Component> _readmitting = new();
-    private readonly HashSet<SceneObject> _readmittingObjects = new();
+    // The index a component leaving its place holds until it is registered again: the lists drop it
+    // by that mark, one pass each, without hashing every component (their equality checks liveness).
+    private const int Leaving = -2;
+
+    private readonly HashSet<Component> _readmitting = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<SceneObject> _readmittingObjects = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Type> _readmitTypes = new();
     private readonly List<Component> _readmitOrder = new();
-    private readonly List<SceneObject> _readmitObjects = new();
 
     /// <summary>
     /// Takes kept root objects into the active scene as if they were made now: each leaves with the
-    /// scene at the next load unless kept again, and its objects and components take their places
-    /// after everything made before (updates, physics steps, lookups by type), in the order the roots
-    /// are given and, inside each, in the order they were first made. A reused object so runs where a
-    /// new clone would, and a scene plays the same with it.
+    /// scene at the next load unless kept again, and its components take their places after everything
+    /// made before (updates, physics steps, lookups by type), in the order the roots are given and,
+    /// inside each, in the order they were first made. A reused object so runs where a new clone
+    /// would, and a scene plays the same with it. (Lookups by name keep finding it where it was.)
     /// </summary>
     internal void Readmit(IReadOnlyList<SceneObject> roots)
     {
         _readmitOrder.Clear();
-        _readmitObjects.Clear();
         for (int r = 0; r < roots.Count; r++)
         {
             var root = roots[r];
@@ -35,19 +38,30 @@ public partial class EngineRuntime
         if (_readmitOrder.Count > 0)
         {
             // Out of every list in one pass each, then back at the ends in the new order.
-            _objects.RemoveAll(o => _readmittingObjects.Contains(o));
-            _components.RemoveAll(c => _readmitting.Contains(c));
-            _byType.RemoveWhere(_readmitting);
-            _physicsList.RemoveAll(c => _readmitting.Contains(c));
-            _updateList.RemoveAll(c => _readmitting.Contains(c));
-            _lateList.RemoveAll(c => _readmitting.Contains(c));
-            _focusList.RemoveAll(c => _readmitting.Contains(c));
-            for (int i = 0; i < _components.Count; i++)
+            for (int i = 0; i < _readmitOrder.Count; i++)
             {
-                _components[i].RuntimeIndex = i;
+                _readmitOrder[i].RuntimeIndex = Leaving;
             }
 
-            _objects.AddRange(_readmitObjects);
+            // The registry closes up and numbers its components again in the same pass.
+            int kept = 0;
+            for (int i = 0; i < _components.Count; i++)
+            {
+                var c = _components[i];
+                if (c.RuntimeIndex != Leaving)
+                {
+                    c.RuntimeIndex = kept;
+                    _components[kept++] = c;
+                }
+            }
+
+            _components.RemoveRange(kept, _components.Count - kept);
+            _byType.RemoveWhere(_readmitTypes, IsLeaving);
+            _physicsList.RemoveAll(IsLeaving);
+            _updateList.RemoveAll(IsLeaving);
+            _lateList.RemoveAll(IsLeaving);
+            _focusList.RemoveAll(IsLeaving);
+
             for (int i = 0; i < _readmitOrder.Count; i++)
             {
                 RegisterComponent(_readmitOrder[i]);
@@ -56,14 +70,15 @@ public partial class EngineRuntime
 
         _readmitting.Clear();
         _readmittingObjects.Clear();
+        _readmitTypes.Clear();
         _readmitOrder.Clear();
-        _readmitObjects.Clear();
     }
+
+    private static bool IsLeaving(Component c) => c.RuntimeIndex == Leaving;
 
     private void CollectTree(SceneObject obj)
     {
         _readmittingObjects.Add(obj);
-        _readmitObjects.Add(obj);
         var list = obj.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
@@ -71,6 +86,7 @@ public partial class EngineRuntime
             if (!c.IsDestroyed && c.RuntimeIndex >= 0 && _readmitting.Add(c))
             {
                 _readmitOrder.Add(c);
+                _readmitTypes.Add(c.GetType());
             }
         }
 
