@@ -54,4 +54,16 @@ internal sealed class ComponentTypeIndex
             list.RemoveAll(static c => c.IsDestroyed);
         }
     }
+
+    /// <summary>Takes the components <paramref name="leaving"/> picks out of the lists of the given types, keeping the others' order.</summary>
+    public void RemoveWhere(HashSet<Type> types, Predicate<Component> leaving)
+    {
+        foreach (var type in types)
+        {
+            if (_byConcrete.TryGetValue(type, out var list))
+            {
+                list.RemoveAll(leaving);
+            }
+        }
+    }
 }

@@ -11,5 +11,12 @@ public static class Scenes
     /// <summary>Starts reading the scene in the background; see <see cref="SceneLoad"/>.</summary>
     public static SceneLoad LoadAsync(int index) => EngineRuntime.Require().RequestLoadAsync(index);
 
+    /// <summary>
+    /// Takes root objects kept across loads back into the active scene as if they were made now: they
+    /// go with it at the next load (unless kept again), and their components run after everything
+    /// made before them, as new clones' would. For pools that keep their objects between scenes.
+    /// </summary>
+    public static void Readmit(IReadOnlyList<SceneObject> roots) => EngineRuntime.Require().Readmit(roots);
+
     public static int Count => EngineRuntime.Require().SceneSource?.SceneCount ?? 0;
 }

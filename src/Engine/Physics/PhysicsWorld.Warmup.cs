@@ -65,6 +65,63 @@ public partial class PhysicsWorld
         _warmColliders.Clear();
     }
 
+    /// <summary>
+    /// Brings the physics of a hidden hierarchy kept for reuse (a pool's object kept across scenes)
+    /// back to what a new clone has after <see cref="Prewarm"/>: every body at rest, its parked Jitter
+    /// body at the origin and asleep, and no collider holding the shape it was last built with, so the
+    /// next showing builds its shapes at that moment, as a new clone's first showing does (a shape's id
+    /// orders its contacts; a shape kept from an earlier scene would order them otherwise). The parked
+    /// bodies stay: that is what keeping saves.
+    /// </summary>
+    public static void Renew(SceneObject root)
+    {
+        if (root is null || root.IsDestroyed || root.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        Of(root.Runtime).RenewTree(root);
+    }
+
+    private void RenewTree(SceneObject root)
+    {
+        root.GetComponentsInChildren(_warmBodies, includeInactive: true);
+        for (int i = 0; i < _warmBodies.Count; i++)
+        {
+            var rb = _warmBodies[i];
+            if (rb.Registered)
+            {
+                continue;
+            }
+
+            rb.Velocity = System.Numerics.Vector3.Zero;
+            rb.AngularVelocity = System.Numerics.Vector3.Zero;
+            if (rb.ParkedBody is { IsValid: true } parked && !Jitter.IsDisposed)
+            {
+                PlaceBody(parked, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+            }
+        }
+
+        root.GetComponentsInChildren(_warmColliders, includeInactive: true);
+        for (int i = 0; i < _warmColliders.Count; i++)
+        {
+            var c = _warmColliders[i];
+            if (c.Registered || c.Shape is not null)
+            {
+                continue;
+            }
+
+            c.CachedShape = null;
+            c.SpareWrapper = null;
+            c.ShapeStale = true;
+            c.FlattenedByScale = false;
+        }
+
+        _warmBodies.Clear();
+        _warmColliders.Clear();
+        WarmUp(root);
+    }
+
     private JBody NewParkedBody(object tag)
     {
         var body = Jitter.CreateRigidBody();

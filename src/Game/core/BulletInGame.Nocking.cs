@@ -119,6 +119,24 @@ public partial class BulletInGame
         }
     }
 
+    /// <summary>
+    /// Makes the copy of <paramref name="template"/> that <see cref="AddObject"/> would add, hidden, so
+    /// that adding it later (the climax trail on every arrow of a fan) shows it instead of cloning in
+    /// the middle of play. A body that already holds an added object keeps it.
+    /// </summary>
+    public void PrepareObject(SceneObject? template)
+    {
+        if (template == null || object2destroyOnDisable != null)
+        {
+            return;
+        }
+
+        var obj = Instantiate(template, Transform.Position, Quaternion.Identity, Transform);
+        obj.SetActive(false);
+        _addedFrom = template;
+        object2destroyOnDisable = obj;
+    }
+
     public void AddObject(SceneObject? template, Vector3 localPosition)
     {
         if (template == null)

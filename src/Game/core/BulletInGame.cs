@@ -79,6 +79,9 @@ public partial class BulletInGame : Component
     private bool[] _colEnabled = Array.Empty<bool>();
     private bool[] _colTrigger = Array.Empty<bool>();
 
+    // The content's override speed, which a flight may change; a body put away gets it back.
+    private float _overridenSpeed0 = 10f;
+
     private bool _listening;
     private readonly Action<Collision> _onCollision;
     private readonly Action<Collider> _onTrigger;
@@ -160,6 +163,7 @@ public partial class BulletInGame : Component
             arrowParentPos0 = arrowParent.LocalPosition;
         }
 
+        _overridenSpeed0 = overridenSpeed;
         Listen();
     }
 

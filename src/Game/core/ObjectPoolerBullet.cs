@@ -4,7 +4,10 @@ using Fletchline.Engine;
 
 /// <summary>
 /// The run's arrow pools, rebuilt with the game scene: one ring of arrow looks per arrow level, sized
-/// from the counts the merge grid sends into the run, and a free list of flying-arrow bodies.
+/// from the counts the merge grid sends into the run, and a free list of flying-arrow bodies. The
+/// bodies outlive the scene: when it ends they are put away, as new (see <see cref="BulletInGame.PutAway"/>),
+/// and the next scene's pool takes them instead of making its own, so a scene change neither destroys
+/// nor clones them and what a body makes on its first use is made once, not once a level.
 /// </summary>
 public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
 {
@@ -13,6 +16,9 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
 
     // The tables outlive the scene (their objects do not) and live with the runtime.
     private static readonly RuntimeLocal<LookTables> tables = new();
+
+    // The bodies put away at the end of a scene, waiting for the next scene's pool.
+    private static readonly RuntimeLocal<KeptBodies> kept = new();
 
     public int maxBullet = 500;
     public List<PoolObject> Pools = new();
@@ -26,6 +32,10 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
 
     // Bodies this pool has made ahead (at its start and for a boss volley), idle or not.
     private int _bodiesMade;
+
+    // Every body this pool has handed out or holds, idle or not: put away when the scene ends.
+    private readonly List<BulletInGame> _owned = new();
+    private readonly List<SceneObject> _readmitting = new();
 
     // The clones a ring may still add during the run (its whole budget), made ahead after the build at
     // the build's pace, 25 a level a frame: a spawn takes one of them instead of cloning in the middle of
@@ -43,6 +53,9 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
 
     public bool isReady { get; private set; }
 
+    /// <summary>Bodies put away by earlier scenes and not taken again (the current runtime's).</summary>
+    public static int KeptBodyCount => EngineRuntime.Current is { } runtime && kept.Get(runtime) is { } k ? k.Idle.Count : 0;
+
     protected override void OnStart()
     {
         if (bulletTemplate == null)
@@ -55,12 +68,24 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
             return;
         }
 
-        for (int k = 0; k < bulletParentCount; k++)
+        var keep = Kept();
+        keep.Pool = this;
+        EngineRuntime.Require().Systems.GetOrAdd<PutAwayOnUnload>();
+        int taken = TakeKept(keep, bulletParentCount);
+        for (int k = taken; k < bulletParentCount; k++)
         {
-            bulletParrentQueue.Enqueue(MakeIdleBody(bulletTemplate));
+            AddIdle(MakeIdleBody(bulletTemplate));
         }
 
         _bodiesMade = bulletParentCount;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (EngineRuntime.Current is { } runtime && kept.Get(runtime) is { } keep && ReferenceEquals(keep.Pool, this))
+        {
+            keep.Pool = null;
+        }
     }
 
     /// <summary>
@@ -186,9 +211,12 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         }
 
         int wanted = bulletParentCount + 2 * Math.Max(0, changer.ringCount) * Math.Max(0, changer.eachRingArrowCount);
-        for (int k = 0; k < perFrame && _bodiesMade < wanted; k++)
+        int step = Math.Min(perFrame, wanted - _bodiesMade);
+        int taken = step > 0 ? TakeKept(Kept(), step) : 0;
+        _bodiesMade += taken;
+        for (int k = taken; k < perFrame && _bodiesMade < wanted; k++)
         {
-            bulletParrentQueue.Enqueue(MakeIdleBody(bulletTemplate));
+            AddIdle(MakeIdleBody(bulletTemplate));
             _bodiesMade++;
         }
 
@@ -292,7 +320,13 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
             return null;
         }
 
-        return Instantiate(bulletTemplate, pos, rotation);
+        var made = Instantiate(bulletTemplate, pos, rotation);
+        if (made != null)
+        {
+            _owned.Add(made);
+        }
+
+        return made;
     }
 
     public void ReturnToPool(SceneObject o)
@@ -344,11 +378,89 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         }
     }
 
-    // An idle body whose physics body and shapes are made with it, not when it is first shot.
+    private void AddIdle(BulletInGame body)
+    {
+        _owned.Add(body);
+        bulletParrentQueue.Enqueue(body);
+    }
+
+    /// <summary>
+    /// Takes up to <paramref name="count"/> bodies an earlier scene put away into this scene's idle
+    /// queue, oldest first, as if made now (they run after everything made before them, as new copies
+    /// would); the number taken.
+    /// </summary>
+    private int TakeKept(KeptBodies keep, int count)
+    {
+        _readmitting.Clear();
+        int used = 0;
+        var idle = keep.Idle;
+        while (used < idle.Count && _readmitting.Count < count)
+        {
+            var body = idle[used++];
+            if (body == null || body.SceneObject.IsDestroyed)
+            {
+                continue;
+            }
+
+            body.TakeBack();
+            _readmitting.Add(body.SceneObject);
+        }
+
+        idle.RemoveRange(0, used);
+        if (_readmitting.Count == 0)
+        {
+            return 0;
+        }
+
+        Scenes.Readmit(_readmitting);
+        for (int i = 0; i < _readmitting.Count; i++)
+        {
+            var body = _readmitting[i].GetComponent<BulletInGame>();
+            if (body != null)
+            {
+                AddIdle(body);
+            }
+        }
+
+        int taken = _readmitting.Count;
+        _readmitting.Clear();
+        return taken;
+    }
+
+    // The scene is ending: every body of this pool still there is put away for the next one.
+    private void PutAwayBodies(KeptBodies keep)
+    {
+        if (keep.Keeper == null)
+        {
+            var keeper = new SceneObject("KeptArrowBodies");
+            keeper.SetActive(false);
+            KeepAcrossLoads(keeper);
+            keep.Keeper = keeper;
+        }
+
+        for (int i = 0; i < _owned.Count; i++)
+        {
+            var body = _owned[i];
+            if (body != null && !body.SceneObject.IsDestroyed)
+            {
+                body.PutAway(keep.Keeper.Transform);
+                keep.Idle.Add(body);
+            }
+        }
+
+        _owned.Clear();
+        bulletParrentQueue.Clear();
+    }
+
+    private static KeptBodies Kept() => kept.GetOrCreate(EngineRuntime.Require(), static () => new KeptBodies());
+
+    // An idle body whose physics body is made with it, not when it is first shot, and which holds the
+    // climax trail hidden, so the climax shows it instead of cloning it onto every arrow of its fan.
     private static BulletInGame MakeIdleBody(BulletInGame template)
     {
         var body = Instantiate(template, Vector3.Zero, Quaternion.Identity);
         body.SceneObject.SetActive(false);
+        body.PrepareObject(Singleton<GameVariablesController>.I?.arrowTrailTemplate);
         PhysicsWorld.Prewarm(body.SceneObject);
         return body;
     }
@@ -373,6 +485,25 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         }
 
         return look;
+    }
+
+    private sealed class KeptBodies
+    {
+        public readonly List<BulletInGame> Idle = new();
+        public SceneObject? Keeper;
+        public ObjectPoolerBullet? Pool;
+    }
+
+    private sealed class PutAwayOnUnload : EngineSystem
+    {
+        protected override void SceneUnloading(Scene scene)
+        {
+            if (EngineRuntime.Current is { } runtime && kept.Get(runtime) is { Pool: { } pool } keep && ReferenceEquals(pool.SceneObject.Scene, scene))
+            {
+                keep.Pool = null;
+                pool.PutAwayBodies(keep);
+            }
+        }
     }
 
     private sealed class LookTables

@@ -22,6 +22,10 @@ public class ScaleDown : DeactivateEffect
     // The last shrink's handle, kept after a new call forgets it, for a later shrink to run in.
     private Routine? _runHandle;
 
+    // The shrink's steps, made on the first shrink and reused by every later one (a pooled arrow
+    // shrinks once a flight).
+    private Shrink? _shrink;
+
     public bool IsRunning => scaleDownRoutine is { IsRunning: true };
 
     public void Activate(CustomDelegate? onEffectComplete) => TriggerDeactivationEffect(Transform, onEffectComplete);
@@ -54,16 +58,16 @@ public class ScaleDown : DeactivateEffect
             return;
         }
 
-        scaleDownRoutine = _runHandle = StartRoutine(Run(effectTarget), _runHandle);
+        _shrink ??= new Shrink(this);
+        scaleDownRoutine = _runHandle = StartRoutine(_shrink.Begin(effectTarget), _runHandle);
     }
 
-    private IEnumerator Run(Transform target)
+    /// <summary>Drops a shrink under way without its callback (its object is being put away for reuse).</summary>
+    public void Forget()
     {
-        yield return EffectSteps.Scale(target, targetScale, scaleDur, scaleCurve);
-        if (target != null)
-        {
-            Finish();
-        }
+        StopRoutine(scaleDownRoutine);
+        scaleDownRoutine = null;
+        _pendingCallback = null;
     }
 
     private void Finish()
@@ -71,5 +75,89 @@ public class ScaleDown : DeactivateEffect
         var callback = _pendingCallback;
         _pendingCallback = null;
         callback?.Invoke();
+    }
+
+    // The target's local scale from where it is to the goal, one physics step at a time, exactly the
+    // goal at the end, then the callback (none when the target was destroyed meanwhile).
+    private sealed class Shrink(ScaleDown owner) : IEnumerator
+    {
+        private Transform? _target;
+        private Vector3 _start;
+        private Vector3 _goal;
+        private float _duration;
+        private AnimationCurve? _curve;
+        private float _t;
+        private int _state;
+
+        public object? Current { get; private set; }
+
+        public Shrink Begin(Transform target)
+        {
+            _target = target;
+            _state = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var target = _target;
+            if (_state == 0)
+            {
+                _goal = owner.targetScale;
+                _duration = owner.scaleDur;
+                _curve = owner.scaleCurve;
+                _start = target!.LocalScale;
+                _t = 0f;
+                _state = 1;
+                if (_duration > 0f && _t <= _duration)
+                {
+                    return Step(target);
+                }
+            }
+            else if (_state == 1)
+            {
+                if (target == null)
+                {
+                    return End();
+                }
+
+                _t += GameTime.PhysicsStepLength;
+                if (_t <= _duration)
+                {
+                    return Step(target);
+                }
+            }
+            else
+            {
+                return false;
+            }
+
+            target!.LocalScale = _goal;
+            End();
+            if (target != null)
+            {
+                owner.Finish();
+            }
+
+            return false;
+        }
+
+        public void Reset() => _state = 2;
+
+        private bool Step(Transform target)
+        {
+            target.LocalScale = _start + ((_goal - _start) * MathEx.Clamp01(_curve is null ? _t / _duration : _curve.Evaluate(_t / _duration)));
+            Current = Wait.PhysicsStep;
+            return true;
+        }
+
+        private bool End()
+        {
+            _state = 2;
+            _target = null;
+            Current = null;
+            return false;
+        }
     }
 }

@@ -95,4 +95,49 @@ public sealed class PrewarmTests : PhysicsFixture
         Assert.Same(parked, rb.ParkedBody);
         Assert.Same(body, parked);
     }
+
+    [Fact]
+    public void RenewedHierarchyKeepsItsParkedBodyAndBuildsItsShapesAnewWhenShown()
+    {
+        Ground();
+        var plain = Hidden("Plain", -4f, kinematic: false);
+        var kept = Hidden("Kept", 4f, kinematic: false);
+        PhysicsWorld.Prewarm(kept.Root);
+        kept.Root.SetActive(true);
+        kept.Body.Velocity = new Vector3(0f, 3f, 0f);
+        Steps(20);
+        var lid = kept.Body.GetComponentsInChildren<Collider>()[1];
+        var oldShape = lid.Shape;
+        Assert.NotNull(oldShape);
+        kept.Root.SetActive(false);
+        Steps(1);
+        var parked = kept.Body.ParkedBody;
+        Assert.NotNull(parked);
+
+        // Put back where it was made, at rest, and shown beside one shown for the first time.
+        kept.Body.Transform.Position = new Vector3(4f, 2f, 0f);
+        kept.Body.Transform.Rotation = Quaternion.Identity;
+        PhysicsWorld.Renew(kept.Root);
+        Assert.Same(parked, kept.Body.ParkedBody);
+        Assert.Equal(Vector3.Zero, kept.Body.Velocity);
+        Assert.Null(lid.CachedShape);
+        foreach (var shown in new[] { plain, kept })
+        {
+            shown.Root.SetActive(true);
+        }
+
+        Steps(1);
+        Assert.Same(parked, kept.Body.Body);
+        Assert.NotSame(oldShape, lid.Shape);
+        var plainLid = plain.Body.GetComponentsInChildren<Collider>()[1];
+        Assert.True(lid.Shape!.ShapeId > plainLid.Shape!.ShapeId);
+        for (int i = 0; i < 60; i++)
+        {
+            Assert.Equal(plain.Body.Transform.Position.X + 8f, kept.Body.Transform.Position.X, 4);
+            Assert.Equal(plain.Body.Transform.Position.Y, kept.Body.Transform.Position.Y, 4);
+            Steps(1);
+        }
+
+        Assert.Empty(Warnings);
+    }
 }
