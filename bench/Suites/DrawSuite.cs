@@ -252,12 +252,36 @@ public sealed class DrawSuite : IBenchSuite
             },
         };
 
-        // The window's frame time covers the floor frame drawn after it; that part is the floor's.
+        // The window's frame time covers the floor frame drawn after it; that part is the floor's. A frame
+        // in which a collection ran says so in its label, with the collection's pause.
+        var gcBefore = new int[3];
+        var pauseBefore = TimeSpan.Zero;
         int code = DesktopApp.Run(options, ms =>
         {
+            int collected = -1;
+            for (int g = 0; g < 3; g++)
+            {
+                int n = GC.CollectionCount(g);
+                if (n != gcBefore[g])
+                {
+                    collected = g;
+                }
+
+                gcBefore[g] = n;
+            }
+
+            var pause = GC.GetTotalPauseDuration();
+            double pauseMs = (pause - pauseBefore).TotalMilliseconds;
+            pauseBefore = pause;
             if (measuring && kind != 1)
             {
-                samples.Add(ms - floorMs, floorMs, calls, renderer?.Scene.FloorDrawCalls ?? 0, label?.Invoke() ?? "");
+                string text = label?.Invoke() ?? "";
+                if (collected >= 0)
+                {
+                    text += $", a gen {collected} collection, {pauseMs:0} ms paused";
+                }
+
+                samples.Add(ms - floorMs, floorMs, calls, renderer?.Scene.FloorDrawCalls ?? 0, text);
             }
             else if (kind == 1)
             {
