@@ -143,7 +143,7 @@ public sealed class DrawSuite : IBenchSuite
                 return null;
             }
 
-            report.Note($"draw: level {level} ended in {last} after {frames} frames; slowest frames: {samples.Slowest(3)}; collections (gen 0/1/2) while measured: {samples.Collections}");
+            report.Note($"draw: level {level} ended in {last} after {frames} frames; slowest frames: {samples.Slowest(3)}; collections (gen 0/1/2) while measured: {samples.Collections}{(samples.CollectedIn.Count > 0 ? " (" + string.Join("; ", samples.CollectedIn) + ")" : "")}");
             return samples;
         }
         finally
@@ -273,6 +273,11 @@ public sealed class DrawSuite : IBenchSuite
             var pause = GC.GetTotalPauseDuration();
             double pauseMs = (pause - pauseBefore).TotalMilliseconds;
             pauseBefore = pause;
+            if (measuring && collected >= 0)
+            {
+                samples.CollectedIn.Add($"gen {collected} at {label?.Invoke() ?? "frame " + measured}, {pauseMs:0} ms paused");
+            }
+
             if (measuring && kind != 1)
             {
                 string text = label?.Invoke() ?? "";
@@ -317,6 +322,9 @@ public sealed class DrawSuite : IBenchSuite
 
         /// <summary>Garbage collections of generations 0, 1 and 2 while the frames were measured.</summary>
         public string Collections { get; set; } = "";
+
+        /// <summary>The measured frames a collection ran in: its highest generation, the frame's label and the pause.</summary>
+        public List<string> CollectedIn { get; } = new();
 
         /// <summary>The whole profiled frames' time (the game update and the waits included).</summary>
         public double ProfiledFrameMs { get; set; }
