@@ -143,7 +143,7 @@ public sealed class DrawSuite : IBenchSuite
                 return null;
             }
 
-            report.Note($"draw: level {level} ended in {last} after {frames} frames; slowest frames: {samples.Slowest(3)}; collections (gen 0/1/2) while measured: {samples.Collections}");
+            report.Note($"draw: level {level} ended in {last} after {frames} frames; slowest frames: {samples.Slowest(3)}; collections (gen 0/1/2) while measured: {samples.Collections}{(samples.CollectedIn.Count > 0 ? " (" + string.Join("; ", samples.CollectedIn) + ")" : "")}");
             return samples;
         }
         finally
@@ -252,12 +252,41 @@ public sealed class DrawSuite : IBenchSuite
             },
         };
 
-        // The window's frame time covers the floor frame drawn after it; that part is the floor's.
+        // The window's frame time covers the floor frame drawn after it; that part is the floor's. A frame
+        // in which a collection ran says so in its label, with the collection's pause.
+        var gcBefore = new int[3];
+        var pauseBefore = TimeSpan.Zero;
         int code = DesktopApp.Run(options, ms =>
         {
+            int collected = -1;
+            for (int g = 0; g < 3; g++)
+            {
+                int n = GC.CollectionCount(g);
+                if (n != gcBefore[g])
+                {
+                    collected = g;
+                }
+
+                gcBefore[g] = n;
+            }
+
+            var pause = GC.GetTotalPauseDuration();
+            double pauseMs = (pause - pauseBefore).TotalMilliseconds;
+            pauseBefore = pause;
+            if (measuring && collected >= 0)
+            {
+                samples.CollectedIn.Add($"gen {collected} at {label?.Invoke() ?? "frame " + measured}, {pauseMs:0} ms paused");
+            }
+
             if (measuring && kind != 1)
             {
-                samples.Add(ms - floorMs, floorMs, calls, renderer?.Scene.FloorDrawCalls ?? 0, label?.Invoke() ?? "");
+                string text = label?.Invoke() ?? "";
+                if (collected >= 0)
+                {
+                    text += $", a gen {collected} collection, {pauseMs:0} ms paused";
+                }
+
+                samples.Add(ms - floorMs, floorMs, calls, renderer?.Scene.FloorDrawCalls ?? 0, text);
             }
             else if (kind == 1)
             {
@@ -293,6 +322,9 @@ public sealed class DrawSuite : IBenchSuite
 
         /// <summary>Garbage collections of generations 0, 1 and 2 while the frames were measured.</summary>
         public string Collections { get; set; } = "";
+
+        /// <summary>The measured frames a collection ran in: its highest generation, the frame's label and the pause.</summary>
+        public List<string> CollectedIn { get; } = new();
 
         /// <summary>The whole profiled frames' time (the game update and the waits included).</summary>
         public double ProfiledFrameMs { get; set; }

@@ -113,9 +113,10 @@ internal static class DesktopApp
                 renderer.AfterDraw = runtime => afterDraw(runtime, path => FrameCapture.Save(renderer.Target, path));
             }
 
+            var collector = new LoadCollector();
             var seams = new HostSeams
             {
-                Window = new DesktopWindow(renderer, _options.Uncapped, _frameDone),
+                Window = new DesktopWindow(renderer, _options.Uncapped, _frameDone, collector),
                 Input = _driver?.Input ?? new RaylibInput(ctx),
                 Audio = audio,
                 Drawing = renderer,
@@ -126,6 +127,7 @@ internal static class DesktopApp
                 // A scene that cannot be loaded (the first or a later one) leaves its reason on screen
                 // until the player closes the window, then the game exits with its code.
                 using var host = new EngineHost(GameSetup.HostOptions(_options, _contentRoot, _dataDir), seams);
+                collector.Attach(host.Runtime);
                 GameSetup.OpenFirstScene(host, _options, _contentRoot);
                 host.Run(_options.Frames ?? long.MaxValue, _driver?.FixedDelta, _driver?.BeforeFrame);
                 if (host.Runtime.SceneFailure is not null)

@@ -15,13 +15,16 @@ internal sealed class DesktopWindow : IHostWindow
     private readonly FrameRenderer _renderer;
     private readonly bool _uncapped;
     private readonly Action<double>? _frameDone;
+    private readonly LoadCollector? _collector;
     private int _appliedFps = int.MinValue;
     private int _appliedVsync = -1;
     private long _stamp;
 
     /// <param name="frameDone">Hears each frame's wall time in milliseconds (benchmarks).</param>
-    public DesktopWindow(FrameRenderer renderer, bool uncapped, Action<double>? frameDone)
+    /// <param name="collector">Collects a load's garbage at the end of the frame it picks.</param>
+    public DesktopWindow(FrameRenderer renderer, bool uncapped, Action<double>? frameDone, LoadCollector? collector = null)
     {
+        _collector = collector;
         _renderer = renderer;
         _uncapped = uncapped;
         _frameDone = frameDone;
@@ -73,6 +76,7 @@ internal sealed class DesktopWindow : IHostWindow
 
     public void EndFrame()
     {
+        _collector?.FrameEnded();
         if (_frameDone is null)
         {
             return;

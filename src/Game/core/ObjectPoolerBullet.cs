@@ -11,7 +11,15 @@ using Fletchline.Engine;
 /// </summary>
 public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
 {
+    // A level's ring starts with this many looks.
     private const int ClonesAheadPerLevel = 25;
+
+    // Looks cloned ahead in a frame, all levels' rings and unused looks together: about 600 looks a run
+    // take some 30 frames, done before the run itself starts, and no frame pays for more than its share.
+    public const int ClonesPerFrame = 20;
+
+    // Idle bodies made ahead in a frame for a boss volley.
+    private const int BodiesAheadPerFrame = 25;
     private const int TopLevelBudget = 100;
 
     // The tables outlive the scene (their objects do not) and live with the runtime.
@@ -37,11 +45,13 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
     private readonly List<BulletInGame> _owned = new();
     private readonly List<SceneObject> _readmitting = new();
 
-    // The clones a ring may still add during the run (its whole budget), made ahead after the build at
-    // the build's pace, 25 a level a frame: a spawn takes one of them instead of cloning in the middle of
-    // play. The ring itself still grows one look per spawn while its budget lasts. (Capped at 160 a
-    // level, a level whose budget was larger cloned the rest of it in the run, one look a nocked arrow.)
+    // The clones a ring may still add during the run (its whole budget), made ahead at the shared pace: a
+    // spawn takes one of them instead of cloning in the middle of play. The ring itself still grows one
+    // look per spawn while its budget lasts.
     private readonly Dictionary<int, Stack<BulletMergeVisual>> reservedLooks = new();
+
+    // This build's plan per level: its ring, the looks the ring still lacks, and whether it is listed yet.
+    private readonly List<LevelStock> stock = new();
 
     /// <summary>The current runtime's look rings per arrow level (empty, and not kept, when no runtime is running).</summary>
     public static Dictionary<int, List<Queue<BulletMergeVisual>>> PoolDictionary => Tables.PoolDictionary;
@@ -113,28 +123,30 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
             Log.Warning($"ObjectPoolerBullet got {countList.Count} arrow counts for {Pools.Count} pools; the extra counts are ignored");
         }
 
+        // Every level's ring is planned now; each joins the tables one frame after the other, and all of
+        // them are whole by the frame the build ends, when the bows may nock.
+        stock.Clear();
         for (int j = 0; j < levels; j++)
         {
-            var record = Pools[j];
             int budget = total == 0 ? 0 : (int)MathF.Ceiling(countList[j] / (float)total * maxBullet);
+            int ring = Math.Min(ClonesAheadPerLevel, Math.Max(0, budget));
 
             // The ring grows one look per spawn up to its whole budget: room for all of it now, so it
             // does not grow its storage in the middle of the run.
-            var queue = new Queue<BulletMergeVisual>(Math.Max(0, budget));
-            PoolDictionary[record.Type] = new List<Queue<BulletMergeVisual>> { queue };
-            for (int k = 0; k < ClonesAheadPerLevel && budget > 0; k++)
-            {
-                budget--;
-                var look = MakeLook(record, null);
-                if (look is not null)
-                {
-                    queue.Enqueue(look);
-                }
-            }
+            stock.Add(new LevelStock(Pools[j], new Queue<BulletMergeVisual>(Math.Max(0, budget)), ring, Math.Max(0, budget) - ring));
+        }
 
-            // The rest of the level's budget joins the ring one clone per spawn; the build makes no more
-            // than 25 looks a level in a frame.
-            PoolToSpawnLeft[record.Type] = budget;
+        for (int j = 0; j < levels; j++)
+        {
+            var level = stock[j];
+            PoolDictionary[level.Record.Type] = new List<Queue<BulletMergeVisual>> { level.Ring };
+            PoolToSpawnLeft[level.Record.Type] = level.Spare;
+            level.Listed = true;
+
+            // The frame's share, or more when the rings would not be whole otherwise.
+            int ringsLeft = RingLooksLeft();
+            int frames = levels - j;
+            MakeAhead(Math.Max(ClonesPerFrame, (ringsLeft + frames - 1) / frames));
             yield return null;
         }
 
@@ -143,57 +155,164 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
             var top = Pools[^1];
             PoolDictionary[top.Type] = new List<Queue<BulletMergeVisual>> { new Queue<BulletMergeVisual>(TopLevelBudget) };
             PoolToSpawnLeft[top.Type] = TopLevelBudget;
+            if (FindStock(top.Type) is null)
+            {
+                stock.Add(new LevelStock(top, new Queue<BulletMergeVisual>(0), 0, 0) { Listed = true });
+            }
         }
 
         isReady = true;
 
-        // After the build, the budgets' clones are made ahead at the same pace.
+        // The bows nock their first arrows in this frame (their first shot cycle is the heaviest step of
+        // the run's start): it makes no look. After it the budgets' clones are made ahead at the shared
+        // pace, level by level in turns; the volley's bodies at their own, from this frame on as before.
+        ReserveVolleyBodies(BodiesAheadPerFrame);
+        yield return null;
         bool more = true;
         while (more)
         {
-            more = false;
-            for (int j = 0; j < Pools.Count; j++)
-            {
-                var record = Pools[j];
-                int left = PoolToSpawnLeft.TryGetValue(record.Type, out int budget) ? budget : 0;
-                more |= Reserve(record, left, ClonesAheadPerLevel);
-            }
-
-            more |= ReserveVolleyBodies(ClonesAheadPerLevel);
-
+            more = MakeAhead(ClonesPerFrame);
+            more |= ReserveVolleyBodies(BodiesAheadPerFrame);
             if (more)
             {
                 yield return null;
             }
         }
 
+        stock.Clear();
         initializeRoutine = null;
     }
 
     /// <summary>
-    /// Makes up to <paramref name="perFrame"/> more unused looks for a level, until it holds
-    /// <paramref name="wanted"/>; true while some are still to be made.
+    /// Makes up to <paramref name="quota"/> looks ahead: first the rings' own looks, then the unused looks
+    /// of each listed level's budget (the top level's once the build is done), one level after the other in
+    /// turns, so no level waits for the others' whole share. True while some are still to be made.
     /// </summary>
-    private bool Reserve(PoolObject record, int wanted, int perFrame)
+    private bool MakeAhead(int quota)
     {
-        if (!reservedLooks.TryGetValue(record.Type, out var stack))
+        int made = 0;
+        bool progress = true;
+        while (made < quota && progress)
         {
-            stack = new Stack<BulletMergeVisual>(Math.Max(0, wanted));
-            reservedLooks[record.Type] = stack;
+            progress = false;
+            for (int j = 0; j < stock.Count && made < quota; j++)
+            {
+                var level = stock[j];
+                if (level.RingMade >= level.RingWanted)
+                {
+                    continue;
+                }
+
+                level.RingMade++;
+                var look = MakeLook(level.Record, null);
+                if (look is null)
+                {
+                    level.RingMade = level.RingWanted;
+                    continue;
+                }
+
+                level.Ring.Enqueue(look);
+                made++;
+                progress = true;
+            }
         }
 
-        for (int k = 0; k < perFrame && stack.Count < wanted; k++)
+        progress = true;
+        while (made < quota && progress)
         {
-            var look = MakeLook(record, Transform);
-            if (look is null)
+            progress = false;
+            for (int j = 0; j < stock.Count && made < quota; j++)
             {
-                return false;
+                var level = stock[j];
+                if (!level.Listed || (!isReady && IsTop(level)))
+                {
+                    continue;
+                }
+
+                int wanted = PoolToSpawnLeft.TryGetValue(level.Record.Type, out int left) ? left : 0;
+                var reserved = Reserved(level.Record.Type, wanted);
+                if (level.Failed || reserved.Count >= wanted)
+                {
+                    continue;
+                }
+
+                var look = MakeLook(level.Record, Transform);
+                if (look is null)
+                {
+                    level.Failed = true;
+                    continue;
+                }
+
+                reserved.Push(look);
+                made++;
+                progress = true;
+            }
+        }
+
+        return RingLooksLeft() > 0 || ReservesLeft();
+    }
+
+    private int RingLooksLeft()
+    {
+        int left = 0;
+        for (int j = 0; j < stock.Count; j++)
+        {
+            left += stock[j].RingWanted - stock[j].RingMade;
+        }
+
+        return left;
+    }
+
+    private bool ReservesLeft()
+    {
+        for (int j = 0; j < stock.Count; j++)
+        {
+            var level = stock[j];
+            if (level.Failed || !level.Listed)
+            {
+                continue;
             }
 
-            stack.Push(look);
+            if (!isReady && IsTop(level))
+            {
+                return true;
+            }
+
+            int wanted = PoolToSpawnLeft.TryGetValue(level.Record.Type, out int left) ? left : 0;
+            if (Reserved(level.Record.Type, wanted).Count < wanted)
+            {
+                return true;
+            }
         }
 
-        return stack.Count < wanted;
+        return false;
+    }
+
+    // The top level's budget is set when the build ends; its unused looks are made from then on.
+    private bool IsTop(LevelStock level) => Pools.Count > 0 && ReferenceEquals(level.Record, Pools[^1]);
+
+    private LevelStock? FindStock(int type)
+    {
+        for (int j = 0; j < stock.Count; j++)
+        {
+            if (stock[j].Record.Type == type)
+            {
+                return stock[j];
+            }
+        }
+
+        return null;
+    }
+
+    private Stack<BulletMergeVisual> Reserved(int type, int wanted)
+    {
+        if (!reservedLooks.TryGetValue(type, out var stack))
+        {
+            stack = new Stack<BulletMergeVisual>(Math.Max(0, wanted));
+            reservedLooks[type] = stack;
+        }
+
+        return stack;
     }
 
     /// <summary>
@@ -504,6 +623,31 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
                 pool.PutAwayBodies(keep);
             }
         }
+    }
+
+    private sealed class LevelStock
+    {
+        public LevelStock(PoolObject record, Queue<BulletMergeVisual> ring, int ringWanted, int spare)
+        {
+            Record = record;
+            Ring = ring;
+            RingWanted = ringWanted;
+            Spare = spare;
+        }
+
+        public PoolObject Record { get; }
+
+        public Queue<BulletMergeVisual> Ring { get; }
+
+        public int RingWanted { get; }
+
+        public int Spare { get; }
+
+        public int RingMade { get; set; }
+
+        public bool Listed { get; set; }
+
+        public bool Failed { get; set; }
     }
 
     private sealed class LookTables

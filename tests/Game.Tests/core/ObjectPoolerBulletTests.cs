@@ -47,17 +47,58 @@ public sealed class ObjectPoolerBulletTests : CoreFixture
         // The top level ends as an empty queue with a budget of 100, whatever its count.
         Assert.Empty(ObjectPoolerBullet.PoolDictionary[2][0]);
         Assert.Equal(100, ObjectPoolerBullet.PoolToSpawnLeft[2]);
+    }
 
-        // 25 looks a level went into the rings (the top level's dropped with its queue). After the build
-        // the budgets' clones are made ahead at the same pace, 25 a level a frame: level 1's 100 and the
-        // top level's 100 take four more frames.
-        int Made() => SceneObject.FindAllOfType<BulletMergeVisual>(includeInactive: true).Count;
-        Assert.Equal(50 + 25 + 25, Made());
+    // Looks ever made: the rings' (the top level's planned ring too, dropped with its queue) and the
+    // unused looks of every budget. A run clones none of its own while its levels' budgets last.
+    [Theory]
+    [InlineData(new[] { 0, 10, 30 }, 50 + 100 + 100)]
+    [InlineData(new[] { 5, 5, 5, 5, 5, 5, 5, 5, 5, 5, 5, 0 }, (11 * 46) + 100)]
+    public void LooksAreMadeAheadAtOneSharedPaceAndTheRingsAreWholeWhenReady(int[] counts, int looks)
+    {
+        var pools = MakePools(counts.Length);
         Frames(1);
-        Assert.Equal(50 + 50 + 50, Made());
-        Frames(5);
-        Assert.Equal(50 + 100 + 100, Made());
-        Assert.Equal(25, ObjectPoolerBullet.PoolDictionary[1][0].Count);
+        int Made() => SceneObject.FindAllOfType<BulletMergeVisual>(includeInactive: true).Count;
+        pools.Initialize(new List<int>(counts));
+        int last = Made();
+        int frames = 0;
+        while (!pools.isReady)
+        {
+            // While the rings are built a frame may make more than the pace, never a level's whole ring each.
+            Assert.True(last <= 25 * (frames + 1), $"{last} looks after {frames} frames");
+            Frames(1);
+            frames++;
+            last = Made();
+        }
+
+        Assert.Equal(counts.Length, frames);
+        for (int j = 0; j < counts.Length - 1; j++)
+        {
+            Assert.Equal(counts[j] > 0 ? 25 : 0, ObjectPoolerBullet.PoolDictionary[j][0].Count);
+        }
+
+        // From the build's end, every level together makes at most the shared pace a frame.
+        for (int guard = 0; guard < 100 && last < looks; guard++)
+        {
+            Frames(1);
+            int now = Made();
+            Assert.InRange(now - last, 1, ObjectPoolerBullet.ClonesPerFrame);
+            last = now;
+        }
+
+        Frames(3);
+        Assert.Equal(looks, Made());
+
+        // Spawning a level's whole budget and more takes the looks made ahead and clones nothing.
+        int level = Array.FindIndex(counts, c => c > 0);
+        int budget = ObjectPoolerBullet.PoolToSpawnLeft[level];
+        for (int k = 0; k < budget + 30; k++)
+        {
+            Assert.NotNull(pools.SpawnFromPool(level, Vector3.Zero, Quaternion.Identity, null));
+        }
+
+        Assert.Equal(looks, Made());
+        Assert.Equal(25 + budget, ObjectPoolerBullet.PoolDictionary[level][0].Count);
     }
 
     [Fact]
