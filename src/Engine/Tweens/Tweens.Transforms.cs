@@ -109,6 +109,25 @@ public static partial class Tweens
         return Register(new Vector3Tween(a.GetLocalScale, a.SetLocalScale, endValue, duration), transform);
     }
 
+    /// <summary>
+    /// As <see cref="Scale(Transform, Vector3, float)"/>, made in <paramref name="spare"/> when that is
+    /// a tween of the caller's own that was killed and that nothing drives any more, as
+    /// <see cref="PunchScale(Transform, Vector3, float, int, float, PunchTween?)"/> does with a spare punch;
+    /// any other spare is left alone and a new tween is made.
+    /// </summary>
+    public static Vector3Tween Scale(Transform transform, Vector3 endValue, float duration, Vector3Tween? spare)
+    {
+        if (spare is null || !spare.IsSpare)
+        {
+            return Scale(transform, endValue, duration);
+        }
+
+        ArgumentNullException.ThrowIfNull(transform);
+        var a = TransformAccessors.Of(transform);
+        spare.ResetAsNew(a.GetLocalScale, a.SetLocalScale, endValue, duration);
+        return Register(spare, transform);
+    }
+
     /// <summary>Local scale to the same value on every axis.</summary>
     public static Vector3Tween Scale(Transform transform, float endValue, float duration) => Scale(transform, new Vector3(endValue), duration);
 
