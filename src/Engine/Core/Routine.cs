@@ -34,6 +34,12 @@ public sealed class Routine : RoutineWait
     /// <summary>In the scheduler's run list (a stopped or finished routine stays there until the next compaction).</summary>
     internal bool Listed { get; set; }
 
+    /// <summary>Some routine has yielded this handle to wait for its end: it is never run again in place.</summary>
+    internal bool Awaited { get; set; }
+
+    /// <summary>Steps of this routine under way (a step can start other routines, not this one again).</summary>
+    internal int Advancing { get; set; }
+
     internal override WaitKind Kind => WaitKind.Routine;
 
     public void Stop()

@@ -24,20 +24,38 @@ internal sealed class RoutineScheduler
     public Routine Start(Component owner, IEnumerator body) => Begin(new Routine(owner), owner, body);
 
     /// <summary>
-    /// As <see cref="Start"/>, in the handle <paramref name="previous"/> when it is this owner's, over and
-    /// out of the run list: it then resumes after every routine started before it, as a new one would.
-    /// A handle that is running, or stopped or done but not yet out of the list, is left alone.
+    /// As <see cref="Start"/>, in the handle <paramref name="previous"/> when it is this owner's and its
+    /// run is over (done or stopped, even this frame): it then resumes after every routine started
+    /// before it, as a new one would. A handle that is running, whose step is under way, or that some
+    /// routine waits on, is left alone and a new one is made.
     /// </summary>
     public Routine Restart(Routine? previous, Component owner, IEnumerator body)
     {
-        if (previous is null || previous.IsRunning || previous.Listed || !ReferenceEquals(previous.Owner, owner))
+        if (previous is null || previous.IsRunning || previous.Advancing > 0 || previous.Awaited || !ReferenceEquals(previous.Owner, owner))
         {
             return Start(owner, body);
+        }
+
+        if (previous.Listed)
+        {
+            // Still in the run list until the next compaction: its place is left to a handle that never
+            // runs, and it joins the end of the list as a new handle would.
+            int at = _routines.LastIndexOf(previous);
+            if (at >= 0)
+            {
+                _routines[at] = _vacated ??= new Routine(null!);
+            }
+
+            previous.Listed = false;
         }
 
         previous.Clear();
         return Begin(previous, owner, body);
     }
+
+    // Stands in the run list where a handle was taken out to run again; never running and owned by no
+    // component (so it keeps no scene alive), so every pass skips it and the next compaction drops it.
+    private Routine? _vacated;
 
     private Routine Begin(Routine routine, Component owner, IEnumerator body)
     {
@@ -75,7 +93,7 @@ internal sealed class RoutineScheduler
         for (int i = 0; i < _routines.Count; i++)
         {
             var owner = _routines[i].Owner;
-            if (ReferenceEquals(owner.SceneObjectOrNull, obj))
+            if (owner is not null && ReferenceEquals(owner.SceneObjectOrNull, obj))
             {
                 _routines[i].Stop();
             }
@@ -202,6 +220,19 @@ internal sealed class RoutineScheduler
 
     private void Advance(Routine r)
     {
+        r.Advancing++;
+        try
+        {
+            Step(r);
+        }
+        finally
+        {
+            r.Advancing--;
+        }
+    }
+
+    private void Step(Routine r)
+    {
         while (r.IsRunning && r.Top is { } e)
         {
             bool moved;
@@ -274,6 +305,7 @@ internal sealed class RoutineScheduler
             case Routine other:
                 r.WaitingOn = WaitKind.Routine;
                 r.WaitObject = other;
+                other.Awaited = true;
                 break;
             case RoutineWait rw when rw.Kind == WaitKind.EndOfFrame:
                 r.WaitingOn = WaitKind.EndOfFrame;

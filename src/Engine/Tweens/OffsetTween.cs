@@ -9,10 +9,10 @@ namespace Fletchline.Engine;
 /// </summary>
 public abstract class OffsetTween : Tween
 {
-    private readonly Func<Vector3>? _getVector;
-    private readonly Action<Vector3>? _setVector;
-    private readonly Func<Quaternion>? _getRotation;
-    private readonly Action<Quaternion>? _setRotation;
+    private Func<Vector3>? _getVector;
+    private Action<Vector3>? _setVector;
+    private Func<Quaternion>? _getRotation;
+    private Action<Quaternion>? _setRotation;
     private Vector3 _startVector;
     private Quaternion _startRotation;
 
@@ -29,6 +29,19 @@ public abstract class OffsetTween : Tween
     {
         _getRotation = getter ?? throw new ArgumentNullException(nameof(getter));
         _setRotation = setter ?? throw new ArgumentNullException(nameof(setter));
+        EaseSetting = Ease.Linear;
+    }
+
+    /// <summary>As the vector constructor, on a spare tween (see <see cref="Tween.IsSpare"/>).</summary>
+    internal void ResetAsNew(Func<Vector3> getter, Action<Vector3> setter, float duration)
+    {
+        ResetAsNew(duration);
+        _getVector = getter ?? throw new ArgumentNullException(nameof(getter));
+        _setVector = setter ?? throw new ArgumentNullException(nameof(setter));
+        _getRotation = null;
+        _setRotation = null;
+        _startVector = default;
+        _startRotation = default;
         EaseSetting = Ease.Linear;
     }
 

@@ -25,12 +25,21 @@ public sealed class PunchTween : OffsetTween
         Elasticity = Math.Clamp(elasticity, 0f, 1f);
     }
 
-    public Vector3 Strength { get; }
+    public Vector3 Strength { get; private set; }
 
     /// <summary>Number of swings (at least 1: out and back).</summary>
-    public int Vibrato { get; }
+    public int Vibrato { get; private set; }
 
-    public float Elasticity { get; }
+    public float Elasticity { get; private set; }
+
+    /// <summary>As the vector constructor, on a spare punch (see <see cref="Tween.IsSpare"/>).</summary>
+    internal void ResetAsNew(Func<Vector3> getter, Action<Vector3> setter, Vector3 strength, float duration, int vibrato, float elasticity)
+    {
+        ResetAsNew(getter, setter, duration);
+        Strength = strength;
+        Vibrato = Math.Max(1, vibrato);
+        Elasticity = Math.Clamp(elasticity, 0f, 1f);
+    }
 
     protected override Vector3 OffsetAt(float k)
     {

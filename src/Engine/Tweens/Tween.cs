@@ -175,6 +175,56 @@ public abstract class Tween
         return true;
     }
 
+    /// <summary>
+    /// True for a killed tween that nothing drives any more (out of its system's list and of any
+    /// sequence): its owner may have it made anew in place of a new tween.
+    /// </summary>
+    internal bool IsSpare => IsKilled && System is null && Parent is null;
+
+    /// <summary>
+    /// Puts a spare tween (see <see cref="IsSpare"/>) back as its constructor left it, over
+    /// <paramref name="duration"/> seconds: every setting, callback, target and id cleared, not
+    /// started, playing. The kind's own values are set again by the kind.
+    /// </summary>
+    internal void ResetAsNew(float duration)
+    {
+        _delayElapsed = 0f;
+        _position = 0f;
+        _loopsDone = 0;
+        _started = false;
+        _playing = true;
+        _playRaised = false;
+        DurationSetting = float.IsNaN(duration) ? 0f : MathF.Max(0f, duration);
+        Duration = DurationSetting;
+        DelaySetting = 0f;
+        LoopsSetting = 1;
+        LoopTypeSetting = default;
+        EaseSetting = Ease.Default;
+        EaseCurve = null;
+        EaseParameter = Easing.DefaultOvershoot;
+        EasePeriod = 0f;
+        RelativeSetting = false;
+        SpeedBasedSetting = false;
+        AutoKillSetting = true;
+        UnscaledSetting = false;
+        SnappingSetting = false;
+        UpdateSetting = default;
+        StartCallback = null;
+        PlayCallback = null;
+        UpdateCallback = null;
+        StepCompleteCallback = null;
+        CompleteCallback = null;
+        KillCallback = null;
+        RewindCallback = null;
+        ApplyingForward = true;
+        ApplyingCallbacks = true;
+        Target = null;
+        Id = null;
+        IsKilled = false;
+        IsComplete = false;
+        RawProgress = 0f;
+    }
+
     /// <summary>Forgets the start: the next step takes the start values again (sequences do so for every item).</summary>
     internal virtual void Unstart()
     {

@@ -109,6 +109,25 @@ public static partial class Tweens
         return Register(new Vector3Tween(a.GetLocalScale, a.SetLocalScale, endValue, duration), transform);
     }
 
+    /// <summary>
+    /// As <see cref="Scale(Transform, Vector3, float)"/>, made in <paramref name="spare"/> when that is
+    /// a tween of the caller's own that was killed and that nothing drives any more, as
+    /// <see cref="PunchScale(Transform, Vector3, float, int, float, PunchTween?)"/> does with a spare punch;
+    /// any other spare is left alone and a new tween is made.
+    /// </summary>
+    public static Vector3Tween Scale(Transform transform, Vector3 endValue, float duration, Vector3Tween? spare)
+    {
+        if (spare is null || !spare.IsSpare)
+        {
+            return Scale(transform, endValue, duration);
+        }
+
+        ArgumentNullException.ThrowIfNull(transform);
+        var a = TransformAccessors.Of(transform);
+        spare.ResetAsNew(a.GetLocalScale, a.SetLocalScale, endValue, duration);
+        return Register(spare, transform);
+    }
+
     /// <summary>Local scale to the same value on every axis.</summary>
     public static Vector3Tween Scale(Transform transform, float endValue, float duration) => Scale(transform, new Vector3(endValue), duration);
 
@@ -133,6 +152,27 @@ public static partial class Tweens
         ArgumentNullException.ThrowIfNull(transform);
         var a = TransformAccessors.Of(transform);
         return Register(new PunchTween(a.GetLocalScale, a.SetLocalScale, strength, duration, vibrato, elasticity), transform);
+    }
+
+    /// <summary>
+    /// As <see cref="PunchScale(Transform, Vector3, float, int, float)"/>, made in <paramref name="spare"/>
+    /// when that is a punch of the caller's own that was killed and that nothing drives any more (out
+    /// of the loop and of any sequence): it then plays exactly as a new punch would. Any other spare
+    /// (none, still alive, just killed and not yet out of the loop, a rotation punch) is left alone
+    /// and a new punch is made. The caller must hold no other use of the spare: a punch coin ticks
+    /// make by the hundred need not be garbage each time.
+    /// </summary>
+    public static PunchTween PunchScale(Transform transform, Vector3 strength, float duration, int vibrato, float elasticity, PunchTween? spare)
+    {
+        if (spare is null || !spare.IsSpare || spare.IsRotation)
+        {
+            return PunchScale(transform, strength, duration, vibrato, elasticity);
+        }
+
+        ArgumentNullException.ThrowIfNull(transform);
+        var a = TransformAccessors.Of(transform);
+        spare.ResetAsNew(a.GetLocalScale, a.SetLocalScale, strength, duration, vibrato, elasticity);
+        return Register(spare, transform);
     }
 
     public static ShakeTween ShakePosition(Transform transform, Vector3 strength, float duration, int vibrato = 10, float randomness = 90f, bool fadeOut = true, bool snapping = false)

@@ -7,8 +7,8 @@ namespace Fletchline.Engine;
 public abstract class ValueTween<T> : Tween
     where T : struct
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
+    private Func<T> _getter;
+    private Action<T> _setter;
     private T _endSetting;
     private bool _fromSet;
 
@@ -21,6 +21,18 @@ public abstract class ValueTween<T> : Tween
     }
 
     public T StartValue { get; private set; }
+
+    /// <summary>As the constructor, on a spare tween (see <see cref="Tween.IsSpare"/>).</summary>
+    internal void ResetAsNew(Func<T> getter, Action<T> setter, T endValue, float duration)
+    {
+        ResetAsNew(duration);
+        _getter = getter ?? throw new ArgumentNullException(nameof(getter));
+        _setter = setter ?? throw new ArgumentNullException(nameof(setter));
+        _endSetting = endValue;
+        _fromSet = false;
+        StartValue = default;
+        EndValue = default;
+    }
 
     public T EndValue { get; private set; }
 

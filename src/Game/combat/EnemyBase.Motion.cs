@@ -168,7 +168,8 @@ public abstract partial class EnemyBase
     /// <summary>Knocked back along the horizontal part of <paramref name="pushBackDir"/>, or away from the runner.</summary>
     public virtual void PushBack(bool didArrow, Vector3 pushBackDir)
     {
-        StopRoutine(pushBackRoutine);
+        var previous = pushBackRoutine;
+        StopRoutine(previous);
         pushBackRoutine = null;
 
         var flat = new Vector3(pushBackDir.X, 0f, pushBackDir.Z);
@@ -187,7 +188,7 @@ public abstract partial class EnemyBase
 
         if (SceneObject.ActiveInHierarchy)
         {
-            pushBackRoutine = StartRoutine(PushBackRoutine(didArrow));
+            pushBackRoutine = StartRoutine(PushBackRoutine(didArrow), previous);
         }
     }
 

@@ -189,6 +189,7 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
     private CustomDelegate? _onVanished;
     private CustomDelegate? _vanish;
     private CustomDelegate? _turnGrey;
+    private CustomDelegate? _switchOff;
 
     /// <summary>
     /// True once the count has run out. An enemy that died without counting (no count, or passed by the
@@ -628,16 +629,27 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
         }
 
         // One listener that throws must not keep the others (the group among them) from hearing it.
+        if (handlers.HasSingleTarget)
+        {
+            Tell(handlers);
+            return;
+        }
+
         foreach (var h in handlers.GetInvocationList())
         {
-            try
-            {
-                ((Action<EnemyBase>)h)(this);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"onDie of '{Name}'");
-            }
+            Tell((Action<EnemyBase>)h);
+        }
+    }
+
+    private void Tell(Action<EnemyBase> handler)
+    {
+        try
+        {
+            handler(this);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"onDie of '{Name}'");
         }
     }
 
@@ -668,13 +680,16 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
         }
 
         ReturnStuckArrows();
-        After(0.02f, () =>
+        _switchOff ??= SwitchOff;
+        After(0.02f, _switchOff);
+    }
+
+    private void SwitchOff()
+    {
+        if (this != null)
         {
-            if (this != null)
-            {
-                SceneObject.SetActive(false);
-            }
-        });
+            SceneObject.SetActive(false);
+        }
     }
 
     // Gone for good: the arrows that stuck in it leave first, so none is destroyed with it.
@@ -732,7 +747,7 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
         var timer = Singleton<UtilityRoutines>.I;
         if (timer != null)
         {
-            timer.DelayedCall(seconds, callback);
+            timer.After(seconds, callback);
         }
         else if (seconds <= 0f)
         {

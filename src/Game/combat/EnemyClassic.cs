@@ -149,10 +149,16 @@ public class EnemyClassic : EnemyBase
         stopRoutine = SceneObject.ActiveInHierarchy ? StartRoutine(GG(tunables != null ? tunables.getHitStopDuration : 1f), stopRoutine) : null;
     }
 
+    // A wait's length is read when it is yielded, so one wait serves every hit stop and one every
+    // knock-back, even the boss's drives that overlap.
+    private readonly WaitSeconds _hitStopWait = new(0f);
+    private readonly WaitSeconds _knockBackWait = new(0f);
+
     /// <summary>The get-hit stop: stands for <paramref name="duration"/> seconds, then walks on.</summary>
     private IEnumerator GG(float duration)
     {
-        yield return new WaitSeconds(duration);
+        _hitStopWait.Seconds = duration;
+        yield return _hitStopWait;
         if (CurrentState != State.Dead)
         {
             isStopping = false;
@@ -208,7 +214,8 @@ public class EnemyClassic : EnemyBase
             bossFailTrigger?.SetActive(true);
         }
 
-        yield return new WaitSeconds(delay);
+        _knockBackWait.Seconds = delay;
+        yield return _knockBackWait;
         CrossFade(RecoverStateName());
         while (t < recoverDuration)
         {

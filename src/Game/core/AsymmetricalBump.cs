@@ -35,7 +35,7 @@ public class AsymmetricalBump : Component
         }
 
         StopRoutine(bumpRoutine);
-        bumpRoutine = StartRoutine(Run());
+        bumpRoutine = StartRoutine(Run(), bumpRoutine);
     }
 
     /// <summary>Stops the bump; the scale stays where it is.</summary>

@@ -182,7 +182,7 @@ public partial class BulletInGame : Component
             var timers = Singleton<UtilityRoutines>.I;
             if (timers != null && timers.IsActiveAndEnabled)
             {
-                timers.DelayedCall(MathF.Max(0f, _returnTimer), _returnNow);
+                timers.After(MathF.Max(0f, _returnTimer), _returnNow);
             }
         }
     }

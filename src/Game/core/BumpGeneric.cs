@@ -80,7 +80,7 @@ public class BumpGeneric : Component
             }
             else
             {
-                _rise = Tweens.Scale(Transform, _peakScale, scaleUpDur)
+                _rise = Tweens.Scale(Transform, _peakScale, scaleUpDur, TakeSpare())
                     .SetEase(scaleUpCurve)
                     .SetUpdate(TweenUpdate.Physics)
                     .SetAutoKill(false)
@@ -104,7 +104,7 @@ public class BumpGeneric : Component
         }
         else
         {
-            _fall = Tweens.Scale(Transform, _restScale, scaleDownDur)
+            _fall = Tweens.Scale(Transform, _restScale, scaleDownDur, TakeSpare())
                 .SetEase(scaleDownCurve)
                 .SetUpdate(TweenUpdate.Physics)
                 .SetAutoKill(false)
@@ -112,6 +112,50 @@ public class BumpGeneric : Component
         }
 
         bumpTween = _fall;
+    }
+
+    // The rise and fall of bumping objects gone with their scene (or destroyed), for the next objects'
+    // first bumps: every hex, gate and enemy of a level is new, and made its two tweens in the run.
+    // The scene's unload kills them; one not yet killed and out of the loop is passed over.
+    private const int KeptSpares = 512;
+    private static readonly RuntimeLocal<Stack<Vector3Tween>> Spares = new();
+
+    protected override void OnDestroyed()
+    {
+        if (EngineRuntime.Current is not { } runtime)
+        {
+            return;
+        }
+
+        var spares = Spares.GetOrCreate(runtime, static () => new Stack<Vector3Tween>(64));
+        Keep(spares, _rise);
+        Keep(spares, _fall);
+        _rise = null;
+        _fall = null;
+        bumpTween = null;
+    }
+
+    private static void Keep(Stack<Vector3Tween> spares, Tween? tween)
+    {
+        if (tween is Vector3Tween kept && spares.Count < KeptSpares)
+        {
+            spares.Push(kept);
+        }
+    }
+
+    private Vector3Tween? TakeSpare()
+    {
+        var spares = Spares.Value;
+        while (spares is { Count: > 0 })
+        {
+            var spare = spares.Pop();
+            if (spare.IsKilled)
+            {
+                return spare;
+            }
+        }
+
+        return null;
     }
 
     private void OnFallDone()

@@ -145,7 +145,7 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
     private void StartCount(CurrencyContainer c, int from)
     {
         c.lerpCurrencyRoutine?.Stop();
-        c.lerpCurrencyRoutine = StartRoutine(c.LerpCurrencyRoutine(from, c.currentPreciseCoin));
+        c.lerpCurrencyRoutine = StartRoutine(c.LerpCurrencyRoutine(from, c.currentPreciseCoin), c.lerpCurrencyRoutine);
     }
 
     private static int SafeAdd(int a, int b)

@@ -43,7 +43,7 @@ public sealed class EffectModuleMaterialPropertyLerpColor : EffectModuleMaterial
         }
 
         canDo = false;
-        timer.DelayedCall(cooldown, _allowAgain ??= () => canDo = true);
+        timer.After(cooldown, _allowAgain ??= () => canDo = true);
     }
 
     public override void ApplyEffect(float lerpVal)

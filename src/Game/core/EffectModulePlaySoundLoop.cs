@@ -51,7 +51,7 @@ public sealed class EffectModulePlaySoundLoop : EffectModule
         if (playForFixedDuration)
         {
             var timer = Singleton<UtilityRoutines>.I;
-            timer?.DelayedCall(playDuration, _timedStop ??= StopLoop);
+            timer?.After(playDuration, _timedStop ??= StopLoop);
         }
     }
 

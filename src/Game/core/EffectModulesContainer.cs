@@ -50,7 +50,7 @@ public sealed class EffectModulesContainer
         }
 
         var run = oneTime ? (_delayedOnce ??= () => ActivateIgnoreDelay(true)) : (_delayedMany ??= () => ActivateIgnoreDelay(false));
-        timer.DelayedCall(delay, run);
+        timer.After(delay, run);
     }
 
     /// <summary>

@@ -89,7 +89,7 @@ public sealed class InteractionBody : Component
             var timer = Singleton<UtilityRoutines>.I;
             if (timer != null)
             {
-                timer.DelayedCall(activateDelay, () => canActivate = true);
+                timer.After(activateDelay, () => canActivate = true);
             }
             else
             {

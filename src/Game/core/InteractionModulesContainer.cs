@@ -27,7 +27,7 @@ public sealed class InteractionModulesContainer
             return;
         }
 
-        timer.DelayedCall(delay, () => ActivateIgnoreDelay(body, other, oneTime));
+        timer.After(delay, () => ActivateIgnoreDelay(body, other, oneTime));
     }
 
     public void ActivateIgnoreDelay(InteractionBody? body, Collision? other, bool oneTime)

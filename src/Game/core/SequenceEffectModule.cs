@@ -42,11 +42,11 @@ public sealed class SequenceEffectModule : Component
             var run = unit.RunCall;
             if (useUnscaledTime)
             {
-                timer.DelayedCallRealtime(unit.activateDelay, run);
+                timer.AfterRealtime(unit.activateDelay, run);
             }
             else
             {
-                timer.DelayedCall(unit.activateDelay, run);
+                timer.After(unit.activateDelay, run);
             }
         }
     }

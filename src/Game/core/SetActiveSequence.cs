@@ -38,11 +38,11 @@ public sealed class SetActiveSequence : Component
             CustomDelegate run = unit.deactivate ? unit.SwitchOff : unit.SwitchOn;
             if (useUnscaledTime)
             {
-                timer.DelayedCallRealtime(unit.activateDelay, run);
+                timer.AfterRealtime(unit.activateDelay, run);
             }
             else
             {
-                timer.DelayedCall(unit.activateDelay, run);
+                timer.After(unit.activateDelay, run);
             }
         }
     }

@@ -9,7 +9,9 @@ public sealed partial class TweenTemplate
     /// <paramref name="customDuration"/> seconds (the template's own duration when below 0). The
     /// target kind is worked out anew for every call from the component given, unless
     /// <see cref="forcedTargetType"/> names one. Returns the new tween, or none when the template
-    /// has nothing to build for that component (a warning names what is missing).
+    /// has nothing to build for that component (a warning names what is missing). The tween stays the
+    /// template's: once killed, a scale punch may be made anew by a later build, so a caller keeps no
+    /// hold on it past its kill.
     /// </summary>
     public Tween? CreateTween(Component? newTarget, float magnitude, float customDuration)
     {
@@ -154,6 +156,34 @@ public sealed partial class TweenTemplate
         }
     }
 
+    // The scale punches this template built, kept to be made anew once killed and out of the loop: a
+    // coin counter plays one on every tick. A few cover the ones alive at once; past that, a punch is
+    // made and let go as before.
+    private const int KeptPunches = 4;
+    private List<PunchTween>? _punches;
+
+    private PunchTween BuildPunchScale(Fletchline.Engine.Transform t, Vector3 strength, float d)
+    {
+        var kept = _punches ??= new List<PunchTween>(KeptPunches);
+        PunchTween? spare = null;
+        for (int i = 0; i < kept.Count; i++)
+        {
+            if (kept[i].IsKilled && !ReferenceEquals(kept[i], tween))
+            {
+                spare = kept[i];
+                break;
+            }
+        }
+
+        var made = Tweens.PunchScale(t, strength, d, optionalInt0, optionalFloat0, spare);
+        if (!ReferenceEquals(made, spare) && kept.Count < KeptPunches)
+        {
+            kept.Add(made);
+        }
+
+        return made;
+    }
+
     private Tween? BuildKind(Component c, TargetType kind, float m, float d, out bool relativeOff)
     {
         relativeOff = false;
@@ -199,7 +229,7 @@ public sealed partial class TweenTemplate
             case AnimationType.PunchRotation:
                 return Tweens.PunchRotation(c.Transform, v3, d, optionalInt0, optionalFloat0);
             case AnimationType.PunchScale:
-                return Tweens.PunchScale(c.Transform, v3, d, optionalInt0, optionalFloat0);
+                return BuildPunchScale(c.Transform, v3, d);
 
             // Shakes always fade out with full randomness, whatever else the template says.
             case AnimationType.ShakePosition:

@@ -23,6 +23,28 @@ public sealed class UtilityRoutines : Singleton<UtilityRoutines>
     }
 
     /// <summary>
+    /// As <see cref="DelayedCall"/>, for a caller that keeps no handle to stop the call by: the call runs
+    /// in a handle of the timer's own, run again by later calls once this one is over. (Hits, deaths
+    /// and vanishes make hundreds of calls a level; a handle each was garbage once it fired.)
+    /// </summary>
+    public void After(float delay, CustomDelegate? callback) => Schedule(delay, realtime: false, callback);
+
+    /// <summary>As <see cref="After"/>, but the wait is in real time, whatever the time scale.</summary>
+    public void AfterRealtime(float delay, CustomDelegate? callback) => Schedule(delay, realtime: true, callback);
+
+    private void Schedule(float delay, bool realtime, CustomDelegate? callback)
+    {
+        if (MathF.Abs(delay) <= float.Epsilon)
+        {
+            callback?.Invoke();
+            return;
+        }
+
+        var step = TakeStep(delay, realtime, callback);
+        step.Handle = StartRoutine(step, step.Handle);
+    }
+
+    /// <summary>
     /// <see cref="DelayedCall"/> on the scene's shared timer; with no timer in the scene (a part tested
     /// on its own) the call runs at once rather than never.
     /// </summary>
@@ -31,7 +53,7 @@ public sealed class UtilityRoutines : Singleton<UtilityRoutines>
         var timers = I;
         if (timers != null)
         {
-            timers.DelayedCall(delay, call);
+            timers.After(delay, call);
         }
         else
         {
@@ -58,6 +80,8 @@ public sealed class UtilityRoutines : Singleton<UtilityRoutines>
     /// <summary>Drops every pending call.</summary>
     public void StopAll() => StopAllRoutines();
 
+    // A step keeps the timer's own handle it last ran in (only After runs a step in it); a call whose
+    // handle a caller holds always runs in a new one, so the caller's handle is never run again.
     private DelayedStep TakeStep(float delay, bool realtime, CustomDelegate? callback)
     {
         var step = _idleSteps.Count > 0 ? _idleSteps.Pop() : new DelayedStep(this);
@@ -85,6 +109,9 @@ public sealed class UtilityRoutines : Singleton<UtilityRoutines>
         {
             _owner = owner;
         }
+
+        /// <summary>The timer's own handle this step last ran in by <see cref="After"/>, if any.</summary>
+        public Routine? Handle { get; set; }
 
         public object? Current => _state == 1 ? (_realtime ? _real : _scaled) : null;
 

@@ -55,7 +55,7 @@ public class ZMoveBump : Component
         }
 
         canBump = false;
-        timer.DelayedCall(cooldown, _ready ??= () => canBump = true);
+        timer.After(cooldown, _ready ??= () => canBump = true);
     }
 
     private void OnPushDone()

@@ -133,60 +133,112 @@ public sealed class RoutineTests : EngineFixture
         }
     }
 
-    [Fact]
-    public void ARestartedHandleResumesAfterTheRoutinesStartedBeforeIt()
+    // A handle whose run is over is run again in place, wherever it stands: done frames ago (out of the
+    // run list), done or stopped this very frame (still listed at its old place).
+    [Theory]
+    [InlineData("done")]
+    [InlineData("done this frame")]
+    [InlineData("stopped this frame")]
+    public void ARestartedHandleResumesAfterTheRoutinesStartedBeforeIt(string state)
     {
         var host = new SceneObject("h").AddComponent<Host>();
         var order = new List<string>();
         host.StartRoutine(EveryFrame(order, "a", 10));
-        var b = host.StartRoutine(EveryFrame(order, "b", 1));
-        Frames(2);
-        Assert.False(b.IsRunning);
-
+        var b = state switch
+        {
+            "done" => host.StartRoutine(EveryFrame(order, "b", 1)),
+            "done this frame" => host.StartRoutine(Tagged(order, "b", Wait.EndOfFrame)),
+            _ => host.StartRoutine(EveryFrame(order, "b", 10)),
+        };
         host.StartRoutine(EveryFrame(order, "c", 10));
+        Frames(2);
+        if (state == "done this frame")
+        {
+            host.StartRoutine(Tagged(order, "b", Wait.EndOfFrame), b);
+            Runtime.FinishFrame();
+        }
+        else if (state == "stopped this frame")
+        {
+            b.Stop();
+        }
+
+        Assert.False(b.IsRunning);
+        host.StartRoutine(EveryFrame(order, "d", 10));
         var again = host.StartRoutine(EveryFrame(order, "b", 2), b);
         Assert.Same(b, again);
         Assert.True(again.IsRunning);
 
         order.Clear();
         Frames(3);
-        Assert.Equal(new[] { "a", "c", "b", "a", "c", "b", "a", "c" }, order);
+        Assert.Equal(new[] { "a", "c", "d", "b", "a", "c", "d", "b", "a", "c", "d" }, order);
         Assert.False(again.IsRunning);
     }
 
-    // A handle still running, done this frame (still in the run list), or another owner's is never
-    // taken over: a run still going on goes on, and the new one gets a handle of its own.
+    private static IEnumerator WaitFor(List<string> order, Routine other)
+    {
+        yield return other;
+        order.Add("waiter");
+    }
+
+    // A handle still running, another owner's, one a routine waits on (the wait must end as it would
+    // have), or one restarted from inside its own step is never taken over: the new run gets a handle
+    // of its own.
     [Theory]
     [InlineData("running")]
-    [InlineData("done this frame")]
     [InlineData("other owner")]
+    [InlineData("awaited")]
+    [InlineData("own step")]
     public void AHandleStillInUseIsNotTakenOver(string state)
     {
         var host = new SceneObject("h").AddComponent<Host>();
         var other = new SceneObject("o").AddComponent<Host>();
         var order = new List<string>();
-        var old = state switch
+        Routine? fresh = null;
+        Routine? old = null;
+        IEnumerator RestartsItself()
         {
-            "running" => host.StartRoutine(EveryFrame(order, "old", 5)),
-            "done this frame" => host.StartRoutine(Tagged(order, "old", Wait.EndOfFrame)),
-            _ => other.StartRoutine(EveryFrame(order, "old", 1)),
-        };
-        if (state == "done this frame")
-        {
-            // Ended at the end-of-frame point: out of the list only at the next frame's compaction.
-            Runtime.FinishFrame();
-            Assert.False(old.IsRunning);
+            yield return null;
+            old!.Stop();
+            fresh = host.StartRoutine(EveryFrame(order, "new", 1), old);
+            order.Add("old");
         }
-        else if (state == "other owner")
+
+        switch (state)
         {
-            Frames(2);
+            case "running":
+                old = host.StartRoutine(EveryFrame(order, "old", 5));
+                break;
+            case "other owner":
+                old = other.StartRoutine(EveryFrame(order, "old", 1));
+                Frames(2);
+                break;
+            case "awaited":
+                old = host.StartRoutine(EveryFrame(order, "old", 5));
+                host.StartRoutine(WaitFor(order, old));
+                old.Stop();
+                break;
+            default:
+                old = host.StartRoutine(RestartsItself());
+                break;
         }
 
         order.Clear();
-        var fresh = host.StartRoutine(EveryFrame(order, "new", 1), old);
-        Assert.NotSame(old, fresh);
+        if (state != "own step")
+        {
+            fresh = host.StartRoutine(EveryFrame(order, "new", 1), old);
+        }
+
         Frames(2);
-        Assert.Equal(state == "running" ? new[] { "old", "new", "old" } : new[] { "new" }, order);
+        Assert.NotNull(fresh);
+        Assert.NotSame(old, fresh);
+        var expected = state switch
+        {
+            "running" => new[] { "old", "new", "old" },
+            "awaited" => new[] { "waiter", "new" },
+            "own step" => new[] { "old", "new" },
+            _ => new[] { "new" },
+        };
+        Assert.Equal(expected, order);
         Assert.Equal(state == "running", old.IsRunning);
     }
 

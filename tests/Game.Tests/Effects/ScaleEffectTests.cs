@@ -42,6 +42,36 @@ public sealed class ScaleEffectTests : EffectsFixture
         Assert.Equal(Vector3.One, bump.Transform.LocalScale);
     }
 
+    // A bumping object gone mid-bump leaves its tweens for the next objects' first bumps; one gone at
+    // rest leaves tweens still kept. Either way two new objects bumped together (one may take them, the
+    // other makes its own) rise and fall alike, frame by frame, from their own rest scale.
+    [Theory]
+    [InlineData(5)]
+    [InlineData(60)]
+    public void FirstBumpsAfterABumpingObjectWasDestroyedPlayAsNewOnes(int framesBeforeDestroy)
+    {
+        var gone = Bump(false, Vector3.One);
+        gone.BumpObj();
+        Steps(framesBeforeDestroy);
+        EngineObject.Destroy(gone.SceneObject);
+        Steps(2);
+
+        var a = Bump(false, new Vector3(2f));
+        var b = Bump(false, new Vector3(2f));
+        a.BumpObj();
+        b.BumpObj();
+        float peak = 0f;
+        for (int k = 0; k < 40; k++)
+        {
+            Steps(1);
+            Assert.Equal(b.Transform.LocalScale, a.Transform.LocalScale);
+            peak = MathF.Max(peak, a.Transform.LocalScale.X);
+        }
+
+        Near(2.2f, peak);
+        Assert.Equal(new Vector3(2f), a.Transform.LocalScale);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

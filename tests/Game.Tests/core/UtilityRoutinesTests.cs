@@ -31,18 +31,33 @@ public sealed class UtilityRoutinesTests : CoreFixture
         Frames(10);
     }
 
-    // Calls run in bodies kept for later calls: one made inside a callback, one after a stopped call and
-    // a real-time one each wait their own delay and call their own callback, and a stopped one never fires.
-    [Fact]
-    public void EachCallWaitsItsOwnDelayWhateverCallCameBefore()
+    private static void Call(UtilityRoutines timer, bool keepHandle, float delay, CustomDelegate callback)
+    {
+        if (keepHandle)
+        {
+            timer.DelayedCall(delay, callback);
+        }
+        else
+        {
+            timer.After(delay, callback);
+        }
+    }
+
+    // Calls run in bodies (and, without a handle for the caller, handles) kept for later calls: one made
+    // inside a callback, one after a stopped call and a real-time one each wait their own delay and call
+    // their own callback, and a stopped one never fires.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EachCallWaitsItsOwnDelayWhateverCallCameBefore(bool keepHandle)
     {
         var timer = Make<UtilityRoutines>();
         var fired = new Dictionary<string, int>();
         int frame = 0;
-        timer.DelayedCall(0.1f, () =>
+        Call(timer, keepHandle, 0.1f, () =>
         {
             fired["a"] = frame;
-            timer.DelayedCall(0.5f, () => fired["b"] = frame);
+            Call(timer, keepHandle, 0.5f, () => fired["b"] = frame);
         });
         timer.DelayedCall(0.2f, () => fired["stopped"] = frame)!.Stop();
         for (frame = 1; frame <= 90; frame++)
@@ -50,8 +65,16 @@ public sealed class UtilityRoutinesTests : CoreFixture
             Rt.Frame(Dt);
             if (frame == 20)
             {
-                timer.DelayedCallRealtime(0.25f, () => fired["c"] = frame);
-                timer.DelayedCall(0.05f, () => fired["d"] = frame);
+                if (keepHandle)
+                {
+                    timer.DelayedCallRealtime(0.25f, () => fired["c"] = frame);
+                }
+                else
+                {
+                    timer.AfterRealtime(0.25f, () => fired["c"] = frame);
+                }
+
+                Call(timer, keepHandle, 0.05f, () => fired["d"] = frame);
             }
         }
 
@@ -60,6 +83,33 @@ public sealed class UtilityRoutinesTests : CoreFixture
         Assert.InRange(fired["b"] - fired["a"], 29, 31);
         Assert.InRange(fired["c"], 34, 36);
         Assert.InRange(fired["d"], 22, 24);
+    }
+
+    // The handle a caller was given stays that call's: stopping it once the call fired (or was stopped)
+    // stops none of the later calls, which run in the timer's own handles.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AHandleACallerHoldsIsNeverUsedForALaterCall(bool stoppedFirst)
+    {
+        var timer = Make<UtilityRoutines>();
+        int kept = 0, later = 0;
+        var handle = timer.DelayedCall(0.05f, () => kept++)!;
+        if (stoppedFirst)
+        {
+            handle.Stop();
+        }
+
+        Frames(10);
+        for (int i = 0; i < 3; i++)
+        {
+            timer.After(0.1f + (0.05f * i), () => later++);
+        }
+
+        handle.Stop();
+        Frames(20);
+        Assert.Equal(stoppedFirst ? 0 : 1, kept);
+        Assert.Equal(3, later);
     }
 
     [Fact]

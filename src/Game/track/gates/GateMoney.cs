@@ -86,7 +86,7 @@ public class GateMoney : PowerUpHit, IPlayerCollectable
             var timer = Singleton<UtilityRoutines>.I;
             if (timer != null)
             {
-                timer.DelayedCall(hitEffectCooldown, resetHitEffect ??= ResetHitEffect);
+                timer.After(hitEffectCooldown, resetHitEffect ??= ResetHitEffect);
             }
             else
             {

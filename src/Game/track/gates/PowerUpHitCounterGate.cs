@@ -307,7 +307,7 @@ public abstract class PowerUpHitCounterGate : PowerUpHit, IPlayerCollectable
             return;
         }
 
-        timer.DelayedCall(hitEffectCooldown, resetHitEffect ??= ResetHitEffect);
+        timer.After(hitEffectCooldown, resetHitEffect ??= ResetHitEffect);
     }
 
     private void ResetHitEffect() => canHitEffect = true;

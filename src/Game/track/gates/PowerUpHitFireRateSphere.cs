@@ -58,7 +58,7 @@ public class PowerUpHitFireRateSphere : PowerUpHit, IPlayerCollectable
             var timer = Singleton<UtilityRoutines>.I;
             if (timer != null)
             {
-                timer.DelayedCall(hitEffectCooldown, resetHitEffect ??= ResetHitEffect);
+                timer.After(hitEffectCooldown, resetHitEffect ??= ResetHitEffect);
             }
             else
             {

@@ -252,7 +252,7 @@ public abstract class PowerUpHitGuardedGate : PowerUpHit, IPlayerCollectable
             return;
         }
 
-        timer.DelayedCall(hitEffectCooldown, resetHitEffect ??= ResetHitEffect);
+        timer.After(hitEffectCooldown, resetHitEffect ??= ResetHitEffect);
     }
 
     private void ResetHitEffect() => canHitEffect = true;

@@ -16,7 +16,7 @@ public class PowerUpHitSideRelease : PowerUpHitSide
         var timer = Singleton<UtilityRoutines>.I;
         if (timer != null)
         {
-            timer.DelayedCall(0.02f, DestroySelf);
+            timer.After(0.02f, DestroySelf);
         }
         else
         {

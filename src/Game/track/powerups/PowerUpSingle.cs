@@ -75,7 +75,7 @@ public class PowerUpSingle : Component, IPlayerCollectable
         var timer = Singleton<UtilityRoutines>.I;
         if (timer != null)
         {
-            timer.DelayedCall(goToPlayerDelay, StartFlight);
+            timer.After(goToPlayerDelay, StartFlight);
         }
         else
         {

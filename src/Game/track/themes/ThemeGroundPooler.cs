@@ -63,8 +63,26 @@ public class ThemeGroundPooler : Component
         strip.Position = target - (Vector3.UnitY * downAmount);
         themeGroundObjects.Add(strip);
         Tweens.Move(strip, target, respawnPeriod);
-        Tweens.PunchScale(strip, new Vector3(-0.5f), respawnPeriod, 10, 1f);
+        PunchTween? spare = null;
+        for (int i = 0; i < _punches.Count; i++)
+        {
+            if (_punches[i].IsKilled)
+            {
+                spare = _punches[i];
+                break;
+            }
+        }
+
+        var punch = Tweens.PunchScale(strip, new Vector3(-0.5f), respawnPeriod, 10, 1f, spare);
+        if (!ReferenceEquals(punch, spare) && _punches.Count < KeptPunches)
+        {
+            _punches.Add(punch);
+        }
     }
+
+    // The strips' punches, made anew once killed and out of the loop instead of a new one per strip moved.
+    private const int KeptPunches = 8;
+    private readonly List<PunchTween> _punches = new(KeptPunches);
 
     private IEnumerator CheckRoutine()
     {

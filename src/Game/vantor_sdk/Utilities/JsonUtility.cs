@@ -15,9 +15,30 @@ public static class JsonUtility
 {
     public static string Serialize(object? value)
     {
-        var serializer = new Serializer();
+        // Every analytics event serializes its parameters: the runtime keeps one writer for them, taken
+        // while in use (a call from another thread meanwhile makes its own).
+        var scratch = Scratch.Value;
+        var serializer = (scratch is not null ? Interlocked.Exchange(ref scratch.Spare, null) : null) ?? new Serializer();
+        serializer.Clear();
         serializer.SerializeValue(value);
-        return serializer.Text;
+        string text = serializer.Text;
+        if (scratch is not null)
+        {
+            scratch.Spare = serializer;
+        }
+        else if (Fletchline.Engine.EngineRuntime.Current is not null)
+        {
+            Scratch.Value = new SpareSerializer { Spare = serializer };
+        }
+
+        return text;
+    }
+
+    private static readonly Fletchline.Engine.RuntimeLocal<SpareSerializer> Scratch = new();
+
+    private sealed class SpareSerializer
+    {
+        public Serializer? Spare;
     }
 
     /// <summary>The value the text holds, or null when the text is null or not JSON.</summary>
@@ -28,6 +49,8 @@ public static class JsonUtility
         private readonly StringBuilder _builder = new();
 
         public string Text => _builder.ToString();
+
+        public void Clear() => _builder.Clear();
 
         public void SerializeValue(object? value)
         {
