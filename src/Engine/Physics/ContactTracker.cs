@@ -69,6 +69,7 @@ internal sealed class ContactTracker
         var active = data.ActiveContacts;
         int shapes = _world.ShapeChanges;
         int listeners = _world.Runtime.ListenerChanges;
+        int firstNew = _collisionPairs.Count;
         for (int i = 0; i < active.Length; i++)
         {
             ref ContactData cd = ref active[i];
@@ -189,6 +190,12 @@ internal sealed class ContactTracker
             pair.Seen = _step;
             pair.Asleep = true;
         }
+
+        // Pairs that started touching in this step came in the order of Jitter's contact records, and the
+        // records made in one step are made in the order of its pair set, which hashes with a seed of each
+        // process: put in the order of their colliders, so their enter calls (and whatever the handlers
+        // draw from the random sources) come in the same order in every run.
+        _collisionPairs.SortFrom(firstNew);
     }
 
     /// <summary>
@@ -650,6 +657,43 @@ internal sealed class ContactTracker
         }
 
         private static ulong ContactKey(ulong shape1, ulong shape2) => (shape1 * 0x9E3779B97F4A7C15UL) ^ shape2;
+
+        /// <summary>Puts the pairs from <paramref name="start"/> on in the order of their keys (an insertion sort: a step adds few).</summary>
+        public void SortFrom(int start)
+        {
+            if (Count - start < 2)
+            {
+                return;
+            }
+
+            for (int i = start + 1; i < Count; i++)
+            {
+                if (_items[i].Key >= _items[i - 1].Key)
+                {
+                    continue;
+                }
+
+                var moving = _items[i];
+                int j = i - 1;
+                while (j >= start && _items[j].Key > moving.Key)
+                {
+                    _items[j + 1] = _items[j];
+                    j--;
+                }
+
+                _items[j + 1] = moving;
+            }
+
+            for (int i = start; i < Count; i++)
+            {
+                ref var p = ref _items[i];
+                _index[p.Key] = i;
+                if (p.Shape1 != 0 || p.Shape2 != 0)
+                {
+                    _byContact[ContactKey(p.Shape1, p.Shape2)] = i;
+                }
+            }
+        }
 
         /// <summary>Drops the pair added last (one that turned out not to touch).</summary>
         public void RemoveLast() => RemoveAt(Count - 1);
