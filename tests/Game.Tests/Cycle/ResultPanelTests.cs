@@ -49,6 +49,53 @@ public sealed class ResultPanelTests
         Assert.Empty(game.Lines);
     }
 
+    // The coin beside a panel's amount is the counter's coin, its mark included, on the win and the failure panels alike.
+    [Theory]
+    [InlineData(0, Result.Win)]
+    [InlineData(3, Result.Win)]
+    [InlineData(3, Result.Lose)]
+    public void TheResultPanelsCoinIsMarkedLikeTheCounters(int levelIndex, Result result)
+    {
+        using var game = new GameFixture();
+        game.Host.Runtime.Prefs.SetInt(LevelManager.LevelCountKey, levelIndex);
+        game.Open();
+        game.HandOverToRun(600);
+        var states = GameFixture.States;
+        var ui = GameFixture.Ui;
+        if (result == Result.Win)
+        {
+            states.SmallWin(true);
+        }
+        else
+        {
+            states.Lose(true);
+        }
+
+        game.Host.StepSeconds(0.7f);
+        var panel = result == Result.Lose ? ui.failUI! : levelIndex == 0 ? ui.noAdWinUI! : ui.winUI!;
+        Assert.True(panel.ActiveInHierarchy, $"{panel.Name} is not shown");
+        var coins = new List<UiImage>();
+        foreach (var image in panel.GetComponentsInChildren<UiImage>())
+        {
+            if (image.SceneObject.ActiveInHierarchy && image.Sprite?.Name == "Circle" && image.Color.ToHex() == CoinColour)
+            {
+                coins.Add(image);
+            }
+        }
+
+        Assert.NotEmpty(coins);
+        foreach (var coin in coins)
+        {
+            bool marked = false;
+            foreach (var text in coin.SceneObject.GetComponentsInChildren<UiText>())
+            {
+                marked |= text.SceneObject.ActiveInHierarchy && text.Text == "¥";
+            }
+
+            Assert.True(marked, $"{Path(coin.Transform)} is a plain disc, not the counter's coin with its mark");
+        }
+    }
+
     [Theory]
     [InlineData(Result.Win)]
     [InlineData(Result.Lose)]
@@ -90,6 +137,8 @@ public sealed class ResultPanelTests
         Assert.True(hit != null && hit.Transform.IsChildOf(panel.Transform), $"a press on the offer's place goes to {Path(hit?.Transform)}, not the {panel.Name}");
         Assert.Empty(game.Lines);
     }
+
+    private const string CoinColour = "F3C623";
 
     private static string Path(Transform? t) => t == null ? "nothing" : t.Parent == null ? t.SceneObject.Name : Path(t.Parent) + "/" + t.SceneObject.Name;
 
