@@ -125,6 +125,15 @@ public partial class PhysicsWorld
     private JBody NewParkedBody(object tag)
     {
         var body = Jitter.CreateRigidBody();
+        if (tag is RigidBody)
+        {
+            JitterBodyRoom.ForBody(body);
+        }
+        else
+        {
+            JitterBodyRoom.ForStatic(body);
+        }
+
         body.Tag = tag;
         body.MotionType = MotionType.Static;
         if (body.Island is { } island)
