@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -34,6 +35,12 @@ internal static class JitterBodyRoom
     /// </summary>
     internal const int StaticContacts = 17;
 
+    /// <summary>
+    /// Bodies a spare island's set holds before it grows: a ragdoll's limbs with what touches them, or a
+    /// pile of them, merged into one island and split off again as contacts come and go.
+    /// </summary>
+    internal const int IslandBodies = 17;
+
     private static bool _unavailable;
 
     /// <summary>Room for a new rigid body's contacts and connections.</summary>
@@ -51,11 +58,33 @@ internal static class JitterBodyRoom
         }
     }
 
+    /// <summary>Room for the bodies of an island Jitter will keep spare and hand out again.</summary>
+    internal static void ForIsland(Island island)
+    {
+        if (_unavailable)
+        {
+            return;
+        }
+
+        try
+        {
+            BodiesOf(island).EnsureCapacity(IslandBodies);
+        }
+        catch (MissingFieldException ex)
+        {
+            _unavailable = true;
+            Log.Warning($"Jitter islands are made without room for their bodies ({ex.Message})");
+        }
+    }
+
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     internal static extern ref HashSet<Arbiter> ContactsOf(JBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     internal static extern ref List<JBody> ConnectionsOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    internal static extern ref HashSet<JBody> BodiesOf(Island island);
 
     /// <summary>Room for so many contacts and connections; connections -1: the body's contacts on top of those it has.</summary>
     private static void Give(JBody body, int contacts, int connections)

@@ -6,8 +6,18 @@ namespace Fletchline.Engine;
 
 public partial class PhysicsWorld
 {
-    /// <summary>Islands Jitter keeps spare from the start: a body split off its island in play takes one of them.</summary>
-    internal const int IslandReserve = 512;
+    /// <summary>
+    /// Islands Jitter keeps spare from the start: every body takes one when it is made (a pool's parked
+    /// bodies too) and a body split off its island in play takes another. The busiest levels hold about a
+    /// thousand at once.
+    /// </summary>
+    internal const int IslandReserve = 1536;
+
+    /// <summary>
+    /// Continuously detected bodies Jitter's lists of them have room for from the start: a volley of
+    /// arrows in flight at once (the count boss's level looses about five hundred).
+    /// </summary>
+    internal const int ContinuousReserve = 512;
 
     /// <summary>Contact records Jitter keeps spare from the start: a pair that starts touching in play takes one of them.</summary>
     internal const int ArbiterReserve = 1024;
@@ -15,10 +25,11 @@ public partial class PhysicsWorld
     /// <summary>
     /// Jitter keeps spare islands and contact records and makes new ones only when it has none left, so
     /// without this a busy scene met its high-water marks in the middle of play (a volley landing, a body
-    /// parked out of a pile). Scratch bodies made and removed here leave their islands spare, and contact
-    /// records made between them and dropped again leave theirs, with the lookup that finds them sized for
-    /// as many. Nothing of it is ever simulated, and ids only grow, so the scene's own bodies and shapes keep
-    /// their order among themselves.
+    /// parked out of a pile). Scratch bodies made and removed here leave their islands spare, each with
+    /// room for a few bodies, and the lists of continuously detected bodies sized; contact records made
+    /// between them and dropped again leave theirs, with the lookup that finds them sized for as many.
+    /// Nothing of it is ever simulated, and ids only grow, so the scene's own bodies and shapes keep their
+    /// order among themselves.
     /// </summary>
     private void GrowJitterPools()
     {
@@ -26,6 +37,8 @@ public partial class PhysicsWorld
         for (int i = 0; i < scratch.Length; i++)
         {
             scratch[i] = Jitter.CreateRigidBody();
+            JitterBodyRoom.ForIsland(scratch[i].Island);
+            scratch[i].EnableCcd = i < ContinuousReserve;
         }
 
         var (first, _) = World.RequestId(2 * ArbiterReserve);

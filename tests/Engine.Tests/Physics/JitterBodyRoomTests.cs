@@ -5,9 +5,10 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Fletchline.Engine.Tests.Physics;
 
 /// <summary>
-/// The layer gives every Jitter body it makes room for its contacts and connections, through fields of
-/// the pinned Jitter version: these fail loudly when an upgrade renames them, and check that a scene
-/// whose bodies have room plays to the last bit as one whose bodies grow as Jitter makes them.
+/// The layer gives every Jitter body it makes, and every spare island, room for its contacts, connections
+/// and bodies, through fields of the pinned Jitter version: these fail loudly when an upgrade renames
+/// them, and check that a scene whose bodies have room plays to the last bit as one whose bodies grow as
+/// Jitter makes them.
 /// </summary>
 public sealed class JitterBodyRoomTests : PhysicsFixture
 {
@@ -38,6 +39,9 @@ public sealed class JitterBodyRoomTests : PhysicsFixture
         var crateBody = crate.GetComponent<RigidBody>()!.Body!;
         Assert.True(ContactRoom(crateBody) >= JitterBodyRoom.BodyContacts);
         var armBody = arm.GetComponent<RigidBody>()!.Body!;
+
+        // A new body's island is one of the spares the world was made with.
+        Assert.True(JitterBodyRoom.BodiesOf(crateBody.Island).EnsureCapacity(0) >= JitterBodyRoom.IslandBodies);
         foreach (var jointed in new[] { crateBody, armBody })
         {
             var connections = JitterBodyRoom.ConnectionsOf(jointed);
