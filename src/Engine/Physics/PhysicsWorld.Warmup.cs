@@ -111,6 +111,7 @@ public partial class PhysicsWorld
                 continue;
             }
 
+            KeepSpare(c.CachedShape);
             c.CachedShape = null;
             c.SpareWrapper = null;
             c.ShapeStale = true;

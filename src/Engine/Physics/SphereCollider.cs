@@ -44,7 +44,7 @@ public sealed class SphereCollider : Collider
             return null;
         }
 
-        return new ColliderSphereShape(this, r);
+        return World is { } world ? world.NewSphere(this, r) : new ColliderSphereShape(this, r);
     }
 
     internal override bool TryResizeShape(RigidBodyShape shape, Vector3 scale, out Vector3 center, out Quaternion rotation)
