@@ -14,8 +14,8 @@ public partial class PhysicsWorld
     internal const int IslandReserve = 1536;
 
     /// <summary>
-    /// Continuously detected bodies Jitter's lists of them have room for from the start: a volley of
-    /// arrows in flight at once (the count boss's level looses about five hundred).
+    /// Continuously detected bodies (and sweep queries for their shapes) Jitter has room for from the
+    /// start: a volley of arrows in flight at once (the count boss's level looses about five hundred).
     /// </summary>
     internal const int ContinuousReserve = 512;
 

@@ -63,6 +63,13 @@ public sealed class JitterBodyRoomTests : PhysicsFixture
     }
 
     [Fact]
+    public void ANewWorldHoldsSweepQueriesForAVolley()
+    {
+        Assert.Equal(PhysicsWorld.ContinuousReserve, World.SweepQueryRoom);
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
     public void AScenePlaysTheSameWithRoomAsWithout()
     {
         var withRoom = PlayPile(trimRoom: false);
