@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -18,6 +20,12 @@ public partial class PhysicsWorld
     /// start: a volley of arrows in flight at once (the count boss's level looses about five hundred).
     /// </summary>
     internal const int ContinuousReserve = 512;
+
+    /// <summary>
+    /// Nodes Jitter's broad-phase tree has room for from the start (two a shape): the count boss's volley
+    /// took the tree past the thousand it starts with, and the tree doubled in the middle of play.
+    /// </summary>
+    internal const int TreeNodeReserve = 4096;
 
     /// <summary>Contact records Jitter keeps spare from the start: a pair that starts touching in play takes one of them.</summary>
     internal const int ArbiterReserve = 1024;
@@ -58,5 +66,30 @@ public partial class PhysicsWorld
         {
             Jitter.Remove(scratch[i]);
         }
+
+        GrowTree();
     }
+
+    /// <summary>
+    /// Resizes the tree's node array as the tree itself does when it runs out, only ahead: nodes are
+    /// handed out in the same order whatever the array's length.
+    /// </summary>
+    private void GrowTree()
+    {
+        try
+        {
+            ref var nodes = ref TreeNodesOf(Jitter.DynamicTree);
+            if (nodes.Length < TreeNodeReserve)
+            {
+                Array.Resize(ref nodes, TreeNodeReserve);
+            }
+        }
+        catch (MissingFieldException ex)
+        {
+            Log.Warning($"Jitter's tree grows as it fills ({ex.Message})");
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "nodes")]
+    internal static extern ref DynamicTree.Node[] TreeNodesOf(DynamicTree tree);
 }

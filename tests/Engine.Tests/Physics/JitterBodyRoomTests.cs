@@ -63,9 +63,10 @@ public sealed class JitterBodyRoomTests : PhysicsFixture
     }
 
     [Fact]
-    public void ANewWorldHoldsSweepQueriesForAVolley()
+    public void ANewWorldHoldsSweepQueriesAndTreeNodesForAVolley()
     {
         Assert.Equal(PhysicsWorld.ContinuousReserve, World.SweepQueryRoom);
+        Assert.Equal(PhysicsWorld.TreeNodeReserve, PhysicsWorld.TreeNodesOf(World.Jitter.DynamicTree).Length);
         Assert.Empty(Warnings);
     }
 
