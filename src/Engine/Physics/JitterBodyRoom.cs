@@ -8,9 +8,10 @@ namespace Fletchline.Engine;
 /// <summary>
 /// Jitter makes every body with an empty contact set and an empty connection list and grows them inside
 /// its step as the body's contacts come, so each new body allocated at its first contacts and again at
-/// each new high, in the middle of play. Nothing public sizes them: the layer reaches the two fields of
-/// the pinned Jitter version itself and gives each body it makes room ahead.
-/// Room changes no order: Jitter walks both in the order of their entries, and a set's entries sit where
+/// each new high, in the middle of play; its islands' body sets likewise. Nothing public sizes them: the
+/// layer reaches the fields of the pinned Jitter version itself and gives each body it makes, and each
+/// spare island, room ahead.
+/// Room changes no order: Jitter walks them in the order of their entries, and a set's entries sit where
 /// they were added (a freed slot is the next one taken) whatever its capacity, as a list's do.
 /// </summary>
 internal static class JitterBodyRoom
