@@ -41,7 +41,12 @@ public sealed class BoxCollider : Collider
         if (!IsPositive(size))
         {
             FlattenedByScale = true;
-            Log.Debug($"{Describe()}: its scale {scale} flattens the box; the collider is left out until the scale grows again");
+            // A shrinking object comes here each step its scale changes while flat: build the line only to write it.
+            if (Log.Level <= LogLevel.Debug)
+            {
+                Log.Debug($"{Describe()}: its scale {scale} flattens the box; the collider is left out until the scale grows again");
+            }
+
             return null;
         }
 

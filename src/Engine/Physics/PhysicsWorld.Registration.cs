@@ -160,6 +160,7 @@ public partial class PhysicsWorld
     internal void Release(Collider c)
     {
         Unregister(c);
+        KeepSpare(c.CachedShape);
         c.CachedShape = null;
         c.SpareWrapper = null;
         c.ShapeStale = true;

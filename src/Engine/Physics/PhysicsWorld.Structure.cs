@@ -101,7 +101,16 @@ public partial class PhysicsWorld
             parked = null;
         }
 
-        body = reused ? parked! : Jitter.CreateRigidBody();
+        if (reused)
+        {
+            body = parked!;
+        }
+        else
+        {
+            body = Jitter.CreateRigidBody();
+            JitterBodyRoom.ForBody(body);
+        }
+
         body.Tag = rb;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (reused)
@@ -209,6 +218,7 @@ public partial class PhysicsWorld
                 if (sb is null || !sb.IsValid || !ReferenceEquals(sb.World, Jitter))
                 {
                     sb = Jitter.CreateRigidBody();
+                    JitterBodyRoom.ForStatic(sb);
                     sb.Tag = c;
                     sb.MotionType = MotionType.Static;
                 }
@@ -443,6 +453,8 @@ public partial class PhysicsWorld
         {
             var t = own.Transform;
             j.Build(Jitter, body1, body2, t.TransformPoint(j.Anchor), t.Rotation);
+            JitterBodyRoom.AfterJoint(body1);
+            JitterBodyRoom.AfterJoint(body2);
             j.BuiltBody = own;
             j.BuiltConnected = connected;
             TrackDrive(j);

@@ -111,6 +111,7 @@ public partial class PhysicsWorld
                 continue;
             }
 
+            KeepSpare(c.CachedShape);
             c.CachedShape = null;
             c.SpareWrapper = null;
             c.ShapeStale = true;
@@ -125,6 +126,15 @@ public partial class PhysicsWorld
     private JBody NewParkedBody(object tag)
     {
         var body = Jitter.CreateRigidBody();
+        if (tag is RigidBody)
+        {
+            JitterBodyRoom.ForBody(body);
+        }
+        else
+        {
+            JitterBodyRoom.ForStatic(body);
+        }
+
         body.Tag = tag;
         body.MotionType = MotionType.Static;
         if (body.Island is { } island)

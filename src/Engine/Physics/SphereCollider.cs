@@ -36,7 +36,12 @@ public sealed class SphereCollider : Collider
             if (_radius > 0f && float.IsFinite(_radius))
             {
                 FlattenedByScale = true;
-                Log.Debug($"{Describe()}: its scale {scale} flattens the sphere; the collider is left out until the scale grows again");
+                // A shrinking object comes here each step its scale changes while flat: build the line only to write it.
+                if (Log.Level <= LogLevel.Debug)
+                {
+                    Log.Debug($"{Describe()}: its scale {scale} flattens the sphere; the collider is left out until the scale grows again");
+                }
+
                 return null;
             }
 
@@ -44,7 +49,7 @@ public sealed class SphereCollider : Collider
             return null;
         }
 
-        return new ColliderSphereShape(this, r);
+        return World is { } world ? world.NewSphere(this, r) : new ColliderSphereShape(this, r);
     }
 
     internal override bool TryResizeShape(RigidBodyShape shape, Vector3 scale, out Vector3 center, out Quaternion rotation)

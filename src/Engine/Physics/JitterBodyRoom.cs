@@ -1,0 +1,118 @@
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Fletchline.Engine;
+
+/// <summary>
+/// Jitter makes every body with an empty contact set and an empty connection list and grows them inside
+/// its step as the body's contacts come, so each new body allocated at its first contacts and again at
+/// each new high, in the middle of play; its islands' body sets likewise. Nothing public sizes them: the
+/// layer reaches the fields of the pinned Jitter version itself and gives each body it makes, and each
+/// spare island, room ahead.
+/// Room changes no order: Jitter walks them in the order of their entries, and a set's entries sit where
+/// they were added (a freed slot is the next one taken) whatever its capacity, as a list's do.
+/// </summary>
+internal static class JitterBodyRoom
+{
+    /// <summary>
+    /// Contacts a rigid body's set holds before it grows. Measured over the twelve levels and the
+    /// benchmarks: a limb, an arrow or a pickup touches at most six other shapes at once, the boss's glove
+    /// fourteen.
+    /// </summary>
+    internal const int BodyContacts = 7;
+
+    /// <summary>
+    /// Bodies a rigid body's connection list holds before it grows: one for each contact with another
+    /// moving body, and one for each joint piece (a limb's joint is several, up to eighteen in all on a
+    /// ragdoll's hips), so a jointed body gets room for its contacts again once its joint is built.
+    /// </summary>
+    internal const int BodyConnections = 8;
+
+    /// <summary>
+    /// Contacts a static collider's set holds before it grows: a road piece under a crowd of enemies,
+    /// pickups and spent arrows, up to 48 in the levels; most static colliders touch nothing.
+    /// </summary>
+    internal const int StaticContacts = 17;
+
+    /// <summary>
+    /// Bodies a spare island's set holds before it grows: a ragdoll's limbs with what touches them, or a
+    /// pile of them, merged into one island and split off again as contacts come and go.
+    /// </summary>
+    internal const int IslandBodies = 17;
+
+    private static bool _unavailable;
+
+    /// <summary>Room for a new rigid body's contacts and connections.</summary>
+    internal static void ForBody(JBody body) => Give(body, BodyContacts, BodyConnections);
+
+    /// <summary>Room for a new static collider's contacts; a static body is never connected.</summary>
+    internal static void ForStatic(JBody body) => Give(body, StaticContacts, 0);
+
+    /// <summary>Room for a jointed body's contacts on top of the connections its joint pieces took.</summary>
+    internal static void AfterJoint(JBody body)
+    {
+        if (body.MotionType != MotionType.Static)
+        {
+            Give(body, 0, -1);
+        }
+    }
+
+    /// <summary>Room for the bodies of an island Jitter will keep spare and hand out again.</summary>
+    internal static void ForIsland(Island island)
+    {
+        if (_unavailable)
+        {
+            return;
+        }
+
+        try
+        {
+            BodiesOf(island).EnsureCapacity(IslandBodies);
+        }
+        catch (MissingFieldException ex)
+        {
+            _unavailable = true;
+            Log.Warning($"Jitter islands are made without room for their bodies ({ex.Message})");
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    internal static extern ref HashSet<Arbiter> ContactsOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    internal static extern ref List<JBody> ConnectionsOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    internal static extern ref HashSet<JBody> BodiesOf(Island island);
+
+    /// <summary>Room for so many contacts and connections; connections -1: the body's contacts on top of those it has.</summary>
+    private static void Give(JBody body, int contacts, int connections)
+    {
+        if (_unavailable)
+        {
+            return;
+        }
+
+        try
+        {
+            if (contacts > 0)
+            {
+                ContactsOf(body).EnsureCapacity(contacts);
+            }
+
+            if (connections != 0)
+            {
+                var list = ConnectionsOf(body);
+                list.EnsureCapacity(connections > 0 ? connections : list.Count + BodyContacts);
+            }
+        }
+        catch (MissingFieldException ex)
+        {
+            // Another Jitter version: its bodies grow as they always did.
+            _unavailable = true;
+            Log.Warning($"Jitter bodies are made without room for their contacts ({ex.Message})");
+        }
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Fletchline.Engine.Tests.Physics;
+
+/// <summary>
+/// The layer gives every Jitter body it makes, and every spare island, room for its contacts, connections
+/// and bodies, through fields of the pinned Jitter version: these fail loudly when an upgrade renames
+/// them, and check that a scene whose bodies have room plays to the last bit as one whose bodies grow as
+/// Jitter makes them.
+/// </summary>
+public sealed class JitterBodyRoomTests : PhysicsFixture
+{
+    private static int ContactRoom(JBody body) => JitterBodyRoom.ContactsOf(body).EnsureCapacity(0);
+
+    private static int ConnectionRoom(JBody body) => JitterBodyRoom.ConnectionsOf(body).Capacity;
+
+    [Fact]
+    public void EveryKindOfBodyTheLayerMakesHasRoom()
+    {
+        var ground = Ground();
+        var crate = Box("Crate", new Vector3(0f, 2f, 0f), new Vector3(0.5f), body: true);
+        var arm = Box("Arm", new Vector3(2f, 2f, 0f), new Vector3(0.2f, 0.6f, 0.2f), body: true);
+        var joint = arm.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = crate.GetComponent<RigidBody>();
+        var hidden = Box("Hidden", new Vector3(-2f, 2f, 0f), new Vector3(0.5f), body: true);
+        var hiddenPad = Box("HiddenPad", new Vector3(-2f, 0.5f, 0f), new Vector3(1f, 0.2f, 1f), trigger: true);
+        hiddenPad.Transform.SetParent(hidden.Transform, true);
+        hidden.SetActive(false);
+        var loosePad = Box("LoosePad", new Vector3(-4f, 0.5f, 0f), Vector3.One, trigger: true);
+        loosePad.SetActive(false);
+        PhysicsWorld.Prewarm(hidden);
+        PhysicsWorld.Prewarm(loosePad);
+        Steps(1);
+
+        var groundBody = ground.GetComponent<BoxCollider>()!.StaticBody!;
+        Assert.True(ContactRoom(groundBody) >= JitterBodyRoom.StaticContacts);
+        var crateBody = crate.GetComponent<RigidBody>()!.Body!;
+        Assert.True(ContactRoom(crateBody) >= JitterBodyRoom.BodyContacts);
+        var armBody = arm.GetComponent<RigidBody>()!.Body!;
+
+        // A new body's island is one of the spares the world was made with.
+        Assert.True(JitterBodyRoom.BodiesOf(crateBody.Island).EnsureCapacity(0) >= JitterBodyRoom.IslandBodies);
+        foreach (var jointed in new[] { crateBody, armBody })
+        {
+            var connections = JitterBodyRoom.ConnectionsOf(jointed);
+            Assert.NotEmpty(connections);
+            Assert.True(connections.Capacity >= connections.Count + JitterBodyRoom.BodyContacts);
+        }
+
+        // Bodies made for hidden objects ahead of their first showing.
+        var parked = hidden.GetComponent<RigidBody>()!.ParkedBody!;
+        Assert.True(ContactRoom(parked) >= JitterBodyRoom.BodyContacts);
+        Assert.True(ConnectionRoom(parked) >= JitterBodyRoom.BodyConnections);
+        Assert.True(ContactRoom(loosePad.GetComponent<BoxCollider>()!.ParkedStatic!) >= JitterBodyRoom.StaticContacts);
+
+        // The first showing takes the parked body, room and all.
+        hidden.SetActive(true);
+        Steps(1);
+        Assert.Same(parked, hidden.GetComponent<RigidBody>()!.Body);
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
+    public void ANewWorldHoldsSweepQueriesAndTreeNodesForAVolley()
+    {
+        Assert.Equal(PhysicsWorld.ContinuousReserve, World.SweepQueryRoom);
+        Assert.Equal(PhysicsWorld.TreeNodeReserve, PhysicsWorld.TreeNodesOf(World.Jitter.DynamicTree).Length);
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
+    public void AScenePlaysTheSameWithRoomAsWithout()
+    {
+        var withRoom = PlayPile(trimRoom: false);
+        Restart();
+        var without = PlayPile(trimRoom: true);
+        Assert.Equal(withRoom, without);
+    }
+
+    /// <summary>
+    /// A jointed pair and two layers of crates dropped onto the ground, each crate touching up to six
+    /// others and the ground holding more contacts than its room: contacts come and go, crates fall asleep
+    /// and are woken, one leaves the world with its contacts and comes back. Returns every pose, bit for bit.
+    /// </summary>
+    private List<(Vector3, Quaternion)> PlayPile(bool trimRoom)
+    {
+        Ground();
+        var crates = new List<RigidBody>();
+        for (int layer = 0; layer < 2; layer++)
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                var position = new Vector3(((i % 5) * 0.52f) + (layer * 0.26f), 0.26f + (layer * 0.55f), ((i / 5) * 0.52f) + (layer * 0.13f));
+                var crate = Box("Crate", position, new Vector3(0.5f), body: true);
+                crate.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.05f * i, 0.02f * layer, 0f);
+                crates.Add(crate.GetComponent<RigidBody>()!);
+            }
+        }
+
+        var post = Box("Post", new Vector3(5f, 0.5f, 0f), new Vector3(0.4f, 1f, 0.4f), body: true);
+        crates.Add(post.GetComponent<RigidBody>()!);
+        var arm = Box("Arm", new Vector3(5.5f, 1.2f, 0f), new Vector3(0.6f, 0.2f, 0.2f), body: true);
+        var joint = arm.AddComponent<ConfigurableJoint>();
+        joint.Anchor = new Vector3(-0.3f, 0f, 0f);
+        joint.AngularXMotion = JointMotion.Free;
+        joint.ConnectedBody = crates[^1];
+        crates.Add(arm.GetComponent<RigidBody>()!);
+
+        World.Sync();
+        if (trimRoom)
+        {
+            // Back to the empty sets and lists Jitter makes its bodies with.
+            foreach (var collider in World.Colliders)
+            {
+                var body = collider.StaticBody ?? collider.AttachedBody?.Body;
+                Assert.Empty(JitterBodyRoom.ContactsOf(body!));
+                JitterBodyRoom.ContactsOf(body!) = new HashSet<Arbiter>(0);
+                JitterBodyRoom.ConnectionsOf(body!).TrimExcess();
+            }
+        }
+
+        Steps(300);
+        Assert.Contains(crates, c => c.IsSleeping);
+        crates[9].SceneObject.SetActive(false);
+        crates[20].AddForce(new Vector3(30f, 0f, 0f), ForceMode.Impulse);
+        Steps(40);
+        crates[9].SceneObject.SetActive(true);
+        Steps(60);
+
+        var poses = new List<(Vector3, Quaternion)>();
+        foreach (var rb in crates)
+        {
+            poses.Add((rb.Position, rb.Rotation));
+        }
+
+        return poses;
+    }
+}
