@@ -640,8 +640,8 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         return keep.Keeper.Transform;
     }
 
-    // A copy of the template under the hidden keeper: built, never created (it has not been shown), and
-    // kept across loads with the keeper.
+    // A copy of the template under the hidden keeper: built, never created (it has not been shown), kept
+    // across loads with the keeper, and with the parked physics body a pool's idle body has.
     private static BulletInGame MakeSpareBody(BulletInGame template, Transform keeper)
     {
         var body = Instantiate(template, keeper);
@@ -651,6 +651,7 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         // Through a root of its own, so it belongs to the keeper's scene and is not left with this one.
         obj.Transform.SetParent(null, false);
         obj.Transform.SetParent(keeper, false);
+        PhysicsWorld.Prewarm(obj);
         return body;
     }
 
