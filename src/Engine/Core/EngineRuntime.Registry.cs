@@ -317,6 +317,16 @@ public partial class EngineRuntime
 
     private static bool IsLeaving(Component c) => c.RuntimeIndex == Leaving;
 
+    /// <summary>The next number a component and an object get (tests set it to see the numbers run over).</summary>
+    internal int NextRegistryNumber
+    {
+        set
+        {
+            _nextComponentIndex = value;
+            _nextObjectIndex = value;
+        }
+    }
+
     // Numbers everything again from 0 in the order it stands: only when a counter would run over.
     private void RenumberRegistry()
     {
