@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Fletchline.Engine;
 
 public partial class EngineRuntime
@@ -27,7 +29,7 @@ public partial class EngineRuntime
 
             int first = _readmitOrder.Count;
             CollectTree(root);
-            _readmitOrder.Sort(first, _readmitOrder.Count - first, ByRuntimeIndex.Instance);
+            CollectionsMarshal.AsSpan(_readmitOrder)[first..].Sort(ByRuntimeIndex);
             MoveToScene(root, ActiveScene);
         }
 
@@ -36,7 +38,7 @@ public partial class EngineRuntime
             // Out of every list (found by their numbers), then back at the ends in the new order.
             _readmitLeaving.Clear();
             _readmitLeaving.AddRange(_readmitOrder);
-            _readmitLeaving.Sort(ByRuntimeIndex.Instance);
+            _readmitLeaving.Sort(ByRuntimeIndex);
             RemoveFromRegistry(_readmitLeaving);
             _readmitLeaving.Clear();
             for (int i = 0; i < _readmitOrder.Count; i++)

@@ -235,7 +235,7 @@ public partial class EngineRuntime
         _registryDirty = false;
         if (_leftObjects.Count > 0)
         {
-            _leftObjects.Sort(ByRegistryIndex.Instance);
+            _leftObjects.Sort(ByRegistryIndex);
             if (_leftObjects.Count * LinearShare > _objects.Count)
             {
                 _objects.RemoveAll(static o => o.IsDestroyed);
@@ -250,7 +250,7 @@ public partial class EngineRuntime
 
         if (_leftComponents.Count > 0)
         {
-            _leftComponents.Sort(ByRuntimeIndex.Instance);
+            _leftComponents.Sort(ByRuntimeIndex);
             RemoveFromRegistry(_leftComponents);
             _leftComponents.Clear();
         }
@@ -344,17 +344,7 @@ public partial class EngineRuntime
         _nextObjectIndex = _objects.Count;
     }
 
-    private sealed class ByRuntimeIndex : IComparer<Component>
-    {
-        public static readonly ByRuntimeIndex Instance = new();
-
-        public int Compare(Component? a, Component? b) => a!.RuntimeIndex.CompareTo(b!.RuntimeIndex);
-    }
-
-    private sealed class ByRegistryIndex : IComparer<SceneObject>
-    {
-        public static readonly ByRegistryIndex Instance = new();
-
-        public int Compare(SceneObject? a, SceneObject? b) => a!.RegistryIndex.CompareTo(b!.RegistryIndex);
-    }
+    // Cached delegates: sorting through an IComparer makes a new delegate on every call.
+    private static readonly Comparison<Component> ByRuntimeIndex = static (a, b) => a.RuntimeIndex.CompareTo(b.RuntimeIndex);
+    private static readonly Comparison<SceneObject> ByRegistryIndex = static (a, b) => a.RegistryIndex.CompareTo(b.RegistryIndex);
 }

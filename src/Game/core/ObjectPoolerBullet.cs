@@ -640,8 +640,9 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         return keep.Keeper.Transform;
     }
 
-    // A copy of the template under the hidden keeper: built, never created (it has not been shown), kept
-    // across loads with the keeper, and with the parked physics body a pool's idle body has.
+    // A copy of the template under the hidden keeper: built, never created (it has not been shown), and
+    // kept across loads with the keeper. No parked physics body: it would save a spare's first showing
+    // about 200 bytes and cost the next scene's run more (the bodies sit in the world, unused).
     private static BulletInGame MakeSpareBody(BulletInGame template, Transform keeper)
     {
         var body = Instantiate(template, keeper);
@@ -651,7 +652,6 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         // Through a root of its own, so it belongs to the keeper's scene and is not left with this one.
         obj.Transform.SetParent(null, false);
         obj.Transform.SetParent(keeper, false);
-        PhysicsWorld.Prewarm(obj);
         return body;
     }
 
