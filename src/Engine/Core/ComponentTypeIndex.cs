@@ -9,6 +9,13 @@ internal sealed class ComponentTypeIndex
 {
     private readonly Dictionary<Type, List<Component>> _byConcrete = new();
     private readonly Dictionary<Type, List<Component>[]> _byQuery = new();
+    private readonly Predicate<Component> _ofType;
+    private Type? _type;
+
+    public ComponentTypeIndex()
+    {
+        _ofType = c => c.GetType() == _type;
+    }
 
     public void Add(Component c)
     {
@@ -53,6 +60,24 @@ internal sealed class ComponentTypeIndex
         {
             list.RemoveAll(static c => c.IsDestroyed);
         }
+    }
+
+    /// <summary>
+    /// Takes <paramref name="leaving"/> (in registration order, of the given types) out of their types'
+    /// lists, finding each by its number; the others keep their order.
+    /// </summary>
+    public void RemoveSorted(List<Component> leaving, HashSet<Type> types, List<int> positions)
+    {
+        foreach (var type in types)
+        {
+            if (_byConcrete.TryGetValue(type, out var list))
+            {
+                _type = type;
+                RegistryLists.RemoveSorted(list, leaving, RegistryLists.ComponentNumber, positions, _ofType);
+            }
+        }
+
+        _type = null;
     }
 
     /// <summary>Takes the components <paramref name="leaving"/> picks out of the lists of the given types, keeping the others' order.</summary>

@@ -45,7 +45,10 @@ public abstract class EngineObject
 
     public static implicit operator bool(EngineObject? obj) => IsAlive(obj);
 
-    public override bool Equals(object? obj) => obj is EngineObject other ? this == other : obj is null && IsDestroyed;
+    // An object is equal to itself, and a destroyed one to null as well (as == has it); two different
+    // objects never are, destroyed or not: they have different hash codes, and a list asked to remove or
+    // find one destroyed object must not take another. Nothing else is read, so a lookup stays cheap.
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj) || (obj is null && IsDestroyed);
 
     public override int GetHashCode() => InstanceId;
 

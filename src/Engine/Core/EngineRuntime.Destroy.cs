@@ -88,6 +88,7 @@ public partial class EngineRuntime
 
         so.ActiveInHierarchy = false;
         so.IsDestroyed = true;
+        ObjectLeft(so);
     }
 
     private void ProcessTimedDestroys()

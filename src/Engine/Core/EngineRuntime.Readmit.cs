@@ -1,15 +1,13 @@
+using System.Runtime.InteropServices;
+
 namespace Fletchline.Engine;
 
 public partial class EngineRuntime
 {
-    // The index a component leaving its place holds until it is registered again: the lists drop it
-    // by that mark, one pass each, without hashing every component (their equality checks liveness).
-    private const int Leaving = -2;
-
     private readonly HashSet<Component> _readmitting = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<SceneObject> _readmittingObjects = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<Type> _readmitTypes = new();
     private readonly List<Component> _readmitOrder = new();
+    private readonly List<Component> _readmitLeaving = new();
 
     /// <summary>
     /// Takes kept root objects into the active scene as if they were made now: each leaves with the
@@ -31,37 +29,18 @@ public partial class EngineRuntime
 
             int first = _readmitOrder.Count;
             CollectTree(root);
-            _readmitOrder.Sort(first, _readmitOrder.Count - first, ByRuntimeIndex.Instance);
+            CollectionsMarshal.AsSpan(_readmitOrder)[first..].Sort(ByRuntimeIndex);
             MoveToScene(root, ActiveScene);
         }
 
         if (_readmitOrder.Count > 0)
         {
-            // Out of every list in one pass each, then back at the ends in the new order.
-            for (int i = 0; i < _readmitOrder.Count; i++)
-            {
-                _readmitOrder[i].RuntimeIndex = Leaving;
-            }
-
-            // The registry closes up and numbers its components again in the same pass.
-            int kept = 0;
-            for (int i = 0; i < _components.Count; i++)
-            {
-                var c = _components[i];
-                if (c.RuntimeIndex != Leaving)
-                {
-                    c.RuntimeIndex = kept;
-                    _components[kept++] = c;
-                }
-            }
-
-            _components.RemoveRange(kept, _components.Count - kept);
-            _byType.RemoveWhere(_readmitTypes, IsLeaving);
-            _physicsList.RemoveAll(IsLeaving);
-            _updateList.RemoveAll(IsLeaving);
-            _lateList.RemoveAll(IsLeaving);
-            _focusList.RemoveAll(IsLeaving);
-
+            // Out of every list (found by their numbers), then back at the ends in the new order.
+            _readmitLeaving.Clear();
+            _readmitLeaving.AddRange(_readmitOrder);
+            _readmitLeaving.Sort(ByRuntimeIndex);
+            RemoveFromRegistry(_readmitLeaving);
+            _readmitLeaving.Clear();
             for (int i = 0; i < _readmitOrder.Count; i++)
             {
                 RegisterComponent(_readmitOrder[i]);
@@ -70,11 +49,8 @@ public partial class EngineRuntime
 
         _readmitting.Clear();
         _readmittingObjects.Clear();
-        _readmitTypes.Clear();
         _readmitOrder.Clear();
     }
-
-    private static bool IsLeaving(Component c) => c.RuntimeIndex == Leaving;
 
     private void CollectTree(SceneObject obj)
     {
@@ -86,7 +62,6 @@ public partial class EngineRuntime
             if (!c.IsDestroyed && c.RuntimeIndex >= 0 && _readmitting.Add(c))
             {
                 _readmitOrder.Add(c);
-                _readmitTypes.Add(c.GetType());
             }
         }
 
@@ -95,12 +70,5 @@ public partial class EngineRuntime
         {
             CollectTree(children[i].SceneObject);
         }
-    }
-
-    private sealed class ByRuntimeIndex : IComparer<Component>
-    {
-        public static readonly ByRuntimeIndex Instance = new();
-
-        public int Compare(Component? a, Component? b) => a!.RuntimeIndex.CompareTo(b!.RuntimeIndex);
     }
 }

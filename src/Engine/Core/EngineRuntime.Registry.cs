@@ -2,8 +2,27 @@ namespace Fletchline.Engine;
 
 public partial class EngineRuntime
 {
+    // The number a component leaving the lists in one pass holds until it is registered again.
+    private const int Leaving = -2;
+
+    // Leavers beyond one in this many of a list's entries go in one pass over it instead of being looked up.
+    private const int LinearShare = 8;
+
+    private readonly List<Component> _leftComponents = new();
+    private readonly List<SceneObject> _leftObjects = new();
+    private readonly List<int> _positions = new();
+    private readonly HashSet<Type> _leavingTypes = new();
+    private int _nextComponentIndex;
+    private int _nextObjectIndex;
+
     internal void RegisterObject(SceneObject obj)
     {
+        if (_nextObjectIndex == int.MaxValue)
+        {
+            RenumberRegistry();
+        }
+
+        obj.RegistryIndex = _nextObjectIndex++;
         _objects.Add(obj);
         SceneForNewObjects.AddRoot(obj);
         if (_batchDepth == 0)
@@ -18,7 +37,14 @@ public partial class EngineRuntime
 
     internal void RegisterComponent(Component c)
     {
-        c.RuntimeIndex = _components.Count;
+        if (_nextComponentIndex == int.MaxValue)
+        {
+            RenumberRegistry();
+        }
+
+        // Numbered from a counter, not by position: the registry closes up after a destroy or a readmit
+        // without numbering every component again, and the numbers still give the order they came in.
+        c.RuntimeIndex = _nextComponentIndex++;
         _components.Add(c);
         _byType.Add(c);
         var info = c.TypeInfo;
@@ -207,17 +233,118 @@ public partial class EngineRuntime
         }
 
         _registryDirty = false;
-        _objects.RemoveAll(static o => o.IsDestroyed);
-        _components.RemoveAll(static c => c.IsDestroyed);
-        _byType.RemoveDestroyed();
+        if (_leftObjects.Count > 0)
+        {
+            _leftObjects.Sort(ByRegistryIndex);
+            if (_leftObjects.Count * LinearShare > _objects.Count)
+            {
+                _objects.RemoveAll(static o => o.IsDestroyed);
+            }
+            else
+            {
+                RegistryLists.RemoveSorted(_objects, _leftObjects, RegistryLists.ObjectNumber, _positions);
+            }
+
+            _leftObjects.Clear();
+        }
+
+        if (_leftComponents.Count > 0)
+        {
+            _leftComponents.Sort(ByRuntimeIndex);
+            RemoveFromRegistry(_leftComponents);
+            _leftComponents.Clear();
+        }
+    }
+
+    /// <summary>A destroyed component leaves the registry at the end of the frame.</summary>
+    internal void ComponentLeft(Component c)
+    {
+        if (c.RuntimeIndex >= 0)
+        {
+            _leftComponents.Add(c);
+        }
+    }
+
+    /// <summary>A destroyed object leaves the registry at the end of the frame.</summary>
+    internal void ObjectLeft(SceneObject obj)
+    {
+        if (obj.RegistryIndex >= 0)
+        {
+            _leftObjects.Add(obj);
+        }
+    }
+
+    /// <summary>
+    /// Takes components out of the registry, the per-type lists and the call lists, keeping the others'
+    /// order. <paramref name="leaving"/> is in registration order. A few are found by their numbers (every
+    /// list is in that order), so a frame that destroys a handful of objects does not walk the tens of
+    /// thousands of components pools and templates hold; many (a scene's end) go in one pass per list.
+    /// </summary>
+    private void RemoveFromRegistry(List<Component> leaving)
+    {
+        _leavingTypes.Clear();
+        for (int i = 0; i < leaving.Count; i++)
+        {
+            _leavingTypes.Add(leaving[i].GetType());
+        }
+
+        if (leaving.Count * LinearShare > _components.Count)
+        {
+            for (int i = 0; i < leaving.Count; i++)
+            {
+                leaving[i].RuntimeIndex = Leaving;
+            }
+
+            _components.RemoveAll(IsLeaving);
+            _byType.RemoveWhere(_leavingTypes, IsLeaving);
+            _physicsList.RemoveAll(IsLeaving);
+            _updateList.RemoveAll(IsLeaving);
+            _lateList.RemoveAll(IsLeaving);
+            _focusList.RemoveAll(IsLeaving);
+            _leavingTypes.Clear();
+            return;
+        }
+
+        var order = RegistryLists.ComponentNumber;
+        RegistryLists.RemoveSorted(_components, leaving, order, _positions);
+        _byType.RemoveSorted(leaving, _leavingTypes, _positions);
+        RegistryLists.RemoveSorted(_physicsList, leaving, order, _positions, static c => c.TypeInfo.HasPhysicsStep);
+        RegistryLists.RemoveSorted(_updateList, leaving, order, _positions, static c => c.TypeInfo.HasUpdate);
+        RegistryLists.RemoveSorted(_lateList, leaving, order, _positions, static c => c.TypeInfo.HasLateUpdate);
+        RegistryLists.RemoveSorted(_focusList, leaving, order, _positions, static c => c.TypeInfo.HasFocus);
+        _leavingTypes.Clear();
+    }
+
+    private static bool IsLeaving(Component c) => c.RuntimeIndex == Leaving;
+
+    /// <summary>The next number a component and an object get (tests set it to see the numbers run over).</summary>
+    internal int NextRegistryNumber
+    {
+        set
+        {
+            _nextComponentIndex = value;
+            _nextObjectIndex = value;
+        }
+    }
+
+    // Numbers everything again from 0 in the order it stands: only when a counter would run over.
+    private void RenumberRegistry()
+    {
         for (int i = 0; i < _components.Count; i++)
         {
             _components[i].RuntimeIndex = i;
         }
 
-        _physicsList.RemoveAll(static c => c.IsDestroyed);
-        _updateList.RemoveAll(static c => c.IsDestroyed);
-        _lateList.RemoveAll(static c => c.IsDestroyed);
-        _focusList.RemoveAll(static c => c.IsDestroyed);
+        _nextComponentIndex = _components.Count;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            _objects[i].RegistryIndex = i;
+        }
+
+        _nextObjectIndex = _objects.Count;
     }
+
+    // Cached delegates: sorting through an IComparer makes a new delegate on every call.
+    private static readonly Comparison<Component> ByRuntimeIndex = static (a, b) => a.RuntimeIndex.CompareTo(b.RuntimeIndex);
+    private static readonly Comparison<SceneObject> ByRegistryIndex = static (a, b) => a.RegistryIndex.CompareTo(b.RegistryIndex);
 }

@@ -212,6 +212,7 @@ internal sealed class LifecycleManager
         }
 
         c.IsDestroyed = true;
+        _runtime.ComponentLeft(c);
         _runtime.Systems.ComponentDestroyed(c);
     }
 

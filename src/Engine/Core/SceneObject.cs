@@ -71,6 +71,9 @@ public sealed class SceneObject : EngineObject
     /// </summary>
     internal bool Built { get; set; }
 
+    /// <summary>The runtime's number for this object, in the order objects were made (-1 before).</summary>
+    internal int RegistryIndex { get; set; } = -1;
+
     public IReadOnlyList<Component> Components => ComponentList;
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);

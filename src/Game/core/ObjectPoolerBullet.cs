@@ -172,7 +172,7 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         while (more)
         {
             more = MakeAhead(ClonesPerFrame);
-            more |= ReserveVolleyBodies(BodiesAheadPerFrame);
+            more |= ReserveVolleyBodies(BodiesAheadPerFrame) || MakeSpareBodies(BodiesAheadPerFrame);
             if (more)
             {
                 yield return null;
@@ -342,6 +342,68 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         return _bodiesMade < wanted;
     }
 
+    /// <summary>
+    /// On a boss-volley level, once the volley's bodies are there, makes up to <paramref name="perFrame"/>
+    /// spare bodies until one volley's ring arrows are spare; true while some are still to be made. More
+    /// bodies than the two volleys' can be out at once there (volleys overlap with the bow's own shots), and
+    /// the pool would copy the template in the middle of play for each one past the last idle body.
+    /// </summary>
+    private bool MakeSpareBodies(int perFrame)
+    {
+        var shooter = Singleton<PlayerShooter>.I;
+        var changer = Singleton<GunChanger>.I;
+        if (bulletTemplate == null || shooter == null || changer == null || !shooter.multipleBossActive)
+        {
+            return false;
+        }
+
+        var keep = Kept();
+        int wanted = Math.Max(0, changer.ringCount) * Math.Max(0, changer.eachRingArrowCount);
+        for (int k = 0; k < perFrame && keep.Spares.Count < wanted; k++)
+        {
+            keep.Spares.Enqueue(MakeSpareBody(bulletTemplate, Keeper(keep)));
+        }
+
+        return keep.Spares.Count < wanted;
+    }
+
+    /// <summary>
+    /// A spare body where the pool would copy the template in the middle of play: the same copy, made
+    /// earlier and never shown, so nothing of it has run yet. It becomes a root of the scene, is put where
+    /// the copy would be, takes its place after everything made before (as a copy made now would) and is
+    /// shown, and from there on it is that copy: its components are created, its physics body and its
+    /// shapes made, at this moment. Null when no spare is left.
+    /// </summary>
+    private BulletInGame? TakeSpare(Vector3 pos, Quaternion rotation)
+    {
+        if (EngineRuntime.Current is not { } runtime || kept.Get(runtime) is not { } keep)
+        {
+            return null;
+        }
+
+        while (keep.Spares.Count > 0)
+        {
+            var body = keep.Spares.Dequeue();
+            if (body == null || body.SceneObject.IsDestroyed)
+            {
+                continue;
+            }
+
+            var obj = body.SceneObject;
+            obj.Transform.SetParent(null, false);
+            _readmitting.Clear();
+            _readmitting.Add(obj);
+            Scenes.Readmit(_readmitting);
+            _readmitting.Clear();
+            obj.Transform.Position = pos;
+            obj.Transform.Rotation = rotation;
+            obj.SetActive(true);
+            return body;
+        }
+
+        return null;
+    }
+
     private BulletMergeVisual? TakeReserved(int type)
     {
         if (reservedLooks.TryGetValue(type, out var stack))
@@ -439,7 +501,7 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
             return null;
         }
 
-        var made = Instantiate(bulletTemplate, pos, rotation);
+        var made = TakeSpare(pos, rotation) ?? Instantiate(bulletTemplate, pos, rotation);
         if (made != null)
         {
             _owned.Add(made);
@@ -549,6 +611,24 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
     // The scene is ending: every body of this pool still there is put away for the next one.
     private void PutAwayBodies(KeptBodies keep)
     {
+        var keeper = Keeper(keep);
+        for (int i = 0; i < _owned.Count; i++)
+        {
+            var body = _owned[i];
+            if (body != null && !body.SceneObject.IsDestroyed)
+            {
+                body.PutAway(keeper);
+                keep.Idle.Add(body);
+            }
+        }
+
+        _owned.Clear();
+        bulletParrentQueue.Clear();
+    }
+
+    // The hidden object kept across loads that holds the bodies between scenes, and the spares.
+    private static Transform Keeper(KeptBodies keep)
+    {
         if (keep.Keeper == null)
         {
             var keeper = new SceneObject("KeptArrowBodies");
@@ -557,18 +637,22 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
             keep.Keeper = keeper;
         }
 
-        for (int i = 0; i < _owned.Count; i++)
-        {
-            var body = _owned[i];
-            if (body != null && !body.SceneObject.IsDestroyed)
-            {
-                body.PutAway(keep.Keeper.Transform);
-                keep.Idle.Add(body);
-            }
-        }
+        return keep.Keeper.Transform;
+    }
 
-        _owned.Clear();
-        bulletParrentQueue.Clear();
+    // A copy of the template under the hidden keeper: built, never created (it has not been shown), and
+    // kept across loads with the keeper. No parked physics body: it would save a spare's first showing
+    // about 200 bytes and cost the next scene's run more (the bodies sit in the world, unused).
+    private static BulletInGame MakeSpareBody(BulletInGame template, Transform keeper)
+    {
+        var body = Instantiate(template, keeper);
+        var obj = body.SceneObject;
+        obj.SetActive(false);
+
+        // Through a root of its own, so it belongs to the keeper's scene and is not left with this one.
+        obj.Transform.SetParent(null, false);
+        obj.Transform.SetParent(keeper, false);
+        return body;
     }
 
     private static KeptBodies Kept() => kept.GetOrCreate(EngineRuntime.Require(), static () => new KeptBodies());
@@ -609,6 +693,9 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
     private sealed class KeptBodies
     {
         public readonly List<BulletInGame> Idle = new();
+
+        // Copies never shown, for a pool run dry on a boss-volley level (see MakeSpareBodies).
+        public readonly Queue<BulletInGame> Spares = new();
         public SceneObject? Keeper;
         public ObjectPoolerBullet? Pool;
     }
