@@ -161,7 +161,8 @@ public abstract class Tween
     /// Plays a kept tween (auto-kill off) again from its beginning as a new tween would: nothing is
     /// written now, its delay is waited again, its play and start callbacks run again, and its start
     /// values are taken anew when it starts, from wherever the target is then. (A from tween keeps the
-    /// from values it was given.) False, and nothing done, for a killed tween.
+    /// from values it was given.) A shelved tween is played for the first time. False, and nothing
+    /// done, for a killed tween.
     /// </summary>
     public bool Replay()
     {
@@ -170,10 +171,20 @@ public abstract class Tween
             return false;
         }
 
+        if (Shelved)
+        {
+            // Made ahead and set aside: it joins the running tweens now, at the end, as a new one would.
+            Shelved = false;
+            Tweens.Rejoin(this);
+        }
+
         Unstart();
         _playing = true;
         return true;
     }
+
+    /// <summary>Set aside by <see cref="Tweens.Shelve{T}(T)"/>: in no system's list until it is replayed.</summary>
+    internal bool Shelved { get; set; }
 
     /// <summary>
     /// True for a killed tween that nothing drives any more (out of its system's list and of any

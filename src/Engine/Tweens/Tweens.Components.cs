@@ -8,7 +8,7 @@ public static partial class Tweens
     public static ColorTween Color(Renderer renderer, Color endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(renderer);
-        return Register(new ColorTween(() => renderer.Material?.Color ?? Engine.Color.White, c => SetMaterialColor(renderer, c), endValue, duration), renderer);
+        return Register(new ColorTween(new TweenAccess<Color>(renderer, ColorChannels.Renderer), endValue, duration), renderer);
     }
 
     /// <summary>Alpha of the renderer's own material instance.</summary>
@@ -32,7 +32,7 @@ public static partial class Tweens
     public static ColorTween Color(Light light, Color endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(light);
-        return Register(new ColorTween(() => light.Color, c => light.Color = c, endValue, duration), light);
+        return Register(new ColorTween(new TweenAccess<Color>(light, ColorChannels.Light), endValue, duration), light);
     }
 
     public static FloatTween Intensity(Light light, float endValue, float duration)
@@ -63,7 +63,7 @@ public static partial class Tweens
     public static ColorTween Color(UiGraphic graphic, Color endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(graphic);
-        return Register(new ColorTween(() => graphic.Color, c => graphic.Color = c, endValue, duration), graphic);
+        return Register(new ColorTween(new TweenAccess<Color>(graphic, ColorChannels.Graphic), endValue, duration), graphic);
     }
 
     public static FloatTween Fade(UiGraphic graphic, float endAlpha, float duration)
@@ -96,14 +96,14 @@ public static partial class Tweens
     public static PunchTween PunchAnchor(RectTransform rect, Vector2 strength, float duration, int vibrato = 10, float elasticity = 1f, bool snapping = false)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        return Register(new PunchTween(() => ToVector3(rect.AnchoredPosition), v => rect.AnchoredPosition = new Vector2(v.X, v.Y), new Vector3(strength, 0f), duration, vibrato, elasticity), rect)
+        return Register(new PunchTween(new TweenAccess<Vector3>(() => ToVector3(rect.AnchoredPosition), v => rect.AnchoredPosition = new Vector2(v.X, v.Y)), new Vector3(strength, 0f), duration, vibrato, elasticity), rect)
             .SetSnapping(snapping);
     }
 
     public static ShakeTween ShakeAnchor(RectTransform rect, Vector2 strength, float duration, int vibrato = 10, float randomness = 90f, bool fadeOut = true, bool snapping = false)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        return Register(new ShakeTween(() => ToVector3(rect.AnchoredPosition), v => rect.AnchoredPosition = new Vector2(v.X, v.Y), new Vector3(strength, 0f), duration, vibrato, randomness, fadeOut), rect)
+        return Register(new ShakeTween(new TweenAccess<Vector3>(() => ToVector3(rect.AnchoredPosition), v => rect.AnchoredPosition = new Vector2(v.X, v.Y)), new Vector3(strength, 0f), duration, vibrato, randomness, fadeOut), rect)
             .SetSnapping(snapping);
     }
 
@@ -129,7 +129,7 @@ public static partial class Tweens
     public static ColorTween Color(WorldText text, Color endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(text);
-        return Register(new ColorTween(() => text.Color, c => text.Color = c, endValue, duration), text);
+        return Register(new ColorTween(new TweenAccess<Color>(text, ColorChannels.WorldText), endValue, duration), text);
     }
 
     public static FloatTween Fade(WorldText text, float endAlpha, float duration)
@@ -141,7 +141,7 @@ public static partial class Tweens
     public static ColorTween Color(SpriteRenderer sprite, Color endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(sprite);
-        return Register(new ColorTween(() => sprite.Color, c => sprite.Color = c, endValue, duration), sprite);
+        return Register(new ColorTween(new TweenAccess<Color>(sprite, ColorChannels.Sprite), endValue, duration), sprite);
     }
 
     public static FloatTween Fade(SpriteRenderer sprite, float endAlpha, float duration)
