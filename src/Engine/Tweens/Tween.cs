@@ -120,7 +120,7 @@ public abstract class Tween
         _playRaised = false;
     }
 
-    /// <summary>Resumes a paused tween (its play callback runs on its next step).</summary>
+    /// <summary>Resumes a paused tween (its play callback runs on its next step); a shelved one starts playing.</summary>
     public void Play()
     {
         if (IsKilled)
@@ -128,6 +128,7 @@ public abstract class Tween
             return;
         }
 
+        Unshelve();
         _playing = true;
     }
 
@@ -151,6 +152,7 @@ public abstract class Tween
             return;
         }
 
+        Unshelve();
         ResetToStart();
         _delayElapsed = includeDelay ? 0f : DelaySetting;
         _playing = true;
@@ -171,20 +173,26 @@ public abstract class Tween
             return false;
         }
 
-        if (Shelved)
-        {
-            // Made ahead and set aside: it joins the running tweens now, at the end, as a new one would.
-            Shelved = false;
-            Tweens.Rejoin(this);
-        }
-
+        Unshelve();
         Unstart();
         _playing = true;
         return true;
     }
 
-    /// <summary>Set aside by <see cref="Tweens.Shelve{T}(T)"/>: in no system's list until it is replayed.</summary>
+    /// <summary>Set aside by <see cref="Tweens.Shelve{T}(T)"/>: in no system's list until it is played, restarted or replayed.</summary>
+    public bool IsShelved => Shelved;
+
     internal bool Shelved { get; set; }
+
+    // Made ahead and set aside: it joins the running tweens now, at the end, as a new one would.
+    private void Unshelve()
+    {
+        if (Shelved)
+        {
+            Shelved = false;
+            Tweens.Rejoin(this);
+        }
+    }
 
     /// <summary>
     /// True for a killed tween that nothing drives any more (out of its system's list and of any
@@ -231,6 +239,7 @@ public abstract class Tween
         ApplyingCallbacks = true;
         Target = null;
         Id = null;
+        Shelved = false;
         IsKilled = false;
         IsComplete = false;
         RawProgress = 0f;
@@ -325,6 +334,7 @@ public abstract class Tween
     private void KillCore(bool raise)
     {
         IsKilled = true;
+        Shelved = false;
         _playing = false;
         System?.MarkDirty();
         OnKilled();

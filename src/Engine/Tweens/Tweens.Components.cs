@@ -20,6 +20,57 @@ public static partial class Tweens
             renderer);
     }
 
+    /// <summary>
+    /// As <see cref="Color(Renderer, Engine.Color, float)"/>, made in <paramref name="spare"/> when that is
+    /// a tween of the caller's own that was killed and that nothing drives any more (see
+    /// <see cref="PunchScale(Transform, Vector3, float, int, float, PunchTween?)"/>); else a new tween.
+    /// </summary>
+    public static ColorTween Color(Renderer renderer, Color endValue, float duration, ColorTween? spare)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        return ColorIn(renderer, ColorChannels.Renderer, endValue, duration, spare);
+    }
+
+    /// <summary>As <see cref="Color(UiGraphic, Engine.Color, float)"/>, made in a spare as <see cref="Color(Renderer, Engine.Color, float, ColorTween?)"/> is.</summary>
+    public static ColorTween Color(UiGraphic graphic, Color endValue, float duration, ColorTween? spare)
+    {
+        ArgumentNullException.ThrowIfNull(graphic);
+        return ColorIn(graphic, ColorChannels.Graphic, endValue, duration, spare);
+    }
+
+    /// <summary>As <see cref="Color(SpriteRenderer, Engine.Color, float)"/>, made in a spare as <see cref="Color(Renderer, Engine.Color, float, ColorTween?)"/> is.</summary>
+    public static ColorTween Color(SpriteRenderer sprite, Color endValue, float duration, ColorTween? spare)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        return ColorIn(sprite, ColorChannels.Sprite, endValue, duration, spare);
+    }
+
+    /// <summary>As <see cref="Color(WorldText, Engine.Color, float)"/>, made in a spare as <see cref="Color(Renderer, Engine.Color, float, ColorTween?)"/> is.</summary>
+    public static ColorTween Color(WorldText text, Color endValue, float duration, ColorTween? spare)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return ColorIn(text, ColorChannels.WorldText, endValue, duration, spare);
+    }
+
+    /// <summary>As <see cref="Color(Light, Engine.Color, float)"/>, made in a spare as <see cref="Color(Renderer, Engine.Color, float, ColorTween?)"/> is.</summary>
+    public static ColorTween Color(Light light, Color endValue, float duration, ColorTween? spare)
+    {
+        ArgumentNullException.ThrowIfNull(light);
+        return ColorIn(light, ColorChannels.Light, endValue, duration, spare);
+    }
+
+    private static ColorTween ColorIn(Component host, TweenChannel<Color> channel, Color endValue, float duration, ColorTween? spare)
+    {
+        var access = new TweenAccess<Color>(host, channel);
+        if (spare is null || !spare.IsSpare)
+        {
+            return Register(new ColorTween(access, endValue, duration), host);
+        }
+
+        spare.ResetAsNew(access, endValue, duration);
+        return Register(spare, host);
+    }
+
     private static void SetMaterialColor(Renderer renderer, Color c)
     {
         var m = renderer.Material;

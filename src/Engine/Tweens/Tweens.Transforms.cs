@@ -11,10 +11,41 @@ public static partial class Tweens
         return Register(new Vector3Tween(new TweenAccess<Vector3>(transform, TransformChannels.Position), endValue, duration), transform).SetSnapping(snapping);
     }
 
+    /// <summary>
+    /// As <see cref="Move(Transform, Vector3, float, bool)"/>, made in <paramref name="spare"/> when that
+    /// is a tween of the caller's own that was killed and that nothing drives any more, as
+    /// <see cref="PunchScale(Transform, Vector3, float, int, float, PunchTween?)"/> does with a spare punch;
+    /// any other spare is left alone and a new tween is made.
+    /// </summary>
+    public static Vector3Tween Move(Transform transform, Vector3 endValue, float duration, bool snapping, Vector3Tween? spare)
+    {
+        if (spare is null || !spare.IsSpare)
+        {
+            return Move(transform, endValue, duration, snapping);
+        }
+
+        ArgumentNullException.ThrowIfNull(transform);
+        spare.ResetAsNew(new TweenAccess<Vector3>(transform, TransformChannels.Position), endValue, duration);
+        return Register(spare, transform).SetSnapping(snapping);
+    }
+
     public static Vector3Tween LocalMove(Transform transform, Vector3 endValue, float duration, bool snapping = false)
     {
         ArgumentNullException.ThrowIfNull(transform);
         return Register(new Vector3Tween(new TweenAccess<Vector3>(transform, TransformChannels.LocalPosition), endValue, duration), transform).SetSnapping(snapping);
+    }
+
+    /// <summary>As <see cref="LocalMove(Transform, Vector3, float, bool)"/>, made in a spare as <see cref="Move(Transform, Vector3, float, bool, Vector3Tween?)"/> is.</summary>
+    public static Vector3Tween LocalMove(Transform transform, Vector3 endValue, float duration, bool snapping, Vector3Tween? spare)
+    {
+        if (spare is null || !spare.IsSpare)
+        {
+            return LocalMove(transform, endValue, duration, snapping);
+        }
+
+        ArgumentNullException.ThrowIfNull(transform);
+        spare.ResetAsNew(new TweenAccess<Vector3>(transform, TransformChannels.LocalPosition), endValue, duration);
+        return Register(spare, transform).SetSnapping(snapping);
     }
 
     /// <summary>World position moved by <paramref name="offset"/> from where it is when the tween starts.</summary>

@@ -34,8 +34,9 @@ public static partial class Tweens
 
     /// <summary>
     /// Sets a tween made just now aside, unplayed: it is in no list (no kill, pause or query by target
-    /// or id finds it), and its <see cref="Tween.Replay"/> plays it for the first time, joining the
-    /// running tweens at that moment as a tween made then would. For a tween an object makes while its
+    /// or id finds it), and its <see cref="Tween.Replay"/>, <see cref="Tween.Restart"/> or
+    /// <see cref="Tween.Play"/> plays it for the first time, joining the running tweens at that moment
+    /// as a tween made then would. For a tween an object makes while its
     /// scene loads and first plays in the run. A tween already started, killed or in a sequence is left
     /// as it is.
     /// </summary>
