@@ -4,7 +4,7 @@ using Fletchline.Engine;
 /// <summary>
 /// What an enemy's hits and deaths run, made with the enemy while its scene loads: the handles its
 /// flash, speed ramp and push-back run in, the flash and the speed ramp as steps kept and started
-/// again, and the calls its death schedules. Every enemy of a level is new with its scene, so without
+/// again, the calls its death schedules and room for the arrows that stick in it. Every enemy of a level is new with its scene, so without
 /// this its first hit and its death would make them in the middle of play.
 /// </summary>
 public abstract partial class EnemyBase
@@ -31,7 +31,15 @@ public abstract partial class EnemyBase
         _onVanished = OnVanished;
         _switchOff = SwitchOff;
         _passDie = Die;
+
+        // Room for the arrows that stick in it before it dies (a few hits; more grow the list as before).
+        if (stuckArrows.Capacity < StuckArrowsAhead)
+        {
+            stuckArrows.Capacity = StuckArrowsAhead;
+        }
     }
+
+    private const int StuckArrowsAhead = 8;
 
     // The hit flash: the flash curve over the flash's length, one value a frame at the frame's end,
     // then the curve's end. The length and curve are read as it goes.
