@@ -342,7 +342,7 @@ public partial class PlayerGun
         float delay = changer != null ? changer.multipleBossAfterDelay : 2f;
         clearMultipleCallback ??= ClearMultiple;
         var timers = Singleton<UtilityRoutines>.I;
-        multipleTimer = timers != null ? timers.DelayedCall(delay, clearMultipleCallback) : null;
+        multipleTimer = timers != null ? timers.DelayedCall(delay, clearMultipleCallback, multipleTimer) : null;
         if (timers == null)
         {
             ClearMultiple();
