@@ -124,6 +124,13 @@ public abstract class Component : EngineObject
     /// </summary>
     public Routine StartRoutine(IEnumerator routine, Routine? reuse) => SceneObject.Runtime.Routines.Restart(reuse, this, routine);
 
+    /// <summary>
+    /// A handle of this component's that has never run, for a later <see cref="StartRoutine(IEnumerator, Routine?)"/>
+    /// to run in: made while a scene loads, so the routine's first start in play makes no handle. It
+    /// is nowhere in the scheduler until then, and then runs exactly as a new handle would.
+    /// </summary>
+    public Routine PrepareRoutine() => new(this);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => SceneObject.Runtime.Routines.StopAllOf(this);

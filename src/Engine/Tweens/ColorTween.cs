@@ -8,6 +8,11 @@ public sealed class ColorTween : ValueTween<Color>
     {
     }
 
+    internal ColorTween(TweenAccess<Color> access, Color endValue, float duration)
+        : base(access, endValue, duration)
+    {
+    }
+
     protected override Color Add(Color a, Color b) => a + b;
 
     protected override Color Subtract(Color a, Color b) => a - b;

@@ -8,6 +8,11 @@ public sealed class FloatTween : ValueTween<float>
     {
     }
 
+    internal FloatTween(TweenAccess<float> access, float endValue, float duration)
+        : base(access, endValue, duration)
+    {
+    }
+
     protected override float Add(float a, float b) => a + b;
 
     protected override float Subtract(float a, float b) => a - b;

@@ -8,17 +8,15 @@ namespace Fletchline.Engine;
 /// </summary>
 public sealed class JumpTween : Tween
 {
-    private readonly Func<Vector3> _getter;
-    private readonly Action<Vector3> _setter;
+    private readonly TweenAccess<Vector3> _access;
     private readonly Vector3 _endSetting;
     private Vector3 _start;
     private Vector3 _end;
 
-    internal JumpTween(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float height, int jumpCount, float duration)
+    internal JumpTween(TweenAccess<Vector3> access, Vector3 endValue, float height, int jumpCount, float duration)
         : base(duration)
     {
-        _getter = getter ?? throw new ArgumentNullException(nameof(getter));
-        _setter = setter ?? throw new ArgumentNullException(nameof(setter));
+        _access = access.IsSet ? access : throw new ArgumentNullException(nameof(access));
         _endSetting = endValue;
         Height = height;
         JumpCount = Math.Max(1, jumpCount);
@@ -32,7 +30,7 @@ public sealed class JumpTween : Tween
 
     protected override void OnStartup()
     {
-        _start = _getter();
+        _start = _access.Read();
         _end = RelativeSetting ? _start + _endSetting : _endSetting;
     }
 
@@ -51,7 +49,7 @@ public sealed class JumpTween : Tween
             p = new Vector3(MathF.Round(p.X), MathF.Round(p.Y), MathF.Round(p.Z));
         }
 
-        _setter(p);
+        _access.Write(p);
     }
 
     protected override float SpeedDistance() => Vector3.Distance(_start, _end);

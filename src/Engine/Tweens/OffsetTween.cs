@@ -9,54 +9,48 @@ namespace Fletchline.Engine;
 /// </summary>
 public abstract class OffsetTween : Tween
 {
-    private Func<Vector3>? _getVector;
-    private Action<Vector3>? _setVector;
-    private Func<Quaternion>? _getRotation;
-    private Action<Quaternion>? _setRotation;
+    private TweenAccess<Vector3> _vector;
+    private TweenAccess<Quaternion> _rotation;
     private Vector3 _startVector;
     private Quaternion _startRotation;
 
-    internal OffsetTween(Func<Vector3> getter, Action<Vector3> setter, float duration)
+    internal OffsetTween(TweenAccess<Vector3> access, float duration)
         : base(duration)
     {
-        _getVector = getter ?? throw new ArgumentNullException(nameof(getter));
-        _setVector = setter ?? throw new ArgumentNullException(nameof(setter));
+        _vector = access.IsSet ? access : throw new ArgumentNullException(nameof(access));
         EaseSetting = Ease.Linear;
     }
 
-    internal OffsetTween(Func<Quaternion> getter, Action<Quaternion> setter, float duration)
+    internal OffsetTween(TweenAccess<Quaternion> access, float duration)
         : base(duration)
     {
-        _getRotation = getter ?? throw new ArgumentNullException(nameof(getter));
-        _setRotation = setter ?? throw new ArgumentNullException(nameof(setter));
+        _rotation = access.IsSet ? access : throw new ArgumentNullException(nameof(access));
         EaseSetting = Ease.Linear;
     }
 
     /// <summary>As the vector constructor, on a spare tween (see <see cref="Tween.IsSpare"/>).</summary>
-    internal void ResetAsNew(Func<Vector3> getter, Action<Vector3> setter, float duration)
+    internal void ResetAsNew(TweenAccess<Vector3> access, float duration)
     {
         ResetAsNew(duration);
-        _getVector = getter ?? throw new ArgumentNullException(nameof(getter));
-        _setVector = setter ?? throw new ArgumentNullException(nameof(setter));
-        _getRotation = null;
-        _setRotation = null;
+        _vector = access.IsSet ? access : throw new ArgumentNullException(nameof(access));
+        _rotation = default;
         _startVector = default;
         _startRotation = default;
         EaseSetting = Ease.Linear;
     }
 
     /// <summary>True when the offset turns a rotation rather than moving a vector.</summary>
-    public bool IsRotation => _getRotation is not null;
+    public bool IsRotation => _rotation.IsSet;
 
     protected override void OnStartup()
     {
-        if (_getRotation is not null)
+        if (_rotation.IsSet)
         {
-            _startRotation = _getRotation();
+            _startRotation = _rotation.Read();
         }
         else
         {
-            _startVector = _getVector!();
+            _startVector = _vector.Read();
         }
 
         Prepare();
@@ -65,9 +59,9 @@ public abstract class OffsetTween : Tween
     protected override void ApplyProgress(float k, int loopIndex)
     {
         var offset = OffsetAt(k);
-        if (_setRotation is not null)
+        if (_rotation.IsSet)
         {
-            _setRotation(Quaternion.Normalize(_startRotation * Rotations.Euler(offset)));
+            _rotation.Write(Quaternion.Normalize(_startRotation * Rotations.Euler(offset)));
             return;
         }
 
@@ -77,7 +71,7 @@ public abstract class OffsetTween : Tween
             v = new Vector3(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));
         }
 
-        _setVector!(v);
+        _vector.Write(v);
     }
 
     /// <summary>Called once the start value is known.</summary>

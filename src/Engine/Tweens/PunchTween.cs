@@ -9,16 +9,16 @@ namespace Fletchline.Engine;
 /// </summary>
 public sealed class PunchTween : OffsetTween
 {
-    internal PunchTween(Func<Vector3> getter, Action<Vector3> setter, Vector3 strength, float duration, int vibrato, float elasticity)
-        : base(getter, setter, duration)
+    internal PunchTween(TweenAccess<Vector3> access, Vector3 strength, float duration, int vibrato, float elasticity)
+        : base(access, duration)
     {
         Strength = strength;
         Vibrato = Math.Max(1, vibrato);
         Elasticity = Math.Clamp(elasticity, 0f, 1f);
     }
 
-    internal PunchTween(Func<Quaternion> getter, Action<Quaternion> setter, Vector3 strength, float duration, int vibrato, float elasticity)
-        : base(getter, setter, duration)
+    internal PunchTween(TweenAccess<Quaternion> access, Vector3 strength, float duration, int vibrato, float elasticity)
+        : base(access, duration)
     {
         Strength = strength;
         Vibrato = Math.Max(1, vibrato);
@@ -33,9 +33,9 @@ public sealed class PunchTween : OffsetTween
     public float Elasticity { get; private set; }
 
     /// <summary>As the vector constructor, on a spare punch (see <see cref="Tween.IsSpare"/>).</summary>
-    internal void ResetAsNew(Func<Vector3> getter, Action<Vector3> setter, Vector3 strength, float duration, int vibrato, float elasticity)
+    internal void ResetAsNew(TweenAccess<Vector3> access, Vector3 strength, float duration, int vibrato, float elasticity)
     {
-        ResetAsNew(getter, setter, duration);
+        ResetAsNew(access, duration);
         Strength = strength;
         Vibrato = Math.Max(1, vibrato);
         Elasticity = Math.Clamp(elasticity, 0f, 1f);

@@ -8,8 +8,7 @@ namespace Fletchline.Engine;
 /// </summary>
 public sealed class RotationTween : Tween
 {
-    private readonly Func<Quaternion> _getter;
-    private readonly Action<Quaternion> _setter;
+    private readonly TweenAccess<Quaternion> _access;
     private readonly Func<Quaternion, Quaternion>? _endFromStart;
     private Vector3 _endEuler;
     private Quaternion _start;
@@ -18,20 +17,18 @@ public sealed class RotationTween : Tween
     private Vector3 _endEulerResolved;
     private bool _fromSet;
 
-    internal RotationTween(Func<Quaternion> getter, Action<Quaternion> setter, Vector3 endEuler, float duration, RotateMode mode)
+    internal RotationTween(TweenAccess<Quaternion> access, Vector3 endEuler, float duration, RotateMode mode)
         : base(duration)
     {
-        _getter = getter ?? throw new ArgumentNullException(nameof(getter));
-        _setter = setter ?? throw new ArgumentNullException(nameof(setter));
+        _access = access.IsSet ? access : throw new ArgumentNullException(nameof(access));
         _endEuler = endEuler;
         Mode = mode;
     }
 
-    internal RotationTween(Func<Quaternion> getter, Action<Quaternion> setter, Func<Quaternion, Quaternion> endFromStart, float duration)
+    internal RotationTween(TweenAccess<Quaternion> access, Func<Quaternion, Quaternion> endFromStart, float duration)
         : base(duration)
     {
-        _getter = getter ?? throw new ArgumentNullException(nameof(getter));
-        _setter = setter ?? throw new ArgumentNullException(nameof(setter));
+        _access = access.IsSet ? access : throw new ArgumentNullException(nameof(access));
         _endFromStart = endFromStart;
         Mode = RotateMode.Fast;
     }
@@ -55,7 +52,7 @@ public sealed class RotationTween : Tween
         _endEuler = -_endEuler;
         _fromSet = true;
         RelativeSetting = false;
-        _setter(_start);
+        _access.Write(_start);
         return true;
     }
 
@@ -71,7 +68,7 @@ public sealed class RotationTween : Tween
 
     private void Capture()
     {
-        _start = Quaternion.Normalize(_getter());
+        _start = Quaternion.Normalize(_access.Read());
         _startEuler = Rotations.ToEuler(_start);
         if (_endFromStart is not null)
         {
@@ -122,7 +119,7 @@ public sealed class RotationTween : Tween
                 break;
         }
 
-        _setter(Quaternion.Normalize(q));
+        _access.Write(Quaternion.Normalize(q));
     }
 
     private float Increment(int loopIndex) => LoopTypeSetting == LoopType.Incremental ? loopIndex : 0f;

@@ -13,8 +13,8 @@ public sealed class ShakeTween : OffsetTween
 {
     private Vector3[] _points = [];
 
-    internal ShakeTween(Func<Vector3> getter, Action<Vector3> setter, Vector3 strength, float duration, int vibrato, float randomness, bool fadeOut)
-        : base(getter, setter, duration)
+    internal ShakeTween(TweenAccess<Vector3> access, Vector3 strength, float duration, int vibrato, float randomness, bool fadeOut)
+        : base(access, duration)
     {
         Strength = strength;
         Vibrato = Math.Max(1, vibrato);
@@ -22,8 +22,8 @@ public sealed class ShakeTween : OffsetTween
         FadeOut = fadeOut;
     }
 
-    internal ShakeTween(Func<Quaternion> getter, Action<Quaternion> setter, Vector3 strength, float duration, int vibrato, float randomness, bool fadeOut)
-        : base(getter, setter, duration)
+    internal ShakeTween(TweenAccess<Quaternion> access, Vector3 strength, float duration, int vibrato, float randomness, bool fadeOut)
+        : base(access, duration)
     {
         Strength = strength;
         Vibrato = Math.Max(1, vibrato);

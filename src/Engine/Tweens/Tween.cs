@@ -120,7 +120,7 @@ public abstract class Tween
         _playRaised = false;
     }
 
-    /// <summary>Resumes a paused tween (its play callback runs on its next step).</summary>
+    /// <summary>Resumes a paused tween (its play callback runs on its next step); a shelved one starts playing.</summary>
     public void Play()
     {
         if (IsKilled)
@@ -128,6 +128,7 @@ public abstract class Tween
             return;
         }
 
+        Unshelve();
         _playing = true;
     }
 
@@ -151,6 +152,7 @@ public abstract class Tween
             return;
         }
 
+        Unshelve();
         ResetToStart();
         _delayElapsed = includeDelay ? 0f : DelaySetting;
         _playing = true;
@@ -161,7 +163,8 @@ public abstract class Tween
     /// Plays a kept tween (auto-kill off) again from its beginning as a new tween would: nothing is
     /// written now, its delay is waited again, its play and start callbacks run again, and its start
     /// values are taken anew when it starts, from wherever the target is then. (A from tween keeps the
-    /// from values it was given.) False, and nothing done, for a killed tween.
+    /// from values it was given.) A shelved tween is played for the first time. False, and nothing
+    /// done, for a killed tween.
     /// </summary>
     public bool Replay()
     {
@@ -170,9 +173,25 @@ public abstract class Tween
             return false;
         }
 
+        Unshelve();
         Unstart();
         _playing = true;
         return true;
+    }
+
+    /// <summary>Set aside by <see cref="Tweens.Shelve{T}(T)"/>: in no system's list until it is played, restarted or replayed.</summary>
+    public bool IsShelved => Shelved;
+
+    internal bool Shelved { get; set; }
+
+    // Made ahead and set aside: it joins the running tweens now, at the end, as a new one would.
+    private void Unshelve()
+    {
+        if (Shelved)
+        {
+            Shelved = false;
+            Tweens.Rejoin(this);
+        }
     }
 
     /// <summary>
@@ -220,6 +239,7 @@ public abstract class Tween
         ApplyingCallbacks = true;
         Target = null;
         Id = null;
+        Shelved = false;
         IsKilled = false;
         IsComplete = false;
         RawProgress = 0f;
@@ -314,6 +334,7 @@ public abstract class Tween
     private void KillCore(bool raise)
     {
         IsKilled = true;
+        Shelved = false;
         _playing = false;
         System?.MarkDirty();
         OnKilled();

@@ -49,6 +49,39 @@ public sealed class TweenSystem : EngineSystem
         _tweens.Add(tween);
     }
 
+    /// <summary>
+    /// Takes a top-level tween out of the list at once. Its place, during a pass, is left to a killed
+    /// stand-in that every pass skips and the next compaction drops, so no other tween is skipped or
+    /// stepped twice.
+    /// </summary>
+    internal void Remove(Tween tween)
+    {
+        int at = _tweens.LastIndexOf(tween);
+        if (at >= 0)
+        {
+            if (_passDepth > 0)
+            {
+                _tweens[at] = _vacated ??= Vacated();
+                _dirty = true;
+            }
+            else
+            {
+                _tweens.RemoveAt(at);
+            }
+        }
+
+        tween.System = null;
+    }
+
+    private Tween? _vacated;
+
+    private static TweenSequence Vacated()
+    {
+        var stand = new TweenSequence();
+        stand.KillQuietly();
+        return stand;
+    }
+
     internal void Detach(Tween tween)
     {
         tween.System = null;

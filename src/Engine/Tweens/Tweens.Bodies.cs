@@ -20,7 +20,7 @@ public static partial class Tweens
     public static RotationTween Rotate(RigidBody body, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Fast)
     {
         ArgumentNullException.ThrowIfNull(body);
-        return Register(new RotationTween(() => body.Rotation, body.MoveRotation, endEuler, duration, mode), body)
+        return Register(new RotationTween(new TweenAccess<Quaternion>(() => body.Rotation, body.MoveRotation), endEuler, duration, mode), body)
             .SetUpdate(TweenUpdate.Physics);
     }
 }

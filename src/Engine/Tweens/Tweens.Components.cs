@@ -8,7 +8,7 @@ public static partial class Tweens
     public static ColorTween Color(Renderer renderer, Color endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(renderer);
-        return Register(new ColorTween(() => renderer.Material?.Color ?? Engine.Color.White, c => SetMaterialColor(renderer, c), endValue, duration), renderer);
+        return Register(new ColorTween(new TweenAccess<Color>(renderer, ColorChannels.Renderer), endValue, duration), renderer);
     }
 
     /// <summary>Alpha of the renderer's own material instance.</summary>
@@ -18,6 +18,57 @@ public static partial class Tweens
         return Register(
             new FloatTween(() => renderer.Material?.Color.A ?? 1f, a => SetMaterialColor(renderer, (renderer.Material?.Color ?? Engine.Color.White).WithAlpha(a)), endAlpha, duration),
             renderer);
+    }
+
+    /// <summary>
+    /// As <see cref="Color(Renderer, Engine.Color, float)"/>, made in <paramref name="spare"/> when that is
+    /// a tween of the caller's own that was killed and that nothing drives any more (see
+    /// <see cref="PunchScale(Transform, Vector3, float, int, float, PunchTween?)"/>); else a new tween.
+    /// </summary>
+    public static ColorTween Color(Renderer renderer, Color endValue, float duration, ColorTween? spare)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        return ColorIn(renderer, ColorChannels.Renderer, endValue, duration, spare);
+    }
+
+    /// <summary>As <see cref="Color(UiGraphic, Engine.Color, float)"/>, made in a spare as <see cref="Color(Renderer, Engine.Color, float, ColorTween?)"/> is.</summary>
+    public static ColorTween Color(UiGraphic graphic, Color endValue, float duration, ColorTween? spare)
+    {
+        ArgumentNullException.ThrowIfNull(graphic);
+        return ColorIn(graphic, ColorChannels.Graphic, endValue, duration, spare);
+    }
+
+    /// <summary>As <see cref="Color(SpriteRenderer, Engine.Color, float)"/>, made in a spare as <see cref="Color(Renderer, Engine.Color, float, ColorTween?)"/> is.</summary>
+    public static ColorTween Color(SpriteRenderer sprite, Color endValue, float duration, ColorTween? spare)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        return ColorIn(sprite, ColorChannels.Sprite, endValue, duration, spare);
+    }
+
+    /// <summary>As <see cref="Color(WorldText, Engine.Color, float)"/>, made in a spare as <see cref="Color(Renderer, Engine.Color, float, ColorTween?)"/> is.</summary>
+    public static ColorTween Color(WorldText text, Color endValue, float duration, ColorTween? spare)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return ColorIn(text, ColorChannels.WorldText, endValue, duration, spare);
+    }
+
+    /// <summary>As <see cref="Color(Light, Engine.Color, float)"/>, made in a spare as <see cref="Color(Renderer, Engine.Color, float, ColorTween?)"/> is.</summary>
+    public static ColorTween Color(Light light, Color endValue, float duration, ColorTween? spare)
+    {
+        ArgumentNullException.ThrowIfNull(light);
+        return ColorIn(light, ColorChannels.Light, endValue, duration, spare);
+    }
+
+    private static ColorTween ColorIn(Component host, TweenChannel<Color> channel, Color endValue, float duration, ColorTween? spare)
+    {
+        var access = new TweenAccess<Color>(host, channel);
+        if (spare is null || !spare.IsSpare)
+        {
+            return Register(new ColorTween(access, endValue, duration), host);
+        }
+
+        spare.ResetAsNew(access, endValue, duration);
+        return Register(spare, host);
     }
 
     private static void SetMaterialColor(Renderer renderer, Color c)
@@ -32,7 +83,7 @@ public static partial class Tweens
     public static ColorTween Color(Light light, Color endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(light);
-        return Register(new ColorTween(() => light.Color, c => light.Color = c, endValue, duration), light);
+        return Register(new ColorTween(new TweenAccess<Color>(light, ColorChannels.Light), endValue, duration), light);
     }
 
     public static FloatTween Intensity(Light light, float endValue, float duration)
@@ -63,7 +114,7 @@ public static partial class Tweens
     public static ColorTween Color(UiGraphic graphic, Color endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(graphic);
-        return Register(new ColorTween(() => graphic.Color, c => graphic.Color = c, endValue, duration), graphic);
+        return Register(new ColorTween(new TweenAccess<Color>(graphic, ColorChannels.Graphic), endValue, duration), graphic);
     }
 
     public static FloatTween Fade(UiGraphic graphic, float endAlpha, float duration)
@@ -96,14 +147,14 @@ public static partial class Tweens
     public static PunchTween PunchAnchor(RectTransform rect, Vector2 strength, float duration, int vibrato = 10, float elasticity = 1f, bool snapping = false)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        return Register(new PunchTween(() => ToVector3(rect.AnchoredPosition), v => rect.AnchoredPosition = new Vector2(v.X, v.Y), new Vector3(strength, 0f), duration, vibrato, elasticity), rect)
+        return Register(new PunchTween(new TweenAccess<Vector3>(() => ToVector3(rect.AnchoredPosition), v => rect.AnchoredPosition = new Vector2(v.X, v.Y)), new Vector3(strength, 0f), duration, vibrato, elasticity), rect)
             .SetSnapping(snapping);
     }
 
     public static ShakeTween ShakeAnchor(RectTransform rect, Vector2 strength, float duration, int vibrato = 10, float randomness = 90f, bool fadeOut = true, bool snapping = false)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        return Register(new ShakeTween(() => ToVector3(rect.AnchoredPosition), v => rect.AnchoredPosition = new Vector2(v.X, v.Y), new Vector3(strength, 0f), duration, vibrato, randomness, fadeOut), rect)
+        return Register(new ShakeTween(new TweenAccess<Vector3>(() => ToVector3(rect.AnchoredPosition), v => rect.AnchoredPosition = new Vector2(v.X, v.Y)), new Vector3(strength, 0f), duration, vibrato, randomness, fadeOut), rect)
             .SetSnapping(snapping);
     }
 
@@ -129,7 +180,7 @@ public static partial class Tweens
     public static ColorTween Color(WorldText text, Color endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(text);
-        return Register(new ColorTween(() => text.Color, c => text.Color = c, endValue, duration), text);
+        return Register(new ColorTween(new TweenAccess<Color>(text, ColorChannels.WorldText), endValue, duration), text);
     }
 
     public static FloatTween Fade(WorldText text, float endAlpha, float duration)
@@ -141,7 +192,7 @@ public static partial class Tweens
     public static ColorTween Color(SpriteRenderer sprite, Color endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(sprite);
-        return Register(new ColorTween(() => sprite.Color, c => sprite.Color = c, endValue, duration), sprite);
+        return Register(new ColorTween(new TweenAccess<Color>(sprite, ColorChannels.Sprite), endValue, duration), sprite);
     }
 
     public static FloatTween Fade(SpriteRenderer sprite, float endAlpha, float duration)

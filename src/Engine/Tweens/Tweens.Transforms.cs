@@ -8,15 +8,44 @@ public static partial class Tweens
     public static Vector3Tween Move(Transform transform, Vector3 endValue, float duration, bool snapping = false)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var a = TransformAccessors.Of(transform);
-        return Register(new Vector3Tween(a.GetPosition, a.SetPosition, endValue, duration), transform).SetSnapping(snapping);
+        return Register(new Vector3Tween(new TweenAccess<Vector3>(transform, TransformChannels.Position), endValue, duration), transform).SetSnapping(snapping);
+    }
+
+    /// <summary>
+    /// As <see cref="Move(Transform, Vector3, float, bool)"/>, made in <paramref name="spare"/> when that
+    /// is a tween of the caller's own that was killed and that nothing drives any more, as
+    /// <see cref="PunchScale(Transform, Vector3, float, int, float, PunchTween?)"/> does with a spare punch;
+    /// any other spare is left alone and a new tween is made.
+    /// </summary>
+    public static Vector3Tween Move(Transform transform, Vector3 endValue, float duration, bool snapping, Vector3Tween? spare)
+    {
+        if (spare is null || !spare.IsSpare)
+        {
+            return Move(transform, endValue, duration, snapping);
+        }
+
+        ArgumentNullException.ThrowIfNull(transform);
+        spare.ResetAsNew(new TweenAccess<Vector3>(transform, TransformChannels.Position), endValue, duration);
+        return Register(spare, transform).SetSnapping(snapping);
     }
 
     public static Vector3Tween LocalMove(Transform transform, Vector3 endValue, float duration, bool snapping = false)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var a = TransformAccessors.Of(transform);
-        return Register(new Vector3Tween(a.GetLocalPosition, a.SetLocalPosition, endValue, duration), transform).SetSnapping(snapping);
+        return Register(new Vector3Tween(new TweenAccess<Vector3>(transform, TransformChannels.LocalPosition), endValue, duration), transform).SetSnapping(snapping);
+    }
+
+    /// <summary>As <see cref="LocalMove(Transform, Vector3, float, bool)"/>, made in a spare as <see cref="Move(Transform, Vector3, float, bool, Vector3Tween?)"/> is.</summary>
+    public static Vector3Tween LocalMove(Transform transform, Vector3 endValue, float duration, bool snapping, Vector3Tween? spare)
+    {
+        if (spare is null || !spare.IsSpare)
+        {
+            return LocalMove(transform, endValue, duration, snapping);
+        }
+
+        ArgumentNullException.ThrowIfNull(transform);
+        spare.ResetAsNew(new TweenAccess<Vector3>(transform, TransformChannels.LocalPosition), endValue, duration);
+        return Register(spare, transform).SetSnapping(snapping);
     }
 
     /// <summary>World position moved by <paramref name="offset"/> from where it is when the tween starts.</summary>
@@ -38,49 +67,20 @@ public static partial class Tweens
     private static FloatTween MoveAxis(Transform transform, int axis, bool local, float endValue, float duration, bool snapping)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        Func<float> getter = () => Component(local ? transform.LocalPosition : transform.Position, axis);
-        Action<float> setter = v =>
-        {
-            var p = WithComponent(local ? transform.LocalPosition : transform.Position, axis, v);
-            if (local)
-            {
-                transform.LocalPosition = p;
-            }
-            else
-            {
-                transform.Position = p;
-            }
-        };
-        return Register(new FloatTween(getter, setter, endValue, duration), transform).SetSnapping(snapping);
-    }
-
-    private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
-
-    private static Vector3 WithComponent(Vector3 v, int axis, float value)
-    {
-        switch (axis)
-        {
-            case 0: v.X = value; break;
-            case 1: v.Y = value; break;
-            default: v.Z = value; break;
-        }
-
-        return v;
+        return Register(new FloatTween(new TweenAccess<float>(transform, AxisChannel.Of(axis, local)), endValue, duration), transform).SetSnapping(snapping);
     }
 
     /// <summary>World rotation toward Euler angles (degrees).</summary>
     public static RotationTween Rotate(Transform transform, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Fast)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var a = TransformAccessors.Of(transform);
-        return Register(new RotationTween(a.GetRotation, a.SetRotation, endEuler, duration, mode), transform);
+        return Register(new RotationTween(new TweenAccess<Quaternion>(transform, TransformChannels.Rotation), endEuler, duration, mode), transform);
     }
 
     public static RotationTween LocalRotate(Transform transform, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Fast)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var a = TransformAccessors.Of(transform);
-        return Register(new RotationTween(a.GetLocalRotation, a.SetLocalRotation, endEuler, duration, mode), transform);
+        return Register(new RotationTween(new TweenAccess<Quaternion>(transform, TransformChannels.LocalRotation), endEuler, duration, mode), transform);
     }
 
     /// <summary>Turns the forward axis toward a world point (as seen from where the transform is when the tween starts).</summary>
@@ -90,8 +90,7 @@ public static partial class Tweens
         var upAxis = up ?? Vector3.UnitY;
         return Register(
             new RotationTween(
-                () => transform.Rotation,
-                q => transform.Rotation = q,
+                new TweenAccess<Quaternion>(transform, TransformChannels.Rotation),
                 start =>
                 {
                     var dir = worldPoint - transform.Position;
@@ -105,8 +104,7 @@ public static partial class Tweens
     public static Vector3Tween Scale(Transform transform, Vector3 endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var a = TransformAccessors.Of(transform);
-        return Register(new Vector3Tween(a.GetLocalScale, a.SetLocalScale, endValue, duration), transform);
+        return Register(new Vector3Tween(new TweenAccess<Vector3>(transform, TransformChannels.LocalScale), endValue, duration), transform);
     }
 
     /// <summary>
@@ -123,8 +121,7 @@ public static partial class Tweens
         }
 
         ArgumentNullException.ThrowIfNull(transform);
-        var a = TransformAccessors.Of(transform);
-        spare.ResetAsNew(a.GetLocalScale, a.SetLocalScale, endValue, duration);
+        spare.ResetAsNew(new TweenAccess<Vector3>(transform, TransformChannels.LocalScale), endValue, duration);
         return Register(spare, transform);
     }
 
@@ -135,23 +132,20 @@ public static partial class Tweens
     public static PunchTween PunchPosition(Transform transform, Vector3 strength, float duration, int vibrato = 10, float elasticity = 1f, bool snapping = false)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var a = TransformAccessors.Of(transform);
-        return Register(new PunchTween(a.GetLocalPosition, a.SetLocalPosition, strength, duration, vibrato, elasticity), transform).SetSnapping(snapping);
+        return Register(new PunchTween(new TweenAccess<Vector3>(transform, TransformChannels.LocalPosition), strength, duration, vibrato, elasticity), transform).SetSnapping(snapping);
     }
 
     /// <summary>Punches the local rotation by Euler degrees about the object's own axes.</summary>
     public static PunchTween PunchRotation(Transform transform, Vector3 strength, float duration, int vibrato = 10, float elasticity = 1f)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var a = TransformAccessors.Of(transform);
-        return Register(new PunchTween(a.GetLocalRotation, a.SetLocalRotation, strength, duration, vibrato, elasticity), transform);
+        return Register(new PunchTween(new TweenAccess<Quaternion>(transform, TransformChannels.LocalRotation), strength, duration, vibrato, elasticity), transform);
     }
 
     public static PunchTween PunchScale(Transform transform, Vector3 strength, float duration, int vibrato = 10, float elasticity = 1f)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var a = TransformAccessors.Of(transform);
-        return Register(new PunchTween(a.GetLocalScale, a.SetLocalScale, strength, duration, vibrato, elasticity), transform);
+        return Register(new PunchTween(new TweenAccess<Vector3>(transform, TransformChannels.LocalScale), strength, duration, vibrato, elasticity), transform);
     }
 
     /// <summary>
@@ -170,16 +164,14 @@ public static partial class Tweens
         }
 
         ArgumentNullException.ThrowIfNull(transform);
-        var a = TransformAccessors.Of(transform);
-        spare.ResetAsNew(a.GetLocalScale, a.SetLocalScale, strength, duration, vibrato, elasticity);
+        spare.ResetAsNew(new TweenAccess<Vector3>(transform, TransformChannels.LocalScale), strength, duration, vibrato, elasticity);
         return Register(spare, transform);
     }
 
     public static ShakeTween ShakePosition(Transform transform, Vector3 strength, float duration, int vibrato = 10, float randomness = 90f, bool fadeOut = true, bool snapping = false)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var a = TransformAccessors.Of(transform);
-        return Register(new ShakeTween(a.GetLocalPosition, a.SetLocalPosition, strength, duration, vibrato, randomness, fadeOut), transform).SetSnapping(snapping);
+        return Register(new ShakeTween(new TweenAccess<Vector3>(transform, TransformChannels.LocalPosition), strength, duration, vibrato, randomness, fadeOut), transform).SetSnapping(snapping);
     }
 
     public static ShakeTween ShakePosition(Transform transform, float strength, float duration, int vibrato = 10, float randomness = 90f, bool fadeOut = true, bool snapping = false) =>
@@ -189,29 +181,25 @@ public static partial class Tweens
     public static ShakeTween ShakeRotation(Transform transform, Vector3 strength, float duration, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var a = TransformAccessors.Of(transform);
-        return Register(new ShakeTween(a.GetLocalRotation, a.SetLocalRotation, strength, duration, vibrato, randomness, fadeOut), transform);
+        return Register(new ShakeTween(new TweenAccess<Quaternion>(transform, TransformChannels.LocalRotation), strength, duration, vibrato, randomness, fadeOut), transform);
     }
 
     public static ShakeTween ShakeScale(Transform transform, Vector3 strength, float duration, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var a = TransformAccessors.Of(transform);
-        return Register(new ShakeTween(a.GetLocalScale, a.SetLocalScale, strength, duration, vibrato, randomness, fadeOut), transform);
+        return Register(new ShakeTween(new TweenAccess<Vector3>(transform, TransformChannels.LocalScale), strength, duration, vibrato, randomness, fadeOut), transform);
     }
 
     /// <summary>Jumps the world position to <paramref name="endValue"/> in <paramref name="jumpCount"/> arcs of <paramref name="height"/>.</summary>
     public static JumpTween Jump(Transform transform, Vector3 endValue, float height, int jumpCount, float duration, bool snapping = false)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var a = TransformAccessors.Of(transform);
-        return Register(new JumpTween(a.GetPosition, a.SetPosition, endValue, height, jumpCount, duration), transform).SetSnapping(snapping);
+        return Register(new JumpTween(new TweenAccess<Vector3>(transform, TransformChannels.Position), endValue, height, jumpCount, duration), transform).SetSnapping(snapping);
     }
 
     public static JumpTween LocalJump(Transform transform, Vector3 endValue, float height, int jumpCount, float duration, bool snapping = false)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var a = TransformAccessors.Of(transform);
-        return Register(new JumpTween(a.GetLocalPosition, a.SetLocalPosition, endValue, height, jumpCount, duration), transform).SetSnapping(snapping);
+        return Register(new JumpTween(new TweenAccess<Vector3>(transform, TransformChannels.LocalPosition), endValue, height, jumpCount, duration), transform).SetSnapping(snapping);
     }
 }

@@ -32,6 +32,31 @@ public static partial class Tweens
         return tween;
     }
 
+    /// <summary>
+    /// Sets a tween made just now aside, unplayed: it is in no list (no kill, pause or query by target
+    /// or id finds it), and its <see cref="Tween.Replay"/>, <see cref="Tween.Restart"/> or
+    /// <see cref="Tween.Play"/> plays it for the first time, joining the running tweens at that moment
+    /// as a tween made then would. For a tween an object makes while its
+    /// scene loads and first plays in the run. A tween already started, killed or in a sequence is left
+    /// as it is.
+    /// </summary>
+    public static T Shelve<T>(T tween)
+        where T : Tween
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        if (tween.HasStarted || tween.IsKilled || tween.Parent is not null || tween.Shelved)
+        {
+            Log.Warning("Only a tween that has not started, is alive and is in no sequence can be set aside");
+            return tween;
+        }
+
+        tween.System?.Remove(tween);
+        tween.Shelved = true;
+        return tween;
+    }
+
+    internal static void Rejoin(Tween tween) => RequireSystem().Add(tween);
+
     // ---- control ----
 
     /// <summary>Kills every tween (completing them first when asked); returns how many.</summary>
@@ -104,14 +129,14 @@ public static partial class Tweens
 
     /// <summary>A rotation read and written through delegates (a rigid body's rotation, say) toward Euler angles.</summary>
     public static RotationTween Rotation(Func<Quaternion> getter, Action<Quaternion> setter, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Fast) =>
-        Register(new RotationTween(getter, setter, endEuler, duration, mode), null);
+        Register(new RotationTween(new TweenAccess<Quaternion>(getter, setter), endEuler, duration, mode), null);
 
     public static PunchTween Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 strength, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Register(new PunchTween(getter, setter, strength, duration, vibrato, elasticity), null);
+        Register(new PunchTween(new TweenAccess<Vector3>(getter, setter), strength, duration, vibrato, elasticity), null);
 
     public static ShakeTween Shake(Func<Vector3> getter, Action<Vector3> setter, Vector3 strength, float duration, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        Register(new ShakeTween(getter, setter, strength, duration, vibrato, randomness, fadeOut), null);
+        Register(new ShakeTween(new TweenAccess<Vector3>(getter, setter), strength, duration, vibrato, randomness, fadeOut), null);
 
     public static JumpTween Jump(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float height, int jumpCount, float duration) =>
-        Register(new JumpTween(getter, setter, endValue, height, jumpCount, duration), null);
+        Register(new JumpTween(new TweenAccess<Vector3>(getter, setter), endValue, height, jumpCount, duration), null);
 }

@@ -7,27 +7,29 @@ namespace Fletchline.Engine;
 public abstract class ValueTween<T> : Tween
     where T : struct
 {
-    private Func<T> _getter;
-    private Action<T> _setter;
+    private TweenAccess<T> _access;
     private T _endSetting;
     private bool _fromSet;
 
     internal ValueTween(Func<T> getter, Action<T> setter, T endValue, float duration)
+        : this(new TweenAccess<T>(getter, setter), endValue, duration)
+    {
+    }
+
+    internal ValueTween(TweenAccess<T> access, T endValue, float duration)
         : base(duration)
     {
-        _getter = getter ?? throw new ArgumentNullException(nameof(getter));
-        _setter = setter ?? throw new ArgumentNullException(nameof(setter));
+        _access = access.IsSet ? access : throw new ArgumentNullException(nameof(access));
         _endSetting = endValue;
     }
 
     public T StartValue { get; private set; }
 
     /// <summary>As the constructor, on a spare tween (see <see cref="Tween.IsSpare"/>).</summary>
-    internal void ResetAsNew(Func<T> getter, Action<T> setter, T endValue, float duration)
+    internal void ResetAsNew(TweenAccess<T> access, T endValue, float duration)
     {
         ResetAsNew(duration);
-        _getter = getter ?? throw new ArgumentNullException(nameof(getter));
-        _setter = setter ?? throw new ArgumentNullException(nameof(setter));
+        _access = access.IsSet ? access : throw new ArgumentNullException(nameof(access));
         _endSetting = endValue;
         _fromSet = false;
         StartValue = default;
@@ -45,7 +47,7 @@ public abstract class ValueTween<T> : Tween
             return;
         }
 
-        T current = _getter();
+        T current = _access.Read();
         StartValue = relative ? Add(current, from) : from;
         EndValue = current;
         _fromSet = true;
@@ -76,7 +78,7 @@ public abstract class ValueTween<T> : Tween
             return;
         }
 
-        StartValue = _getter();
+        StartValue = _access.Read();
         EndValue = RelativeSetting ? Add(StartValue, _endSetting) : _endSetting;
     }
 
@@ -94,7 +96,7 @@ public abstract class ValueTween<T> : Tween
 
     protected override float SpeedDistance() => Distance(StartValue, EndValue);
 
-    private void Write(T value) => _setter(SnappingSetting ? Snap(value) : value);
+    private void Write(T value) => _access.Write(SnappingSetting ? Snap(value) : value);
 
     protected abstract T Add(T a, T b);
 

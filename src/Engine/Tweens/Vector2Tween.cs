@@ -10,6 +10,11 @@ public sealed class Vector2Tween : ValueTween<Vector2>
     {
     }
 
+    internal Vector2Tween(TweenAccess<Vector2> access, Vector2 endValue, float duration)
+        : base(access, endValue, duration)
+    {
+    }
+
     protected override Vector2 Add(Vector2 a, Vector2 b) => a + b;
 
     protected override Vector2 Subtract(Vector2 a, Vector2 b) => a - b;

@@ -10,6 +10,11 @@ public sealed class Vector3Tween : ValueTween<Vector3>
     {
     }
 
+    internal Vector3Tween(TweenAccess<Vector3> access, Vector3 endValue, float duration)
+        : base(access, endValue, duration)
+    {
+    }
+
     protected override Vector3 Add(Vector3 a, Vector3 b) => a + b;
 
     protected override Vector3 Subtract(Vector3 a, Vector3 b) => a - b;

@@ -115,23 +115,9 @@ public abstract partial class EnemyBase
         speedMaxDur = newMaxDuration;
         currentSpeed = newSpeedRange.X;
         StopRoutine(speedRoutine);
-        speedRoutine = SceneObject.ActiveInHierarchy ? StartRoutine(SpeedRoutine(), speedRoutine) : null;
+        speedRoutine = SceneObject.ActiveInHierarchy ? _speedHandle = StartRoutine((_speedStep ??= new SpeedStep(this)).Begin(), _speedHandle ?? speedRoutine) : null;
         CurrentState = State.Walking;
         CrossFade(Tunables is { } t ? t.walkStateName : "Walk");
-    }
-
-    /// <summary>Ramps the walking speed from the range's start to its end over the ramp's duration.</summary>
-    protected IEnumerator SpeedRoutine()
-    {
-        float t = 0f;
-        while (t <= speedMaxDur)
-        {
-            currentSpeed = speedRange.X + (MathEx.Clamp01(t / speedMaxDur) * (speedRange.Y - speedRange.X));
-            yield return Wait.EndOfFrame;
-            t += GameTime.DeltaTime;
-        }
-
-        currentSpeed = speedRange.Y;
     }
 
     public virtual void PlayerDead()
@@ -188,7 +174,7 @@ public abstract partial class EnemyBase
 
         if (SceneObject.ActiveInHierarchy)
         {
-            pushBackRoutine = StartRoutine(PushBackRoutine(didArrow), previous);
+            pushBackRoutine = _pushBackHandle = StartRoutine(PushBackRoutine(didArrow), _pushBackHandle ?? previous);
         }
     }
 

@@ -212,6 +212,7 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
             animator.Enabled = false;
         }
 
+        PrepareSteps();
         PostAwake();
     }
 
@@ -365,21 +366,8 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
         if (CurrentState != State.Dead && (group == null || group.flashActive))
         {
             StopRoutine(flashRoutine);
-            flashRoutine = SceneObject.ActiveInHierarchy ? StartRoutine(FlashRoutine(), flashRoutine) : null;
+            flashRoutine = SceneObject.ActiveInHierarchy ? _flashHandle = StartRoutine((_flashStep ??= new FlashStep(this)).Begin(), _flashHandle ?? flashRoutine) : null;
         }
-    }
-
-    private IEnumerator FlashRoutine()
-    {
-        float t = 0f;
-        while (flashEffectDuration > 0f && t <= flashEffectDuration)
-        {
-            ApplyEffect(Amount(flashEffectCurve, t / flashEffectDuration));
-            yield return Wait.EndOfFrame;
-            t += GameTime.DeltaTime;
-        }
-
-        ApplyEffect(Amount(flashEffectCurve, 1f));
     }
 
     /// <summary>The hit flash at <paramref name="lerpVal"/> (0 start colour, 1 target colour).</summary>

@@ -9,7 +9,7 @@ using Fletchline.Engine;
 /// ragdoll (or plays its death animation) when it dies. A boss registers itself so the in-run booster
 /// can drive it far back.
 /// </summary>
-public class EnemyClassic : EnemyBase
+public partial class EnemyClassic : EnemyBase
 {
     public float knockBackMultiplierPlayer = 3f;
     public float knockBackMultiplierArrow = 3f;
@@ -29,6 +29,9 @@ public class EnemyClassic : EnemyBase
 
     public override void PostAwake()
     {
+        _stopHandle = PrepareRoutine();
+        _hitStop = new WaitThen(EndHitStop);
+        _knockBack = new KnockBackStep(this);
         if (isBoss)
         {
             Singleton<EnemyClassic>.Register(this);
@@ -146,19 +149,18 @@ public class EnemyClassic : EnemyBase
         StopRoutine(stopRoutine);
         isStopping = true;
         var tunables = Singleton<EnemyController>.I;
-        stopRoutine = SceneObject.ActiveInHierarchy ? StartRoutine(GG(tunables != null ? tunables.getHitStopDuration : 1f), stopRoutine) : null;
+        float duration = tunables != null ? tunables.getHitStopDuration : 1f;
+        stopRoutine = SceneObject.ActiveInHierarchy ? _stopHandle = StartRoutine((_hitStop ??= new WaitThen(EndHitStop)).Begin(duration), _stopHandle ?? stopRoutine) : null;
     }
 
-    // A wait's length is read when it is yielded, so one wait serves every hit stop and one every
-    // knock-back, even the boss's drives that overlap.
-    private readonly WaitSeconds _hitStopWait = new(0f);
-    private readonly WaitSeconds _knockBackWait = new(0f);
+    // The get-hit stop (stands for the stop's length, then walks on) and the push-back's knock-back,
+    // kept and started again on every hit; the handle the stop runs in is made with the enemy.
+    private Routine? _stopHandle;
+    private WaitThen? _hitStop;
+    private KnockBackStep? _knockBack;
 
-    /// <summary>The get-hit stop: stands for <paramref name="duration"/> seconds, then walks on.</summary>
-    private IEnumerator GG(float duration)
+    private void EndHitStop()
     {
-        _hitStopWait.Seconds = duration;
-        yield return _hitStopWait;
         if (CurrentState != State.Dead)
         {
             isStopping = false;
@@ -166,7 +168,10 @@ public class EnemyClassic : EnemyBase
         }
     }
 
-    protected override IEnumerator PushBackRoutine(bool didArrow) => KnockBack(didArrow, 1f, false);
+    // A push-back stops the one before it first, so the kept knock-back is free unless a push-back is
+    // still running in it.
+    protected override IEnumerator PushBackRoutine(bool didArrow) =>
+        (_knockBack is null || PushBackRunning ? _knockBack = new KnockBackStep(this) : _knockBack).Begin(didArrow, 1f, false);
 
     /// <summary>Knocks the boss far back; the booster and a developer key call it on <see cref="bossInstance"/>.</summary>
     public void BossPushbackDrive()
@@ -177,59 +182,7 @@ public class EnemyClassic : EnemyBase
         // again when its own stop phase ends.
         if (SceneObject.ActiveInHierarchy)
         {
-            StartRoutine(BossPushbackRoutine(false));
-        }
-    }
-
-    private IEnumerator BossPushbackRoutine(bool didArrow) => KnockBack(didArrow, 4f, true);
-
-    /// <summary>
-    /// Backs off along the facing at up to m times the walking speed while the runner's push-back curve
-    /// eases out, stands, then walks on along the runner's recovery curve.
-    /// </summary>
-    private IEnumerator KnockBack(bool didArrow, float boost, bool showFailTrigger)
-    {
-        var runner = Singleton<PlayerMovementController>.I;
-        float stopDuration = runner != null ? runner.pushBackToStopDuration : 0.5f;
-        float delay = runner != null ? runner.stopToBeforeSpeedDelay : 0.5f;
-        float recoverDuration = runner != null ? runner.stopToBeforeSpeedDuration : 0.5f;
-        var stopCurve = runner?.pushBackToStopCurve;
-        var recoverCurve = runner?.stopToBeforeSpeedCurve;
-
-        isPushedBack = true;
-        float t = 0f;
-        CrossFade(GetHitStateName());
-        float m = didArrow ? knockBackMultiplierArrow : knockBackMultiplierPlayer;
-        while (t < stopDuration)
-        {
-            float x = t / stopDuration;
-            speedMlp = -boost * m * (1f - MathEx.Clamp01(stopCurve != null ? stopCurve.Evaluate(x) : x));
-            yield return Wait.EndOfFrame;
-            t += GameTime.DeltaTime;
-        }
-
-        speedMlp = 0f;
-        if (showFailTrigger)
-        {
-            bossFailTrigger?.SetActive(true);
-        }
-
-        _knockBackWait.Seconds = delay;
-        yield return _knockBackWait;
-        CrossFade(RecoverStateName());
-        while (t < recoverDuration)
-        {
-            float x = t / recoverDuration;
-            speedMlp = MathEx.Clamp01(recoverCurve != null ? recoverCurve.Evaluate(x) : x);
-            yield return Wait.EndOfFrame;
-            t += GameTime.DeltaTime;
-        }
-
-        speedMlp = 1f;
-        isPushedBack = false;
-        if (dieOnPushBack)
-        {
-            Die();
+            StartRoutine(new KnockBackStep(this).Begin(false, 4f, true));
         }
     }
 

@@ -7,7 +7,7 @@ using Fletchline.Engine;
 /// bows side by side by tier and count, relays press, release and aim to every bow, and holds the
 /// bows' shared tuning (sack travel curves, equip blend, boss volley, arrow-follow camera).
 /// </summary>
-public sealed class GunChanger : Singleton<GunChanger>
+public sealed partial class GunChanger : Singleton<GunChanger>
 {
     public Transform? gunParent;
 
@@ -321,7 +321,7 @@ public sealed class GunChanger : Singleton<GunChanger>
 
     private PlayerGun? MakeGun(SceneObject template, Transform holder, Vector3 offset, float delay)
     {
-        var obj = Instantiate(template, holder.Position + offset, holder.Rotation);
+        var obj = CloneBow(template, holder.Position + offset, holder.Rotation);
         obj.Transform.SetParent(holder, true);
         var gun = obj.GetComponent<PlayerGun>();
         if (gun == null)

@@ -7,30 +7,65 @@ public partial class PlayerGun
     private void RestartPressingRoutine()
     {
         StopRoutine(pressingRoutine);
-        pressingRoutine = StartRoutine(PressingRoutine());
+        pressingRoutine = StartRoutine((_pressing ??= new Pressing(this)).Begin(), pressingRoutine);
     }
 
-    private IEnumerator PressingRoutine()
+    // The press's shot cycle, kept and started again by every press: one step now, then one a frame
+    // (held while the climax shot draws this bow). A press started again from inside a step leaves the
+    // new run's state alone.
+    private Pressing? _pressing;
+
+    private sealed class Pressing(PlayerGun owner) : IEnumerator
     {
-        bool advance = CycleStep(true);
-        while (true)
+        private bool _advance;
+        private int _run;
+        private bool _started;
+
+        public object? Current => null;
+
+        public Pressing Begin()
         {
-            yield return null;
-
-            // While the climax shot draws this bow, its own cycle waits; it takes over again after the shot.
-            if (waitingForClimaxShoot && ClimaxRunning)
-            {
-                advance = false;
-                continue;
-            }
-
-            if (advance)
-            {
-                globalLerp += GameTime.DeltaTime / GetCurrentFireRateCooldown();
-            }
-
-            advance = CycleStep(false);
+            _run++;
+            _started = false;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            int run = _run;
+            if (!_started)
+            {
+                _started = true;
+                bool first = owner.CycleStep(true);
+                if (run == _run)
+                {
+                    _advance = first;
+                }
+
+                return true;
+            }
+
+            if (owner.waitingForClimaxShoot && owner.ClimaxRunning)
+            {
+                _advance = false;
+                return true;
+            }
+
+            if (_advance)
+            {
+                owner.globalLerp += GameTime.DeltaTime / owner.GetCurrentFireRateCooldown();
+            }
+
+            bool next = owner.CycleStep(false);
+            if (run == _run)
+            {
+                _advance = next;
+            }
+
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>The share of the cycle for a phase: none at or below its cooldown threshold, growing to its full share at the slowest cooldown.</summary>
@@ -307,7 +342,7 @@ public partial class PlayerGun
         float delay = changer != null ? changer.multipleBossAfterDelay : 2f;
         clearMultipleCallback ??= ClearMultiple;
         var timers = Singleton<UtilityRoutines>.I;
-        multipleTimer = timers != null ? timers.DelayedCall(delay, clearMultipleCallback) : null;
+        multipleTimer = timers != null ? timers.DelayedCall(delay, clearMultipleCallback, multipleTimer) : null;
         if (timers == null)
         {
             ClearMultiple();

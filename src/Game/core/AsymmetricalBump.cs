@@ -25,7 +25,18 @@ public class AsymmetricalBump : Component
     [NonContent]
     public Routine? bumpRoutine;
 
+    // The bump's handle and steps, made with the object (a hex or gate is new with its level) and
+    // started again by every bump.
+    private Routine? _handle;
+    private Steps? _steps;
+
     public bool IsRunning => bumpRoutine is { IsRunning: true };
+
+    protected override void OnCreate()
+    {
+        _handle = PrepareRoutine();
+        _steps = new Steps(this);
+    }
 
     public void Activate()
     {
@@ -35,7 +46,7 @@ public class AsymmetricalBump : Component
         }
 
         StopRoutine(bumpRoutine);
-        bumpRoutine = StartRoutine(Run(), bumpRoutine);
+        bumpRoutine = _handle = StartRoutine((_steps ??= new Steps(this)).Begin(), _handle ?? bumpRoutine);
     }
 
     /// <summary>Stops the bump; the scale stays where it is.</summary>
@@ -45,27 +56,57 @@ public class AsymmetricalBump : Component
         bumpRoutine = null;
     }
 
-    private IEnumerator Run()
+    // From the first scales, along the curves over the duration one value a frame at the frame's end,
+    // to the curves' ends. The duration is read when a bump starts.
+    private sealed class Steps(AsymmetricalBump owner) : IEnumerator
     {
-        var s = Transform.LocalScale;
-        Transform.LocalScale = new Vector3(
-            xBumpActive ? xBumpFirstScale : s.X,
-            yBumpActive ? yBumpFirstScale : s.Y,
-            zBumpActive ? zBumpFirstScale : s.Z);
+        private float _d;
+        private float _t;
+        private int _state = 2;
 
-        float d = duration;
-        if (d > 0f)
+        public object? Current => _state == 1 ? Wait.EndOfFrame : null;
+
+        public Steps Begin()
         {
-            float t = 0f;
-            while (t <= d)
-            {
-                Apply(t / d);
-                yield return Wait.EndOfFrame;
-                t += GameTime.DeltaTime;
-            }
+            _state = 0;
+            return this;
         }
 
-        Apply(1f);
+        public bool MoveNext()
+        {
+            if (_state == 0)
+            {
+                var t = owner.Transform;
+                var s = t.LocalScale;
+                t.LocalScale = new Vector3(
+                    owner.xBumpActive ? owner.xBumpFirstScale : s.X,
+                    owner.yBumpActive ? owner.yBumpFirstScale : s.Y,
+                    owner.zBumpActive ? owner.zBumpFirstScale : s.Z);
+                _d = owner.duration;
+                _t = 0f;
+                _state = 1;
+            }
+            else if (_state == 1)
+            {
+                _t += GameTime.DeltaTime;
+            }
+            else
+            {
+                return false;
+            }
+
+            if (_d > 0f && _t <= _d)
+            {
+                owner.Apply(_t / _d);
+                return true;
+            }
+
+            _state = 2;
+            owner.Apply(1f);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void Apply(float u)

@@ -51,6 +51,16 @@ public class BumpGeneric : Component
         scaledUpTargetScale = firstScale * lastScaleMultiplier;
         _restScale = new Vector3(firstScale);
         _peakScale = new Vector3(scaledUpTargetScale);
+        _onRiseDone = OnRiseDone;
+        _onFallDone = OnFallDone;
+        if (!dontTrustTween)
+        {
+            // Made with the scene and set aside until the first bump plays them: every hex, gate and
+            // enemy of a level is new, and would make its two tweens in the run.
+            _rise = Tweens.Shelve(MakeRise());
+            _fall = Tweens.Shelve(MakeFall());
+        }
+
         if (bumpOnAwake)
         {
             BumpObj();
@@ -80,11 +90,7 @@ public class BumpGeneric : Component
             }
             else
             {
-                _rise = Tweens.Scale(Transform, _peakScale, scaleUpDur, TakeSpare())
-                    .SetEase(scaleUpCurve)
-                    .SetUpdate(TweenUpdate.Physics)
-                    .SetAutoKill(false)
-                    .OnComplete(_onRiseDone ??= OnRiseDone);
+                _rise = MakeRise();
             }
 
             bumpTween = _rise;
@@ -104,19 +110,28 @@ public class BumpGeneric : Component
         }
         else
         {
-            _fall = Tweens.Scale(Transform, _restScale, scaleDownDur, TakeSpare())
-                .SetEase(scaleDownCurve)
-                .SetUpdate(TweenUpdate.Physics)
-                .SetAutoKill(false)
-                .OnComplete(_onFallDone ??= OnFallDone);
+            _fall = MakeFall();
         }
 
         bumpTween = _fall;
     }
 
-    // The rise and fall of bumping objects gone with their scene (or destroyed), for the next objects'
-    // first bumps: every hex, gate and enemy of a level is new, and made its two tweens in the run.
-    // The scene's unload kills them; one not yet killed and out of the loop is passed over.
+    // The rise and the fall, kept (not killed at their ends) and replayed by every later bump.
+    private Vector3Tween MakeRise() => Tweens.Scale(Transform, _peakScale, scaleUpDur, TakeSpare())
+        .SetEase(scaleUpCurve)
+        .SetUpdate(TweenUpdate.Physics)
+        .SetAutoKill(false)
+        .OnComplete(_onRiseDone ??= OnRiseDone);
+
+    private Vector3Tween MakeFall() => Tweens.Scale(Transform, _restScale, scaleDownDur, TakeSpare())
+        .SetEase(scaleDownCurve)
+        .SetUpdate(TweenUpdate.Physics)
+        .SetAutoKill(false)
+        .OnComplete(_onFallDone ??= OnFallDone);
+
+    // The rise and fall of bumping objects gone with their scene (or destroyed), for the next objects
+    // to make theirs in. The scene's unload kills them; one not yet killed and out of the loop is
+    // passed over.
     private const int KeptSpares = 512;
     private static readonly RuntimeLocal<Stack<Vector3Tween>> Spares = new();
 
@@ -139,6 +154,12 @@ public class BumpGeneric : Component
     {
         if (tween is Vector3Tween kept && spares.Count < KeptSpares)
         {
+            // One never played is in no list, so no unload kills it: it is killed here, a spare at once.
+            if (kept.IsShelved)
+            {
+                kept.Kill();
+            }
+
             spares.Push(kept);
         }
     }

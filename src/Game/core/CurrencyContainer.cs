@@ -43,7 +43,20 @@ public sealed class CurrencyContainer
         UpdateCurrencyObjectsToPrecise();
     }
 
-    public void SetValues(string name) => Prefs.SetInt(KeyPrefix + name, currentPreciseCoin);
+    public void SetValues(string name)
+    {
+        // Every coin stores the counter: its key is made once per name, not on each store.
+        if (!ReferenceEquals(name, _keyName))
+        {
+            _keyName = name;
+            _key = KeyPrefix + name;
+        }
+
+        Prefs.SetInt(_key!, currentPreciseCoin);
+    }
+
+    private string? _keyName;
+    private string? _key;
 
     public void UpdateCurrencyObjectsToPrecise() => ShowAll(currentPreciseCoin);
 
@@ -56,36 +69,77 @@ public sealed class CurrencyContainer
     /// </summary>
     public IEnumerator LerpCurrencyRoutine(float start, float end)
     {
-        var wallet = Singleton<CurrencyManager>.I;
-        float d = wallet != null ? wallet.lerpCurrencyDuration : 1f;
-        var curve = wallet != null ? wallet.lerpCurve : null;
-
-        float t = 0f;
-        int fired = 0;
-        while (t < d)
-        {
-            float x = MathEx.Clamp01(t / d);
-            float p = curve is null || curve.Keys.Count == 0 ? x : curve.Evaluate(x);
-            currentFollowingCoin = (int)MathF.Round(start + (end - start) * MathEx.Clamp01(p));
-            UpdateCurrencyObjectsToLate();
-            if (fired < modulesRepeatCount && p >= (fired + 1f) / (modulesRepeatCount + 1f))
-            {
-                fired++;
-                modulesToActivate?.Activate(false);
-            }
-
-            yield return Wait.EndOfFrame;
-            t += GameTime.DeltaTime;
-        }
-
-        filledModulesToActivate?.Activate(false);
-        currentFollowingCoin = currentPreciseCoin;
-        UpdateCurrencyObjectsToLate();
+        // A count-up replaces the one before it, which is stopped first: the kept steps are free then.
+        var steps = lerpCurrencyRoutine is { IsRunning: true } || _count is null ? _count = new CountUp(this) : _count;
+        return steps.Begin(start, end);
     }
 
-    public void OpenAll() => SetAllActive(true);
+    private CountUp? _count;
 
-    public void CloseAll() => SetAllActive(false);
+    private sealed class CountUp(CurrencyContainer owner) : IEnumerator
+    {
+        private float _start;
+        private float _end;
+        private float _d;
+        private AnimationCurve? _curve;
+        private float _t;
+        private int _fired;
+        private int _state = 2;
+
+        public object? Current => _state == 1 ? Wait.EndOfFrame : null;
+
+        public CountUp Begin(float start, float end)
+        {
+            _start = start;
+            _end = end;
+            _state = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_state == 0)
+            {
+                var wallet = Singleton<CurrencyManager>.I;
+                _d = wallet != null ? wallet.lerpCurrencyDuration : 1f;
+                _curve = wallet != null ? wallet.lerpCurve : null;
+                _t = 0f;
+                _fired = 0;
+                _state = 1;
+            }
+            else if (_state == 1)
+            {
+                _t += GameTime.DeltaTime;
+            }
+            else
+            {
+                return false;
+            }
+
+            if (_t < _d)
+            {
+                float x = MathEx.Clamp01(_t / _d);
+                float p = _curve is null || _curve.Keys.Count == 0 ? x : _curve.Evaluate(x);
+                owner.currentFollowingCoin = (int)MathF.Round(_start + (_end - _start) * MathEx.Clamp01(p));
+                owner.UpdateCurrencyObjectsToLate();
+                if (_fired < owner.modulesRepeatCount && p >= (_fired + 1f) / (owner.modulesRepeatCount + 1f))
+                {
+                    _fired++;
+                    owner.modulesToActivate?.Activate(false);
+                }
+
+                return true;
+            }
+
+            _state = 2;
+            owner.filledModulesToActivate?.Activate(false);
+            owner.currentFollowingCoin = owner.currentPreciseCoin;
+            owner.UpdateCurrencyObjectsToLate();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
 
     private void ShowAll(int value)
     {

@@ -22,11 +22,18 @@ public class ScaleDown : DeactivateEffect
     // The last shrink's handle, kept after a new call forgets it, for a later shrink to run in.
     private Routine? _runHandle;
 
-    // The shrink's steps, made on the first shrink and reused by every later one (a pooled arrow
-    // shrinks once a flight).
+    // The shrink's steps, reused by every shrink (a pooled arrow shrinks once a flight).
     private Shrink? _shrink;
 
     public bool IsRunning => scaleDownRoutine is { IsRunning: true };
+
+    // Made with the object (an enemy's hips and a gate's parts are new with every level), so the first
+    // shrink in play makes neither its steps nor its handle.
+    protected override void OnCreate()
+    {
+        _shrink ??= new Shrink(this);
+        _runHandle ??= PrepareRoutine();
+    }
 
     public void Activate(CustomDelegate? onEffectComplete) => TriggerDeactivationEffect(Transform, onEffectComplete);
 

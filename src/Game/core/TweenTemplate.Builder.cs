@@ -10,8 +10,8 @@ public sealed partial class TweenTemplate
     /// target kind is worked out anew for every call from the component given, unless
     /// <see cref="forcedTargetType"/> names one. Returns the new tween, or none when the template
     /// has nothing to build for that component (a warning names what is missing). The tween stays the
-    /// template's: once killed, a scale punch may be made anew by a later build, so a caller keeps no
-    /// hold on it past its kill.
+    /// template's: once killed, a punch, move, scale or colour tween may be made anew by a later build,
+    /// so a caller keeps no hold on it past its kill.
     /// </summary>
     public Tween? CreateTween(Component? newTarget, float magnitude, float customDuration)
     {
@@ -184,6 +184,74 @@ public sealed partial class TweenTemplate
         return made;
     }
 
+    // The other kinds this template built (moves, scales, colours), kept the same way as the punches:
+    // a template plays on every hit or pickup, one tween at a time or a few.
+    private List<Tween>? _kept;
+
+    private T? KeptSpare<T>()
+        where T : Tween
+    {
+        var kept = _kept;
+        if (kept is null)
+        {
+            return null;
+        }
+
+        for (int i = 0; i < kept.Count; i++)
+        {
+            if (kept[i] is T spare && spare.IsKilled && !ReferenceEquals(spare, tween))
+            {
+                return spare;
+            }
+        }
+
+        return null;
+    }
+
+    private T Keep<T>(T made, T? spare)
+        where T : Tween
+    {
+        var kept = _kept ??= new List<Tween>(KeptPunches);
+        if (!ReferenceEquals(made, spare) && kept.Count < KeptPunches)
+        {
+            kept.Add(made);
+        }
+
+        return made;
+    }
+
+    private Vector3Tween LocalMoveKept(Fletchline.Engine.Transform t, Vector3 end, float d, bool snap)
+    {
+        var spare = KeptSpare<Vector3Tween>();
+        return Keep(Tweens.LocalMove(t, end, d, snap, spare), spare);
+    }
+
+    private Vector3Tween MoveKept(Fletchline.Engine.Transform t, Vector3 end, float d, bool snap)
+    {
+        var spare = KeptSpare<Vector3Tween>();
+        return Keep(Tweens.Move(t, end, d, snap, spare), spare);
+    }
+
+    private Vector3Tween ScaleKept(Fletchline.Engine.Transform t, Vector3 end, float d)
+    {
+        var spare = KeptSpare<Vector3Tween>();
+        return Keep(Tweens.Scale(t, end, d, spare), spare);
+    }
+
+    private ColorTween ColorKept(Component c, float d)
+    {
+        var spare = KeptSpare<ColorTween>();
+        var made = c switch
+        {
+            UiGraphic g => Tweens.Color(g, endValueColor, d, spare),
+            Light light => Tweens.Color(light, endValueColor, d, spare),
+            SpriteRenderer sprite => Tweens.Color(sprite, endValueColor, d, spare),
+            WorldText text => Tweens.Color(text, endValueColor, d, spare),
+            _ => Tweens.Color((Renderer)c, endValueColor, d, spare),
+        };
+        return Keep(made, spare);
+    }
+
     private Tween? BuildKind(Component c, TargetType kind, float m, float d, out bool relativeOff)
     {
         relativeOff = false;
@@ -194,7 +262,7 @@ public sealed partial class TweenTemplate
             case AnimationType.Move:
                 return BuildMove(c, kind, m, d, snap, out relativeOff);
             case AnimationType.LocalMove:
-                return Tweens.LocalMove(c.Transform, v3, d, snap);
+                return LocalMoveKept(c.Transform, v3, d, snap);
             case AnimationType.Rotate:
                 return kind switch
                 {
@@ -205,7 +273,7 @@ public sealed partial class TweenTemplate
             case AnimationType.LocalRotate:
                 return Tweens.LocalRotate(c.Transform, v3, d, optionalRotationMode);
             case AnimationType.Scale:
-                return Tweens.Scale(c.Transform, optionalBool0 ? new Vector3(endValueFloat * m) : v3, d);
+                return ScaleKept(c.Transform, optionalBool0 ? new Vector3(endValueFloat * m) : v3, d);
             case AnimationType.Color:
                 relativeOff = true;
                 return BuildColor(c, kind, d);
@@ -277,7 +345,7 @@ public sealed partial class TweenTemplate
 
         return kind switch
         {
-            TargetType.Transform => Tweens.Move(c.Transform, end, d, snap),
+            TargetType.Transform => MoveKept(c.Transform, end, d, snap),
             TargetType.RectTransform when c is RectTransform rect => Tweens.AnchorMove(rect, end, d, snap),
             TargetType.Rigidbody when c is RigidBody body => Tweens.Move(body, end, d, snap),
             _ => null,
@@ -315,11 +383,11 @@ public sealed partial class TweenTemplate
 
     private Tween? BuildColor(Component c, TargetType kind, float d) => kind switch
     {
-        TargetType.Image or TargetType.Text or TargetType.InterfaceRichText when c is UiGraphic g => Tweens.Color(g, endValueColor, d),
-        TargetType.Light when c is Light light => Tweens.Color(light, endValueColor, d),
-        TargetType.SpriteRenderer when c is SpriteRenderer sprite => Tweens.Color(sprite, endValueColor, d),
-        TargetType.WorldRichText when c is WorldText text => Tweens.Color(text, endValueColor, d),
-        TargetType.Renderer when c is Renderer renderer => Tweens.Color(renderer, endValueColor, d),
+        TargetType.Image or TargetType.Text or TargetType.InterfaceRichText when c is UiGraphic => ColorKept(c, d),
+        TargetType.Light when c is Light => ColorKept(c, d),
+        TargetType.SpriteRenderer when c is SpriteRenderer => ColorKept(c, d),
+        TargetType.WorldRichText when c is WorldText => ColorKept(c, d),
+        TargetType.Renderer when c is Renderer => ColorKept(c, d),
         _ => null,
     };
 

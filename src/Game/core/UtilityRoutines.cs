@@ -23,7 +23,23 @@ public sealed class UtilityRoutines : Singleton<UtilityRoutines>
     }
 
     /// <summary>
-    /// As <see cref="DelayedCall"/>, for a caller that keeps no handle to stop the call by: the call runs
+    /// As <see cref="DelayedCall(float, CustomDelegate?)"/>, in <paramref name="reuse"/> when that is the
+    /// caller's own last handle from this timer and its call is over (fired or stopped); else in a new
+    /// handle. For a caller that keeps one handle for its calls and hands it to no one.
+    /// </summary>
+    public Routine? DelayedCall(float delay, CustomDelegate? callback, Routine? reuse)
+    {
+        if (MathF.Abs(delay) <= float.Epsilon)
+        {
+            callback?.Invoke();
+            return null;
+        }
+
+        return StartRoutine(TakeStep(delay, realtime: false, callback), reuse);
+    }
+
+    /// <summary>
+    /// As <see cref="DelayedCall(float, CustomDelegate?)"/>, for a caller that keeps no handle to stop the call by: the call runs
     /// in a handle of the timer's own, run again by later calls once this one is over. (Hits, deaths
     /// and vanishes make hundreds of calls a level; a handle each was garbage once it fired.)
     /// </summary>
@@ -45,7 +61,7 @@ public sealed class UtilityRoutines : Singleton<UtilityRoutines>
     }
 
     /// <summary>
-    /// <see cref="DelayedCall"/> on the scene's shared timer; with no timer in the scene (a part tested
+    /// <see cref="DelayedCall(float, CustomDelegate?)"/> on the scene's shared timer; with no timer in the scene (a part tested
     /// on its own) the call runs at once rather than never.
     /// </summary>
     public static void DelayedCallOrNow(float delay, CustomDelegate call)
@@ -61,7 +77,7 @@ public sealed class UtilityRoutines : Singleton<UtilityRoutines>
         }
     }
 
-    /// <summary>As <see cref="DelayedCall"/>, but the wait is in real time, whatever the time scale.</summary>
+    /// <summary>As <see cref="DelayedCall(float, CustomDelegate?)"/>, but the wait is in real time, whatever the time scale.</summary>
     public Routine? DelayedCallRealtime(float delay, CustomDelegate? callback)
     {
         if (MathF.Abs(delay) <= float.Epsilon)
@@ -89,7 +105,19 @@ public sealed class UtilityRoutines : Singleton<UtilityRoutines>
         return step;
     }
 
-    private readonly Stack<DelayedStep> _idleSteps = new();
+    private readonly Stack<DelayedStep> _idleSteps = new(StepsAhead);
+
+    // Delayed calls come by the dozen at once in a crowd's deaths; the timer is new with its scene, so
+    // the steps those take (and their handles) are made with it rather than in the run.
+    private const int StepsAhead = 96;
+
+    protected override void OnCreate()
+    {
+        for (int k = _idleSteps.Count; k < StepsAhead; k++)
+        {
+            _idleSteps.Push(new DelayedStep(this) { Handle = PrepareRoutine() });
+        }
+    }
 
     /// <summary>
     /// The body of one delayed call: waits, then calls back, and goes back to be used by a later call.

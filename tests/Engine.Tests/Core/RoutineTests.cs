@@ -134,11 +134,13 @@ public sealed class RoutineTests : EngineFixture
     }
 
     // A handle whose run is over is run again in place, wherever it stands: done frames ago (out of the
-    // run list), done or stopped this very frame (still listed at its old place).
+    // run list), done or stopped this very frame (still listed at its old place), or prepared ahead and
+    // never run.
     [Theory]
     [InlineData("done")]
     [InlineData("done this frame")]
     [InlineData("stopped this frame")]
+    [InlineData("prepared")]
     public void ARestartedHandleResumesAfterTheRoutinesStartedBeforeIt(string state)
     {
         var host = new SceneObject("h").AddComponent<Host>();
@@ -148,6 +150,7 @@ public sealed class RoutineTests : EngineFixture
         {
             "done" => host.StartRoutine(EveryFrame(order, "b", 1)),
             "done this frame" => host.StartRoutine(Tagged(order, "b", Wait.EndOfFrame)),
+            "prepared" => host.PrepareRoutine(),
             _ => host.StartRoutine(EveryFrame(order, "b", 10)),
         };
         host.StartRoutine(EveryFrame(order, "c", 10));
@@ -180,12 +183,13 @@ public sealed class RoutineTests : EngineFixture
         order.Add("waiter");
     }
 
-    // A handle still running, another owner's, one a routine waits on (the wait must end as it would
+    // A handle still running, another owner's (run or only prepared), one a routine waits on (the wait must end as it would
     // have), or one restarted from inside its own step is never taken over: the new run gets a handle
     // of its own.
     [Theory]
     [InlineData("running")]
     [InlineData("other owner")]
+    [InlineData("prepared by another")]
     [InlineData("awaited")]
     [InlineData("own step")]
     public void AHandleStillInUseIsNotTakenOver(string state)
@@ -211,6 +215,9 @@ public sealed class RoutineTests : EngineFixture
             case "other owner":
                 old = other.StartRoutine(EveryFrame(order, "old", 1));
                 Frames(2);
+                break;
+            case "prepared by another":
+                old = other.PrepareRoutine();
                 break;
             case "awaited":
                 old = host.StartRoutine(EveryFrame(order, "old", 5));

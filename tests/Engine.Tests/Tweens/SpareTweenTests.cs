@@ -7,30 +7,55 @@ namespace Fletchline.Engine.Tests.Tweens;
 using Tweens = Fletchline.Engine.Tweens;
 
 /// <summary>
-/// A killed tween (a punch, a scale) made anew in place of a new one must play exactly as the new one,
+/// A killed tween (a punch, a scale, a move, a colour) made anew in place of a new one must play exactly as the new one,
 /// with nothing of its first life left (settings, callbacks, target, id, a from or relative end); a
 /// tween something still drives is never taken.
 /// </summary>
 public sealed class SpareTweenTests : TweenFixture
 {
-    // The first life sets everything a later build could inherit by mistake.
-    private static Tween FirstLife(Transform t, bool scale, List<string> log)
+    public enum Kind
     {
-        Tween made = scale
-            ? Tweens.Scale(t, new Vector3(2f), 0.3f).From(true)
-            : Tweens.PunchScale(t, new Vector3(0.7f), 0.3f, 3, 0.4f);
+        Punch,
+        Scale,
+        Move,
+        LocalMove,
+        Colour,
+    }
+
+    // The first life sets everything a later build could inherit by mistake.
+    private static Tween FirstLife(Transform t, Kind kind, List<string> log)
+    {
+        Tween made = kind switch
+        {
+            Kind.Scale => Tweens.Scale(t, new Vector3(2f), 0.3f).From(true),
+            Kind.Move => Tweens.Move(t, new Vector3(2f, 0f, 1f), 0.3f).From(true),
+            Kind.LocalMove => Tweens.LocalMove(t, new Vector3(0f, 2f, 0f), 0.3f).SetRelative(),
+            Kind.Colour => Tweens.Color(Paint(t), new Color(0f, 1f, 0f, 0.5f), 0.3f).From(),
+            _ => Tweens.PunchScale(t, new Vector3(0.7f), 0.3f, 3, 0.4f),
+        };
         return made.SetDelay(0.1f).SetLoops(2, LoopType.Yoyo).SetEase(Ease.InOutSine).SetSnapping(true)
             .SetUpdate(TweenUpdate.Late).SetUnscaled(true).SetId("old")
             .OnStart(() => log.Add("old start")).OnComplete(() => log.Add("old complete")).OnKill(() => log.Add("old kill"));
     }
 
-    private static Tween Tick(Transform t, bool scale, Tween? spare, List<string> log)
+    private static Tween Tick(Transform t, Kind kind, Tween? spare, List<string> log)
     {
-        Tween made = scale
-            ? Tweens.Scale(t, new Vector3(1.2f), 0.25f, spare as Vector3Tween)
-            : Tweens.PunchScale(t, new Vector3(0.2f), 0.25f, 10, 1f, spare as PunchTween);
+        Tween made = kind switch
+        {
+            Kind.Scale => Tweens.Scale(t, new Vector3(1.2f), 0.25f, spare as Vector3Tween),
+            Kind.Move => Tweens.Move(t, new Vector3(0.5f, 1f, 0f), 0.25f, false, spare as Vector3Tween),
+            Kind.LocalMove => Tweens.LocalMove(t, new Vector3(0f, 0f, 3f), 0.25f, false, spare as Vector3Tween),
+            Kind.Colour => Tweens.Color(Paint(t), new Color(0.2f, 0.4f, 1f, 1f), 0.25f, spare as ColorTween),
+            _ => Tweens.PunchScale(t, new Vector3(0.2f), 0.25f, 10, 1f, spare as PunchTween),
+        };
         return made.OnStart(() => log.Add("start")).OnComplete(() => log.Add("complete"));
     }
+
+    private static MeshRenderer Paint(Transform t) => t.GetComponent<MeshRenderer>() ?? t.SceneObject.AddComponent<MeshRenderer>();
+
+    // What each kind moves, as one comparable value.
+    private static (Vector3 Scale, Vector3 Position, Color Colour) State(Transform t) =>
+        (t.LocalScale, t.Position, t.GetComponent<MeshRenderer>()?.Material?.Color ?? Color.White);
 
     public enum Ending
     {
@@ -42,26 +67,34 @@ public sealed class SpareTweenTests : TweenFixture
     }
 
     [Theory]
-    [InlineData(false, Ending.Completed, true)]
-    [InlineData(false, Ending.KilledByTarget, true)]
-    [InlineData(false, Ending.KilledById, true)]
+    [InlineData(Kind.Punch, Ending.Completed, true)]
+    [InlineData(Kind.Punch, Ending.KilledByTarget, true)]
+    [InlineData(Kind.Punch, Ending.KilledById, true)]
     // Killed between two frames, the tween is still in the loop's list until the next pass: not taken.
-    [InlineData(false, Ending.KilledJustNow, false)]
-    [InlineData(false, Ending.StillPlaying, false)]
-    [InlineData(true, Ending.Completed, true)]
-    [InlineData(true, Ending.KilledByTarget, true)]
-    [InlineData(true, Ending.KilledJustNow, false)]
-    [InlineData(true, Ending.StillPlaying, false)]
-    public void ASpareTweenPlaysAsANewOne(bool scale, Ending ending, bool taken)
+    [InlineData(Kind.Punch, Ending.KilledJustNow, false)]
+    [InlineData(Kind.Punch, Ending.StillPlaying, false)]
+    [InlineData(Kind.Scale, Ending.Completed, true)]
+    [InlineData(Kind.Scale, Ending.KilledByTarget, true)]
+    [InlineData(Kind.Scale, Ending.KilledJustNow, false)]
+    [InlineData(Kind.Scale, Ending.StillPlaying, false)]
+    [InlineData(Kind.Move, Ending.Completed, true)]
+    [InlineData(Kind.Move, Ending.KilledById, true)]
+    [InlineData(Kind.Move, Ending.StillPlaying, false)]
+    [InlineData(Kind.LocalMove, Ending.Completed, true)]
+    [InlineData(Kind.LocalMove, Ending.KilledJustNow, false)]
+    [InlineData(Kind.Colour, Ending.Completed, true)]
+    [InlineData(Kind.Colour, Ending.KilledByTarget, true)]
+    [InlineData(Kind.Colour, Ending.StillPlaying, false)]
+    public void ASpareTweenPlaysAsANewOne(Kind kind, Ending ending, bool taken)
     {
         var oldLog = new List<string>();
         var first = NewTransform("first");
-        var spare = FirstLife(first, scale, oldLog);
+        var spare = FirstLife(first, kind, oldLog);
         Frames(ending == Ending.Completed ? 60 : 10);
         switch (ending)
         {
             case Ending.KilledByTarget:
-                Tweens.Kill(first);
+                Tweens.Kill(spare.Target!);
                 Frames(1);
                 break;
             case Ending.KilledById:
@@ -76,20 +109,22 @@ public sealed class SpareTweenTests : TweenFixture
         oldLog.Clear();
         var reused = NewTransform("reused");
         reused.LocalScale = new Vector3(1.5f);
+        reused.Position = new Vector3(0f, 0.5f, 0f);
         var fresh = NewTransform("fresh");
         fresh.LocalScale = new Vector3(1.5f);
+        fresh.Position = new Vector3(0f, 0.5f, 0f);
         var log = new List<string>();
         var freshLog = new List<string>();
-        var made = Tick(reused, scale, spare, log);
-        var reference = Tick(fresh, scale, null, freshLog);
+        var made = Tick(reused, kind, spare, log);
+        var reference = Tick(fresh, kind, null, freshLog);
         Assert.Equal(taken, ReferenceEquals(made, spare));
-        Assert.Same(reused, made.Target);
+        Assert.Same(kind == Kind.Colour ? Paint(reused) : reused, made.Target);
         Assert.Null(made.Id);
 
         for (int i = 0; i < 30; i++)
         {
             Frames(1);
-            Assert.Equal(fresh.LocalScale, reused.LocalScale);
+            Assert.Equal(State(fresh), State(reused));
             Assert.Equal(reference.IsPlaying, made.IsPlaying);
         }
 

@@ -11,7 +11,9 @@ public class BowFixture : RuntimeFixture
 {
     public const float Dt = 1f / 60f;
 
-    public BowFixture(int levels = 3)
+    /// <param name="levels">Arrow levels in the pools and the stats table.</param>
+    /// <param name="endGameHold">The first-person hold every bow tier takes in the shoot-out (the templates' own, set before the changer clones any).</param>
+    public BowFixture(int levels = 3, Vector3? endGameHold = null)
         : base(input: new ScriptedInput())
     {
 
@@ -38,7 +40,9 @@ public class BowFixture : RuntimeFixture
         {
             for (int k = 0; k < 4; k++)
             {
-                Merge.mergeGuns.Add(new MergeGunContainer { prefab = MakeBow("BowTier" + k).SceneObject });
+                var tier = MakeBow("BowTier" + k);
+                tier.localPosEndGame = endGameHold ?? tier.localPosEndGame;
+                Merge.mergeGuns.Add(new MergeGunContainer { prefab = tier.SceneObject });
             }
         }
 

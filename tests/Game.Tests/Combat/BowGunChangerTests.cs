@@ -141,4 +141,41 @@ public sealed class BowGunChangerTests : IDisposable
         _rig.Seconds(0.3f);
         Assert.True(_rig.Changer.AllGunsReady);
     }
+
+    // Bows of every tier are cloned while the scene loads; a rebuild takes one, and past the stock it
+    // clones. Either way the bow joins after everything made before the rebuild and grows in frame by
+    // frame alike.
+    [Fact]
+    public void ABowTakenFromTheStockIsMadeAsANewClone()
+    {
+        _rig.EquipRunBow();
+        Assert.Equal(4 * 3, _rig.Changer.StockedBowCount);
+        var growIns = new List<string>();
+        for (int r = 0; r < 4; r++)
+        {
+            var late = BowFixture.MakeBow("Late" + r);
+            _rig.Frames(1);
+            _rig.Changer.SetGunIndex(1, false);
+            var bow = _rig.Changer.guns[0];
+            Assert.Equal(4 * 3 - Math.Min(r + 1, 3), _rig.Changer.StockedBowCount);
+            Assert.Equal("BowTier1(Clone)", bow.Name);
+            Assert.True(bow.SceneObject.ActiveInHierarchy);
+            Assert.Same(_rig.Changer.gunParent, bow.Transform.Parent);
+            var order = SceneObject.FindAllOfType<PlayerGun>();
+            Assert.True(order.IndexOf(bow) > order.IndexOf(late), $"rebuild {r}: the bow updates before a bow made earlier");
+
+            var scales = new List<Vector3>();
+            for (int i = 0; i < 20; i++)
+            {
+                _rig.Frames(1);
+                scales.Add(bow.scaleUp!.Transform.LocalScale);
+            }
+
+            growIns.Add(string.Join(" ", scales));
+            EngineObject.Destroy(late.SceneObject);
+        }
+
+        Assert.All(growIns, g => Assert.Equal(growIns[0], g));
+        Assert.Empty(_rig.Warnings);
+    }
 }

@@ -112,6 +112,36 @@ public sealed class UtilityRoutinesTests : CoreFixture
         Assert.Equal(3, later);
     }
 
+    // A caller that hands its own last handle back runs its next call in it once the last one is over
+    // (fired or stopped); a handle still waiting is left to its call, and the new call gets its own.
+    [Theory]
+    [InlineData("fired", true)]
+    [InlineData("stopped", true)]
+    [InlineData("waiting", false)]
+    public void ACallersOwnHandleRunsItsNextCallOnceTheLastIsOver(string last, bool taken)
+    {
+        var timer = Make<UtilityRoutines>();
+        int first = 0, second = 0, others = 0;
+        var handle = timer.DelayedCall(0.05f, () => first++)!;
+        if (last == "stopped")
+        {
+            handle.Stop();
+        }
+
+        if (last != "waiting")
+        {
+            Frames(10);
+        }
+
+        timer.After(0.1f, () => others++);
+        var again = timer.DelayedCall(0.1f, () => second++, handle)!;
+        Assert.Equal(taken, ReferenceEquals(handle, again));
+        Frames(20);
+        Assert.Equal(last == "stopped" ? 0 : 1, first);
+        Assert.Equal((1, 1), (second, others));
+        Assert.False(again.IsRunning);
+    }
+
     [Fact]
     public void CallPendingAtReloadNeverFiresAndTheSingletonFindsTheNewTimer()
     {

@@ -371,6 +371,8 @@ public class ProgressedPowerupDoorHolder : Component
         {
             _arrowsAhead.Push(Instantiate(bigArrowPrefab.SceneObject, _arrowsHolder.Transform));
         }
+
+        _moves.Capacity = Math.Max(_moves.Capacity, maxBigArrowCount);
     }
 
     private SceneObject? TakeArrowAhead(Transform first)
@@ -409,8 +411,25 @@ public class ProgressedPowerupDoorHolder : Component
             }
 
             var to = firstArrowPositionRef.Position + arrowDistributionNormal * distanceBetweenArrows * (n - 1 - i);
-            Tweens.Move(t, to, 0.03f).OnComplete(_afterMove ??= AfterMove);
+            SetMove(i, Tweens.Move(t, to, 0.03f, false, MoveSpare(i, t))).OnComplete(_afterMove ??= AfterMove);
         }
+    }
+
+    // Each row arrow's last move, made again in place by its next one once it is over: every arrow
+    // added moves the whole row.
+    private readonly List<(Transform? T, Vector3Tween? Move)> _moves = new();
+
+    private Vector3Tween? MoveSpare(int i, Transform t) => i < _moves.Count && ReferenceEquals(_moves[i].T, t) ? _moves[i].Move : null;
+
+    private Vector3Tween SetMove(int i, Vector3Tween move)
+    {
+        while (_moves.Count <= i)
+        {
+            _moves.Add(default);
+        }
+
+        _moves[i] = (bigArrowModels[i], move);
+        return move;
     }
 
     private void AfterMove()

@@ -1,4 +1,3 @@
-using System.Collections;
 using Fletchline.Engine;
 
 /// <summary>
@@ -19,6 +18,8 @@ public class GateBlockerPart : Component
 
     private MaterialPropertyBlock? propBlock;
     private CustomDelegate? hide;
+    private WaitThen? _vanish;
+    private Routine? _vanishHandle;
 
     /// <summary>True once the part was let go.</summary>
     public bool IsReleased { get; private set; }
@@ -40,6 +41,12 @@ public class GateBlockerPart : Component
         {
             rend = GetComponent<MeshRenderer>();
         }
+
+        // The wait before the shrink, made with the gate (new with its level) rather than when the
+        // part is let go in the run.
+        hide = Hide;
+        _vanish = new WaitThen(Vanish);
+        _vanishHandle = PrepareRoutine();
     }
 
     protected override void OnStart()
@@ -68,7 +75,20 @@ public class GateBlockerPart : Component
             rb.UseGravity = true;
         }
 
-        StartRoutine(VanishAfter(delay));
+        if (delay <= 0f)
+        {
+            Vanish();
+            return;
+        }
+
+        // A part let go again while its first wait runs waits twice over, each wait its own.
+        bool busy = _vanishHandle is { IsRunning: true };
+        var wait = busy || _vanish is null ? new WaitThen(Vanish) : _vanish;
+        var handle = StartRoutine(wait.Begin(delay), busy ? null : _vanishHandle);
+        if (!busy)
+        {
+            _vanishHandle = handle;
+        }
     }
 
     public void SetOutlineActive()
@@ -77,13 +97,8 @@ public class GateBlockerPart : Component
         isOutlineActive = true;
     }
 
-    private IEnumerator VanishAfter(float delay)
+    private void Vanish()
     {
-        if (delay > 0f)
-        {
-            yield return new WaitSeconds(delay);
-        }
-
         if (scaleDown != null && scaleDown.SceneObject.ActiveInHierarchy)
         {
             // Gone from sight, the part stops taking physics steps too.

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Fletchline.Engine;
 
@@ -56,6 +55,7 @@ public class PlayerCollectible : Component
 
     // The last cooldown's handle, kept after the cooldown forgets it, for the next one to run in.
     private Routine? _cooldownHandle;
+    private WaitThen? _cooldown;
 
     // The bump sequence kept for replays, and what it was made for.
     private Tween? _bump;
@@ -82,10 +82,19 @@ public class PlayerCollectible : Component
         {
             col = GetComponent<Collider>();
         }
+
+        _cooldownHandle = PrepareRoutine();
+        _cooldown = new WaitThen(EndCooldown);
     }
 
     protected override void OnStart()
     {
+        // The bump is made with the scene and set aside until the first hit plays it.
+        if (bumpingT != null && _bump is null)
+        {
+            Tweens.Shelve(MakeBump(bumpDuration / 2f));
+        }
+
         if (enabledOnStart)
         {
             IsActive = true;
@@ -173,7 +182,7 @@ public class PlayerCollectible : Component
 
         canHit = false;
         StopRoutine(hitCooldownRoutine);
-        hitCooldownRoutine = IsActiveAndEnabled ? _cooldownHandle = StartRoutine(HitCooldown(), _cooldownHandle) : null;
+        hitCooldownRoutine = IsActiveAndEnabled ? _cooldownHandle = StartRoutine((_cooldown ??= new WaitThen(EndCooldown)).Begin(hitCooldown), _cooldownHandle) : null;
         if (hitCooldownRoutine == null)
         {
             canHit = true;
@@ -201,23 +210,30 @@ public class PlayerCollectible : Component
 
         if (_bump is null || !_bump.Replay())
         {
-            var sequence = Tweens.NewSequence();
-            sequence.Append(Tweens.LocalMove(bumpingT, bumpTargetLocalPos, half).SetEase(bumpCurve));
-            sequence.Append(Tweens.LocalMove(bumpingT, Vector3.Zero, half).SetEase(bumpCurve));
-            sequence.SetTarget(bumpingT).SetAutoKill(false);
-            _bump = sequence;
-            _bumpT = bumpingT;
-            _bumpTo = bumpTargetLocalPos;
-            _bumpHalf = half;
-            _bumpCurve = bumpCurve;
+            MakeBump(half);
         }
 
         tween = _bump;
     }
 
-    private IEnumerator HitCooldown()
+    // Out to the bump's place and back, each half eased by the bump curve; kept (not killed at its
+    // end) for later hits to replay.
+    private TweenSequence MakeBump(float half)
     {
-        yield return new WaitSeconds(hitCooldown);
+        var sequence = Tweens.NewSequence();
+        sequence.Append(Tweens.LocalMove(bumpingT!, bumpTargetLocalPos, half).SetEase(bumpCurve));
+        sequence.Append(Tweens.LocalMove(bumpingT!, Vector3.Zero, half).SetEase(bumpCurve));
+        sequence.SetTarget(bumpingT).SetAutoKill(false);
+        _bump = sequence;
+        _bumpT = bumpingT;
+        _bumpTo = bumpTargetLocalPos;
+        _bumpHalf = half;
+        _bumpCurve = bumpCurve;
+        return sequence;
+    }
+
+    private void EndCooldown()
+    {
         canHit = true;
         hitCooldownRoutine = null;
     }

@@ -62,7 +62,22 @@ public class ThemeGroundPooler : Component
         Tweens.Kill(strip, complete: true);
         strip.Position = target - (Vector3.UnitY * downAmount);
         themeGroundObjects.Add(strip);
-        Tweens.Move(strip, target, respawnPeriod);
+        Vector3Tween? spareMove = null;
+        for (int i = 0; i < _moves.Count; i++)
+        {
+            if (_moves[i].IsKilled)
+            {
+                spareMove = _moves[i];
+                break;
+            }
+        }
+
+        var move = Tweens.Move(strip, target, respawnPeriod, false, spareMove);
+        if (!ReferenceEquals(move, spareMove) && _moves.Count < KeptPunches)
+        {
+            _moves.Add(move);
+        }
+
         PunchTween? spare = null;
         for (int i = 0; i < _punches.Count; i++)
         {
@@ -80,9 +95,11 @@ public class ThemeGroundPooler : Component
         }
     }
 
-    // The strips' punches, made anew once killed and out of the loop instead of a new one per strip moved.
+    // The strips' moves and punches, made anew once killed and out of the loop instead of new ones per
+    // strip moved.
     private const int KeptPunches = 8;
     private readonly List<PunchTween> _punches = new(KeptPunches);
+    private readonly List<Vector3Tween> _moves = new(KeptPunches);
 
     private IEnumerator CheckRoutine()
     {

@@ -7,7 +7,9 @@ namespace Fletchline.Game.Tests.Track.Hex;
 /// <summary>A bow pickup sets the bow tier and shows whether it went up or down.</summary>
 public sealed class GunPickupTests : IDisposable
 {
-    private readonly BowFixture _rig = new();
+    private static readonly Vector3 EndGamePos = new(0.3f, -0.4f, 0.9f);
+
+    private readonly BowFixture _rig = new(endGameHold: EndGamePos);
 
     public void Dispose()
     {
@@ -65,12 +67,6 @@ public sealed class GunPickupTests : IDisposable
     [InlineData(GameStatesController.State.FPS, 1, true)]
     public void ABowPickupInTheShootOutKeepsOneBowInTheFirstPersonHold(GameStatesController.State phase, int bows, bool held)
     {
-        var endGamePos = new Vector3(0.3f, -0.4f, 0.9f);
-        foreach (var tier in _rig.Merge.mergeGuns)
-        {
-            tier.prefab!.GetComponent<PlayerGun>()!.localPosEndGame = endGamePos;
-        }
-
         _rig.EquipRunBow();
         _rig.Changer.MultipleGuns(3, -1, GunChanger.SpawnType.None);
         _rig.Frames(2);
@@ -87,6 +83,6 @@ public sealed class GunPickupTests : IDisposable
         Assert.Equal(bows, _rig.Changer.guns.Count);
         var main = _rig.Changer.guns[0];
         Assert.True(!held || ReferenceEquals(main, PlayerGun.Instance), "the climax shot would go to another bow");
-        Assert.Equal(held, Vector3.Distance(main.Transform.LocalPosition, endGamePos) < 1e-3f);
+        Assert.Equal(held, Vector3.Distance(main.Transform.LocalPosition, EndGamePos) < 1e-3f);
     }
 }

@@ -1,0 +1,14 @@
+namespace Fletchline.Engine;
+
+/// <summary>
+/// One property a tween reads and writes on the object it is given (a transform's local scale, a
+/// renderer's colour...). A channel is a shared, stateless singleton, so a tween of a common property
+/// costs the tween alone: no pair of closures, no per-object accessors.
+/// </summary>
+internal abstract class TweenChannel<T>
+    where T : struct
+{
+    public abstract T Read(object host);
+
+    public abstract void Write(object host, T value);
+}
