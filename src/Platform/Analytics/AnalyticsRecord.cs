@@ -19,6 +19,7 @@ public static class AnalyticsRecord
     public const string FileName = "analytics.jsonl";
 
     private static readonly RuntimeLocal<State> Slot = new();
+    private static readonly object Making = new();
 
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -113,10 +114,19 @@ public static class AnalyticsRecord
                 return state;
             }
 
-            state = new State(runtime.Options.DataDirectory);
-            Slot.Set(runtime, state);
-            runtime.Systems.Add(new FileCloser(state));
-            return state;
+            // Made once per runtime even when the first lines come from two threads at once.
+            lock (Making)
+            {
+                if (Slot.Get(runtime) is { } made)
+                {
+                    return made;
+                }
+
+                state = new State(runtime.Options.DataDirectory);
+                runtime.Systems.Add(new FileCloser(state));
+                Slot.Set(runtime, state);
+                return state;
+            }
         }
     }
 
