@@ -176,14 +176,14 @@ public static class AnalyticsRecord
             {
                 if (_file is null)
                 {
-                    _file = File.OpenHandle(_path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+                    _file = File.OpenHandle(_path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
                     if (!_opened)
                     {
                         _opened = true;
                         long length = RandomAccess.GetLength(_file);
 
                         // A line cut short by a crash: the first of this run starts on its own line.
-                        if (length > 0 && !EndsWithNewLine(_file, length))
+                        if (EndsInsideALine(_path, length))
                         {
                             RandomAccess.Write(_file, "\n"u8, length);
                         }
@@ -245,10 +245,16 @@ public static class AnalyticsRecord
 
         private void Keep(ReadOnlySpan<byte> line) => _kept.Add(Encoding.UTF8.GetString(line[..^1]));
 
-        private static bool EndsWithNewLine(SafeFileHandle file, long length)
+        private static bool EndsInsideALine(string path, long length)
         {
+            if (length == 0)
+            {
+                return false;
+            }
+
+            using var read = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             Span<byte> last = stackalloc byte[1];
-            return RandomAccess.Read(file, last, length - 1) == 1 && last[0] == (byte)'\n';
+            return RandomAccess.Read(read, last, length - 1) == 1 && last[0] != (byte)'\n';
         }
     }
 }
