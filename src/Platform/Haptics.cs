@@ -30,18 +30,22 @@ public static class Haptics
     {
         _playCount++;
         LastPreset = preset;
-        Log.Debug("Haptics: " + Describe(preset));
+        if (Log.Level <= LogLevel.Debug)
+        {
+            Log.Debug("Haptics: " + Describe(preset));
+        }
+
         var handlers = Played;
         if (handlers is null)
         {
             return;
         }
 
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((Action<HapticPreset>)d)(preset);
+                handler(preset);
             }
             catch (Exception ex)
             {

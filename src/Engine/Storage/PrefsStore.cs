@@ -240,10 +240,10 @@ public sealed class PrefsStore
 
     private static void WriteFile(string path, ReadOnlySpan<byte> bytes, FileMode mode)
     {
-        // Unbuffered: the bytes go down in one write, with no buffer of the stream's own to allocate.
-        using var fs = new FileStream(path, mode, FileAccess.Write, FileShare.None, bufferSize: 0);
-        fs.Write(bytes);
-        fs.Flush(flushToDisk: true);
+        // A bare handle: the bytes go down in one write, with no stream or buffer around it to allocate.
+        using var file = File.OpenHandle(path, mode, FileAccess.Write, FileShare.None);
+        RandomAccess.Write(file, bytes, 0);
+        RandomAccess.FlushToDisk(file);
     }
 
     private ReadOnlySpan<byte> Serialize()
@@ -282,6 +282,9 @@ public sealed class PrefsStore
         return _buffer.WrittenSpan;
     }
 
+    // A comparison made once: sorting with the comparer object would wrap it in a new one every time.
+    private static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
+
     private List<string> SortedKeys<T>(Dictionary<string, T> d)
     {
         _keys.Clear();
@@ -290,7 +293,7 @@ public sealed class PrefsStore
             _keys.Add(k);
         }
 
-        _keys.Sort(StringComparer.Ordinal);
+        _keys.Sort(OrdinalOrder);
         return _keys;
     }
 

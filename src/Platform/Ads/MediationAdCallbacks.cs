@@ -35,9 +35,16 @@ public sealed class MediationAdCallbacks
             return;
         }
 
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
         {
-            Guard(() => ((Action<string, MediationErrorInfo>)d)(unit, error), "load failed");
+            try
+            {
+                handler(unit, error);
+            }
+            catch (Exception ex)
+            {
+                Failed(ex, "load failed");
+            }
         }
     }
 
@@ -51,9 +58,16 @@ public sealed class MediationAdCallbacks
             return;
         }
 
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
         {
-            Guard(() => ((Action<string, MediationErrorInfo, MediationAdInfo>)d)(unit, error, info), "display failed");
+            try
+            {
+                handler(unit, error, info);
+            }
+            catch (Exception ex)
+            {
+                Failed(ex, "display failed");
+            }
         }
     }
 
@@ -72,21 +86,19 @@ public sealed class MediationAdCallbacks
             return;
         }
 
-        foreach (var d in handlers.GetInvocationList())
+        // Each handler in turn, with no list or closure made for the call.
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
         {
-            Guard(() => ((Action<string, MediationAdInfo>)d)(unit, info), what);
+            try
+            {
+                handler(unit, info);
+            }
+            catch (Exception ex)
+            {
+                Failed(ex, what);
+            }
         }
     }
 
-    private static void Guard(Action call, string what)
-    {
-        try
-        {
-            call();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, $"a mediation '{what}' callback");
-        }
-    }
+    private static void Failed(Exception ex, string what) => Log.Exception(ex, $"a mediation '{what}' callback");
 }

@@ -33,6 +33,9 @@ public sealed class MediationClient
     private string? _bannerUnit;
     private bool _bannerLoaded;
     private bool _bannerRevenueSent;
+    private MediationAdInfo? _bannerInfo;
+    private Action? _loadBanner;
+    private Action<object?>? _bannerRevenuePaid;
 
     private MediationClient(EngineRuntime runtime)
     {
@@ -173,13 +176,13 @@ public sealed class MediationClient
         _bannerUnit = adUnitId ?? "";
         BannerPosition = position;
         _bannerLoaded = false;
-        Later(LoadSeconds, LoadBanner);
+        Later(LoadSeconds, _loadBanner ??= LoadBanner);
     }
 
     // One banner load, then the next refresh: a banner that shows keeps its old ad when a refresh fails.
     private void LoadBanner()
     {
-        Later(BannerRefreshSeconds, LoadBanner);
+        Later(BannerRefreshSeconds, _loadBanner ??= LoadBanner);
         if (Failures.LoadFails || !IsInitialized || string.IsNullOrEmpty(_bannerUnit))
         {
             Banner.LoadFailed(_bannerUnit ?? "", LoadError());
@@ -188,7 +191,7 @@ public sealed class MediationClient
 
         _bannerLoaded = true;
         _bannerRevenueSent = false;
-        Banner.Loaded(_bannerUnit, Info("BANNER", _bannerUnit, BannerPlacement));
+        Banner.Loaded(_bannerUnit, BannerInfo(_bannerUnit));
         SendBannerRevenue();
     }
 
@@ -327,8 +330,25 @@ public sealed class MediationClient
         }
 
         _bannerRevenueSent = true;
-        var info = Info("BANNER", unit, BannerPlacement);
-        Later(0f, () => Banner.RevenuePaid(unit, info));
+        _runtime.Systems.GetOrAdd<MediationLoop>().Add(0f, _bannerRevenuePaid ??= PayBannerRevenue, BannerInfo(unit));
+    }
+
+    private void PayBannerRevenue(object? state)
+    {
+        var info = (MediationAdInfo)state!;
+        Banner.RevenuePaid(info.AdUnitIdentifier, info);
+    }
+
+    // A banner's info is the same for every load and payment until its unit or placement changes
+    // (the info is immutable, so one serves them all).
+    private MediationAdInfo BannerInfo(string unit)
+    {
+        if (_bannerInfo is not { } info || !string.Equals(info.AdUnitIdentifier, unit, StringComparison.Ordinal) || !string.Equals(info.Placement, BannerPlacement, StringComparison.Ordinal))
+        {
+            info = _bannerInfo = Info("BANNER", unit, BannerPlacement);
+        }
+
+        return info;
     }
 
     private MediationErrorInfo LoadError() => IsInitialized

@@ -9,14 +9,21 @@ namespace Fletchline.Platform.Ads;
 /// </summary>
 internal sealed class MediationLoop : EngineSystem
 {
-    private readonly List<(double At, long Frame, long Order, Action Call)> _pending = new();
-    private readonly List<Action> _due = new();
+    private readonly List<(double At, long Frame, long Order, Action? Call, Action<object?>? CallWith, object? State)> _pending = new();
+    private readonly List<(Action? Call, Action<object?>? CallWith, object? State)> _due = new();
     private long _next;
 
     public void Add(float seconds, Action call)
     {
         double at = Runtime.Clock.UnscaledTimeAsDouble + Math.Max(0f, seconds);
-        _pending.Add((at, Runtime.Clock.FrameCount, _next++, call));
+        _pending.Add((at, Runtime.Clock.FrameCount, _next++, call, null, null));
+    }
+
+    /// <summary>As <see cref="Add(float, Action)"/>, calling <paramref name="call"/> with <paramref name="state"/> (a delegate kept by its caller, so nothing is made per call).</summary>
+    public void Add(float seconds, Action<object?> call, object? state)
+    {
+        double at = Runtime.Clock.UnscaledTimeAsDouble + Math.Max(0f, seconds);
+        _pending.Add((at, Runtime.Clock.FrameCount, _next++, null, call, state));
     }
 
     protected override void BeginFrame()
@@ -43,15 +50,22 @@ internal sealed class MediationLoop : EngineSystem
                 continue;
             }
 
-            _due.Add(p.Call);
+            _due.Add((p.Call, p.CallWith, p.State));
             _pending.RemoveAt(i);
         }
 
-        foreach (var call in _due)
+        foreach (var (call, callWith, state) in _due)
         {
             try
             {
-                call();
+                if (call is not null)
+                {
+                    call();
+                }
+                else
+                {
+                    callWith!(state);
+                }
             }
             catch (Exception ex)
             {

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Fletchline.Engine;
+using Microsoft.Win32.SafeHandles;
 
 namespace Fletchline.Platform.Analytics;
 
@@ -18,11 +19,15 @@ public static class AnalyticsRecord
     public const string FileName = "analytics.jsonl";
 
     private static readonly RuntimeLocal<State> Slot = new();
+    private static readonly object Making = new();
 
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    /// <summary>The lines written in this run, oldest first (also when they went to the file).</summary>
-    public static IReadOnlyList<string> Lines => Current.Lines;
+    /// <summary>
+    /// The lines written in this run, oldest first: those that went to the file are read back from it,
+    /// those kept in memory follow. Made anew at each call.
+    /// </summary>
+    public static IReadOnlyList<string> Lines => Current.ReadLines();
 
     /// <summary>"(set)" for a key that has a value, "(empty)" for one that has none.</summary>
     public static string Mask(string? secret) => string.IsNullOrEmpty(secret) ? "(empty)" : "(set)";
@@ -35,7 +40,8 @@ public static class AnalyticsRecord
         {
             state.Seq++;
 
-            // One buffer and one writer serve every line of the run; only the line's text is new.
+            // One buffer and one writer serve every line of the run: the line goes from the buffer
+            // straight to the file, and nothing of it is kept but what the file holds.
             var buffer = state.Buffer;
             buffer.SetLength(0);
             var json = state.Writer;
@@ -64,7 +70,7 @@ public static class AnalyticsRecord
                 {
                     var (name, value) = arguments[i];
                     json.WritePropertyName(name);
-                    JsonSerializer.Serialize(json, value);
+                    PlainJson.WriteValue(json, value);
                 }
             }
 
@@ -73,8 +79,6 @@ public static class AnalyticsRecord
             json.Flush();
 
             int length = (int)buffer.Length;
-            string line = Encoding.UTF8.GetString(buffer.GetBuffer(), 0, length);
-            state.Lines.Add(line);
             buffer.WriteByte((byte)'\n');
             state.Append(new ReadOnlySpan<byte>(buffer.GetBuffer(), 0, length + 1));
         }
@@ -97,7 +101,7 @@ public static class AnalyticsRecord
             return;
         }
 
-        JsonSerializer.Serialize(json, properties);
+        PlainJson.WriteValue(json, properties);
     }
 
     private static State Current
@@ -105,16 +109,49 @@ public static class AnalyticsRecord
         get
         {
             var runtime = EngineRuntime.Require();
-            return Slot.GetOrCreate(runtime, () => new State(runtime.Options.DataDirectory));
+            if (Slot.Get(runtime) is { } state)
+            {
+                return state;
+            }
+
+            // Made once per runtime even when the first lines come from two threads at once.
+            lock (Making)
+            {
+                if (Slot.Get(runtime) is { } made)
+                {
+                    return made;
+                }
+
+                state = new State(runtime.Options.DataDirectory);
+                runtime.Systems.Add(new FileCloser(state));
+                Slot.Set(runtime, state);
+                return state;
+            }
+        }
+    }
+
+    // Closes the run's file when the runtime shuts down.
+    private sealed class FileCloser(State state) : EngineSystem
+    {
+        protected override void Shutdown()
+        {
+            lock (state)
+            {
+                state.Close();
+            }
         }
     }
 
     private sealed class State(string? dataDirectory)
     {
+        private readonly List<string> _kept = new();
         private string? _path = dataDirectory is null ? null : Path.Combine(dataDirectory, FileName);
+        private SafeFileHandle? _file;
         private bool _opened;
 
-        public List<string> Lines { get; } = new();
+        // This run's part of the file: from where its first line went to the end of its last.
+        private long _runStart;
+        private long _end;
 
         public MemoryStream Buffer { get; } = new(512);
 
@@ -122,51 +159,102 @@ public static class AnalyticsRecord
 
         public long Seq { get; set; }
 
-        /// <summary>Appends one line's UTF-8 bytes, its end included, to the file in one write (opened for each line: readers may open it between lines).</summary>
+        /// <summary>
+        /// Appends one line's UTF-8 bytes, its end included, to the file in one write that goes to the
+        /// system at once (a crash after it keeps the line). The file is opened at the first line and
+        /// held, shared, for the run; readers may open it at any time.
+        /// </summary>
         public void Append(ReadOnlySpan<byte> line)
         {
             if (_path is null)
             {
+                Keep(line);
                 return;
             }
 
             try
             {
-                bool cutShort = false;
-                if (!_opened)
+                if (_file is null)
                 {
-                    _opened = true;
+                    _file = File.OpenHandle(_path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                    if (!_opened)
+                    {
+                        _opened = true;
+                        long length = RandomAccess.GetLength(_file);
 
-                    // A line cut short by a crash: the first of this run starts on its own line.
-                    cutShort = EndsInsideALine(_path);
+                        // A line cut short by a crash: the first of this run starts on its own line.
+                        if (EndsInsideALine(_path, length))
+                        {
+                            RandomAccess.Write(_file, "\n"u8, length);
+                        }
+
+                        _runStart = RandomAccess.GetLength(_file);
+                    }
                 }
 
-                using var file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
-                if (cutShort)
-                {
-                    file.WriteByte((byte)'\n');
-                }
-
-                file.Write(line);
+                // At the file's end as it is now, so a line never lands on one someone else appended.
+                _end = RandomAccess.GetLength(_file);
+                RandomAccess.Write(_file, line, _end);
+                _end += line.Length;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"{_path} cannot be written ({ex.Message}); analytics calls are kept in memory only from now on");
                 _path = null;
+                Close();
+                Keep(line);
             }
         }
 
-        private static bool EndsInsideALine(string path)
+        public IReadOnlyList<string> ReadLines()
         {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length == 0)
+            lock (this)
+            {
+                var lines = new List<string>();
+                if (_end > _runStart && dataDirectory is not null)
+                {
+                    var bytes = new byte[_end - _runStart];
+                    using (var read = File.OpenHandle(Path.Combine(dataDirectory, FileName), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+                    {
+                        int n = RandomAccess.Read(read, bytes, _runStart);
+                        if (n < bytes.Length)
+                        {
+                            Array.Resize(ref bytes, n);
+                        }
+                    }
+
+                    foreach (var line in Encoding.UTF8.GetString(bytes).Split('\n'))
+                    {
+                        if (line.Length > 0)
+                        {
+                            lines.Add(line);
+                        }
+                    }
+                }
+
+                lines.AddRange(_kept);
+                return lines;
+            }
+        }
+
+        public void Close()
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+
+        private void Keep(ReadOnlySpan<byte> line) => _kept.Add(Encoding.UTF8.GetString(line[..^1]));
+
+        private static bool EndsInsideALine(string path, long length)
+        {
+            if (length == 0)
             {
                 return false;
             }
 
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            stream.Seek(-1, SeekOrigin.End);
-            return stream.ReadByte() != '\n';
+            using var read = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            Span<byte> last = stackalloc byte[1];
+            return RandomAccess.Read(read, last, length - 1) == 1 && last[0] != (byte)'\n';
         }
     }
 }

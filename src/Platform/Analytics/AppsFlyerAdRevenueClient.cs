@@ -1,24 +1,30 @@
+using Fletchline.Engine;
+
 namespace Fletchline.Platform.Analytics;
 
 /// <summary>AppsFlyer's ad-revenue connector: its start and every revenue it is given are recorded.</summary>
 public static class AppsFlyerAdRevenueClient
 {
+    private static readonly RuntimeLocal<KeyValuePair<string, object?>[]> Arguments = new();
+
     public static void SetIsDebug(bool value) =>
         AnalyticsRecord.Write(AppsFlyerClient.ServiceName, "adRevenueSetIsDebug", arguments: new KeyValuePair<string, object?>[] { new("value", value) });
 
     public static void Start() => AnalyticsRecord.Write(AppsFlyerClient.ServiceName, "adRevenueStart");
 
     /// <summary>One impression's revenue: the network that filled it, the mediation it came through, the amount and its currency.</summary>
-    public static void LogAdRevenue(string? monetizationNetwork, AdRevenueMediationNetwork mediationNetwork, double revenue, string currency, IDictionary<string, string>? additionalParameters) =>
-        AnalyticsRecord.Write(
-            AppsFlyerClient.ServiceName,
-            "adRevenueLog",
-            properties: additionalParameters,
-            arguments: new KeyValuePair<string, object?>[]
-            {
-                new("monetizationNetwork", monetizationNetwork),
-                new("mediationNetwork", mediationNetwork.ToString()),
-                new("revenue", revenue),
-                new("currency", currency),
-            });
+    public static void LogAdRevenue(string? monetizationNetwork, AdRevenueMediationNetwork mediationNetwork, double revenue, string currency, IDictionary<string, string>? additionalParameters)
+    {
+        // One argument list per runtime serves every impression: the record is done with it when its write returns.
+        var arguments = Arguments.GetOrCreate(EngineRuntime.Require(), static () => new KeyValuePair<string, object?>[4]);
+        lock (arguments)
+        {
+            arguments[0] = new("monetizationNetwork", monetizationNetwork);
+            arguments[1] = new("mediationNetwork", mediationNetwork.ToString());
+            arguments[2] = new("revenue", revenue);
+            arguments[3] = new("currency", currency);
+            AnalyticsRecord.Write(AppsFlyerClient.ServiceName, "adRevenueLog", properties: additionalParameters, arguments: arguments);
+            Array.Clear(arguments);
+        }
+    }
 }

@@ -13,6 +13,7 @@ public class GameAnalyticsClient : Component
 {
     public const string ServiceName = "GameAnalytics";
 
+    private readonly Dictionary<string, object?> _impression = new();
     private MediationClient? _mediation;
 
     public bool BuildInfoLog { get; set; }
@@ -68,13 +69,17 @@ public class GameAnalyticsClient : Component
         base.OnDestroyed();
     }
 
-    private void OnMaxImpression(string unit, MediationAdInfo info) =>
-        AnalyticsRecord.Write(ServiceName, "ilrdMax", properties: new Dictionary<string, object?>
-        {
-            ["adFormat"] = info.AdFormat,
-            ["networkName"] = info.NetworkName,
-            ["networkPlacement"] = info.NetworkPlacement,
-            ["placement"] = info.Placement,
-            ["revenue"] = info.Revenue,
-        });
+    // Every impression's line is written from one map: the record is done with it when its write returns.
+    private void OnMaxImpression(string unit, MediationAdInfo info)
+    {
+        var impression = _impression;
+        impression.Clear();
+        impression["adFormat"] = info.AdFormat;
+        impression["networkName"] = info.NetworkName;
+        impression["networkPlacement"] = info.NetworkPlacement;
+        impression["placement"] = info.Placement;
+        impression["revenue"] = info.Revenue;
+        AnalyticsRecord.Write(ServiceName, "ilrdMax", properties: impression);
+        impression.Clear();
+    }
 }

@@ -13,6 +13,8 @@ internal sealed class PelmarAnalyticsPluginStandIn : JavaClassStandIn
     public const string ServiceName = "PelmarAnalytics";
     public const string LibraryVersion = "1.8.1";
 
+    private readonly List<KeyValuePair<string, object?>> _eventExtra = new(2);
+
     public PelmarAnalyticsPluginStandIn()
         : base(Name)
     {
@@ -48,19 +50,31 @@ internal sealed class PelmarAnalyticsPluginStandIn : JavaClassStandIn
                 return null;
             case "logEvent" when args.Length is >= 2 and <= 4:
             case "setAbProperties" when args.Length == 3:
-                var extra = Instance(args[0]);
-                if (args.Length == 4)
+                // Every event comes here: one list of further arguments serves them all.
+                lock (_eventExtra)
                 {
-                    extra.Add(new("outOfSession", args[3]));
-                }
+                    var extra = _eventExtra;
+                    extra.Clear();
+                    if (args[0] is not null)
+                    {
+                        extra.Add(new("instance", args[0]));
+                    }
 
-                if (args.Length >= 3)
-                {
-                    AnalyticsRecord.Write(ServiceName, method, args[1] as string, args[2] as string, propertiesAreJson: true, extra);
-                }
-                else
-                {
-                    AnalyticsRecord.Write(ServiceName, method, args[1] as string, arguments: extra);
+                    if (args.Length == 4)
+                    {
+                        extra.Add(new("outOfSession", args[3]));
+                    }
+
+                    if (args.Length >= 3)
+                    {
+                        AnalyticsRecord.Write(ServiceName, method, args[1] as string, args[2] as string, propertiesAreJson: true, extra);
+                    }
+                    else
+                    {
+                        AnalyticsRecord.Write(ServiceName, method, args[1] as string, arguments: extra);
+                    }
+
+                    extra.Clear();
                 }
 
                 return null;

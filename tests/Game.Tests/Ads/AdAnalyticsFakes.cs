@@ -12,7 +12,8 @@ internal sealed class RecordingAnalytics : IAnalytics
 
     public string ServiceName => "Recording";
 
-    public void SendEvent(string name, IDictionary<string, object?> properties) => Events.Add((name, properties));
+    // The map is the sender's again once the call returns: what was sent is copied.
+    public void SendEvent(string name, IDictionary<string, object?> properties) => Events.Add((name, new Dictionary<string, object?>(properties)));
 
     public IEnumerable<string> Names => Events.Select(e => e.Name);
 

@@ -31,6 +31,58 @@ public sealed class AdAnalyticsTests
         Assert.All(e.Where(x => x.Name == "ad_banner_visible"), x => Assert.False(x.Properties.ContainsKey("num")));
     }
 
+    // The counters keep one map for their events: each event must still carry only its own keys.
+    [Fact]
+    public void EachEventCarriesOnlyItsOwnKeysAfterABackEndThrewAndWhenSentFromInsideAnother()
+    {
+        using var game = new GameFixture();
+        var back = new NestingAnalytics();
+        var banner = new BannerCounter(null, back);
+        back.Inside = () => banner.SendAdClicked(Of(AdType.Banner, AdActionResultType.Success, "Top"));
+
+        Assert.Throws<InvalidOperationException>(() => banner.SendAdLoadFailed(Of(AdType.Banner, AdActionResultType.Error)));
+        banner.SendAdLoaded(Of(AdType.Banner, AdActionResultType.Success));
+        banner.SendAdShow(Of(AdType.Banner, AdActionResultType.Success, "Bottom"));
+
+        Assert.Equal(new[] { "ad_banner_click", "ad_banner_response", "ad_banner_visible" }, back.Events.Select(e => e.Name));
+        Assert.Equal(new[] { "med", "num", "placement" }, back.Events[0].Keys);
+        Assert.Equal("Top", back.Events[0].Properties["placement"]);
+        Assert.Equal(new[] { "med", "num", "retry", "ad_network" }, back.Events[1].Keys);
+        Assert.Equal(new[] { "med", "visible", "placement" }, back.Events[2].Keys);
+        Assert.Equal("Bottom", back.Events[2].Properties["placement"]);
+    }
+
+    private sealed class NestingAnalytics : IAnalytics
+    {
+        private bool _thrown;
+        private bool _nested;
+
+        public Action? Inside { get; set; }
+
+        public List<(string Name, string[] Keys, Dictionary<string, object?> Properties)> Events { get; } = new();
+
+        public string ServiceName => "Nesting";
+
+        public void SendEvent(string name, IDictionary<string, object?> properties)
+        {
+            if (!_thrown)
+            {
+                _thrown = true;
+                properties["junk"] = 1;
+                throw new InvalidOperationException("back end fault");
+            }
+
+            if (name == "ad_banner_response" && !_nested)
+            {
+                _nested = true;
+                Inside?.Invoke();
+            }
+
+            // Read when the call ends, after any event sent from inside it.
+            Events.Add((name, properties.Keys.ToArray(), new Dictionary<string, object?>(properties)));
+        }
+    }
+
     [Fact]
     public void AnInterstitialCycleCarriesNumberOneThroughItsCloseAndTheNextRequestTwo()
     {

@@ -52,10 +52,16 @@ public sealed class PlatformStandInTests : RuntimeFixture
         var dispatcher = new SceneObject("dispatcher").AddComponent<MainThreadDispatcher>();
         int mainThread = Environment.CurrentManagedThreadId;
         var ranOn = new List<int>();
+        var order = new List<string>();
+        Action<object?> withState = state => order.Add((string)state!);
         var worker = new Thread(() =>
         {
             dispatcher.Enqueue(() => throw new InvalidOperationException("vendor fault"));
+            dispatcher.Enqueue(withState, "first");
             dispatcher.Enqueue(() => ranOn.Add(Environment.CurrentManagedThreadId));
+            dispatcher.Enqueue(_ => throw new InvalidOperationException("vendor fault"), null);
+            dispatcher.Enqueue(() => order.Add("second"));
+            dispatcher.Enqueue(withState, "third");
         });
         worker.Start();
         worker.Join();
@@ -63,7 +69,8 @@ public sealed class PlatformStandInTests : RuntimeFixture
         Assert.Empty(ranOn);
         Rt.Frame(1f / 60f);
         Assert.Equal(new[] { mainThread }, ranOn);
-        Assert.Single(Lines, l => l.Level == LogLevel.Error && l.Text.Contains("vendor fault", StringComparison.Ordinal));
+        Assert.Equal(new[] { "first", "second", "third" }, order);
+        Assert.Equal(2, Lines.Count(l => l.Level == LogLevel.Error && l.Text.Contains("vendor fault", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -76,6 +76,7 @@ public sealed class LoggerTests : SdkTest
         { new Dictionary<int, string> { [2] = "b" }, "{\"2\":\"b\"}" },
         { Guid.Empty, "\"00000000-0000-0000-0000-000000000000\"" },
         { "关卡", "\"\\u5173\\u5361\"" },
+        { new Dictionary<string, object?> { ["i"] = int.MinValue, ["l"] = long.MaxValue, ["d"] = 1.0 / 3, ["u"] = (ushort)7, ["c"] = 'é' }, "{\"i\":-2147483648,\"l\":9223372036854775807,\"d\":0.3333333333333333,\"u\":7,\"c\":\"\\u00e9\"}" },
     };
 
     [Theory]

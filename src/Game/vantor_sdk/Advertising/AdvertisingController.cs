@@ -117,9 +117,13 @@ public abstract class AdvertisingController<T>
 
     protected virtual void AdvertisingServiceOnAdOpened(IAdActionParamsWriter record)
     {
-        Log(string.Format(CultureInfo.InvariantCulture, "On {0} AdOpened: AdType = {1}; ", record.MediationName, record.AdType)
-            + string.Format(CultureInfo.InvariantCulture, "Result = {0}; ", record.ActionResultType)
-            + "Placement = " + _advertisingPlacement + "; " + ErrorPart(record));
+        if (InfoLogged)
+        {
+            Log(string.Format(CultureInfo.InvariantCulture, "On {0} AdOpened: AdType = {1}; ", record.MediationName, record.AdType)
+                + string.Format(CultureInfo.InvariantCulture, "Result = {0}; ", record.ActionResultType)
+                + "Placement = " + _advertisingPlacement + "; " + ErrorPart(record));
+        }
+
         switch (record.ActionResultType)
         {
             case AdActionResultType.Success:
@@ -164,6 +168,9 @@ public abstract class AdvertisingController<T>
 
     protected static void Log(string line) => Vantor.Logger.LogInfo(line, null);
 
+    // The lines below are built only when they would be written: every ad action has one.
+    protected static bool InfoLogged => Vantor.Logger.LogLevel <= LogLevel.Info;
+
     private static string ErrorPart(IAdActionParams record) => string.IsNullOrEmpty(record.ErrorMessage)
         ? ""
         : string.Format(CultureInfo.InvariantCulture, "Error Code: {0}; Error: {1}; ", record.ErrorCode, record.ErrorMessage);
@@ -197,16 +204,24 @@ public abstract class AdvertisingController<T>
 
     private void AdvertisingServiceOnAdRequested(IAdActionParamsWriter record)
     {
-        Log("On " + record.MediationName + " AdRequested: " + string.Format(CultureInfo.InvariantCulture, "AdType = {0}", record.AdType));
+        if (InfoLogged)
+        {
+            Log("On " + record.MediationName + " AdRequested: " + string.Format(CultureInfo.InvariantCulture, "AdType = {0}", record.AdType));
+        }
+
         AnalyticsAdsService?.SendAdRequested(record);
         OnAdRequested?.Invoke(record);
     }
 
     private void AdvertisingServiceOnAdRespond(IAdActionParamsWriter record)
     {
-        Log(string.Format(CultureInfo.InvariantCulture, "On {0} AdRespond: AdType = {1}; ", record.MediationName, record.AdType)
-            + "AdNetworkName = " + record.AdNetworkName + "; "
-            + string.Format(CultureInfo.InvariantCulture, "Result = {0}; {1}", record.ActionResultType, ErrorPart(record)));
+        if (InfoLogged)
+        {
+            Log(string.Format(CultureInfo.InvariantCulture, "On {0} AdRespond: AdType = {1}; ", record.MediationName, record.AdType)
+                + "AdNetworkName = " + record.AdNetworkName + "; "
+                + string.Format(CultureInfo.InvariantCulture, "Result = {0}; {1}", record.ActionResultType, ErrorPart(record)));
+        }
+
         if (record.ActionResultType == AdActionResultType.Success)
         {
             AnalyticsAdsService?.SendAdLoaded(record);
@@ -227,24 +242,36 @@ public abstract class AdvertisingController<T>
 
     private void AdvertisingServiceOnImpressionDataReceive(IAdActionParamsWriter record)
     {
-        Log("On " + record.MediationName + " ImpressionDataReceive: "
-            + string.Format(CultureInfo.InvariantCulture, "AdType = {0}; AdNetworkName = {1}; ", record.AdType, record.AdNetworkName)
-            + "AdFormatName = " + record.AdFormatName);
+        if (InfoLogged)
+        {
+            Log("On " + record.MediationName + " ImpressionDataReceive: "
+                + string.Format(CultureInfo.InvariantCulture, "AdType = {0}; AdNetworkName = {1}; ", record.AdType, record.AdNetworkName)
+                + "AdFormatName = " + record.AdFormatName);
+        }
+
         AnalyticsAdsService?.SendAdImpressionReceived(record);
     }
 
     private void AdvertisingServiceOnAdClick(IAdActionParamsWriter record)
     {
-        Log(string.Format(CultureInfo.InvariantCulture, "On {0} AdClick: AdType = {1}; ", record.MediationName, record.AdType)
-            + "AdNetworkName = " + record.AdNetworkName + "; Placement = " + _advertisingPlacement);
+        if (InfoLogged)
+        {
+            Log(string.Format(CultureInfo.InvariantCulture, "On {0} AdClick: AdType = {1}; ", record.MediationName, record.AdType)
+                + "AdNetworkName = " + record.AdNetworkName + "; Placement = " + _advertisingPlacement);
+        }
+
         AnalyticsAdsService?.SendAdClicked(record);
         OnAdClick?.Invoke(record);
     }
 
     private void AdvertisingServiceOnAdFullyWatch(IAdActionParamsWriter record)
     {
-        Log(string.Format(CultureInfo.InvariantCulture, "On {0} Ads Fully Watched: AdType = {1}; ", record.MediationName, record.AdType)
-            + "AdNetworkName = " + record.AdNetworkName + "; Placement = " + _advertisingPlacement);
+        if (InfoLogged)
+        {
+            Log(string.Format(CultureInfo.InvariantCulture, "On {0} Ads Fully Watched: AdType = {1}; ", record.MediationName, record.AdType)
+                + "AdNetworkName = " + record.AdNetworkName + "; Placement = " + _advertisingPlacement);
+        }
+
         AnalyticsAdsService?.SendAdFullyWatched(record);
         OnAdsFullyWatch?.Invoke(record);
     }
@@ -253,9 +280,13 @@ public abstract class AdvertisingController<T>
 
     private void AdvertisingServiceOnAdClosed(IAdActionParamsWriter record)
     {
-        Log(string.Format(CultureInfo.InvariantCulture, "On {0} AdClosed: AdType = {1}; ", record.MediationName, record.AdType)
-            + string.Format(CultureInfo.InvariantCulture, "AdNetworkName = {0}; Result = {1}; ", record.AdNetworkName, record.ActionResultType)
-            + "Placement = " + _advertisingPlacement + "; " + ErrorPart(record));
+        if (InfoLogged)
+        {
+            Log(string.Format(CultureInfo.InvariantCulture, "On {0} AdClosed: AdType = {1}; ", record.MediationName, record.AdType)
+                + string.Format(CultureInfo.InvariantCulture, "AdNetworkName = {0}; Result = {1}; ", record.AdNetworkName, record.ActionResultType)
+                + "Placement = " + _advertisingPlacement + "; " + ErrorPart(record));
+        }
+
         AnalyticsAdsService?.SendAdClosed(record);
         IsShowing = false;
         OnAdClosed?.Invoke(record);

@@ -23,6 +23,7 @@ public abstract class BannerModuleImplementor : EventAdsImplementor, IBanner
     // Real seconds on the engine's unscaled clock; the wall clock can jump.
     private double _lastSuccessfulResponseTime = double.NegativeInfinity;
     private RealtimeWait? _impressionEventWaiter;
+    private Action<object?>? _deliverQueued;
 
     public override AdType AdType => AdType.Banner;
 
@@ -88,7 +89,7 @@ public abstract class BannerModuleImplementor : EventAdsImplementor, IBanner
             return;
         }
 
-        _mainThreadDispatcher.Enqueue(() => Deliver(record));
+        _mainThreadDispatcher.Enqueue(_deliverQueued ??= queued => Deliver((IAdActionParamsWriter)queued!), record);
     }
 
     public override void Invoke_OnAdNeeded(IAdActionParamsWriter record)

@@ -179,7 +179,7 @@ public sealed class VantorAdvertising : IDisposable
         call(manager);
     }
 
-    private static void Raise(RuntimeEvent<Action<AdType>> e, AdType type, string what) => e.Raise(h => h(type), what);
+    private static void Raise(RuntimeEvent<Action<AdType>> e, AdType type, string what) => e.Raise(static (h, t) => h(t), type, what);
 
     private static void OnRespond(IAdActionParams record)
     {

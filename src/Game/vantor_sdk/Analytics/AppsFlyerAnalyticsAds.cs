@@ -58,10 +58,13 @@ public sealed class AppsFlyerAnalyticsAds : AbstractAnalyticsAds
     public override void SendAdImpressionReceived(IAdActionParams record)
     {
         AppsFlyerAdRevenueClient.LogAdRevenue(record.AdNetworkName, ToMediationNetwork(record.MediationName), record.Revenue, Currency, null);
-        Vantor.Logger.LogEvent(
-            RevenueServiceName,
-            string.Format(CultureInfo.InvariantCulture, "Mediation: {0}, AdNetwork: {1}, Revenue: {2}", record.MediationName, record.AdNetworkName, record.Revenue),
-            null);
+        if (Vantor.Logger.LogLevel <= Logger.EventsLogLevel)
+        {
+            Vantor.Logger.LogEvent(
+                RevenueServiceName,
+                string.Format(CultureInfo.InvariantCulture, "Mediation: {0}, AdNetwork: {1}, Revenue: {2}", record.MediationName, record.AdNetworkName, record.Revenue),
+                null);
+        }
     }
 
     // The count already holds this view.

@@ -16,6 +16,10 @@ public sealed class HeartbeatService : IHeartbeatService, IResolvable, IDisposab
     private readonly Dictionary<string, float> _currencyIncomes = new();
     private readonly Dictionary<string, float> _currencyExpenses = new();
     private readonly Dictionary<string, int> _gameActions = new();
+    private readonly Dictionary<string, object?> _currentOut = new();
+    private readonly Dictionary<string, object?> _incomesOut = new();
+    private readonly Dictionary<string, object?> _expensesOut = new();
+    private readonly Dictionary<string, object?> _actionsOut = new();
     private HeartbeatCurrentValues? _currentValues;
     private SceneObject? _parentObject;
     private HeartbeatsCounter? _heartbeatsCounter;
@@ -103,9 +107,9 @@ public sealed class HeartbeatService : IHeartbeatService, IResolvable, IDisposab
         _currentValues?.Clear();
     }
 
-    private static Dictionary<string, object?> ToDictionaryWithRoundedFloats(Dictionary<string, float> values)
+    private static Dictionary<string, object?> ToDictionaryWithRoundedFloats(Dictionary<string, float> values, Dictionary<string, object?> rounded)
     {
-        var rounded = new Dictionary<string, object?>(values.Count);
+        rounded.Clear();
         foreach (var (name, value) in values)
         {
             rounded[name] = CSharpUtility.RoundToDecimal(value, 2);
@@ -137,13 +141,15 @@ public sealed class HeartbeatService : IHeartbeatService, IResolvable, IDisposab
         data.ScreenOrientation = EnumerationsUtility.GetName(info?.ScreenOrientation ?? ScreenOrientation.Unknown);
         data.BatteryStatus = (info?.BatteryStatus ?? BatteryStatus.Unknown).ToString();
         data.BatteryLevel = CSharpUtility.RoundToDecimal(info?.BatteryLevel ?? -1f, 3);
+        // The listeners are done with the maps when their sends return: one set serves every heartbeat.
         data.CurrentValues = GetCurrentValues();
-        data.IncomeValues = ToDictionaryWithRoundedFloats(_currencyIncomes);
-        data.ExpensesValues = ToDictionaryWithRoundedFloats(_currencyExpenses);
-        var actions = new Dictionary<string, object?>(_gameActions.Count);
+        data.IncomeValues = ToDictionaryWithRoundedFloats(_currencyIncomes, _incomesOut);
+        data.ExpensesValues = ToDictionaryWithRoundedFloats(_currencyExpenses, _expensesOut);
+        var actions = _actionsOut;
+        actions.Clear();
         foreach (var (name, count) in _gameActions)
         {
-            actions[name] = count;
+            actions[name] = BoxedInts.Of(count);
         }
 
         data.GameSpecificActions = actions;
@@ -157,7 +163,8 @@ public sealed class HeartbeatService : IHeartbeatService, IResolvable, IDisposab
 
     private Dictionary<string, object?> GetCurrentValues()
     {
-        var values = new Dictionary<string, object?>();
+        var values = _currentOut;
+        values.Clear();
         if (_currentValues is null)
         {
             return values;

@@ -12,6 +12,7 @@ public sealed class HeartbeatsCounter : Component
 {
     private bool _isApplicationPaused;
     private bool _hasFocus = true;
+    private readonly HeartbeatData _data = new();
     private float _timeline;
     private double _startTime = GameTime.UnscaledTime;
 
@@ -112,13 +113,23 @@ public sealed class HeartbeatsCounter : Component
         MovedDistance += MathF.Sqrt((x * x) + (y * y));
     }
 
-    private HeartbeatData PackHeartbeatData() => new()
+    // One heartbeat's data object serves them all: its listeners are done with it when the call returns.
+    private HeartbeatData PackHeartbeatData()
     {
-        Distance = CSharpUtility.RoundToDecimal(MovedDistance, 2),
-        TouchCount = TouchCount,
-        TouchTime = CSharpUtility.RoundToDecimal(TouchTimeSeconds, 1),
-        NonTouchTime = CSharpUtility.RoundToDecimal(NonTouchTimeSeconds, 1),
-        NonGameTime = CSharpUtility.RoundToDecimal(NonGameTimeSeconds, 1),
-        AllTime = CSharpUtility.RoundToDecimal(AllTime, 1),
-    };
+        var data = _data;
+        data.CurrentValues = null;
+        data.IncomeValues = null;
+        data.ExpensesValues = null;
+        data.GameSpecificActions = null;
+        data.ScreenOrientation = null;
+        data.BatteryLevel = 0f;
+        data.BatteryStatus = null;
+        data.Distance = CSharpUtility.RoundToDecimal(MovedDistance, 2);
+        data.TouchCount = TouchCount;
+        data.TouchTime = CSharpUtility.RoundToDecimal(TouchTimeSeconds, 1);
+        data.NonTouchTime = CSharpUtility.RoundToDecimal(NonTouchTimeSeconds, 1);
+        data.NonGameTime = CSharpUtility.RoundToDecimal(NonGameTimeSeconds, 1);
+        data.AllTime = CSharpUtility.RoundToDecimal(AllTime, 1);
+        return data;
+    }
 }

@@ -1,9 +1,12 @@
+using VantorSDK.Module.Core;
+
 namespace VantorSDK.Module.Analytics;
 
 /// <summary>Sends each heartbeat to PelmarAnalytics as "heartbeat" with short keys; the four maps only when they hold something.</summary>
 public sealed class PelmarAnalyticsHeartbeats : IAnalyticsHeartbeats
 {
     private readonly IAnalytics analytics;
+    private readonly Dictionary<string, object?> _properties = new();
 
     public PelmarAnalyticsHeartbeats(IAnalytics analytics)
     {
@@ -12,23 +15,24 @@ public sealed class PelmarAnalyticsHeartbeats : IAnalyticsHeartbeats
 
     public void SendHeartbeat(IHeartbeatData data)
     {
-        var properties = new Dictionary<string, object?>
-        {
-            [PelmarAnalyticsConstants.ParameterName.Distance] = data.Distance,
-            [PelmarAnalyticsConstants.ParameterName.TouchTime] = data.TouchTime,
-            [PelmarAnalyticsConstants.ParameterName.NonTouchTime] = data.NonTouchTime,
-            [PelmarAnalyticsConstants.ParameterName.NonGameTime] = data.NonGameTime,
-            [PelmarAnalyticsConstants.ParameterName.AllTime] = data.AllTime,
-            [PelmarAnalyticsConstants.ParameterName.TouchCount] = data.TouchCount,
-            [PelmarAnalyticsConstants.ParameterName.ScreenOrientation] = data.ScreenOrientation ?? "",
-            [PelmarAnalyticsConstants.ParameterName.BatteryLevel] = data.BatteryLevel,
-            [PelmarAnalyticsConstants.ParameterName.BatteryStatus] = data.BatteryStatus ?? "",
-        };
+        // The back end is done with the map when its send returns: one map serves every heartbeat.
+        var properties = _properties;
+        properties.Clear();
+        properties[PelmarAnalyticsConstants.ParameterName.Distance] = data.Distance;
+        properties[PelmarAnalyticsConstants.ParameterName.TouchTime] = data.TouchTime;
+        properties[PelmarAnalyticsConstants.ParameterName.NonTouchTime] = data.NonTouchTime;
+        properties[PelmarAnalyticsConstants.ParameterName.NonGameTime] = data.NonGameTime;
+        properties[PelmarAnalyticsConstants.ParameterName.AllTime] = data.AllTime;
+        properties[PelmarAnalyticsConstants.ParameterName.TouchCount] = BoxedInts.Of(data.TouchCount);
+        properties[PelmarAnalyticsConstants.ParameterName.ScreenOrientation] = data.ScreenOrientation ?? "";
+        properties[PelmarAnalyticsConstants.ParameterName.BatteryLevel] = data.BatteryLevel;
+        properties[PelmarAnalyticsConstants.ParameterName.BatteryStatus] = data.BatteryStatus ?? "";
         AddParameterIfNotEmpty(properties, PelmarAnalyticsConstants.ParameterName.CurrentValues, data.CurrentValues);
         AddParameterIfNotEmpty(properties, PelmarAnalyticsConstants.ParameterName.IncomeValues, data.IncomeValues);
         AddParameterIfNotEmpty(properties, PelmarAnalyticsConstants.ParameterName.ExpensesValues, data.ExpensesValues);
         AddParameterIfNotEmpty(properties, PelmarAnalyticsConstants.ParameterName.GameSpecificActions, data.GameSpecificActions);
         analytics.SendEvent(PelmarAnalyticsConstants.EventName.Heartbeat, properties);
+        properties.Clear();
     }
 
     private static void AddParameterIfNotEmpty(Dictionary<string, object?> properties, string key, IReadOnlyDictionary<string, object?>? value)

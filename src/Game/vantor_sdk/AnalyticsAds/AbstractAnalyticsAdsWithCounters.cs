@@ -1,5 +1,6 @@
 using Fletchline.Engine;
 using VantorSDK.Module.Advertising;
+using VantorSDK.Module.Core;
 
 namespace VantorSDK.Module.Analytics;
 
@@ -13,6 +14,8 @@ public abstract class AbstractAnalyticsAdsWithCounters : IAnalyticsAds
 {
     protected readonly Dictionary<(string Mediation, string Placement), AdNeededEventLog> lastAdNeededLogByMediation = new();
     protected readonly IAnalytics analytics;
+
+    private Dictionary<string, object?>? _spareParameters;
 
     protected AbstractAnalyticsAdsWithCounters(IAnalyticsGameService? analyticsGameService, IAnalytics analytics)
     {
@@ -60,27 +63,27 @@ public abstract class AbstractAnalyticsAdsWithCounters : IAnalyticsAds
     public virtual void SendAdLoadFailed(IAdActionParams record)
     {
         var p = CreateParameters(record, false);
-        p[NumberParameter] = Number;
-        p[RetryParameter] = Retry;
-        p[ErrorCodeParameter] = record.ErrorCode;
+        p[NumberParameter] = BoxedInts.Of(Number);
+        p[RetryParameter] = BoxedInts.Of(Retry);
+        p[ErrorCodeParameter] = BoxedInts.Of(record.ErrorCode);
         p[ErrorMessageParameter] = record.ErrorMessage;
-        analytics.SendEvent(LoadFailedEventName, p);
+        Send(LoadFailedEventName, p);
         Retry++;
     }
 
     public virtual void SendAdImpressionReceived(IAdActionParams record)
     {
         var p = CreateParameters(record, true);
-        p[NumberParameter] = Number;
-        analytics.SendEvent(ImpressionEventName, p);
+        p[NumberParameter] = BoxedInts.Of(Number);
+        Send(ImpressionEventName, p);
     }
 
     public virtual void SendAdClicked(IAdActionParams record)
     {
         var p = CreateParameters(record, false);
-        p[NumberParameter] = Number;
+        p[NumberParameter] = BoxedInts.Of(Number);
         p[PlacementParameter] = record.Placement;
-        analytics.SendEvent(ClickedEventName, p);
+        Send(ClickedEventName, p);
     }
 
     public virtual void SendAdNeeded(IAdActionParams record)
@@ -97,10 +100,10 @@ public abstract class AbstractAnalyticsAdsWithCounters : IAnalyticsAds
         }
 
         var p = CreateParameters(record, false);
-        p[NumberParameter] = Number;
-        p[IsAdCachedParameter] = log.IsAdCached ? 1 : 0;
+        p[NumberParameter] = BoxedInts.Of(Number);
+        p[IsAdCachedParameter] = BoxedInts.Of(log.IsAdCached ? 1 : 0);
         p[PlacementParameter] = record.Placement;
-        analytics.SendEvent(NeededEventName, p);
+        Send(NeededEventName, p);
         lastAdNeededLogByMediation[key] = log;
     }
 
@@ -122,23 +125,51 @@ public abstract class AbstractAnalyticsAdsWithCounters : IAnalyticsAds
 
     protected virtual Dictionary<string, object?> CreateParameters(IAdActionParams record, bool includeImpressionData)
     {
-        var p = new Dictionary<string, object?> { [MediationParameter] = record.MediationName };
+        // Every event of these ads builds its map here and hands it to one back end, which is done with
+        // it when its send returns: the map is kept and cleared for the next (see Send).
+        var p = Interlocked.Exchange(ref _spareParameters, null) ?? new Dictionary<string, object?>();
+        p[MediationParameter] = record.MediationName;
         if (includeImpressionData)
         {
-            foreach (var entry in record.GetImpressionParameters())
+            var impression = record.GetImpressionParameters();
+            if (impression is Dictionary<string, object?> map)
             {
-                p[entry.Key] = entry.Value;
+                foreach (var (key, value) in map)
+                {
+                    p[key] = value;
+                }
+            }
+            else
+            {
+                foreach (var entry in impression)
+                {
+                    p[entry.Key] = entry.Value;
+                }
             }
         }
 
         return p;
     }
 
+    /// <summary>Sends an event whose map came from <see cref="CreateParameters"/>, and keeps the map for the next event.</summary>
+    protected void Send(string eventName, Dictionary<string, object?> parameters)
+    {
+        try
+        {
+            analytics.SendEvent(eventName, parameters);
+        }
+        finally
+        {
+            parameters.Clear();
+            _spareParameters = parameters;
+        }
+    }
+
     /// <summary>The fields of the cycle events of interstitials and rewarded videos: med, num, placement.</summary>
     protected Dictionary<string, object?> CycleParameters(IAdActionParams record)
     {
         var p = CreateParameters(record, false);
-        p[NumberParameter] = Number;
+        p[NumberParameter] = BoxedInts.Of(Number);
         p[PlacementParameter] = record.Placement;
         return p;
     }
@@ -147,8 +178,8 @@ public abstract class AbstractAnalyticsAdsWithCounters : IAnalyticsAds
     protected Dictionary<string, object?> LoadParameters(IAdActionParams record, bool withNetwork)
     {
         var p = CreateParameters(record, false);
-        p[NumberParameter] = Number;
-        p[RetryParameter] = Retry;
+        p[NumberParameter] = BoxedInts.Of(Number);
+        p[RetryParameter] = BoxedInts.Of(Retry);
         if (withNetwork)
         {
             p[AdNetworkParameter] = record.AdNetworkName;

@@ -1,4 +1,5 @@
 using VantorSDK.Module.Advertising;
+using VantorSDK.Module.Core;
 
 namespace VantorSDK.Module.Analytics;
 
@@ -28,11 +29,11 @@ public abstract class AbstractAnalyticsBannerAdsWithCounters : AbstractAnalytics
 
     protected override string TryShowEventName => "";
 
-    public override void SendAdRequested(IAdActionParams record) => analytics.SendEvent(RequestedEventName, CreateParameters(record, false));
+    public override void SendAdRequested(IAdActionParams record) => Send(RequestedEventName, CreateParameters(record, false));
 
     public override void SendAdLoaded(IAdActionParams record)
     {
-        analytics.SendEvent(LoadedEventName, LoadParameters(record, true));
+        Send(LoadedEventName, LoadParameters(record, true));
         NextCycle();
     }
 
@@ -40,8 +41,8 @@ public abstract class AbstractAnalyticsBannerAdsWithCounters : AbstractAnalytics
     {
         // The number the latest load response carried: a load advances it after its event.
         var p = CreateParameters(record, true);
-        p[NumberParameter] = Number - 1;
-        analytics.SendEvent(ImpressionEventName, p);
+        p[NumberParameter] = BoxedInts.Of(Number - 1);
+        Send(ImpressionEventName, p);
     }
 
     public override void SendAdNeeded(IAdActionParams record)
@@ -69,6 +70,6 @@ public abstract class AbstractAnalyticsBannerAdsWithCounters : AbstractAnalytics
         var p = CreateParameters(record, false);
         p[VisibilityParameter] = state;
         p[PlacementParameter] = record.Placement;
-        analytics.SendEvent(VisibilityEventName, p);
+        Send(VisibilityEventName, p);
     }
 }

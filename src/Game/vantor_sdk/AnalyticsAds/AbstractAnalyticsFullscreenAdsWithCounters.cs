@@ -1,4 +1,5 @@
 using VantorSDK.Module.Advertising;
+using VantorSDK.Module.Core;
 
 namespace VantorSDK.Module.Analytics;
 
@@ -22,25 +23,25 @@ public abstract class AbstractAnalyticsFullscreenAdsWithCounters : AbstractAnaly
 
     protected abstract string ClosedEventName { get; }
 
-    public override void SendAdRequested(IAdActionParams record) => analytics.SendEvent(RequestedEventName, LoadParameters(record, false));
+    public override void SendAdRequested(IAdActionParams record) => Send(RequestedEventName, LoadParameters(record, false));
 
-    public override void SendAdLoaded(IAdActionParams record) => analytics.SendEvent(LoadedEventName, LoadParameters(record, true));
+    public override void SendAdLoaded(IAdActionParams record) => Send(LoadedEventName, LoadParameters(record, true));
 
-    public override void SendAdTryShow(IAdActionParams record) => analytics.SendEvent(TryShowEventName, CycleParameters(record));
+    public override void SendAdTryShow(IAdActionParams record) => Send(TryShowEventName, CycleParameters(record));
 
-    public override void SendAdShow(IAdActionParams record) => analytics.SendEvent(ShowRequestedEventName, CycleParameters(record));
+    public override void SendAdShow(IAdActionParams record) => Send(ShowRequestedEventName, CycleParameters(record));
 
     public override void SendAdShowFailed(IAdActionParams record)
     {
         var p = CycleParameters(record);
-        p[ErrorCodeParameter] = record.ErrorCode;
+        p[ErrorCodeParameter] = BoxedInts.Of(record.ErrorCode);
         p[ErrorMessageParameter] = record.ErrorMessage;
-        analytics.SendEvent(ShowFailedEventName, p);
+        Send(ShowFailedEventName, p);
     }
 
     public override void SendAdClosed(IAdActionParams record)
     {
-        analytics.SendEvent(ClosedEventName, CycleParameters(record));
+        Send(ClosedEventName, CycleParameters(record));
         NextCycle();
     }
 }

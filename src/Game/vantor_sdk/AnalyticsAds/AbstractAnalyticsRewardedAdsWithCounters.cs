@@ -34,5 +34,5 @@ public abstract class AbstractAnalyticsRewardedAdsWithCounters : AbstractAnalyti
 
     protected override double AdNeededEventDelaySeconds => 60;
 
-    public override void SendAdFullyWatched(IAdActionParams record) => analytics.SendEvent(FullyWatchedEventName, CycleParameters(record));
+    public override void SendAdFullyWatched(IAdActionParams record) => Send(FullyWatchedEventName, CycleParameters(record));
 }

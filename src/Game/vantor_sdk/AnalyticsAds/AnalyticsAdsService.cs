@@ -15,6 +15,8 @@ public class AnalyticsAdsService : IAnalyticsAdsService
     public const string RewardedVideoCountKey = "Vantor.RewardedVideoCount";
 
     private readonly Dictionary<AdType, List<IAnalyticsAds>> _analyticsAdsByAdType = new();
+    private readonly List<List<IAnalyticsAds>> _eachCopies = new();
+    private int _eachDepth;
     private readonly List<IAnalyticsAdMediations> _analyticsAdMediations = new();
 
     public static int InterstitialWatchedCount
@@ -167,9 +169,26 @@ public class AnalyticsAdsService : IAnalyticsAdsService
             return;
         }
 
-        foreach (var adapter in set.ToArray())
+        // A copy, so an adapter added or removed meanwhile changes nothing of this round; the copies are
+        // kept (one per depth, for an event sent from inside another) instead of made per event.
+        if (_eachDepth == _eachCopies.Count)
         {
-            call(adapter, record);
+            _eachCopies.Add(new List<IAnalyticsAds>());
+        }
+
+        var copy = _eachCopies[_eachDepth++];
+        copy.AddRange(set);
+        try
+        {
+            for (int i = 0; i < copy.Count; i++)
+            {
+                call(copy[i], record);
+            }
+        }
+        finally
+        {
+            copy.Clear();
+            _eachDepth--;
         }
     }
 }

@@ -58,4 +58,26 @@ internal sealed class RuntimeEvent<T>
             }
         }
     }
+
+    /// <summary>As <see cref="Raise(Action{T}, string)"/>, handing <paramref name="argument"/> to <paramref name="call"/>: a call made once (static) and its argument, with nothing made per raise.</summary>
+    public void Raise<TArgument>(Action<T, TArgument> call, TArgument argument, string what)
+    {
+        var handlers = _listeners.Value;
+        if (handlers is null)
+        {
+            return;
+        }
+
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
+        {
+            try
+            {
+                call(handler, argument);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, what);
+            }
+        }
+    }
 }

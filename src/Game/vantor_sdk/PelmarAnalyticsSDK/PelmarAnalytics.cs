@@ -16,6 +16,9 @@ public sealed class PelmarAnalytics
 
     public static readonly string PackageVersion = "1.8.1";
 
+    // What no properties serialize to.
+    private const string EmptyObject = "{}";
+
     private static readonly object InstanceLock = new();
     private static readonly RuntimeLocal<Dictionary<string, PelmarAnalytics>> Instances = new();
 
@@ -81,21 +84,33 @@ public sealed class PelmarAnalytics
 
     public void SendEvent(string evt)
     {
-        Log(SdkName + " sendEvent " + evt);
+        if (_isLogEnabled)
+        {
+            Log(SdkName + " sendEvent " + evt);
+        }
+
         _pelmarAnalytics.LogEvent(_instanceName, evt);
     }
 
     public void SendEvent(string evt, IDictionary<string, object?>? properties)
     {
-        string json = Json.Serialize(properties ?? new Dictionary<string, object?>());
-        Log(SdkName + " sendEvent " + evt + " with properties " + json);
+        string json = properties is null ? EmptyObject : Json.Serialize(properties);
+        if (_isLogEnabled)
+        {
+            Log(SdkName + " sendEvent " + evt + " with properties " + json);
+        }
+
         _pelmarAnalytics.LogEvent(_instanceName, evt, json);
     }
 
     public void SendEvent(string evt, IDictionary<string, object?>? properties, bool outOfSession)
     {
-        string json = Json.Serialize(properties ?? new Dictionary<string, object?>());
-        Log(SdkName + string.Format(CultureInfo.InvariantCulture, " sendEvent {0} with properties {1} and outOfSession {2}", evt, json, outOfSession));
+        string json = properties is null ? EmptyObject : Json.Serialize(properties);
+        if (_isLogEnabled)
+        {
+            Log(SdkName + string.Format(CultureInfo.InvariantCulture, " sendEvent {0} with properties {1} and outOfSession {2}", evt, json, outOfSession));
+        }
+
         _pelmarAnalytics.LogEvent(_instanceName, evt, json, outOfSession);
     }
 

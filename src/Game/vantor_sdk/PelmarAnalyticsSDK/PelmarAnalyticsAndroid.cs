@@ -8,6 +8,7 @@ public sealed class PelmarAnalyticsAndroid : IPelmarAnalyticsPlatform
     public const string PluginClassName = "com.pelmaranalytics.client.plugins.PelmarAnalyticsPlugin";
 
     private readonly JavaClass _plugin = new(PluginClassName);
+    private readonly object?[] _eventArguments = new object?[3];
 
     public void Init(string? instanceName, string apiKey, string userId)
     {
@@ -24,7 +25,18 @@ public sealed class PelmarAnalyticsAndroid : IPelmarAnalyticsPlatform
 
     public void LogEvent(string? instanceName, string eventName) => _plugin.CallStatic("logEvent", instanceName, eventName);
 
-    public void LogEvent(string? instanceName, string eventName, string propertiesJson) => _plugin.CallStatic("logEvent", instanceName, eventName, propertiesJson);
+    public void LogEvent(string? instanceName, string eventName, string propertiesJson)
+    {
+        // Every event goes through here: one argument array serves them all (the plugin is done with it when the call returns).
+        lock (_eventArguments)
+        {
+            _eventArguments[0] = instanceName;
+            _eventArguments[1] = eventName;
+            _eventArguments[2] = propertiesJson;
+            _plugin.CallStatic("logEvent", _eventArguments);
+            Array.Clear(_eventArguments);
+        }
+    }
 
     public void LogEvent(string? instanceName, string eventName, string propertiesJson, bool outOfSession) =>
         _plugin.CallStatic("logEvent", instanceName, eventName, propertiesJson, outOfSession);

@@ -5,6 +5,9 @@ namespace VantorSDK.Module.Core;
 
 public static class EnumerationsUtility
 {
+    // Every named orientation's name, looked up once: each heartbeat asks for one.
+    private static readonly Dictionary<ScreenOrientation, string> OrientationNames = NameOrientations();
+
     /// <summary>The orientation's name; 3 is "LandscapeLeft", never its other name.</summary>
     public static string GetName(ScreenOrientation orientation)
     {
@@ -13,6 +16,17 @@ public static class EnumerationsUtility
             return "LandscapeLeft";
         }
 
-        return Enum.GetName(orientation) ?? ((int)orientation).ToString(CultureInfo.InvariantCulture);
+        return OrientationNames.TryGetValue(orientation, out var name) ? name : ((int)orientation).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static Dictionary<ScreenOrientation, string> NameOrientations()
+    {
+        var names = new Dictionary<ScreenOrientation, string>();
+        foreach (var value in Enum.GetValues<ScreenOrientation>())
+        {
+            names.TryAdd(value, Enum.GetName(value) ?? ((int)value).ToString(CultureInfo.InvariantCulture));
+        }
+
+        return names;
     }
 }

@@ -66,7 +66,7 @@ public static class JsonUtility
                     _builder.Append(b ? "true" : "false");
                     break;
                 case char c:
-                    SerializeString(c.ToString());
+                    SerializeString(new ReadOnlySpan<char>(in c));
                     break;
                 case float f:
                     AppendFloat(f);
@@ -77,8 +77,14 @@ public static class JsonUtility
                 case decimal m:
                     AppendDouble((double)m);
                     break;
-                case sbyte or byte or short or ushort or int or uint or long or ulong:
-                    _builder.Append(((IFormattable)value).ToString(null, CultureInfo.InvariantCulture));
+                case int i:
+                    AppendFormatted(i, default);
+                    break;
+                case long l:
+                    AppendFormatted(l, default);
+                    break;
+                case sbyte or byte or short or ushort or uint or ulong:
+                    AppendFormatted((ISpanFormattable)value, default);
                     break;
                 case IDictionary dictionary:
                     SerializeObject(dictionary);
@@ -96,7 +102,7 @@ public static class JsonUtility
         {
             if (float.IsFinite(f))
             {
-                _builder.Append(f.ToString("R", CultureInfo.InvariantCulture));
+                AppendFormatted(f, "R");
             }
             else
             {
@@ -108,7 +114,7 @@ public static class JsonUtility
         {
             if (double.IsFinite(d))
             {
-                _builder.Append(d.ToString("R", CultureInfo.InvariantCulture));
+                AppendFormatted(d, "R");
             }
             else
             {
@@ -120,18 +126,37 @@ public static class JsonUtility
         {
             _builder.Append('{');
             bool first = true;
-            var e = dictionary.GetEnumerator();
-            while (e.MoveNext())
+            if (dictionary is Dictionary<string, object?> map)
             {
-                if (!first)
+                // The events' own maps: walked without boxing an enumerator.
+                foreach (var (key, item) in map)
                 {
-                    _builder.Append(',');
-                }
+                    if (!first)
+                    {
+                        _builder.Append(',');
+                    }
 
-                SerializeString(Convert.ToString(e.Key, CultureInfo.InvariantCulture) ?? "");
-                _builder.Append(':');
-                SerializeValue(e.Value);
-                first = false;
+                    SerializeString(key);
+                    _builder.Append(':');
+                    SerializeValue(item);
+                    first = false;
+                }
+            }
+            else
+            {
+                var e = dictionary.GetEnumerator();
+                while (e.MoveNext())
+                {
+                    if (!first)
+                    {
+                        _builder.Append(',');
+                    }
+
+                    SerializeString(Convert.ToString(e.Key, CultureInfo.InvariantCulture) ?? "");
+                    _builder.Append(':');
+                    SerializeValue(e.Value);
+                    first = false;
+                }
             }
 
             _builder.Append('}');
@@ -153,7 +178,22 @@ public static class JsonUtility
             _builder.Append(']');
         }
 
-        private void SerializeString(string s)
+        // Invariant text written into the builder, with no string made for it.
+        private void AppendFormatted<T>(T value, ReadOnlySpan<char> format)
+            where T : ISpanFormattable
+        {
+            Span<char> text = stackalloc char[64];
+            if (value.TryFormat(text, out int n, format, CultureInfo.InvariantCulture))
+            {
+                _builder.Append(text[..n]);
+            }
+            else
+            {
+                _builder.Append(value.ToString(format.IsEmpty ? null : format.ToString(), CultureInfo.InvariantCulture));
+            }
+        }
+
+        private void SerializeString(ReadOnlySpan<char> s)
         {
             _builder.Append('"');
             foreach (char c in s)
@@ -174,7 +214,8 @@ public static class JsonUtility
                         }
                         else
                         {
-                            _builder.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                            _builder.Append("\\u");
+                            AppendFormatted((int)c, "x4");
                         }
 
                         break;

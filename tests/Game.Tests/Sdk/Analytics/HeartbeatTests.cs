@@ -126,12 +126,24 @@ public sealed class HeartbeatTests : RuntimeFixture
 
     private sealed class Recorder(List<IDictionary<string, object?>> sent) : IAnalytics
     {
+        private static Dictionary<string, object?> Copy(IEnumerable<KeyValuePair<string, object?>> map)
+        {
+            var copy = new Dictionary<string, object?>();
+            foreach (var (key, value) in map)
+            {
+                copy[key] = value is IEnumerable<KeyValuePair<string, object?>> inner ? Copy(inner) : value;
+            }
+
+            return copy;
+        }
+
         public string ServiceName => "Recorder";
 
         public void SendEvent(string name, IDictionary<string, object?> properties)
         {
+            // The maps are the sender's again once the call returns: what was sent is copied.
             Assert.Equal("heartbeat", name);
-            sent.Add(properties);
+            sent.Add(Copy(properties));
         }
     }
 }

@@ -27,6 +27,8 @@ public sealed class AppLovinAdActionParams : AbstractAdActionParams
             return;
         }
 
+        // Room for all seven at once, instead of growing twice on the way.
+        ImpressionParameters.EnsureCapacity(ImpressionParameters.Count + 7);
         SetImpressionParameter(AppLovinConstants.ImpressionParameters.AdUnitId, info.AdUnitIdentifier);
         SetImpressionParameter(AppLovinConstants.ImpressionParameters.AdFormat, info.AdFormat);
         SetImpressionParameter(AppLovinConstants.ImpressionParameters.NetworkName, info.NetworkName);
