@@ -131,9 +131,11 @@ public sealed class DrawSuite : IBenchSuite
                     last = s;
                 }
 
-                // From the merge screen taking input to a second of the result panel.
+                // From the merge screen taking input to a second of the result panel, or to the level
+                // leaving for the next merge screen when it goes there without one (a level won through
+                // the last treasure): the reload behind the cover and the next level are not this level's.
                 started |= GameFixture.MergeScreenShown;
-                ended = last is State.Win or State.Lose && inState >= 1f;
+                ended = (last is State.Win or State.Lose && inState >= 1f) || last is State.WinToMerge or State.LoseToMerge;
                 player.Think();
                 return started && !ended;
             }, stop: () => ended || frames >= LevelFrameLimit, label: () => $"{last} +{inState:0.00} s");

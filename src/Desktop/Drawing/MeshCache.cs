@@ -13,9 +13,16 @@ namespace Fletchline.Desktop.Drawing;
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
+    /// <summary>Below this radius on screen, in pixels, a sphere or capsule is drawn from a coarse form.</summary>
+    public const float CoarsePixels = 3f;
+
+    /// <summary>Below this radius the coarsest form.</summary>
+    public const float TinyPixels = 1.5f;
+
     private readonly Dictionary<Engine.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PrimitiveShape, Engine.Mesh> _primitiveGeometry = new();
     private readonly List<Engine.Mesh> _stale = new();
+    private readonly Dictionary<(PrimitiveShape, bool), GpuMesh> _coarse = new();
 
     /// <summary>Meshes uploaded so far (benchmarks count the ones a run uploads: none, when preloading works).</summary>
     public int Uploads { get; private set; }
@@ -47,6 +54,51 @@ internal sealed class MeshCache : IDisposable
         return gpu;
     }
 
+    /// <summary>
+    /// The same round primitive with fewer triangles, for when it covers only a few pixels (its radius on
+    /// screen, <paramref name="pixels"/>, under <see cref="CoarsePixels"/>): there the outline moves by under
+    /// a quarter of a pixel, while every triangle costs a software GPU about as much as a large one. Null
+    /// when the full form is needed, and for every other mesh. Each form is uploaded once, the first time
+    /// it is asked for.
+    /// </summary>
+    public GpuMesh? Coarse(Engine.Mesh mesh, float pixels)
+    {
+        if (CoarseForm(mesh, pixels) is not { } form)
+        {
+            return null;
+        }
+
+        if (!_coarse.TryGetValue(form, out var gpu))
+        {
+            Uploads++;
+            gpu = Upload(CoarseGeometry(form.Shape, form.Tiny), 0)!;
+            _coarse[form] = gpu;
+        }
+
+        return gpu;
+    }
+
+    /// <summary>Which coarse form a mesh <paramref name="pixels"/> in radius on screen is drawn from, or null for its own.</summary>
+    internal static (PrimitiveShape Shape, bool Tiny)? CoarseForm(Engine.Mesh mesh, float pixels) =>
+        pixels >= CoarsePixels || mesh.Vertices.Length > 0 || mesh.Primitive is not (PrimitiveShape.Sphere or PrimitiveShape.Capsule)
+            ? null
+            : (mesh.Primitive, pixels < TinyPixels);
+
+    /// <summary>
+    /// A coarse sphere or capsule: fewer slices round the axis and rings of latitude (a sphere's from pole to
+    /// pole, a capsule's in each end), the same size.
+    /// </summary>
+    internal static Engine.Mesh CoarseGeometry(PrimitiveShape shape, bool tiny) =>
+        // Eight slices keep the full width on both axes across the round (six would narrow one by an eighth).
+        shape == PrimitiveShape.Sphere ? MeshFactory.Sphere(8, tiny ? 4 : 6) : MeshFactory.Capsule(8, tiny ? 1 : 2);
+
+    /// <summary>Uploads the coarse forms of a mesh ahead of their first use.</summary>
+    public void PreloadCoarse(Engine.Mesh mesh)
+    {
+        Coarse(mesh, 0f);
+        Coarse(mesh, TinyPixels);
+    }
+
     /// <summary>Frees meshes that were destroyed since the last call (destroyed engine objects compare to null).</summary>
     public void Sweep()
     {
@@ -74,7 +126,13 @@ internal sealed class MeshCache : IDisposable
             Unload(gpu);
         }
 
+        foreach (var gpu in _coarse.Values)
+        {
+            Unload(gpu);
+        }
+
         _meshes.Clear();
+        _coarse.Clear();
     }
 
     private Engine.Mesh Geometry(Engine.Mesh mesh)

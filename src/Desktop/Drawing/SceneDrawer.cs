@@ -406,6 +406,7 @@ internal sealed class SceneDrawer : IDisposable
             if (_allRenderers[i].Mesh is { } mesh)
             {
                 _meshes.Get(mesh);
+                _meshes.PreloadCoarse(mesh);
             }
         }
 
@@ -440,6 +441,15 @@ internal sealed class SceneDrawer : IDisposable
             bool visible = _view.Sees(centre, radius + 0.1f);
             var matrix = Matrix4x4.Transpose(Handedness.ToRaylib(m));
             float depth = _view.Depth(centre) - radius;
+
+            // A sphere or capsule a few pixels across looks the same with a fraction of the triangles, and
+            // those are what a software GPU pays for (a crowd far down the track is hundreds of them).
+            // The shadow pass keeps the full form.
+            var shown = gpu;
+            if (visible && _meshes.Coarse(mesh, radius * _view.PixelsPerUnitAt(depth)) is { } coarse && coarse.Parts.Length == gpu.Parts.Length)
+            {
+                shown = coarse;
+            }
 
             bool caster = false;
             if (_shadowsThisFrame && mr.CastShadows && !mesh.IsPlaceholder)
@@ -497,7 +507,7 @@ internal sealed class SceneDrawer : IDisposable
                         var packedOutline = PackOutline(matrix, OutlineColor(mr, mat, s, outlineMaterial), width);
                         for (int p = first; p <= last; p++)
                         {
-                            AddDraw(_outlines, gpu, p, packedOutline, depth, 1f);
+                            AddDraw(_outlines, shown, p, packedOutline, depth, 1f);
                         }
                     }
 
@@ -524,7 +534,7 @@ internal sealed class SceneDrawer : IDisposable
                 for (int p = first; p <= last; p++)
                 {
                     // Opaque draws go by their far point (see KeyOrder); transparent ones back to front by their centre.
-                    AddDraw(transparent ? _transparent : _opaque, gpu, p, packed, transparent ? depth + radius : depth + (2f * radius), alpha);
+                    AddDraw(transparent ? _transparent : _opaque, shown, p, packed, transparent ? depth + radius : depth + (2f * radius), alpha);
                 }
             }
         }

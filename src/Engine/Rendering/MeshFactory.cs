@@ -86,10 +86,11 @@ public static class MeshFactory
         return b.Build("Sphere");
     }
 
-    public static Mesh Capsule()
+    /// <summary>A capsule one unit wide and two tall; <paramref name="capRings"/> rings of latitude make each round end.</summary>
+    public static Mesh Capsule(int slices = RoundSlices, int capRings = 4)
     {
         var b = new MeshBuilder();
-        const int half = 4;
+        int half = Math.Max(1, capRings);
         Span<Vector4> rings = stackalloc Vector4[(2 * half) + 2];
         int k = 0;
         for (int i = 0; i <= half; i++)
@@ -104,7 +105,7 @@ public static class MeshFactory
             rings[k++] = new Vector4(0.5f * MathF.Cos(lat), 0.5f + (0.5f * MathF.Sin(lat)), MathF.Cos(lat), MathF.Sin(lat));
         }
 
-        b.Lathe(rings[..k], RoundSlices);
+        b.Lathe(rings[..k], Math.Max(3, slices));
         return b.Build("Capsule");
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fletchline.Desktop.Drawing;
 using Fletchline.Engine;
 
 namespace Fletchline.Desktop.Tests.Drawing;
@@ -103,6 +104,61 @@ public sealed class MeshFactoryTests
 
         var size = max - min;
         Assert.True(Vector3.Distance(size, new Vector3(x, y, z)) < 0.02f, $"{name} is {size}");
+    }
+
+    // The coarse forms a sphere or capsule a few pixels across is drawn from: the same size and facing as
+    // the full form (a far figure must not shrink, grow or vanish), with far fewer triangles.
+    [Theory]
+    [InlineData(PrimitiveShape.Sphere, false)]
+    [InlineData(PrimitiveShape.Sphere, true)]
+    [InlineData(PrimitiveShape.Capsule, false)]
+    [InlineData(PrimitiveShape.Capsule, true)]
+    public void CoarseFormsKeepTheShapesSizeAndFacingWithFewerTriangles(PrimitiveShape shape, bool tiny)
+    {
+        var full = MeshFactory.Primitive(shape);
+        var coarse = MeshCache.CoarseGeometry(shape, tiny);
+
+        Assert.Equal(Size(full), Size(coarse));
+        Assert.True(coarse.Triangles.Length * 3 <= full.Triangles.Length, $"{coarse.Triangles.Length / 3} triangles against {full.Triangles.Length / 3}");
+        Assert.All(coarse.Normals, n => Assert.InRange(n.Length(), 0.999f, 1.001f));
+        var v = coarse.Vertices;
+        var t = coarse.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            var centre = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
+            Assert.True(Vector3.Dot(face, centre) > 0f, $"triangle {i / 3} faces inwards");
+        }
+
+        static Vector3 Size(Mesh m)
+        {
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var p in m.Vertices)
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+
+            return Vector3.Round((max - min) * 1000f) / 1000f;
+        }
+    }
+
+    // Only bare spheres and capsules small on screen change form; a mesh with its own vertices never does.
+    [Theory]
+    [InlineData(PrimitiveShape.Sphere, 40f, null)]
+    [InlineData(PrimitiveShape.Sphere, MeshCache.CoarsePixels, null)]
+    [InlineData(PrimitiveShape.Sphere, 2.9f, false)]
+    [InlineData(PrimitiveShape.Capsule, 2f, false)]
+    [InlineData(PrimitiveShape.Capsule, 1.4f, true)]
+    [InlineData(PrimitiveShape.Sphere, 0f, true)]
+    [InlineData(PrimitiveShape.Box, 0.5f, null)]
+    [InlineData(PrimitiveShape.Cylinder, 0.5f, null)]
+    public void OnlySmallRoundPrimitivesAreDrawnCoarse(PrimitiveShape shape, float pixels, bool? tiny)
+    {
+        var form = MeshCache.CoarseForm(Mesh.FromPrimitive(shape), pixels);
+        Assert.Equal(tiny, form?.Tiny);
+        Assert.Null(MeshCache.CoarseForm(MeshFactory.Primitive(shape), 0f));
     }
 
     [Fact]
