@@ -89,7 +89,7 @@ internal static class DesktopApp
 
         public int Run()
         {
-            PhysicsCodeWarmup.Start();
+            CodeWarmup.Start();
             GlLibraries.Pin();
             HostLog.RouteRaylib();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -5,18 +5,21 @@ using Fletchline.Engine;
 namespace Fletchline.Desktop;
 
 /// <summary>
-/// Compiles the physics library's code on a background thread while the window opens and the loading
-/// scene runs, so the first contacts of a run do not compile it on the game's thread: the first arrow
-/// to reach something, the first body pressed into another (contact search, sweeps, the penetration
-/// solver, manifolds), each 10-40 ms of compiling in the frame it first happens. Preparing a method
-/// compiles what its first call would have compiled, and nothing of the library runs: no body or
-/// shape is made (their ids order contacts) and no type's initializer is started here (the methods that
-/// would start one are left to their first call). Generic methods are prepared for reference types,
-/// whose compiled code every reference type shares.
+/// Compiles the physics library's and the game's own code on a background thread while the window opens
+/// and the player is on the first screens, so a run's first uses do not compile it on the game's thread:
+/// the first arrow to reach something, the first body pressed into another (contact search, sweeps, the
+/// penetration solver), the bow's first nock and shot, the first push-back, the first interaction effect,
+/// each 5-50 ms of compiling in the frame it first happens (over half a second in a first level's run).
+/// Preparing a method compiles what its first call would have compiled, and nothing of it runs: no body,
+/// shape or scene object is made (their ids order contacts and updates) and no type's exact-time
+/// initializer is started here (the methods that would start one are left to their first call). A
+/// relaxed initializer may run on this thread when a method using it is compiled; those of the engine
+/// and the game only fill tables (names, hashes, comparers), so when they run does not matter. Generic
+/// methods are prepared for reference types, whose compiled code every reference type shares.
 /// </summary>
-internal static class PhysicsCodeWarmup
+internal static class CodeWarmup
 {
-    private const string LibraryName = "Jitter2";
+    private const string PhysicsLibraryName = "Jitter2";
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
 
     private static int _started;
@@ -29,8 +32,55 @@ internal static class PhysicsCodeWarmup
             return;
         }
 
-        var thread = new Thread(Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "physics code warm-up" };
+        var thread = new Thread(Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warm-up" };
         thread.Start();
+    }
+
+    /// <summary>
+    /// The libraries in the order a session first needs them: the physics library (the merge screen's
+    /// first drops and the run's first contacts), then the engine, the game and the platform stand-ins.
+    /// </summary>
+    internal static List<Assembly> Libraries()
+    {
+        string[] order = [PhysicsLibraryName, "Fletchline.Engine", "Fletchline.Game", "Fletchline.Platform"];
+        var found = new Assembly?[order.Length];
+        var pending = new Queue<Assembly>();
+        pending.Enqueue(typeof(CodeWarmup).Assembly);
+
+        // The game is loaded by name (the content names its types), not referenced.
+        foreach (var game in GameSetup.GameAssemblies())
+        {
+            int at = Array.IndexOf(order, game.GetName().Name);
+            if (at >= 0)
+            {
+                found[at] = game;
+                pending.Enqueue(game);
+            }
+        }
+
+        while (pending.Count > 0)
+        {
+            foreach (var name in pending.Dequeue().GetReferencedAssemblies())
+            {
+                int at = Array.IndexOf(order, name.Name);
+                if (at >= 0 && found[at] is null)
+                {
+                    found[at] = Assembly.Load(name);
+                    pending.Enqueue(found[at]!);
+                }
+            }
+        }
+
+        var libraries = new List<Assembly>();
+        foreach (var library in found)
+        {
+            if (library is not null)
+            {
+                libraries.Add(library);
+            }
+        }
+
+        return libraries;
     }
 
     /// <summary>Prepares every method of the library it can; returns how many.</summary>
@@ -85,16 +135,15 @@ internal static class PhysicsCodeWarmup
     {
         try
         {
-            var name = Array.Find(typeof(PhysicsWorld).Assembly.GetReferencedAssemblies(), a => a.Name == LibraryName);
-            if (name is not null)
+            foreach (var library in Libraries())
             {
-                Run(Assembly.Load(name));
+                Run(library);
             }
         }
         catch (Exception ex)
         {
             // Only a warm-up: the game compiles what it needs as it goes.
-            Log.Once("physics-code-warmup", LogLevel.Debug, $"The physics code warm-up stopped: {ex.Message}");
+            Log.Once("code-warmup", LogLevel.Debug, $"The code warm-up stopped: {ex.Message}");
         }
     }
 
