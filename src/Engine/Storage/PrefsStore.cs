@@ -35,15 +35,18 @@ public sealed partial class PrefsStore
     // A failed write is tried again after this many flushes (about a second of frames), not every frame.
     private const int RetryAfterFlushes = 60;
 
-    private readonly Dictionary<string, long> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, double> _floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    // Room for a game's keys from the start: a key first set mid-run (a counter's first value) grows no table.
+    private const int KeyRoom = 128;
+
+    private readonly Dictionary<string, long> _ints = new(KeyRoom, StringComparer.Ordinal);
+    private readonly Dictionary<string, double> _floats = new(KeyRoom, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(KeyRoom, StringComparer.Ordinal);
     private readonly string? _path;
     private readonly string? _plainTemp;
 
     // Reused by every write, so saving mid-run (a frame that changed a value) allocates next to nothing.
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
-    private readonly List<string> _keys = new();
+    private readonly List<string> _keys = new(KeyRoom);
     private Utf8JsonWriter? _writer;
     private bool _dirty;
     private bool _writeFailedLogged;
