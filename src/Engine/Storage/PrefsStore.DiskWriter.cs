@@ -28,6 +28,9 @@ public sealed partial class PrefsStore
     // Read first at every frame's end without the lock: set by the writer when a save could not be put in place.
     private volatile bool _diskFailed;
 
+    // The writer thread's own: its last save failed too.
+    private bool _diskFailing;
+
     // A stray entry at the pending name: saves are written in place at once.
     private bool _handOverBlocked;
 
@@ -107,13 +110,19 @@ public sealed partial class PrefsStore
             try
             {
                 PutPendingInPlace();
+                _diskFailing = false;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                // Left where it is, it is still found at the next start; the frame's end writes again later.
-                lock (_diskGate)
+                // Left where it is, it is still found at the next start; the frame's end writes again
+                // later. Said once for a run of failures, not at every retry.
+                if (!_diskFailing)
                 {
-                    _diskFailure ??= ex.Message;
+                    _diskFailing = true;
+                    lock (_diskGate)
+                    {
+                        _diskFailure ??= ex.Message;
+                    }
                 }
 
                 _diskFailed = true;
@@ -157,14 +166,9 @@ public sealed partial class PrefsStore
             _diskFailed = false;
         }
 
-        if (failure is null)
-        {
-            return;
-        }
-
         _dirty = true;
         _retryCountdown = RetryAfterFlushes;
-        if (!_writeFailedLogged)
+        if (failure is not null && !_writeFailedLogged)
         {
             _writeFailedLogged = true;
             Log.Error($"Preferences could not be written to '{_path}': {failure}; they are kept in memory and retried");

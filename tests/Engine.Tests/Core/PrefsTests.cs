@@ -91,6 +91,34 @@ public sealed class PrefsTests : EngineFixture
         Assert.Equal(4, new PrefsStore(Dir).GetInt("LevelCount"));
     }
 
+    [Fact]
+    public void ASaveTheWriterCannotPutInPlaceIsSaidOnceKeptAndPutInPlaceOnceTheWayIsClear()
+    {
+        Logs.Expect("could not be written");
+        Prefs.SetInt("LevelCount", 5);
+        Frames(1);
+        Runtime.Prefs.WaitForWrites();
+        File.Delete(PrefsPath);
+        Directory.CreateDirectory(PrefsPath);
+
+        Prefs.SetInt("LevelCount", 6);
+        for (int i = 0; i < 130; i++)
+        {
+            Frames(1);
+            Runtime.Prefs.WaitForWrites();
+        }
+
+        Assert.Single(LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("could not be written", StringComparison.Ordinal));
+        Assert.NotEmpty(Directory.GetFiles(Dir, PrefsStore.FileName + ".*.tmp"));
+
+        Directory.Delete(PrefsPath);
+        Frames(70);
+        Runtime.Prefs.WaitForWrites();
+
+        Assert.Empty(Directory.GetFiles(Dir, PrefsStore.FileName + "*.tmp"));
+        Assert.Equal(6, new PrefsStore(Dir).GetInt("LevelCount"));
+    }
+
     /// <summary>
     /// What a run that ended part way through its saves left in the folder: each name with the level
     /// its save holds, "cut" for a save whose write was cut short, "empty" for one made but not yet written.
