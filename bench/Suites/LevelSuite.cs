@@ -85,14 +85,16 @@ public sealed class LevelSuite : IBenchSuite
                     long frameStart = ticksBefore;
                     frameMs.Add((now - ticksBefore) * 1000.0 / Stopwatch.Frequency);
                     ticksBefore = now;
-                    long bytes = GC.GetAllocatedBytesForCurrentThread();
+                    // The game's bytes: the scripted player's thinking (it reads the scene to choose
+                    // where to put the finger) is no part of the frame a player's device would run.
+                    long bytes = GC.GetAllocatedBytesForCurrentThread() - session.Player.BytesThinking;
                     if (lastWasRun)
                     {
                         runBytes += bytes - lastBytes;
                         runFrames++;
                     }
 
-                    lastBytes = GC.GetAllocatedBytesForCurrentThread();
+                    lastBytes = GC.GetAllocatedBytesForCurrentThread() - session.Player.BytesThinking;
                     var state = Singleton<GameStatesController>.I?.CurrentState ?? State.NONE;
                     double simNow = host.Runtime.Clock.UnscaledTimeAsDouble;
                     if (state != shownState)

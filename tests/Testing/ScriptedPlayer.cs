@@ -121,8 +121,27 @@ public sealed class ScriptedPlayer
         (_host ?? throw new InvalidOperationException("this player has no host to step")).Step();
     }
 
+    /// <summary>
+    /// The bytes its thinking has allocated on the calling thread so far (reading the scene can grow the
+    /// engine's lookups), so a measure of the game's own bytes can leave them out.
+    /// </summary>
+    public long BytesThinking { get; private set; }
+
     /// <summary>Puts the finger where this player wants it for the coming frame.</summary>
     public void Think()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        try
+        {
+            Decide();
+        }
+        finally
+        {
+            BytesThinking += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+    }
+
+    private void Decide()
     {
         // A click is a press held for one frame, then the release.
         if (_releaseNextFrame)

@@ -162,7 +162,7 @@ public partial class EngineRuntime
         }
 
         Systems.Shutdown();
-        Prefs.Flush();
+        Prefs.Close();
         Routines.StopAll();
         Array.Clear(_locals);
         _disposed = true;

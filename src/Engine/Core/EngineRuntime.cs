@@ -246,7 +246,7 @@ public sealed partial class EngineRuntime : IDisposable
         Systems.LateUpdate(Clock.DeltaTime, Clock.UnscaledDeltaTime);
     }
 
-    /// <summary>Ends the frame after drawing: end-of-frame waits, destroys, scene switches, preference flush.</summary>
+    /// <summary>Ends the frame after drawing: end-of-frame waits, destroys, scene switches, preferences handed to their writer.</summary>
     public void FinishFrame()
     {
         Routines.ResumeEndOfFrameWaits();
@@ -255,7 +255,7 @@ public sealed partial class EngineRuntime : IDisposable
         ProcessSceneLoads();
         Systems.EndFrame();
         CompactRegistry();
-        Prefs.Flush();
+        Prefs.WriteAtFrameEnd();
     }
 
     /// <summary>One whole frame without drawing.</summary>
@@ -325,7 +325,16 @@ public sealed partial class EngineRuntime : IDisposable
     }
 
     /// <summary>Minimising (true) and restoring (false) the window reach every component that listens.</summary>
-    public void SetPaused(bool paused) => NotifyFocusListeners(paused, pause: true);
+    public void SetPaused(bool paused)
+    {
+        NotifyFocusListeners(paused, pause: true);
+
+        // The game may not come back from the background: what it has saved goes to disk now.
+        if (paused)
+        {
+            Prefs.Flush();
+        }
+    }
 
     private void NotifyFocusListeners(bool value, bool pause)
     {

@@ -23,6 +23,6 @@ public static class Prefs
 
     public static void DeleteAll() => S.DeleteAll();
 
-    /// <summary>Writes at once instead of at the end of the frame.</summary>
+    /// <summary>Writes at once instead of at the end of the frame, and returns once it is on disk.</summary>
     public static void Save() => S.Flush();
 }

@@ -5,10 +5,17 @@ using System.Text.Json;
 namespace Fletchline.Engine;
 
 /// <summary>
-/// The key-value preferences store. Changes are kept in memory and written once per frame when
-/// anything changed, atomically: a temporary file is written and flushed to disk, then renamed over
-/// the old one, so a crash after the frame that changed a value never loses it and never leaves a
-/// half-written file.
+/// The key-value preferences store. Changes are kept in memory and written at the end of a frame
+/// that changed anything, never half-written: the whole file is written under a temporary name and
+/// renamed into place, so the file is always one complete save.
+///
+/// At the end of a frame the new file is handed to the system (written under the pending name) and a
+/// writer thread of the store's own flushes it to disk and renames it over prefs.json, so the frame
+/// never waits on the disk. A run that ends at any moment after the frame (a crash, a kill) still
+/// keeps the value: the next start finds the newest whole save that was not yet in place and puts it
+/// there. The writer takes saves in the order they were made and a newer one always replaces an older,
+/// so the last value wins. <see cref="Flush"/> (quitting, the game going to the background, an explicit
+/// save) writes at once and waits until everything is on disk.
 ///
 /// Reading never throws the player's progress away:
 /// - a value of the wrong type is skipped with one line naming its key; the rest of the file is kept;
@@ -19,7 +26,7 @@ namespace Fletchline.Engine;
 /// never written over: the run keeps its progress in memory only, and says so once;
 /// - a read-only store (a data folder that cannot be written) reads the file and writes nothing.
 /// </summary>
-public sealed class PrefsStore
+public sealed partial class PrefsStore
 {
     public const string FileName = "prefs.json";
 
@@ -28,15 +35,18 @@ public sealed class PrefsStore
     // A failed write is tried again after this many flushes (about a second of frames), not every frame.
     private const int RetryAfterFlushes = 60;
 
-    private readonly Dictionary<string, long> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, double> _floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    // Room for a game's keys from the start: a key first set mid-run (a counter's first value) grows no table.
+    private const int KeyRoom = 128;
+
+    private readonly Dictionary<string, long> _ints = new(KeyRoom, StringComparer.Ordinal);
+    private readonly Dictionary<string, double> _floats = new(KeyRoom, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(KeyRoom, StringComparer.Ordinal);
     private readonly string? _path;
     private readonly string? _plainTemp;
 
     // Reused by every write, so saving mid-run (a frame that changed a value) allocates next to nothing.
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
-    private readonly List<string> _keys = new();
+    private readonly List<string> _keys = new(KeyRoom);
     private Utf8JsonWriter? _writer;
     private bool _dirty;
     private bool _writeFailedLogged;
@@ -67,6 +77,8 @@ public sealed class PrefsStore
 
         _path = Path.Combine(dataDirectory, FileName);
         _plainTemp = _path + TempSuffix;
+        _pendingPath = _path + PendingSuffix;
+        _flushingPath = _path + FlushingSuffix;
         ReadOnly = readOnly;
         Load();
     }
@@ -166,9 +178,18 @@ public sealed class PrefsStore
         _strings.Clear();
     }
 
-    /// <summary>Writes now if anything changed since the last write (a failed write is tried again a little later).</summary>
-    public void Flush()
+    /// <summary>
+    /// The end of a frame: when anything changed, the new file is handed to the system and the writer
+    /// thread puts it on disk and in place. A frame that changed nothing costs one check.
+    /// </summary>
+    public void WriteAtFrameEnd()
     {
+        if (!_dirty && !_diskFailed)
+        {
+            return;
+        }
+
+        TakeDiskFailure();
         if (!_dirty || _path is null || ReadOnly)
         {
             return;
@@ -180,40 +201,119 @@ public sealed class PrefsStore
             return;
         }
 
+        if (_handOverBlocked)
+        {
+            WriteNow();
+            return;
+        }
+
         string? tmp = null;
         try
         {
-            tmp = WriteTemp(Serialize());
-            File.Move(tmp, _path, overwrite: true);
+            tmp = WriteTemp(Serialize(), durable: false);
+            File.Move(tmp, _pendingPath!, overwrite: true);
+            tmp = null;
             _dirty = false;
             _writeFailedLogged = false;
+            HandOver();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when ((ex is IOException or UnauthorizedAccessException) && Directory.Exists(_pendingPath))
         {
-            _retryCountdown = RetryAfterFlushes;
+            // Something not ours lies at the pending name: save the way that needs no pending file.
+            _handOverBlocked = true;
+            Log.Warning($"Preferences: '{_pendingPath}' is in the way ({ex.Message}); every save is written in place at once");
             if (tmp is not null)
             {
                 TryDelete(tmp);
             }
 
-            if (!_writeFailedLogged)
-            {
-                _writeFailedLogged = true;
-                Log.Error($"Preferences could not be written to '{_path}': {ex.Message}; they are kept in memory and retried");
-            }
+            WriteNow();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Failed(ex, tmp);
+        }
+    }
+
+    /// <summary>
+    /// Writes now if anything changed since the last write, and returns once every save is on disk
+    /// and in place (a failed write is tried again a little later).
+    /// </summary>
+    public void Flush()
+    {
+        WaitForWrites();
+        TakeDiskFailure();
+        if (!_dirty || _path is null || ReadOnly)
+        {
+            return;
+        }
+
+        if (_retryCountdown > 0)
+        {
+            _retryCountdown--;
+            return;
+        }
+
+        WriteNow();
+    }
+
+    /// <summary>Saves what is left and stops the writer thread; the store can still be read.</summary>
+    public void Close()
+    {
+        Flush();
+        StopWriter();
+    }
+
+    // On the calling thread: the temporary file is flushed to disk before it is renamed into place.
+    private void WriteNow()
+    {
+        // A save still with the writer would land after this one and undo it.
+        WaitForWrites();
+        string? tmp = null;
+        try
+        {
+            tmp = WriteTemp(Serialize(), durable: true);
+            File.Move(tmp, _path!, overwrite: true);
+            tmp = null;
+            _dirty = false;
+            _writeFailedLogged = false;
+
+            // A save the writer could not put in place is older than this one: it must not be taken
+            // for the newest at the next start.
+            TryDelete(_pendingPath!);
+            TryDelete(_flushingPath!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Failed(ex, tmp);
+        }
+    }
+
+    private void Failed(Exception ex, string? tmp)
+    {
+        _retryCountdown = RetryAfterFlushes;
+        if (tmp is not null)
+        {
+            TryDelete(tmp);
+        }
+
+        if (!_writeFailedLogged)
+        {
+            _writeFailedLogged = true;
+            Log.Error($"Preferences could not be written to '{_path}': {ex.Message}; they are kept in memory and retried");
         }
     }
 
     // The usual name first; when something that is not ours lies there (a folder, a file we may not
     // replace), a fresh name that nothing can occupy, so a stray entry never blocks every save.
-    private string WriteTemp(ReadOnlySpan<byte> bytes)
+    private string WriteTemp(ReadOnlySpan<byte> bytes, bool durable)
     {
         string plain = _plainTemp!;
         if (!_plainTempBlocked)
         {
             try
             {
-                WriteFile(plain, bytes, FileMode.Create);
+                WriteFile(plain, bytes, FileMode.Create, durable);
                 return plain;
             }
             catch (Exception ex) when ((ex is IOException or UnauthorizedAccessException) && (Directory.Exists(plain) || File.Exists(plain)))
@@ -228,7 +328,7 @@ public sealed class PrefsStore
             string fresh = $"{_path}.{Guid.NewGuid():N}{TempSuffix}";
             try
             {
-                WriteFile(fresh, bytes, FileMode.CreateNew);
+                WriteFile(fresh, bytes, FileMode.CreateNew, durable);
                 return fresh;
             }
             catch (IOException) when (attempt < 3 && File.Exists(fresh))
@@ -238,12 +338,15 @@ public sealed class PrefsStore
         }
     }
 
-    private static void WriteFile(string path, ReadOnlySpan<byte> bytes, FileMode mode)
+    private static void WriteFile(string path, ReadOnlySpan<byte> bytes, FileMode mode, bool durable)
     {
         // A bare handle: the bytes go down in one write, with no stream or buffer around it to allocate.
         using var file = File.OpenHandle(path, mode, FileAccess.Write, FileShare.None);
         RandomAccess.Write(file, bytes, 0);
-        RandomAccess.FlushToDisk(file);
+        if (durable)
+        {
+            RandomAccess.FlushToDisk(file);
+        }
     }
 
     private ReadOnlySpan<byte> Serialize()
@@ -304,7 +407,7 @@ public sealed class PrefsStore
             return;
         }
 
-        if (!ReadOnly)
+        if (!ReadOnly && FinishCutShortSave())
         {
             RemoveLeftoverTemps(_path);
         }
@@ -394,7 +497,7 @@ public sealed class PrefsStore
 
             try
             {
-                WriteFile(aside, bytes, FileMode.CreateNew);
+                WriteFile(aside, bytes, FileMode.CreateNew, durable: true);
                 return aside;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -410,7 +513,7 @@ public sealed class PrefsStore
         return null;
     }
 
-    // A leftover temporary file means a write was cut short; the main file is still the last good one.
+    // What is left once the newest whole save is in place: older saves, or writes cut short.
     private static void RemoveLeftoverTemps(string path)
     {
         TryDelete(path + TempSuffix);

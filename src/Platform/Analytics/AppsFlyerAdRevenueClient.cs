@@ -20,11 +20,20 @@ public static class AppsFlyerAdRevenueClient
         lock (arguments)
         {
             arguments[0] = new("monetizationNetwork", monetizationNetwork);
-            arguments[1] = new("mediationNetwork", mediationNetwork.ToString());
+            arguments[1] = new("mediationNetwork", NetworkName(mediationNetwork));
             arguments[2] = new("revenue", revenue);
             arguments[3] = new("currency", currency);
             AnalyticsRecord.Write(AppsFlyerClient.ServiceName, "adRevenueLog", properties: additionalParameters, arguments: arguments);
             Array.Clear(arguments);
         }
     }
+
+    // The enum's own name, without boxing the value to ask it.
+    private static string NetworkName(AdRevenueMediationNetwork network) => network switch
+    {
+        AdRevenueMediationNetwork.CustomMediation => nameof(AdRevenueMediationNetwork.CustomMediation),
+        AdRevenueMediationNetwork.IronSource => nameof(AdRevenueMediationNetwork.IronSource),
+        AdRevenueMediationNetwork.ApplovinMax => nameof(AdRevenueMediationNetwork.ApplovinMax),
+        _ => network.ToString(),
+    };
 }

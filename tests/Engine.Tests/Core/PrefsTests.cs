@@ -52,11 +52,121 @@ public sealed class PrefsTests : EngineFixture
     {
         Prefs.SetInt("CurrentPrecise_totalCoin", 120);
         Frames(1);
+        Runtime.Prefs.WaitForWrites();
 
         // Read the file as a new process would after a kill: no dispose, no explicit save.
+        Assert.Empty(Directory.GetFiles(Dir, PrefsStore.FileName + "*.tmp"));
         var fresh = new PrefsStore(Dir);
         Assert.Equal(120, fresh.GetInt("CurrentPrecise_totalCoin"));
+    }
+
+    [Fact]
+    public void SavesMadeFrameAfterFrameLandInPlaceInOrderWithTheLastValue()
+    {
+        // Far faster than the disk: most saves are handed over while the writer still flushes an older one.
+        foreach (int last in new[] { 1, 60, 250 })
+        {
+            for (int i = Prefs.GetInt("LevelCount") + 1; i <= last; i++)
+            {
+                Prefs.SetInt("LevelCount", i);
+                Frames(1);
+            }
+
+            Runtime.Prefs.WaitForWrites();
+            Assert.Empty(Directory.GetFiles(Dir, PrefsStore.FileName + "*.tmp"));
+            Assert.Equal(last, new PrefsStore(Dir).GetInt("LevelCount"));
+        }
+    }
+
+    [Fact]
+    public void GoingToTheBackgroundPutsTheLastChangeOnDiskBeforeItReturns()
+    {
+        Prefs.SetInt("LevelCount", 3);
+        Frames(1);
+        Prefs.SetInt("LevelCount", 4);
+
+        Runtime.SetPaused(true);
+
         Assert.Empty(Directory.GetFiles(Dir, PrefsStore.FileName + "*.tmp"));
+        Assert.Equal(4, new PrefsStore(Dir).GetInt("LevelCount"));
+    }
+
+    [Fact]
+    public void ASaveTheWriterCannotPutInPlaceIsSaidOnceKeptAndPutInPlaceOnceTheWayIsClear()
+    {
+        Logs.Expect("could not be written");
+        Prefs.SetInt("LevelCount", 5);
+        Frames(1);
+        Runtime.Prefs.WaitForWrites();
+        File.Delete(PrefsPath);
+        Directory.CreateDirectory(PrefsPath);
+
+        Prefs.SetInt("LevelCount", 6);
+        for (int i = 0; i < 130; i++)
+        {
+            Frames(1);
+            Runtime.Prefs.WaitForWrites();
+        }
+
+        Assert.Single(LogLines, l => l.Level == LogLevel.Error && l.Text.Contains("could not be written", StringComparison.Ordinal));
+        Assert.NotEmpty(Directory.GetFiles(Dir, PrefsStore.FileName + ".*.tmp"));
+
+        Directory.Delete(PrefsPath);
+        Frames(70);
+        Runtime.Prefs.WaitForWrites();
+
+        Assert.Empty(Directory.GetFiles(Dir, PrefsStore.FileName + "*.tmp"));
+        Assert.Equal(6, new PrefsStore(Dir).GetInt("LevelCount"));
+    }
+
+    /// <summary>
+    /// What a run that ended part way through its saves left in the folder: each name with the level
+    /// its save holds, "cut" for a save whose write was cut short, "empty" for one made but not yet written.
+    /// </summary>
+    private sealed record CutShortCase(string Name, (string File, string Save)[] Left, int Expected);
+
+    private static readonly CutShortCase[] CutShortCases =
+    [
+        new("ended after writing, before handing over", [(".tmp", "20"), (".pending.tmp", "19"), (".flushing.tmp", "18")], 20),
+        new("ended while writing", [(".tmp", "cut"), (".pending.tmp", "19"), (".flushing.tmp", "18")], 19),
+        new("ended with a save handed over", [(".pending.tmp", "19")], 19),
+        new("ended while the writer flushed", [(".flushing.tmp", "18")], 18),
+        new("ended while the writer flushed, with a newer save cut short", [(".tmp", "empty"), (".pending.tmp", "cut"), (".flushing.tmp", "18")], 18),
+        new("every leftover cut short", [(".tmp", "cut"), (".pending.tmp", "empty"), (".flushing.tmp", "cut")], 17),
+        new("a fresh name in place of a blocked one", [(".tmp", "<folder>"), (".0123456789abcdef0123456789abcdef.tmp", "21"), (".pending.tmp", "19")], 21),
+    ];
+
+    public static TheoryData<string> CutShortNames => new(CutShortCases.Select(c => c.Name));
+
+    [Theory]
+    [MemberData(nameof(CutShortNames))]
+    public void ARunEndedPartWayThroughItsSavesKeepsTheNewestWholeOne(string name)
+    {
+        var c = CutShortCases.Single(x => x.Name == name);
+        Runtime.Dispose();
+        Directory.CreateDirectory(Dir);
+        Write(GoodFile);
+        foreach (var (file, save) in c.Left)
+        {
+            string path = PrefsPath + file;
+            string whole = GoodFile.Replace("\"LevelCount\": 17", $"\"LevelCount\": {save}", StringComparison.Ordinal);
+            switch (save)
+            {
+                case "<folder>": Directory.CreateDirectory(path); break;
+                case "empty": File.WriteAllBytes(path, []); break;
+                case "cut": File.WriteAllText(path, GoodFile[..(GoodFile.Length - 3)]); break;
+                default: File.WriteAllText(path, whole); break;
+            }
+        }
+
+        var store = new PrefsStore(Dir);
+
+        Assert.Equal(c.Expected, store.GetInt("LevelCount"));
+        Assert.Equal(340, store.GetInt("CurrentPrecise_totalCoin"));
+        Assert.Empty(Directory.GetFiles(Dir, PrefsStore.FileName + "*.tmp"));
+
+        // In place: the next run reads it from prefs.json itself.
+        Assert.Equal(c.Expected, new PrefsStore(Dir).GetInt("LevelCount"));
     }
 
     [Fact]
@@ -154,6 +264,7 @@ public sealed class PrefsTests : EngineFixture
 
             Prefs.SetInt("CurrentPrecise_inGameCoin", 25);
             Frames(70);
+            Runtime.Prefs.WaitForWrites();
         }
         finally
         {

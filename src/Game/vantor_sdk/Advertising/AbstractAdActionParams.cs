@@ -9,7 +9,12 @@ public abstract class AbstractAdActionParams : IAdActionParamsWriter
     public const string InterstitialAdTypeName = "interstitial";
     public const string RewardedVideoAdTypeName = "video";
 
-    protected readonly Dictionary<string, object?> ImpressionParameters = new(StringComparer.Ordinal);
+    // Most actions (requests, loads, clicks, failures) carry no impression: their map is made only when one is set.
+    private static readonly IReadOnlyDictionary<string, object?> NoImpression = System.Collections.ObjectModel.ReadOnlyDictionary<string, object?>.Empty;
+
+    private Dictionary<string, object?>? _impressionParameters;
+
+    protected Dictionary<string, object?> ImpressionParameters => _impressionParameters ??= new(StringComparer.Ordinal);
 
     public virtual string? MediationName { get; protected set; }
 
@@ -64,5 +69,5 @@ public abstract class AbstractAdActionParams : IAdActionParamsWriter
 
     public virtual void SetImpressionParameter(string key, object? value) => ImpressionParameters[key] = value;
 
-    public virtual IReadOnlyDictionary<string, object?> GetImpressionParameters() => ImpressionParameters;
+    public virtual IReadOnlyDictionary<string, object?> GetImpressionParameters() => _impressionParameters ?? NoImpression;
 }

@@ -139,7 +139,7 @@ public abstract class AbstractAnalyticsAdsWithCounters : IAnalyticsAds
                     p[key] = value;
                 }
             }
-            else
+            else if (impression.Count > 0)
             {
                 foreach (var entry in impression)
                 {
