@@ -184,7 +184,7 @@ public sealed class ConfigurableJoint : Joint
         if (IsDriveOn(_drive))
         {
             _restRelative = JQuaternion.Conjugate(body1.Orientation) * body2.Orientation;
-            _servo = Create<AngularServo>(world, body1, body2, Pieces);
+            _servo = Create<AngularServo>(world, body1, body2);
             _servo.Initialize(_restRelative);
             _appliedDt = -1f;
             _appliedTarget = new Quaternion(float.NaN, 0f, 0f, 0f);
@@ -238,7 +238,7 @@ public sealed class ConfigurableJoint : Joint
         switch (locked)
         {
             case 3:
-                Create<BallSocket>(world, body1, body2, Pieces).Initialize(anchor);
+                Create<BallSocket>(world, body1, body2).Initialize(anchor);
                 break;
             case 2:
                 {
@@ -246,17 +246,17 @@ public sealed class ConfigurableJoint : Joint
                     var limit = motion == JointMotion.Limited
                         ? new Jitter2.Dynamics.Constraints.LinearLimit(-_linearLimit, _linearLimit)
                         : Jitter2.Dynamics.Constraints.LinearLimit.Full;
-                    Create<PointOnLine>(world, body1, body2, Pieces).Initialize(axis, anchor, anchor, limit);
+                    Create<PointOnLine>(world, body1, body2).Initialize(axis, anchor, anchor, limit);
                     break;
                 }
 
             case 1:
                 {
                     var normal = _x == JointMotion.Locked ? wx : _y == JointMotion.Locked ? wy : wz;
-                    Create<PointOnPlane>(world, body1, body2, Pieces).Initialize(normal, anchor, anchor);
+                    Create<PointOnPlane>(world, body1, body2).Initialize(normal, anchor, anchor);
                     if (anyLimited)
                     {
-                        Create<DistanceLimit>(world, body1, body2, Pieces).Initialize(anchor, anchor, new Jitter2.Dynamics.Constraints.LinearLimit(0f, _linearLimit));
+                        Create<DistanceLimit>(world, body1, body2).Initialize(anchor, anchor, new Jitter2.Dynamics.Constraints.LinearLimit(0f, _linearLimit));
                     }
 
                     break;
@@ -265,7 +265,7 @@ public sealed class ConfigurableJoint : Joint
             default:
                 if (anyLimited)
                 {
-                    Create<DistanceLimit>(world, body1, body2, Pieces).Initialize(anchor, anchor, new Jitter2.Dynamics.Constraints.LinearLimit(0f, _linearLimit));
+                    Create<DistanceLimit>(world, body1, body2).Initialize(anchor, anchor, new Jitter2.Dynamics.Constraints.LinearLimit(0f, _linearLimit));
                 }
 
                 break;
@@ -276,18 +276,18 @@ public sealed class ConfigurableJoint : Joint
     {
         if (_angularX == JointMotion.Locked && _angularY == JointMotion.Locked && _angularZ == JointMotion.Locked)
         {
-            Create<FixedAngle>(world, body1, body2, Pieces).Initialize();
+            Create<FixedAngle>(world, body1, body2).Initialize();
             return;
         }
 
         JVector axis = wx;
         if (_angularX == JointMotion.Locked)
         {
-            Create<TwistAngle>(world, body1, body2, Pieces).Initialize(axis, axis);
+            Create<TwistAngle>(world, body1, body2).Initialize(axis, axis);
         }
         else if (_angularX == JointMotion.Limited)
         {
-            Create<TwistAngle>(world, body1, body2, Pieces).Initialize(axis, axis, AngularLimit.FromDegree(_angularXLimit.Min, _angularXLimit.Max));
+            Create<TwistAngle>(world, body1, body2).Initialize(axis, axis, AngularLimit.FromDegree(_angularXLimit.Min, _angularXLimit.Max));
         }
 
         if (_angularY == JointMotion.Free && _angularZ == JointMotion.Free)
@@ -299,12 +299,12 @@ public sealed class ConfigurableJoint : Joint
         float z = SwingLimit(_angularZ, _angularZLimit);
         if (MathF.Abs(y - z) < 1e-3f)
         {
-            Create<ConeLimit>(world, body1, body2, Pieces).Initialize(axis, AngularLimit.FromDegree(0f, y));
+            Create<ConeLimit>(world, body1, body2).Initialize(axis, AngularLimit.FromDegree(0f, y));
         }
         else
         {
             // Swing toward Y is a turn about Z, so the reference direction's semiaxis is the Z limit.
-            Create<EllipticalConeLimit>(world, body1, body2, Pieces).Initialize(axis, wy, AngularLimit.FromDegree(0f, z), AngularLimit.FromDegree(0f, y));
+            Create<EllipticalConeLimit>(world, body1, body2).Initialize(axis, wy, AngularLimit.FromDegree(0f, z), AngularLimit.FromDegree(0f, y));
         }
     }
 
