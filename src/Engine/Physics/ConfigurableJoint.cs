@@ -19,6 +19,10 @@ public sealed class ConfigurableJoint : Joint
     private const float LockedSwingDegrees = 0.5f;
     private const float FreeSwingDegrees = 175f;
 
+    // A limb's body holds its own joint's pieces and those of the joints below it (up to four on a
+    // ragdoll's hips), each of which may gain its drive.
+    private const int DriveRoom = 4;
+
     private Vector3 _axis = Vector3.UnitX;
     private Vector3 _secondaryAxis = Vector3.UnitY;
     private JointMotion _x, _y, _z;
@@ -181,6 +185,13 @@ public sealed class ConfigurableJoint : Joint
         BuildAngular(world, body1, body2, wx, wy);
 
         _servo = null;
+        if (!IsDriveOn(_drive) && HasSpare<AngularServo>())
+        {
+            // Made ready for a drive switched on in play: the piece is kept, and both bodies' sets have room.
+            JitterConstraintReuse.RoomFor(body1, DriveRoom);
+            JitterConstraintReuse.RoomFor(body2, DriveRoom);
+        }
+
         if (IsDriveOn(_drive))
         {
             _restRelative = JQuaternion.Conjugate(body1.Orientation) * body2.Orientation;
@@ -228,6 +239,19 @@ public sealed class ConfigurableJoint : Joint
     }
 
     internal override bool StepsBeforeSolve => _servo is not null;
+
+    /// <summary>
+    /// Readies the joint for its drive to be switched on later (a puppet drives every joint from its first
+    /// step): the drive's piece is made now, kept for the build that needs it, and every build without
+    /// it leaves room for it in the bodies' constraint sets.
+    /// </summary>
+    internal void PrepareDrive()
+    {
+        if (_servo is null && !HasSpare<AngularServo>())
+        {
+            Spares.Add(new AngularServo());
+        }
+    }
 
     internal override void ClearBuilt() => _servo = null;
 

@@ -78,6 +78,19 @@ internal static class JitterConstraintReuse
         return true;
     }
 
+    /// <summary>
+    /// Room in a body's constraint set for <paramref name="more"/> pieces on top of those it holds, so a
+    /// piece added later (a drive switched on in play) does not grow it then; the set keeps its order.
+    /// </summary>
+    internal static void RoomFor(JBody body, int more)
+    {
+        if (Usable && body.MotionType != Jitter2.Dynamics.MotionType.Static)
+        {
+            var set = ConstraintSetOf(body);
+            set.EnsureCapacity(set.Count + more);
+        }
+    }
+
     // A constraint still in a live world must never be created again: its slot is in use.
     private static bool HandleIsLive(Constraint c) => !c.Handle.IsZero && c.Body1 is { } b && !b.World.IsDisposed;
 
@@ -112,6 +125,11 @@ internal static class JitterConstraintReuse
             return "Constraint.Create";
         }
 
+        if (typeof(JBody).GetField("InternalConstraints", Instance) is null)
+        {
+            return "RigidBody.InternalConstraints";
+        }
+
         var helper = world.Assembly.GetType("Jitter2.Collision.IslandHelper");
         if (helper?.GetMethod("ConstraintCreated", Static, new[] { typeof(PartitionedSet<Island>), typeof(Stack<Island>), typeof(Constraint) }) is null)
         {
@@ -120,6 +138,9 @@ internal static class JitterConstraintReuse
 
         return null;
     }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConstraints")]
+    internal static extern ref HashSet<Constraint> ConstraintSetOf(JBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "memConstraints")]
     private static extern ref PartitionedBuffer<ConstraintData> ConstraintsOf(World world);

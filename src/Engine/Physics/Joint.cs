@@ -145,6 +145,20 @@ public abstract class Joint : Component
         return c;
     }
 
+    private protected bool HasSpare<T>()
+        where T : Constraint
+    {
+        for (int i = 0; i < Spares.Count; i++)
+        {
+            if (Spares[i].GetType() == typeof(T))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Keeps a piece taken out of the world for the joint's next build.</summary>
     internal void KeepSpare(Constraint piece)
     {

@@ -52,7 +52,7 @@ public sealed class JointReuseTests : PhysicsFixture
             joint.AngularZMotion = JointMotion.Limited;
             joint.AngularYLimit = 40f;
             joint.AngularZLimit = 25f;
-            joint.AngularDrive = new AngularDrive(i % 2 == 0 ? 15f : 0f, 0.5f);
+            joint.AngularDrive = i == 1 ? new AngularDrive(0f, 0f) : new AngularDrive(i % 2 == 0 ? 15f : 0f, 0.5f);
             joint.ConnectedBody = links[^1];
             links.Add(limb.GetComponent<RigidBody>()!);
             joints.Add(joint);
@@ -80,6 +80,12 @@ public sealed class JointReuseTests : PhysicsFixture
 
         var everyJoint = new List<Joint>(joints) { weld, tether };
         World.KeepsJointPieces = !newPieces;
+        if (!newPieces)
+        {
+            // As a puppet does: the first limb's drive, off for now, gets its piece ahead.
+            joints[0].PrepareDrive();
+        }
+
         var ids = new Dictionary<Constraint, ulong>();
         reused = 0;
         Steps(change == "made again asleep" ? 350 : 20);
@@ -95,9 +101,9 @@ public sealed class JointReuseTests : PhysicsFixture
                     }
 
                     break;
-                case "drive switched on and off" when step % 10 == 0:
-                    joints[0].AngularDrive = step % 20 == 0 ? new AngularDrive(20f, 1f) : new AngularDrive(0f, 0f);
-                    joints[2].AngularDrive = step % 20 == 0 ? new AngularDrive(0f, 0f) : new AngularDrive(10f, 0.3f);
+                case "drive switched on and off" when step % 10 == 5:
+                    joints[0].AngularDrive = step % 20 == 5 ? new AngularDrive(20f, 1f) : new AngularDrive(0f, 0f);
+                    joints[2].AngularDrive = step % 20 == 5 ? new AngularDrive(0f, 0f) : new AngularDrive(10f, 0.3f);
                     break;
                 case "connected body gone and another taken" when step == 10:
                     links[2].SceneObject.SetActive(false);
