@@ -32,8 +32,10 @@ public sealed class Animator : Component
     private readonly Dictionary<int, Parameter> _parameters = new();
     private readonly List<int> _setTriggers = new();
     private readonly Slot[] _slots = new Slot[MaxActiveStates];
-    private readonly List<PoseDriver> _drivers = new();
-    private readonly List<PoseDriver> _scan = new();
+    // Sized with the animator: a character's drivers are first looked for at its first play or
+    // cross-fade, often in the middle of a run, and grew both lists then.
+    private readonly List<PoseDriver> _drivers = new(4);
+    private readonly List<PoseDriver> _scan = new(4);
     private readonly HashSet<int> _reportedUnknown = new();
     private int _slotCount;
     private float _fadeDuration;

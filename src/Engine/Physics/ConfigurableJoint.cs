@@ -19,6 +19,10 @@ public sealed class ConfigurableJoint : Joint
     private const float LockedSwingDegrees = 0.5f;
     private const float FreeSwingDegrees = 175f;
 
+    // A limb's body holds its own joint's pieces and those of the joints below it (up to four on a
+    // ragdoll's hips), each of which may gain its drive.
+    private const int DriveRoom = 4;
+
     private Vector3 _axis = Vector3.UnitX;
     private Vector3 _secondaryAxis = Vector3.UnitY;
     private JointMotion _x, _y, _z;
@@ -181,10 +185,17 @@ public sealed class ConfigurableJoint : Joint
         BuildAngular(world, body1, body2, wx, wy);
 
         _servo = null;
+        if (!IsDriveOn(_drive) && HasSpare<AngularServo>())
+        {
+            // Made ready for a drive switched on in play: the piece is kept, and both bodies' sets have room.
+            JitterConstraintReuse.RoomFor(body1, DriveRoom);
+            JitterConstraintReuse.RoomFor(body2, DriveRoom);
+        }
+
         if (IsDriveOn(_drive))
         {
             _restRelative = JQuaternion.Conjugate(body1.Orientation) * body2.Orientation;
-            _servo = Create<AngularServo>(world, body1, body2, Pieces);
+            _servo = Create<AngularServo>(world, body1, body2);
             _servo.Initialize(_restRelative);
             _appliedDt = -1f;
             _appliedTarget = new Quaternion(float.NaN, 0f, 0f, 0f);
@@ -229,6 +240,19 @@ public sealed class ConfigurableJoint : Joint
 
     internal override bool StepsBeforeSolve => _servo is not null;
 
+    /// <summary>
+    /// Readies the joint for its drive to be switched on later (a puppet drives every joint from its first
+    /// step): the drive's piece is made now, kept for the build that needs it, and every build without
+    /// it leaves room for it in the bodies' constraint sets.
+    /// </summary>
+    internal void PrepareDrive()
+    {
+        if (_servo is null && !HasSpare<AngularServo>())
+        {
+            Spares.Add(new AngularServo());
+        }
+    }
+
     internal override void ClearBuilt() => _servo = null;
 
     private void BuildLinear(Jitter2.World world, JBody body1, JBody body2, JVector anchor, Vector3 wx, Vector3 wy, Vector3 wz)
@@ -238,7 +262,7 @@ public sealed class ConfigurableJoint : Joint
         switch (locked)
         {
             case 3:
-                Create<BallSocket>(world, body1, body2, Pieces).Initialize(anchor);
+                Create<BallSocket>(world, body1, body2).Initialize(anchor);
                 break;
             case 2:
                 {
@@ -246,17 +270,17 @@ public sealed class ConfigurableJoint : Joint
                     var limit = motion == JointMotion.Limited
                         ? new Jitter2.Dynamics.Constraints.LinearLimit(-_linearLimit, _linearLimit)
                         : Jitter2.Dynamics.Constraints.LinearLimit.Full;
-                    Create<PointOnLine>(world, body1, body2, Pieces).Initialize(axis, anchor, anchor, limit);
+                    Create<PointOnLine>(world, body1, body2).Initialize(axis, anchor, anchor, limit);
                     break;
                 }
 
             case 1:
                 {
                     var normal = _x == JointMotion.Locked ? wx : _y == JointMotion.Locked ? wy : wz;
-                    Create<PointOnPlane>(world, body1, body2, Pieces).Initialize(normal, anchor, anchor);
+                    Create<PointOnPlane>(world, body1, body2).Initialize(normal, anchor, anchor);
                     if (anyLimited)
                     {
-                        Create<DistanceLimit>(world, body1, body2, Pieces).Initialize(anchor, anchor, new Jitter2.Dynamics.Constraints.LinearLimit(0f, _linearLimit));
+                        Create<DistanceLimit>(world, body1, body2).Initialize(anchor, anchor, new Jitter2.Dynamics.Constraints.LinearLimit(0f, _linearLimit));
                     }
 
                     break;
@@ -265,7 +289,7 @@ public sealed class ConfigurableJoint : Joint
             default:
                 if (anyLimited)
                 {
-                    Create<DistanceLimit>(world, body1, body2, Pieces).Initialize(anchor, anchor, new Jitter2.Dynamics.Constraints.LinearLimit(0f, _linearLimit));
+                    Create<DistanceLimit>(world, body1, body2).Initialize(anchor, anchor, new Jitter2.Dynamics.Constraints.LinearLimit(0f, _linearLimit));
                 }
 
                 break;
@@ -276,18 +300,18 @@ public sealed class ConfigurableJoint : Joint
     {
         if (_angularX == JointMotion.Locked && _angularY == JointMotion.Locked && _angularZ == JointMotion.Locked)
         {
-            Create<FixedAngle>(world, body1, body2, Pieces).Initialize();
+            Create<FixedAngle>(world, body1, body2).Initialize();
             return;
         }
 
         JVector axis = wx;
         if (_angularX == JointMotion.Locked)
         {
-            Create<TwistAngle>(world, body1, body2, Pieces).Initialize(axis, axis);
+            Create<TwistAngle>(world, body1, body2).Initialize(axis, axis);
         }
         else if (_angularX == JointMotion.Limited)
         {
-            Create<TwistAngle>(world, body1, body2, Pieces).Initialize(axis, axis, AngularLimit.FromDegree(_angularXLimit.Min, _angularXLimit.Max));
+            Create<TwistAngle>(world, body1, body2).Initialize(axis, axis, AngularLimit.FromDegree(_angularXLimit.Min, _angularXLimit.Max));
         }
 
         if (_angularY == JointMotion.Free && _angularZ == JointMotion.Free)
@@ -299,12 +323,12 @@ public sealed class ConfigurableJoint : Joint
         float z = SwingLimit(_angularZ, _angularZLimit);
         if (MathF.Abs(y - z) < 1e-3f)
         {
-            Create<ConeLimit>(world, body1, body2, Pieces).Initialize(axis, AngularLimit.FromDegree(0f, y));
+            Create<ConeLimit>(world, body1, body2).Initialize(axis, AngularLimit.FromDegree(0f, y));
         }
         else
         {
             // Swing toward Y is a turn about Z, so the reference direction's semiaxis is the Z limit.
-            Create<EllipticalConeLimit>(world, body1, body2, Pieces).Initialize(axis, wy, AngularLimit.FromDegree(0f, z), AngularLimit.FromDegree(0f, y));
+            Create<EllipticalConeLimit>(world, body1, body2).Initialize(axis, wy, AngularLimit.FromDegree(0f, z), AngularLimit.FromDegree(0f, y));
         }
     }
 

@@ -9,7 +9,7 @@ public sealed class FixedJoint : Joint
 {
     internal override void Build(Jitter2.World world, JBody body1, JBody body2, Vector3 worldAnchor, Quaternion ownRotation)
     {
-        Create<BallSocket>(world, body1, body2, Pieces).Initialize(worldAnchor);
-        Create<FixedAngle>(world, body1, body2, Pieces).Initialize();
+        Create<BallSocket>(world, body1, body2).Initialize(worldAnchor);
+        Create<FixedAngle>(world, body1, body2).Initialize();
     }
 }

@@ -20,6 +20,12 @@ public abstract class Joint : Component
     internal bool Registered;
     internal bool Dirty;
     internal readonly List<Constraint> Pieces = new(4);
+
+    /// <summary>
+    /// Pieces of earlier builds, out of the world: a joint made again (a ragdoll re-jointed at every step
+    /// of a shrink, a drive switched on) takes its pieces from here instead of allocating new ones.
+    /// </summary>
+    internal readonly List<Constraint> Spares = new(4);
     internal RigidBody? BuiltBody;
     internal RigidBody? BuiltConnected;
     internal bool BuiltToWorld;
@@ -111,11 +117,54 @@ public abstract class Joint : Component
 
     protected internal sealed override void OnDestroyed() => World?.Unregister(this);
 
-    private protected static T Create<T>(Jitter2.World world, JBody body1, JBody body2, List<Constraint> parts)
+    /// <summary>
+    /// A piece of the joint between the two bodies: a piece of its kind kept from an earlier build made
+    /// again in place when there is one, else a new one.
+    /// </summary>
+    private protected T Create<T>(Jitter2.World world, JBody body1, JBody body2)
         where T : Constraint, new()
     {
-        var c = world.CreateConstraint<T>(body1, body2);
-        parts.Add(c);
+        T? c = null;
+        for (int i = Spares.Count - 1; i >= 0; i--)
+        {
+            if (Spares[i].GetType() == typeof(T))
+            {
+                var kept = (T)Spares[i];
+                if (JitterConstraintReuse.Place(world, kept, body1, body2))
+                {
+                    Spares.RemoveAt(i);
+                    c = kept;
+                }
+
+                break;
+            }
+        }
+
+        c ??= world.CreateConstraint<T>(body1, body2);
+        Pieces.Add(c);
         return c;
+    }
+
+    private protected bool HasSpare<T>()
+        where T : Constraint
+    {
+        for (int i = 0; i < Spares.Count; i++)
+        {
+            if (Spares[i].GetType() == typeof(T))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Keeps a piece taken out of the world for the joint's next build.</summary>
+    internal void KeepSpare(Constraint piece)
+    {
+        if (!Spares.Contains(piece))
+        {
+            Spares.Add(piece);
+        }
     }
 }

@@ -8,6 +8,22 @@ namespace Fletchline.Engine;
 
 public partial class PhysicsWorld
 {
+    /// <summary>
+    /// The registration lists sized for the busiest level (the count boss's: about 2 000 colliders and
+    /// 1 000 bodies with its volleys), so showing objects in play never grows them there; capacity
+    /// changes no list's order.
+    /// </summary>
+    private void RoomForRegistrations()
+    {
+        _bodies.EnsureCapacity(2048);
+        _pendingBodies.EnsureCapacity(1024);
+        _massDirty.EnsureCapacity(1024);
+        _colliders.EnsureCapacity(4096);
+        _dirtyColliders.EnsureCapacity(2048);
+        _joints.EnsureCapacity(512);
+        _dirtyJoints.EnsureCapacity(512);
+    }
+
     internal void Register(RigidBody rb)
     {
         if (rb.Registered)

@@ -471,6 +471,9 @@ public partial class PhysicsWorld
         }
     }
 
+    /// <summary>Joints keep the pieces they lose for their next build (off only to compare with new pieces).</summary>
+    internal bool KeepsJointPieces { get; set; } = true;
+
     private void RemovePieces(Joint j)
     {
         for (int i = 0; i < j.Pieces.Count; i++)
@@ -479,6 +482,11 @@ public partial class PhysicsWorld
             if (c.IsValid)
             {
                 Jitter.Remove(c);
+            }
+
+            if (KeepsJointPieces)
+            {
+                j.KeepSpare(c);
             }
         }
 

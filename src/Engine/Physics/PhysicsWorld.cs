@@ -57,6 +57,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         Jitter.DynamicTree.Filter = TreeFilter;
         GrowJitterPools();
         GrowSweepQueries();
+        StockSpheres();
+        RoomForRegistrations();
         _contacts = new ContactTracker(this);
         _queries = new PhysicsQueries(this);
     }

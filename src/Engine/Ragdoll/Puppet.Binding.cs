@@ -111,6 +111,9 @@ public sealed partial class Puppet
                 {
                     return $"muscle '{m.Name}', field 'ConfigurableJoint.{problem}";
                 }
+
+                // Every step sets the drive, which switches it on where the content left it off.
+                m.Joint.PrepareDrive();
             }
 
             var receiver = m.GetComponent<MuscleHitReceiver>() ?? m.SceneObject.AddComponent<MuscleHitReceiver>();

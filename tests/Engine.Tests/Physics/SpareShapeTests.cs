@@ -41,16 +41,17 @@ public sealed class SpareShapeTests : PhysicsFixture
         ulong firstId = firstShape.ShapeId;
         Assert.Equal(1, firstProbe.Count("CollisionEnter:Ground"));
 
+        int stock = World.SpareSphereCount;
         EngineObject.Destroy(first);
         Steps(1);
-        Assert.Equal(1, World.SpareSphereCount);
+        Assert.Equal(stock + 1, World.SpareSphereCount);
 
         // Same size, same place: the second ball falls as the first did, through the kept shape.
         var (second, secondProbe) = Ball("Second", 0.25f);
         var secondPath = Fall(second);
         var collider = second.GetComponent<SphereCollider>()!;
         Assert.Same(firstShape, collider.Shape);
-        Assert.Equal(0, World.SpareSphereCount);
+        Assert.Equal(stock, World.SpareSphereCount);
         Assert.True(collider.Shape!.ShapeId > firstId);
         Assert.Same(collider, ((IColliderShape)collider.Shape).Collider);
         Assert.Equal(firstPath, secondPath);
