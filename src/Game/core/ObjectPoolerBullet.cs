@@ -651,6 +651,7 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         var obj = body.SceneObject;
         obj.SetActive(false);
         body.PrepareObject(Singleton<GameVariablesController>.I?.arrowTrailTemplate);
+        body.MakeRoomAhead();
 
         // Through a root of its own, so it belongs to the keeper's scene and is not left with this one.
         obj.Transform.SetParent(null, false);
