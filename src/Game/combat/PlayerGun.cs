@@ -113,8 +113,8 @@ public partial class PlayerGun : Component
     private Routine? multipleLockRoutine;
     private Routine? equipShootTimer;
     private Routine? multipleTimer;
-    private CustomDelegate? multipleStickCallback;
-    private CustomDelegate? clearMultipleCallback;
+    private readonly CustomDelegate multipleStickCallback;
+    private readonly CustomDelegate clearMultipleCallback;
 
     public enum BowShootState
     {
@@ -185,6 +185,13 @@ public partial class PlayerGun : Component
             var shooter = Singleton<PlayerShooter>.I;
             return shooter != null && shooter.multipleBossActive && InFps;
         }
+    }
+
+    // Bows are cloned while the scene loads: the volley's calls are made with the bow, not at its first volley.
+    public PlayerGun()
+    {
+        multipleStickCallback = MultipleStick;
+        clearMultipleCallback = ClearMultiple;
     }
 
     protected override void OnCreate()
