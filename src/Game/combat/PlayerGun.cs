@@ -114,6 +114,14 @@ public partial class PlayerGun : Component
     private Routine? equipShootTimer;
     private Routine? multipleTimer;
     private readonly CustomDelegate multipleStickCallback;
+
+    // The equip's wait before the bow may draw, its move to the hold and the string's snap-back driver:
+    // kept by the bow and run again in their last handles by every equip and shot.
+    private readonly WaitThen _equipShootWait;
+    private readonly EveryFrame _releaseSteps;
+    private EquipPose? _equipPose;
+    private Routine? _equipShootHandle;
+    private Routine? _equipPoseHandle;
     private readonly CustomDelegate clearMultipleCallback;
 
     public enum BowShootState
@@ -192,6 +200,8 @@ public partial class PlayerGun : Component
     {
         multipleStickCallback = MultipleStick;
         clearMultipleCallback = ClearMultiple;
+        _equipShootWait = new WaitThen(EquipShootTimerDone);
+        _releaseSteps = new EveryFrame(StepReleaseString);
     }
 
     protected override void OnCreate()
