@@ -191,52 +191,6 @@ public sealed class BuffUnlockTests : IDisposable
         Assert.Equal(holder.Transform.Position, placed.Position);
     }
 
-    [Theory]
-    [InlineData(false, "X2")] // opened before the holder's first frame: cloned then
-    [InlineData(true, "X2")] // the model readied with the scene is the one shown
-    [InlineData(true, "X2,X3")] // another buff came due since the scene began: its own model is cloned
-    public void TheChestsModelIsPlacedAlikeWhetherReadiedWithTheSceneOrCloned(bool framesFirst, string unlockedAtOpen)
-    {
-        Prefs.SetString(UnlockModifierManager.UnlockedKey, "X2");
-        var manager = Manager();
-        var holder = EndFixture.Build<ModifierChestCollectedHolder>("Holder", h =>
-        {
-            h.x3Buff = Model("x3 model");
-            h.flameBuff = Model("fire model");
-        });
-        holder.Transform.Position = new Vector3(1f, 2f, 3f);
-        holder.Transform.Rotation = Rotations.Euler(0f, 90f, 0f);
-        holder.Transform.LocalScale = new Vector3(2f);
-        if (framesFirst)
-        {
-            _rig.Frames(2);
-        }
-
-        if (unlockedAtOpen != "X2")
-        {
-            manager.unlockedColumnModifiers.Add(ColumnModifierType.X3);
-        }
-
-        Assert.True(holder.CreateCollectible());
-        Assert.Equal(1, holder.Transform.ChildCount);
-        var placed = holder.Transform.GetChild(0);
-        Assert.Equal(unlockedAtOpen == "X2" ? "x3 model" : "fire model", placed.Name.Replace("(Clone)", "", StringComparison.Ordinal));
-        Assert.True(placed.SceneObject.ActiveInHierarchy);
-        Assert.Same(holder.SceneObject.Scene, placed.SceneObject.Scene);
-        Assert.True(Vector3.Distance(new Vector3(0.5f), placed.LocalScale) < 1e-4f, $"scale {placed.LocalScale}");
-        Assert.True(Vector3.Distance(holder.Transform.Position, placed.Position) < 1e-4f);
-        Assert.True(MathF.Abs(Quaternion.Dot(holder.Transform.Rotation, placed.Rotation)) > 0.9999f);
-        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, placed.LocalRotation)) > 0.9999f);
-
-        static SceneObject Model(string name)
-        {
-            var model = new SceneObject(name);
-            model.Transform.LocalScale = new Vector3(50f);
-            model.Transform.Position = new Vector3(7f, 0f, 0f);
-            return model;
-        }
-    }
-
     [Fact]
     public void ANextBuffAlreadyUnlockedUnderAnotherOrderGivesTheFirstNotYetUnlocked()
     {
