@@ -88,6 +88,9 @@ public partial class EngineRuntime
 
         so.ActiveInHierarchy = false;
         so.IsDestroyed = true;
+
+        // Its children are gone with it: the list's storage goes back for the next list that grows.
+        children.Release();
         ObjectLeft(so);
     }
 

@@ -130,7 +130,7 @@ public partial class EngineRuntime
             Clock.ResetScaleAndStep();
         }
 
-        var scene = new Scene(index, SceneSource?.SceneName(index) ?? $"Scene {index}");
+        var scene = new Scene(index, SceneSource?.SceneName(index) ?? $"Scene {index}", RootShelf);
         ActiveScene = scene;
         SceneForNewObjects = scene;
         using (BeginBatch())

@@ -84,9 +84,9 @@ public sealed partial class EngineRuntime : IDisposable
         PhysicsSettings = new PhysicsSettings();
         LayerNames = Layers.CreateDefaults();
         Prefs = new PrefsStore(dataDirectory, readOnly: unwritable is not null);
-        PersistentScene = new Scene(Scene.PersistentIndex, "Persistent");
-        TemplateScene = new Scene(Scene.TemplateIndex, "Templates");
-        ActiveScene = new Scene(0, "Untitled");
+        PersistentScene = new Scene(Scene.PersistentIndex, "Persistent", RootShelf);
+        TemplateScene = new Scene(Scene.TemplateIndex, "Templates", RootShelf);
+        ActiveScene = new Scene(0, "Untitled", RootShelf);
         SceneForNewObjects = ActiveScene;
         SceneSource = Options.SceneSource;
     }

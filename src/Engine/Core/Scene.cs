@@ -3,10 +3,11 @@ namespace Fletchline.Engine;
 /// <summary>A loaded scene: its index, name and ordered root objects. The persistent scene holds objects kept across loads.</summary>
 public sealed class Scene
 {
-    private readonly List<SceneObject> _roots = new();
+    private readonly ShelfList<SceneObject> _roots;
 
-    internal Scene(int index, string name)
+    internal Scene(int index, string name, ArrayShelf<SceneObject>? shelf = null)
     {
+        _roots = new ShelfList<SceneObject>(shelf);
         Index = index;
         Name = name;
     }
@@ -45,7 +46,7 @@ public sealed class Scene
         }
     }
 
-    internal List<SceneObject> RootsSnapshot() => new(_roots);
+    internal SceneObject[] RootsSnapshot() => _roots.ToArray();
 
     public override string ToString() => $"{Name} ({Index})";
 }

@@ -10,7 +10,8 @@ namespace Fletchline.Engine;
 /// </summary>
 public class Transform : Component
 {
-    internal readonly List<Transform> ChildList = new();
+    // Its storage comes from the runtime's shelf and goes back to it when the object is destroyed.
+    internal readonly ShelfList<Transform> ChildList = new(EngineRuntime.Current?.ChildShelf);
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;

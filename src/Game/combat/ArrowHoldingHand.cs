@@ -34,7 +34,13 @@ public sealed class ArrowHoldingHand : Component
     private long blendStartFrame;
     private CustomDelegate? blendOnEnd;
     private Routine? blendDriver;
-    private CustomDelegate? backToHolding;
+    private readonly CustomDelegate backToHolding;
+
+    // The hands come with bows cloned while the scene loads; their shots' call is made with them.
+    public ArrowHoldingHand()
+    {
+        backToHolding = ArrowsSpawned;
+    }
 
     protected override void OnCreate() => gun = SceneObject.GetComponentInParent<PlayerGun>();
 
@@ -56,7 +62,6 @@ public sealed class ArrowHoldingHand : Component
             return;
         }
 
-        backToHolding ??= ArrowsSpawned;
         StartBlend(0f, releaseMlp, minMaxReleaseDuration, backToHolding);
     }
 

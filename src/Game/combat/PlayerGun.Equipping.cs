@@ -18,7 +18,7 @@ public partial class PlayerGun
         StartPressingRoutine();
         canShoot = false;
         StopRoutine(equipShootTimer);
-        equipShootTimer = StartRoutine(EquipShootTimer());
+        equipShootTimer = _equipShootHandle = StartRoutine(_equipShootWait.Begin(0.2f), _equipShootHandle);
         if (delay > 0f && scaleUp != null)
         {
             scaleUp.delay = delay;
@@ -58,9 +58,8 @@ public partial class PlayerGun
     }
 
     // The bow may draw 0.2 s after an equip; a finger lifted meanwhile stops the press.
-    private IEnumerator EquipShootTimer()
+    private void EquipShootTimerDone()
     {
-        yield return new WaitSeconds(0.2f);
         equipShootTimer = null;
 
         // A climax shot started meanwhile keeps the bow to itself until its callback.
@@ -93,40 +92,81 @@ public partial class PlayerGun
     private void RestartEquipPose(bool endGame, Vector3 newOffset)
     {
         StopRoutine(equippedRoutine);
-        equippedRoutine = StartRoutine(GunEquippedRoutine(endGame, newOffset));
+        _equipPose ??= new EquipPose(this);
+        equippedRoutine = _equipPoseHandle = StartRoutine(_equipPose.Begin(endGame, newOffset), _equipPoseHandle);
     }
 
-    private IEnumerator GunEquippedRoutine(bool endGame, Vector3 newOffset)
+    // The bow's move to its hold after an equip, kept by the bow and started again by every equip: from
+    // the pose it has when the run's first step comes to the hold's, along the equip curve, once a frame
+    // from the next frame on, then exactly the hold.
+    private sealed class EquipPose(PlayerGun gun) : IEnumerator
     {
-        var pos0 = Transform.LocalPosition;
-        var rot0 = Transform.LocalRotation;
-        var scale0 = Transform.LocalScale;
-        var pos1 = (endGame ? localPosEndGame : localPosInGame) + newOffset;
-        var rot1 = endGame ? localRotEndGame : localRotInGame;
-        var scale1 = endGame ? localScaleEndGame : localScaleInGame;
-        var changer = Singleton<GunChanger>.I;
-        float duration = changer != null ? changer.inGameEquipDuration : 0.5f;
-        var curve = changer != null ? changer.inGameEquipCurve : null;
-        float timer = 0f;
-        while (true)
-        {
-            yield return null;
-            if (timer > duration)
-            {
-                break;
-            }
+        private bool _endGame;
+        private Vector3 _offset;
+        private Vector3 _pos0;
+        private Quaternion _rot0;
+        private Vector3 _scale0;
+        private Vector3 _pos1;
+        private Quaternion _rot1;
+        private Vector3 _scale1;
+        private float _duration;
+        private AnimationCurve? _curve;
+        private float _timer;
+        private int _state = 2;
 
-            float t = duration > 0f ? timer / duration : 1f;
-            float k = curve != null ? curve.Evaluate(t) : t;
-            Transform.LocalPosition = MathEx.Lerp(pos0, pos1, k);
-            Transform.LocalScale = MathEx.Lerp(scale0, scale1, k);
-            Transform.LocalRotation = Rotations.SlerpUnclamped(rot0, rot1, k);
-            timer += GameTime.DeltaTime;
+        public object? Current => null;
+
+        public EquipPose Begin(bool endGame, Vector3 newOffset)
+        {
+            _endGame = endGame;
+            _offset = newOffset;
+            _state = 0;
+            return this;
         }
 
-        Transform.LocalPosition = pos1;
-        Transform.LocalRotation = rot1;
-        Transform.LocalScale = scale1;
-        equippedRoutine = null;
+        public bool MoveNext()
+        {
+            var t = gun.Transform;
+            if (_state == 0)
+            {
+                _pos0 = t.LocalPosition;
+                _rot0 = t.LocalRotation;
+                _scale0 = t.LocalScale;
+                _pos1 = (_endGame ? gun.localPosEndGame : gun.localPosInGame) + _offset;
+                _rot1 = _endGame ? gun.localRotEndGame : gun.localRotInGame;
+                _scale1 = _endGame ? gun.localScaleEndGame : gun.localScaleInGame;
+                var changer = Singleton<GunChanger>.I;
+                _duration = changer != null ? changer.inGameEquipDuration : 0.5f;
+                _curve = changer != null ? changer.inGameEquipCurve : null;
+                _timer = 0f;
+                _state = 1;
+                return true;
+            }
+
+            if (_state != 1)
+            {
+                return false;
+            }
+
+            if (_timer > _duration)
+            {
+                t.LocalPosition = _pos1;
+                t.LocalRotation = _rot1;
+                t.LocalScale = _scale1;
+                gun.equippedRoutine = null;
+                _state = 2;
+                return false;
+            }
+
+            float x = _duration > 0f ? _timer / _duration : 1f;
+            float k = _curve != null ? _curve.Evaluate(x) : x;
+            t.LocalPosition = MathEx.Lerp(_pos0, _pos1, k);
+            t.LocalScale = MathEx.Lerp(_scale0, _scale1, k);
+            t.LocalRotation = Rotations.SlerpUnclamped(_rot0, _rot1, k);
+            _timer += GameTime.DeltaTime;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -303,7 +303,6 @@ public partial class PlayerGun
             multipleLockRoutine = StartRoutine(MultipleLock());
         }
 
-        multipleStickCallback ??= MultipleStick;
         sack?.ShootAllBullets(volley, volley ? multipleStickCallback : null);
         leftHand?.Shoot();
         rightHand?.Shoot();
@@ -340,7 +339,6 @@ public partial class PlayerGun
         multipleLockRoutine = null;
         var changer = Singleton<GunChanger>.I;
         float delay = changer != null ? changer.multipleBossAfterDelay : 2f;
-        clearMultipleCallback ??= ClearMultiple;
         var timers = Singleton<UtilityRoutines>.I;
         multipleTimer = timers != null ? timers.DelayedCall(delay, clearMultipleCallback, multipleTimer) : null;
         if (timers == null)

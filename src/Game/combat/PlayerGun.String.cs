@@ -9,7 +9,7 @@ public partial class PlayerGun
         releasingString = false;
         if (releaseStringDriver is not { IsRunning: true })
         {
-            releaseStringDriver = StartRoutine(ReleaseStringDriver());
+            releaseStringDriver = StartRoutine(_releaseSteps.Begin(), releaseStringDriver);
             if (!releaseStringDriver.IsRunning)
             {
                 return;
@@ -46,14 +46,32 @@ public partial class PlayerGun
     }
 
     // Lives while the object is active (deactivation stops it, and with it the snap back);
-    // restarted by the next shot.
-    private IEnumerator ReleaseStringDriver()
+    // restarted by the next shot, in its last handle: a step of the snap back once a frame from the
+    // frame after its start.
+    private sealed class EveryFrame(Action step) : IEnumerator
     {
-        while (true)
+        private bool _started;
+
+        public object? Current => null;
+
+        public EveryFrame Begin()
         {
-            yield return null;
-            StepReleaseString();
+            _started = false;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            if (_started)
+            {
+                step();
+            }
+
+            _started = true;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public float GetStretchDistance() =>

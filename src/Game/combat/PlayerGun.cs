@@ -113,8 +113,16 @@ public partial class PlayerGun : Component
     private Routine? multipleLockRoutine;
     private Routine? equipShootTimer;
     private Routine? multipleTimer;
-    private CustomDelegate? multipleStickCallback;
-    private CustomDelegate? clearMultipleCallback;
+    private readonly CustomDelegate multipleStickCallback;
+
+    // The equip's wait before the bow may draw, its move to the hold and the string's snap-back driver:
+    // kept by the bow and run again in their last handles by every equip and shot.
+    private readonly WaitThen _equipShootWait;
+    private readonly EveryFrame _releaseSteps;
+    private EquipPose? _equipPose;
+    private Routine? _equipShootHandle;
+    private Routine? _equipPoseHandle;
+    private readonly CustomDelegate clearMultipleCallback;
 
     public enum BowShootState
     {
@@ -185,6 +193,15 @@ public partial class PlayerGun : Component
             var shooter = Singleton<PlayerShooter>.I;
             return shooter != null && shooter.multipleBossActive && InFps;
         }
+    }
+
+    // Bows are cloned while the scene loads: the volley's calls are made with the bow, not at its first volley.
+    public PlayerGun()
+    {
+        multipleStickCallback = MultipleStick;
+        clearMultipleCallback = ClearMultiple;
+        _equipShootWait = new WaitThen(EquipShootTimerDone);
+        _releaseSteps = new EveryFrame(StepReleaseString);
     }
 
     protected override void OnCreate()

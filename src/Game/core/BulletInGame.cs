@@ -145,13 +145,7 @@ public partial class BulletInGame : Component
             scaleDown = GetComponent<ScaleDown>();
         }
 
-        if (cols.Count == 0)
-        {
-            SceneObject.GetComponentsInChildren(cols, true);
-        }
-
-        _colEnabled = new bool[cols.Count];
-        _colTrigger = new bool[cols.Count];
+        MakeRoomAhead();
         for (int k = 0; k < cols.Count; k++)
         {
             _colEnabled[k] = cols[k] != null && cols[k].Enabled;
@@ -165,6 +159,28 @@ public partial class BulletInGame : Component
 
         _overridenSpeed0 = overridenSpeed;
         Listen();
+    }
+
+    /// <summary>
+    /// Makes what the creation step fills in (the list of the body's colliders, room for their switches,
+    /// the shrink's steps) for a body copied ahead and never shown, so that its first showing in play
+    /// makes no more than a body out of the idle queue. Nothing is read or registered here: the creation
+    /// step still does that, and for a body shown already this finds everything made.
+    /// </summary>
+    public void MakeRoomAhead()
+    {
+        if (cols.Count == 0)
+        {
+            SceneObject.GetComponentsInChildren(cols, true);
+        }
+
+        if (_colEnabled.Length != cols.Count)
+        {
+            _colEnabled = new bool[cols.Count];
+            _colTrigger = new bool[cols.Count];
+        }
+
+        (scaleDown != null ? scaleDown : GetComponent<ScaleDown>())?.MakeRoomAhead();
     }
 
     protected override void OnEnable() => _inPool = false;

@@ -642,12 +642,16 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
 
     // A copy of the template under the hidden keeper: built, never created (it has not been shown), and
     // kept across loads with the keeper. No parked physics body: it would save a spare's first showing
-    // about 200 bytes and cost the next scene's run more (the bodies sit in the world, unused).
+    // about 200 bytes and cost the next scene's run more (the bodies sit in the world, unused). It holds
+    // the climax trail hidden, as an idle body does: a spare handed out stays one of the pool's bodies,
+    // and a later level's climax fan would otherwise clone the trail onto it.
     private static BulletInGame MakeSpareBody(BulletInGame template, Transform keeper)
     {
         var body = Instantiate(template, keeper);
         var obj = body.SceneObject;
         obj.SetActive(false);
+        body.PrepareObject(Singleton<GameVariablesController>.I?.arrowTrailTemplate);
+        body.MakeRoomAhead();
 
         // Through a root of its own, so it belongs to the keeper's scene and is not left with this one.
         obj.Transform.SetParent(null, false);

@@ -29,7 +29,10 @@ public class ScaleDown : DeactivateEffect
 
     // Made with the object (an enemy's hips and a gate's parts are new with every level), so the first
     // shrink in play makes neither its steps nor its handle.
-    protected override void OnCreate()
+    protected override void OnCreate() => MakeRoomAhead();
+
+    /// <summary>Makes the shrink's steps and handle now (a copy made ahead and shown later in play makes them with itself).</summary>
+    public void MakeRoomAhead()
     {
         _shrink ??= new Shrink(this);
         _runHandle ??= PrepareRoutine();

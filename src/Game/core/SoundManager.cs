@@ -52,11 +52,27 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     public delegate void PauseEvent();
 
-    public event PauseEvent? PauseAll;
+    private readonly SoundPlayerCalls _pauseAll = new();
+    private readonly SoundPlayerCalls _unPauseAll = new();
+    private readonly SoundPlayerCalls _stopAll = new();
 
-    public event PauseEvent? UnPauseAll;
+    public event PauseEvent? PauseAll
+    {
+        add => _pauseAll.Add(value);
+        remove => _pauseAll.Remove(value);
+    }
 
-    public event PauseEvent? StopAll;
+    public event PauseEvent? UnPauseAll
+    {
+        add => _unPauseAll.Add(value);
+        remove => _unPauseAll.Remove(value);
+    }
+
+    public event PauseEvent? StopAll
+    {
+        add => _stopAll.Add(value);
+        remove => _stopAll.Remove(value);
+    }
 
     /// <summary>The sound player template (an object with a <see cref="SoundPlayer"/> and its audio source).</summary>
     public SceneObject? defaultSoundPlayer;
@@ -189,11 +205,11 @@ public sealed class SoundManager : Singleton<SoundManager>
         player?.PlayForDuration(playDuration, easeInDuration, easeOutDuration);
     }
 
-    public void PauseAllPlayers() => PauseAll?.Invoke();
+    public void PauseAllPlayers() => _pauseAll.Invoke();
 
-    public void UnPauseAllPlayers() => UnPauseAll?.Invoke();
+    public void UnPauseAllPlayers() => _unPauseAll.Invoke();
 
-    public void StopAllPlayers() => StopAll?.Invoke();
+    public void StopAllPlayers() => _stopAll.Invoke();
 
     public void ToggleMuteSFX() => Prefs.SetInt("isSoundEnabled", isSfxOn ? 1 : 0);
 

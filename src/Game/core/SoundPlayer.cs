@@ -59,9 +59,18 @@ public sealed class SoundPlayer : Poolable
     private Routine? _timedRoutine;
     private Routine? _rampRoutine;
     private SoundManager? _subscribed;
-    private SoundManager.PauseEvent? _pause;
-    private SoundManager.PauseEvent? _unPause;
-    private SoundManager.PauseEvent? _stop;
+
+    // Made with the player (a pool's players are cloned while the scene loads), not when it first starts.
+    private readonly SoundManager.PauseEvent _pause;
+    private readonly SoundManager.PauseEvent _unPause;
+    private readonly SoundManager.PauseEvent _stop;
+
+    public SoundPlayer()
+    {
+        _pause = Pause;
+        _unPause = UnPause;
+        _stop = Stop;
+    }
 
     [NonContent]
     public bool isLooped
@@ -107,9 +116,9 @@ public sealed class SoundPlayer : Poolable
         }
 
         _subscribed = manager;
-        manager.PauseAll += _pause ??= Pause;
-        manager.UnPauseAll += _unPause ??= UnPause;
-        manager.StopAll += _stop ??= Stop;
+        manager.PauseAll += _pause;
+        manager.UnPauseAll += _unPause;
+        manager.StopAll += _stop;
     }
 
     protected override void OnDestroyed()

@@ -119,9 +119,13 @@ public class ChestHolder : Component
             _aheadHolder.SetActive(false);
         }
 
+        // Each copy's physics body is made with it (parked, out of the simulation until it is shown), not
+        // in the middle of the throw.
         for (int k = 0; k < count; k++)
         {
-            into.Push(Instantiate(template, _aheadHolder.Transform));
+            var copy = Instantiate(template, _aheadHolder.Transform);
+            PhysicsWorld.Prewarm(copy);
+            into.Push(copy);
         }
     }
 

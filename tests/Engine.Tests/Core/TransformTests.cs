@@ -137,4 +137,83 @@ public sealed class TransformTests : EngineFixture
         Assert.Null(SceneObject.FindFirstOfType<Probe>());
         Assert.Same(probe, SceneObject.FindFirstOfType<Probe>(includeInactive: true));
     }
+    [Fact]
+    public void ChildListsSharingTheRuntimesStorageKeepTheirOwnChildrenInOrder()
+    {
+        // Three parents grow, shrink and reorder their children in turns, one of them is destroyed with
+        // its children, and a fourth grows after it: storage handed from list to list must never be in
+        // two lists at once. Each parent's children are checked against a plain list after every move.
+        var parents = new Transform[4];
+        var model = new List<Transform>[4];
+        for (int p = 0; p < parents.Length; p++)
+        {
+            parents[p] = new SceneObject("p" + p).Transform;
+            model[p] = new List<Transform>();
+        }
+
+        var loose = new List<Transform>();
+        for (int k = 0; k < 90; k++)
+        {
+            loose.Add(new SceneObject("c" + k).Transform);
+        }
+
+        void Check()
+        {
+            for (int p = 0; p < parents.Length; p++)
+            {
+                if (EngineObject.IsAlive(parents[p].SceneObject))
+                {
+                    Assert.Equal(model[p], Enumerable.Range(0, parents[p].ChildCount).Select(parents[p].GetChild));
+                }
+            }
+        }
+
+        void Move(int count, int to)
+        {
+            for (int k = 0; k < count && loose.Count > 0; k++)
+            {
+                var c = loose[^1];
+                loose.RemoveAt(loose.Count - 1);
+                c.SetParent(parents[to]);
+                model[to].Add(c);
+                Check();
+            }
+        }
+
+        void Free(int from, int count, bool fromFront)
+        {
+            for (int k = 0; k < count && model[from].Count > 0; k++)
+            {
+                var c = fromFront ? model[from][0] : model[from][model[from].Count / 2];
+                c.SetParent(null);
+                model[from].Remove(c);
+                loose.Add(c);
+                Check();
+            }
+        }
+
+        Move(40, 0);
+        Move(9, 1);
+        parents[0].GetChild(3).SetAsFirstSibling();
+        (model[0][0], model[0][1], model[0][2], model[0][3]) = (model[0][3], model[0][0], model[0][1], model[0][2]);
+        Check();
+        Free(0, 36, fromFront: true);
+        Move(30, 1);
+        Move(12, 2);
+        Free(1, 35, fromFront: false);
+        model[2][5].SetSiblingIndex(0);
+        var moved = model[2][5];
+        model[2].RemoveAt(5);
+        model[2].Insert(0, moved);
+        Check();
+
+        EngineObject.DestroyImmediate(parents[2].SceneObject);
+        Assert.All(model[2], c => Assert.False(EngineObject.IsAlive(c.SceneObject)));
+        Move(20, 3);
+        Move(10, 0);
+        Free(3, 20, fromFront: true);
+        Move(5, 1);
+        Check();
+        Assert.Equal(new[] { 0, 1, 3 }, Enumerable.Range(0, 4).Where(p => EngineObject.IsAlive(parents[p].SceneObject)));
+    }
 }

@@ -217,4 +217,25 @@ public sealed class SoundManagerTests : FeedbackFixture
         Assert.True(later.audioSource!.IsPlaying);
         Assert.Equal(SoundManager.Sounds.LaserIdle, later.CurrentSound);
     }
+    [Fact]
+    public void PauseResumeAndStopReachEveryStartedPlayerButOneDestroyed()
+    {
+        Ticket(SoundManager.Sounds.BarLoop, 1);
+        _manager.customPlayerPoolAmount = 3;
+        Start();
+        var loops = new[] { _manager.PlayLooped(SoundManager.Sounds.BarLoop, -1)!, _manager.PlayLooped(SoundManager.Sounds.BarLoop, -1)!, _manager.PlayLooped(SoundManager.Sounds.BarLoop, -1)! };
+        Steps(1);
+        EngineObject.DestroyImmediate(loops[1].SceneObject);
+        var left = new[] { loops[0], loops[2] };
+
+        _manager.PauseAllPlayers();
+        Assert.All(left, p => Assert.True(p.isPaused && !p.audioSource!.IsPlaying));
+        _manager.UnPauseAllPlayers();
+        Assert.All(left, p => Assert.True(!p.isPaused && p.audioSource!.IsPlaying));
+        _manager.PauseAllPlayers();
+        _manager.StopAllPlayers();
+        Assert.All(left, p => Assert.True(!p.isPaused && !p.audioSource!.IsPlaying && !p.isLooped));
+        _manager.UnPauseAllPlayers();
+        Assert.All(left, p => Assert.False(p.audioSource!.IsPlaying));
+    }
 }
