@@ -15,7 +15,7 @@ public sealed class MergeDragTests
     [InlineData(2, 0, 1, 0)] // down the grid, toward the camera
     [InlineData(1, 0, 1, 2)] // across a row
     [InlineData(2, 2, 0, 0)] // corner to corner
-    [InlineData(1, 1, 2, 1)] // onto the row nearest the camera
+    [InlineData(1, 1, 2, 1)] // onto the far row
     public void LettingGoOverAnArrowOfTheSameTierMergesIntoIt(int fromRow, int fromColumn, int toRow, int toColumn)
     {
         using var game = Open((fromRow, fromColumn), (toRow, toColumn));
