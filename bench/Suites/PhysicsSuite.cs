@@ -10,8 +10,10 @@ namespace Fletchline.Bench.Suites;
 /// Each scene is also built on Jitter2 alone (<see cref="RawPhysicsScene"/>) in the same run, and the two
 /// are stepped in alternating blocks so a change in the machine's load reaches both: <c>vs_raw</c> is the
 /// engine's milliseconds a step over Jitter2's, the median of the blocks' ratios, so a burst of load on a
-/// shared machine that lands on one side of one block does not move it. Cold figures cover the first simulated second of a fresh
-/// scene; warm ones follow a warm-up.
+/// shared machine that lands on one side of one block does not move it. The two worlds are fed the same
+/// numbers, so they play the same scene to the bit, and the run's notes say whether they still do at the
+/// end: a pile that moves otherwise makes other contacts and other solver work, and the ratio would
+/// compare two scenes. Cold figures cover the first simulated second of a fresh scene; warm ones follow a warm-up.
 /// </summary>
 public sealed class PhysicsSuite : IBenchSuite
 {
@@ -129,12 +131,44 @@ public sealed class PhysicsSuite : IBenchSuite
 
         // The fastest of a crowd is one body of a chaotic pile; the mean speed says whether the crowds settle alike.
         var (rawFastest, rawSpeed, rawHeight) = raw.Summary();
+        report.Note($"{name}: {Divergence(raw)}");
         report.Note($"{name}: {world.BodyCount} bodies, {world.AwakeBodyCount} awake, {world.ColliderCount} colliders, "
             + $"fastest {maxSpeed:0.00} m/s, mean speed {meanSpeed:0.000} m/s, mean height {meanHeight:0.00} m; raw Jitter2: "
             + $"{raw.BodyCount} bodies, fastest {rawFastest:0.00} m/s, mean speed {rawSpeed:0.000} m/s, mean height {rawHeight:0.00} m");
     }
 
     private static readonly List<RigidBody> Bodies = new();
+
+    /// <summary>
+    /// How far the engine's parts stand from the raw scene's, part by part: the two worlds are built from
+    /// the same numbers, so a difference means one of them does something the other does not.
+    /// </summary>
+    private static string Divergence(RawPhysicsScene raw)
+    {
+        if (raw.Parts.Count != Bodies.Count)
+        {
+            return $"the raw scene has {raw.Parts.Count} parts against {Bodies.Count}";
+        }
+
+        float worst = 0f;
+        int differ = 0;
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            var ours = Bodies[i];
+            var theirs = raw.Parts[i];
+            Vector3 p = theirs.Position, v = theirs.Velocity;
+            Quaternion q = theirs.Orientation;
+            if (ours.Position != p || ours.Rotation != q || ours.Velocity != v)
+            {
+                differ++;
+                worst = MathF.Max(worst, Vector3.Distance(ours.Position, p));
+            }
+        }
+
+        return differ == 0
+            ? $"every part's pose and speed the same as raw Jitter2's, to the bit"
+            : $"{differ} of {Bodies.Count} parts differ from raw Jitter2's, by up to {worst:0.000000} m";
+    }
 
     private static void Ground(float size)
     {
