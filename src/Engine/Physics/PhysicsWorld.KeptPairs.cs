@@ -18,11 +18,17 @@ public partial class PhysicsWorld
     // That hand-out lasts from the start of the step until continuous detection's sweeps or the first
     // solver substep begin, whichever comes first: after that the tree asks about pairs to keep or drop,
     // where a box apart says nothing (the sweeps' refreshes, and the step's broad-phase update).
-    internal static readonly bool SweepsVisible = CanSeeSweeps();
     private bool _handingOut;
 
-    /// <summary>Ends the hand-out when the solver starts.</summary>
-    private void HookKeptPairs() => Jitter.PreSubStep += _ => _handingOut = false;
+    /// <summary>Whether the world can tell Jitter's sweeps apart; without that every kept pair is filtered in full.</summary>
+    internal bool SweepsVisible { get; private set; }
+
+    /// <summary>Ends the hand-out when the solver starts; checks once that the sweeps can be seen.</summary>
+    private void HookKeptPairs()
+    {
+        SweepsVisible = CanSeeSweeps(Jitter);
+        Jitter.PreSubStep += _ => _handingOut = false;
+    }
 
     /// <summary>
     /// Whether a pair apart may be turned away at once: the tree is handing out its kept pairs. The
@@ -66,11 +72,10 @@ public partial class PhysicsWorld
         }
     }
 
-    private static bool CanSeeSweeps()
+    private static bool CanSeeSweeps(World world)
     {
         try
         {
-            using var world = new World();
             return !IsSweeping(world);
         }
         catch (MissingMethodException ex)

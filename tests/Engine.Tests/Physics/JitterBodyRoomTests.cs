@@ -69,7 +69,7 @@ public sealed class JitterBodyRoomTests : PhysicsFixture
         Assert.Equal(PhysicsWorld.TreeNodeReserve, PhysicsWorld.TreeNodesOf(World.Jitter.DynamicTree).Length);
 
         // Kept pairs apart are turned away at once only while the layer can tell Jitter's sweeps apart.
-        Assert.True(PhysicsWorld.SweepsVisible);
+        Assert.True(World.SweepsVisible);
         Assert.Empty(Warnings);
     }
 
