@@ -9,16 +9,18 @@ namespace Fletchline.Bench.Suites;
 /// (ten bodies and nine joints each) on a static ground, and fast thin arrows with continuous detection.
 /// Each scene is also built on Jitter2 alone (<see cref="RawPhysicsScene"/>) in the same run, and the two
 /// are stepped in alternating blocks so a change in the machine's load reaches both: <c>vs_raw</c> is the
-/// engine's milliseconds a step over Jitter2's, the median of the blocks' ratios, so a burst of load on a
-/// shared machine that lands on one side of one block does not move it. Cold figures cover the first simulated second of a fresh
-/// scene; warm ones follow a warm-up.
+/// engine's milliseconds a step over Jitter2's, the median of the ratios of pairs of blocks (one with each
+/// side first), so a burst of load on a shared machine that lands on one side of one block does not move it. The two worlds are fed the same
+/// numbers, so they play the same scene to the bit, and the run's notes say whether they still do at the
+/// end: a pile that moves otherwise makes other contacts and other solver work, and the ratio would
+/// compare two scenes. Cold figures cover the first simulated second of a fresh scene; warm ones follow a warm-up.
 /// </summary>
 public sealed class PhysicsSuite : IBenchSuite
 {
     private const float Step = 0.02f;
     private const int ColdSteps = 50;
     private const int WarmUpSteps = 500;
-    private const int Blocks = 20;
+    private const int Blocks = 40;
     private const int BlockSteps = 15;
 
     public string Name => "physics";
@@ -83,10 +85,16 @@ public sealed class PhysicsSuite : IBenchSuite
 
         double ours = 0, floor = 0;
         long bytes = 0;
-        var ratios = new double[Blocks];
+        var ratios = new double[Blocks / 2];
+        double pairOurs = 0, pairRaw = 0;
         for (int b = 0; b < Blocks; b++)
         {
-            // Which side goes first alternates too, so neither always runs on the other's warm caches.
+            // Which side goes first alternates too, so neither always runs on the other's warm caches. At
+            // each swap one side runs twice in a row and finds its own data warm, the other then finds it
+            // cold: a single block's ratio leans one way or the other by which side went first, and the
+            // blocks' ratios fell into two groups (0.9 and 1.2 on 50 ragdolls) whose median jumped between
+            // them from run to run. Two blocks in turn, one of each order, give each side one warm start
+            // and one cold one: the ratio is taken over each such pair.
             double rawFirst = b % 2 == 1 ? Raw(BlockSteps) : 0;
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             double ourBlock = Ours(BlockSteps);
@@ -94,7 +102,14 @@ public sealed class PhysicsSuite : IBenchSuite
             double rawBlock = b % 2 == 1 ? rawFirst : Raw(BlockSteps);
             ours += ourBlock;
             floor += rawBlock;
-            ratios[b] = rawBlock > 0 ? ourBlock / rawBlock : 0;
+            pairOurs += ourBlock;
+            pairRaw += rawBlock;
+            if (b % 2 == 1)
+            {
+                ratios[b / 2] = pairRaw > 0 ? pairOurs / pairRaw : 0;
+                pairOurs = 0;
+                pairRaw = 0;
+            }
         }
 
         Array.Sort(ratios);
@@ -112,7 +127,7 @@ public sealed class PhysicsSuite : IBenchSuite
         report.Figure(name + ".cold_ms_per_step", cold);
         report.Figure(name + ".raw_ms_per_step", rawWarm);
         report.Figure(name + ".raw_cold_ms_per_step", rawCold);
-        report.Figure(name + ".vs_raw", (ratios[(Blocks / 2) - 1] + ratios[Blocks / 2]) / 2);
+        report.Figure(name + ".vs_raw", (ratios[(ratios.Length / 2) - 1] + ratios[ratios.Length / 2]) / 2);
         if (reportBytes)
         {
             report.Figure(name + ".bytes_per_step", (double)bytes / timed);
@@ -129,12 +144,44 @@ public sealed class PhysicsSuite : IBenchSuite
 
         // The fastest of a crowd is one body of a chaotic pile; the mean speed says whether the crowds settle alike.
         var (rawFastest, rawSpeed, rawHeight) = raw.Summary();
+        report.Note($"{name}: {Divergence(raw)}");
         report.Note($"{name}: {world.BodyCount} bodies, {world.AwakeBodyCount} awake, {world.ColliderCount} colliders, "
             + $"fastest {maxSpeed:0.00} m/s, mean speed {meanSpeed:0.000} m/s, mean height {meanHeight:0.00} m; raw Jitter2: "
             + $"{raw.BodyCount} bodies, fastest {rawFastest:0.00} m/s, mean speed {rawSpeed:0.000} m/s, mean height {rawHeight:0.00} m");
     }
 
     private static readonly List<RigidBody> Bodies = new();
+
+    /// <summary>
+    /// How far the engine's parts stand from the raw scene's, part by part: the two worlds are built from
+    /// the same numbers, so a difference means one of them does something the other does not.
+    /// </summary>
+    private static string Divergence(RawPhysicsScene raw)
+    {
+        if (raw.Parts.Count != Bodies.Count)
+        {
+            return $"the raw scene has {raw.Parts.Count} parts against {Bodies.Count}";
+        }
+
+        float worst = 0f;
+        int differ = 0;
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            var ours = Bodies[i];
+            var theirs = raw.Parts[i];
+            Vector3 p = theirs.Position, v = theirs.Velocity;
+            Quaternion q = theirs.Orientation;
+            if (ours.Position != p || ours.Rotation != q || ours.Velocity != v)
+            {
+                differ++;
+                worst = MathF.Max(worst, Vector3.Distance(ours.Position, p));
+            }
+        }
+
+        return differ == 0
+            ? $"every part's pose and speed the same as raw Jitter2's, to the bit"
+            : $"{differ} of {Bodies.Count} parts differ from raw Jitter2's, by up to {worst:0.000000} m";
+    }
 
     private static void Ground(float size)
     {

@@ -19,9 +19,17 @@ public partial class PhysicsWorld
 {
     private int _keysVersion = -1;
 
-    /// <summary>The tree's pair filter: Jitter's own (not two shapes of one body) and whether the pair can ever touch.</summary>
-    private static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    /// <summary>
+    /// The tree's pair filter: Jitter's own (not two shapes of one body) and whether the pair can ever
+    /// touch; no at once for a kept pair apart while the tree hands its pairs out.
+    /// </summary>
+    private bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
+        if (ApartWhileHandedOut(a, b))
+        {
+            return false;
+        }
+
         if (a is IColliderShape ca && b is IColliderShape cb
             && !BroadPhaseKey.CanMeet(in ca.Collider.TreeKey, in cb.Collider.TreeKey))
         {

@@ -42,7 +42,7 @@ public partial class PhysicsWorld
         StepDrives(dt);
         ApplyForces(dt);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Jitter.Step(dt, false);
+        StepJitter(dt);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         // Contacts are read before poses are written back: moving a kinematic body onto its transform
         // clears its arbiters' usage, which would drop the collisions of every body that follows a

@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         // The tree's filter decides every pair the narrow phase sees, continuous detection's included,
         // from keys kept in step with the colliders before each step: no second filter per pair.
         Jitter.DynamicTree.Filter = TreeFilter;
+        HookKeptPairs();
         GrowJitterPools();
         GrowSweepQueries();
         StockSpheres();

@@ -157,8 +157,11 @@ public sealed class ContactTests : PhysicsFixture
         Assert.Equal(1, wallProbe.Count("CollisionEnter:Arrow"));
     }
 
-    [Fact]
-    public void LayersSwitchedOffInTheMatrixNeverTouch()
+    // A continuously detected body is also met through its sweeps, which ask the tree about shapes it never paired.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LayersSwitchedOffInTheMatrixNeverTouch(bool continuous)
     {
         Layers.Set(8, "Ground");
         Layers.Set(9, "Ghost");
@@ -170,6 +173,7 @@ public sealed class ContactTests : PhysicsFixture
         var zoneProbe = zone.AddComponent<ContactProbe>();
         var ghost = Box("Ghost", new Vector3(0f, 1f, 0f), Vector3.One, body: true);
         ghost.Layer = Layers.NameToLayer("Ghost");
+        ghost.GetComponent<RigidBody>()!.ContinuousDetection = continuous;
         var probe = ghost.AddComponent<ContactProbe>();
 
         Steps(50);

@@ -67,6 +67,9 @@ public sealed class JitterBodyRoomTests : PhysicsFixture
     {
         Assert.Equal(PhysicsWorld.ContinuousReserve, World.SweepQueryRoom);
         Assert.Equal(PhysicsWorld.TreeNodeReserve, PhysicsWorld.TreeNodesOf(World.Jitter.DynamicTree).Length);
+
+        // Kept pairs apart are turned away at once only while the layer can tell Jitter's sweeps apart.
+        Assert.True(World.SweepsVisible);
         Assert.Empty(Warnings);
     }
 
