@@ -38,9 +38,11 @@ internal static class JitterBodyRoom
 
     /// <summary>
     /// Bodies a spare island's set holds before it grows: a ragdoll's limbs with what touches them, or a
-    /// pile of them, merged into one island and split off again as contacts come and go.
+    /// pile of them, merged into one island and split off again as contacts come and go. Two ragdolls
+    /// touching take twenty; the piles of the levels and of the hundred-ragdoll scene stay under 37, a
+    /// size the set keeps exactly (its sizes are primes).
     /// </summary>
-    internal const int IslandBodies = 17;
+    internal const int IslandBodies = 37;
 
     private static bool _unavailable;
 

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -29,6 +30,15 @@ public partial class PhysicsWorld
 
     /// <summary>Contact records Jitter keeps spare from the start: a pair that starts touching in play takes one of them.</summary>
     internal const int ArbiterReserve = 1024;
+
+    /// <summary>Islands with contacts or joints a step solves at once, and islands that fall asleep in one step.</summary>
+    internal const int IslandRangeReserve = 512;
+
+    /// <summary>Joint pieces (of either of Jitter's two sizes) a level holds at once: a ragdoll's limbs take three a joint.</summary>
+    internal const int ConstraintReserve = 512;
+
+    /// <summary>Bodies an island split looks through on either side before its lists grow.</summary>
+    internal const int SplitSearchReserve = 2 * JitterBodyRoom.IslandBodies;
 
     /// <summary>
     /// Jitter keeps spare islands and contact records and makes new ones only when it has none left, so
@@ -68,6 +78,120 @@ public partial class PhysicsWorld
         }
 
         GrowTree();
+        GrowStepLists();
+    }
+
+    /// <summary>
+    /// Jitter's step fills lists of its own every step (the bodies' island lookup, contacts and
+    /// constraints sorted by island, the islands' ranges over them, contacts to hand out and retire,
+    /// the continuously detected pairs, the tree's moved and freed entries, the bodies an island split
+    /// looks through) and grows each one the first time a step holds more than ever: the busiest
+    /// levels' high-water marks came in the middle of play. Each is given room here for the most a
+    /// level holds at once, by its own EnsureCapacity. A list's or a set's entries sit where they were
+    /// added whatever its room, so nothing is walked in another order.
+    /// </summary>
+    private void GrowStepLists()
+    {
+        bool missed = false;
+        foreach (var (owner, field, room) in StepListRoom())
+        {
+            missed |= !GiveRoom(owner, field, room);
+        }
+
+        missed |= !GiveSplitRoom();
+        if (missed)
+        {
+            Log.Warning("some of Jitter's step lists are not where this version keeps them; those grow as the step fills them");
+        }
+    }
+
+    private IEnumerable<(object Owner, string Field, int Room)> StepListRoom()
+    {
+        var tree = Jitter.DynamicTree;
+        return new (object, string, int)[]
+        {
+            (Jitter, "handleToIsland", IslandReserve),
+            (Jitter, "islandRanges", IslandRangeReserve),
+            (Jitter, "sortedContacts", ArbiterReserve),
+            (Jitter, "sortedSmallConstraints", ConstraintReserve),
+            (Jitter, "sortedConstraints", ConstraintReserve),
+            (Jitter, "deferredArbiters", ArbiterReserve),
+            (Jitter, "brokenArbiters", ArbiterReserve),
+            (Jitter, "dispatchArbiters", ArbiterReserve),
+            (Jitter, "retiredArbiters", ArbiterReserve),
+            (Jitter, "inactivateIslands", IslandRangeReserve),
+            (Jitter, "ccdContacts", ContinuousReserve),
+            (Jitter, "ccdPairs", ContinuousReserve),
+            (tree, "freeNodes", TreeNodeReserve),
+            (tree, "movedProxies", TreeNodeReserve / 2),
+            (tree, "tempList", TreeNodeReserve / 2),
+        };
+    }
+
+    /// <summary>Calls the collection's own EnsureCapacity (Jitter's bag keeps its private); false when the field is not there.</summary>
+    private static bool GiveRoom(object owner, string field, int room)
+    {
+        const BindingFlags Any = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        object? list = owner.GetType().GetField(field, Any)?.GetValue(owner);
+        var ensure = list?.GetType().GetMethod("EnsureCapacity", Any, [typeof(int)]);
+        if (ensure is null)
+        {
+            return false;
+        }
+
+        ensure.Invoke(list, [room]);
+        return true;
+    }
+
+    /// <summary>
+    /// An island split searches from both bodies of the lost connection at once, through lists and
+    /// queues Jitter keeps one of on each thread and makes on the first split. They are made here, on
+    /// the thread that steps this world, with room for a pile's bodies; ones already made are grown.
+    /// </summary>
+    private static bool GiveSplitRoom()
+    {
+        var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        bool found = true;
+        foreach (string name in new[] { "visitedBodiesLeft", "visitedBodiesRight", "leftSearchQueue", "rightSearchQueue" })
+        {
+            var field = helper?.GetField(name, BindingFlags.Static | BindingFlags.NonPublic);
+            if (field is null)
+            {
+                found = false;
+                continue;
+            }
+
+            if (field.FieldType == typeof(List<JBody>))
+            {
+                var list = (List<JBody>?)field.GetValue(null);
+                if (list is null)
+                {
+                    field.SetValue(null, new List<JBody>(SplitSearchReserve));
+                }
+                else
+                {
+                    list.EnsureCapacity(SplitSearchReserve);
+                }
+            }
+            else if (field.FieldType == typeof(Queue<JBody>))
+            {
+                var queue = (Queue<JBody>?)field.GetValue(null);
+                if (queue is null)
+                {
+                    field.SetValue(null, new Queue<JBody>(SplitSearchReserve));
+                }
+                else
+                {
+                    queue.EnsureCapacity(SplitSearchReserve);
+                }
+            }
+            else
+            {
+                found = false;
+            }
+        }
+
+        return found;
     }
 
     /// <summary>

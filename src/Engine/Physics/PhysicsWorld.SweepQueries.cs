@@ -7,8 +7,8 @@ namespace Fletchline.Engine;
 
 public partial class PhysicsWorld
 {
-    /// <summary>Hits each spare sweep query holds before its list grows.</summary>
-    internal const int SweepHits = 2;
+    /// <summary>Hits each spare sweep query holds before its list grows: an arrow in a crowd sweeps across up to four shapes in one step.</summary>
+    internal const int SweepHits = 4;
 
     private static readonly FieldInfo? SweepQueriesField = typeof(World).GetField("ccdQueries", BindingFlags.Instance | BindingFlags.NonPublic);
     private static readonly FieldInfo? SweptShapesField = typeof(World).GetField("ccdShapes", BindingFlags.Instance | BindingFlags.NonPublic);
