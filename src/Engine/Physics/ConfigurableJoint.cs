@@ -172,6 +172,9 @@ public sealed class ConfigurableJoint : Joint
         return true;
     }
 
+    /// <summary>Two for the linear axes (a line or a plane with its distance limit), two for the angular ones (a twist and a cone), and the drive's servo.</summary>
+    internal override int MostPieces => 5;
+
     internal override void Build(Jitter2.World world, JBody body1, JBody body2, Vector3 worldAnchor, Quaternion ownRotation)
     {
         _frame = FrameOf(_axis, _secondaryAxis);
@@ -187,9 +190,12 @@ public sealed class ConfigurableJoint : Joint
         _servo = null;
         if (!IsDriveOn(_drive) && HasSpare<AngularServo>())
         {
-            // Made ready for a drive switched on in play: the piece is kept, and both bodies' sets have room.
+            // Made ready for a drive switched on in play: the piece is kept, and both bodies' sets and
+            // connection lists have room.
             JitterConstraintReuse.RoomFor(body1, DriveRoom);
             JitterConstraintReuse.RoomFor(body2, DriveRoom);
+            JitterBodyRoom.ForDrives(body1, DriveRoom);
+            JitterBodyRoom.ForDrives(body2, DriveRoom);
         }
 
         if (IsDriveOn(_drive))

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -37,6 +38,16 @@ internal static class JitterBodyRoom
     internal const int StaticContacts = 17;
 
     /// <summary>
+    /// Contacts a wide static collider's set holds for each square metre of its box's surface: the
+    /// count boss's volley leaves up to 89 arrows, limbs and pickups on one road piece (6 by 4.3 m)
+    /// at once.
+    /// </summary>
+    internal const float StaticContactsPerSquareMetre = 2f;
+
+    /// <summary>The most contacts a wide static collider is given room for: a larger floor grows past it as before.</summary>
+    internal const int WideStaticContacts = 128;
+
+    /// <summary>
     /// Bodies a spare island's set holds before it grows: a ragdoll's limbs with what touches them, or a
     /// pile of them, merged into one island and split off again as contacts come and go. Two ragdolls
     /// touching take twenty; the piles of the levels and of the hundred-ragdoll scene stay under 37, a
@@ -51,6 +62,64 @@ internal static class JitterBodyRoom
 
     /// <summary>Room for a new static collider's contacts; a static body is never connected.</summary>
     internal static void ForStatic(JBody body) => Give(body, StaticContacts, 0);
+
+    /// <summary>
+    /// Room, in a body made ahead of its joints, for the joint pieces it will hold and for its contacts on
+    /// top of the connections they take, so the joints' first build grows nothing.
+    /// </summary>
+    internal static void ForJoints(JBody body, int pieces, int connections)
+    {
+        if (_unavailable)
+        {
+            return;
+        }
+
+        try
+        {
+            JitterConstraintReuse.ConstraintSetOf(body).EnsureCapacity(pieces);
+            ConnectionsOf(body).EnsureCapacity(connections + BodyContacts);
+        }
+        catch (MissingFieldException ex)
+        {
+            _unavailable = true;
+            Log.Warning($"Jitter bodies are made without room for their joints ({ex.Message})");
+        }
+    }
+
+    /// <summary>
+    /// Room for the contacts a static collider's surface can hold, once its shape is in place: a road
+    /// piece under a volley's spent arrows held far more than <see cref="StaticContacts"/>, and grew in
+    /// the middle of the climax. Small colliders keep the room they were made with.
+    /// </summary>
+    internal static void ForStaticShape(JBody body, RigidBodyShape shape)
+    {
+        if (_unavailable)
+        {
+            return;
+        }
+
+        var box = shape.WorldBoundingBox;
+        var size = box.Max - box.Min;
+        float surface = 2f * ((size.X * size.Y) + (size.Y * size.Z) + (size.Z * size.X));
+        float room = MathF.Min(surface * StaticContactsPerSquareMetre, WideStaticContacts);
+        if (room > StaticContacts)
+        {
+            Give(body, (int)MathF.Ceiling(room), 0);
+        }
+    }
+
+    /// <summary>
+    /// Room in a jointed body's connection list for so many drives switched on in play, on top of its
+    /// contacts and the connections it has: the count boss's hips, driven from their first step, grew
+    /// theirs when the drives came on.
+    /// </summary>
+    internal static void ForDrives(JBody body, int drives)
+    {
+        if (!_unavailable && body.MotionType != MotionType.Static)
+        {
+            Give(body, 0, -1 - drives);
+        }
+    }
 
     /// <summary>Room for a jointed body's contacts on top of the connections its joint pieces took.</summary>
     internal static void AfterJoint(JBody body)
@@ -89,7 +158,10 @@ internal static class JitterBodyRoom
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     internal static extern ref HashSet<JBody> BodiesOf(Island island);
 
-    /// <summary>Room for so many contacts and connections; connections -1: the body's contacts on top of those it has.</summary>
+    /// <summary>
+    /// Room for so many contacts and connections; connections below 0: the body's contacts, and
+    /// -1 - connections more, on top of those it has.
+    /// </summary>
     private static void Give(JBody body, int contacts, int connections)
     {
         if (_unavailable)
@@ -107,7 +179,7 @@ internal static class JitterBodyRoom
             if (connections != 0)
             {
                 var list = ConnectionsOf(body);
-                list.EnsureCapacity(connections > 0 ? connections : list.Count + BodyContacts);
+                list.EnsureCapacity(connections > 0 ? connections : list.Count + BodyContacts - 1 - connections);
             }
         }
         catch (MissingFieldException ex)

@@ -82,6 +82,9 @@ public abstract class Joint : Component
     /// <summary>Checks the joint's values; logs one line naming the object and returns false when impossible.</summary>
     internal virtual bool Validate() => true;
 
+    /// <summary>The most constraints <see cref="Build"/> makes, whatever the joint's settings: room a body made ahead keeps for them.</summary>
+    internal abstract int MostPieces { get; }
+
     /// <summary>Creates the constraints between <paramref name="body1"/> (connected or world) and <paramref name="body2"/> (own).</summary>
     internal abstract void Build(Jitter2.World world, JBody body1, JBody body2, Vector3 worldAnchor, Quaternion ownRotation);
 

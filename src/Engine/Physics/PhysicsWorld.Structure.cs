@@ -228,6 +228,11 @@ public partial class PhysicsWorld
                 c.StaticBody = sb;
                 c.TreeKey = KeyFor(c, null);
                 sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                if (!c.IsTrigger)
+                {
+                    JitterBodyRoom.ForStaticShape(sb, shape);
+                }
+
                 c.Attached = null;
             }
 

@@ -7,6 +7,8 @@ public partial class PhysicsWorld
 {
     private readonly List<RigidBody> _warmBodies = new();
     private readonly List<Collider> _warmColliders = new();
+    private readonly List<Joint> _warmJoints = new();
+    private readonly Dictionary<RigidBody, (int Pieces, int Connections)> _warmJointRoom = new();
 
     /// <summary>
     /// Makes the Jitter bodies of an inactive hierarchy ahead of its first showing (a pool's objects, built
@@ -34,6 +36,7 @@ public partial class PhysicsWorld
             return;
         }
 
+        CountJointRoom(root);
         root.GetComponentsInChildren(_warmBodies, includeInactive: true);
         for (int i = 0; i < _warmBodies.Count; i++)
         {
@@ -44,7 +47,13 @@ public partial class PhysicsWorld
             }
 
             rb.ParkedBody = NewParkedBody(rb);
+            if (_warmJointRoom.TryGetValue(rb, out var room))
+            {
+                JitterBodyRoom.ForJoints(rb.ParkedBody, room.Pieces, room.Connections);
+            }
         }
+
+        _warmJointRoom.Clear();
 
         root.GetComponentsInChildren(_warmColliders, includeInactive: true);
         for (int i = 0; i < _warmColliders.Count; i++)
@@ -121,6 +130,41 @@ public partial class PhysicsWorld
         _warmBodies.Clear();
         _warmColliders.Clear();
         WarmUp(root);
+    }
+
+    /// <summary>
+    /// The joint pieces each body of the hierarchy will hold once its joints are built (at the most
+    /// each joint can make), and how many of them tie it to another moving body: a ragdoll's hips take
+    /// up to eighteen, and made with room for eight connections they grew at the first showing.
+    /// </summary>
+    private void CountJointRoom(SceneObject root)
+    {
+        root.GetComponentsInChildren(_warmJoints, includeInactive: true);
+        for (int i = 0; i < _warmJoints.Count; i++)
+        {
+            var j = _warmJoints[i];
+            var own = j.SceneObject.GetComponent<RigidBody>();
+            if (own is null)
+            {
+                continue;
+            }
+
+            var connected = j.ConnectedBody;
+            int tied = connected is null ? 0 : j.MostPieces;
+            _warmJointRoom[own] = Add(own, j.MostPieces, tied);
+            if (connected is not null && !ReferenceEquals(connected, own))
+            {
+                _warmJointRoom[connected] = Add(connected, j.MostPieces, tied);
+            }
+        }
+
+        _warmJoints.Clear();
+
+        (int, int) Add(RigidBody rb, int pieces, int connections)
+        {
+            var (p, c) = _warmJointRoom.GetValueOrDefault(rb);
+            return (p + pieces, c + connections);
+        }
     }
 
     private JBody NewParkedBody(object tag)

@@ -74,6 +74,102 @@ public sealed class JitterBodyRoomTests : PhysicsFixture
     }
 
     [Fact]
+    public void APileFormingAndKnockedApartInANewWorldGrowsNothingInTheStep()
+    {
+        // The first world runs the step's paths once, so the second counts only what the step keeps.
+        PileBytes();
+        Restart();
+        Assert.Equal(0L, PileBytes());
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
+    public void AHiddenJointedBodyHasRoomForItsJointsAtItsFirstShowing()
+    {
+        // A hips-like body with three limbs jointed to it, each limb a joint of its own kind, and the
+        // hips held to the world: hidden, made ahead, then shown, which builds every joint.
+        var hips = Box("Hips", new Vector3(0f, 3f, 0f), new Vector3(0.4f, 0.3f, 0.3f), body: true);
+        hips.AddComponent<ConfigurableJoint>().AngularXMotion = JointMotion.Limited;
+        var hipsBody = hips.GetComponent<RigidBody>()!;
+        var limbs = new List<SceneObject>();
+        var kinds = new (JointMotion Linear, JointMotion Angular)[]
+        {
+            (JointMotion.Locked, JointMotion.Locked),
+            (JointMotion.Locked, JointMotion.Limited),
+            (JointMotion.Limited, JointMotion.Free),
+        };
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var limb = Box("Limb" + i, new Vector3((i - 1) * 0.5f, 2.5f, 0f), new Vector3(0.15f, 0.5f, 0.15f), body: true);
+            limb.Transform.SetParent(hips.Transform, true);
+            var joint = limb.AddComponent<ConfigurableJoint>();
+            joint.ConnectedBody = hipsBody;
+            joint.YMotion = kinds[i].Linear;
+            joint.AngularYMotion = kinds[i].Angular;
+            joint.AngularZMotion = kinds[i].Angular;
+            limbs.Add(limb);
+        }
+
+        limbs[0].AddComponent<FixedJoint>().ConnectedBody = limbs[1].GetComponent<RigidBody>();
+        hips.SetActive(false);
+        PhysicsWorld.Prewarm(hips);
+        var parked = new List<(JBody Body, int Connections, int Constraints)>();
+        foreach (var rb in hips.GetComponentsInChildren<RigidBody>(includeInactive: true))
+        {
+            var body = rb.ParkedBody!;
+            parked.Add((body, JitterBodyRoom.ConnectionsOf(body).Capacity, JitterConstraintReuse.ConstraintSetOf(body).EnsureCapacity(0)));
+        }
+
+        hips.SetActive(true);
+        Steps(2);
+        foreach (var (body, connections, constraints) in parked)
+        {
+            Assert.NotEmpty(JitterBodyRoom.ConnectionsOf(body));
+            Assert.Equal(connections, JitterBodyRoom.ConnectionsOf(body).Capacity);
+            Assert.Equal(constraints, JitterConstraintReuse.ConstraintSetOf(body).EnsureCapacity(0));
+        }
+
+        Assert.Empty(Warnings);
+    }
+
+    /// <summary>
+    /// Thirty-five crates dropped in two layers into one pile (one island of more bodies than a pair of
+    /// ragdolls), the lower layer's twenty on a wide ground, and a jointed pair beside it; the pile
+    /// settles and is knocked apart (its island split). The bytes its steps allocated.
+    /// </summary>
+    private long PileBytes()
+    {
+        Ground();
+        var crates = new List<RigidBody>();
+        for (int layer = 0; layer < 2; layer++)
+        {
+            for (int i = 0; i < 20 - (5 * layer); i++)
+            {
+                var position = new Vector3(((i % 5) * 0.6f) + (layer * 0.3f), 0.26f + (layer * 0.52f), ((i / 5) * 0.6f) + (layer * 0.3f));
+                crates.Add(Box("Crate", position, new Vector3(0.5f), body: true).GetComponent<RigidBody>()!);
+            }
+        }
+
+        var post = Box("Post", new Vector3(5f, 0.5f, 0f), new Vector3(0.4f, 1f, 0.4f), body: true);
+        var arm = Box("Arm", new Vector3(5.5f, 1.2f, 0f), new Vector3(0.6f, 0.2f, 0.2f), body: true);
+        var joint = arm.AddComponent<ConfigurableJoint>();
+        joint.Anchor = new Vector3(-0.3f, 0f, 0f);
+        joint.AngularXMotion = JointMotion.Free;
+        joint.ConnectedBody = post.GetComponent<RigidBody>();
+        Steps(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Steps(300);
+        for (int i = 20; i < crates.Count; i += 2)
+        {
+            crates[i].AddForce(new Vector3(0f, 4f, 0f), ForceMode.Impulse);
+        }
+
+        Steps(120);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
     public void AScenePlaysTheSameWithRoomAsWithout()
     {
         var withRoom = PlayPile(trimRoom: false);
