@@ -38,13 +38,14 @@ internal static class JitterBodyRoom
     internal const int StaticContacts = 17;
 
     /// <summary>
-    /// Contacts a wide static collider's set holds for each square metre of its box's surface: the
-    /// count boss's volley leaves up to 89 arrows, limbs and pickups on one road piece (6 by 4.3 m)
-    /// at once.
+    /// Contacts a static collider's set gets room for per square metre of its box's surface, up to
+    /// <see cref="WideStaticContacts"/>: a collider of a few square metres keeps
+    /// <see cref="StaticContacts"/>, a road gets the most. The count boss's long road (6 by 104 m) held
+    /// up to 89 at once under a volley.
     /// </summary>
     internal const float StaticContactsPerSquareMetre = 2f;
 
-    /// <summary>The most contacts a wide static collider is given room for: a larger floor grows past it as before.</summary>
+    /// <summary>The most contacts a wide static collider is given room for: a busier floor grows past it as before.</summary>
     internal const int WideStaticContacts = 128;
 
     /// <summary>
@@ -88,8 +89,8 @@ internal static class JitterBodyRoom
 
     /// <summary>
     /// Room for the contacts a static collider's surface can hold, once its shape is in place: a road
-    /// piece under a volley's spent arrows held far more than <see cref="StaticContacts"/>, and grew in
-    /// the middle of the climax. Small colliders keep the room they were made with.
+    /// under a volley held far more than <see cref="StaticContacts"/>, and grew in the middle of the
+    /// climax. Small colliders keep the room they were made with.
     /// </summary>
     internal static void ForStaticShape(JBody body, RigidBodyShape shape)
     {
