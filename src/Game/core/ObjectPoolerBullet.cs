@@ -364,12 +364,20 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
             keep.Spares.Enqueue(MakeSpareBody(bulletTemplate, Keeper(keep)));
         }
 
+        if (keep.Spares.Count < wanted)
+        {
+            return true;
+        }
+
         // A spare shown joins this pool's bodies and comes back to its idle queue when done: room for
-        // every spare now, not a doubling of both in the step a volley takes them.
+        // every spare now, not a doubling of both in the step a volley takes them. The volley's arrow
+        // carries its ring as children until they fly, and two volleys may be out at once: room for
+        // two such child lists too.
         int all = _owned.Count + keep.Spares.Count;
         _owned.EnsureCapacity(all);
         bulletParrentQueue.EnsureCapacity(all);
-        return keep.Spares.Count < wanted;
+        EngineRuntime.Require().ReserveChildRoom(wanted + bulletTemplate.Transform.ChildCount + 1, 2);
+        return false;
     }
 
     /// <summary>
