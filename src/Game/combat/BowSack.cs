@@ -9,8 +9,15 @@ public sealed class BowSack : Component
 {
     public Transform? arrowParent;
 
+    // Room for the largest fan, the climax's (the bow's count times the plate's multiplier, up to 31
+    // arrows in the levels), made with the bow while the scene loads rather than grown as the fan does.
+    private const int FanAhead = 32;
+
+    // The arrow levels and shoot modes a bow's copies are kept for, with room for more than a run meets.
+    private const int CopiesAhead = 16;
+
     [NonContent]
-    public List<BulletInGame> spawnedBullets = new();
+    public List<BulletInGame> spawnedBullets = new(FanAhead);
 
     [NonContent]
     public BulletInMagazine? templateBullet;
@@ -30,7 +37,7 @@ public sealed class BowSack : Component
     [NonContent]
     public bool followStringTarget;
 
-    private readonly Dictionary<(int Level, BulletTags Tags), BulletInMagazine> _copies = new();
+    private readonly Dictionary<(int Level, BulletTags Tags), BulletInMagazine> _copies = new(CopiesAhead);
 
     private Transform Pivot => arrowParent != null ? arrowParent : Transform;
 

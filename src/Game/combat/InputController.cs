@@ -61,8 +61,14 @@ public sealed class InputController : Singleton<InputController>
 
     private sealed class Handlers
     {
-        private readonly List<Action<Finger>> _list = new();
-        private Action<Finger>[] _snapshot = Array.Empty<Action<Finger>>();
+        // Room for the handlers a scene subscribes (the shooter, the bows and their hands), so a bow
+        // equipped in the run takes its place in the snapshot without a new one.
+        private const int RoomAhead = 8;
+
+        private readonly List<Action<Finger>> _list = new(RoomAhead);
+        private Action<Finger>[] _snapshot = new Action<Finger>[RoomAhead];
+        private int _count;
+        private int _raising;
         private bool _dirty;
 
         public void Add(Action<Finger>? handler)
@@ -86,21 +92,38 @@ public sealed class InputController : Singleton<InputController>
         {
             if (_dirty)
             {
-                _snapshot = _list.ToArray();
+                // A raise under way keeps walking the snapshot it took: a new one then goes elsewhere.
+                if (_raising > 0 || _snapshot.Length < _list.Count)
+                {
+                    _snapshot = new Action<Finger>[Math.Max(_list.Count, RoomAhead)];
+                }
+
+                _list.CopyTo(_snapshot);
+                Array.Clear(_snapshot, _list.Count, _snapshot.Length - _list.Count);
+                _count = _list.Count;
                 _dirty = false;
             }
 
             var handlers = _snapshot;
-            for (int k = 0; k < handlers.Length; k++)
+            int count = _count;
+            _raising++;
+            try
             {
-                try
+                for (int k = 0; k < count; k++)
                 {
-                    handlers[k](finger);
+                    try
+                    {
+                        handlers[k](finger);
+                    }
+                    catch (Exception ex)
+                    {
+                        Log.Exception(ex, "InputController." + what);
+                    }
                 }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex, "InputController." + what);
-                }
+            }
+            finally
+            {
+                _raising--;
             }
         }
     }

@@ -40,7 +40,7 @@ public partial class PlayerGun
     {
         canShoot = false;
         StopRoutine(climaxRoutine);
-        climaxRoutine = StartRoutine(ClimaxArrowRoutine(arrowCount, postShootWait, postShootCallback));
+        climaxRoutine = _climaxHandle = StartRoutine(_climaxSteps.Begin(arrowCount, postShootWait, postShootCallback), _climaxHandle);
     }
 
     /// <summary>The plate landed: the fan may grow now.</summary>
@@ -53,7 +53,8 @@ public partial class PlayerGun
         rightHand?.ArrowsSpawned();
     }
 
-    private IEnumerator ClimaxArrowRoutine(int climaxArrowCount, float postShootWait, CustomDelegate? postShootCallback)
+    // The climax shot's first step, in the step that starts it: draws from the start, the fan nocked.
+    private ClimaxNext BeginClimax(int climaxArrowCount)
     {
         waitingForClimaxShoot = true;
         var vars = Singleton<GameVariablesController>.I;
@@ -69,57 +70,126 @@ public partial class PlayerGun
         arrowCount0 = multi != null ? multi.currentArrowCount : 1;
         arrowCount1 = arrowCount0 * climaxArrowCount;
         ClimaxStrechSoundMaster.Instance?.StartStrechingSound();
-        float plateWait = 0f;
+        return ClimaxCommon(s, w, r, b, h);
+    }
 
-        var next = ClimaxCommon(s, w, r, b, h);
-        while (true)
+    // A later step of the climax shot, once a frame: waits for the plate (giving up after the timeout)
+    // or moves the draw on, then the shot's next pose.
+    private ClimaxNext StepClimax(ClimaxNext next, ref float plateWait)
+    {
+        float dt = GameTime.DeltaTime;
+        if (next == ClimaxNext.WaitForPlate)
         {
-            switch (next)
+            // A plate that never lands must not block the bow for the rest of the level.
+            plateWait += dt;
+            if (!climaxMultiplierCame && plateWait >= climaxPlateTimeout)
+            {
+                Log.Debug("Climax plate did not land; firing the plain fan");
+                arrowCount1 = arrowCount0;
+                climaxMultiplierCame = true;
+            }
+
+            return ClimaxPlateCheck();
+        }
+
+        if (next == ClimaxNext.AdvanceAtBowSpeed)
+        {
+            globalLerp += dt / GetCurrentFireRateCooldown();
+        }
+        else if (next == ClimaxNext.AdvanceWhileGrowing)
+        {
+            globalLerp += climaxFireRateCooldown > 0f ? dt / climaxFireRateCooldown : 1f;
+        }
+
+        ComputeBounds(null, out float s, out float w, out float r, out float b, out float h);
+        return ClimaxCommon(s, w, r, b, h);
+    }
+
+    // The climax shot's routine, kept by the bow and started again by every climax: its first step in
+    // the step that starts it, then one a frame; after the fan has grown it pauses at full draw (then a
+    // frame more), and after the shot it waits, clears the routine, calls back and lets the bow shoot.
+    private sealed class ClimaxSteps(PlayerGun gun) : IEnumerator
+    {
+        private const int NotStarted = 0;
+        private const int Stepping = 1;
+        private const int PausedAtFullDraw = 2;
+        private const int AfterShot = 3;
+        private const int Done = 4;
+
+        private readonly WaitSeconds _pause = new(0f);
+        private readonly WaitSeconds _afterShot = new(0f);
+        private int _arrowCount;
+        private float _postShootWait;
+        private CustomDelegate? _callback;
+        private ClimaxNext _next;
+        private float _plateWait;
+        private int _state = Done;
+
+        public object? Current { get; private set; }
+
+        public ClimaxSteps Begin(int arrowCount, float postShootWait, CustomDelegate? callback)
+        {
+            _arrowCount = arrowCount;
+            _postShootWait = postShootWait;
+            _callback = callback;
+            _plateWait = 0f;
+            Current = null;
+            _state = NotStarted;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case NotStarted:
+                    _next = gun.BeginClimax(_arrowCount);
+                    return Yield();
+                case Stepping:
+                    _next = gun.StepClimax(_next, ref _plateWait);
+                    return Yield();
+                case PausedAtFullDraw:
+                    gun.multiplicationWaiting = false;
+                    Current = null;
+                    _state = Stepping;
+                    return true;
+                case AfterShot:
+                    _state = Done;
+                    Current = null;
+                    var callback = _callback;
+                    _callback = null;
+                    gun.climaxRoutine = null;
+                    callback?.Invoke();
+                    gun.canShoot = true;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        // What the shot waits on after a step: the pause at full draw, the wait after the shot, or the next frame.
+        private bool Yield()
+        {
+            switch (_next)
             {
                 case ClimaxNext.PauseAtFullDraw:
-                    yield return new WaitSeconds(climaxWaitAfterArrowsMultiplied);
-                    multiplicationWaiting = false;
-                    yield return null;
-                    break;
+                    _pause.Seconds = gun.climaxWaitAfterArrowsMultiplied;
+                    Current = _pause;
+                    _state = PausedAtFullDraw;
+                    return true;
                 case ClimaxNext.WaitAfterShot:
-                    yield return new WaitSeconds(postShootWait);
-                    climaxRoutine = null;
-                    postShootCallback?.Invoke();
-                    canShoot = true;
-                    yield break;
+                    _afterShot.Seconds = _postShootWait;
+                    Current = _afterShot;
+                    _state = AfterShot;
+                    return true;
                 default:
-                    yield return null;
-                    break;
+                    Current = null;
+                    _state = Stepping;
+                    return true;
             }
-
-            float dt = GameTime.DeltaTime;
-            if (next == ClimaxNext.WaitForPlate)
-            {
-                // A plate that never lands must not block the bow for the rest of the level.
-                plateWait += dt;
-                if (!climaxMultiplierCame && plateWait >= climaxPlateTimeout)
-                {
-                    Log.Debug("Climax plate did not land; firing the plain fan");
-                    arrowCount1 = arrowCount0;
-                    climaxMultiplierCame = true;
-                }
-
-                next = ClimaxPlateCheck();
-                continue;
-            }
-
-            if (next == ClimaxNext.AdvanceAtBowSpeed)
-            {
-                globalLerp += dt / GetCurrentFireRateCooldown();
-            }
-            else if (next == ClimaxNext.AdvanceWhileGrowing)
-            {
-                globalLerp += climaxFireRateCooldown > 0f ? dt / climaxFireRateCooldown : 1f;
-            }
-
-            ComputeBounds(null, out s, out w, out r, out b, out h);
-            next = ClimaxCommon(s, w, r, b, h);
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private ClimaxNext ClimaxCommon(float s, float w, float r, float b, float h)

@@ -300,7 +300,8 @@ public partial class PlayerGun
         {
             multipleExist = true;
             StopRoutine(multipleLockRoutine);
-            multipleLockRoutine = StartRoutine(MultipleLock());
+            var changer = Singleton<GunChanger>.I;
+            multipleLockRoutine = _multipleLockHandle = StartRoutine(_multipleLock.Begin(changer != null ? changer.multipleBossCannotStickDelay : 5f), _multipleLockHandle);
         }
 
         sack?.ShootAllBullets(volley, volley ? multipleStickCallback : null);
@@ -318,10 +319,9 @@ public partial class PlayerGun
         SoundModule.Instance?.PlayClip(SoundModule.SoundPlayableType.BowRelease, 1f);
     }
 
-    private IEnumerator MultipleLock()
+    // The volley's lock is over: the bow may shoot again.
+    private void MultipleLockDone()
     {
-        var changer = Singleton<GunChanger>.I;
-        yield return new WaitSeconds(changer != null ? changer.multipleBossCannotStickDelay : 5f);
         multipleExist = false;
         multipleLockRoutine = null;
     }

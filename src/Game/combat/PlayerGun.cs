@@ -122,6 +122,13 @@ public partial class PlayerGun : Component
     private EquipPose? _equipPose;
     private Routine? _equipShootHandle;
     private Routine? _equipPoseHandle;
+
+    // The lock a volley shot puts on the next one and the climax shot: kept by the bow, with handles
+    // made with it, and run again in them by every volley and climax.
+    private readonly WaitThen _multipleLock;
+    private readonly ClimaxSteps _climaxSteps;
+    private Routine? _multipleLockHandle;
+    private Routine? _climaxHandle;
     private readonly CustomDelegate clearMultipleCallback;
 
     public enum BowShootState
@@ -202,6 +209,10 @@ public partial class PlayerGun : Component
         clearMultipleCallback = ClearMultiple;
         _equipShootWait = new WaitThen(EquipShootTimerDone);
         _releaseSteps = new EveryFrame(StepReleaseString);
+        _multipleLock = new WaitThen(MultipleLockDone);
+        _climaxSteps = new ClimaxSteps(this);
+        _multipleLockHandle = PrepareRoutine();
+        _climaxHandle = PrepareRoutine();
     }
 
     protected override void OnCreate()

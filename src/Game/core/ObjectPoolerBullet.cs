@@ -364,7 +364,20 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
             keep.Spares.Enqueue(MakeSpareBody(bulletTemplate, Keeper(keep)));
         }
 
-        return keep.Spares.Count < wanted;
+        if (keep.Spares.Count < wanted)
+        {
+            return true;
+        }
+
+        // A spare shown joins this pool's bodies and comes back to its idle queue when done: room for
+        // every spare now, not a doubling of both in the step a volley takes them. The volley's arrow
+        // carries its ring as children until they fly, and two volleys may be out at once: room for
+        // two such child lists too.
+        int all = _owned.Count + keep.Spares.Count;
+        _owned.EnsureCapacity(all);
+        bulletParrentQueue.EnsureCapacity(all);
+        EngineRuntime.Require().ReserveChildRoom(wanted + bulletTemplate.Transform.ChildCount + 1, 2);
+        return false;
     }
 
     /// <summary>
@@ -641,10 +654,12 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
     }
 
     // A copy of the template under the hidden keeper: built, never created (it has not been shown), and
-    // kept across loads with the keeper. No parked physics body: it would save a spare's first showing
-    // about 200 bytes and cost the next scene's run more (the bodies sit in the world, unused). It holds
-    // the climax trail hidden, as an idle body does: a spare handed out stays one of the pool's bodies,
-    // and a later level's climax fan would otherwise clone the trail onto it.
+    // kept across loads with the keeper. It gets its parked physics body now, as an idle body does: a
+    // volley hands out dozens of spares in one step, and each would make its Jitter body and that body's
+    // room there (some 700 bytes apiece). A parked body is static, shapeless and asleep: it joins no
+    // contact and draws no shape id, so the volley's shapes are still made, and numbered, at its showing.
+    // It holds the climax trail hidden, as an idle body does: a spare handed out stays one of the pool's
+    // bodies, and a later level's climax fan would otherwise clone the trail onto it.
     private static BulletInGame MakeSpareBody(BulletInGame template, Transform keeper)
     {
         var body = Instantiate(template, keeper);
@@ -656,6 +671,7 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         // Through a root of its own, so it belongs to the keeper's scene and is not left with this one.
         obj.Transform.SetParent(null, false);
         obj.Transform.SetParent(keeper, false);
+        PhysicsWorld.Prewarm(obj);
         return body;
     }
 

@@ -87,6 +87,27 @@ public sealed class PoolSpareBodiesTests : IDisposable
         Assert.Equal(new[] { before, first.GetComponent<Stamp>(), second.GetComponent<Stamp>(), copy.GetComponent<Stamp>() }, Updates.TakeLast(4));
     }
 
+    [Fact]
+    public void ASpareShownInPlayAllocatesNothing()
+    {
+        for (int k = 0; k < 8; k++)
+        {
+            _pools.SpawnBulletParrentFromPool(Vector3.Zero, Quaternion.Identity, null);
+        }
+
+        // The first spare's showing makes what any first showing makes once; the second is measured.
+        _rig.Frames(3);
+        Updates.Clear();
+        Updates.EnsureCapacity(64);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var spare = _pools.SpawnBulletParrentFromPool(new Vector3(1f, 2f, 3f), Quaternion.Identity, null);
+        _rig.Frame();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(spare!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0, made);
+    }
+
     private sealed class Stamp : Component
     {
         public bool Created;
