@@ -150,6 +150,7 @@ public partial class PhysicsWorld
 
         c.World = this;
         c.Registered = true;
+        c.PoseTransform = c.Transform;
         c.MovedByTransform = false;
         _colliders.Add(c);
         MarkDirty(c);

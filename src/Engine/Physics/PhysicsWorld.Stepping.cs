@@ -155,18 +155,18 @@ public partial class PhysicsWorld
                 continue;
             }
 
+            var t = c.PoseTransform!;
             if (c.Shape is null)
             {
-                if (c.FlattenedByScale && c.SceneObjectOrNull is { } flat && flat.Transform.Version != c.SeenVersion)
+                if (c.FlattenedByScale && t.Version != c.SeenVersion)
                 {
-                    c.SeenVersion = flat.Transform.Version;
+                    c.SeenVersion = t.Version;
                     MarkDirty(c);
                 }
 
                 continue;
             }
 
-            var t = c.Transform;
             int version = t.Version;
             if (version == c.SeenVersion)
             {
@@ -189,7 +189,7 @@ public partial class PhysicsWorld
                 PlaceBody(sb, t.Position, t.Rotation);
                 c.MovedByTransform = true;
             }
-            else if (c.Attached is { } rb && !ReferenceEquals(c.SceneObject, rb.SceneObject))
+            else if (c.Attached is { } rb && !ReferenceEquals(t, rb.PoseTransform))
             {
                 RelativePose(rb, c, out var relPos, out var relRot);
                 if (!NearlyEqual(relPos, c.BuiltRelativePosition) || MathF.Abs(Quaternion.Dot(relRot, c.BuiltRelativeRotation)) < 0.99999f)
@@ -384,11 +384,15 @@ public partial class PhysicsWorld
 
             ref var pose = ref body.Data;
             t.SetPositionAndRotation(pose.Position, pose.Orientation);
-            rb.SeenVersion = t.Version;
+            int version = t.Version;
+            rb.SeenVersion = version;
             var colliders = rb.Colliders;
             for (int k = 0; k < colliders.Count; k++)
             {
-                colliders[k].SeenVersion = colliders[k].Transform.Version;
+                // Most colliders sit on their body's own object: its new version is at hand.
+                var c = colliders[k];
+                var ct = c.PoseTransform!;
+                c.SeenVersion = ReferenceEquals(ct, t) ? version : ct.Version;
             }
         }
     }
