@@ -64,6 +64,7 @@ public partial class PhysicsWorld
         }
 
         rb.Colliders.Clear();
+        rb.OffObjectColliders = 0;
         for (int i = 0; i < _joints.Count; i++)
         {
             var j = _joints[i];

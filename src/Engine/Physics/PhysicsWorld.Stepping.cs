@@ -168,7 +168,15 @@ public partial class PhysicsWorld
             }
 
             int version = t.Version;
-            if (version == c.SeenVersion)
+            int seen = c.SeenVersion;
+            if (version != seen && c.Attached is { } owner && ReferenceEquals(t, owner.PoseTransform) && owner.WrittenVersion > seen)
+            {
+                // On its body's own object: the body's write-back moved it, and saw it there.
+                seen = owner.WrittenVersion;
+                c.SeenVersion = seen;
+            }
+
+            if (version == seen)
             {
                 continue;
             }
@@ -386,13 +394,23 @@ public partial class PhysicsWorld
             t.SetPositionAndRotation(pose.Position, pose.Orientation);
             int version = t.Version;
             rb.SeenVersion = version;
+            rb.WrittenVersion = version;
+            if (rb.OffObjectColliders == 0)
+            {
+                continue;
+            }
+
+            // Colliders on child objects moved with it; those on its own object take the version above
+            // when the pose push next looks at them.
             var colliders = rb.Colliders;
             for (int k = 0; k < colliders.Count; k++)
             {
-                // Most colliders sit on their body's own object: its new version is at hand.
                 var c = colliders[k];
                 var ct = c.PoseTransform!;
-                c.SeenVersion = ReferenceEquals(ct, t) ? version : ct.Version;
+                if (!ReferenceEquals(ct, t))
+                {
+                    c.SeenVersion = ct.Version;
+                }
             }
         }
     }
