@@ -65,6 +65,7 @@ public partial class PhysicsWorld
     }
 
     /// <summary>The collider of one of the world's own shapes (each a sealed class: one type test apiece), else null.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Collider? ColliderOf(IDynamicTreeProxy proxy) => proxy switch
     {
         ColliderCapsuleShape s => s.Collider,
