@@ -19,6 +19,10 @@ public abstract class Collider : Component
     internal RigidBody? Attached;
     internal Jitter2.Dynamics.RigidBody? StaticBody;
 
+    // The object's transform, taken at registration: the per-step passes over every collider read it
+    // without going through the scene object (a component never changes objects).
+    internal Transform? PoseTransform;
+
     // Kept while the collider is out of the simulation (disabled, or between rebuilds), so that coming
     // back costs no new shape or static body: the shape is rebuilt only when its sizes or scale changed.
     internal RigidBodyShape? CachedShape;

@@ -58,11 +58,18 @@ internal sealed class ColliderCapsuleShape : RigidBodyShape, IColliderShape
         result = JVector.Normalize(direction) * _radius;
         switch (Axis)
         {
-            case 0: result.X += MathF.Sign(direction.X) * _halfLength; break;
-            case 1: result.Y += MathF.Sign(direction.Y) * _halfLength; break;
-            default: result.Z += MathF.Sign(direction.Z) * _halfLength; break;
+            case 0: result.X += Toward(direction.X, _halfLength); break;
+            case 1: result.Y += Toward(direction.Y, _halfLength); break;
+            default: result.Z += Toward(direction.Z, _halfLength); break;
         }
     }
+
+    /// <summary>
+    /// The sign of <paramref name="d"/> times <paramref name="length"/>, to the bit: the contact search asks
+    /// this on every support lookup, and the library's sign does not inline (it throws on NaN, as this still does).
+    /// </summary>
+    private static float Toward(float d, float length) =>
+        d > 0f ? length : d < 0f ? -length : d == 0f ? 0f : MathF.Sign(d) * length;
 
     public override void GetCenter(out JVector point) => point = JVector.Zero;
 

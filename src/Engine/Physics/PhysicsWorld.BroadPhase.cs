@@ -1,6 +1,8 @@
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Fletchline.Engine;
 
@@ -25,6 +27,29 @@ public partial class PhysicsWorld
     /// </summary>
     private bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
+        // Asked several thousand times a step (every kept pair, every move in the tree, every sweep's
+        // candidate): the shapes are told by their exact classes, as casts to the interface and calls
+        // through it cost more than the rest of the answer.
+        var ca = ColliderOf(a);
+        var cb = ColliderOf(b);
+        if (ca is null || cb is null)
+        {
+            return AnyPairFilter(a, b);
+        }
+
+        var sa = Unsafe.As<RigidBodyShape>(a);
+        var sb = Unsafe.As<RigidBodyShape>(b);
+        if (HandingOut && JBoundingBox.Disjoint(sa.WorldBoundingBox, sb.WorldBoundingBox))
+        {
+            return false;
+        }
+
+        return BroadPhaseKey.CanMeet(in ca.TreeKey, in cb.TreeKey) && sa.RigidBody != sb.RigidBody;
+    }
+
+    /// <summary>The same answer for a pair with a proxy that is none of the colliders' own shapes.</summary>
+    private bool AnyPairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
         if (ApartWhileHandedOut(a, b))
         {
             return false;
@@ -38,6 +63,18 @@ public partial class PhysicsWorld
 
         return World.DefaultDynamicTreeFilter(a, b);
     }
+
+    /// <summary>The collider of one of the world's own shapes (each a sealed class: one type test apiece), else null.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Collider? ColliderOf(IDynamicTreeProxy proxy) => proxy switch
+    {
+        ColliderCapsuleShape s => s.Collider,
+        ColliderBoxShape s => s.Collider,
+        ColliderSphereShape s => s.Collider,
+        ColliderShape s => s.Collider,
+        ColliderHullShape s => s.Collider,
+        _ => null,
+    };
 
     /// <summary>The key a collider's shape goes into the tree with, on <paramref name="body"/> (null: static).</summary>
     private BroadPhaseKey KeyFor(Collider c, RigidBody? body) =>

@@ -64,6 +64,7 @@ public partial class PhysicsWorld
         }
 
         rb.Colliders.Clear();
+        rb.OffObjectColliders = 0;
         for (int i = 0; i < _joints.Count; i++)
         {
             var j = _joints[i];
@@ -150,6 +151,7 @@ public partial class PhysicsWorld
 
         c.World = this;
         c.Registered = true;
+        c.PoseTransform = c.Transform;
         c.MovedByTransform = false;
         _colliders.Add(c);
         MarkDirty(c);

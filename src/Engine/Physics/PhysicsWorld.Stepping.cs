@@ -155,20 +155,28 @@ public partial class PhysicsWorld
                 continue;
             }
 
+            var t = c.PoseTransform!;
             if (c.Shape is null)
             {
-                if (c.FlattenedByScale && c.SceneObjectOrNull is { } flat && flat.Transform.Version != c.SeenVersion)
+                if (c.FlattenedByScale && t.Version != c.SeenVersion)
                 {
-                    c.SeenVersion = flat.Transform.Version;
+                    c.SeenVersion = t.Version;
                     MarkDirty(c);
                 }
 
                 continue;
             }
 
-            var t = c.Transform;
             int version = t.Version;
-            if (version == c.SeenVersion)
+            int seen = c.SeenVersion;
+            if (version != seen && c.Attached is { } owner && ReferenceEquals(t, owner.PoseTransform) && owner.WrittenVersion > seen)
+            {
+                // On its body's own object: the body's write-back moved it, and saw it there.
+                seen = owner.WrittenVersion;
+                c.SeenVersion = seen;
+            }
+
+            if (version == seen)
             {
                 continue;
             }
@@ -189,7 +197,7 @@ public partial class PhysicsWorld
                 PlaceBody(sb, t.Position, t.Rotation);
                 c.MovedByTransform = true;
             }
-            else if (c.Attached is { } rb && !ReferenceEquals(c.SceneObject, rb.SceneObject))
+            else if (c.Attached is { } rb && !ReferenceEquals(t, rb.PoseTransform))
             {
                 RelativePose(rb, c, out var relPos, out var relRot);
                 if (!NearlyEqual(relPos, c.BuiltRelativePosition) || MathF.Abs(Quaternion.Dot(relRot, c.BuiltRelativeRotation)) < 0.99999f)
@@ -384,11 +392,25 @@ public partial class PhysicsWorld
 
             ref var pose = ref body.Data;
             t.SetPositionAndRotation(pose.Position, pose.Orientation);
-            rb.SeenVersion = t.Version;
+            int version = t.Version;
+            rb.SeenVersion = version;
+            rb.WrittenVersion = version;
+            if (rb.OffObjectColliders == 0)
+            {
+                continue;
+            }
+
+            // Colliders on child objects moved with it; those on its own object take the version above
+            // when the pose push next looks at them.
             var colliders = rb.Colliders;
             for (int k = 0; k < colliders.Count; k++)
             {
-                colliders[k].SeenVersion = colliders[k].Transform.Version;
+                var c = colliders[k];
+                var ct = c.PoseTransform!;
+                if (!ReferenceEquals(ct, t))
+                {
+                    c.SeenVersion = ct.Version;
+                }
             }
         }
     }

@@ -206,6 +206,11 @@ public partial class PhysicsWorld
                 c.TreeKey = KeyFor(c, rb);
                 body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 rb.Colliders.Add(c);
+                if (!ReferenceEquals(c.PoseTransform, rb.PoseTransform))
+                {
+                    rb.OffObjectColliders++;
+                }
+
                 c.Attached = rb;
                 c.BuiltRelativePosition = relPos;
                 c.BuiltRelativeRotation = relRot;
@@ -339,7 +344,11 @@ public partial class PhysicsWorld
         }
         else if (c.Attached is { } rb)
         {
-            rb.Colliders.Remove(c);
+            if (rb.Colliders.Remove(c) && !ReferenceEquals(c.PoseTransform, rb.PoseTransform))
+            {
+                rb.OffObjectColliders--;
+            }
+
             if (rb.Body is { IsValid: true } body)
             {
                 try

@@ -37,6 +37,13 @@ public sealed class RigidBody : Component
     internal bool WakePending;
     internal bool Registered;
     internal int SeenVersion;
+
+    // The transform's version the last write-back left: a collider on this object has seen its own
+    // transform up to there (the write-back does not walk such colliders).
+    internal int WrittenVersion;
+
+    // Colliders of this body on other objects (children): the write-back walks only bodies that have some.
+    internal int OffObjectColliders;
     internal int Depth;
     internal bool KinematicMoving;
     internal Vector3 PreStepVelocity;
