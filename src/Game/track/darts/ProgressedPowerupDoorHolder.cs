@@ -348,8 +348,12 @@ public class ProgressedPowerupDoorHolder : Component
         arrow.Transform.LocalScale = first.LocalScale;
         arrow.SetActive(true);
         bigArrowModels.Add(arrow.Transform);
-        Tweens.PunchScale(arrow.Transform, new Vector3(-0.8f), 0.05f, 10, 1f).OnComplete(_reorderRow ??= ReorderRow);
+        _joinPunch = Tweens.PunchScale(arrow.Transform, new Vector3(-0.8f), 0.05f, 10, 1f, _joinPunch).OnComplete(_reorderRow ??= ReorderRow);
     }
+
+    // The punch of the arrow joining the row, made again in place by the next one (they come a tenth of
+    // a second apart, and a punch lasts half that).
+    private PunchTween? _joinPunch;
 
     // The row's big arrows are cloned when the holder starts, hidden under a root object of their own,
     // rather than one by one in the middle of the run. One joining the row is put where a fresh clone
