@@ -73,6 +73,7 @@ public sealed class SpareTweenTests : TweenFixture
         KilledById,
         KilledJustNow,
         StillPlaying,
+        MadeSpare,
     }
 
     [Theory]
@@ -100,12 +101,18 @@ public sealed class SpareTweenTests : TweenFixture
     [InlineData(Kind.MoveZ, Ending.StillPlaying, false)]
     [InlineData(Kind.Rotate, Ending.Completed, true)]
     [InlineData(Kind.Rotate, Ending.KilledByTarget, true)]
+    // Made a spare as soon as made, never played: taken by the first use.
+    [InlineData(Kind.Punch, Ending.MadeSpare, true)]
+    [InlineData(Kind.Jump, Ending.MadeSpare, true)]
+    [InlineData(Kind.MoveZ, Ending.MadeSpare, true)]
+    [InlineData(Kind.Rotate, Ending.MadeSpare, true)]
+    [InlineData(Kind.Move, Ending.MadeSpare, true)]
     public void ASpareTweenPlaysAsANewOne(Kind kind, Ending ending, bool taken)
     {
         var oldLog = new List<string>();
         var first = NewTransform("first");
         var spare = FirstLife(first, kind, oldLog);
-        Frames(ending == Ending.Completed ? 60 : 10);
+        Frames(ending switch { Ending.Completed => 60, Ending.MadeSpare => 0, _ => 10 });
         switch (ending)
         {
             case Ending.KilledByTarget:
@@ -118,6 +125,9 @@ public sealed class SpareTweenTests : TweenFixture
                 break;
             case Ending.KilledJustNow:
                 spare.Kill();
+                break;
+            case Ending.MadeSpare:
+                Tweens.Spare(spare);
                 break;
         }
 

@@ -44,6 +44,10 @@ public class OneHitDartColumn : Component, IStickable
         }
 
         _slides = new Vector3Tween?[positions.Length];
+        for (int k = 0; k < _slides.Length; k++)
+        {
+            _slides[k] = Tweens.Spare(Tweens.Move(Transform, Vector3.Zero, 0f));
+        }
     }
 
     public virtual IStickable.StickType GetStickType() => stickType;

@@ -131,6 +131,15 @@ public class OneHitDartsHolder : Component
             _afterAlong = AfterAlong;
             _afterTurn = AfterTurn;
             _afterShrink = AfterShrink;
+
+            // Spares from the start, so even a ride's first board makes no tween.
+            var t = holder.Transform;
+            _punch = Tweens.Spare(Tweens.PunchScale(t, Vector3.Zero, 0f, 0, 1f));
+            _jump = Tweens.Spare(Tweens.Jump(t, Vector3.Zero, 0f, 1, 0f));
+            _along = Tweens.Spare(Tweens.MoveZ(t, 0f, 0f));
+            _turn = Tweens.Spare(Tweens.Rotate(t, Vector3.Zero, 0f));
+            _drop = Tweens.Spare(Tweens.MoveY(t, 0f, 0f));
+            _shrink = Tweens.Spare(Tweens.Scale(t, Vector3.One, 0f));
         }
 
         public void Start(Transform board, BulletInGame? arrow, float endZ, float conveyor)
