@@ -18,8 +18,9 @@ internal static class EffectSteps
 
     /// <summary>
     /// The steps of <see cref="Scale"/> as an object an effect keeps and begins again for each run, so an
-    /// effect that plays in the run (a pickup's growth, a bump) makes none for it. Begin it again only once
-    /// the routine it ran in is over or stopped.
+    /// effect that plays in the run (a pickup's growth, a shrink) makes none for it; a run that reaches its
+    /// end with the target still there calls its <c>done</c> back in that last step. Begin it again only
+    /// once the routine it ran in is over or stopped.
     /// </summary>
     internal sealed class ScaleBlend : IEnumerator
     {
@@ -30,15 +31,17 @@ internal static class EffectSteps
         private AnimationCurve? _curve;
         private float _t;
         private bool _begun;
+        private Action? _done;
 
         public object? Current => Wait.PhysicsStep;
 
-        public ScaleBlend Begin(Transform target, Vector3 goal, float duration, AnimationCurve? curve)
+        public ScaleBlend Begin(Transform target, Vector3 goal, float duration, AnimationCurve? curve, Action? done = null)
         {
             _target = target;
             _goal = goal;
             _duration = duration;
             _curve = curve;
+            _done = done;
             _begun = false;
             return this;
         }
@@ -63,6 +66,7 @@ internal static class EffectSteps
             if (target == null)
             {
                 _target = null;
+                _done = null;
                 return false;
             }
 
@@ -87,6 +91,13 @@ internal static class EffectSteps
         {
             target.LocalScale = _goal;
             _target = null;
+            var done = _done;
+            _done = null;
+            if (target != null)
+            {
+                done?.Invoke();
+            }
+
             return false;
         }
     }

@@ -153,10 +153,8 @@ public class OneHitDartsHolder : Component
 
         private void AfterPunch()
         {
-            var board = _board;
-            if (board == null)
+            if (OnTheWay() is not { } board)
             {
-                Over();
                 return;
             }
 
@@ -171,10 +169,8 @@ public class OneHitDartsHolder : Component
 
         private void AfterJump()
         {
-            var board = _board;
-            if (board == null)
+            if (OnTheWay() is not { } board)
             {
-                Over();
                 return;
             }
 
@@ -183,10 +179,8 @@ public class OneHitDartsHolder : Component
 
         private void AfterAlong()
         {
-            var board = _board;
-            if (board == null)
+            if (OnTheWay() is not { } board)
             {
-                Over();
                 return;
             }
 
@@ -196,10 +190,8 @@ public class OneHitDartsHolder : Component
         // The hand-over: the door holder takes the board's arrows, and the board drops and shrinks away.
         private void AfterTurn()
         {
-            var board = _board;
-            if (board == null)
+            if (OnTheWay() is not { } board)
             {
-                Over();
                 return;
             }
 
@@ -224,6 +216,18 @@ public class OneHitDartsHolder : Component
             }
 
             Over();
+        }
+
+        // The board riding, or none when it is gone on the way: the ride is over then.
+        private Transform? OnTheWay()
+        {
+            if (_board == null)
+            {
+                Over();
+                return null;
+            }
+
+            return _board;
         }
 
         private void Over()
