@@ -24,13 +24,40 @@ internal sealed class ComponentTypeIndex
         {
             list = new List<Component>();
             _byConcrete.Add(type, list);
-
-            // A new concrete type can answer queries already cached.
-            _byQuery.Clear();
+            AnswerCachedQueries(type, list);
         }
 
         list.Add(c);
     }
+
+    // A new concrete type can answer queries already cached: its list joins the end of those it matches,
+    // where a query made afresh would find it (the lists in the order their types first came). Only the
+    // queries it matches are made again; the game's other lookups keep theirs.
+    private void AnswerCachedQueries(Type type, List<Component> list)
+    {
+        _matched.Clear();
+        foreach (var (query, lists) in _byQuery)
+        {
+            if (query.IsAssignableFrom(type))
+            {
+                _matched.Add(query);
+            }
+        }
+
+        for (int i = 0; i < _matched.Count; i++)
+        {
+            var query = _matched[i];
+            var old = _byQuery[query];
+            var lists = new List<Component>[old.Length + 1];
+            old.CopyTo(lists, 0);
+            lists[^1] = list;
+            _byQuery[query] = lists;
+        }
+
+        _matched.Clear();
+    }
+
+    private readonly List<Type> _matched = new();
 
     /// <summary>The lists of every concrete type assignable to <paramref name="query"/>.</summary>
     public List<Component>[] ListsFor(Type query)

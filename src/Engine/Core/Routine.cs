@@ -9,8 +9,10 @@ namespace Fletchline.Engine;
 /// </summary>
 public sealed class Routine : RoutineWait
 {
-    // The running iterator, with the ones it nested into kept below it. Most routines never nest,
-    // so the stack below is only made when one does: a routine start allocates as little as it can.
+    // The running iterator, with the ones it nested from kept below it. Most routines never nest, so
+    // the stack below is only taken when one does, from the scheduler's spares, and goes back to them
+    // once the routine is over: a routine start allocates as little as it can, and one that nests (a
+    // wait step inside an effect) makes no stack of its own.
     private IEnumerator? _top;
     private Stack<IEnumerator>? _below;
 
@@ -66,14 +68,25 @@ public sealed class Routine : RoutineWait
         WaitStamp = 0;
     }
 
-    internal void PushStep(IEnumerator step)
+    internal void PushStep(IEnumerator step, Stack<Stack<IEnumerator>> spares)
     {
         if (_top is not null)
         {
-            (_below ??= new Stack<IEnumerator>(2)).Push(_top);
+            (_below ??= spares.Count > 0 ? spares.Pop() : new Stack<IEnumerator>(2)).Push(_top);
         }
 
         _top = step;
+    }
+
+    /// <summary>Hands the (empty) stack below back to the spares; for a routine that is over and out of the run list.</summary>
+    internal void GiveBackSteps(Stack<Stack<IEnumerator>> spares)
+    {
+        if (_below is { Count: 0 } below)
+        {
+            spares.Push(below);
+        }
+
+        _below = null;
     }
 
     internal void PopStep() => _top = _below is { Count: > 0 } ? _below.Pop() : null;

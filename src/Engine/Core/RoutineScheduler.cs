@@ -11,6 +11,9 @@ internal sealed class RoutineScheduler
 {
     private readonly EngineRuntime _runtime;
     private readonly List<Routine> _routines = new();
+
+    // The stacks of nested steps of routines that are over, for the next routines that nest.
+    private readonly Stack<Stack<IEnumerator>> _spareSteps = new();
     private long _physicsPhase;
     private long _endOfFramePhase;
 
@@ -70,7 +73,7 @@ internal sealed class RoutineScheduler
         }
 
         routine.IsRunning = true;
-        routine.PushStep(body);
+        routine.PushStep(body, _spareSteps);
         routine.Listed = true;
         _routines.Add(routine);
         Advance(routine);
@@ -261,7 +264,7 @@ internal sealed class RoutineScheduler
             var current = e.Current;
             if (current is IEnumerator nested)
             {
-                r.PushStep(nested);
+                r.PushStep(nested, _spareSteps);
                 continue;
             }
 
@@ -335,6 +338,7 @@ internal sealed class RoutineScheduler
             else
             {
                 r.Listed = false;
+                r.GiveBackSteps(_spareSteps);
             }
         }
 

@@ -21,7 +21,11 @@ public sealed class ParticleSystem : Component
 
     private Particle[] _particles = Array.Empty<Particle>();
     private int _maxParticles = 1000;
-    private bool[] _burstFired = Array.Empty<bool>();
+    // Which bursts of the cycle have fired: the first 64 as bits (a pooled effect's first play in the
+    // run makes no flags), any beyond in an array made when a system has that many.
+    private ulong _burstsFired;
+    private bool[]? _laterBurstsFired;
+    private int _burstsKnown;
     private int _count;
     private float _time;
     private float _delayLeft;
@@ -258,7 +262,7 @@ public sealed class ParticleSystem : Component
         _time = 0f;
         _emitCarry = 0f;
         _delayLeft = MathF.Max(0f, StartDelay);
-        Array.Clear(_burstFired);
+        ClearBursts();
         _playing = true;
         _emitting = true;
     }
@@ -336,7 +340,7 @@ public sealed class ParticleSystem : Component
                 }
 
                 _time = 0f;
-                Array.Clear(_burstFired);
+                ClearBursts();
                 if (remaining <= 0f)
                 {
                     // Bursts at the very start of the next cycle fire now, as they would for a new play.
@@ -354,19 +358,45 @@ public sealed class ParticleSystem : Component
             return;
         }
 
-        if (_burstFired.Length != bursts.Count)
+        if (bursts.Count != _burstsKnown)
         {
-            _burstFired = new bool[bursts.Count];
+            // A list changed since the flags were set starts over with none fired.
+            _burstsKnown = bursts.Count;
+            _burstsFired = 0;
+            _laterBurstsFired = bursts.Count > 64 ? new bool[bursts.Count - 64] : null;
         }
 
         for (int k = 0; k < bursts.Count; k++)
         {
             var b = bursts[k];
-            if (!_burstFired[k] && b is not null && b.Time <= upTo)
+            if (!Fired(k) && b is not null && b.Time <= upTo)
             {
-                _burstFired[k] = true;
+                MarkFired(k);
                 Emit(System.Math.Max(0, b.Count));
             }
+        }
+    }
+
+    private bool Fired(int k) => k < 64 ? (_burstsFired & (1UL << k)) != 0 : _laterBurstsFired![k - 64];
+
+    private void MarkFired(int k)
+    {
+        if (k < 64)
+        {
+            _burstsFired |= 1UL << k;
+        }
+        else
+        {
+            _laterBurstsFired![k - 64] = true;
+        }
+    }
+
+    private void ClearBursts()
+    {
+        _burstsFired = 0;
+        if (_laterBurstsFired is not null)
+        {
+            Array.Clear(_laterBurstsFired);
         }
     }
 

@@ -3,52 +3,26 @@ namespace Fletchline.Engine;
 /// <summary>The colours tweens fade, each a shared channel on the component given.</summary>
 internal static class ColorChannels
 {
-    public static readonly TweenChannel<Color> Renderer = new RendererChannel();
-    public static readonly TweenChannel<Color> Light = new LightChannel();
-    public static readonly TweenChannel<Color> Graphic = new GraphicChannel();
-    public static readonly TweenChannel<Color> Sprite = new SpriteChannel();
-    public static readonly TweenChannel<Color> WorldText = new WorldTextChannel();
-
     // The renderer's own material instance, made on first use; none reads as white and takes no write.
-    private sealed class RendererChannel : TweenChannel<Color>
-    {
-        public override Color Read(object host) => ((Engine.Renderer)host).Material?.Color ?? Color.White;
-
-        public override void Write(object host, Color value)
+    public static readonly TweenChannel<Color> Renderer = new PropertyChannel<Renderer, Color>(
+        static r => r.Material?.Color ?? Color.White,
+        static (r, v) =>
         {
-            var m = ((Engine.Renderer)host).Material;
-            if (m is not null)
+            if (r.Material is { } m)
             {
-                m.Color = value;
+                m.Color = v;
             }
-        }
-    }
+        });
 
-    private sealed class LightChannel : TweenChannel<Color>
-    {
-        public override Color Read(object host) => ((Engine.Light)host).Color;
+    public static readonly TweenChannel<Color> Light =
+        new PropertyChannel<Light, Color>(static l => l.Color, static (l, v) => l.Color = v);
 
-        public override void Write(object host, Color value) => ((Engine.Light)host).Color = value;
-    }
+    public static readonly TweenChannel<Color> Graphic =
+        new PropertyChannel<UiGraphic, Color>(static g => g.Color, static (g, v) => g.Color = v);
 
-    private sealed class GraphicChannel : TweenChannel<Color>
-    {
-        public override Color Read(object host) => ((UiGraphic)host).Color;
+    public static readonly TweenChannel<Color> Sprite =
+        new PropertyChannel<SpriteRenderer, Color>(static s => s.Color, static (s, v) => s.Color = v);
 
-        public override void Write(object host, Color value) => ((UiGraphic)host).Color = value;
-    }
-
-    private sealed class SpriteChannel : TweenChannel<Color>
-    {
-        public override Color Read(object host) => ((SpriteRenderer)host).Color;
-
-        public override void Write(object host, Color value) => ((SpriteRenderer)host).Color = value;
-    }
-
-    private sealed class WorldTextChannel : TweenChannel<Color>
-    {
-        public override Color Read(object host) => ((Engine.WorldText)host).Color;
-
-        public override void Write(object host, Color value) => ((Engine.WorldText)host).Color = value;
-    }
+    public static readonly TweenChannel<Color> WorldText =
+        new PropertyChannel<WorldText, Color>(static w => w.Color, static (w, v) => w.Color = v);
 }

@@ -8,8 +8,8 @@ namespace Fletchline.Engine;
 /// </summary>
 public sealed class JumpTween : Tween
 {
-    private readonly TweenAccess<Vector3> _access;
-    private readonly Vector3 _endSetting;
+    private TweenAccess<Vector3> _access;
+    private Vector3 _endSetting;
     private Vector3 _start;
     private Vector3 _end;
 
@@ -22,9 +22,21 @@ public sealed class JumpTween : Tween
         JumpCount = Math.Max(1, jumpCount);
     }
 
-    public float Height { get; }
+    public float Height { get; private set; }
 
-    public int JumpCount { get; }
+    public int JumpCount { get; private set; }
+
+    /// <summary>As the constructor, on a spare jump (see <see cref="Tween.IsSpare"/>).</summary>
+    internal void ResetAsNew(TweenAccess<Vector3> access, Vector3 endValue, float height, int jumpCount, float duration)
+    {
+        ResetAsNew(duration);
+        _access = access.IsSet ? access : throw new ArgumentNullException(nameof(access));
+        _endSetting = endValue;
+        Height = height;
+        JumpCount = Math.Max(1, jumpCount);
+        _start = default;
+        _end = default;
+    }
 
     public Vector3 EndValue => _end;
 

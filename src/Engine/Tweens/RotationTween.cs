@@ -8,8 +8,8 @@ namespace Fletchline.Engine;
 /// </summary>
 public sealed class RotationTween : Tween
 {
-    private readonly TweenAccess<Quaternion> _access;
-    private readonly Func<Quaternion, Quaternion>? _endFromStart;
+    private TweenAccess<Quaternion> _access;
+    private Func<Quaternion, Quaternion>? _endFromStart;
     private Vector3 _endEuler;
     private Quaternion _start;
     private Quaternion _end;
@@ -33,7 +33,22 @@ public sealed class RotationTween : Tween
         Mode = RotateMode.Fast;
     }
 
-    public RotateMode Mode { get; }
+    public RotateMode Mode { get; private set; }
+
+    /// <summary>As the Euler constructor, on a spare rotation (see <see cref="Tween.IsSpare"/>).</summary>
+    internal void ResetAsNew(TweenAccess<Quaternion> access, Vector3 endEuler, float duration, RotateMode mode)
+    {
+        ResetAsNew(duration);
+        _access = access.IsSet ? access : throw new ArgumentNullException(nameof(access));
+        _endFromStart = null;
+        _endEuler = endEuler;
+        Mode = mode;
+        _start = default;
+        _end = default;
+        _startEuler = default;
+        _endEulerResolved = default;
+        _fromSet = false;
+    }
 
     public Quaternion StartRotation => _start;
 

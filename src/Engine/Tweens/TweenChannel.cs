@@ -12,3 +12,13 @@ internal abstract class TweenChannel<T>
 
     public abstract void Write(object host, T value);
 }
+
+/// <summary>A channel written as its property's read and write on the host's type (both static lambdas, made once).</summary>
+internal sealed class PropertyChannel<THost, T>(Func<THost, T> read, Action<THost, T> write) : TweenChannel<T>
+    where THost : class
+    where T : struct
+{
+    public override T Read(object host) => read((THost)host);
+
+    public override void Write(object host, T value) => write((THost)host, value);
+}

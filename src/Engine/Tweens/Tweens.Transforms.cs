@@ -64,10 +64,23 @@ public static partial class Tweens
 
     public static FloatTween LocalMoveZ(Transform transform, float endValue, float duration, bool snapping = false) => MoveAxis(transform, 2, true, endValue, duration, snapping);
 
-    private static FloatTween MoveAxis(Transform transform, int axis, bool local, float endValue, float duration, bool snapping)
+    /// <summary>As <see cref="MoveY(Transform, float, float, bool)"/>, made in a spare as <see cref="Move(Transform, Vector3, float, bool, Vector3Tween?)"/> is.</summary>
+    public static FloatTween MoveY(Transform transform, float endValue, float duration, bool snapping, FloatTween? spare) => MoveAxis(transform, 1, false, endValue, duration, snapping, spare);
+
+    /// <summary>As <see cref="MoveZ(Transform, float, float, bool)"/>, made in a spare as <see cref="Move(Transform, Vector3, float, bool, Vector3Tween?)"/> is.</summary>
+    public static FloatTween MoveZ(Transform transform, float endValue, float duration, bool snapping, FloatTween? spare) => MoveAxis(transform, 2, false, endValue, duration, snapping, spare);
+
+    private static FloatTween MoveAxis(Transform transform, int axis, bool local, float endValue, float duration, bool snapping, FloatTween? spare = null)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Register(new FloatTween(new TweenAccess<float>(transform, AxisChannel.Of(axis, local)), endValue, duration), transform).SetSnapping(snapping);
+        var access = new TweenAccess<float>(transform, AxisChannel.Of(axis, local));
+        if (spare is null || !spare.IsSpare)
+        {
+            return Register(new FloatTween(access, endValue, duration), transform).SetSnapping(snapping);
+        }
+
+        spare.ResetAsNew(access, endValue, duration);
+        return Register(spare, transform).SetSnapping(snapping);
     }
 
     /// <summary>World rotation toward Euler angles (degrees).</summary>
@@ -75,6 +88,19 @@ public static partial class Tweens
     {
         ArgumentNullException.ThrowIfNull(transform);
         return Register(new RotationTween(new TweenAccess<Quaternion>(transform, TransformChannels.Rotation), endEuler, duration, mode), transform);
+    }
+
+    /// <summary>As <see cref="Rotate(Transform, Vector3, float, RotateMode)"/>, made in a spare as <see cref="Move(Transform, Vector3, float, bool, Vector3Tween?)"/> is.</summary>
+    public static RotationTween Rotate(Transform transform, Vector3 endEuler, float duration, RotateMode mode, RotationTween? spare)
+    {
+        if (spare is null || !spare.IsSpare)
+        {
+            return Rotate(transform, endEuler, duration, mode);
+        }
+
+        ArgumentNullException.ThrowIfNull(transform);
+        spare.ResetAsNew(new TweenAccess<Quaternion>(transform, TransformChannels.Rotation), endEuler, duration, mode);
+        return Register(spare, transform);
     }
 
     public static RotationTween LocalRotate(Transform transform, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Fast)
@@ -195,6 +221,19 @@ public static partial class Tweens
     {
         ArgumentNullException.ThrowIfNull(transform);
         return Register(new JumpTween(new TweenAccess<Vector3>(transform, TransformChannels.Position), endValue, height, jumpCount, duration), transform).SetSnapping(snapping);
+    }
+
+    /// <summary>As <see cref="Jump(Transform, Vector3, float, int, float, bool)"/>, made in a spare as <see cref="Move(Transform, Vector3, float, bool, Vector3Tween?)"/> is.</summary>
+    public static JumpTween Jump(Transform transform, Vector3 endValue, float height, int jumpCount, float duration, bool snapping, JumpTween? spare)
+    {
+        if (spare is null || !spare.IsSpare)
+        {
+            return Jump(transform, endValue, height, jumpCount, duration, snapping);
+        }
+
+        ArgumentNullException.ThrowIfNull(transform);
+        spare.ResetAsNew(new TweenAccess<Vector3>(transform, TransformChannels.Position), endValue, height, jumpCount, duration);
+        return Register(spare, transform).SetSnapping(snapping);
     }
 
     public static JumpTween LocalJump(Transform transform, Vector3 endValue, float height, int jumpCount, float duration, bool snapping = false)

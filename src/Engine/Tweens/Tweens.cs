@@ -55,6 +55,18 @@ public static partial class Tweens
         return tween;
     }
 
+    /// <summary>
+    /// Makes a tween made just now a spare at once (killed and in no list; see the spare overloads such
+    /// as <see cref="Move(Transform, System.Numerics.Vector3, float, bool, Vector3Tween?)"/>), never played: for an object that
+    /// makes the tweens it plays in the run while its scene loads, so their first use makes none.
+    /// </summary>
+    public static T Spare<T>(T tween)
+        where T : Tween
+    {
+        Shelve(tween).Kill();
+        return tween;
+    }
+
     internal static void Rejoin(Tween tween) => RequireSystem().Add(tween);
 
     // ---- control ----

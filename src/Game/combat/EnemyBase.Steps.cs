@@ -1,4 +1,3 @@
-using System.Collections;
 using Fletchline.Engine;
 
 /// <summary>
@@ -43,93 +42,27 @@ public abstract partial class EnemyBase
 
     // The hit flash: the flash curve over the flash's length, one value a frame at the frame's end,
     // then the curve's end. The length and curve are read as it goes.
-    private sealed class FlashStep(EnemyBase owner) : IEnumerator
+    private sealed class FlashStep(EnemyBase owner) : FrameEndSteps
     {
-        private float _t;
-        private int _state = 2;
-
-        public object? Current => _state == 1 ? Wait.EndOfFrame : null;
-
-        public FlashStep Begin()
+        protected override bool Step(float t)
         {
-            _state = 0;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            if (_state == 0)
-            {
-                _t = 0f;
-                _state = 1;
-            }
-            else if (_state == 1)
-            {
-                _t += GameTime.DeltaTime;
-            }
-            else
-            {
-                return false;
-            }
-
             float length = owner.flashEffectDuration;
-            if (length > 0f && _t <= length)
-            {
-                owner.ApplyEffect(Amount(owner.flashEffectCurve, _t / length));
-                return true;
-            }
-
-            _state = 2;
-            owner.ApplyEffect(Amount(owner.flashEffectCurve, 1f));
-            return false;
+            bool going = length > 0f && t <= length;
+            owner.ApplyEffect(Amount(owner.flashEffectCurve, going ? t / length : 1f));
+            return going;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     // The walking speed ramp: from the range's start to its end over the ramp's length, one value a
     // frame at the frame's end, then the range's end.
-    private sealed class SpeedStep(EnemyBase owner) : IEnumerator
+    private sealed class SpeedStep(EnemyBase owner) : FrameEndSteps
     {
-        private float _t;
-        private int _state = 2;
-
-        public object? Current => _state == 1 ? Wait.EndOfFrame : null;
-
-        public SpeedStep Begin()
+        protected override bool Step(float t)
         {
-            _state = 0;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            if (_state == 0)
-            {
-                _t = 0f;
-                _state = 1;
-            }
-            else if (_state == 1)
-            {
-                _t += GameTime.DeltaTime;
-            }
-            else
-            {
-                return false;
-            }
-
             var range = owner.speedRange;
-            if (_t <= owner.speedMaxDur)
-            {
-                owner.currentSpeed = range.X + (MathEx.Clamp01(_t / owner.speedMaxDur) * (range.Y - range.X));
-                return true;
-            }
-
-            _state = 2;
-            owner.currentSpeed = range.Y;
-            return false;
+            bool going = t <= owner.speedMaxDur;
+            owner.currentSpeed = going ? range.X + (MathEx.Clamp01(t / owner.speedMaxDur) * (range.Y - range.X)) : range.Y;
+            return going;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Fletchline.Engine;
 
@@ -437,7 +436,7 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
         if (didHit && countActive && currentCount > 0)
         {
             countText.SceneObject.SetActive(true);
-            countText.Text = currentCount.ToString(CultureInfo.InvariantCulture);
+            countText.Text = NumberText.Of(currentCount);
             Color.RGBToHSV(lastSetColor, out float h, out _, out _);
             var t = Tunables;
             var c = Color.HSVToRGB(h, t != null ? t.enemyText_S : 1f, t != null ? t.enemyText_V : 1f);

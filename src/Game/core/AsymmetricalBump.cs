@@ -58,55 +58,27 @@ public class AsymmetricalBump : Component
 
     // From the first scales, along the curves over the duration one value a frame at the frame's end,
     // to the curves' ends. The duration is read when a bump starts.
-    private sealed class Steps(AsymmetricalBump owner) : IEnumerator
+    private sealed class Steps(AsymmetricalBump owner) : FrameEndSteps
     {
         private float _d;
-        private float _t;
-        private int _state = 2;
 
-        public object? Current => _state == 1 ? Wait.EndOfFrame : null;
-
-        public Steps Begin()
+        protected override void OnBegin()
         {
-            _state = 0;
-            return this;
+            var t = owner.Transform;
+            var s = t.LocalScale;
+            t.LocalScale = new Vector3(
+                owner.xBumpActive ? owner.xBumpFirstScale : s.X,
+                owner.yBumpActive ? owner.yBumpFirstScale : s.Y,
+                owner.zBumpActive ? owner.zBumpFirstScale : s.Z);
+            _d = owner.duration;
         }
 
-        public bool MoveNext()
+        protected override bool Step(float t)
         {
-            if (_state == 0)
-            {
-                var t = owner.Transform;
-                var s = t.LocalScale;
-                t.LocalScale = new Vector3(
-                    owner.xBumpActive ? owner.xBumpFirstScale : s.X,
-                    owner.yBumpActive ? owner.yBumpFirstScale : s.Y,
-                    owner.zBumpActive ? owner.zBumpFirstScale : s.Z);
-                _d = owner.duration;
-                _t = 0f;
-                _state = 1;
-            }
-            else if (_state == 1)
-            {
-                _t += GameTime.DeltaTime;
-            }
-            else
-            {
-                return false;
-            }
-
-            if (_d > 0f && _t <= _d)
-            {
-                owner.Apply(_t / _d);
-                return true;
-            }
-
-            _state = 2;
-            owner.Apply(1f);
-            return false;
+            bool going = _d > 0f && t <= _d;
+            owner.Apply(going ? t / _d : 1f);
+            return going;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     private void Apply(float u)

@@ -34,10 +34,17 @@ public class BumpGeneric : Component
 
     private Vector3 _restScale = Vector3.One;
     private Vector3 _peakScale = Vector3.One;
-    private Action? _onRiseDone;
+    private readonly Action _onRiseDone;
     private Tween? _rise;
     private Tween? _fall;
-    private Action? _onFallDone;
+    private readonly Action _onFallDone;
+
+    // Made with the object, not at its first showing: a pickup made ahead is first shown in the run.
+    public BumpGeneric()
+    {
+        _onRiseDone = OnRiseDone;
+        _onFallDone = OnFallDone;
+    }
 
     /// <summary>Endless bumping stops after the running cycle once this is cleared.</summary>
     public bool CanInfiniteBump { get; set; } = true;
@@ -51,8 +58,6 @@ public class BumpGeneric : Component
         scaledUpTargetScale = firstScale * lastScaleMultiplier;
         _restScale = new Vector3(firstScale);
         _peakScale = new Vector3(scaledUpTargetScale);
-        _onRiseDone = OnRiseDone;
-        _onFallDone = OnFallDone;
         if (!dontTrustTween)
         {
             // Made with the scene and set aside until the first bump plays them: every hex, gate and
@@ -121,13 +126,13 @@ public class BumpGeneric : Component
         .SetEase(scaleUpCurve)
         .SetUpdate(TweenUpdate.Physics)
         .SetAutoKill(false)
-        .OnComplete(_onRiseDone ??= OnRiseDone);
+        .OnComplete(_onRiseDone);
 
     private Vector3Tween MakeFall() => Tweens.Scale(Transform, _restScale, scaleDownDur, TakeSpare())
         .SetEase(scaleDownCurve)
         .SetUpdate(TweenUpdate.Physics)
         .SetAutoKill(false)
-        .OnComplete(_onFallDone ??= OnFallDone);
+        .OnComplete(_onFallDone);
 
     // The rise and fall of bumping objects gone with their scene (or destroyed), for the next objects
     // to make theirs in. The scene's unload kills them; one not yet killed and out of the loop is

@@ -76,49 +76,34 @@ public sealed class CurrencyContainer
 
     private CountUp? _count;
 
-    private sealed class CountUp(CurrencyContainer owner) : IEnumerator
+    private sealed class CountUp(CurrencyContainer owner) : FrameEndSteps
     {
         private float _start;
         private float _end;
         private float _d;
         private AnimationCurve? _curve;
-        private float _t;
         private int _fired;
-        private int _state = 2;
 
-        public object? Current => _state == 1 ? Wait.EndOfFrame : null;
-
-        public CountUp Begin(float start, float end)
+        public IEnumerator Begin(float start, float end)
         {
             _start = start;
             _end = end;
-            _state = 0;
-            return this;
+            return Begin();
         }
 
-        public bool MoveNext()
+        protected override void OnBegin()
         {
-            if (_state == 0)
-            {
-                var wallet = Singleton<CurrencyManager>.I;
-                _d = wallet != null ? wallet.lerpCurrencyDuration : 1f;
-                _curve = wallet != null ? wallet.lerpCurve : null;
-                _t = 0f;
-                _fired = 0;
-                _state = 1;
-            }
-            else if (_state == 1)
-            {
-                _t += GameTime.DeltaTime;
-            }
-            else
-            {
-                return false;
-            }
+            var wallet = Singleton<CurrencyManager>.I;
+            _d = wallet != null ? wallet.lerpCurrencyDuration : 1f;
+            _curve = wallet != null ? wallet.lerpCurve : null;
+            _fired = 0;
+        }
 
-            if (_t < _d)
+        protected override bool Step(float t)
+        {
+            if (t < _d)
             {
-                float x = MathEx.Clamp01(_t / _d);
+                float x = MathEx.Clamp01(t / _d);
                 float p = _curve is null || _curve.Keys.Count == 0 ? x : _curve.Evaluate(x);
                 owner.currentFollowingCoin = (int)MathF.Round(_start + (_end - _start) * MathEx.Clamp01(p));
                 owner.UpdateCurrencyObjectsToLate();
@@ -131,14 +116,11 @@ public sealed class CurrencyContainer
                 return true;
             }
 
-            _state = 2;
             owner.filledModulesToActivate?.Activate(false);
             owner.currentFollowingCoin = owner.currentPreciseCoin;
             owner.UpdateCurrencyObjectsToLate();
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     private void ShowAll(int value)

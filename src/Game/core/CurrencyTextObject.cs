@@ -1,4 +1,3 @@
-using System.Globalization;
 using Fletchline.Engine;
 
 /// <summary>A text that shows one wallet counter.</summary>
@@ -20,7 +19,7 @@ public sealed class CurrencyTextObject : Component
         if (value != shownValue || shownText is null || !ReferenceEquals(currencyText.Text, shownText))
         {
             shownValue = value;
-            shownText = value.ToString(CultureInfo.InvariantCulture);
+            shownText = NumberText.Of(value);
             currencyText.Text = shownText;
         }
 

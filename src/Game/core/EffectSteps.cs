@@ -13,26 +13,93 @@ internal static class EffectSteps
         MathEx.Clamp01(curve is null ? t / duration : curve.Evaluate(t / duration));
 
     /// <summary>Local scale from its current value to <paramref name="goal"/>; exactly the goal at the end.</summary>
-    public static IEnumerator Scale(Transform target, Vector3 goal, float duration, AnimationCurve? curve)
-    {
-        var start = target.LocalScale;
-        if (duration > 0f)
-        {
-            float t = 0f;
-            while (t <= duration)
-            {
-                target.LocalScale = start + ((goal - start) * Progress(curve, t, duration));
-                yield return Wait.PhysicsStep;
-                if (target == null)
-                {
-                    yield break;
-                }
+    public static IEnumerator Scale(Transform target, Vector3 goal, float duration, AnimationCurve? curve) =>
+        new ScaleBlend().Begin(target, goal, duration, curve);
 
-                t += GameTime.PhysicsStepLength;
-            }
+    /// <summary>
+    /// The steps of <see cref="Scale"/> as an object an effect keeps and begins again for each run, so an
+    /// effect that plays in the run (a pickup's growth, a shrink) makes none for it; a run that reaches its
+    /// end with the target still there calls its <c>done</c> back in that last step. Begin it again only
+    /// once the routine it ran in is over or stopped.
+    /// </summary>
+    internal sealed class ScaleBlend : IEnumerator
+    {
+        private Transform? _target;
+        private Vector3 _start;
+        private Vector3 _goal;
+        private float _duration;
+        private AnimationCurve? _curve;
+        private float _t;
+        private bool _begun;
+        private Action? _done;
+
+        public object? Current => Wait.PhysicsStep;
+
+        public ScaleBlend Begin(Transform target, Vector3 goal, float duration, AnimationCurve? curve, Action? done = null)
+        {
+            _target = target;
+            _goal = goal;
+            _duration = duration;
+            _curve = curve;
+            _done = done;
+            _begun = false;
+            return this;
         }
 
-        target.LocalScale = goal;
+        public bool MoveNext()
+        {
+            var target = _target;
+            if (target is null)
+            {
+                return false;
+            }
+
+            if (!_begun)
+            {
+                // The first step at once, from the scale the target has now.
+                _begun = true;
+                _start = target.LocalScale;
+                _t = 0f;
+                return _duration > 0f ? Blend(target) : Finish(target);
+            }
+
+            if (target == null)
+            {
+                _target = null;
+                _done = null;
+                return false;
+            }
+
+            _t += GameTime.PhysicsStepLength;
+            return Blend(target);
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        private bool Blend(Transform target)
+        {
+            if (_t > _duration)
+            {
+                return Finish(target);
+            }
+
+            target.LocalScale = _start + ((_goal - _start) * Progress(_curve, _t, _duration));
+            return true;
+        }
+
+        private bool Finish(Transform target)
+        {
+            target.LocalScale = _goal;
+            _target = null;
+            var done = _done;
+            _done = null;
+            if (target != null)
+            {
+                done?.Invoke();
+            }
+
+            return false;
+        }
     }
 
     /// <summary>

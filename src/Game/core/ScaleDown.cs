@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Fletchline.Engine;
 
@@ -22,8 +21,9 @@ public class ScaleDown : DeactivateEffect
     // The last shrink's handle, kept after a new call forgets it, for a later shrink to run in.
     private Routine? _runHandle;
 
-    // The shrink's steps, reused by every shrink (a pooled arrow shrinks once a flight).
-    private Shrink? _shrink;
+    // The shrink's steps and its end call, reused by every shrink (a pooled arrow shrinks once a flight).
+    private EffectSteps.ScaleBlend? _shrink;
+    private Action? _finish;
 
     public bool IsRunning => scaleDownRoutine is { IsRunning: true };
 
@@ -34,7 +34,8 @@ public class ScaleDown : DeactivateEffect
     /// <summary>Makes the shrink's steps and handle now (a copy made ahead and shown later in play makes them with itself).</summary>
     public void MakeRoomAhead()
     {
-        _shrink ??= new Shrink(this);
+        _shrink ??= new EffectSteps.ScaleBlend();
+        _finish ??= Finish;
         _runHandle ??= PrepareRoutine();
     }
 
@@ -68,8 +69,10 @@ public class ScaleDown : DeactivateEffect
             return;
         }
 
-        _shrink ??= new Shrink(this);
-        scaleDownRoutine = _runHandle = StartRoutine(_shrink.Begin(effectTarget), _runHandle);
+        // The local scale from where it is to the goal, one physics step at a time, exactly the goal at
+        // the end, then the callback (none when the target was destroyed meanwhile).
+        MakeRoomAhead();
+        scaleDownRoutine = _runHandle = StartRoutine(_shrink!.Begin(effectTarget, targetScale, scaleDur, scaleCurve, _finish), _runHandle);
     }
 
     /// <summary>Drops a shrink under way without its callback (its object is being put away for reuse).</summary>
@@ -85,89 +88,5 @@ public class ScaleDown : DeactivateEffect
         var callback = _pendingCallback;
         _pendingCallback = null;
         callback?.Invoke();
-    }
-
-    // The target's local scale from where it is to the goal, one physics step at a time, exactly the
-    // goal at the end, then the callback (none when the target was destroyed meanwhile).
-    private sealed class Shrink(ScaleDown owner) : IEnumerator
-    {
-        private Transform? _target;
-        private Vector3 _start;
-        private Vector3 _goal;
-        private float _duration;
-        private AnimationCurve? _curve;
-        private float _t;
-        private int _state;
-
-        public object? Current { get; private set; }
-
-        public Shrink Begin(Transform target)
-        {
-            _target = target;
-            _state = 0;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            var target = _target;
-            if (_state == 0)
-            {
-                _goal = owner.targetScale;
-                _duration = owner.scaleDur;
-                _curve = owner.scaleCurve;
-                _start = target!.LocalScale;
-                _t = 0f;
-                _state = 1;
-                if (_duration > 0f && _t <= _duration)
-                {
-                    return Step(target);
-                }
-            }
-            else if (_state == 1)
-            {
-                if (target == null)
-                {
-                    return End();
-                }
-
-                _t += GameTime.PhysicsStepLength;
-                if (_t <= _duration)
-                {
-                    return Step(target);
-                }
-            }
-            else
-            {
-                return false;
-            }
-
-            target!.LocalScale = _goal;
-            End();
-            if (target != null)
-            {
-                owner.Finish();
-            }
-
-            return false;
-        }
-
-        public void Reset() => _state = 2;
-
-        private bool Step(Transform target)
-        {
-            target.LocalScale = _start + ((_goal - _start) * MathEx.Clamp01(_curve is null ? _t / _duration : _curve.Evaluate(_t / _duration)));
-            Current = Wait.PhysicsStep;
-            return true;
-        }
-
-        private bool End()
-        {
-            _state = 2;
-            _target = null;
-            Current = null;
-            return false;
-        }
     }
 }

@@ -18,6 +18,21 @@ public class ScalingUp : RespawnEffect
 
     private CustomDelegate? _pendingCallback;
 
+    // A pickup grows once, just after it is thrown, and is made ahead of its throw: the steps of its
+    // growth are made with it, not in the run. A growth started again reuses the handle and the blend,
+    // and only makes its own outer steps.
+    private readonly Routine _handle;
+    private readonly WaitSeconds _delayWait = new(0f);
+    private readonly EffectSteps.ScaleBlend _blend = new();
+    private IEnumerator? _firstRun;
+    private Transform? _target;
+
+    public ScalingUp()
+    {
+        _handle = PrepareRoutine();
+        _firstRun = Run();
+    }
+
     /// <summary>Seconds of game time before the growth starts.</summary>
     public float delay { get; set; }
 
@@ -49,7 +64,10 @@ public class ScalingUp : RespawnEffect
             return;
         }
 
-        scaleUpRoutine = StartRoutine(Run(effectTarget));
+        _target = effectTarget;
+        var steps = _firstRun ?? Run();
+        _firstRun = null;
+        scaleUpRoutine = StartRoutine(steps, _handle);
     }
 
     /// <summary>Stops the growth where it is; no callback comes.</summary>
@@ -60,16 +78,21 @@ public class ScalingUp : RespawnEffect
         _pendingCallback = null;
     }
 
-    private IEnumerator Run(Transform target)
+    // Runs on the target set just before it starts (its first step is taken at once).
+    private IEnumerator Run()
     {
+        var target = _target!;
+        _target = null;
+
         // A wait even for a zero delay: the growth starts on a later frame.
-        yield return new WaitSeconds(delay);
+        _delayWait.Seconds = delay;
+        yield return _delayWait;
         if (target == null)
         {
             yield break;
         }
 
-        yield return EffectSteps.Scale(target, targetScale, scaleDur, scaleCurve);
+        yield return _blend.Begin(target, targetScale, scaleDur, scaleCurve);
         if (target != null)
         {
             Finish();

@@ -10,6 +10,16 @@ public sealed class SceneEvent
 
     public int ListenerCount => listeners?.Count ?? 0;
 
+    /// <summary>Looks up every listener's method now, so the first <see cref="Invoke"/> finds them bound.</summary>
+    public void Ready()
+    {
+        var list = listeners;
+        for (int k = 0; list is not null && k < list.Count; k++)
+        {
+            list[k]?.Ready();
+        }
+    }
+
     public void Invoke()
     {
         var list = listeners;

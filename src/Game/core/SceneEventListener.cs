@@ -21,6 +21,27 @@ public sealed class SceneEventListener
     private string? _boundMethod;
     private SceneEventArgument _boundArgument;
 
+    /// <summary>
+    /// Looks the method up now, ahead of the first call (the lookup is reflection, and the first call
+    /// may come in the middle of play). A method not found is reported at the call, as it would be.
+    /// </summary>
+    internal void Ready()
+    {
+        if (_bound is not null || target == null || string.IsNullOrEmpty(method))
+        {
+            return;
+        }
+
+        var bound = Bind(target, method, argument);
+        if (bound is not null)
+        {
+            _bound = bound;
+            _boundTarget = target;
+            _boundMethod = method;
+            _boundArgument = argument;
+        }
+    }
+
     internal void Invoke()
     {
         if (target == null || string.IsNullOrEmpty(method))

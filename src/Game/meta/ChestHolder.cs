@@ -63,6 +63,10 @@ public class ChestHolder : Component
     private readonly Stack<SceneObject> _moneyAhead = new();
     private readonly Stack<SceneObject> _giftsAhead = new();
 
+    // What each throw waits on and hands its pickup, kept from throw to throw.
+    private readonly WaitSeconds _throwWait = new(0f);
+    private Action<CrazyMoney>? _onMoneyDied;
+
     protected override void OnCreate()
     {
         if (alternativeAnimator != null)
@@ -103,6 +107,8 @@ public class ChestHolder : Component
 
         MakeAhead(moneyPrefab, money, _moneyAhead);
         MakeAhead(giftPrefab, gifts, _giftsAhead);
+        aliveMoneys.Capacity = Math.Max(aliveMoneys.Capacity, money + gifts);
+        _onMoneyDied = OnMoneyDied;
     }
 
     private void MakeAhead(SceneObject? template, int count, Stack<SceneObject> into)
@@ -195,7 +201,8 @@ public class ChestHolder : Component
 
     private IEnumerator MoneySpawnRoutine()
     {
-        yield return new WaitSeconds(moneySpawnDelay);
+        _throwWait.Seconds = moneySpawnDelay;
+        yield return _throwWait;
         for (int p = 0; p < spawnPacks.Count; p++)
         {
             var pack = spawnPacks[p];
@@ -213,7 +220,8 @@ public class ChestHolder : Component
             for (int k = 0; k < pack.spawnCount; k++)
             {
                 MoneySpawn(pack.collectibleType);
-                yield return new WaitSeconds(eachMoneySpawnCooldown);
+                _throwWait.Seconds = eachMoneySpawnCooldown;
+                yield return _throwWait;
             }
         }
 
@@ -257,7 +265,7 @@ public class ChestHolder : Component
         pickup.Init(direction * speed, moneySuckedDelay);
         _thrown++;
         aliveMoneys.Add(pickup);
-        pickup.onMoneyDied += OnMoneyDied;
+        pickup.onMoneyDied += _onMoneyDied ??= OnMoneyDied;
     }
 
     public void OnMoneyDied(CrazyMoney pickup)

@@ -38,6 +38,20 @@ public class CrazyMoney : Component, IPlayerCollectable
     [NonContent]
     public bool IsSucking { get; set; }
 
+    // A pickup is made ahead of its throw (a chest readies one per coin it can throw) and is thrown and
+    // collected once: what its throw and flight need is made with it, not in the middle of the run.
+    private readonly CustomDelegate _suckIfStillHere;
+    private readonly Routine _scaleHandle;
+    private readonly WaitSeconds _scaleWait = new(0f);
+    private IEnumerator? _firstScale;
+
+    public CrazyMoney()
+    {
+        _suckIfStillHere = SuckIfStillHere;
+        _scaleHandle = PrepareRoutine();
+        _firstScale = ScaleRoutine();
+    }
+
     /// <summary>Starts a fresh pickup: it flies with <paramref name="velocity"/> under gravity and heads for the counter after <paramref name="delay"/> seconds.</summary>
     public void Init(Vector3 velocity, float delay)
     {
@@ -49,14 +63,16 @@ public class CrazyMoney : Component, IPlayerCollectable
             rb.Velocity = velocity;
         }
 
-        // A pickup collected (or gone with its scene) before its flight starts is left alone.
-        UtilityRoutines.DelayedCallOrNow(delay, () =>
+        UtilityRoutines.DelayedCallOrNow(delay, _suckIfStillHere);
+    }
+
+    // A pickup collected (or gone with its scene) before its flight starts is left alone.
+    private void SuckIfStillHere()
+    {
+        if (!IsDestroyed && !Collected)
         {
-            if (!IsDestroyed && !Collected)
-            {
-                GetSucked();
-            }
-        });
+            GetSucked();
+        }
     }
 
     /// <summary>The flight to the counter starts: the body stops, the scale change follows after <see cref="scaleDelay"/>.</summary>
@@ -138,30 +154,49 @@ public class CrazyMoney : Component, IPlayerCollectable
         startSuckedTime = GameTime.Time;
         IsSucking = true;
         StopRoutine(scaleRoutine);
-        scaleRoutine = SceneObject.ActiveInHierarchy ? StartRoutine(ScaleRoutine()) : null;
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            scaleRoutine = null;
+            return;
+        }
+
+        // The steps made with the pickup serve its first flight; a flight started again makes its own.
+        var steps = _firstScale ?? ScaleRoutine();
+        _firstScale = null;
+        scaleRoutine = StartRoutine(steps, _scaleHandle);
     }
 
     /// <summary>Raises <see cref="onMoneyDied"/>, leaves the collect effect and destroys the pickup.</summary>
     protected void Finish()
     {
         var handlers = onMoneyDied;
-        if (handlers != null)
+        if (handlers is { HasSingleTarget: true })
+        {
+            RaiseDied(handlers);
+        }
+        else if (handlers != null)
         {
             foreach (var h in handlers.GetInvocationList())
             {
-                try
-                {
-                    ((Action<CrazyMoney>)h)(this);
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex, "CrazyMoney.onMoneyDied");
-                }
+                RaiseDied((Action<CrazyMoney>)h);
             }
         }
 
         ObjectPooler.SpawnFromPool(ObjectPooler.ObjectType.ParaUlasmaParticle, Transform.Position, Quaternion.Identity, null);
         Destroy(SceneObject);
+    }
+
+    // One listener at a time, so one that throws does not keep the others from hearing it.
+    private void RaiseDied(Action<CrazyMoney> handler)
+    {
+        try
+        {
+            handler(this);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "CrazyMoney.onMoneyDied");
+        }
     }
 
     // The coin counter of the interface, at a fixed depth in front of the camera; followed every step.
@@ -180,7 +215,8 @@ public class CrazyMoney : Component, IPlayerCollectable
 
     private IEnumerator ScaleRoutine()
     {
-        yield return new WaitSeconds(scaleDelay);
+        _scaleWait.Seconds = scaleDelay;
+        yield return _scaleWait;
         var start = Transform.LocalScale;
         float t = 0f;
         while (t < scaleDur)

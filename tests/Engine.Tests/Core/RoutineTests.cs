@@ -124,6 +124,48 @@ public sealed class RoutineTests : EngineFixture
         Assert.Equal(new[] { "outer", "inner", "inner done", "outer done" }, log);
     }
 
+    private static IEnumerator Nest(List<string> log, int level, int depth)
+    {
+        log.Add("in " + level);
+        yield return null;
+        if (level < depth)
+        {
+            yield return Nest(log, level + 1, depth);
+        }
+
+        log.Add("out " + level);
+    }
+
+    // Nesting kept at any depth: each level runs to its end before the one it nested from goes on, and a
+    // handle stopped deep inside and run again holds nothing of the levels it was stopped in.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void NestingAnyDepthUnwindsInOrderAndAStoppedHandleRunsAgainClean(int depth)
+    {
+        var host = new SceneObject("h").AddComponent<Host>();
+        var log = new List<string>();
+        var handle = host.StartRoutine(Nest(log, 1, depth));
+        Frames(depth + 1);
+        var expected = Enumerable.Range(1, depth).Select(k => "in " + k)
+            .Concat(Enumerable.Range(1, depth).Reverse().Select(k => "out " + k));
+        Assert.Equal(expected, log);
+        Assert.False(handle.IsRunning);
+
+        log.Clear();
+        handle = host.StartRoutine(Nest(log, 1, depth), handle);
+        Frames(depth - 1);
+        Assert.Equal("in " + depth, log[^1]);
+        handle.Stop();
+        log.Clear();
+        var again = host.StartRoutine(Steps(log, null, null), handle);
+        Assert.Same(handle, again);
+        Frames(depth + 3);
+        Assert.Equal(new[] { "begin", "after", "after" }, log);
+    }
+
     private static IEnumerator EveryFrame(List<string> order, string tag, int frames)
     {
         for (int i = 0; i < frames; i++)

@@ -27,6 +27,10 @@ public sealed class TypeLookupTests : EngineFixture
         Assert.Equal(new Component[] { b, c, e, f }, SceneObject.FindAllOfType<Mark>(includeInactive: true));
         Assert.Same(b, SceneObject.FindFirstOfType<Mark>());
         Assert.Same(f, SceneObject.FindFirstOfType<LatecomerMark>());
+        Assert.Equal(new IHeard[] { (IHeard)b, (IHeard)d, (IHeard)e }, SceneObject.FindAllOfType<IHeard>());
+        var g = Make<LatecomerHeard>("g");
+        Assert.Equal(new IHeard[] { (IHeard)b, (IHeard)d, (IHeard)e, (IHeard)g }, SceneObject.FindAllOfType<IHeard>());
+        Assert.Equal(new Component[] { b, e, f }, SceneObject.FindAllOfType<Mark>());
         Assert.Null(SceneObject.FindFirstOfType<Unused>());
     }
 
@@ -42,6 +46,8 @@ public sealed class TypeLookupTests : EngineFixture
     private sealed class LatecomerMark : Mark;
 
     private sealed class QuietThing : Component, IHeard;
+
+    private sealed class LatecomerHeard : Component, IHeard;
 
     private sealed class Unused : Component;
 }

@@ -7,7 +7,7 @@ namespace Fletchline.Engine.Tests.Tweens;
 using Tweens = Fletchline.Engine.Tweens;
 
 /// <summary>
-/// A killed tween (a punch, a scale, a move, a colour) made anew in place of a new one must play exactly as the new one,
+/// A killed tween (a punch, a scale, a move, a colour, a jump, a turn) made anew in place of a new one must play exactly as the new one,
 /// with nothing of its first life left (settings, callbacks, target, id, a from or relative end); a
 /// tween something still drives is never taken.
 /// </summary>
@@ -20,6 +20,9 @@ public sealed class SpareTweenTests : TweenFixture
         Move,
         LocalMove,
         Colour,
+        Jump,
+        MoveZ,
+        Rotate,
     }
 
     // The first life sets everything a later build could inherit by mistake.
@@ -31,6 +34,9 @@ public sealed class SpareTweenTests : TweenFixture
             Kind.Move => Tweens.Move(t, new Vector3(2f, 0f, 1f), 0.3f).From(true),
             Kind.LocalMove => Tweens.LocalMove(t, new Vector3(0f, 2f, 0f), 0.3f).SetRelative(),
             Kind.Colour => Tweens.Color(Paint(t), new Color(0f, 1f, 0f, 0.5f), 0.3f).From(),
+            Kind.Jump => Tweens.Jump(t, new Vector3(1f, 0f, 2f), 3f, 3, 0.3f).SetRelative(),
+            Kind.MoveZ => Tweens.MoveZ(t, 4f, 0.3f).From(true),
+            Kind.Rotate => Tweens.Rotate(t, new Vector3(0f, 270f, 0f), 0.3f, RotateMode.FastBeyond360).From(true),
             _ => Tweens.PunchScale(t, new Vector3(0.7f), 0.3f, 3, 0.4f),
         };
         return made.SetDelay(0.1f).SetLoops(2, LoopType.Yoyo).SetEase(Ease.InOutSine).SetSnapping(true)
@@ -46,6 +52,9 @@ public sealed class SpareTweenTests : TweenFixture
             Kind.Move => Tweens.Move(t, new Vector3(0.5f, 1f, 0f), 0.25f, false, spare as Vector3Tween),
             Kind.LocalMove => Tweens.LocalMove(t, new Vector3(0f, 0f, 3f), 0.25f, false, spare as Vector3Tween),
             Kind.Colour => Tweens.Color(Paint(t), new Color(0.2f, 0.4f, 1f, 1f), 0.25f, spare as ColorTween),
+            Kind.Jump => Tweens.Jump(t, new Vector3(0f, 0.5f, 1f), 1f, 1, 0.25f, false, spare as JumpTween),
+            Kind.MoveZ => Tweens.MoveZ(t, -1f, 0.25f, false, spare as FloatTween),
+            Kind.Rotate => Tweens.Rotate(t, new Vector3(180f, 90f, 0f), 0.25f, RotateMode.Fast, spare as RotationTween),
             _ => Tweens.PunchScale(t, new Vector3(0.2f), 0.25f, 10, 1f, spare as PunchTween),
         };
         return made.OnStart(() => log.Add("start")).OnComplete(() => log.Add("complete"));
@@ -54,8 +63,8 @@ public sealed class SpareTweenTests : TweenFixture
     private static MeshRenderer Paint(Transform t) => t.GetComponent<MeshRenderer>() ?? t.SceneObject.AddComponent<MeshRenderer>();
 
     // What each kind moves, as one comparable value.
-    private static (Vector3 Scale, Vector3 Position, Color Colour) State(Transform t) =>
-        (t.LocalScale, t.Position, t.GetComponent<MeshRenderer>()?.Material?.Color ?? Color.White);
+    private static (Vector3 Scale, Vector3 Position, Quaternion Rotation, Color Colour) State(Transform t) =>
+        (t.LocalScale, t.Position, t.Rotation, t.GetComponent<MeshRenderer>()?.Material?.Color ?? Color.White);
 
     public enum Ending
     {
@@ -64,6 +73,7 @@ public sealed class SpareTweenTests : TweenFixture
         KilledById,
         KilledJustNow,
         StillPlaying,
+        MadeSpare,
     }
 
     [Theory]
@@ -85,12 +95,24 @@ public sealed class SpareTweenTests : TweenFixture
     [InlineData(Kind.Colour, Ending.Completed, true)]
     [InlineData(Kind.Colour, Ending.KilledByTarget, true)]
     [InlineData(Kind.Colour, Ending.StillPlaying, false)]
+    [InlineData(Kind.Jump, Ending.Completed, true)]
+    [InlineData(Kind.Jump, Ending.KilledJustNow, false)]
+    [InlineData(Kind.MoveZ, Ending.Completed, true)]
+    [InlineData(Kind.MoveZ, Ending.StillPlaying, false)]
+    [InlineData(Kind.Rotate, Ending.Completed, true)]
+    [InlineData(Kind.Rotate, Ending.KilledByTarget, true)]
+    // Made a spare as soon as made, never played: taken by the first use.
+    [InlineData(Kind.Punch, Ending.MadeSpare, true)]
+    [InlineData(Kind.Jump, Ending.MadeSpare, true)]
+    [InlineData(Kind.MoveZ, Ending.MadeSpare, true)]
+    [InlineData(Kind.Rotate, Ending.MadeSpare, true)]
+    [InlineData(Kind.Move, Ending.MadeSpare, true)]
     public void ASpareTweenPlaysAsANewOne(Kind kind, Ending ending, bool taken)
     {
         var oldLog = new List<string>();
         var first = NewTransform("first");
         var spare = FirstLife(first, kind, oldLog);
-        Frames(ending == Ending.Completed ? 60 : 10);
+        Frames(ending switch { Ending.Completed => 60, Ending.MadeSpare => 0, _ => 10 });
         switch (ending)
         {
             case Ending.KilledByTarget:
@@ -103,6 +125,9 @@ public sealed class SpareTweenTests : TweenFixture
                 break;
             case Ending.KilledJustNow:
                 spare.Kill();
+                break;
+            case Ending.MadeSpare:
+                Tweens.Spare(spare);
                 break;
         }
 

@@ -54,6 +54,27 @@ public class ParticleSystemTests : UiFixture
         Assert.Equal(12, ps.ParticleCount);
     }
 
+    // Bursts are marked fired as they go, however many a system has: each fires once a cycle, those past
+    // the 64th too.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(64)]
+    [InlineData(70)]
+    public void EveryBurstFiresOnceEachCycle(int bursts)
+    {
+        var ps = Burst(1, lifetime: 10f, loop: true);
+        for (int k = 1; k < bursts; k++)
+        {
+            ps.Bursts.Add(new ParticleBurst(k * 0.02f, 1));
+        }
+
+        ps.Restart();
+        Frames(100); // the first cycle of 2 s, the last burst at 1.4 s at the most
+        Assert.Equal(bursts, ps.ParticleCount);
+        Frames(120); // one more cycle
+        Assert.Equal(2 * bursts, ps.ParticleCount);
+    }
+
     [Fact]
     public void EmissionNeverGoesOverMaxParticles()
     {

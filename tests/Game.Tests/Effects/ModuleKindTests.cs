@@ -75,11 +75,22 @@ public sealed class ModuleKindTests : EffectsFixture
         m.eventToCall.listeners.Add(new SceneEventListener { target = module, method = nameof(EffectModule.ActivateModule) });
         m.eventToCall.listeners.Add(new SceneEventListener { target = switched, method = nameof(SceneObject.SetActive), argument = SceneEventArgument.Bool, boolArgument = false });
         m.eventToCall.listeners.Add(new SceneEventListener { target = target, method = "NoSuchMethod" });
+
+        // Looked up ahead (as a module does at its creation): the calls are the same, a missing method is
+        // still reported at the call, and a listener pointed elsewhere afterwards calls its new target.
+        m.eventToCall.Ready();
+        Assert.Empty(Warnings);
         m.ActivateModule();
         m.ActivateModule();
         Assert.Equal(2, module.count);
         Assert.False(switched.ActiveSelf);
         Assert.Single(Warnings);
+
+        var other = On<CountingModule>("other");
+        m.eventToCall.listeners[0].target = other;
+        m.ActivateModule();
+        Assert.Equal(2, module.count);
+        Assert.Equal(1, other.count);
     }
 
     [Fact]

@@ -22,12 +22,31 @@ public class OneHitDartColumn : Component, IStickable
     [NonContent]
     public bool inCooldown;
 
+    // A column takes its boards one by one, each take over before the next (the collider is off until
+    // the boards behind have slid forward): the take's handle, wait, slides and call are kept for the next.
+    private readonly Routine _takeHandle;
+    private readonly WaitSeconds _takeWait = new(0f);
+    private readonly Action _ready;
+    private Vector3Tween?[] _slides = Array.Empty<Vector3Tween?>();
+
+    public OneHitDartColumn()
+    {
+        _takeHandle = PrepareRoutine();
+        _ready = Ready;
+    }
+
     protected override void OnStart()
     {
         positions = new Vector3[dartboardTransforms.Count];
         for (int k = 0; k < dartboardTransforms.Count; k++)
         {
             positions[k] = dartboardTransforms[k] != null ? dartboardTransforms[k].Position : Vector3.Zero;
+        }
+
+        _slides = new Vector3Tween?[positions.Length];
+        for (int k = 0; k < _slides.Length; k++)
+        {
+            _slides[k] = Tweens.Spare(Tweens.Move(Transform, Vector3.Zero, 0f));
         }
     }
 
@@ -70,7 +89,7 @@ public class OneHitDartColumn : Component, IStickable
         }
 
         arrow.Transform.SetParent(board, true);
-        StartRoutine(TakeBoard(board, arrow));
+        StartRoutine(TakeBoard(board, arrow), _takeHandle);
     }
 
     public virtual float GetBulletLifetime() => 1000f;
@@ -79,7 +98,8 @@ public class OneHitDartColumn : Component, IStickable
 
     private IEnumerator TakeBoard(Transform board, BulletInGame arrow)
     {
-        yield return new WaitSeconds(0.02f);
+        _takeWait.Seconds = 0.02f;
+        yield return _takeWait;
         if (board != null && arrow != null)
         {
             arrow.Transform.Position = board.Position + 0.3f * board.Up;
@@ -95,7 +115,8 @@ public class OneHitDartColumn : Component, IStickable
             }
         }
 
-        yield return new WaitSeconds(jump + 0.1f);
+        _takeWait.Seconds = jump + 0.1f;
+        yield return _takeWait;
         if (dartboardTransforms.Count == 0)
         {
             // An empty column stays off.
@@ -107,7 +128,7 @@ public class OneHitDartColumn : Component, IStickable
             var b = dartboardTransforms[k];
             if (b != null)
             {
-                Tweens.Move(b, positions[k], 0.1f).OnComplete(Ready);
+                _slides[k] = Tweens.Move(b, positions[k], 0.1f, false, _slides[k]).OnComplete(_ready);
             }
         }
     }

@@ -144,6 +144,7 @@ public class ProgressedPowerupDoorHolder : Component
         }
 
         MakeArrowsAhead();
+        _loadHandle ??= PrepareRoutine();
         StartRoutine(CheckLoop());
         int upCount = Prefs.GetInt(dartDoorLevelBoostData, 0);
         for (int i = 0; i < powerupSingles.Count; i++)
@@ -287,9 +288,13 @@ public class ProgressedPowerupDoorHolder : Component
         arrowsPostLoad = currentArrowCount + amount;
         if (IsActiveAndEnabled)
         {
-            loadArrowRoutine = StartRoutine(LoadRoutine());
+            loadArrowRoutine = StartRoutine(LoadRoutine(), _loadHandle ??= PrepareRoutine());
         }
     }
+
+    // Every board delivered loads arrows: the load's handle and wait are kept from load to load.
+    private Routine? _loadHandle;
+    private readonly WaitSeconds _loadWait = new(0.1f);
 
     private IEnumerator LoadRoutine()
     {
@@ -304,7 +309,7 @@ public class ProgressedPowerupDoorHolder : Component
                 break;
             }
 
-            yield return new WaitSeconds(0.1f);
+            yield return _loadWait;
         }
 
         loadArrowRoutine = null;
@@ -348,8 +353,12 @@ public class ProgressedPowerupDoorHolder : Component
         arrow.Transform.LocalScale = first.LocalScale;
         arrow.SetActive(true);
         bigArrowModels.Add(arrow.Transform);
-        Tweens.PunchScale(arrow.Transform, new Vector3(-0.8f), 0.05f, 10, 1f).OnComplete(_reorderRow ??= ReorderRow);
+        _joinPunch = Tweens.PunchScale(arrow.Transform, new Vector3(-0.8f), 0.05f, 10, 1f, _joinPunch).OnComplete(_reorderRow ??= ReorderRow);
     }
+
+    // The punch of the arrow joining the row, made again in place by the next one (they come a tenth of
+    // a second apart, and a punch lasts half that).
+    private PunchTween? _joinPunch;
 
     // The row's big arrows are cloned when the holder starts, hidden under a root object of their own,
     // rather than one by one in the middle of the run. One joining the row is put where a fresh clone
@@ -373,6 +382,14 @@ public class ProgressedPowerupDoorHolder : Component
         }
 
         _moves.Capacity = Math.Max(_moves.Capacity, maxBigArrowCount);
+
+        // A spare move for each place of the row and one punch, so the row's first arrows make none.
+        while (_moves.Count < maxBigArrowCount)
+        {
+            _moves.Add((null, Tweens.Spare(Tweens.Move(Transform, Vector3.Zero, 0f))));
+        }
+
+        _joinPunch ??= Tweens.Spare(Tweens.PunchScale(Transform, Vector3.Zero, 0f, 10, 1f));
     }
 
     private SceneObject? TakeArrowAhead(Transform first)
@@ -419,7 +436,7 @@ public class ProgressedPowerupDoorHolder : Component
     // added moves the whole row.
     private readonly List<(Transform? T, Vector3Tween? Move)> _moves = new();
 
-    private Vector3Tween? MoveSpare(int i, Transform t) => i < _moves.Count && ReferenceEquals(_moves[i].T, t) ? _moves[i].Move : null;
+    private Vector3Tween? MoveSpare(int i, Transform t) => i < _moves.Count && (_moves[i].T is null || ReferenceEquals(_moves[i].T, t)) ? _moves[i].Move : null;
 
     private Vector3Tween SetMove(int i, Vector3Tween move)
     {

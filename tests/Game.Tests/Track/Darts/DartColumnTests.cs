@@ -80,6 +80,34 @@ public sealed class DartColumnTests
         Assert.Equal(60, door.currentArrowCount);
     }
 
+    // Each ride after the first is made in the tweens a ride before it left: every board must still end
+    // its way where the first did, hand its arrows over and go.
+    [Fact]
+    public void BoardsRidingOneAfterAnotherEachEndWhereTheFirstDid()
+    {
+        using var f = new DartFixture();
+        var door = f.Door(30f);
+        var (_, left, right) = Columns(f);
+        var boards = left.dartboardTransforms.Concat(right.dartboardTransforms).ToArray();
+        var ends = new List<(Vector3 Position, Quaternion Rotation, Vector3 Scale)>();
+        for (int k = 0; k < boards.Length; k++)
+        {
+            Shoot(k < 3 ? left : right);
+            f.Seconds(6f);
+            var b = boards[k];
+            Assert.False(b.SceneObject.ActiveSelf);
+            Assert.Equal(10 * (k + 1), door.currentArrowCount);
+            ends.Add((b.Position, b.Rotation, b.LocalScale));
+        }
+
+        Assert.All(ends, e =>
+        {
+            Assert.True(Vector3.Distance(ends[0].Position, e.Position) < 1e-3f, $"{e.Position} vs {ends[0].Position}");
+            Assert.True(MathF.Abs(Quaternion.Dot(ends[0].Rotation, e.Rotation)) > 0.9999f, $"{e.Rotation} vs {ends[0].Rotation}");
+            Assert.True(Vector3.Distance(ends[0].Scale, e.Scale) < 1e-3f, $"{e.Scale} vs {ends[0].Scale}");
+        });
+    }
+
     [Fact]
     public void TheRunnerReachingTheColumnsShrinksTheBoardsLeft()
     {

@@ -1,0 +1,28 @@
+using System.Globalization;
+
+namespace Fletchline.Engine;
+
+/// <summary>
+/// The text of a whole number, as <c>value.ToString(CultureInfo.InvariantCulture)</c> writes it, made once
+/// for each number from 0 to <see cref="KeptBelow"/> - 1 and handed out again after that: a counter that
+/// counts up (coins, a hit count) shows a new number on many frames, and made a string for each.
+/// The table is the process's, not a runtime's: a number's text is the same in every runtime.
+/// </summary>
+public static class NumberText
+{
+    /// <summary>Numbers from 0 up to (not including) this one keep their text.</summary>
+    public const int KeptBelow = 10_000;
+
+    private static readonly string?[] Kept = new string?[KeptBelow];
+
+    public static string Of(int value)
+    {
+        if ((uint)value >= KeptBelow)
+        {
+            return value.ToString(CultureInfo.InvariantCulture);
+        }
+
+        // A race between threads only makes the same text twice; either one is kept.
+        return Kept[value] ??= value.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,25 @@
+using System.Globalization;
+
+namespace Fletchline.Engine.Tests.UI;
+
+public class NumberTextTests
+{
+    // Kept numbers come back as the same string; the rest are written afresh, as ToString would.
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(7, true)]
+    [InlineData(1234, true)]
+    [InlineData(NumberText.KeptBelow - 1, true)]
+    [InlineData(NumberText.KeptBelow, false)]
+    [InlineData(-1, false)]
+    [InlineData(int.MinValue, false)]
+    [InlineData(int.MaxValue, false)]
+    public void WritesTheNumberAndKeepsTheTextOfSmallOnes(int value, bool kept)
+    {
+        string first = NumberText.Of(value);
+        string again = NumberText.Of(value);
+
+        Assert.Equal(value.ToString(CultureInfo.InvariantCulture), first);
+        Assert.Equal(kept, ReferenceEquals(first, again));
+    }
+}
