@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Fletchline.Engine;
 using VantorSDK.Module.Core;
 
@@ -20,6 +21,11 @@ public sealed class HeartbeatService : IHeartbeatService, IResolvable, IDisposab
     private readonly Dictionary<string, object?> _incomesOut = new();
     private readonly Dictionary<string, object?> _expensesOut = new();
     private readonly Dictionary<string, object?> _actionsOut = new();
+
+    // The boxes of the numbers in the maps above, one for each name, set again at every heartbeat.
+    private readonly Dictionary<string, object?> _currentBoxes = new();
+    private readonly Dictionary<string, object?> _incomeBoxes = new();
+    private readonly Dictionary<string, object?> _expenseBoxes = new();
     private HeartbeatCurrentValues? _currentValues;
     private SceneObject? _parentObject;
     private HeartbeatsCounter? _heartbeatsCounter;
@@ -107,16 +113,30 @@ public sealed class HeartbeatService : IHeartbeatService, IResolvable, IDisposab
         _currentValues?.Clear();
     }
 
-    private static Dictionary<string, object?> ToDictionaryWithRoundedFloats(Dictionary<string, float> values, Dictionary<string, object?> rounded)
+    private static Dictionary<string, object?> ToDictionaryWithRoundedFloats(Dictionary<string, float> values, Dictionary<string, object?> rounded, Dictionary<string, object?> boxes)
     {
         rounded.Clear();
         foreach (var (name, value) in values)
         {
-            rounded[name] = CSharpUtility.RoundToDecimal(value, 2);
+            rounded[name] = Boxed(boxes, name, CSharpUtility.RoundToDecimal(value, 2));
         }
 
         return rounded;
     }
+
+    private static object Boxed(Dictionary<string, object?> boxes, string name, float value) =>
+        KeptBox.Set(ref CollectionsMarshal.GetValueRefOrAddDefault(boxes, name, out _), value);
+
+    // The enum's own names, without boxing the value to ask it.
+    private static string Name(BatteryStatus status) => status switch
+    {
+        BatteryStatus.Unknown => nameof(BatteryStatus.Unknown),
+        BatteryStatus.Charging => nameof(BatteryStatus.Charging),
+        BatteryStatus.Discharging => nameof(BatteryStatus.Discharging),
+        BatteryStatus.NotCharging => nameof(BatteryStatus.NotCharging),
+        BatteryStatus.Full => nameof(BatteryStatus.Full),
+        _ => status.ToString(),
+    };
 
     private void SetCollectingEnabled(bool enabled)
     {
@@ -139,12 +159,12 @@ public sealed class HeartbeatService : IHeartbeatService, IResolvable, IDisposab
     {
         var info = _userInfo;
         data.ScreenOrientation = EnumerationsUtility.GetName(info?.ScreenOrientation ?? ScreenOrientation.Unknown);
-        data.BatteryStatus = (info?.BatteryStatus ?? BatteryStatus.Unknown).ToString();
+        data.BatteryStatus = Name(info?.BatteryStatus ?? BatteryStatus.Unknown);
         data.BatteryLevel = CSharpUtility.RoundToDecimal(info?.BatteryLevel ?? -1f, 3);
         // The listeners are done with the maps when their sends return: one set serves every heartbeat.
         data.CurrentValues = GetCurrentValues();
-        data.IncomeValues = ToDictionaryWithRoundedFloats(_currencyIncomes, _incomesOut);
-        data.ExpensesValues = ToDictionaryWithRoundedFloats(_currencyExpenses, _expensesOut);
+        data.IncomeValues = ToDictionaryWithRoundedFloats(_currencyIncomes, _incomesOut, _incomeBoxes);
+        data.ExpensesValues = ToDictionaryWithRoundedFloats(_currencyExpenses, _expensesOut, _expenseBoxes);
         var actions = _actionsOut;
         actions.Clear();
         foreach (var (name, count) in _gameActions)
@@ -174,7 +194,7 @@ public sealed class HeartbeatService : IHeartbeatService, IResolvable, IDisposab
         {
             if (function is not null)
             {
-                values[name] = CSharpUtility.RoundToDecimal(function(), 2);
+                values[name] = Boxed(_currentBoxes, name, CSharpUtility.RoundToDecimal(function(), 2));
             }
         }
 
