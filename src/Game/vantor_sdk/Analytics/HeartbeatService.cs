@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Fletchline.Engine;
 using VantorSDK.Module.Core;
 
@@ -21,11 +20,6 @@ public sealed class HeartbeatService : IHeartbeatService, IResolvable, IDisposab
     private readonly Dictionary<string, object?> _incomesOut = new();
     private readonly Dictionary<string, object?> _expensesOut = new();
     private readonly Dictionary<string, object?> _actionsOut = new();
-
-    // The boxes of the numbers in the maps above, one for each name, set again at every heartbeat.
-    private readonly Dictionary<string, object?> _currentBoxes = new();
-    private readonly Dictionary<string, object?> _incomeBoxes = new();
-    private readonly Dictionary<string, object?> _expenseBoxes = new();
     private HeartbeatCurrentValues? _currentValues;
     private SceneObject? _parentObject;
     private HeartbeatsCounter? _heartbeatsCounter;
@@ -113,19 +107,16 @@ public sealed class HeartbeatService : IHeartbeatService, IResolvable, IDisposab
         _currentValues?.Clear();
     }
 
-    private static Dictionary<string, object?> ToDictionaryWithRoundedFloats(Dictionary<string, float> values, Dictionary<string, object?> rounded, Dictionary<string, object?> boxes)
+    private static Dictionary<string, object?> ToDictionaryWithRoundedFloats(Dictionary<string, float> values, Dictionary<string, object?> rounded)
     {
         rounded.Clear();
         foreach (var (name, value) in values)
         {
-            rounded[name] = Boxed(boxes, name, CSharpUtility.RoundToDecimal(value, 2));
+            rounded[name] = CSharpUtility.RoundToDecimal(value, 2);
         }
 
         return rounded;
     }
-
-    private static object Boxed(Dictionary<string, object?> boxes, string name, float value) =>
-        KeptBox.Set(ref CollectionsMarshal.GetValueRefOrAddDefault(boxes, name, out _), value);
 
     // The enum's own names, without boxing the value to ask it.
     private static string Name(BatteryStatus status) => status switch
@@ -163,8 +154,8 @@ public sealed class HeartbeatService : IHeartbeatService, IResolvable, IDisposab
         data.BatteryLevel = CSharpUtility.RoundToDecimal(info?.BatteryLevel ?? -1f, 3);
         // The listeners are done with the maps when their sends return: one set serves every heartbeat.
         data.CurrentValues = GetCurrentValues();
-        data.IncomeValues = ToDictionaryWithRoundedFloats(_currencyIncomes, _incomesOut, _incomeBoxes);
-        data.ExpensesValues = ToDictionaryWithRoundedFloats(_currencyExpenses, _expensesOut, _expenseBoxes);
+        data.IncomeValues = ToDictionaryWithRoundedFloats(_currencyIncomes, _incomesOut);
+        data.ExpensesValues = ToDictionaryWithRoundedFloats(_currencyExpenses, _expensesOut);
         var actions = _actionsOut;
         actions.Clear();
         foreach (var (name, count) in _gameActions)
@@ -194,7 +185,7 @@ public sealed class HeartbeatService : IHeartbeatService, IResolvable, IDisposab
         {
             if (function is not null)
             {
-                values[name] = Boxed(_currentBoxes, name, CSharpUtility.RoundToDecimal(function(), 2));
+                values[name] = CSharpUtility.RoundToDecimal(function(), 2);
             }
         }
 
