@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 
 namespace Fletchline.Engine;
 
@@ -79,6 +80,7 @@ public sealed partial class PrefsStore
         _plainTemp = _path + TempSuffix;
         _pendingPath = _path + PendingSuffix;
         _flushingPath = _path + FlushingSuffix;
+        _sparePath = _path + SpareSuffix;
         ReadOnly = readOnly;
         Load();
     }
@@ -253,9 +255,43 @@ public sealed partial class PrefsStore
     }
 
     // The whole save under a temporary name, renamed to target; the temporary file goes when the rename fails.
+    // Not durable (the frame's end): into the spare the writer thread opened, when it has one ready.
     private void WriteAs(string target, bool durable)
     {
-        string tmp = WriteTemp(Serialize(), durable);
+        var spare = durable ? null : TakeSpare();
+        try
+        {
+            if (spare is null)
+            {
+                MoveOrRemove(WriteTemp(Serialize(), durable), target);
+            }
+            else
+            {
+                try
+                {
+                    MoveOrRemove(WriteSpare(spare), target);
+                }
+                catch (FileNotFoundException)
+                {
+                    // The spare was removed while open (by hand, or a tool tidying the folder): the save goes the usual way.
+                    MoveOrRemove(WriteTemp(Serialize(), durable), target);
+                }
+            }
+        }
+        finally
+        {
+            if (spare is not null)
+            {
+                SpareDone();
+            }
+        }
+
+        _dirty = false;
+        _writeFailedLogged = false;
+    }
+
+    private static void MoveOrRemove(string tmp, string target)
+    {
         try
         {
             File.Move(tmp, target, overwrite: true);
@@ -265,9 +301,16 @@ public sealed partial class PrefsStore
             TryDelete(tmp);
             throw;
         }
+    }
 
-        _dirty = false;
-        _writeFailedLogged = false;
+    private string WriteSpare(SafeFileHandle spare)
+    {
+        using (spare)
+        {
+            RandomAccess.Write(spare, Serialize(), 0);
+        }
+
+        return _sparePath!;
     }
 
     // On the calling thread: the temporary file is flushed to disk before it is renamed into place.
