@@ -1,10 +1,16 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace Fletchline.Engine;
 
 // The writer thread: it puts the saves handed over at the end of frames on disk and in place, off the
 // frame. Each save on disk but not yet in place is newer than prefs.json, and the newest of them is
 // whole unless its write was cut short:
-// - prefs.json.tmp (or a fresh name when that one is in the way): being written; once whole it is
-//   renamed to the pending name, so it is the newest while it is whole;
+// - prefs.json.spare: an empty file the writer opens ahead for the next frame's end, which writes the
+//   save into it and renames it to the pending name (so the frame opens no file); once written it is
+//   the newest while it is whole. A start leaves one that is not whole where it is (a running store
+//   may hold it open); the next writer empties it again;
+// - prefs.json.tmp (or a fresh name when that one is in the way): being written, when no spare is
+//   ready or for a save written in place at once; once whole it is renamed, so it is the newest while it is whole;
 // - prefs.json.pending.tmp: the newest save handed over;
 // - prefs.json.flushing.tmp: taken by the writer from the pending name, flushed to disk, then renamed
 //   over prefs.json.
@@ -13,9 +19,11 @@ public sealed partial class PrefsStore
 {
     private const string PendingSuffix = ".pending" + TempSuffix;
     private const string FlushingSuffix = ".flushing" + TempSuffix;
+    private const string SpareSuffix = ".spare";
 
     private readonly string? _pendingPath;
     private readonly string? _flushingPath;
+    private readonly string? _sparePath;
     private readonly object _diskGate = new();
     private Thread? _diskThread;
 
@@ -27,6 +35,10 @@ public sealed partial class PrefsStore
 
     // Read first at every frame's end without the lock: set by the writer when a save could not be put in place.
     private volatile bool _diskFailed;
+
+    // Under _diskGate: the spare the writer opened for the next save; the frame's end holds it (written, not yet renamed).
+    private SafeFileHandle? _spare;
+    private bool _spareTaken;
 
     // The writer thread's own: its last save failed too.
     private bool _diskFailing;
@@ -83,6 +95,75 @@ public sealed partial class PrefsStore
 
         thread.Join();
         _diskThread = null;
+
+        // The spare was never written: it goes with the writer.
+        if (_spare is { } spare)
+        {
+            spare.Dispose();
+            _spare = null;
+            TryDelete(_sparePath!);
+        }
+    }
+
+    // The frame's end: the spare the writer opened, or null when it has none ready.
+    private SafeFileHandle? TakeSpare()
+    {
+        if (_diskThread is null)
+        {
+            return null;
+        }
+
+        lock (_diskGate)
+        {
+            var spare = _spare;
+            _spare = null;
+            _spareTaken = spare is not null;
+            return spare;
+        }
+    }
+
+    // The spare taken is renamed (or removed): the writer may open the next one.
+    private void SpareDone()
+    {
+        lock (_diskGate)
+        {
+            _spareTaken = false;
+        }
+    }
+
+    // On the writer thread, once a save is in place: the next save's file, opened off the frame. One
+    // that cannot be opened is no harm: the frame's end then writes a temporary file of its own.
+    private void OpenSpare()
+    {
+        lock (_diskGate)
+        {
+            if (_spare is not null || _spareTaken || _diskStop)
+            {
+                return;
+            }
+        }
+
+        SafeFileHandle? file;
+        try
+        {
+            // Shared: held open for as long as it waits, it must not keep anyone from looking at the folder.
+            file = File.OpenHandle(_sparePath!, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        lock (_diskGate)
+        {
+            if (_spare is null && !_spareTaken && !_diskStop)
+            {
+                _spare = file;
+                return;
+            }
+        }
+
+        file.Dispose();
     }
 
     private void DiskLoop()
@@ -111,6 +192,7 @@ public sealed partial class PrefsStore
             {
                 PutPendingInPlace();
                 _diskFailing = false;
+                OpenSpare();
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -227,7 +309,7 @@ public sealed partial class PrefsStore
 
     private List<string> SavesNewestFirst()
     {
-        var saves = new List<string> { _plainTemp! };
+        var saves = new List<string> { _sparePath!, _plainTemp! };
         string? dir = Path.GetDirectoryName(_path);
         if (dir is not null)
         {

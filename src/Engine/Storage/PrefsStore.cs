@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 
 namespace Fletchline.Engine;
 
@@ -79,6 +80,7 @@ public sealed partial class PrefsStore
         _plainTemp = _path + TempSuffix;
         _pendingPath = _path + PendingSuffix;
         _flushingPath = _path + FlushingSuffix;
+        _sparePath = _path + SpareSuffix;
         ReadOnly = readOnly;
         Load();
     }
@@ -184,20 +186,8 @@ public sealed partial class PrefsStore
     /// </summary>
     public void WriteAtFrameEnd()
     {
-        if (!_dirty && !_diskFailed)
+        if ((!_dirty && !_diskFailed) || !SaveDue())
         {
-            return;
-        }
-
-        TakeDiskFailure();
-        if (!_dirty || _path is null || ReadOnly)
-        {
-            return;
-        }
-
-        if (_retryCountdown > 0)
-        {
-            _retryCountdown--;
             return;
         }
 
@@ -207,14 +197,9 @@ public sealed partial class PrefsStore
             return;
         }
 
-        string? tmp = null;
         try
         {
-            tmp = WriteTemp(Serialize(), durable: false);
-            File.Move(tmp, _pendingPath!, overwrite: true);
-            tmp = null;
-            _dirty = false;
-            _writeFailedLogged = false;
+            WriteAs(_pendingPath!, durable: false);
             HandOver();
         }
         catch (Exception ex) when ((ex is IOException or UnauthorizedAccessException) && Directory.Exists(_pendingPath))
@@ -222,16 +207,11 @@ public sealed partial class PrefsStore
             // Something not ours lies at the pending name: save the way that needs no pending file.
             _handOverBlocked = true;
             Log.Warning($"Preferences: '{_pendingPath}' is in the way ({ex.Message}); every save is written in place at once");
-            if (tmp is not null)
-            {
-                TryDelete(tmp);
-            }
-
             WriteNow();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Failed(ex, tmp);
+            Failed(ex);
         }
     }
 
@@ -242,19 +222,10 @@ public sealed partial class PrefsStore
     public void Flush()
     {
         WaitForWrites();
-        TakeDiskFailure();
-        if (!_dirty || _path is null || ReadOnly)
+        if (SaveDue())
         {
-            return;
+            WriteNow();
         }
-
-        if (_retryCountdown > 0)
-        {
-            _retryCountdown--;
-            return;
-        }
-
-        WriteNow();
     }
 
     /// <summary>Saves what is left and stops the writer thread; the store can still be read.</summary>
@@ -264,19 +235,92 @@ public sealed partial class PrefsStore
         StopWriter();
     }
 
+    // A failure the writer thread met is taken first; then a save is due when something changed, there
+    // is a file to write, and no failed write is waiting out its pause (each call counts one off the pause).
+    private bool SaveDue()
+    {
+        TakeDiskFailure();
+        if (!_dirty || _path is null || ReadOnly)
+        {
+            return false;
+        }
+
+        if (_retryCountdown > 0)
+        {
+            _retryCountdown--;
+            return false;
+        }
+
+        return true;
+    }
+
+    // The whole save under a temporary name, renamed to target; the temporary file goes when the rename fails.
+    // Not durable (the frame's end): into the spare the writer thread opened, when it has one ready.
+    private void WriteAs(string target, bool durable)
+    {
+        var spare = durable ? null : TakeSpare();
+        try
+        {
+            if (spare is null)
+            {
+                MoveOrRemove(WriteTemp(Serialize(), durable), target);
+            }
+            else
+            {
+                try
+                {
+                    MoveOrRemove(WriteSpare(spare), target);
+                }
+                catch (FileNotFoundException)
+                {
+                    // The spare was removed while open (by hand, or a tool tidying the folder): the save goes the usual way.
+                    MoveOrRemove(WriteTemp(Serialize(), durable), target);
+                }
+            }
+        }
+        finally
+        {
+            if (spare is not null)
+            {
+                SpareDone();
+            }
+        }
+
+        _dirty = false;
+        _writeFailedLogged = false;
+    }
+
+    private static void MoveOrRemove(string tmp, string target)
+    {
+        try
+        {
+            File.Move(tmp, target, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(tmp);
+            throw;
+        }
+    }
+
+    private string WriteSpare(SafeFileHandle spare)
+    {
+        using (spare)
+        {
+            RandomAccess.Write(spare, Serialize(), 0);
+        }
+
+        return _sparePath!;
+    }
+
     // On the calling thread: the temporary file is flushed to disk before it is renamed into place.
     private void WriteNow()
     {
         // A save still with the writer would land after this one and undo it.
         WaitForWrites();
-        string? tmp = null;
         try
         {
-            tmp = WriteTemp(Serialize(), durable: true);
-            File.Move(tmp, _path!, overwrite: true);
-            tmp = null;
-            _dirty = false;
-            _writeFailedLogged = false;
+            WriteAs(_path!, durable: true);
 
             // A save the writer could not put in place is older than this one: it must not be taken
             // for the newest at the next start.
@@ -285,18 +329,13 @@ public sealed partial class PrefsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Failed(ex, tmp);
+            Failed(ex);
         }
     }
 
-    private void Failed(Exception ex, string? tmp)
+    private void Failed(Exception ex)
     {
         _retryCountdown = RetryAfterFlushes;
-        if (tmp is not null)
-        {
-            TryDelete(tmp);
-        }
-
         if (!_writeFailedLogged)
         {
             _writeFailedLogged = true;

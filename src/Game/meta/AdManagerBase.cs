@@ -19,7 +19,14 @@ public class AdManagerBase : Component
 
     // Callers waiting for the connectivity measurement in flight: a newer request answers them all,
     // so nobody who asked is left waiting.
-    private readonly List<Action<bool>> _pendingConnectionCallbacks = new();
+    private List<Action<bool>> _pendingConnectionCallbacks = new();
+
+    // The callers being answered: the two lists change places at each answer, so a caller who asks
+    // meanwhile waits for the next one and no list is made for it.
+    private List<Action<bool>> _answeredConnectionCallbacks = new();
+
+    // The regular refresh's wait, set again for each period.
+    private WaitSeconds? _regularWait;
     private Routine? _regularRoutine;
 
     public delegate void NetworkStateBroadcasterDelegate(bool connected);
@@ -299,9 +306,9 @@ public class AdManagerBase : Component
         }
 
         checkInternetConnecitionAsyncRoutine = null;
-        var callers = _pendingConnectionCallbacks.ToArray();
-        _pendingConnectionCallbacks.Clear();
-        for (int k = 0; k < callers.Length; k++)
+        var callers = _pendingConnectionCallbacks;
+        _pendingConnectionCallbacks = _answeredConnectionCallbacks;
+        for (int k = 0; k < callers.Count; k++)
         {
             try
             {
@@ -312,6 +319,9 @@ public class AdManagerBase : Component
                 Log.Exception(ex, "AdManagerBase connectivity callback");
             }
         }
+
+        callers.Clear();
+        _answeredConnectionCallbacks = callers;
 
         cachedConnectionState = connected;
         cacheTime = Now();
@@ -344,7 +354,9 @@ public class AdManagerBase : Component
     {
         while (checkConnectionRegularly)
         {
-            yield return new WaitSeconds(internetCacheCooldown);
+            var wait = _regularWait ??= new WaitSeconds(0f);
+            wait.Seconds = internetCacheCooldown;
+            yield return wait;
             CheckInternetConnectionCached();
         }
     }

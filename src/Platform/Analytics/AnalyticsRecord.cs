@@ -33,7 +33,21 @@ public static class AnalyticsRecord
     public static string Mask(string? secret) => string.IsNullOrEmpty(secret) ? "(empty)" : "(set)";
 
     /// <summary>Writes one line. <paramref name="properties"/> is a map or list of plain values, or a JSON text already made (<paramref name="propertiesAreJson"/>).</summary>
-    public static void Write(string service, string call, string? eventName = null, object? properties = null, bool propertiesAreJson = false, IReadOnlyList<KeyValuePair<string, object?>>? arguments = null)
+    public static void Write(string service, string call, string? eventName = null, object? properties = null, bool propertiesAreJson = false, IReadOnlyList<KeyValuePair<string, object?>>? arguments = null) =>
+        WriteLine(service, call, eventName, propertiesAreJson ? null : properties, propertiesAreJson ? Properties.Json : properties is null ? Properties.None : Properties.Values, propertiesAreJson ? properties as string ?? "null" : default, arguments);
+
+    /// <summary>As <see cref="Write(string, string, string?, object?, bool, IReadOnlyList{KeyValuePair{string, object?}}?)"/> with the properties' JSON text already made, read from <paramref name="propertiesJson"/>.</summary>
+    public static void Write(string service, string call, string? eventName, ReadOnlySpan<char> propertiesJson, IReadOnlyList<KeyValuePair<string, object?>>? arguments = null) =>
+        WriteLine(service, call, eventName, null, Properties.Json, propertiesJson, arguments);
+
+    private enum Properties
+    {
+        None,
+        Values,
+        Json,
+    }
+
+    private static void WriteLine(string service, string call, string? eventName, object? properties, Properties kind, ReadOnlySpan<char> jsonText, IReadOnlyList<KeyValuePair<string, object?>>? arguments)
     {
         var state = Current;
         lock (state)
@@ -58,10 +72,17 @@ public static class AnalyticsRecord
                 json.WriteString("event", eventName);
             }
 
-            if (properties is not null || propertiesAreJson)
+            if (kind != Properties.None)
             {
                 json.WritePropertyName("properties");
-                WriteProperties(json, properties, propertiesAreJson);
+                if (kind == Properties.Values)
+                {
+                    PlainJson.WriteValue(json, properties);
+                }
+                else
+                {
+                    WriteJsonText(json, jsonText);
+                }
             }
 
             if (arguments is not null)
@@ -84,24 +105,17 @@ public static class AnalyticsRecord
         }
     }
 
-    private static void WriteProperties(Utf8JsonWriter json, object? properties, bool isJson)
+    // Text that is not JSON is written as a string, so the line stays whole.
+    private static void WriteJsonText(Utf8JsonWriter json, ReadOnlySpan<char> text)
     {
-        if (isJson)
+        try
         {
-            string text = properties as string ?? "null";
-            try
-            {
-                json.WriteRawValue(text);
-            }
-            catch (JsonException)
-            {
-                json.WriteStringValue(text);
-            }
-
-            return;
+            json.WriteRawValue(text);
         }
-
-        PlainJson.WriteValue(json, properties);
+        catch (JsonException)
+        {
+            json.WriteStringValue(text);
+        }
     }
 
     private static State Current

@@ -5,7 +5,7 @@ namespace Fletchline.Platform.Analytics;
 /// <summary>
 /// The PelmarAnalytics plugin's Java class on the desktop: every static call it knows becomes one
 /// analytics line under the plugin's method name. "init" records the user id masked and the API key
-/// only as set or empty; "logEvent" records its properties' JSON text as given.
+/// only as set or empty; "logEvent" records its properties' JSON text as given (a string or a <see cref="JavaText"/>).
 /// </summary>
 internal sealed class PelmarAnalyticsPluginStandIn : JavaClassStandIn
 {
@@ -65,7 +65,11 @@ internal sealed class PelmarAnalyticsPluginStandIn : JavaClassStandIn
                         extra.Add(new("outOfSession", args[3]));
                     }
 
-                    if (args.Length >= 3)
+                    if (args.Length >= 3 && args[2] is JavaText text)
+                    {
+                        AnalyticsRecord.Write(ServiceName, method, args[1] as string, text.Span, extra);
+                    }
+                    else if (args.Length >= 3)
                     {
                         AnalyticsRecord.Write(ServiceName, method, args[1] as string, args[2] as string, propertiesAreJson: true, extra);
                     }

@@ -79,6 +79,29 @@ public sealed class PrefsTests : EngineFixture
     }
 
     [Fact]
+    public void ASaveAtAWarmFramesEndAllocatesNothingAndTheSpareGoesWithTheStore()
+    {
+        for (int i = 1; i <= 3; i++)
+        {
+            Prefs.SetInt("LevelCount", i);
+            Frames(1);
+            Runtime.Prefs.WaitForWrites();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Prefs.SetInt("LevelCount", 4);
+        Runtime.Prefs.WriteAtFrameEnd();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Runtime.Prefs.WaitForWrites();
+
+        Assert.Equal(0, bytes);
+        Assert.True(File.Exists(PrefsPath + ".spare"));
+        Assert.Equal(4, new PrefsStore(Dir).GetInt("LevelCount"));
+        Runtime.Prefs.Close();
+        Assert.False(File.Exists(PrefsPath + ".spare"));
+    }
+
+    [Fact]
     public void GoingToTheBackgroundPutsTheLastChangeOnDiskBeforeItReturns()
     {
         Prefs.SetInt("LevelCount", 3);
@@ -134,6 +157,9 @@ public sealed class PrefsTests : EngineFixture
         new("ended while the writer flushed, with a newer save cut short", [(".tmp", "empty"), (".pending.tmp", "cut"), (".flushing.tmp", "18")], 18),
         new("every leftover cut short", [(".tmp", "cut"), (".pending.tmp", "empty"), (".flushing.tmp", "cut")], 17),
         new("a fresh name in place of a blocked one", [(".tmp", "<folder>"), (".0123456789abcdef0123456789abcdef.tmp", "21"), (".pending.tmp", "19")], 21),
+        new("ended after writing the spare, before handing over", [(".spare", "20"), (".pending.tmp", "19"), (".flushing.tmp", "18")], 20),
+        new("ended with a spare opened and not yet written", [(".spare", "empty"), (".pending.tmp", "19")], 19),
+        new("ended while writing the spare", [(".spare", "cut"), (".flushing.tmp", "18")], 18),
     ];
 
     public static TheoryData<string> CutShortNames => new(CutShortCases.Select(c => c.Name));

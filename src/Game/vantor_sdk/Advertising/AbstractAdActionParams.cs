@@ -14,7 +14,33 @@ public abstract class AbstractAdActionParams : IAdActionParamsWriter
 
     private Dictionary<string, object?>? _impressionParameters;
 
-    protected Dictionary<string, object?> ImpressionParameters => _impressionParameters ??= new(StringComparer.Ordinal);
+    // The map is one that other records hold too, never changed once made: a parameter set on this
+    // record goes into a copy of its own first, so what a receiver kept stays as it was.
+    private bool _impressionShared;
+
+    protected Dictionary<string, object?> ImpressionParameters
+    {
+        get
+        {
+            if (_impressionShared)
+            {
+                _impressionParameters = new Dictionary<string, object?>(_impressionParameters!, StringComparer.Ordinal);
+                _impressionShared = false;
+            }
+
+            return _impressionParameters ??= new(StringComparer.Ordinal);
+        }
+    }
+
+    /// <summary>True while the record has no impression parameters of its own (none set, none shared).</summary>
+    protected bool HasNoImpressionParameters => _impressionParameters is null;
+
+    /// <summary>Takes a map of impression parameters that other records hold too; it must never change once handed here.</summary>
+    protected void ShareImpressionParameters(Dictionary<string, object?> parameters)
+    {
+        _impressionParameters = parameters;
+        _impressionShared = true;
+    }
 
     public virtual string? MediationName { get; protected set; }
 

@@ -118,6 +118,17 @@ public sealed class HeartbeatService : IHeartbeatService, IResolvable, IDisposab
         return rounded;
     }
 
+    // The enum's own names, without boxing the value to ask it.
+    private static string Name(BatteryStatus status) => status switch
+    {
+        BatteryStatus.Unknown => nameof(BatteryStatus.Unknown),
+        BatteryStatus.Charging => nameof(BatteryStatus.Charging),
+        BatteryStatus.Discharging => nameof(BatteryStatus.Discharging),
+        BatteryStatus.NotCharging => nameof(BatteryStatus.NotCharging),
+        BatteryStatus.Full => nameof(BatteryStatus.Full),
+        _ => status.ToString(),
+    };
+
     private void SetCollectingEnabled(bool enabled)
     {
         if (enabled == _isCollectingEnabled)
@@ -139,7 +150,7 @@ public sealed class HeartbeatService : IHeartbeatService, IResolvable, IDisposab
     {
         var info = _userInfo;
         data.ScreenOrientation = EnumerationsUtility.GetName(info?.ScreenOrientation ?? ScreenOrientation.Unknown);
-        data.BatteryStatus = (info?.BatteryStatus ?? BatteryStatus.Unknown).ToString();
+        data.BatteryStatus = Name(info?.BatteryStatus ?? BatteryStatus.Unknown);
         data.BatteryLevel = CSharpUtility.RoundToDecimal(info?.BatteryLevel ?? -1f, 3);
         // The listeners are done with the maps when their sends return: one set serves every heartbeat.
         data.CurrentValues = GetCurrentValues();

@@ -7,6 +7,12 @@ public sealed class PelmarAnalyticsHeartbeats : IAnalyticsHeartbeats
 {
     private readonly IAnalytics analytics;
     private readonly Dictionary<string, object?> _properties = new();
+    private object? _distance;
+    private object? _touchTime;
+    private object? _nonTouchTime;
+    private object? _nonGameTime;
+    private object? _allTime;
+    private object? _batteryLevel;
 
     public PelmarAnalyticsHeartbeats(IAnalytics analytics)
     {
@@ -15,17 +21,18 @@ public sealed class PelmarAnalyticsHeartbeats : IAnalyticsHeartbeats
 
     public void SendHeartbeat(IHeartbeatData data)
     {
-        // The back end is done with the map when its send returns: one map serves every heartbeat.
+        // The back end is done with the map when its send returns: one map, and one box for each of
+        // its numbers, serve every heartbeat.
         var properties = _properties;
         properties.Clear();
-        properties[PelmarAnalyticsConstants.ParameterName.Distance] = data.Distance;
-        properties[PelmarAnalyticsConstants.ParameterName.TouchTime] = data.TouchTime;
-        properties[PelmarAnalyticsConstants.ParameterName.NonTouchTime] = data.NonTouchTime;
-        properties[PelmarAnalyticsConstants.ParameterName.NonGameTime] = data.NonGameTime;
-        properties[PelmarAnalyticsConstants.ParameterName.AllTime] = data.AllTime;
+        properties[PelmarAnalyticsConstants.ParameterName.Distance] = KeptBox.Set(ref _distance, data.Distance);
+        properties[PelmarAnalyticsConstants.ParameterName.TouchTime] = KeptBox.Set(ref _touchTime, data.TouchTime);
+        properties[PelmarAnalyticsConstants.ParameterName.NonTouchTime] = KeptBox.Set(ref _nonTouchTime, data.NonTouchTime);
+        properties[PelmarAnalyticsConstants.ParameterName.NonGameTime] = KeptBox.Set(ref _nonGameTime, data.NonGameTime);
+        properties[PelmarAnalyticsConstants.ParameterName.AllTime] = KeptBox.Set(ref _allTime, data.AllTime);
         properties[PelmarAnalyticsConstants.ParameterName.TouchCount] = BoxedInts.Of(data.TouchCount);
         properties[PelmarAnalyticsConstants.ParameterName.ScreenOrientation] = data.ScreenOrientation ?? "";
-        properties[PelmarAnalyticsConstants.ParameterName.BatteryLevel] = data.BatteryLevel;
+        properties[PelmarAnalyticsConstants.ParameterName.BatteryLevel] = KeptBox.Set(ref _batteryLevel, data.BatteryLevel);
         properties[PelmarAnalyticsConstants.ParameterName.BatteryStatus] = data.BatteryStatus ?? "";
         AddParameterIfNotEmpty(properties, PelmarAnalyticsConstants.ParameterName.CurrentValues, data.CurrentValues);
         AddParameterIfNotEmpty(properties, PelmarAnalyticsConstants.ParameterName.IncomeValues, data.IncomeValues);

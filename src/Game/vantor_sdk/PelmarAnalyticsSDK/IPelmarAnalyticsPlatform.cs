@@ -1,3 +1,5 @@
+using Fletchline.Platform.Java;
+
 namespace PelmarAnalyticsSDK;
 
 /// <summary>What the client hands to the native plugin; every call names its client instance first (null for the default one).</summary>
@@ -11,7 +13,8 @@ public interface IPelmarAnalyticsPlatform
 
     void LogEvent(string? instanceName, string eventName);
 
-    void LogEvent(string? instanceName, string eventName, string propertiesJson);
+    /// <summary>The event with its properties' JSON, read while the call runs (the caller fills the same text again for its next event).</summary>
+    void LogEvent(string? instanceName, string eventName, JavaText propertiesJson);
 
     void LogEvent(string? instanceName, string eventName, string propertiesJson, bool outOfSession);
 

@@ -7,5 +7,8 @@ public static class Json
 {
     public static string Serialize(object? value) => JsonUtility.Serialize(value);
 
+    /// <summary>The same text as <see cref="Serialize(object?)"/>, written into a kept text.</summary>
+    public static void Serialize(object? value, Fletchline.Platform.Java.JavaText into) => JsonUtility.Serialize(value, into);
+
     public static object? Deserialize(string? json) => JsonUtility.Deserialize(json);
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Fletchline.Engine;
+using Fletchline.Platform.Java;
 
 namespace PelmarAnalyticsSDK;
 
@@ -22,7 +23,11 @@ public sealed class PelmarAnalytics
     private static readonly object InstanceLock = new();
     private static readonly RuntimeLocal<Dictionary<string, PelmarAnalytics>> Instances = new();
 
+    // Null properties go as an empty map, "{}".
+    private static readonly IDictionary<string, object?> EmptyProperties = new Dictionary<string, object?>();
+
     private readonly IPelmarAnalyticsPlatform _pelmarAnalytics;
+    private readonly JavaText _eventJson = new(512);
     private readonly string? _instanceName;
     private bool _isLogEnabled;
     private bool _enableCoppa;
@@ -94,13 +99,17 @@ public sealed class PelmarAnalytics
 
     public void SendEvent(string evt, IDictionary<string, object?>? properties)
     {
-        string json = properties is null ? EmptyObject : Json.Serialize(properties);
-        if (_isLogEnabled)
+        // Every event of the game comes here: its JSON goes to the plugin from one kept text, not a new string each time.
+        lock (_eventJson)
         {
-            Log(SdkName + " sendEvent " + evt + " with properties " + json);
-        }
+            Json.Serialize(properties ?? EmptyProperties, _eventJson);
+            if (_isLogEnabled)
+            {
+                Log(SdkName + " sendEvent " + evt + " with properties " + _eventJson.ToString());
+            }
 
-        _pelmarAnalytics.LogEvent(_instanceName, evt, json);
+            _pelmarAnalytics.LogEvent(_instanceName, evt, _eventJson);
+        }
     }
 
     public void SendEvent(string evt, IDictionary<string, object?>? properties, bool outOfSession)

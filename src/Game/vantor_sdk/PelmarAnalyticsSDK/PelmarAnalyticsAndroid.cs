@@ -25,7 +25,7 @@ public sealed class PelmarAnalyticsAndroid : IPelmarAnalyticsPlatform
 
     public void LogEvent(string? instanceName, string eventName) => _plugin.CallStatic("logEvent", instanceName, eventName);
 
-    public void LogEvent(string? instanceName, string eventName, string propertiesJson)
+    public void LogEvent(string? instanceName, string eventName, JavaText propertiesJson)
     {
         // Every event goes through here: one argument array serves them all (the plugin is done with it when the call returns).
         lock (_eventArguments)

@@ -1,3 +1,5 @@
+using Fletchline.Platform.Java;
+
 namespace PelmarAnalyticsSDK;
 
 /// <summary>A plugin that does nothing and reports the client's own version.</summary>
@@ -19,7 +21,7 @@ public sealed class PelmarAnalyticsDummy : IPelmarAnalyticsPlatform
     {
     }
 
-    public void LogEvent(string? instanceName, string eventName, string propertiesJson)
+    public void LogEvent(string? instanceName, string eventName, JavaText propertiesJson)
     {
     }
 

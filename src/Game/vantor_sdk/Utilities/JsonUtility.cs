@@ -15,14 +15,35 @@ public static class JsonUtility
 {
     public static string Serialize(object? value)
     {
-        // Every analytics event serializes its parameters: the runtime keeps one writer for them, taken
-        // while in use (a call from another thread meanwhile makes its own).
+        var serializer = TakeSerializer();
+        serializer.SerializeValue(value);
+        string text = serializer.Text;
+        GiveBack(serializer);
+        return text;
+    }
+
+    /// <summary>As <see cref="Serialize(object?)"/>, the same text written into <paramref name="into"/> with no string made for it.</summary>
+    public static void Serialize(object? value, Fletchline.Platform.Java.JavaText into)
+    {
+        var serializer = TakeSerializer();
+        serializer.SerializeValue(value);
+        serializer.CopyTo(into);
+        GiveBack(serializer);
+    }
+
+    // Every analytics event serializes its parameters: the runtime keeps one writer for them, taken
+    // while in use (a call from another thread meanwhile makes its own).
+    private static Serializer TakeSerializer()
+    {
         var scratch = Scratch.Value;
         var serializer = (scratch is not null ? Interlocked.Exchange(ref scratch.Spare, null) : null) ?? new Serializer();
         serializer.Clear();
-        serializer.SerializeValue(value);
-        string text = serializer.Text;
-        if (scratch is not null)
+        return serializer;
+    }
+
+    private static void GiveBack(Serializer serializer)
+    {
+        if (Scratch.Value is { } scratch)
         {
             scratch.Spare = serializer;
         }
@@ -30,8 +51,6 @@ public static class JsonUtility
         {
             Scratch.Value = new SpareSerializer { Spare = serializer };
         }
-
-        return text;
     }
 
     private static readonly Fletchline.Engine.RuntimeLocal<SpareSerializer> Scratch = new();
@@ -49,6 +68,8 @@ public static class JsonUtility
         private readonly StringBuilder _builder = new();
 
         public string Text => _builder.ToString();
+
+        public void CopyTo(Fletchline.Platform.Java.JavaText text) => text.Set(_builder);
 
         public void Clear() => _builder.Clear();
 

@@ -20,6 +20,10 @@ public sealed class AppLovinAdActionParams : AbstractAdActionParams
         SetRevenue(info.Revenue);
     }
 
+    // The last impression's parameters, shared by the records of the same ad info and country: a
+    // banner pays for every refresh with one info, so its records need not each make the same map.
+    private static Shared? _lastShared;
+
     public void SetImpressionParameters(MediationAdInfo? info, string? countryCode)
     {
         if (info is null)
@@ -27,14 +31,36 @@ public sealed class AppLovinAdActionParams : AbstractAdActionParams
             return;
         }
 
-        // Room for all seven at once, instead of growing twice on the way.
-        ImpressionParameters.EnsureCapacity(ImpressionParameters.Count + 7);
-        SetImpressionParameter(AppLovinConstants.ImpressionParameters.AdUnitId, info.AdUnitIdentifier);
-        SetImpressionParameter(AppLovinConstants.ImpressionParameters.AdFormat, info.AdFormat);
-        SetImpressionParameter(AppLovinConstants.ImpressionParameters.NetworkName, info.NetworkName);
-        SetImpressionParameter(AppLovinConstants.ImpressionParameters.Placement, info.Placement);
-        SetImpressionParameter(AppLovinConstants.ImpressionParameters.Revenue, info.Revenue > 0 ? info.Revenue : 0.0);
-        SetImpressionParameter(AppLovinConstants.ImpressionParameters.CountryCode, countryCode);
-        SetImpressionParameter(AppLovinConstants.ImpressionParameters.NetworkPlacement, info.NetworkPlacement);
+        if (!HasNoImpressionParameters)
+        {
+            Add(ImpressionParameters, info, countryCode);
+            return;
+        }
+
+        var shared = _lastShared;
+        if (shared is null || !ReferenceEquals(shared.Info, info) || !string.Equals(shared.CountryCode, countryCode, StringComparison.Ordinal))
+        {
+            // Room for all seven at once, instead of growing twice on the way.
+            var parameters = new Dictionary<string, object?>(7, StringComparer.Ordinal);
+            Add(parameters, info, countryCode);
+            shared = new Shared(info, countryCode, parameters);
+            _lastShared = shared;
+        }
+
+        ShareImpressionParameters(shared.Parameters);
     }
+
+    private static void Add(Dictionary<string, object?> parameters, MediationAdInfo info, string? countryCode)
+    {
+        parameters.EnsureCapacity(parameters.Count + 7);
+        parameters[AppLovinConstants.ImpressionParameters.AdUnitId] = info.AdUnitIdentifier;
+        parameters[AppLovinConstants.ImpressionParameters.AdFormat] = info.AdFormat;
+        parameters[AppLovinConstants.ImpressionParameters.NetworkName] = info.NetworkName;
+        parameters[AppLovinConstants.ImpressionParameters.Placement] = info.Placement;
+        parameters[AppLovinConstants.ImpressionParameters.Revenue] = info.Revenue > 0 ? info.Revenue : 0.0;
+        parameters[AppLovinConstants.ImpressionParameters.CountryCode] = countryCode;
+        parameters[AppLovinConstants.ImpressionParameters.NetworkPlacement] = info.NetworkPlacement;
+    }
+
+    private sealed record Shared(MediationAdInfo Info, string? CountryCode, Dictionary<string, object?> Parameters);
 }
