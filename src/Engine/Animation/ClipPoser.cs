@@ -26,7 +26,22 @@ public sealed class ClipPoser : PoseDriver
     private float[] _layerValues = Array.Empty<float>();
     private bool _bound;
 
-    public List<PoseClip> Clips { get; set; } = new();
+    private List<PoseClip> _clips = new();
+
+    /// <summary>
+    /// The clips; setting them sizes the poser's storage for them at once (a scene's load sets them),
+    /// so the first use, often in the middle of play, binds its targets and takes their rest poses in
+    /// that storage without allocating.
+    /// </summary>
+    public List<PoseClip> Clips
+    {
+        get => _clips;
+        set
+        {
+            _clips = value;
+            Reserve();
+        }
+    }
 
     /// <summary>Forget the targets and rest poses; they are taken again on the next use (after editing <see cref="Clips"/>).</summary>
     public void Refresh() => _bound = false;
@@ -221,7 +236,11 @@ public sealed class ClipPoser : PoseDriver
         _stateClips.Clear();
         _targets.Clear();
         var clips = Clips ?? new List<PoseClip>();
-        _trackTargets = new int[clips.Count][];
+        if (_trackTargets.Length != clips.Count)
+        {
+            _trackTargets = new int[clips.Count][];
+        }
+
         for (int c = 0; c < clips.Count; c++)
         {
             var clip = clips[c];
@@ -236,7 +255,7 @@ public sealed class ClipPoser : PoseDriver
                 _stateClips[Animator.StringToHash(clip.Name)] = c;
             }
 
-            var map = new int[clip.Tracks.Count];
+            var map = _trackTargets[c] is { } kept && kept.Length == clip.Tracks.Count ? kept : new int[clip.Tracks.Count];
             for (int tr = 0; tr < clip.Tracks.Count; tr++)
             {
                 var target = clip.Tracks[tr]?.Target ?? Transform;
@@ -260,21 +279,65 @@ public sealed class ClipPoser : PoseDriver
         }
 
         int n = _targets.Count;
-        _restPos = new Vector3[n];
-        _restRot = new Quaternion[n];
-        _restScale = new Vector3[n];
-        _accPos = new Vector3[n];
-        _accRot = new Quaternion[n];
-        _accScale = new Vector3[n];
-        _pos = new Vector3[n];
-        _rot = new Quaternion[n];
-        _scale = new Vector3[n];
-        _layerValues = new float[clips.Count];
+        Size(n, clips.Count);
+        Array.Clear(_layerValues);
         for (int k = 0; k < n; k++)
         {
             _restPos[k] = _targets[k].LocalPosition;
             _restRot[k] = _targets[k].LocalRotation;
             _restScale[k] = _targets[k].LocalScale;
+        }
+    }
+
+    // Room for the targets the clips can name (at most one per track) and a layer value per clip; the
+    // binding uses the first entries, as many as it finds targets.
+    private void Reserve()
+    {
+        var clips = _clips;
+        if (clips is null)
+        {
+            return;
+        }
+
+        int tracks = 0;
+        if (_trackTargets.Length != clips.Count)
+        {
+            _trackTargets = new int[clips.Count][];
+        }
+
+        for (int c = 0; c < clips.Count; c++)
+        {
+            int count = clips[c]?.Tracks.Count ?? 0;
+            tracks += count;
+            if (clips[c] is not null && _trackTargets[c]?.Length != count)
+            {
+                _trackTargets[c] = new int[count];
+            }
+        }
+
+        _targets.EnsureCapacity(tracks);
+        _stateClips.EnsureCapacity(clips.Count);
+        Size(tracks, clips.Count);
+    }
+
+    private void Size(int targets, int clips)
+    {
+        if (_restPos.Length < targets)
+        {
+            _restPos = new Vector3[targets];
+            _restRot = new Quaternion[targets];
+            _restScale = new Vector3[targets];
+            _accPos = new Vector3[targets];
+            _accRot = new Quaternion[targets];
+            _accScale = new Vector3[targets];
+            _pos = new Vector3[targets];
+            _rot = new Quaternion[targets];
+            _scale = new Vector3[targets];
+        }
+
+        if (_layerValues.Length != clips)
+        {
+            _layerValues = new float[clips];
         }
     }
 }

@@ -101,13 +101,22 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
     private Routine? pushBackRoutine;
     private Routine? boostRoutine;
     private Routine? resetOffsetRoutine;
-    private Tween? playerHeightTween;
+    private FloatTween? playerHeightTween;
     private PathFollower? _endSubscribed;
     private readonly Action<PathDirection> _onEndReached;
+
+    // The hop's landing and the climax boost as kept steps in kept handles: each run's end started
+    // them, an iterator and a handle each.
+    private readonly StopHopSteps _stopHop;
+    private readonly ClimaxBoostSteps _climaxBoost;
+    private Routine? _stopHopHandle;
+    private Routine? _climaxBoostHandle;
 
     public PlayerMovementController()
     {
         _onEndReached = OnEndReached;
+        _stopHop = new StopHopSteps(this);
+        _climaxBoost = new ClimaxBoostSteps(this);
     }
 
     // Names the earlier scenes use for the same data.
@@ -146,6 +155,14 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
     protected override void OnCreate()
     {
         cachedTransform = Transform;
+        _stopHopHandle ??= PrepareRoutine();
+        _climaxBoostHandle ??= PrepareRoutine();
+        if (playerHeightTween == null && playerTransform != null)
+        {
+            // The height tween of the run's start, made here; the run's end plays it again.
+            playerHeightTween = Tweens.Spare(Tweens.LocalMoveY(playerTransform, inGameLocalY, 0.5f));
+        }
+
         currentObjectsToBeLookedAt = Singleton<ObjectsToBeLookedAt>.I;
         stdSpeed = splineFollower != null ? splineFollower.Speed : 0f;
         if (stdSpeed == 0f && targetSpeed != 0f)
@@ -410,7 +427,7 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
         StopRoutine(stopHopRoutine);
         StopRoutine(hopRoutine);
         hopRoutine = null;
-        stopHopRoutine = splineFollower != null && SceneObject.ActiveInHierarchy ? StartRoutine(StopHop()) : null;
+        stopHopRoutine = splineFollower != null && SceneObject.ActiveInHierarchy ? (_stopHopHandle = StartRoutine(_stopHop.Begin(), _stopHopHandle)) : null;
     }
 
     private IEnumerator Hop()
@@ -450,24 +467,61 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
         }
     }
 
-    private IEnumerator StopHop()
+    /// <summary>Brings a hop down to the rest height over what is left of its half-period, begun again for each landing.</summary>
+    private sealed class StopHopSteps(PlayerMovementController runner) : IEnumerator
     {
-        float rest = firstOffsetY;
-        float range = hoppingTargetOffsetY - rest;
-        float h0 = splineFollower!.MotionOffset.Y;
-        float d = range != 0f ? (hopDuration / 2f) * (h0 - rest) / range : 0f;
-        if (d <= float.Epsilon)
+        private const int NotStarted = 0;
+        private const int Lowering = 1;
+        private const int Done = 2;
+
+        private float rest;
+        private float h0;
+        private float d;
+        private float timer;
+        private int state = Done;
+
+        public object? Current => state == Lowering ? Wait.EndOfFrame : null;
+
+        public StopHopSteps Begin()
         {
-            yield break;
+            state = NotStarted;
+            return this;
         }
 
-        float timer = 0f;
-        while (timer <= d)
+        public bool MoveNext()
         {
-            SetHeight(rest + (h0 - rest) * MathEx.Clamp01(Curve(hoppingCurve, 1f - timer / d)));
-            timer += GameTime.DeltaTime;
-            yield return Wait.EndOfFrame;
+            if (state == NotStarted)
+            {
+                rest = runner.firstOffsetY;
+                float range = runner.hoppingTargetOffsetY - rest;
+                h0 = runner.splineFollower!.MotionOffset.Y;
+                d = range != 0f ? (runner.hopDuration / 2f) * (h0 - rest) / range : 0f;
+                if (d <= float.Epsilon)
+                {
+                    state = Done;
+                    return false;
+                }
+
+                timer = 0f;
+            }
+            else if (state != Lowering)
+            {
+                return false;
+            }
+
+            if (timer <= d)
+            {
+                runner.SetHeight(rest + (h0 - rest) * MathEx.Clamp01(Curve(runner.hoppingCurve, 1f - timer / d)));
+                timer += GameTime.DeltaTime;
+                state = Lowering;
+                return true;
+            }
+
+            state = Done;
+            return false;
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void SetHeight(float y)
@@ -536,7 +590,7 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
     {
         StopPushBack();
         StopRoutine(boostRoutine);
-        boostRoutine = splineFollower != null && SceneObject.ActiveInHierarchy ? StartRoutine(ClimaxBoost()) : null;
+        boostRoutine = splineFollower != null && SceneObject.ActiveInHierarchy ? (_climaxBoostHandle = StartRoutine(_climaxBoost.Begin(), _climaxBoostHandle)) : null;
     }
 
     public void ClimaxBoostEnd()
@@ -551,18 +605,55 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
         pushBackRoutine = null;
     }
 
-    private IEnumerator ClimaxBoost()
+    /// <summary>Resets the time scale and ramps the runner up to the climax boost speed, begun again for each climax.</summary>
+    private sealed class ClimaxBoostSteps(PlayerMovementController runner) : IEnumerator
     {
-        Singleton<TimeController>.I?.ResetTime();
-        isPushedBack = true;
-        float s0 = splineFollower!.Speed;
-        float t = 0f;
-        while (t < climaxSpeedChangeDuration)
+        private const int NotStarted = 0;
+        private const int Speeding = 1;
+        private const int Done = 2;
+
+        private float s0;
+        private float t;
+        private int state = Done;
+
+        public object? Current => state == Speeding ? Wait.EndOfFrame : null;
+
+        public ClimaxBoostSteps Begin()
         {
-            WriteSpeed(s0 + MathEx.Clamp01(t / climaxSpeedChangeDuration) * (climaxBoostSpeed - s0));
-            yield return Wait.EndOfFrame;
-            t += GameTime.DeltaTime;
+            state = NotStarted;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            if (state == NotStarted)
+            {
+                Singleton<TimeController>.I?.ResetTime();
+                runner.isPushedBack = true;
+                s0 = runner.splineFollower!.Speed;
+                t = 0f;
+            }
+            else if (state == Speeding)
+            {
+                t += GameTime.DeltaTime;
+            }
+            else
+            {
+                return false;
+            }
+
+            if (t < runner.climaxSpeedChangeDuration)
+            {
+                runner.WriteSpeed(s0 + MathEx.Clamp01(t / runner.climaxSpeedChangeDuration) * (runner.climaxBoostSpeed - s0));
+                state = Speeding;
+                return true;
+            }
+
+            state = Done;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void WriteSpeed(float speed)
@@ -631,7 +722,7 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
             playerHeightTween.Kill();
         }
 
-        playerHeightTween = playerTransform != null ? Tweens.LocalMoveY(playerTransform, y, 0.5f) : null;
+        playerHeightTween = playerTransform != null ? Tweens.LocalMoveY(playerTransform, y, 0.5f, false, playerHeightTween) : null;
     }
 
     private static float Curve(AnimationCurve? curve, float x) => curve != null && curve.Keys.Count > 0 ? curve.Evaluate(x) : x;

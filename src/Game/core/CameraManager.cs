@@ -226,7 +226,18 @@ public sealed class CameraManager : Singleton<CameraManager>
         goToRoutine = null;
         lastTarget = t;
         int id = ++goToId;
-        var routine = StartRoutine(GoToRoutine(t, d, onComplete, id));
+        Routine routine;
+        var steps = IdleGoToSteps();
+        if (steps != null)
+        {
+            steps.Begin(t, d, onComplete, id);
+            routine = steps.Handle = StartRoutine(steps, steps.Handle);
+        }
+        else
+        {
+            routine = StartRoutine(GoToRoutine(t, d, onComplete, id));
+        }
+
         if (routine.IsRunning && id == goToId)
         {
             goToRoutine = routine;
@@ -250,6 +261,150 @@ public sealed class CameraManager : Singleton<CameraManager>
 
         camParent.Position = t.Position;
         camParent.Rotation = t.Rotation;
+    }
+
+    // A level makes a handful of moves (to the climax view, to the plate's view and back), and each
+    // made an iterator and a handle that were garbage once it landed. Two kept moves take them: a move's
+    // callback may start the next move while its own step is still under way, so that one takes the
+    // other; a third at once (a callback of a zero-length move starting another) falls back to a new one.
+    private readonly GoToSteps[] goToSteps;
+
+    public CameraManager()
+    {
+        goToSteps = new[] { new GoToSteps(this), new GoToSteps(this) };
+    }
+
+    protected override void OnCreate()
+    {
+        for (int i = 0; i < goToSteps.Length; i++)
+        {
+            goToSteps[i].Handle ??= PrepareRoutine();
+        }
+    }
+
+    private GoToSteps? IdleGoToSteps()
+    {
+        for (int i = 0; i < goToSteps.Length; i++)
+        {
+            if (!goToSteps[i].Stepping)
+            {
+                return goToSteps[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The steps of <see cref="GoToRoutine"/>, one for one, run again in place for each move.</summary>
+    private sealed class GoToSteps(CameraManager rig) : IEnumerator
+    {
+        private const int NotStarted = 0;
+        private const int Moving = 1;
+        private const int Landing = 2;
+        private const int Done = 3;
+
+        private Transform? target;
+        private float duration;
+        private CustomDelegate? onComplete;
+        private int id;
+        private Vector3 startPos;
+        private Quaternion startRot;
+        private float timer;
+        private int state = Done;
+
+        public Routine? Handle { get; set; }
+
+        /// <summary>True while a step runs (its callback may start the next move).</summary>
+        public bool Stepping { get; private set; }
+
+        public object? Current => state is Moving or Landing ? Wait.EndOfFrame : null;
+
+        public void Begin(Transform t, float d, CustomDelegate? callback, int moveId)
+        {
+            target = t;
+            duration = d;
+            onComplete = callback;
+            id = moveId;
+            state = NotStarted;
+        }
+
+        public bool MoveNext()
+        {
+            Stepping = true;
+            try
+            {
+                return Step();
+            }
+            finally
+            {
+                Stepping = false;
+            }
+        }
+
+        private bool Step()
+        {
+            var camParent = rig.camParent;
+            switch (state)
+            {
+                case NotStarted:
+                    rig.canUpdateCam = false;
+                    startPos = camParent != null ? camParent.Position : Vector3.Zero;
+                    startRot = camParent != null ? camParent.Rotation : Quaternion.Identity;
+                    timer = 0f;
+                    return timer < duration ? Hold() : Arrive();
+                case Moving:
+                    var t = target;
+                    if (camParent != null && t != null)
+                    {
+                        float f = MathEx.Clamp01(timer / duration);
+                        camParent.Position = startPos + (t.Position - startPos) * f;
+                        camParent.Rotation = Rotations.SlerpClamped(startRot, t.Rotation, f);
+                    }
+
+                    timer += GameTime.DeltaTime;
+                    return timer < duration ? Hold() : Arrive();
+                case Landing:
+                    rig.PutOn(target);
+                    rig.canUpdateCam = true;
+                    rig.goToRoutine = null;
+                    return End();
+                default:
+                    return false;
+            }
+        }
+
+        private bool Hold()
+        {
+            state = Moving;
+            return true;
+        }
+
+        private bool Arrive()
+        {
+            var callback = onComplete;
+            onComplete = null;
+            state = Done;
+            callback?.Invoke();
+
+            // The callback may have started another move; that one owns the camera now.
+            if (id != rig.goToId)
+            {
+                return End();
+            }
+
+            rig.PutOn(target);
+            state = Landing;
+            return true;
+        }
+
+        private bool End()
+        {
+            state = Done;
+            target = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private IEnumerator GoToRoutine(Transform t, float d, CustomDelegate? onComplete, int id)

@@ -6,6 +6,18 @@ using VantorSDK;
 
 public partial class GameStatesController
 {
+    // The climax's camera arrival and the shooting's start, made once: the run's end made both (and the
+    // closure over the group handed over) in the run of every level.
+    private readonly CustomDelegate climaxViewStep;
+    private readonly CustomDelegate startShooting;
+    private EnemyGroup? climaxGroup;
+
+    public GameStatesController()
+    {
+        climaxViewStep = ClimaxViewStep;
+        startShooting = StartShooting;
+    }
+
     public void InGameToEndGameStart(EnemyGroup? groupToActivate)
     {
         if (CurrentState is not (State.Runner or State.MergeToCollect))
@@ -56,52 +68,57 @@ public partial class GameStatesController
 
         var anchor = BossCamAnchor();
         climaxFlyByRan = bossCam && shooterFirst && anchor != null;
+        climaxGroup = groupToActivate;
         if (!climaxFlyByRan)
         {
             if (cam != null && camFPS != null)
             {
-                cam.GoToTransformInDuration(camFPS, runnerToFPSDuration, ClimaxViewStep);
+                cam.GoToTransformInDuration(camFPS, runnerToFPSDuration, climaxViewStep);
             }
 
-            UtilityRoutines.DelayedCallOrNow(runnerToFPSDuration + startFPSDelay, () =>
-            {
-                Singleton<FPSTutorialController>.I?.StartWaiting(groupToActivate);
-                InGameToEndGameEnd();
-            });
+            UtilityRoutines.DelayedCallOrNow(runnerToFPSDuration + startFPSDelay, startShooting);
         }
         else
         {
-            RenderSettings.Fog = false;
-            var boss = LevelRoot()?.GetComponentInChildren<Boss>(true);
-            SetActive(boss != null ? boss.faceObj : null, true);
-            if (!closeLods)
-            {
-                FreezeLods();
-            }
-
-            cam?.SetBaseTarget(anchor, true);
-            UtilityRoutines.DelayedCallOrNow(bossCamDelay, () =>
-            {
-                var rig = Singleton<CameraManager>.I;
-                if (rig != null && camFPS != null)
-                {
-                    rig.GoToTransformInDuration(camFPS, bossCamReturnDuration, () =>
-                    {
-                        ClimaxViewStep();
-                        SetActive(boss != null ? boss.faceObj : null, false);
-                        if (!closeLods)
-                        {
-                            ReleaseLods();
-                        }
-                    });
-                }
-            });
-            UtilityRoutines.DelayedCallOrNow(bossCamDelay + bossCamReturnDuration + startFPSDelay, () =>
-            {
-                Singleton<FPSTutorialController>.I?.StartWaiting(groupToActivate);
-                InGameToEndGameEnd();
-            });
+            ClimaxFlyBy(cam, anchor!);
         }
+    }
+
+    private void StartShooting()
+    {
+        Singleton<FPSTutorialController>.I?.StartWaiting(climaxGroup);
+        InGameToEndGameEnd();
+    }
+
+    // The boss looks into the camera before the shooting starts.
+    private void ClimaxFlyBy(CameraManager? cam, Transform anchor)
+    {
+        RenderSettings.Fog = false;
+        var boss = LevelRoot()?.GetComponentInChildren<Boss>(true);
+        SetActive(boss != null ? boss.faceObj : null, true);
+        if (!closeLods)
+        {
+            FreezeLods();
+        }
+
+        cam?.SetBaseTarget(anchor, true);
+        UtilityRoutines.DelayedCallOrNow(bossCamDelay, () =>
+        {
+            var rig = Singleton<CameraManager>.I;
+            if (rig != null && camFPS != null)
+            {
+                rig.GoToTransformInDuration(camFPS, bossCamReturnDuration, () =>
+                {
+                    ClimaxViewStep();
+                    SetActive(boss != null ? boss.faceObj : null, false);
+                    if (!closeLods)
+                    {
+                        ReleaseLods();
+                    }
+                });
+            }
+        });
+        UtilityRoutines.DelayedCallOrNow(bossCamDelay + bossCamReturnDuration + startFPSDelay, startShooting);
     }
 
     // A developer marker under the level shows its object when the climax starts.

@@ -30,6 +30,16 @@ public class FPSTutorialController : Singleton<FPSTutorialController>
     // must not bring it back for the rest of the level.
     private bool didFinish;
 
+    // The hint's delayed calls, made once rather than at each climax.
+    private readonly CustomDelegate showHint;
+    private readonly CustomDelegate hideHint;
+
+    public FPSTutorialController()
+    {
+        showHint = ShowHint;
+        hideHint = HideHint;
+    }
+
     protected override void OnStart()
     {
         SetActive(tutorialObj, false);
@@ -41,7 +51,7 @@ public class FPSTutorialController : Singleton<FPSTutorialController>
     }
 
     /// <summary>The camera has reached the first-person view: the hint comes after <see cref="openDelay"/>.</summary>
-    public void FPSStarted() => UtilityRoutines.DelayedCallOrNow(openDelay, ShowHint);
+    public void FPSStarted() => UtilityRoutines.DelayedCallOrNow(openDelay, showHint);
 
     /// <summary>The shooting phase has begun: wait for the first touch, then wake <paramref name="newGroup"/>.</summary>
     public void StartWaiting(EnemyGroup? newGroup)
@@ -103,7 +113,7 @@ public class FPSTutorialController : Singleton<FPSTutorialController>
     {
         isWaiting = false;
         didFinish = true;
-        UtilityRoutines.DelayedCallOrNow(yaziDelay, HideHint);
+        UtilityRoutines.DelayedCallOrNow(yaziDelay, hideHint);
     }
 
     // Crosshair shown, enemies free to walk; a group already dead leaves nothing to shoot, so the runner rides on.

@@ -82,9 +82,28 @@ public class FollowerClimaxNumerator : Component
     private Material? followerMaterial;
     private readonly CustomDelegate onClimaxShotDone;
 
+    // What the ride's end plays, made with the plate while its level loads: the loop punch, the jump's
+    // punch and last scale, the jump itself, and the camera's arrival calls. Each was made in the run of
+    // every level.
+    private readonly CustomDelegate onCamAtClimax;
+    private readonly CustomDelegate onCamAtRunner;
+    private readonly Action onJumpPunchDone;
+    private PunchTween? loopPunch;
+    private PunchTween? jumpPunch;
+    private Vector3Tween? lastScale;
+    private IEnumerator? jumpSteps;
+    private Routine? jumpHandle;
+    private PlayerGun? jumpGun;
+    private Transform? jumpMesh;
+    private Transform? camAtClimax;
+    private Transform? camAtRunner;
+
     public FollowerClimaxNumerator()
     {
         onClimaxShotDone = OnClimaxShotDone;
+        onCamAtClimax = CamAtClimax;
+        onCamAtRunner = CamAtRunner;
+        onJumpPunchDone = JumpPunchDone;
     }
 
     /// <summary>The plate created last in the current runtime; none once it is destroyed.</summary>
@@ -111,6 +130,11 @@ public class FollowerClimaxNumerator : Component
         meshMaterial = meshRenderer != null ? meshRenderer.Material : null;
         followerMaterial = followerRenderer != null ? followerRenderer.Material : null;
         SetGroupCounts();
+        loopPunch ??= Tweens.Spare(Tweens.PunchScale(Transform, Vector3.Zero, scaleBumpLoopDuration, 10, 1f));
+        jumpPunch ??= Tweens.Spare(Tweens.PunchScale(Transform, Vector3.Zero, 0.2f, 10, 1f));
+        lastScale ??= Tweens.Spare(Tweens.Scale(Transform, Vector3.One, 0.2f));
+        jumpSteps ??= JumpRoutine();
+        jumpHandle ??= PrepareRoutine();
     }
 
     protected override void OnDestroyed()
@@ -146,7 +170,7 @@ public class FollowerClimaxNumerator : Component
         zOffset = Transform.Position.Z - playerTransform.Position.Z;
         StopPunch();
         rootScale0 = Transform.LocalScale;
-        scalePunchTweener = Tweens.PunchScale(Transform, new Vector3(scaleBumpAmount), scaleBumpLoopDuration, 10, 1f).SetLoops(-1);
+        scalePunchTweener = loopPunch = Tweens.PunchScale(Transform, new Vector3(scaleBumpAmount), scaleBumpLoopDuration, 10, 1f, loopPunch).SetLoops(-1);
         isTriggered = true;
         SetActive(onMoveObject, true);
     }
@@ -239,7 +263,8 @@ public class FollowerClimaxNumerator : Component
         StopPunch();
         SetActive(onMoveObject, false);
         Singleton<PlayerMovementController>.I?.ClimaxBoostStart();
-        MoveCamera(Singleton<GameStatesController>.I?.climaxCamera, runnerToClimaxCamDuration);
+        camAtClimax = Singleton<GameStatesController>.I?.climaxCamera;
+        MoveCamera(camAtClimax, runnerToClimaxCamDuration, onCamAtClimax);
         currentMultiplier = Multiplier(ratio, maxNumberOnNumerator);
         SetNumeratorText(LabelOf(currentMultiplier));
 
@@ -265,20 +290,21 @@ public class FollowerClimaxNumerator : Component
 
         isJumped = true;
         SetActive(onCompleteParticle, true);
-        StartRoutine(JumpRoutine(playerGun));
+        jumpGun = playerGun;
+
+        // A plate jumps once; its jump was made while the level loaded.
+        var steps = jumpSteps ?? JumpRoutine();
+        jumpSteps = null;
+        jumpHandle = StartRoutine(steps, jumpHandle);
     }
 
-    private IEnumerator JumpRoutine(PlayerGun gun)
+    private IEnumerator JumpRoutine()
     {
+        var gun = jumpGun!;
         var mesh = meshTransform ?? Transform;
-        Tweens.PunchScale(mesh, new Vector3(onJumpPunchScaleAmount), 0.2f, 10, 1f)
-            .OnComplete(() =>
-            {
-                if (mesh != null)
-                {
-                    Tweens.Scale(mesh, onJumpLastScaleAmount, 0.2f);
-                }
-            });
+        jumpMesh = mesh;
+        jumpPunch = Tweens.PunchScale(mesh, new Vector3(onJumpPunchScaleAmount), 0.2f, 10, 1f, jumpPunch)
+            .OnComplete(onJumpPunchDone);
 
         var origin = mesh.Position;
         float t = 0f;
@@ -321,13 +347,24 @@ public class FollowerClimaxNumerator : Component
         Transform.LocalScale = rootScale0;
     }
 
+    private void JumpPunchDone()
+    {
+        var mesh = jumpMesh;
+        if (mesh != null)
+        {
+            lastScale = Tweens.Scale(mesh, new Vector3(onJumpLastScaleAmount), 0.2f, lastScale);
+        }
+    }
+
     private void OnClimaxShotDone()
     {
         Singleton<PlayerMovementController>.I?.ClimaxBoostEnd();
-        MoveCamera(Singleton<GameStatesController>.I?.camRunner, climaxToRunnerCamDuration);
+        camAtRunner = Singleton<GameStatesController>.I?.camRunner;
+        MoveCamera(camAtRunner, climaxToRunnerCamDuration, onCamAtRunner);
     }
 
-    private static void MoveCamera(Transform? target, float duration)
+    // The camera goes to the target, and the arrival call makes it the camera's base.
+    private static void MoveCamera(Transform? target, float duration, CustomDelegate arrived)
     {
         var cam = Singleton<CameraManager>.I;
         if (cam == null || target == null)
@@ -335,8 +372,12 @@ public class FollowerClimaxNumerator : Component
             return;
         }
 
-        cam.GoToTransformInDuration(target, duration, () => Singleton<CameraManager>.I?.SetBaseTarget(target, true));
+        cam.GoToTransformInDuration(target, duration, arrived);
     }
+
+    private void CamAtClimax() => Singleton<CameraManager>.I?.SetBaseTarget(camAtClimax, true);
+
+    private void CamAtRunner() => Singleton<CameraManager>.I?.SetBaseTarget(camAtRunner, true);
 
     private float DistanceLeft() => endPoint != null ? endPoint.Position.Z - Transform.Position.Z : 0f;
 

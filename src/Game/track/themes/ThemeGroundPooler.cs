@@ -36,6 +36,22 @@ public class ThemeGroundPooler : Component
         }
 
         followedTransform = followed;
+
+        // The first strips' moves and punches come in the run; they are made here, with the ground.
+        if (themeGroundObjects.Count > 0)
+        {
+            var strip = themeGroundObjects[0];
+            while (_moves.Count < MadeAhead)
+            {
+                _moves.Add(Tweens.Spare(Tweens.Move(strip, Vector3.Zero, respawnPeriod)));
+            }
+
+            while (_punches.Count < MadeAhead)
+            {
+                _punches.Add(Tweens.Spare(Tweens.PunchScale(strip, Vector3.Zero, respawnPeriod, 10, 1f)));
+            }
+        }
+
         StartRoutine(CheckRoutine());
     }
 
@@ -98,6 +114,10 @@ public class ThemeGroundPooler : Component
     // The strips' moves and punches, made anew once killed and out of the loop instead of new ones per
     // strip moved.
     private const int KeptPunches = 8;
+
+    // A strip rises for half a second and the next one moves seconds later, so one of each is reused
+    // all level; the second is for a run fast enough to move two strips at once.
+    private const int MadeAhead = 2;
     private readonly List<PunchTween> _punches = new(KeptPunches);
     private readonly List<Vector3Tween> _moves = new(KeptPunches);
 
