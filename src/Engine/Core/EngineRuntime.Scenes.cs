@@ -151,6 +151,7 @@ public partial class EngineRuntime
             Lifecycle.BuildTree(root);
         }
 
+        Systems.SceneLoaded(scene);
         SceneLoaded?.Invoke(scene);
     }
 

@@ -48,6 +48,11 @@ public abstract class EngineSystem
     {
     }
 
+    /// <summary>A scene has been built and its active objects created, before its first frame.</summary>
+    protected internal virtual void SceneLoaded(Scene scene)
+    {
+    }
+
     /// <summary>The current scene is about to be replaced by another.</summary>
     protected internal virtual void SceneUnloading(Scene scene)
     {

@@ -130,6 +130,22 @@ public sealed class SystemRegistry
         }
     }
 
+    internal void SceneLoaded(Scene scene)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var s = _systems[i];
+            try
+            {
+                s.SceneLoaded(scene);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"{s.GetType().Name}.SceneLoaded");
+            }
+        }
+    }
+
     internal void SceneUnloading(Scene scene)
     {
         for (int i = 0; i < _systems.Count; i++)

@@ -26,6 +26,27 @@ public sealed class EffectsWorld : EngineSystem
 
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
 
+    /// <summary>
+    /// Room in the enabled lists for every effect the loaded scenes hold, shown or not: pooled effects
+    /// are first shown in the middle of play, and a list growing there was garbage in the run.
+    /// </summary>
+    protected internal override void SceneLoaded(Scene scene)
+    {
+        Reserve(_particles);
+        Reserve(_trails);
+        Reserve(_lines);
+        Reserve(_texts);
+        Reserve(_sprites);
+    }
+
+    private void Reserve<T>(List<T> list)
+        where T : Component
+    {
+        var all = new List<T>();
+        Runtime.FindAllOfType(all, includeInactive: true);
+        list.EnsureCapacity(all.Count);
+    }
+
     internal static EffectsWorld Of(Component c) => c.SceneObject.Runtime.Systems.GetOrAdd<EffectsWorld>();
 
     internal void Add(ParticleSystem p) => AddOnce(_particles, p);

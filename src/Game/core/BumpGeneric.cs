@@ -169,8 +169,34 @@ public class BumpGeneric : Component
         }
     }
 
+    /// <summary>
+    /// Makes the bump's two tweens now, for an object that is created only when first shown in the
+    /// middle of play (the crosshair, a chest's pickups): its creation then takes these instead of
+    /// making them there. Nothing plays until the object is created and bumps.
+    /// </summary>
+    public void MakeAhead()
+    {
+        if (dontTrustTween || _rise is not null || _ahead is not null)
+        {
+            return;
+        }
+
+        _ahead = Tweens.Spare(Tweens.Scale(Transform, Vector3.One, scaleUpDur));
+        _aheadSecond = Tweens.Spare(Tweens.Scale(Transform, Vector3.One, scaleDownDur));
+    }
+
+    private Vector3Tween? _ahead;
+    private Vector3Tween? _aheadSecond;
+
     private Vector3Tween? TakeSpare()
     {
+        if (_ahead is { } ahead)
+        {
+            _ahead = _aheadSecond;
+            _aheadSecond = null;
+            return ahead;
+        }
+
         var spares = Spares.Value;
         while (spares is { Count: > 0 })
         {

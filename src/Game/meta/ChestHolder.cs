@@ -131,6 +131,7 @@ public class ChestHolder : Component
         {
             var copy = Instantiate(template, _aheadHolder.Transform);
             PhysicsWorld.Prewarm(copy);
+            copy.GetComponent<BumpGeneric>()?.MakeAhead();
             into.Push(copy);
         }
     }

@@ -47,6 +47,9 @@ public class FPSTutorialController : Singleton<FPSTutorialController>
         if (crosshair != null)
         {
             crosshair.SceneObject.SetActive(false);
+
+            // Its interface is first shown when the shooting starts.
+            crosshair.GetComponent<BumpGeneric>()?.MakeAhead();
         }
     }
 

@@ -71,6 +71,9 @@ public class LevelEnd : Component
         {
             treasure.onOpen += onTreasureOpen;
             subscribedTreasure = treasure;
+
+            // The treasure is shown in the middle of play; it hears its groups from the level's start.
+            treasure.Subscribe();
         }
     }
 

@@ -37,7 +37,7 @@ public class LevelEndTreasure : PowerUpHitSide
     public bool isOpened;
 
     private readonly Action<EnemyGroup> onGroupDead;
-    private readonly List<EnemyGroup> subscribed = new();
+    private readonly List<EnemyGroup> subscribed = new(4);
 
     public LevelEndTreasure()
     {
@@ -64,8 +64,22 @@ public class LevelEndTreasure : PowerUpHitSide
                 canHit = false;
                 aliveGroups.Add(g);
             }
+        }
 
-            if (!subscribed.Contains(g))
+        Subscribe();
+    }
+
+    /// <summary>
+    /// Hears its groups' deaths from now on, for a chest first shown in the middle of play: subscribing
+    /// there made the groups' handler lists anew in the run. A death heard before the chest is created
+    /// changes nothing (it has no live groups yet); once created it counts the groups it finds alive.
+    /// </summary>
+    public void Subscribe()
+    {
+        for (int k = 0; k < groups.Count; k++)
+        {
+            var g = groups[k];
+            if (g != null && !subscribed.Contains(g))
             {
                 g.onAllDead += onGroupDead;
                 subscribed.Add(g);
