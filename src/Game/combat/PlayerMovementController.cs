@@ -48,7 +48,7 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
     public float mlp = 1f;
 
     [NonContent]
-    public readonly List<TriggerSpeedChanger> speedChangers = new();
+    public readonly List<TriggerSpeedChanger> speedChangers = new(4);
 
     [NonContent]
     public float offsetSpeed;

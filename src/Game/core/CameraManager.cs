@@ -272,10 +272,12 @@ public sealed class CameraManager : Singleton<CameraManager>
     public CameraManager()
     {
         goToSteps = new[] { new GoToSteps(this), new GoToSteps(this) };
+        toMoveSpeedSteps = new ToMoveSpeedSteps(this);
     }
 
     protected override void OnCreate()
     {
+        toMoveSpeedHandle ??= PrepareRoutine();
         for (int i = 0; i < goToSteps.Length; i++)
         {
             goToSteps[i].Handle ??= PrepareRoutine();
@@ -461,26 +463,60 @@ public sealed class CameraManager : Singleton<CameraManager>
         float end = moveSpeed;
         toMoveSpeedRoutine?.Stop();
         moveSpeed = speedChangerMoveSpeed;
-        toMoveSpeedRoutine = StartRoutine(ToMoveSpeedRoutine(end));
+
+        // A zone left is a climb each time: kept steps in a kept handle.
+        toMoveSpeedHandle = toMoveSpeedRoutine = StartRoutine(toMoveSpeedSteps.Begin(end), toMoveSpeedHandle);
     }
 
-    private IEnumerator ToMoveSpeedRoutine(float end)
-    {
-        float timer = 0f;
-        while (true)
-        {
-            yield return Wait.EndOfFrame;
-            timer += GameTime.DeltaTime;
-            if (timer > speedChangerToMoveSpeedDuration)
-            {
-                break;
-            }
+    private readonly ToMoveSpeedSteps toMoveSpeedSteps;
+    private Routine? toMoveSpeedHandle;
 
-            moveSpeed = speedChangerMoveSpeed + (end - speedChangerMoveSpeed) * timer / speedChangerToMoveSpeedDuration;
+    /// <summary>The climb of <see cref="ToMoveSpeed"/>: a frame's end after another, from the zone speed to the end speed.</summary>
+    private sealed class ToMoveSpeedSteps(CameraManager rig) : IEnumerator
+    {
+        private float end;
+        private float timer;
+        private bool started;
+        private bool done = true;
+
+        public object? Current => done ? null : Wait.EndOfFrame;
+
+        public ToMoveSpeedSteps Begin(float endSpeed)
+        {
+            end = endSpeed;
+            timer = 0f;
+            started = false;
+            done = false;
+            return this;
         }
 
-        moveSpeed = end;
-        toMoveSpeedRoutine = null;
+        public bool MoveNext()
+        {
+            if (done)
+            {
+                return false;
+            }
+
+            if (!started)
+            {
+                started = true;
+                return true;
+            }
+
+            timer += GameTime.DeltaTime;
+            if (!(timer > rig.speedChangerToMoveSpeedDuration))
+            {
+                rig.moveSpeed = rig.speedChangerMoveSpeed + (end - rig.speedChangerMoveSpeed) * timer / rig.speedChangerToMoveSpeedDuration;
+                return true;
+            }
+
+            rig.moveSpeed = end;
+            rig.toMoveSpeedRoutine = null;
+            done = true;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Sets the base follower's easing speed to <paramref name="newSpeed"/> and eases it back over <paramref name="duration"/> physics time.</summary>

@@ -288,6 +288,6 @@ public partial class GameStatesController
     private void LevelCompleted(bool completed)
     {
         int level = LevelNumber();
-        CommonEvents.NotifyLevelCompleted(level, level.ToString(CultureInfo.InvariantCulture), completed, null);
+        CommonEvents.NotifyLevelCompleted(level, NumberText.Of(level), completed, null);
     }
 }

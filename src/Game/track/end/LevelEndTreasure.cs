@@ -42,6 +42,8 @@ public class LevelEndTreasure : PowerUpHitSide
     public LevelEndTreasure()
     {
         onGroupDead = OnAllDead;
+        cooldown = new CooldownSteps(this);
+        cooldownHandle = PrepareRoutine();
     }
 
     protected override void OnCreate()
@@ -134,7 +136,7 @@ public class LevelEndTreasure : PowerUpHitSide
             hitObjHolder.SetActive(false);
             hitObjHolder.SetActive(true);
             canHitParticle = false;
-            StartRoutine(HitParticleCooldown());
+            cooldownHandle = StartRoutine(cooldown.Begin(), cooldownHandle);
         }
 
         var look = normal.LengthSquared() > 0f ? Rotations.LookRotation(normal, Vector3.UnitY) : Quaternion.Identity;
@@ -180,10 +182,42 @@ public class LevelEndTreasure : PowerUpHitSide
     /// <summary>Opens the chest from outside (the runner's trigger at the chest).</summary>
     public void TriggerExternal() => Activate();
 
-    private IEnumerator HitParticleCooldown()
+    // The flash's cooldown runs at most every few hits; its wait and handle are kept.
+    private readonly WaitSeconds cooldownWait = new(0f);
+    private readonly CooldownSteps cooldown;
+    private Routine? cooldownHandle;
+
+    private sealed class CooldownSteps(LevelEndTreasure chest) : IEnumerator
     {
-        yield return new WaitSeconds(hitParticleCooldown);
-        canHitParticle = true;
+        private int state = 2;
+
+        public object? Current => state == 1 ? chest.cooldownWait : null;
+
+        public CooldownSteps Begin()
+        {
+            state = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (state == 0)
+            {
+                chest.cooldownWait.Seconds = chest.hitParticleCooldown;
+                state = 1;
+                return true;
+            }
+
+            if (state == 1)
+            {
+                state = 2;
+                chest.canHitParticle = true;
+            }
+
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private static void SetActive(SceneObject? obj, bool active)

@@ -11,6 +11,17 @@ public class TriggerMoveYWall : Component
     public float duration = 0.7f;
     public AnimationCurve? curve;
 
+    private Vector3Tween? move;
+
+    // The wall's move is made with the level, not when the runner comes through.
+    protected override void OnCreate()
+    {
+        if (wall != null)
+        {
+            move = Tweens.Spare(Tweens.LocalMove(wall, wallLocalTargetPos, duration));
+        }
+    }
+
     protected override void OnTriggerEnter(Collider other) => TriggerEnter(other);
 
     public void TriggerEnter(Collider other)
@@ -28,7 +39,7 @@ public class TriggerMoveYWall : Component
         }
 
         // Advanced with the physics so the wall's collider moves in step with the bodies it meets.
-        Tweens.LocalMove(wall, wallLocalTargetPos, duration)
+        move = Tweens.LocalMove(wall, wallLocalTargetPos, duration, false, move)
             .SetEase(curve)
             .SetUpdate(TweenUpdate.Physics);
     }
