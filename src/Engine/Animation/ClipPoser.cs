@@ -29,9 +29,10 @@ public sealed class ClipPoser : PoseDriver
     private List<PoseClip> _clips = new();
 
     /// <summary>
-    /// The clips; setting them sizes the poser's storage for them at once (a scene's load sets them),
-    /// so the first use, often in the middle of play, binds its targets and takes their rest poses in
-    /// that storage without allocating.
+    /// The clips. Clips set are bound at their next use (as after <see cref="Refresh"/>), and setting
+    /// them sizes the poser's storage for them at once (a scene's load sets them): the first use, often
+    /// in the middle of play, binds the targets and takes their rest poses in that storage without
+    /// allocating.
     /// </summary>
     public List<PoseClip> Clips
     {
@@ -39,6 +40,7 @@ public sealed class ClipPoser : PoseDriver
         set
         {
             _clips = value;
+            _bound = false;
             Reserve();
         }
     }

@@ -195,6 +195,29 @@ public sealed class RunnerMovementTests : IDisposable
         Assert.Equal(0f, _rig.Follower.MotionOffset.Y, 4);
     }
 
+    // The landing runs in kept steps begun again for each stop: a stop, a new hop and a stop again
+    // before the first landing is over each land from the height they find.
+    [Fact]
+    public void AStopBegunAgainMidLandingLandsFromWhereItIs()
+    {
+        _rig.Runner.hopDuration = 1f;
+        _rig.StartRide();
+        _rig.Seconds(0.5f);
+        _rig.Runner.StopHopping();
+        _rig.Seconds(0.1f);
+        float mid = _rig.Follower.MotionOffset.Y;
+        Assert.InRange(mid, 0.5f, 1.05f);
+
+        _rig.Runner.StartHopping();
+        _rig.Seconds(0.1f);
+        _rig.Runner.StopHopping();
+        _rig.Frame();
+        Assert.True(_rig.Follower.MotionOffset.Y <= mid + 0.2f);
+        _rig.Seconds(0.6f);
+        Assert.InRange(_rig.Follower.MotionOffset.Y, 0f, 1.1f * RunnerFixture.Dt / 0.5f);
+        Assert.False(_rig.Runner.isHopping);
+    }
+
     [Fact]
     public void OnlyTheForwardEndOfThePathSlowsTime()
     {

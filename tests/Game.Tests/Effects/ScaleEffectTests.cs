@@ -72,6 +72,46 @@ public sealed class ScaleEffectTests : EffectsFixture
         Assert.Equal(new Vector3(2f), a.Transform.LocalScale);
     }
 
+    // A bump made ahead (its object first shown in the run, as the crosshair and a chest's pickups are)
+    // takes the tweens made then: shown and bumped beside one made at its showing, with a scale set
+    // between the making and the showing, both rise and fall alike, frame by frame, from the scale shown.
+    [Fact]
+    public void ABumpMadeAheadOfItsShowingPlaysAsOneMadeThen()
+    {
+        var ahead = Hidden(Vector3.One);
+        ahead.scaleUpDur = 0.2f;
+        ahead.MakeAhead();
+        var plain = Hidden(Vector3.One);
+        plain.scaleUpDur = 0.2f;
+        Steps(3);
+
+        foreach (var b in new[] { ahead, plain })
+        {
+            b.Transform.LocalScale = new Vector3(3f);
+            b.SceneObject.SetActive(true);
+            b.BumpObj();
+        }
+
+        float peak = 0f;
+        for (int k = 0; k < 40; k++)
+        {
+            Steps(1);
+            Assert.Equal(plain.Transform.LocalScale, ahead.Transform.LocalScale);
+            peak = MathF.Max(peak, ahead.Transform.LocalScale.X);
+        }
+
+        Near(3.3f, peak);
+        Assert.Equal(new Vector3(3f), ahead.Transform.LocalScale);
+    }
+
+    private static BumpGeneric Hidden(Vector3 scale)
+    {
+        var obj = new SceneObject("hidden");
+        obj.SetActive(false);
+        obj.Transform.LocalScale = scale;
+        return obj.AddComponent<BumpGeneric>();
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

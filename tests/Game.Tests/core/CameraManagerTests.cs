@@ -67,6 +67,68 @@ public sealed class CameraManagerTests : CoreFixture
         Assert.True(_rig.canUpdateCam);
     }
 
+    // Each move's callback starts the next one, to a destination of its own: the moves run in kept steps,
+    // and a callback runs inside its own move's step, so a chain must hand each move a step not under
+    // way (or a new one when none is free). Every move calls back once, in order, and the last one owns
+    // the camera: it lands on its destination and gives the rig back.
+    [Theory]
+    [InlineData(1, 0f)]
+    [InlineData(2, 0f)]
+    [InlineData(4, 0f)] // more moves inside one step than there are kept steps
+    [InlineData(3, 0.2f)]
+    public void AMoveStartedFromAMovesCallbackOwnsTheCamera(int moves, float duration)
+    {
+        var called = new List<int>();
+        var targets = new Transform[moves];
+        for (int i = 0; i < moves; i++)
+        {
+            targets[i] = new SceneObject("stop " + i).Transform;
+            targets[i].Position = new Vector3(i + 1, 2 * i, 0);
+        }
+
+        void Start(int i) => _rig.GoToTransformInDuration(targets[i], duration, () =>
+        {
+            called.Add(i);
+            if (i + 1 < moves)
+            {
+                Start(i + 1);
+            }
+        });
+
+        Start(0);
+        for (int f = 0; f < 200 && !_rig.canUpdateCam; f++)
+        {
+            Frames(1);
+        }
+
+        // Given back at the end of the frame it lands in, the camera still on the destination.
+        Assert.True(_rig.canUpdateCam);
+        Assert.Equal(Enumerable.Range(0, moves), called);
+        Assert.Equal(targets[^1].Position, _rig.camParent!.Position);
+
+        // And the rig's later moves still go where they are sent.
+        _rig.GoToTransformInDuration(_destination, 0.1f, null);
+        Frames(6);
+        Assert.False(_rig.canUpdateCam);
+        Assert.Equal(_destination.Position, _rig.camParent.Position);
+    }
+
+    [Fact]
+    public void AMoveAfterTheFirstMakesNothing()
+    {
+        CustomDelegate landed = () => { };
+        var other = new SceneObject("other").Transform;
+        for (int i = 0; i < 2; i++)
+        {
+            _rig.GoToTransformInDuration(i == 0 ? _destination : other, 0.1f, landed);
+            Frames(10);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _rig.GoToTransformInDuration(other, 0.1f, landed);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void LockPinsTheCameraToTheLastDestination()
     {

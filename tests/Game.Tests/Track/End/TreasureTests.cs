@@ -17,33 +17,43 @@ public sealed class TreasureTests : IDisposable
         protected override void OnEnable() => Count++;
     }
 
-    private static LevelEndTreasure Chest(int health, params EnemyGroup?[] groups)
-    {
-        return EndFixture.Build<LevelEndTreasure>("Chest", t =>
-        {
-            t.shouldLookAtPlayer = false;
-            t.health = health;
-            t.groups = new List<EnemyGroup>(groups!);
-            var flash = new SceneObject("Flash");
-            flash.Transform.SetParent(t.Transform, false);
-            flash.AddComponent<EnableCounter>();
-            t.hitObjHolder = flash;
-            var lid = new SceneObject("Lid");
-            lid.Transform.SetParent(t.Transform, false);
-            var poser = new ClipPoser();
-            foreach (var state in new[] { LevelEndTreasure.GetHitState, LevelEndTreasure.OpeningState })
-            {
-                poser.Clips.Add(new PoseClip
-                {
-                    Name = state,
-                    Length = 0.3f,
-                    Tracks = { new PoseTrack { Target = lid.Transform, Keys = { new PoseKey(), new PoseKey { Time = 0.3f, Rotation = new Vector3(-60f, 0f, 0f) } } } },
-                });
-            }
+    private static LevelEndTreasure Chest(int health, params EnemyGroup?[] groups) =>
+        EndFixture.Build<LevelEndTreasure>("Chest", t => Setup(t, health, groups));
 
-            t.SceneObject.AddComponent(poser);
-            t.animator = t.SceneObject.AddComponent<Animator>();
-        });
+    // Set up as content would, and not shown yet.
+    private static LevelEndTreasure HiddenChest(int health, params EnemyGroup?[] groups)
+    {
+        var obj = new SceneObject("Chest");
+        obj.SetActive(false);
+        var chest = obj.AddComponent<LevelEndTreasure>();
+        Setup(chest, health, groups);
+        return chest;
+    }
+
+    private static void Setup(LevelEndTreasure t, int health, EnemyGroup?[] groups)
+    {
+        t.shouldLookAtPlayer = false;
+        t.health = health;
+        t.groups = new List<EnemyGroup>(groups!);
+        var flash = new SceneObject("Flash");
+        flash.Transform.SetParent(t.Transform, false);
+        flash.AddComponent<EnableCounter>();
+        t.hitObjHolder = flash;
+        var lid = new SceneObject("Lid");
+        lid.Transform.SetParent(t.Transform, false);
+        var poser = new ClipPoser();
+        foreach (var state in new[] { LevelEndTreasure.GetHitState, LevelEndTreasure.OpeningState })
+        {
+            poser.Clips.Add(new PoseClip
+            {
+                Name = state,
+                Length = 0.3f,
+                Tracks = { new PoseTrack { Target = lid.Transform, Keys = { new PoseKey(), new PoseKey { Time = 0.3f, Rotation = new Vector3(-60f, 0f, 0f) } } } },
+            });
+        }
+
+        t.SceneObject.AddComponent(poser);
+        t.animator = t.SceneObject.AddComponent<Animator>();
     }
 
     private static bool Shoot(LevelEndTreasure chest) =>
@@ -83,6 +93,38 @@ public sealed class TreasureTests : IDisposable
         Assert.Equal(LevelEndTreasure.OpeningState, chest.animator!.CurrentStateName);
         Assert.False(Shoot(chest));
         Assert.Equal(1, opened);
+    }
+
+    // The level end has its chest hear its groups from the level's start, long before the chest is
+    // first shown: a death heard then must leave the chest as a death before its showing always did,
+    // and one after its showing must still make it hittable.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AChestHearingItsGroupsBeforeItIsShownTakesHitsOnceTheyAreDead(bool diesBeforeShown)
+    {
+        var group = EndFixture.Group(2);
+        _rig.Frames(1);
+        var chest = HiddenChest(10, group);
+        chest.Subscribe();
+        if (diesBeforeShown)
+        {
+            EndFixture.KillAll(group);
+            _rig.Frames(2);
+        }
+
+        chest.SceneObject.SetActive(true);
+        Assert.Equal(diesBeforeShown, chest.canHit);
+        if (!diesBeforeShown)
+        {
+            Assert.False(Shoot(chest));
+            Assert.Equal(10, chest.health);
+            EndFixture.KillAll(group);
+            _rig.Frames(2);
+        }
+
+        Assert.False(Shoot(chest));
+        Assert.Equal(7, chest.health);
     }
 
     // A group not wired yet has no living members, so it reads as dead too.

@@ -1,0 +1,54 @@
+using Fletchline.Engine;
+using Fletchline.Engine.Tests.Core;
+
+namespace Fletchline.Engine.Tests.Effects;
+
+public sealed class EffectsWorldTests : EngineFixture
+{
+    // A scene holding pooled effects that wait hidden, as a pool's copies do, and a trail.
+    private sealed class PooledEffects(int hidden) : ISceneSource
+    {
+        public int SceneCount => 1;
+
+        public string SceneName(int index) => "effects";
+
+        public Action Prepare(int index) => () =>
+        {
+            var pool = new SceneObject("pool");
+            for (int i = 0; i < hidden; i++)
+            {
+                var fx = new SceneObject("fx " + i);
+                fx.SetActive(false);
+                fx.Transform.SetParent(pool.Transform, false);
+                fx.AddComponent<ParticleSystem>().PlayOnEnable = false;
+            }
+
+            new SceneObject("trail").AddComponent<TrailRenderer>();
+        };
+    }
+
+    // Effects first shown in the middle of play join the enabled lists; the lists have room for every
+    // effect the loaded scene holds, so showing them all at once grows none of them.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(40)]
+    public void ASceneLoadGivesTheEnabledListsRoomForEveryEffectItHolds(int hidden)
+    {
+        Runtime.SceneSource = new PooledEffects(hidden);
+        Runtime.LoadSceneNow(0);
+        var world = Runtime.Systems.Get<EffectsWorld>()!;
+        var pool = SceneObject.Find("pool")!;
+
+        // The process's first look into such a list makes its comparer once; it is no part of the showing.
+        world.Remove(pool.Transform.GetChild(0).SceneObject.GetComponent<ParticleSystem>()!);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < hidden; i++)
+        {
+            world.Add(pool.Transform.GetChild(i).SceneObject.GetComponent<ParticleSystem>()!);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(hidden, world.ParticleSystems.Count);
+    }
+}
