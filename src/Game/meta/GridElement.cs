@@ -46,7 +46,25 @@ public class GridElement : Component
     public static string SaveKey(int row, int column) =>
         SaveKeyPrefix + row.ToString(CultureInfo.InvariantCulture) + "_" + column.ToString(CultureInfo.InvariantCulture);
 
-    public string SaveKeyName => SaveKey(rowIndex, columnIndex);
+    // The chest's gift count reads every cell's saved level in the run: the key is made once per place.
+    public string SaveKeyName
+    {
+        get
+        {
+            if (_saveKey is null || _keyRow != rowIndex || _keyColumn != columnIndex)
+            {
+                _saveKey = SaveKey(rowIndex, columnIndex);
+                _keyRow = rowIndex;
+                _keyColumn = columnIndex;
+            }
+
+            return _saveKey;
+        }
+    }
+
+    private string? _saveKey;
+    private int _keyRow;
+    private int _keyColumn;
 
     /// <summary>The column this cell belongs to: the grid's column of its index, else the column it is placed in.</summary>
     public GridColumn? Column
