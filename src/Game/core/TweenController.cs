@@ -12,7 +12,36 @@ public sealed class TweenController : Singleton<TweenController>
     [NonContent]
     public Dictionary<TweenTemplateType, TweenTypeContainer> tweenTypeToContainers = new();
 
-    protected override void OnStart() => RebuildMap();
+    /// <summary>How many tweens of its kind each template makes ahead (see <see cref="TweenTemplate.ReadyAhead"/>): the most a level has alive at once.</summary>
+    private const int ReadiedTweens = 2;
+
+    // The templates play on gate hits and pickups in the run; their first tweens are made with the scene.
+    protected override void OnStart()
+    {
+        RebuildMap();
+        if (tweenTypeContainers is null)
+        {
+            return;
+        }
+
+        for (int k = 0; k < tweenTypeContainers.Count; k++)
+        {
+            var templates = tweenTypeContainers[k]?.tweenAnimations;
+            if (templates is null)
+            {
+                continue;
+            }
+
+            for (int i = 0; i < templates.Count; i++)
+            {
+                var template = templates[i];
+                if (template != null)
+                {
+                    template.ReadyAhead(ReadiedTweens);
+                }
+            }
+        }
+    }
 
     public void PlayTween(TweenTemplateType templateTypeToPlay, List<TweenPlayInstruction?>? componentsOrdered)
     {
