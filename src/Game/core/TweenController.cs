@@ -43,6 +43,19 @@ public sealed class TweenController : Singleton<TweenController>
         }
     }
 
+    // The lists play requests are gathered in, lent to one request at a time (a play started from inside
+    // another takes the next): every gate and pickup module plays through them, most first in the run.
+    private readonly Stack<List<TweenPlayInstruction?>> _requestLists = new(new[] { new List<TweenPlayInstruction?>(8), new List<TweenPlayInstruction?>(8) });
+
+    /// <summary>An empty list for one play request, to hand back by <see cref="ReturnRequestList"/> when the request is made.</summary>
+    public List<TweenPlayInstruction?> TakeRequestList() => _requestLists.Count > 0 ? _requestLists.Pop() : new List<TweenPlayInstruction?>(8);
+
+    public void ReturnRequestList(List<TweenPlayInstruction?> list)
+    {
+        list.Clear();
+        _requestLists.Push(list);
+    }
+
     public void PlayTween(TweenTemplateType templateTypeToPlay, List<TweenPlayInstruction?>? componentsOrdered)
     {
         if (tweenTypeToContainers.TryGetValue(templateTypeToPlay, out var container))
