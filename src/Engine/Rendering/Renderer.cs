@@ -89,7 +89,8 @@ public abstract class Renderer : Component
 
         if (block is null || block.IsEmpty)
         {
-            _blocks[slot] = null;
+            // Cleared in place: a slot's storage, once made, is kept for its next overrides.
+            _blocks[slot]?.Clear();
             return;
         }
 
@@ -97,8 +98,29 @@ public abstract class Renderer : Component
         own.CopyFrom(block);
     }
 
-    /// <summary>The overrides of a slot, or null; the host reads them without copying.</summary>
-    public MaterialPropertyBlock? PeekPropertyBlock(int slot) => slot < _blocks.Count ? _blocks[slot] : null;
+    /// <summary>
+    /// Makes a slot's own override storage now, with room for the properties <paramref name="like"/>
+    /// sets, and overrides nothing yet: the slot draws as before. For an effect that writes the slot in
+    /// play (a hit flash), so that its first write finds the storage made while the scene loaded.
+    /// </summary>
+    public void ReservePropertyBlock(int slot, MaterialPropertyBlock like)
+    {
+        ArgumentNullException.ThrowIfNull(like);
+        while (_blocks.Count <= slot)
+        {
+            _blocks.Add(null);
+        }
+
+        var own = _blocks[slot] ??= new MaterialPropertyBlock();
+        if (own.IsEmpty)
+        {
+            own.CopyFrom(like);
+            own.Clear();
+        }
+    }
+
+    /// <summary>The overrides of a slot, or null when it has none; the host reads them without copying.</summary>
+    public MaterialPropertyBlock? PeekPropertyBlock(int slot) => slot < _blocks.Count && _blocks[slot] is { IsEmpty: false } b ? b : null;
 
     /// <summary>The colour a slot draws with: the block's value, else the material's.</summary>
     public Color GetEffectiveColor(string property, int slot = 0)

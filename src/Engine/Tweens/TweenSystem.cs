@@ -9,7 +9,8 @@ namespace Fletchline.Engine;
 /// </summary>
 public sealed class TweenSystem : EngineSystem
 {
-    private readonly List<Tween> _tweens = new();
+    // Room for the tweens a level has alive at once at its busiest, so the first level does not grow it in play.
+    private readonly List<Tween> _tweens = new(256);
     private bool _dirty;
     private int _passDepth;
 

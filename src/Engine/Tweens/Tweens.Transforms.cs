@@ -109,6 +109,19 @@ public static partial class Tweens
         return Register(new RotationTween(new TweenAccess<Quaternion>(transform, TransformChannels.LocalRotation), endEuler, duration, mode), transform);
     }
 
+    /// <summary>As <see cref="LocalRotate(Transform, Vector3, float, RotateMode)"/>, made in a spare as <see cref="Move(Transform, Vector3, float, bool, Vector3Tween?)"/> is.</summary>
+    public static RotationTween LocalRotate(Transform transform, Vector3 endEuler, float duration, RotateMode mode, RotationTween? spare)
+    {
+        if (spare is null || !spare.IsSpare)
+        {
+            return LocalRotate(transform, endEuler, duration, mode);
+        }
+
+        ArgumentNullException.ThrowIfNull(transform);
+        spare.ResetAsNew(new TweenAccess<Quaternion>(transform, TransformChannels.LocalRotation), endEuler, duration, mode);
+        return Register(spare, transform);
+    }
+
     /// <summary>Turns the forward axis toward a world point (as seen from where the transform is when the tween starts).</summary>
     public static RotationTween LookAt(Transform transform, Vector3 worldPoint, float duration, Vector3? up = null)
     {

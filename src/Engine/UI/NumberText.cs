@@ -25,4 +25,34 @@ public static class NumberText
         // A race between threads only makes the same text twice; either one is kept.
         return Kept[value] ??= value.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>Signed numbers from -<see cref="SignedKeptBelow"/> to +<see cref="SignedKeptBelow"/> (not included) keep their text.</summary>
+    public const int SignedKeptBelow = 1000;
+
+    private static readonly string?[] KeptPlus = new string?[SignedKeptBelow];
+    private static readonly string?[] KeptMinus = new string?[SignedKeptBelow];
+
+    /// <summary>
+    /// The text of a number with its sign always written: "+3" for 3, "-3" for -3, "0" for 0 (a gate's
+    /// count, changed by every hit). Kept as <see cref="Of"/> keeps its numbers, for the smaller range.
+    /// </summary>
+    public static string Signed(int value)
+    {
+        if (value == 0)
+        {
+            return Of(0);
+        }
+
+        if (value > 0 && value < SignedKeptBelow)
+        {
+            return KeptPlus[value] ??= "+" + value.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (value < 0 && value > -SignedKeptBelow)
+        {
+            return KeptMinus[-value] ??= value.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return value > 0 ? "+" + value.ToString(CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
+    }
 }

@@ -82,6 +82,22 @@ public sealed class EffectModuleMaterialPropertyLerpColor : EffectModuleMaterial
         }
 
         _startColor = SharedColor(targetRenderer, targetMatIndex, targetPropName);
+        if (!string.IsNullOrEmpty(targetPropName))
+        {
+            // The flash writes every renderer's overrides in play; their storage is made now.
+            _block.SetColor(targetPropName, _startColor);
+            targetRenderer.ReservePropertyBlock(targetMatIndex, _block);
+            for (int k = 0; k < rends.Count; k++)
+            {
+                if (rends[k] != null)
+                {
+                    rends[k].ReservePropertyBlock(targetMatIndex, _block);
+                }
+            }
+
+            _block.Clear();
+        }
+
         return true;
     }
 

@@ -34,6 +34,14 @@ public sealed class EffectModuleMaterialPropertyLerpFloat : EffectModuleMaterial
         }
 
         _startValue = SharedFloat(targetRenderer, targetMatIndex, targetPropName);
+        if (!string.IsNullOrEmpty(targetPropName))
+        {
+            // The blend writes the renderer's overrides in play; their storage is made now.
+            _block.SetFloat(targetPropName, _startValue);
+            targetRenderer.ReservePropertyBlock(targetMatIndex, _block);
+            _block.Clear();
+        }
+
         return true;
     }
 

@@ -99,9 +99,9 @@ public sealed class EffectModulesContainer
 
         if (!callback.HasSingleTarget)
         {
-            foreach (var d in callback.GetInvocationList())
+            foreach (var d in Delegate.EnumerateInvocationList(callback))
             {
-                InvokeOne((CustomDelegate)d);
+                InvokeOne(d);
             }
 
             return;

@@ -27,7 +27,44 @@ public sealed class InteractionModulesContainer
             return;
         }
 
-        timer.After(delay, () => ActivateIgnoreDelay(body, other, oneTime));
+        var pending = _idle.Count > 0 ? _idle.Pop() : new PendingActivation(this);
+        pending.Set(body, other, oneTime);
+        timer.After(delay, pending.Run);
+    }
+
+    // A delayed activation's arguments, kept between uses: a handler fired on every touch would
+    // otherwise make a closure each time.
+    private readonly Stack<PendingActivation> _idle = new();
+
+    private sealed class PendingActivation
+    {
+        public readonly CustomDelegate Run;
+        private readonly InteractionModulesContainer _owner;
+        private InteractionBody? _body;
+        private Collision? _other;
+        private bool _oneTime;
+
+        public PendingActivation(InteractionModulesContainer owner)
+        {
+            _owner = owner;
+            Run = Fire;
+        }
+
+        public void Set(InteractionBody? body, Collision? other, bool oneTime)
+        {
+            _body = body;
+            _other = other;
+            _oneTime = oneTime;
+        }
+
+        private void Fire()
+        {
+            var (body, other, oneTime) = (_body, _other, _oneTime);
+            _body = null;
+            _other = null;
+            _owner._idle.Push(this);
+            _owner.ActivateIgnoreDelay(body, other, oneTime);
+        }
     }
 
     public void ActivateIgnoreDelay(InteractionBody? body, Collision? other, bool oneTime)

@@ -4,8 +4,6 @@ public sealed class ModuleTweenGroup
     public TweenTemplateType tweenType;
     public List<ModuleTweenContainer> tweenContainers = new();
 
-    private List<TweenPlayInstruction?>? _scratch;
-
     public void Activate()
     {
         var controller = Singleton<TweenController>.I;
@@ -14,12 +12,9 @@ public sealed class ModuleTweenGroup
             return;
         }
 
-        // The registry keeps nothing of the list, so one list serves every play (a play started from
-        // inside another takes a fresh one). A missing slot makes the list shorter on purpose so that
-        // the registry refuses a request that does not line up.
-        var list = _scratch ?? new List<TweenPlayInstruction?>(tweenContainers?.Count ?? 0);
-        _scratch = null;
-        list.Clear();
+        // The registry keeps nothing of the list, so its lists serve every group's plays. A missing slot
+        // makes the list shorter on purpose so that the registry refuses a request that does not line up.
+        var list = controller.TakeRequestList();
         if (tweenContainers is not null)
         {
             for (int k = 0; k < tweenContainers.Count; k++)
@@ -38,8 +33,7 @@ public sealed class ModuleTweenGroup
         }
         finally
         {
-            list.Clear();
-            _scratch = list;
+            controller.ReturnRequestList(list);
         }
     }
 

@@ -135,6 +135,22 @@ public sealed class SoundManager : Singleton<SoundManager>
         }
 
         CreateCustomPlayerPool();
+        ReserveListeners();
+    }
+
+    // Each player joins the pause, resume and stop calls at its first play, most of them in the run:
+    // room for every player the pools may make is taken with the pools.
+    private void ReserveListeners()
+    {
+        int players = customPlayerPool?.poolAmount ?? 0;
+        foreach (var pool in soundPools.Values)
+        {
+            players += pool.poolAmount;
+        }
+
+        _pauseAll.Reserve(players);
+        _unPauseAll.Reserve(players);
+        _stopAll.Reserve(players);
     }
 
     public void CreateCustomPlayerPool()
@@ -258,6 +274,13 @@ public sealed class SoundManager : Singleton<SoundManager>
 
             var pool = new SoundPlayerPool(ConvertToSoundPlayerPoolTicket());
             pool.Initialize();
+
+            // A dynamic pool makes its players at their first play, which for most sounds is in the run;
+            // the first, which every pooled sound that plays at all needs, is made with the pool.
+            if (pool.isInitiialized && pool.type == Pool.poolType.Dynamic && pool.totalCreated == 0 && pool.poolAmount > 0)
+            {
+                pool.CreateInstance();
+            }
             manager.soundPools[key] = pool;
             return 1;
         }

@@ -15,6 +15,13 @@ internal sealed class SoundPlayerCalls
 
     public int Count => _listeners.Count;
 
+    /// <summary>Room for <paramref name="listeners"/> listeners, so players joining in the run add without growing the list.</summary>
+    public void Reserve(int listeners)
+    {
+        _listeners.EnsureCapacity(listeners);
+        Room(listeners);
+    }
+
     public void Add(SoundManager.PauseEvent? listener)
     {
         if (listener != null)

@@ -12,7 +12,49 @@ public sealed class TweenController : Singleton<TweenController>
     [NonContent]
     public Dictionary<TweenTemplateType, TweenTypeContainer> tweenTypeToContainers = new();
 
-    protected override void OnStart() => RebuildMap();
+    /// <summary>How many tweens of its kind each template makes ahead (see <see cref="TweenTemplate.ReadyAhead"/>): the most a level has alive at once.</summary>
+    private const int ReadiedTweens = 2;
+
+    // The templates play on gate hits and pickups in the run; their first tweens are made with the scene.
+    protected override void OnStart()
+    {
+        RebuildMap();
+        if (tweenTypeContainers is null)
+        {
+            return;
+        }
+
+        for (int k = 0; k < tweenTypeContainers.Count; k++)
+        {
+            var templates = tweenTypeContainers[k]?.tweenAnimations;
+            if (templates is null)
+            {
+                continue;
+            }
+
+            for (int i = 0; i < templates.Count; i++)
+            {
+                var template = templates[i];
+                if (template != null)
+                {
+                    template.ReadyAhead(ReadiedTweens);
+                }
+            }
+        }
+    }
+
+    // The lists play requests are gathered in, lent to one request at a time (a play started from inside
+    // another takes the next): every gate and pickup module plays through them, most first in the run.
+    private readonly Stack<List<TweenPlayInstruction?>> _requestLists = new(new[] { new List<TweenPlayInstruction?>(8), new List<TweenPlayInstruction?>(8) });
+
+    /// <summary>An empty list for one play request, to hand back by <see cref="ReturnRequestList"/> when the request is made.</summary>
+    public List<TweenPlayInstruction?> TakeRequestList() => _requestLists.Count > 0 ? _requestLists.Pop() : new List<TweenPlayInstruction?>(8);
+
+    public void ReturnRequestList(List<TweenPlayInstruction?> list)
+    {
+        list.Clear();
+        _requestLists.Push(list);
+    }
 
     public void PlayTween(TweenTemplateType templateTypeToPlay, List<TweenPlayInstruction?>? componentsOrdered)
     {

@@ -144,15 +144,78 @@ public sealed partial class TweenTemplate
 
         if (hook is not null)
         {
-            _hookCalls ??= new Action?[6];
-            _hookEvents ??= new SceneEvent?[6];
-            if (!ReferenceEquals(_hookEvents[slot], hook) || _hookCalls[slot] is null)
-            {
-                _hookEvents[slot] = hook;
-                _hookCalls[slot] = hook.Invoke;
-            }
+            ReadyHook(hook, true, slot);
+            set(built, _hookCalls![slot]!);
+        }
+    }
 
-            set(built, _hookCalls[slot]!);
+    /// <summary>
+    /// Makes up to <paramref name="count"/> of the tweens this template keeps for its kind (punches,
+    /// moves, scales, colours; at most the few it keeps) as spares now, with the hooks its builds
+    /// share, so that the first plays in the run take them rather than make them. For a template
+    /// readied while its scene loads; a kind it does not keep is left to be made at its play.
+    /// </summary>
+    public void ReadyAhead(int count)
+    {
+        count = Math.Min(count, KeptPunches);
+        _onBuiltKilled ??= ForgetKilledTween;
+        ReadyHook(onStart, hasOnStart, 0);
+        ReadyHook(onPlay, hasOnPlay, 1);
+        ReadyHook(onUpdate, hasOnUpdate, 2);
+        ReadyHook(onStepComplete, hasOnStepComplete, 3);
+        ReadyHook(onComplete, hasOnComplete, 4);
+        ReadyHook(onRewind, hasOnRewind, 5);
+        switch (animationType)
+        {
+            case AnimationType.PunchScale:
+                var punches = _punches ??= new List<PunchTween>(KeptPunches);
+                while (punches.Count < count)
+                {
+                    punches.Add(Tweens.Spare(Tweens.Punch(static () => default, static _ => { }, Vector3.Zero, 0f)));
+                }
+
+                break;
+            case AnimationType.Move or AnimationType.LocalMove or AnimationType.Scale:
+                ReadyKept(count, static () => Tweens.Value(static () => Vector3.Zero, static _ => { }, Vector3.Zero, 0f));
+                break;
+            case AnimationType.Color:
+                ReadyKept(count, static () => Tweens.Value(static () => Color.White, static _ => { }, Color.White, 0f));
+                break;
+        }
+    }
+
+    private void ReadyKept<T>(int count, Func<T> make)
+        where T : Tween
+    {
+        var kept = _kept ??= new List<Tween>(KeptPunches);
+        int have = 0;
+        for (int i = 0; i < kept.Count; i++)
+        {
+            if (kept[i] is T)
+            {
+                have++;
+            }
+        }
+
+        for (; have < count && kept.Count < KeptPunches; have++)
+        {
+            kept.Add(Tweens.Spare(make()));
+        }
+    }
+
+    private void ReadyHook(SceneEvent? hook, bool enabled, int slot)
+    {
+        if (!enabled || hook is null)
+        {
+            return;
+        }
+
+        _hookCalls ??= new Action?[6];
+        _hookEvents ??= new SceneEvent?[6];
+        if (!ReferenceEquals(_hookEvents[slot], hook) || _hookCalls[slot] is null)
+        {
+            _hookEvents[slot] = hook;
+            _hookCalls[slot] = hook.Invoke;
         }
     }
 

@@ -23,6 +23,7 @@ public sealed class SpareTweenTests : TweenFixture
         Jump,
         MoveZ,
         Rotate,
+        LocalRotate,
     }
 
     // The first life sets everything a later build could inherit by mistake.
@@ -37,6 +38,7 @@ public sealed class SpareTweenTests : TweenFixture
             Kind.Jump => Tweens.Jump(t, new Vector3(1f, 0f, 2f), 3f, 3, 0.3f).SetRelative(),
             Kind.MoveZ => Tweens.MoveZ(t, 4f, 0.3f).From(true),
             Kind.Rotate => Tweens.Rotate(t, new Vector3(0f, 270f, 0f), 0.3f, RotateMode.FastBeyond360).From(true),
+            Kind.LocalRotate => Tweens.LocalRotate(t, new Vector3(90f, 0f, 0f), 0.3f, RotateMode.FastBeyond360).From(true),
             _ => Tweens.PunchScale(t, new Vector3(0.7f), 0.3f, 3, 0.4f),
         };
         return made.SetDelay(0.1f).SetLoops(2, LoopType.Yoyo).SetEase(Ease.InOutSine).SetSnapping(true)
@@ -55,6 +57,7 @@ public sealed class SpareTweenTests : TweenFixture
             Kind.Jump => Tweens.Jump(t, new Vector3(0f, 0.5f, 1f), 1f, 1, 0.25f, false, spare as JumpTween),
             Kind.MoveZ => Tweens.MoveZ(t, -1f, 0.25f, false, spare as FloatTween),
             Kind.Rotate => Tweens.Rotate(t, new Vector3(180f, 90f, 0f), 0.25f, RotateMode.Fast, spare as RotationTween),
+            Kind.LocalRotate => Tweens.LocalRotate(t, new Vector3(0f, 45f, 30f), 0.25f, RotateMode.Fast, spare as RotationTween),
             _ => Tweens.PunchScale(t, new Vector3(0.2f), 0.25f, 10, 1f, spare as PunchTween),
         };
         return made.OnStart(() => log.Add("start")).OnComplete(() => log.Add("complete"));
@@ -101,12 +104,15 @@ public sealed class SpareTweenTests : TweenFixture
     [InlineData(Kind.MoveZ, Ending.StillPlaying, false)]
     [InlineData(Kind.Rotate, Ending.Completed, true)]
     [InlineData(Kind.Rotate, Ending.KilledByTarget, true)]
+    [InlineData(Kind.LocalRotate, Ending.Completed, true)]
+    [InlineData(Kind.LocalRotate, Ending.StillPlaying, false)]
     // Made a spare as soon as made, never played: taken by the first use.
     [InlineData(Kind.Punch, Ending.MadeSpare, true)]
     [InlineData(Kind.Jump, Ending.MadeSpare, true)]
     [InlineData(Kind.MoveZ, Ending.MadeSpare, true)]
     [InlineData(Kind.Rotate, Ending.MadeSpare, true)]
     [InlineData(Kind.Move, Ending.MadeSpare, true)]
+    [InlineData(Kind.LocalRotate, Ending.MadeSpare, true)]
     public void ASpareTweenPlaysAsANewOne(Kind kind, Ending ending, bool taken)
     {
         var oldLog = new List<string>();

@@ -22,4 +22,23 @@ public class NumberTextTests
         Assert.Equal(value.ToString(CultureInfo.InvariantCulture), first);
         Assert.Equal(kept, ReferenceEquals(first, again));
     }
+
+    [Theory]
+    [InlineData(0, "0", true)]
+    [InlineData(5, "+5", true)]
+    [InlineData(-5, "-5", true)]
+    [InlineData(NumberText.SignedKeptBelow - 1, "+999", true)]
+    [InlineData(-(NumberText.SignedKeptBelow - 1), "-999", true)]
+    [InlineData(NumberText.SignedKeptBelow, "+1000", false)]
+    [InlineData(-NumberText.SignedKeptBelow, "-1000", false)]
+    [InlineData(int.MinValue, "-2147483648", false)]
+    [InlineData(int.MaxValue, "+2147483647", false)]
+    public void WritesTheSignOfEveryNumberButZeroAndKeepsTheTextOfSmallOnes(int value, string text, bool kept)
+    {
+        string first = NumberText.Signed(value);
+        string again = NumberText.Signed(value);
+
+        Assert.Equal(text, first);
+        Assert.Equal(kept, ReferenceEquals(first, again));
+    }
 }

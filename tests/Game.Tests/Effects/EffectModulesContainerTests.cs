@@ -123,4 +123,41 @@ public sealed class EffectModulesContainerTests : EffectsFixture
         Assert.Equal(0, module.count);
         Assert.Equal(1, ((CountingModule)copy.effects.modules[0]).count);
     }
+
+    [Fact]
+    public void DelayedInteractionRunsEachKeepTheirOwnBodyAndOneTimeWhileOthersAreDue()
+    {
+        var seen = new List<string>();
+        var module = On<RecordingInteraction>("rec");
+        module.seen = seen;
+        var fx = new InteractionModulesContainer { delayedCall = true, delay = 0.1f };
+        fx.modules.Add(module);
+        int callbacks = 0;
+        fx += () => callbacks++;
+        var a = On<InteractionBody>("a");
+        var b = On<InteractionBody>("b");
+
+        fx.Activate(a, null, false);
+        Steps(2);
+        fx.Activate(b, null, true);
+        fx.Activate(a, null, false);
+        Assert.Empty(seen);
+        Steps(10);
+        Assert.Equal(new[] { "a", "b", "a" }, seen);
+        Assert.Equal(2, callbacks); // the one-time run cleared the callback before the last
+
+        // The holders of runs that are over take the next ones.
+        fx.Activate(b, null, false);
+        fx.Activate(null, null, false);
+        Steps(10);
+        Assert.Equal(new[] { "a", "b", "a", "b", "none" }, seen);
+    }
+
+    /// <summary>Writes down the body each activation names.</summary>
+    public sealed class RecordingInteraction : InteractionModule
+    {
+        public List<string>? seen;
+
+        public override void ActivateModule(InteractionBody? other, Collision? col) => seen?.Add(other != null ? other.Name : "none");
+    }
 }

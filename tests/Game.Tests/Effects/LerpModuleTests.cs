@@ -48,6 +48,31 @@ public sealed class LerpModuleTests : EffectsFixture
     }
 
     [Fact]
+    public void PreparedRenderersOverrideNothingYetAndTheFlashsFirstWriteFindsItsStorageMade()
+    {
+        var a = Renderer("a");
+        var b = Renderer("b");
+        var m = Flash(AnimationCurve.Linear(0, 0, 1, 1), a, b);
+        var other = Flash(AnimationCurve.Linear(0, 0, 1, 1), Renderer("c"));
+        Steps(1);
+        Assert.Null(a.PeekPropertyBlock(0));
+        Assert.Null(b.PeekPropertyBlock(0));
+        Assert.Equal(Start, Emission(a));
+
+        other.ApplyEffect(0.5f); // the write's code is compiled on another module
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        m.ApplyEffect(0.5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new Color(0.5f, 0.25f, 0f, 1f), Emission(a));
+        Assert.Equal(Emission(a), Emission(b));
+
+        // Overrides emptied again read as none, as before the flash.
+        a.SetPropertyBlock(new MaterialPropertyBlock());
+        Assert.Null(a.PeekPropertyBlock(0));
+        Assert.Equal(Start, Emission(a));
+    }
+
+    [Fact]
     public void AFlashCurveKeepsTheTintOfItsLastStepWithinTheDuration()
     {
         // 0 -> 1 -> 0 over 0.11 s at 60 steps a second: the last step within the duration is at 0.1 s,

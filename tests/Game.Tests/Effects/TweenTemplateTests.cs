@@ -208,6 +208,65 @@ public sealed class TweenTemplateTests : EffectsFixture
         Assert.Single(Warnings);
     }
 
+    [Theory]
+    [InlineData(TweenTemplate.AnimationType.PunchScale)]
+    [InlineData(TweenTemplate.AnimationType.LocalMove)]
+    [InlineData(TweenTemplate.AnimationType.Move)]
+    [InlineData(TweenTemplate.AnimationType.Scale)]
+    [InlineData(TweenTemplate.AnimationType.Color)]
+    public void ATemplateReadiedAheadPlaysItsFirstTweensInItsSparesJustAsFreshOnes(TweenTemplate.AnimationType kind)
+    {
+        var completes = new int[3];
+        TweenTemplate Make(int which)
+        {
+            var t = Template(kind, 0.3f);
+            t.endValueV3 = new Vector3(0.5f, 1f, -0.5f);
+            t.endValueColor = new Color(0.2f, 0.4f, 0.6f, 1f);
+            t.hasOnComplete = true;
+            t.onComplete = Event(() => completes[which]++);
+            return t;
+        }
+
+        Component Target(string name) => kind == TweenTemplate.AnimationType.Color ? new SceneObject(name).AddComponent<Light>() : new SceneObject(name).Transform;
+        object Read(Component c) => kind switch
+        {
+            TweenTemplate.AnimationType.Color => ((Light)c).Color,
+            TweenTemplate.AnimationType.Move => c.Transform.Position,
+            TweenTemplate.AnimationType.LocalMove => c.Transform.LocalPosition,
+            _ => c.Transform.LocalScale,
+        };
+
+        var fresh = Make(0);
+        var readied = Make(1);
+        var warm = Make(2);
+        readied.ReadyAhead(2);
+        warm.ReadyAhead(2);
+        var f = new[] { Target("f0"), Target("f1") };
+        var r = new[] { Target("r0"), Target("r1") };
+
+        // The first use of each path is compiled on other templates; the readied one's two first
+        // tweens, alive side by side, are then made in its spares.
+        fresh.CreateTween(f[0], 1f, -1f);
+        fresh.CreateTween(f[1], 2f, -1f);
+        warm.CreateTween(Target("w0"), 1f, -1f);
+        warm.CreateTween(Target("w1"), 2f, -1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        readied.CreateTween(r[0], 1f, -1f);
+        readied.CreateTween(r[1], 2f, -1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        for (int k = 0; k < 20; k++)
+        {
+            Steps(1);
+            Assert.Equal(Read(f[0]), Read(r[0]));
+            Assert.Equal(Read(f[1]), Read(r[1]));
+        }
+
+        Assert.Equal(2, completes[0]);
+        Assert.Equal(2, completes[1]);
+        Assert.Empty(Warnings);
+    }
+
     private static SceneEvent Event(Action action)
     {
         var host = new SceneObject("hook").AddComponent<ActionHook>();

@@ -76,6 +76,21 @@ public sealed class SoundManagerTests : FeedbackFixture
         Assert.Equal(0.5f, Audio.Played[1].Volume);
     }
 
+    [Fact]
+    public void ADynamicPoolMakesItsFirstPlayerWithThePoolAndAnotherOnlyForAnOverlappingPlay()
+    {
+        Ticket(SoundManager.Sounds.Crack, 1, pooled: true, seconds: 0.5f);
+        Start();
+        var pool = _manager.soundPools[SoundManager.Sounds.Crack];
+        Assert.Equal(1, pool.totalCreated);
+
+        _manager.PlaySound(SoundManager.Sounds.Crack, -1);
+        Assert.Equal(1, pool.totalCreated);
+        _manager.PlaySound(SoundManager.Sounds.Crack, -1);
+        Assert.Equal(2, pool.totalCreated);
+        Assert.Equal(2, Audio.Played.Count);
+    }
+
     [Theory]
     // mode,                                  variations, clips played in turn
     [InlineData(SoundPlayer.variationMode.ordered, 3, "0120120")]

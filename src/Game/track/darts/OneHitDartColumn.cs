@@ -48,7 +48,25 @@ public class OneHitDartColumn : Component, IStickable
         {
             _slides[k] = Tweens.Spare(Tweens.Move(Transform, Vector3.Zero, 0f));
         }
+
+        // The boards left when the runner reaches the column shrink away, once a level.
+        _boards = dartboardTransforms.ToArray();
+        _shrinks = new Vector3Tween?[_boards.Length];
+        _hides = new Action?[_boards.Length];
+        for (int k = 0; k < _boards.Length; k++)
+        {
+            if (_boards[k] != null)
+            {
+                var obj = _boards[k].SceneObject;
+                _shrinks[k] = Tweens.Spare(Tweens.Scale(Transform, Vector3.Zero, 0f));
+                _hides[k] = () => obj.SetActive(false);
+            }
+        }
     }
+
+    private Transform[] _boards = Array.Empty<Transform>();
+    private Vector3Tween?[] _shrinks = Array.Empty<Vector3Tween?>();
+    private Action?[] _hides = Array.Empty<Action?>();
 
     public virtual IStickable.StickType GetStickType() => stickType;
 
@@ -162,6 +180,13 @@ public class OneHitDartColumn : Component, IStickable
             var b = dartboardTransforms[k];
             if (b != null)
             {
+                int at = Array.IndexOf(_boards, b);
+                if (at >= 0 && _hides[at] is { } hide)
+                {
+                    _shrinks[at] = Tweens.Scale(b, new Vector3(0.01f), 0.1f, _shrinks[at]).OnComplete(hide);
+                    continue;
+                }
+
                 var obj = b.SceneObject;
                 Tweens.Scale(b, 0.01f, 0.1f).OnComplete(() => obj.SetActive(false));
             }

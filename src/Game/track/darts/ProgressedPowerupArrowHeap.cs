@@ -14,7 +14,14 @@ public class ProgressedPowerupArrowHeap : Component
     [NonContent]
     public Vector3 scale0 = Vector3.One;
 
-    protected override void OnStart() => scale0 = Transform.LocalScale;
+    // Each delivery punches the heap; the punch is made with the heap and made anew in place.
+    private PunchTween? _punch;
+
+    protected override void OnStart()
+    {
+        scale0 = Transform.LocalScale;
+        _punch ??= Tweens.Spare(Tweens.PunchScale(Transform, Vector3.Zero, 0f, 10, 1f));
+    }
 
     public void SpawnAllArrows() => SpawnSomeArrows(heapedArrowObjects.Length);
 
@@ -28,7 +35,7 @@ public class ProgressedPowerupArrowHeap : Component
 
         Tweens.Kill(Transform);
         Transform.LocalScale = scale0;
-        Tweens.PunchScale(Transform, new Vector3(1.5f), scaleBumpDuration, 10, 1f);
+        _punch = Tweens.PunchScale(Transform, new Vector3(1.5f), scaleBumpDuration, 10, 1f, _punch);
     }
 
     public void UseArrows(float newRate)

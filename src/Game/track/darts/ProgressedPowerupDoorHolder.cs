@@ -390,6 +390,64 @@ public class ProgressedPowerupDoorHolder : Component
         }
 
         _joinPunch ??= Tweens.Spare(Tweens.PunchScale(Transform, Vector3.Zero, 0f, 10, 1f));
+
+        // The collect's ride and shrink of each arrow of the row and each object hidden after it: once
+        // a level, in the run.
+        _collapse ??= Collapse;
+        for (int k = 0; k < _doorPunches.Length; k++)
+        {
+            _doorPunches[k] ??= Tweens.Spare(Tweens.PunchScale(Transform, Vector3.Zero, 0f, 10, 1f));
+        }
+
+        int vanishes = maxBigArrowCount + objects2HideAfterCollect.Length;
+        while (_vanishes.Count < vanishes)
+        {
+            _vanishes.Add(new Vanish(Transform));
+        }
+    }
+
+    private CustomDelegate? _collapse;
+
+    // Each door's punch as it opens, once a level.
+    private readonly PunchTween?[] _doorPunches = new PunchTween?[DoorCount];
+    private readonly List<Vanish> _vanishes = new();
+    private int _vanishesUsed;
+
+    // Made ahead for one object's exit, used once a level: a jump, a shrink and the call that hides
+    // the object at the shrink's end. Past the ones made ahead, one is made then.
+    private Vanish TakeVanish()
+    {
+        if (_vanishesUsed < _vanishes.Count)
+        {
+            return _vanishes[_vanishesUsed++];
+        }
+
+        return new Vanish(Transform);
+    }
+
+    private sealed class Vanish
+    {
+        private readonly Action _hide;
+        private SceneObject? _obj;
+        private JumpTween? _jump;
+        private Vector3Tween? _scale;
+
+        public Vanish(Transform host)
+        {
+            _hide = Hide;
+            _jump = Tweens.Spare(Tweens.Jump(host, Vector3.Zero, 0f, 1, 0f));
+            _scale = Tweens.Spare(Tweens.Scale(host, Vector3.Zero, 0f));
+        }
+
+        public void Jump(Transform t, Vector3 to, float height, float duration) => _jump = Tweens.Jump(t, to, height, 1, duration, false, _jump);
+
+        public void Shrink(Transform t, float to, float duration)
+        {
+            _obj = t.SceneObject;
+            _scale = Tweens.Scale(t, new Vector3(to), duration, _scale).OnComplete(_hide);
+        }
+
+        private void Hide() => _obj!.SetActive(false);
     }
 
     private SceneObject? TakeArrowAhead(Transform first)
@@ -469,7 +527,12 @@ public class ProgressedPowerupDoorHolder : Component
             if (door != null)
             {
                 door.SetActive(true);
-                Tweens.PunchScale(door.Transform, new Vector3(-0.5f), 0.2f, 10, 1f);
+                var spare = unlockedDoorCount < _doorPunches.Length ? _doorPunches[unlockedDoorCount] : null;
+                var punch = Tweens.PunchScale(door.Transform, new Vector3(-0.5f), 0.2f, 10, 1f, spare);
+                if (unlockedDoorCount < _doorPunches.Length)
+                {
+                    _doorPunches[unlockedDoorCount] = punch;
+                }
             }
 
             unlockedDoorCount += 1;
@@ -516,12 +579,12 @@ public class ProgressedPowerupDoorHolder : Component
             }
 
             var to = collect != null ? collect.Transform.Position : t.Position;
-            var obj = t.SceneObject;
-            Tweens.Jump(t, to, 2.5f, 1, 0.4f);
-            Tweens.Scale(t, 0.2f, 0.4f).OnComplete(() => obj.SetActive(false));
+            var vanish = TakeVanish();
+            vanish.Jump(t, to, 2.5f, 0.4f);
+            vanish.Shrink(t, 0.2f, 0.4f);
         }
 
-        UtilityRoutines.DelayedCallOrNow(collapseDelayAfterCollect, Collapse);
+        UtilityRoutines.DelayedCallOrNow(collapseDelayAfterCollect, _collapse ??= Collapse);
     }
 
     private void Collapse()
@@ -551,15 +614,14 @@ public class ProgressedPowerupDoorHolder : Component
         }
     }
 
-    private static void ShrinkAway(Transform? t)
+    private void ShrinkAway(Transform? t)
     {
         if (t == null)
         {
             return;
         }
 
-        var obj = t.SceneObject;
-        Tweens.Scale(t, 0.05f, 0.3f).OnComplete(() => obj.SetActive(false));
+        TakeVanish().Shrink(t, 0.05f, 0.3f);
     }
 
     /// <summary>The rewarded door offer: one level step on every door of every holder of the scene.</summary>

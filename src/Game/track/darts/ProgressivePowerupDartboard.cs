@@ -172,6 +172,8 @@ public class ProgressivePowerupDartboard : Component, IStickable, IPlayerCollect
             Log.Error("No Global Dart Variables Component At Game Variables Object!");
             usePredefinedOrder = false;
         }
+
+        ReadyRide();
     }
 
     /// <summary>
@@ -530,8 +532,90 @@ public class ProgressivePowerupDartboard : Component, IStickable, IPlayerCollect
 
         EndSwing();
         HasDoorHolder();
-        float conveyor = ConveyorTime();
-        Tweens.PunchScale(Transform, new Vector3(0.3f), 0.3f, 0, 1f).OnComplete(() => LeaveStand(conveyor));
+        _conveyor = ConveyorTime();
+        var ride = _ride ??= new CompletionRide(this);
+        ride.Punch = Tweens.PunchScale(Transform, new Vector3(0.3f), 0.3f, 0, 1f, ride.Punch).OnComplete(ride.LeaveStand);
+    }
+
+    private float _conveyor;
+    private CompletionRide? _ride;
+
+    // Readied when the board starts, so its one completion in the run makes no tweens and no calls.
+    private void ReadyRide() => _ride ??= new CompletionRide(this);
+
+    /// <summary>
+    /// The completed board's ride, made ahead: the punch, the count's shrink, the step back and turn,
+    /// the conveyor's jump, slide and flip, and the drop, each a spare run in place, and the calls
+    /// between them.
+    /// </summary>
+    private sealed class CompletionRide
+    {
+        public readonly Action LeaveStand;
+        public readonly Action HideDisplay;
+        public readonly Action AfterTurn;
+        public readonly Action AfterJump;
+        public readonly Action AfterSlide;
+        public readonly Action Deliver;
+        public readonly Action AfterDrop;
+        public PunchTween? Punch;
+        public Vector3Tween? DisplayShrink;
+        public Vector3Tween? StepBack;
+        public RotationTween? Turn;
+        public JumpTween? Jump;
+        public FloatTween? Slide;
+        public RotationTween? Flip;
+        public FloatTween? Drop;
+        public Vector3Tween? DropScale;
+        public SceneObject? Display;
+        public Transform? Mesh;
+        public float EndZ;
+
+        public CompletionRide(ProgressivePowerupDartboard board)
+        {
+            var t = board.Transform;
+            LeaveStand = board.LeaveStand;
+            HideDisplay = () => Display!.SetActive(false);
+            AfterTurn = () =>
+            {
+                StepBack?.Complete();
+                board.RideConveyor();
+            };
+            AfterJump = () =>
+            {
+                if (Mesh == null)
+                {
+                    return;
+                }
+
+                Slide = Tweens.MoveZ(Mesh, EndZ, board._conveyor, false, Slide).SetEase(Ease.OutQuad).OnComplete(AfterSlide);
+            };
+            AfterSlide = () =>
+            {
+                if (Mesh == null)
+                {
+                    return;
+                }
+
+                Flip = Tweens.Rotate(Mesh, new Vector3(180f, 90f, 0f), 0.3f, RotateMode.Fast, Flip).OnComplete(Deliver);
+            };
+            Deliver = board.Deliver;
+            AfterDrop = () =>
+            {
+                if (!board.IsDestroyed)
+                {
+                    Destroy(board.SceneObject);
+                }
+            };
+            Punch = Tweens.Spare(Tweens.PunchScale(t, Vector3.Zero, 0f, 0, 1f));
+            DisplayShrink = Tweens.Spare(Tweens.Scale(t, Vector3.Zero, 0f));
+            StepBack = Tweens.Spare(Tweens.Move(t, Vector3.Zero, 0f));
+            Turn = Tweens.Spare(Tweens.LocalRotate(t, Vector3.Zero, 0f));
+            Jump = Tweens.Spare(Tweens.Jump(t, Vector3.Zero, 0f, 1, 0f));
+            Slide = Tweens.Spare(Tweens.MoveZ(t, 0f, 0f));
+            Flip = Tweens.Spare(Tweens.Rotate(t, Vector3.Zero, 0f));
+            Drop = Tweens.Spare(Tweens.MoveY(t, 0f, 0f));
+            DropScale = Tweens.Spare(Tweens.Scale(t, Vector3.Zero, 0f));
+        }
     }
 
     private float ConveyorTime()
@@ -544,7 +628,7 @@ public class ProgressivePowerupDartboard : Component, IStickable, IPlayerCollect
         return MathF.Max(0f, (onCollectTargetPositionReferance.Position.Z - targetMeshTrf.Position.Z) / speedInConveyorBelt);
     }
 
-    private void LeaveStand(float conveyor)
+    private void LeaveStand()
     {
         if (IsDestroyed)
         {
@@ -566,7 +650,9 @@ public class ProgressivePowerupDartboard : Component, IStickable, IPlayerCollect
                 display.Transform.SetParent(null, true);
                 float delay = vars != null ? vars.numeratorScaleDownDelay : 0.3f;
                 float duration = vars != null ? vars.numeratorScaleDownDuration : 0.3f;
-                Tweens.Scale(display.Transform, 0.01f, duration).SetDelay(delay).OnComplete(() => display.SetActive(false));
+                var ride = _ride ??= new CompletionRide(this);
+                ride.Display = display;
+                ride.DisplayShrink = Tweens.Scale(display.Transform, new Vector3(0.01f), duration, ride.DisplayShrink).SetDelay(delay).OnComplete(ride.HideDisplay);
             }
             else
             {
@@ -575,24 +661,21 @@ public class ProgressivePowerupDartboard : Component, IStickable, IPlayerCollect
         }
 
         var shift = vars != null ? vars.postHitTranslation : new Vector3(0f, -0.5f, 0.5f);
-        var move = Tweens.Move(Transform, Transform.Position + shift, period).SetEase(Ease.OutBack);
+        var steps = _ride ??= new CompletionRide(this);
+        steps.StepBack = Tweens.Move(Transform, Transform.Position + shift, period, false, steps.StepBack).SetEase(Ease.OutBack);
         if (filledAll)
         {
             float angle = vars != null ? vars.postHitRotateAngle : 50f;
             var end = Rotations.ToEuler(Rotations.AngleAxis(angle, Vector3.UnitX) * Transform.LocalRotation);
-            Tweens.LocalRotate(Transform, end, period).SetEase(Ease.InOutCirc).OnComplete(() =>
-            {
-                move.Complete();
-                RideConveyor(conveyor);
-            });
+            steps.Turn = Tweens.LocalRotate(Transform, end, period, RotateMode.Fast, steps.Turn).SetEase(Ease.InOutCirc).OnComplete(steps.AfterTurn);
         }
         else
         {
-            RideConveyor(conveyor);
+            RideConveyor();
         }
     }
 
-    private void RideConveyor(float conveyor)
+    private void RideConveyor()
     {
         if (IsDestroyed || targetMeshTrf == null)
         {
@@ -605,24 +688,10 @@ public class ProgressivePowerupDartboard : Component, IStickable, IPlayerCollect
         var mesh = targetMeshTrf;
         var start = onCollectStartPositionReferance != null ? onCollectStartPositionReferance.Position : mesh.Position;
         var jumpTo = new Vector3(start.X, start.Y, mesh.Position.Z + 0.5f);
-        float endZ = onCollectTargetPositionReferance != null ? onCollectTargetPositionReferance.Position.Z : jumpTo.Z;
-        Tweens.Jump(mesh, jumpTo, jump, 1, 0.2f).OnComplete(() =>
-        {
-            if (mesh == null)
-            {
-                return;
-            }
-
-            Tweens.MoveZ(mesh, endZ, conveyor).SetEase(Ease.OutQuad).OnComplete(() =>
-            {
-                if (mesh == null)
-                {
-                    return;
-                }
-
-                Tweens.Rotate(mesh, new Vector3(180f, 90f, 0f), 0.3f).OnComplete(Deliver);
-            });
-        });
+        var ride = _ride ??= new CompletionRide(this);
+        ride.Mesh = mesh;
+        ride.EndZ = onCollectTargetPositionReferance != null ? onCollectTargetPositionReferance.Position.Z : jumpTo.Z;
+        ride.Jump = Tweens.Jump(mesh, jumpTo, jump, 1, 0.2f, false, ride.Jump).OnComplete(ride.AfterJump);
     }
 
     /// <summary>A delivered arrow leaves the board and goes back to its pool (kept hidden, it would be lost to it).</summary>
@@ -664,14 +733,9 @@ public class ProgressivePowerupDartboard : Component, IStickable, IPlayerCollect
         }
 
         ObjectPooler.SpawnFromPool(ObjectPooler.ObjectType.CollectibleCollect, mesh.Position, mesh.Rotation, null);
-        Tweens.MoveY(mesh, mesh.Position.Y - 3f, 0.3f);
-        Tweens.Scale(mesh, 0.3f, 0.3f).OnComplete(() =>
-        {
-            if (!IsDestroyed)
-            {
-                Destroy(SceneObject);
-            }
-        });
+        var ride = _ride ??= new CompletionRide(this);
+        ride.Drop = Tweens.MoveY(mesh, mesh.Position.Y - 3f, 0.3f, false, ride.Drop);
+        ride.DropScale = Tweens.Scale(mesh, new Vector3(0.3f), 0.3f, ride.DropScale).OnComplete(ride.AfterDrop);
     }
 
     private struct ArrowReaction

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Fletchline.Engine;
 
@@ -169,7 +168,7 @@ public abstract class PowerUpHitCounterGate : PowerUpHit, IPlayerCollectable
         int count = CurrentCount;
         if (count > 0)
         {
-            SetLabels("+" + count.ToString(CultureInfo.InvariantCulture));
+            SetLabels(NumberText.Signed(count));
             if (curGateType != GateType.Positive)
             {
                 ShowLook(positiveObjs, GateType.Positive);
@@ -180,7 +179,7 @@ public abstract class PowerUpHitCounterGate : PowerUpHit, IPlayerCollectable
 
         if (count < 0)
         {
-            SetLabels(count.ToString(CultureInfo.InvariantCulture));
+            SetLabels(NumberText.Signed(count));
             if (curGateType != GateType.Negative)
             {
                 ShowLook(negativeObjs, GateType.Negative);
