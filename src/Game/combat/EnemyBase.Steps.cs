@@ -29,6 +29,7 @@ public abstract partial class EnemyBase
         _vanish = Vanish;
         _onVanished = OnVanished;
         _switchOff = SwitchOff;
+        _destroySelf = DestroySelf;
         _passDie = Die;
 
         // Room for the arrows that stick in it before it dies (a few hits; more grow the list as before).

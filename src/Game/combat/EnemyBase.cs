@@ -187,6 +187,7 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
     private readonly List<Renderer> _scan = new();
     private CustomDelegate? _onVanished;
     private CustomDelegate? _vanish;
+    private CustomDelegate? _destroySelf;
     private CustomDelegate? _turnGrey;
     private CustomDelegate? _switchOff;
 
@@ -683,13 +684,16 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
     private void ReturnArrowsThenDestroy()
     {
         ReturnStuckArrows();
-        After(0.02f, () =>
+        _destroySelf ??= DestroySelf;
+        After(0.02f, _destroySelf);
+    }
+
+    private void DestroySelf()
+    {
+        if (this != null)
         {
-            if (this != null)
-            {
-                Destroy(SceneObject);
-            }
-        });
+            Destroy(SceneObject);
+        }
     }
 
     /// <summary>
