@@ -126,7 +126,17 @@ internal static class JitterBodyRoom
         }
 
         var box = shape.WorldBoundingBox;
-        var size = box.Max - box.Min;
+        ForStaticSize(body, box.Max - box.Min);
+    }
+
+    /// <summary>The room of <see cref="ForStaticShape"/> for a box of <paramref name="size"/>, ahead of its shape.</summary>
+    internal static void ForStaticSize(JBody body, System.Numerics.Vector3 size)
+    {
+        if (_unavailable || !float.IsFinite(size.X + size.Y + size.Z))
+        {
+            return;
+        }
+
         float surface = 2f * ((size.X * size.Y) + (size.Y * size.Z) + (size.Z * size.X));
         float room = MathF.Min(surface * StaticContactsPerSquareMetre, WideStaticContacts);
         if (room > StaticContacts)

@@ -67,12 +67,25 @@ public partial class PhysicsWorld
 
             if (c.ParkedStatic is null && !HasBodyAbove(c))
             {
-                c.ParkedStatic = NewParkedBody(c);
+                c.ParkedStatic = NewParkedStatic(c);
             }
         }
 
         _warmBodies.Clear();
         _warmColliders.Clear();
+    }
+
+    /// <summary>A parked static body for a hidden collider, with room for what its surface can hold once shown.</summary>
+    private JBody NewParkedStatic(Collider c)
+    {
+        var body = NewParkedBody(c);
+        if (c is BoxCollider box && !c.IsTrigger)
+        {
+            var scale = c.Transform.LossyScale;
+            JitterBodyRoom.ForStaticSize(body, box.Size * new System.Numerics.Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        }
+
+        return body;
     }
 
     /// <summary>

@@ -314,4 +314,23 @@ public sealed class JitterBodyRoomTests : PhysicsFixture
         Assert.Equal(room, JitterBodyRoom.ShapesOf(body).Capacity);
         Assert.Empty(Warnings);
     }
+
+    [Fact]
+    public void AHiddenWideFloorMadeAheadHasItsSurfacesRoomAtItsFirstShowing()
+    {
+        // A floor piece of a pool, scaled up from a unit box, hidden and made ahead, then shown.
+        var floor = Box("Floor", new Vector3(0f, -0.1f, 0f), Vector3.One);
+        floor.Transform.LocalScale = new Vector3(6f, 0.2f, 10f);
+        floor.SetActive(false);
+        PhysicsWorld.Prewarm(floor);
+        var parked = floor.GetComponent<BoxCollider>()!.ParkedStatic!;
+        int room = ContactRoom(parked);
+        Assert.True(room > JitterBodyRoom.StaticContacts);
+
+        floor.SetActive(true);
+        Steps(1);
+        Assert.Same(parked, floor.GetComponent<BoxCollider>()!.StaticBody);
+        Assert.Equal(room, ContactRoom(parked));
+        Assert.Empty(Warnings);
+    }
 }
