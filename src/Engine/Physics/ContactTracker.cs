@@ -20,7 +20,9 @@ internal sealed class ContactTracker
     // Sized for a busy scene (a crowd of ragdolls, a volley) from the start, so the buffers do not grow mid-run.
     private readonly List<ContactPoint> _points = new(1024);
     private readonly List<ContactEvent> _events = new(256);
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+
+    // A wide trigger's box holds up to a few hundred shapes at once under the count boss's volley.
+    private readonly List<IDynamicTreeProxy> _candidates = new(1024);
     private readonly Collision _collision = new();
     private int _step;
 

@@ -19,8 +19,8 @@ internal static class JitterBodyRoom
 {
     /// <summary>
     /// Contacts a rigid body's set holds before it grows. Measured over the twelve levels and the
-    /// benchmarks: a limb, an arrow or a pickup touches at most six other shapes at once, the boss's glove
-    /// fourteen.
+    /// benchmarks: a limb, an arrow or a pickup touches at most six other shapes at once; the punching
+    /// glove, fourteen, asks for its own room.
     /// </summary>
     internal const int BodyContacts = 7;
 
@@ -58,8 +58,34 @@ internal static class JitterBodyRoom
 
     private static bool _unavailable;
 
-    /// <summary>Room for a new rigid body's contacts and connections.</summary>
-    internal static void ForBody(JBody body) => Give(body, BodyContacts, BodyConnections);
+    /// <summary>
+    /// Room for a new rigid body's contacts and connections, or for <paramref name="contacts"/> of each
+    /// when the body asks for more (<see cref="RigidBody.ContactRoom"/>).
+    /// </summary>
+    internal static void ForBody(JBody body, int contacts = 0) =>
+        Give(body, Math.Max(BodyContacts, contacts), Math.Max(BodyConnections, contacts));
+
+    /// <summary>
+    /// Room for the shapes a body will carry: Jitter makes every body with room for one, and a body whose
+    /// second collider is built in play (a coin's resting ball under its pickup trigger) grew its list then.
+    /// </summary>
+    internal static void ForShapes(JBody body, int shapes)
+    {
+        if (_unavailable || shapes <= 1)
+        {
+            return;
+        }
+
+        try
+        {
+            ShapesOf(body).EnsureCapacity(shapes);
+        }
+        catch (MissingFieldException ex)
+        {
+            _unavailable = true;
+            Log.Warning($"Jitter bodies are made without room for their shapes ({ex.Message})");
+        }
+    }
 
     /// <summary>Room for a new static collider's contacts; a static body is never connected.</summary>
     internal static void ForStatic(JBody body) => Give(body, StaticContacts, 0);
@@ -100,7 +126,17 @@ internal static class JitterBodyRoom
         }
 
         var box = shape.WorldBoundingBox;
-        var size = box.Max - box.Min;
+        ForStaticSize(body, box.Max - box.Min);
+    }
+
+    /// <summary>The room of <see cref="ForStaticShape"/> for a box of <paramref name="size"/>, ahead of its shape.</summary>
+    internal static void ForStaticSize(JBody body, System.Numerics.Vector3 size)
+    {
+        if (_unavailable || !float.IsFinite(size.X + size.Y + size.Z))
+        {
+            return;
+        }
+
         float surface = 2f * ((size.X * size.Y) + (size.Y * size.Z) + (size.Z * size.X));
         float room = MathF.Min(surface * StaticContactsPerSquareMetre, WideStaticContacts);
         if (room > StaticContacts)
@@ -152,6 +188,9 @@ internal static class JitterBodyRoom
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     internal static extern ref HashSet<Arbiter> ContactsOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    internal static extern ref List<RigidBodyShape> ShapesOf(JBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     internal static extern ref List<JBody> ConnectionsOf(JBody body);

@@ -22,6 +22,7 @@ public partial class PhysicsWorld
         _dirtyColliders.EnsureCapacity(2048);
         _joints.EnsureCapacity(512);
         _dirtyJoints.EnsureCapacity(512);
+        _drivenJoints.EnsureCapacity(512);
     }
 
     internal void Register(RigidBody rb)

@@ -108,7 +108,7 @@ public partial class PhysicsWorld
         else
         {
             body = Jitter.CreateRigidBody();
-            JitterBodyRoom.ForBody(body);
+            GiveBodyRoom(body, rb);
         }
 
         body.Tag = rb;

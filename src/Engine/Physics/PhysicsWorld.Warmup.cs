@@ -7,6 +7,7 @@ public partial class PhysicsWorld
 {
     private readonly List<RigidBody> _warmBodies = new();
     private readonly List<Collider> _warmColliders = new();
+    private readonly List<Collider> _roomColliders = new(64);
     private readonly List<Joint> _warmJoints = new();
     private readonly Dictionary<RigidBody, (int Pieces, int Connections)> _warmJointRoom = new();
 
@@ -66,12 +67,25 @@ public partial class PhysicsWorld
 
             if (c.ParkedStatic is null && !HasBodyAbove(c))
             {
-                c.ParkedStatic = NewParkedBody(c);
+                c.ParkedStatic = NewParkedStatic(c);
             }
         }
 
         _warmBodies.Clear();
         _warmColliders.Clear();
+    }
+
+    /// <summary>A parked static body for a hidden collider, with room for what its surface can hold once shown.</summary>
+    private JBody NewParkedStatic(Collider c)
+    {
+        var body = NewParkedBody(c);
+        if (c is BoxCollider box && !c.IsTrigger)
+        {
+            var scale = c.Transform.LossyScale;
+            JitterBodyRoom.ForStaticSize(body, box.Size * new System.Numerics.Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        }
+
+        return body;
     }
 
     /// <summary>
@@ -170,9 +184,9 @@ public partial class PhysicsWorld
     private JBody NewParkedBody(object tag)
     {
         var body = Jitter.CreateRigidBody();
-        if (tag is RigidBody)
+        if (tag is RigidBody rb)
         {
-            JitterBodyRoom.ForBody(body);
+            GiveBodyRoom(body, rb);
         }
         else
         {
@@ -187,6 +201,44 @@ public partial class PhysicsWorld
         }
 
         return body;
+    }
+
+    /// <summary>Room in a new Jitter body for the body's contacts and for every collider it will carry, hidden ones too.</summary>
+    private void GiveBodyRoom(JBody body, RigidBody rb)
+    {
+        JitterBodyRoom.ForBody(body, rb.ContactRoom);
+        var obj = rb.SceneObjectOrNull;
+        if (obj is null)
+        {
+            return;
+        }
+
+        obj.GetComponentsInChildren(_roomColliders, includeInactive: true);
+        int shapes = 0;
+        for (int i = 0; i < _roomColliders.Count; i++)
+        {
+            if (ReferenceEquals(BodyHolderOf(_roomColliders[i]), obj))
+            {
+                shapes++;
+            }
+        }
+
+        _roomColliders.Clear();
+        JitterBodyRoom.ForShapes(body, shapes);
+    }
+
+    /// <summary>The nearest object at or above the collider's with a body component, enabled or not.</summary>
+    private static SceneObject? BodyHolderOf(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<RigidBody>() is not null)
+            {
+                return t.SceneObject;
+            }
+        }
+
+        return null;
     }
 
     private static bool HasBodyAbove(Collider c)

@@ -20,6 +20,7 @@ public sealed class RigidBody : Component
     private bool _isKinematic;
     private bool _ccd;
     private RigidBodyLocks _locks;
+    private int _contactRoom;
     private Vector3 _pendingVelocity;
     private Vector3 _pendingAngularVelocity;
 
@@ -128,6 +129,26 @@ public sealed class RigidBody : Component
 
     /// <summary>Kept as data; drawn poses are the physics poses for now.</summary>
     public RigidBodyInterpolation Interpolation { get; set; }
+
+    /// <summary>
+    /// How many shapes this body may touch at once, for the rare body that meets far more than most (a
+    /// glove punching through a crowd's limbs): its simulation body holds room for that many contacts and
+    /// connections from when it is made (at once, when it has one), so it does not grow them in the
+    /// middle of play. Below the room every body has, it changes nothing.
+    /// </summary>
+    [NonContent]
+    public int ContactRoom
+    {
+        get => _contactRoom;
+        set
+        {
+            _contactRoom = Math.Max(0, value);
+            if ((Body ?? ParkedBody) is { } body)
+            {
+                JitterBodyRoom.ForBody(body, _contactRoom);
+            }
+        }
+    }
 
     /// <summary>World axes the dynamic body may not move along or turn about.</summary>
     public RigidBodyLocks Locks

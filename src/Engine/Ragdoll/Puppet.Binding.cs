@@ -38,6 +38,10 @@ public sealed partial class Puppet
         }
 
         IsValid = true;
+
+        // Room for a cut of every muscle at once (the limb boss loses limb after limb in play).
+        _severQueue.EnsureCapacity(_muscles.Count);
+        _cut.EnsureCapacity(_muscles.Count);
         LayOutRest();
         _builtScale = RootScale();
     }

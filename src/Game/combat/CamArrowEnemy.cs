@@ -32,7 +32,7 @@ public class CamArrowEnemy : BasicEnemy
             return;
         }
 
-        stuckArrows.Add(arrow);
+        AddStuckArrow(arrow);
         if ((currentCount <= 0 && stickyOnDeath) || didSticky)
         {
             return;

@@ -152,7 +152,7 @@ public abstract partial class EnemyBase
             return false;
         }
 
-        stuckArrows.Add(arrow);
+        AddStuckArrow(arrow);
         return !((currentCount <= 0 && stickyOnDeath) || didSticky);
     }
 

@@ -126,9 +126,12 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
     [NonContent]
     public Boss? boss;
 
-    /// <summary>Arrows stuck in this enemy, in the order they struck.</summary>
+    /// <summary>
+    /// Arrows stuck in this enemy, in the order they struck. Add through <see cref="AddStuckArrow"/>: past
+    /// the enemy's own room the arrows move to a longer list, so this may be another list after a hit.
+    /// </summary>
     [NonContent]
-    public readonly List<BulletInGame> stuckArrows = new();
+    public List<BulletInGame> stuckArrows = new();
 
     [NonContent]
     public int remainingSticks;
@@ -187,6 +190,7 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
     private readonly List<Renderer> _scan = new();
     private CustomDelegate? _onVanished;
     private CustomDelegate? _vanish;
+    private CustomDelegate? _destroySelf;
     private CustomDelegate? _turnGrey;
     private CustomDelegate? _switchOff;
 
@@ -683,13 +687,16 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
     private void ReturnArrowsThenDestroy()
     {
         ReturnStuckArrows();
-        After(0.02f, () =>
+        _destroySelf ??= DestroySelf;
+        After(0.02f, _destroySelf);
+    }
+
+    private void DestroySelf()
+    {
+        if (this != null)
         {
-            if (this != null)
-            {
-                Destroy(SceneObject);
-            }
-        });
+            Destroy(SceneObject);
+        }
     }
 
     /// <summary>
@@ -711,7 +718,7 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
             arrow.ReturnBullet();
         }
 
-        stuckArrows.Clear();
+        ClearStuckArrows();
     }
 
     private bool IsBelowThis(Transform t)
@@ -769,7 +776,7 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
         }
         else
         {
-            stuckArrows.Add(arrow);
+            AddStuckArrow(arrow);
         }
     }
 
@@ -778,7 +785,7 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
     {
         if (arrow != null)
         {
-            stuckArrows.Add(arrow);
+            AddStuckArrow(arrow);
         }
     }
 

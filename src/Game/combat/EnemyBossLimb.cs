@@ -42,6 +42,7 @@ public class EnemyBossLimb : Component
     private bool _updating;
     private Action<int>? _onDamaged;
     private Action? _onUpdate;
+    private CustomDelegate? _vanish;
 
     /// <summary>Raised with the damage on every damage; pool owners take the same.</summary>
     public event Action<int>? getDamaged;
@@ -71,6 +72,10 @@ public class EnemyBossLimb : Component
             otherLimbsToHealth.Add(this);
         }
 
+        // Room for the limbs a cut greys (this one and those below it), gathered at its death in play.
+        SceneObject.GetComponentsInChildren(_collected, includeInactive: true);
+        _collected.Clear();
+        _vanish ??= Vanish;
         col = GetComponent<Collider>();
         FindReceiver();
         flash = GetComponent<EffectModuleMaterialPropertyLerpColor>();
@@ -199,7 +204,7 @@ public class EnemyBossLimb : Component
         }
 
         _collected.Clear();
-        UtilityRoutines.DelayedCallOrNow(0.03f, Vanish);
+        UtilityRoutines.DelayedCallOrNow(0.03f, _vanish ??= Vanish);
     }
 
     private void Vanish()
@@ -282,7 +287,9 @@ public class EnemyBossLimb : Component
                 _materials.Add(record.indices.Contains(k) || k >= current.Count ? grey : current[k]);
             }
 
-            r.SharedMaterials = new List<Material>(_materials);
+            // The renderer's own list takes the new materials (a renderer keeps no other's list).
+            current.Clear();
+            current.AddRange(_materials);
         }
 
         _materials.Clear();

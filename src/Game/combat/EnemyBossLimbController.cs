@@ -75,6 +75,8 @@ public class EnemyBossLimbController : Component
             return;
         }
 
+        // Room for every muscle's cut, each heard once, in play.
+        _handled.EnsureCapacity(_puppet!.Muscles.Count);
         _onCollision ??= OnLimbCollision;
         _onCut ??= OnMuscleDisconnected;
         if (_balance != null)
@@ -221,7 +223,9 @@ public class EnemyBossLimbController : Component
                 }
 
                 _scratch[0] = notHolding;
-                r.SharedMaterials = new List<Material>(_scratch);
+                var own = r.SharedMaterials;
+                own.Clear();
+                own.AddRange(_scratch);
             }
 
             _scratch.Clear();

@@ -11,8 +11,10 @@ public sealed class ContactEvent
     public List<SceneEventListener> listeners = new();
 
     private readonly List<Action> _handlers = new();
+
+    // What a raise walks: copied from the handlers at each change (a scene subscribes while it loads),
+    // never written in place, so a raise under way keeps the copy it started with.
     private Action[] _snapshot = Array.Empty<Action>();
-    private bool _dirty;
 
     public int HandlerCount => _handlers.Count;
 
@@ -20,31 +22,25 @@ public sealed class ContactEvent
     {
         ArgumentNullException.ThrowIfNull(handler);
         _handlers.Add(handler);
-        _dirty = true;
+        _snapshot = _handlers.ToArray();
     }
 
     public void RemoveListener(Action handler)
     {
         if (_handlers.Remove(handler))
         {
-            _dirty = true;
+            _snapshot = _handlers.Count == 0 ? Array.Empty<Action>() : _handlers.ToArray();
         }
     }
 
     public void RemoveAllListeners()
     {
         _handlers.Clear();
-        _dirty = true;
+        _snapshot = Array.Empty<Action>();
     }
 
     public void Invoke()
     {
-        if (_dirty)
-        {
-            _snapshot = _handlers.ToArray();
-            _dirty = false;
-        }
-
         var handlers = _snapshot;
         for (int k = 0; k < handlers.Length; k++)
         {

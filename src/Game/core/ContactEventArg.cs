@@ -8,8 +8,10 @@ using Fletchline.Engine;
 public sealed class ContactEventArg<T>
 {
     private readonly List<Action<T>> _handlers = new();
+
+    // What a raise walks: copied from the handlers at each change (a scene subscribes while it loads),
+    // never written in place, so a raise under way keeps the copy it started with.
     private Action<T>[] _snapshot = Array.Empty<Action<T>>();
-    private bool _dirty;
 
     public int HandlerCount => _handlers.Count;
 
@@ -17,31 +19,25 @@ public sealed class ContactEventArg<T>
     {
         ArgumentNullException.ThrowIfNull(handler);
         _handlers.Add(handler);
-        _dirty = true;
+        _snapshot = _handlers.ToArray();
     }
 
     public void RemoveListener(Action<T> handler)
     {
         if (_handlers.Remove(handler))
         {
-            _dirty = true;
+            _snapshot = _handlers.Count == 0 ? Array.Empty<Action<T>>() : _handlers.ToArray();
         }
     }
 
     public void RemoveAllListeners()
     {
         _handlers.Clear();
-        _dirty = true;
+        _snapshot = Array.Empty<Action<T>>();
     }
 
     public void Invoke(T argument)
     {
-        if (_dirty)
-        {
-            _snapshot = _handlers.ToArray();
-            _dirty = false;
-        }
-
         var handlers = _snapshot;
         for (int k = 0; k < handlers.Length; k++)
         {

@@ -182,4 +182,39 @@ public sealed class ContactTests : PhysicsFixture
         Assert.True(ghost.Transform.Position.Y < -3f, "the ghost should fall through the ground and the zone");
         Assert.True(Engine.Physics.GetIgnoreLayerCollision(9, 8));
     }
+
+    [Fact]
+    public void AWideTriggerSweepingACrowdOfShapesAllocatesNothing()
+    {
+        // The first world runs the paths once; the second counts only what its steps keep.
+        SweepBytes();
+        Restart();
+        Assert.Equal(0L, SweepBytes());
+        Assert.Empty(Warnings);
+    }
+
+    /// <summary>
+    /// A trigger as wide as a road on a kinematic body, driven over three hundred small colliders (more
+    /// shapes in its box at once than a few dozen): the bytes its steps allocated once it is built.
+    /// </summary>
+    private long SweepBytes()
+    {
+        for (int i = 0; i < 300; i++)
+        {
+            Box("Stud", new Vector3((i % 20) - 10f, 0.1f, (i / 20) - 7f), new Vector3(0.2f));
+        }
+
+        var sweeper = Box("Sweeper", new Vector3(0f, 0.5f, -40f), new Vector3(24f, 2f, 18f), trigger: true);
+        sweeper.AddComponent<RigidBody>().IsKinematic = true;
+        Steps(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++)
+        {
+            sweeper.Transform.Position += new Vector3(0f, 0f, 1f);
+            Steps(1);
+        }
+
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 }

@@ -236,4 +236,101 @@ public sealed class JitterBodyRoomTests : PhysicsFixture
 
         return poses;
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABodyGivenContactRoomMeetsACrowdWithoutGrowing(bool askedOnceItsBodyIsMade)
+    {
+        // A glove-like body on the ground with a layer of crates on its top and crates against its sides:
+        // fourteen shapes touch it at once, twice what every body has room for.
+        Ground();
+        var glove = Box("Glove", new Vector3(0f, 0.6f, 0f), new Vector3(1.2f), body: true);
+        var rb = glove.GetComponent<RigidBody>()!;
+        rb.FreezeRotation = true;
+        rb.Mass = 50f;
+        for (int i = 0; i < 9; i++)
+        {
+            Box("Crate", new Vector3(((i % 3) - 1) * 0.4f, 1.36f, ((i / 3) - 1) * 0.4f), new Vector3(0.34f), body: true);
+        }
+
+        foreach (var side in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            Box("Crate", (side * 0.79f) + new Vector3(0f, 0.2f, 0f), new Vector3(0.4f), body: true);
+        }
+
+        if (!askedOnceItsBodyIsMade)
+        {
+            rb.ContactRoom = 16;
+        }
+
+        World.Sync();
+        if (askedOnceItsBodyIsMade)
+        {
+            rb.ContactRoom = 16;
+        }
+
+        var body = rb.Body!;
+        int contacts = JitterBodyRoom.ContactsOf(body).EnsureCapacity(0);
+        int connections = JitterBodyRoom.ConnectionsOf(body).Capacity;
+        Steps(30);
+
+        Assert.True(JitterBodyRoom.ContactsOf(body).Count > JitterBodyRoom.BodyContacts);
+        Assert.True(JitterBodyRoom.ConnectionsOf(body).Count > JitterBodyRoom.BodyConnections);
+        Assert.Equal(contacts, JitterBodyRoom.ContactsOf(body).EnsureCapacity(0));
+        Assert.Equal(connections, JitterBodyRoom.ConnectionsOf(body).Capacity);
+        Assert.Empty(Warnings);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AColliderShownBelowABodyFindsRoomOnIt(bool madeAhead)
+    {
+        // A coin: a pickup trigger on the body and a small resting ball on a child, hidden until it drops.
+        var coin = new SceneObject("Coin");
+        coin.Transform.Position = new Vector3(0f, 2f, 0f);
+        coin.AddComponent<RigidBody>().IsKinematic = true;
+        coin.AddComponent<SphereCollider>().IsTrigger = true;
+        var rest = new SceneObject("Rest");
+        rest.Transform.SetParent(coin.Transform, false);
+        rest.AddComponent<SphereCollider>().Radius = 0.2f;
+        rest.SetActive(false);
+        var rb = coin.GetComponent<RigidBody>()!;
+        if (madeAhead)
+        {
+            coin.SetActive(false);
+            PhysicsWorld.Prewarm(coin);
+            coin.SetActive(true);
+        }
+
+        Steps(1);
+        var body = rb.Body!;
+        int room = JitterBodyRoom.ShapesOf(body).Capacity;
+        rest.SetActive(true);
+        Steps(1);
+
+        Assert.Equal(2, body.Shapes.Count);
+        Assert.Equal(room, JitterBodyRoom.ShapesOf(body).Capacity);
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
+    public void AHiddenWideFloorMadeAheadHasItsSurfacesRoomAtItsFirstShowing()
+    {
+        // A floor piece of a pool, scaled up from a unit box, hidden and made ahead, then shown.
+        var floor = Box("Floor", new Vector3(0f, -0.1f, 0f), Vector3.One);
+        floor.Transform.LocalScale = new Vector3(6f, 0.2f, 10f);
+        floor.SetActive(false);
+        PhysicsWorld.Prewarm(floor);
+        var parked = floor.GetComponent<BoxCollider>()!.ParkedStatic!;
+        int room = ContactRoom(parked);
+        Assert.True(room > JitterBodyRoom.StaticContacts);
+
+        floor.SetActive(true);
+        Steps(1);
+        Assert.Same(parked, floor.GetComponent<BoxCollider>()!.StaticBody);
+        Assert.Equal(room, ContactRoom(parked));
+        Assert.Empty(Warnings);
+    }
 }

@@ -286,6 +286,51 @@ public sealed class EnemyBaseTests : IDisposable
         Assert.Empty(e.stuckArrows);
     }
 
+    [Fact]
+    public void EnemiesTakingDozensOfArrowsKeepThemInOrderAndHandTheLongListsOn()
+    {
+        // Two busy enemies one after the other, a third beside the second: each keeps every arrow in the
+        // order it struck, and after the first one's arrows left, the second's dozens cost no new list.
+        var arrows = new List<BulletInGame>();
+        for (int i = 0; i < 45; i++)
+        {
+            arrows.Add(new SceneObject("Arrow" + i).AddComponent<BulletInGame>());
+        }
+
+        var first = Enemy(5);
+        var second = Enemy(5);
+        var third = Enemy(5);
+        var own = second.stuckArrows;
+        foreach (var arrow in arrows)
+        {
+            first.Stick(arrow, null, Vector3.Zero, Vector3.UnitZ);
+        }
+
+        Assert.Equal(arrows, first.stuckArrows);
+        first.Hit(Arrow(5), Vector3.Zero, Vector3.UnitZ);
+        Frames(45);
+        Assert.Empty(first.stuckArrows);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var arrow in arrows)
+        {
+            second.Stick(arrow, null, Vector3.Zero, Vector3.UnitZ);
+        }
+
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        for (int i = 0; i < 20; i++)
+        {
+            third.Stick(arrows[i], null, Vector3.Zero, Vector3.UnitZ);
+        }
+
+        Assert.Equal(arrows, second.stuckArrows);
+        Assert.Equal(arrows.Take(20), third.stuckArrows);
+        second.Hit(Arrow(5), Vector3.Zero, Vector3.UnitZ);
+        Frames(45);
+        Assert.Empty(second.stuckArrows);
+        Assert.Same(own, second.stuckArrows);
+    }
+
     private static BulletInGame StuckArrow(Transform? parent)
     {
         var obj = new SceneObject("Arrow");

@@ -125,4 +125,44 @@ public sealed class ListenerTests : FeedbackFixture
         Assert.Equal(new[] { "once", "last", "last" }, calls);
         Assert.Equal(2, Warnings.Count(w => w.Contains("boom")));
     }
+
+    [Fact]
+    public void RaisingAfterSubscribingAllocatesNothingAndAHandlerAddedDuringARaiseRunsFromTheNext()
+    {
+        var plain = new ContactEvent();
+        var withCollider = new ContactEventArg<Collider?>();
+        var calls = new List<string>(8);
+        Action late = () => calls.Add("late");
+        Action<Collider?> lateWith = _ => calls.Add("late with");
+        plain.AddListener(() =>
+        {
+            calls.Add("first");
+            if (plain.HandlerCount == 1)
+            {
+                plain.AddListener(late);
+            }
+        });
+        withCollider.AddListener(_ =>
+        {
+            calls.Add("first with");
+            if (withCollider.HandlerCount == 1)
+            {
+                withCollider.AddListener(lateWith);
+            }
+        });
+
+        // The handlers were copied when they subscribed (a scene's, while it loads), not at the first raise.
+        var sceneHandlers = new ContactEvent();
+        sceneHandlers.AddListener(() => { });
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sceneHandlers.Invoke();
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        plain.Invoke();
+        withCollider.Invoke(null);
+        plain.Invoke();
+        withCollider.Invoke(null);
+
+        Assert.Equal(new[] { "first", "first with", "first", "late", "first with", "late with" }, calls);
+    }
 }

@@ -7,12 +7,24 @@ public class PunchingGlove : Component
     public Transform? forceDirection;
     public bool canCollide = true;
 
+    // A punch goes through a crowd's limbs at once: up to fourteen shapes touch the glove in the levels,
+    // twice what most bodies ever do.
+    private const int CrowdContacts = 16;
+
     private readonly Action<Collision> _onCollision;
     private bool _listening;
 
     public PunchingGlove()
     {
         _onCollision = OnCollision;
+    }
+
+    protected override void OnCreate()
+    {
+        if (GetComponent<RigidBody>() is { } body)
+        {
+            body.ContactRoom = CrowdContacts;
+        }
     }
 
     protected override void OnStart()
