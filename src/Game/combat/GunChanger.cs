@@ -73,6 +73,23 @@ public sealed partial class GunChanger : Singleton<GunChanger>
     private Routine? readyTimer;
     private Routine? equipWait;
 
+    // A rebuild's wait for its bows to grow in and its fire rate set again 2 s later: kept by the
+    // changer and run again, in handles made with it, by every tier change in the run.
+    private readonly WaitThen _readyWait;
+    private readonly WaitThen _reapplyWait;
+    private Routine? _readyHandle;
+    private Routine? _reapplyHandle;
+    private PlayerGun? _reapplyGun;
+    private float _reapplyLevel;
+
+    public GunChanger()
+    {
+        _readyWait = new WaitThen(ReadyDone);
+        _reapplyWait = new WaitThen(ReapplyDone);
+        _readyHandle = PrepareRoutine();
+        _reapplyHandle = PrepareRoutine();
+    }
+
     public enum SpawnType
     {
         None = 0,
@@ -288,12 +305,12 @@ public sealed partial class GunChanger : Singleton<GunChanger>
         if (protectFirerateOnUpgade)
         {
             first.SetFireRatePercentage(lastFireratePercent);
-            StartRoutine(ReapplyFireRate(first, lastFireratePercent));
+            ReapplyFireRateLater(first, lastFireratePercent);
         }
 
         float growIn = first.scaleUp != null ? first.scaleUp.GetScaleDur : 0f;
         StopRoutine(readyTimer);
-        readyTimer = StartRoutine(ReadyAfter((count - 1) * 0.05f + growIn));
+        readyTimer = _readyHandle = StartRoutine(_readyWait.Begin((count - 1) * 0.05f + growIn), _readyHandle);
         SpawnEffect(newType, holder.Position);
 
         for (int i = 1; i < count; i++)
@@ -336,15 +353,38 @@ public sealed partial class GunChanger : Singleton<GunChanger>
         return gun;
     }
 
-    private IEnumerator ReadyAfter(float seconds)
+    private void ReadyDone()
     {
-        yield return new WaitSeconds(seconds);
         AllGunsReady = true;
         readyTimer = null;
     }
 
     // The protected level is set once more 2 s after the rebuild, over whatever changed it meanwhile;
-    // a bow replaced by then is left alone.
+    // a bow replaced by then is left alone. Each rebuild's call waits on its own: one still waiting
+    // when the next rebuild comes (its bow about to go) keeps waiting beside the new one.
+    private void ReapplyFireRateLater(PlayerGun gun, float level)
+    {
+        if (_reapplyHandle is { IsRunning: true })
+        {
+            StartRoutine(ReapplyFireRate(gun, level));
+            return;
+        }
+
+        _reapplyGun = gun;
+        _reapplyLevel = level;
+        _reapplyHandle = StartRoutine(_reapplyWait.Begin(2f), _reapplyHandle);
+    }
+
+    private void ReapplyDone()
+    {
+        var gun = _reapplyGun;
+        _reapplyGun = null;
+        if (gun != null)
+        {
+            gun.SetFireRatePercentage(_reapplyLevel);
+        }
+    }
+
     private static IEnumerator ReapplyFireRate(PlayerGun gun, float level)
     {
         yield return new WaitSeconds(2f);

@@ -10,7 +10,7 @@ using Fletchline.Engine;
 /// contact and the climax boost. Nothing moves under its control until <see cref="InitFollower"/>.
 /// Every routine counts scaled frame time and advances at the end of the frame.
 /// </summary>
-public class PlayerMovementController : Singleton<PlayerMovementController>
+public partial class PlayerMovementController : Singleton<PlayerMovementController>
 {
     public PathFollower? splineFollower;
     public Transform? lookTarget;
@@ -104,10 +104,22 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
     private Tween? playerHeightTween;
     private PathFollower? _endSubscribed;
     private readonly Action<PathDirection> _onEndReached;
+    private readonly HopSteps _hopSteps;
+    private readonly StopHopSteps _stopHopSteps;
+    private readonly PushBackSteps _pushBackSteps;
+    private Routine? _hopHandle;
+    private Routine? _stopHopHandle;
+    private Routine? _pushBackHandle;
 
     public PlayerMovementController()
     {
         _onEndReached = OnEndReached;
+        _hopSteps = new HopSteps(this);
+        _stopHopSteps = new StopHopSteps(this);
+        _pushBackSteps = new PushBackSteps(this);
+        _hopHandle = PrepareRoutine();
+        _stopHopHandle = PrepareRoutine();
+        _pushBackHandle = PrepareRoutine();
     }
 
     // Names the earlier scenes use for the same data.
@@ -402,7 +414,7 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
         StopRoutine(hopRoutine);
         StopRoutine(stopHopRoutine);
         stopHopRoutine = null;
-        hopRoutine = splineFollower != null && SceneObject.ActiveInHierarchy ? StartRoutine(Hop()) : null;
+        hopRoutine = splineFollower != null && SceneObject.ActiveInHierarchy ? _hopHandle = StartRoutine(_hopSteps.Begin(), _hopHandle) : null;
     }
 
     public void StopHopping()
@@ -410,64 +422,7 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
         StopRoutine(stopHopRoutine);
         StopRoutine(hopRoutine);
         hopRoutine = null;
-        stopHopRoutine = splineFollower != null && SceneObject.ActiveInHierarchy ? StartRoutine(StopHop()) : null;
-    }
-
-    private IEnumerator Hop()
-    {
-        float rest = firstOffsetY;
-        float apex = hoppingTargetOffsetY;
-        float half = hopDuration / 2f;
-        float h0 = splineFollower!.MotionOffset.Y;
-        float range = apex - rest;
-        float firstLap = range != 0f ? half * (h0 - rest) / range : 0f;
-        float timer = 0f;
-        if (firstLap >= 0f)
-        {
-            do
-            {
-                SetHeight(rest + (h0 - rest) * MathEx.Clamp01(Curve(hoppingCurve, half > 0f ? 1f - timer / half : 0f)));
-                timer += GameTime.DeltaTime;
-                yield return Wait.EndOfFrame;
-            }
-            while (timer <= firstLap);
-        }
-
-        timer = 0f;
-        bool up = true;
-        while (true)
-        {
-            if (timer >= half)
-            {
-                up = !up;
-                timer = 0f;
-            }
-
-            float u = half > 0f ? timer / half : 1f;
-            SetHeight(rest + range * MathEx.Clamp01(Curve(hoppingCurve, up ? u : 1f - u)));
-            timer += GameTime.DeltaTime;
-            yield return Wait.EndOfFrame;
-        }
-    }
-
-    private IEnumerator StopHop()
-    {
-        float rest = firstOffsetY;
-        float range = hoppingTargetOffsetY - rest;
-        float h0 = splineFollower!.MotionOffset.Y;
-        float d = range != 0f ? (hopDuration / 2f) * (h0 - rest) / range : 0f;
-        if (d <= float.Epsilon)
-        {
-            yield break;
-        }
-
-        float timer = 0f;
-        while (timer <= d)
-        {
-            SetHeight(rest + (h0 - rest) * MathEx.Clamp01(Curve(hoppingCurve, 1f - timer / d)));
-            timer += GameTime.DeltaTime;
-            yield return Wait.EndOfFrame;
-        }
+        stopHopRoutine = splineFollower != null && SceneObject.ActiveInHierarchy ? _stopHopHandle = StartRoutine(_stopHopSteps.Begin(), _stopHopHandle) : null;
     }
 
     private void SetHeight(float y)
@@ -490,46 +445,7 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
         }
 
         StopRoutine(pushBackRoutine);
-        pushBackRoutine = StartRoutine(PushBackRoutine());
-    }
-
-    private IEnumerator PushBackRoutine()
-    {
-        var f = splineFollower!;
-        lastForwardSpeed = targetSpeed;
-        StopHopping();
-        Singleton<TimeController>.I?.ResetTime();
-        isPushedBack = true;
-        pushBackModules?.Activate(true);
-
-        // The turn to face the travel direction stays off after the push back.
-        f.FaceDirection = false;
-        f.Direction = PathDirection.Backward;
-
-        float t = 0f;
-        while (t < pushBackToStopDuration)
-        {
-            WriteSpeed(pushBackOverrideSpeed + (0f - pushBackOverrideSpeed) * MathEx.Clamp01(Curve(pushBackToStopCurve, t / pushBackToStopDuration)));
-            yield return Wait.EndOfFrame;
-            t += GameTime.DeltaTime;
-        }
-
-        WriteSpeed(0f);
-        f.Direction = PathDirection.Forward;
-        yield return new WaitSeconds(stopToBeforeSpeedDelay);
-
-        // The recovery goes on from the stop phase's clock, so with equal durations it is already over
-        // and the former speed returns at once.
-        while (t < stopToBeforeSpeedDuration)
-        {
-            WriteSpeed(lastForwardSpeed * MathEx.Clamp01(Curve(stopToBeforeSpeedCurve, t / stopToBeforeSpeedDuration)));
-            yield return Wait.EndOfFrame;
-            t += GameTime.DeltaTime;
-        }
-
-        WriteSpeed(lastForwardSpeed);
-        isPushedBack = false;
-        pushBackRoutine = null;
+        pushBackRoutine = _pushBackHandle = StartRoutine(_pushBackSteps.Begin(), _pushBackHandle);
     }
 
     public void ClimaxBoostStart()

@@ -470,14 +470,21 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         var head = queue.Dequeue();
         if (head == null)
         {
-            var look = MakeLook(record, Transform);
+            // A look destroyed with what its arrow stuck in (a dart board gone): one made ahead takes
+            // its place while the level's budget has some left.
+            var look = TakeReserved(type);
             if (look is null)
             {
-                return null;
+                look = MakeLook(record, Transform);
+                if (look is null)
+                {
+                    return null;
+                }
+
+                Log.Info("Replaced with instanciated");
             }
 
             head = look;
-            Log.Info("Replaced with instanciated");
         }
 
         var obj = head.SceneObject;
