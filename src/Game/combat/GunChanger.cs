@@ -74,20 +74,22 @@ public sealed partial class GunChanger : Singleton<GunChanger>
     private Routine? equipWait;
 
     // A rebuild's wait for its bows to grow in and its fire rate set again 2 s later: kept by the
-    // changer and run again, in handles made with it, by every tier change in the run.
+    // changer and run again, in handles made with it, by every tier change in the run. Rebuilds come
+    // closer than 2 s apart (a gate's upgrade, then a pickup), each with its own call waiting.
+    private const int ReappliesAhead = 3;
+
     private readonly WaitThen _readyWait;
-    private readonly WaitThen _reapplyWait;
+    private readonly Reapply[] _reapplies = new Reapply[ReappliesAhead];
     private Routine? _readyHandle;
-    private Routine? _reapplyHandle;
-    private PlayerGun? _reapplyGun;
-    private float _reapplyLevel;
 
     public GunChanger()
     {
         _readyWait = new WaitThen(ReadyDone);
-        _reapplyWait = new WaitThen(ReapplyDone);
         _readyHandle = PrepareRoutine();
-        _reapplyHandle = PrepareRoutine();
+        for (int k = 0; k < _reapplies.Length; k++)
+        {
+            _reapplies[k] = new Reapply(PrepareRoutine());
+        }
     }
 
     public enum SpawnType
@@ -364,24 +366,45 @@ public sealed partial class GunChanger : Singleton<GunChanger>
     // when the next rebuild comes (its bow about to go) keeps waiting beside the new one.
     private void ReapplyFireRateLater(PlayerGun gun, float level)
     {
-        if (_reapplyHandle is { IsRunning: true })
+        for (int k = 0; k < _reapplies.Length; k++)
         {
-            StartRoutine(ReapplyFireRate(gun, level));
-            return;
+            var r = _reapplies[k];
+            if (r.Handle is not { IsRunning: true })
+            {
+                r.Gun = gun;
+                r.Level = level;
+                r.Handle = StartRoutine(r.Wait.Begin(2f), r.Handle);
+                return;
+            }
         }
 
-        _reapplyGun = gun;
-        _reapplyLevel = level;
-        _reapplyHandle = StartRoutine(_reapplyWait.Begin(2f), _reapplyHandle);
+        StartRoutine(ReapplyFireRate(gun, level));
     }
 
-    private void ReapplyDone()
+    private sealed class Reapply
     {
-        var gun = _reapplyGun;
-        _reapplyGun = null;
-        if (gun != null)
+        public Reapply(Routine handle)
         {
-            gun.SetFireRatePercentage(_reapplyLevel);
+            Wait = new WaitThen(Done);
+            Handle = handle;
+        }
+
+        public WaitThen Wait { get; }
+
+        public Routine? Handle { get; set; }
+
+        public PlayerGun? Gun { get; set; }
+
+        public float Level { get; set; }
+
+        private void Done()
+        {
+            var gun = Gun;
+            Gun = null;
+            if (gun != null)
+            {
+                gun.SetFireRatePercentage(Level);
+            }
         }
     }
 

@@ -179,6 +179,7 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
             }
         }
 
+        ReserveRoomInPlay();
         stock.Clear();
         initializeRoutine = null;
     }
@@ -229,7 +230,7 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
                     continue;
                 }
 
-                int wanted = PoolToSpawnLeft.TryGetValue(level.Record.Type, out int left) ? left : 0;
+                int wanted = ReservesWanted(level);
                 var reserved = Reserved(level.Record.Type, wanted);
                 if (level.Failed || reserved.Count >= wanted)
                 {
@@ -251,6 +252,21 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
 
         return RingLooksLeft() > 0 || ReservesLeft();
     }
+
+    // Arrows in play move between parents: a nocked one under its bow's fan, a flying one at the scene's
+    // top, a stuck one under what it hit (the chest at the end takes a climax fan or two), and looks and
+    // spare bodies made ahead under the pool leave it for the top when handed out or back. The storage
+    // those lists grow into is readied once everything is made, before the run: the scene's top may come
+    // to hold every look and spare the pool keeps under it beside what it holds now.
+    private void ReserveRoomInPlay()
+    {
+        var runtime = EngineRuntime.Require();
+        runtime.ReserveChildRoom(StuckArrowsAhead, 2);
+        int spares = kept.Get(runtime) is { } keep ? keep.Spares.Count : 0;
+        runtime.ReserveRootRoom(SceneObject.Scene, SceneObject.Scene.RootObjects.Count + Transform.ChildCount + spares);
+    }
+
+    private const int StuckArrowsAhead = 64;
 
     private int RingLooksLeft()
     {
@@ -278,7 +294,7 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
                 return true;
             }
 
-            int wanted = PoolToSpawnLeft.TryGetValue(level.Record.Type, out int left) ? left : 0;
+            int wanted = ReservesWanted(level);
             if (Reserved(level.Record.Type, wanted).Count < wanted)
             {
                 return true;
@@ -287,6 +303,14 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
 
         return false;
     }
+
+    // A level's looks made ahead: the clones its budget may still add, and for a level with looks in
+    // play one more to stand in for a look lost there (destroyed with what its arrow stuck in).
+    private int ReservesWanted(LevelStock level) =>
+        (PoolToSpawnLeft.TryGetValue(level.Record.Type, out int left) ? left : 0)
+        + (level.RingWanted > 0 || IsTop(level) ? LostLooksAhead : 0);
+
+    private const int LostLooksAhead = 1;
 
     // The top level's budget is set when the build ends; its unused looks are made from then on.
     private bool IsTop(LevelStock level) => Pools.Count > 0 && ReferenceEquals(level.Record, Pools[^1]);
