@@ -34,13 +34,10 @@ internal sealed class ArrayShelf<T>
         return stack is { Count: > 0 } ? stack.Pop() : new T[length];
     }
 
-    /// <summary>
-    /// Makes new arrays of <paramref name="length"/> (a power of two) until the shelf holds <paramref name="count"/>
-    /// of that length, with room to take one more back (a list that grew out of it).
-    /// </summary>
+    /// <summary>Makes new arrays of <paramref name="length"/> (a power of two) until the shelf holds <paramref name="count"/> of that length.</summary>
     public void Stock(int length, int count)
     {
-        var stack = _bySize[Slot(length)] ??= new Stack<T[]>(count + 1);
+        var stack = _bySize[Slot(length)] ??= new Stack<T[]>(count);
         while (stack.Count < count)
         {
             stack.Push(new T[length]);

@@ -21,42 +21,11 @@ public partial class EngineRuntime
             return;
         }
 
-        Stock(ChildShelf, 4, children, lists);
-    }
-
-    /// <summary>
-    /// Readies storage for <paramref name="scene"/>'s roots to reach <paramref name="roots"/> in play
-    /// (arrows let go by the bow, looks handed back to their pool): the shelf gets an array of every
-    /// length the root list passes through beyond the room it holds now, so it makes none when it
-    /// grows. What the shelf holds already counts.
-    /// </summary>
-    public void ReserveRootRoom(Scene scene, int roots)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        if (roots <= scene.RootCapacity)
+        int most = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Min(children, 1 << 30));
+        for (int length = 4; ; length *= 2)
         {
-            return;
-        }
-
-        Stock(RootShelf, Math.Max(4, scene.RootCapacity * 2), roots, 1);
-    }
-
-    // Every power-of-two length from the first up to the one that holds the most, that many of each.
-    private static void Stock<T>(ArrayShelf<T> shelf, int first, int most, int count)
-        where T : class
-    {
-        int last = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Min(most, 1 << 30));
-
-        // The storage a list grows out of goes back to the shelf: room for it there too.
-        if (first >= 8)
-        {
-            shelf.Stock(first / 2, 0);
-        }
-
-        for (int length = first; ; length *= 2)
-        {
-            shelf.Stock(length, count);
-            if (length >= last)
+            ChildShelf.Stock(length, lists);
+            if (length >= most)
             {
                 return;
             }

@@ -18,9 +18,6 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> RootObjects => _roots;
 
-    /// <summary>Room in the root list's storage held now.</summary>
-    internal int RootCapacity => _roots.Capacity;
-
     public bool IsPersistent => Index == PersistentIndex;
 
     internal const int PersistentIndex = -1;

@@ -253,20 +253,20 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         return RingLooksLeft() > 0 || ReservesLeft();
     }
 
-    // Arrows in play move between parents: a nocked one under its bow's fan, a flying one at the scene's
-    // top, a stuck one under what it hit (the chest at the end takes a climax fan or two), and looks and
-    // spare bodies made ahead under the pool leave it for the top when handed out or back. The storage
-    // those lists grow into is readied once everything is made, before the run: the scene's top may come
-    // to hold every look and spare the pool keeps under it beside what it holds now.
-    private void ReserveRoomInPlay()
+    // A stuck arrow hangs under what it hit: the chest at the end takes a climax fan or two, a crowd's
+    // limbs a few each, dozens of them at once, and those child lists grow and shrink as arrows come and
+    // go. Storage for them is readied once everything is made, before the run, beside what the earlier
+    // scenes gave back.
+    private static void ReserveRoomInPlay()
     {
         var runtime = EngineRuntime.Require();
         runtime.ReserveChildRoom(StuckArrowsAhead, 2);
-        int spares = kept.Get(runtime) is { } keep ? keep.Spares.Count : 0;
-        runtime.ReserveRootRoom(SceneObject.Scene, SceneObject.Scene.RootObjects.Count + Transform.ChildCount + spares);
+        runtime.ReserveChildRoom(StuckOnALimbAhead, LimbsStuckAhead);
     }
 
     private const int StuckArrowsAhead = 64;
+    private const int StuckOnALimbAhead = 8;
+    private const int LimbsStuckAhead = 32;
 
     private int RingLooksLeft()
     {
