@@ -223,6 +223,13 @@ public partial class PlayerGun : Component
         releaseStringDriver = PrepareRoutine();
     }
 
+    /// <summary>
+    /// Makes what a bow's first draw fills in (room for the string's three points) for a copy made
+    /// ahead and never shown, so that a bow taken in the run makes nothing at its first shot cycle.
+    /// Nothing is read, drawn or started here.
+    /// </summary>
+    public void MakeRoomAhead() => bowString?.Positions.EnsureCapacity(3);
+
     protected override void OnCreate()
     {
         Instance = this;
