@@ -34,7 +34,11 @@ internal sealed class ArrayShelf<T>
         return stack is { Count: > 0 } ? stack.Pop() : new T[length];
     }
 
-    /// <summary>Makes new arrays of <paramref name="length"/> (a power of two) until the shelf holds <paramref name="count"/> of that length.</summary>
+    /// <summary>
+    /// Makes new arrays of <paramref name="length"/> (a power of two) until the shelf holds <paramref name="count"/>
+    /// of that length, with room to take as many again back (the arrays that lists grown in play give
+    /// back when they grow further or shrink): the shelf's own storage does not grow in play either.
+    /// </summary>
     public void Stock(int length, int count)
     {
         var stack = _bySize[Slot(length)] ??= new Stack<T[]>(count);
@@ -42,6 +46,8 @@ internal sealed class ArrayShelf<T>
         {
             stack.Push(new T[length]);
         }
+
+        stack.EnsureCapacity(2 * stack.Count);
     }
 
     /// <summary>Takes <paramref name="array"/> back, emptied (nothing it held is kept alive by the shelf).</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Fletchline.Engine;
 
@@ -25,6 +24,8 @@ public sealed class ArrowHoldingHand : Component
 
     // The blend in progress, stepped once a frame by one long-lived driver routine rather than a
     // routine per blend: a bow blends both hands twice per shot, and each routine start allocates.
+    // The driver lives while the object is active (deactivation stops it, and with it the blend) and
+    // is restarted in its handle by the next blend.
     private bool blending;
     private float blendStart;
     private float blendTarget;
@@ -35,11 +36,15 @@ public sealed class ArrowHoldingHand : Component
     private CustomDelegate? blendOnEnd;
     private Routine? blendDriver;
     private readonly CustomDelegate backToHolding;
+    private readonly EveryFrame blendSteps;
 
-    // The hands come with bows cloned while the scene loads; their shots' call is made with them.
+    // The hands come with bows cloned while the scene loads; their shots' call, the blend's driver
+    // and the handle it runs in are made with them.
     public ArrowHoldingHand()
     {
         backToHolding = ArrowsSpawned;
+        blendSteps = new EveryFrame(StepBlend);
+        blendDriver = PrepareRoutine();
     }
 
     protected override void OnCreate() => gun = SceneObject.GetComponentInParent<PlayerGun>();
@@ -87,7 +92,7 @@ public sealed class ArrowHoldingHand : Component
         blending = false;
         if (blendDriver is not { IsRunning: true })
         {
-            blendDriver = StartRoutine(BlendDriver());
+            blendDriver = StartRoutine(blendSteps.Begin(), blendDriver);
             if (!blendDriver.IsRunning)
             {
                 return;
@@ -131,16 +136,5 @@ public sealed class ArrowHoldingHand : Component
         var onEnd = blendOnEnd;
         blendOnEnd = null;
         onEnd?.Invoke();
-    }
-
-    // Lives while the object is active (deactivation stops it, and with it the blend); restarted by
-    // the next blend.
-    private IEnumerator BlendDriver()
-    {
-        while (true)
-        {
-            yield return null;
-            StepBlend();
-        }
     }
 }

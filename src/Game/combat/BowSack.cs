@@ -13,8 +13,12 @@ public sealed class BowSack : Component
     // arrows in the levels), made with the bow while the scene loads rather than grown as the fan does.
     private const int FanAhead = 32;
 
-    // The arrow levels and shoot modes a bow's copies are kept for, with room for more than a run meets.
-    private const int CopiesAhead = 16;
+    // The arrow levels and shoot modes the copies are kept for, with room for more than a game meets.
+    private const int CopiesAhead = 64;
+
+    // The copies, shared by every bow of every scene: a bow equipped in the run (a pickup's upgrade, a
+    // new level's bows) nocks the copies the bows before it made instead of making its own.
+    private static readonly RuntimeLocal<Dictionary<(int Level, BulletTags Tags), BulletInMagazine>> copies = new();
 
     [NonContent]
     public List<BulletInGame> spawnedBullets = new(FanAhead);
@@ -36,8 +40,6 @@ public sealed class BowSack : Component
 
     [NonContent]
     public bool followStringTarget;
-
-    private readonly Dictionary<(int Level, BulletTags Tags), BulletInMagazine> _copies = new(CopiesAhead);
 
     private Transform Pivot => arrowParent != null ? arrowParent : Transform;
 
@@ -67,10 +69,11 @@ public sealed class BowSack : Component
 
         // Arrows keep the copy they were nocked with and nothing changes a copy once made, so every
         // cycle with the same level and tags shares one instead of making its own.
-        if (!_copies.TryGetValue((newTemplate.bulletLevel, tags), out var copy))
+        var table = copies.GetOrCreate(EngineRuntime.Require(), static () => new(CopiesAhead));
+        if (!table.TryGetValue((newTemplate.bulletLevel, tags), out var copy))
         {
             copy = new BulletInMagazine(newTemplate.bulletLevel, tags);
-            _copies.Add((newTemplate.bulletLevel, tags), copy);
+            table.Add((newTemplate.bulletLevel, tags), copy);
         }
 
         templateBullet = copy;

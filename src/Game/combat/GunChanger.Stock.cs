@@ -46,6 +46,7 @@ public sealed partial class GunChanger
             {
                 var copy = Instantiate(template, _stockHolder.Transform);
                 copy.SetActive(false);
+                copy.GetComponent<PlayerGun>()?.MakeRoomAhead();
                 _stock.Add((template, copy));
             }
         }

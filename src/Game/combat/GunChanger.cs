@@ -73,6 +73,25 @@ public sealed partial class GunChanger : Singleton<GunChanger>
     private Routine? readyTimer;
     private Routine? equipWait;
 
+    // A rebuild's wait for its bows to grow in and its fire rate set again 2 s later: kept by the
+    // changer and run again, in handles made with it, by every tier change in the run. Rebuilds come
+    // closer than 2 s apart (a gate's upgrade, then a pickup), each with its own call waiting.
+    private const int ReappliesAhead = 3;
+
+    private readonly WaitThen _readyWait;
+    private readonly Reapply[] _reapplies = new Reapply[ReappliesAhead];
+    private Routine? _readyHandle;
+
+    public GunChanger()
+    {
+        _readyWait = new WaitThen(ReadyDone);
+        _readyHandle = PrepareRoutine();
+        for (int k = 0; k < _reapplies.Length; k++)
+        {
+            _reapplies[k] = new Reapply(PrepareRoutine());
+        }
+    }
+
     public enum SpawnType
     {
         None = 0,
@@ -288,12 +307,12 @@ public sealed partial class GunChanger : Singleton<GunChanger>
         if (protectFirerateOnUpgade)
         {
             first.SetFireRatePercentage(lastFireratePercent);
-            StartRoutine(ReapplyFireRate(first, lastFireratePercent));
+            ReapplyFireRateLater(first, lastFireratePercent);
         }
 
         float growIn = first.scaleUp != null ? first.scaleUp.GetScaleDur : 0f;
         StopRoutine(readyTimer);
-        readyTimer = StartRoutine(ReadyAfter((count - 1) * 0.05f + growIn));
+        readyTimer = _readyHandle = StartRoutine(_readyWait.Begin((count - 1) * 0.05f + growIn), _readyHandle);
         SpawnEffect(newType, holder.Position);
 
         for (int i = 1; i < count; i++)
@@ -336,15 +355,59 @@ public sealed partial class GunChanger : Singleton<GunChanger>
         return gun;
     }
 
-    private IEnumerator ReadyAfter(float seconds)
+    private void ReadyDone()
     {
-        yield return new WaitSeconds(seconds);
         AllGunsReady = true;
         readyTimer = null;
     }
 
     // The protected level is set once more 2 s after the rebuild, over whatever changed it meanwhile;
-    // a bow replaced by then is left alone.
+    // a bow replaced by then is left alone. Each rebuild's call waits on its own: one still waiting
+    // when the next rebuild comes (its bow about to go) keeps waiting beside the new one.
+    private void ReapplyFireRateLater(PlayerGun gun, float level)
+    {
+        for (int k = 0; k < _reapplies.Length; k++)
+        {
+            var r = _reapplies[k];
+            if (r.Handle is not { IsRunning: true })
+            {
+                r.Gun = gun;
+                r.Level = level;
+                r.Handle = StartRoutine(r.Wait.Begin(2f), r.Handle);
+                return;
+            }
+        }
+
+        StartRoutine(ReapplyFireRate(gun, level));
+    }
+
+    private sealed class Reapply
+    {
+        public Reapply(Routine handle)
+        {
+            Wait = new WaitThen(Done);
+            Handle = handle;
+        }
+
+        public WaitThen Wait { get; }
+
+        public Routine? Handle { get; set; }
+
+        public PlayerGun? Gun { get; set; }
+
+        public float Level { get; set; }
+
+        private void Done()
+        {
+            var gun = Gun;
+            Gun = null;
+            if (gun != null)
+            {
+                gun.SetFireRatePercentage(Level);
+            }
+        }
+    }
+
     private static IEnumerator ReapplyFireRate(PlayerGun gun, float level)
     {
         yield return new WaitSeconds(2f);

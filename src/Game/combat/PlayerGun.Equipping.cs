@@ -92,7 +92,6 @@ public partial class PlayerGun
     private void RestartEquipPose(bool endGame, Vector3 newOffset)
     {
         StopRoutine(equippedRoutine);
-        _equipPose ??= new EquipPose(this);
         equippedRoutine = _equipPoseHandle = StartRoutine(_equipPose.Begin(endGame, newOffset), _equipPoseHandle);
     }
 

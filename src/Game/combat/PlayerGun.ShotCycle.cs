@@ -7,13 +7,14 @@ public partial class PlayerGun
     private void RestartPressingRoutine()
     {
         StopRoutine(pressingRoutine);
-        pressingRoutine = StartRoutine((_pressing ??= new Pressing(this)).Begin(), pressingRoutine);
+        pressingRoutine = _pressingHandle = StartRoutine(_pressing.Begin(), _pressingHandle);
     }
 
-    // The press's shot cycle, kept and started again by every press: one step now, then one a frame
-    // (held while the climax shot draws this bow). A press started again from inside a step leaves the
-    // new run's state alone.
-    private Pressing? _pressing;
+    // The press's shot cycle, kept and started again by every press in its last handle: one step now,
+    // then one a frame (held while the climax shot draws this bow). A press started again from inside a
+    // step leaves the new run's state alone.
+    private readonly Pressing _pressing;
+    private Routine? _pressingHandle;
 
     private sealed class Pressing(PlayerGun owner) : IEnumerator
     {

@@ -45,35 +45,6 @@ public partial class PlayerGun
         RedrawString();
     }
 
-    // Lives while the object is active (deactivation stops it, and with it the snap back);
-    // restarted by the next shot, in its last handle: a step of the snap back once a frame from the
-    // frame after its start.
-    private sealed class EveryFrame(Action step) : IEnumerator
-    {
-        private bool _started;
-
-        public object? Current => null;
-
-        public EveryFrame Begin()
-        {
-            _started = false;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            if (_started)
-            {
-                step();
-            }
-
-            _started = true;
-            return true;
-        }
-
-        public void Reset() => throw new NotSupportedException();
-    }
-
     public float GetStretchDistance() =>
         (MathF.Abs(startXScale) > float.Epsilon ? Transform.LocalScale.X / startXScale : 1f) * bowStringStretchDistance;
 

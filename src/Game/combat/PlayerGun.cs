@@ -119,7 +119,7 @@ public partial class PlayerGun : Component
     // kept by the bow and run again in their last handles by every equip and shot.
     private readonly WaitThen _equipShootWait;
     private readonly EveryFrame _releaseSteps;
-    private EquipPose? _equipPose;
+    private readonly EquipPose _equipPose;
     private Routine? _equipShootHandle;
     private Routine? _equipPoseHandle;
 
@@ -202,7 +202,9 @@ public partial class PlayerGun : Component
         }
     }
 
-    // Bows are cloned while the scene loads: the volley's calls are made with the bow, not at its first volley.
+    // Bows are cloned while the scene loads: the volley's calls, the press's, the equip's and the
+    // string's steps and the handles they run in are made with the bow, so that a bow equipped in the
+    // run (a pickup's upgrade) makes none of them at its first press, equip or shot.
     public PlayerGun()
     {
         multipleStickCallback = MultipleStick;
@@ -211,9 +213,22 @@ public partial class PlayerGun : Component
         _releaseSteps = new EveryFrame(StepReleaseString);
         _multipleLock = new WaitThen(MultipleLockDone);
         _climaxSteps = new ClimaxSteps(this);
+        _pressing = new Pressing(this);
+        _equipPose = new EquipPose(this);
         _multipleLockHandle = PrepareRoutine();
         _climaxHandle = PrepareRoutine();
+        _pressingHandle = PrepareRoutine();
+        _equipShootHandle = PrepareRoutine();
+        _equipPoseHandle = PrepareRoutine();
+        releaseStringDriver = PrepareRoutine();
     }
+
+    /// <summary>
+    /// Makes what a bow's first draw fills in (room for the string's three points) for a copy made
+    /// ahead and never shown, so that a bow taken in the run makes nothing at its first shot cycle.
+    /// Nothing is read, drawn or started here.
+    /// </summary>
+    public void MakeRoomAhead() => bowString?.Positions.EnsureCapacity(3);
 
     protected override void OnCreate()
     {

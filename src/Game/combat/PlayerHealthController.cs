@@ -18,8 +18,11 @@ public class PlayerHealthController : Singleton<PlayerHealthController>
     public readonly List<EnemyBase> killers = new();
 
     /// <summary>Colliders whose contact with the kill trigger already counted in this level.</summary>
+    /// <remarks>With room, made with the scene, for more than a level's enemies reach the runner.</remarks>
     [NonContent]
-    public readonly List<Collider> usedColliders = new();
+    public readonly List<Collider> usedColliders = new(UsedCollidersAhead);
+
+    private const int UsedCollidersAhead = 32;
 
     private readonly Action<Collider> _onKillTrigger;
     private TriggerListener? _listening;

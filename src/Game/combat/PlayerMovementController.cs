@@ -10,7 +10,7 @@ using Fletchline.Engine;
 /// contact and the climax boost. Nothing moves under its control until <see cref="InitFollower"/>.
 /// Every routine counts scaled frame time and advances at the end of the frame.
 /// </summary>
-public class PlayerMovementController : Singleton<PlayerMovementController>
+public partial class PlayerMovementController : Singleton<PlayerMovementController>
 {
     public PathFollower? splineFollower;
     public Transform? lookTarget;
@@ -104,18 +104,27 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
     private FloatTween? playerHeightTween;
     private PathFollower? _endSubscribed;
     private readonly Action<PathDirection> _onEndReached;
-
-    // The hop's landing and the climax boost as kept steps in kept handles: each run's end started
-    // them, an iterator and a handle each.
-    private readonly StopHopSteps _stopHop;
-    private readonly ClimaxBoostSteps _climaxBoost;
+    private readonly HopSteps _hopSteps;
+    private readonly StopHopSteps _stopHopSteps;
+    private readonly PushBackSteps _pushBackSteps;
+    private Routine? _hopHandle;
     private Routine? _stopHopHandle;
+    private Routine? _pushBackHandle;
+
+    // The climax boost as a kept step in a kept handle: each run's end started it, an iterator and a
+    // handle each.
+    private readonly ClimaxBoostSteps _climaxBoost;
     private Routine? _climaxBoostHandle;
 
     public PlayerMovementController()
     {
         _onEndReached = OnEndReached;
-        _stopHop = new StopHopSteps(this);
+        _hopSteps = new HopSteps(this);
+        _stopHopSteps = new StopHopSteps(this);
+        _pushBackSteps = new PushBackSteps(this);
+        _hopHandle = PrepareRoutine();
+        _stopHopHandle = PrepareRoutine();
+        _pushBackHandle = PrepareRoutine();
         _climaxBoost = new ClimaxBoostSteps(this);
     }
 
@@ -155,7 +164,6 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
     protected override void OnCreate()
     {
         cachedTransform = Transform;
-        _stopHopHandle ??= PrepareRoutine();
         _climaxBoostHandle ??= PrepareRoutine();
         if (playerHeightTween == null && playerTransform != null)
         {
@@ -419,7 +427,7 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
         StopRoutine(hopRoutine);
         StopRoutine(stopHopRoutine);
         stopHopRoutine = null;
-        hopRoutine = splineFollower != null && SceneObject.ActiveInHierarchy ? StartRoutine(Hop()) : null;
+        hopRoutine = splineFollower != null && SceneObject.ActiveInHierarchy ? _hopHandle = StartRoutine(_hopSteps.Begin(), _hopHandle) : null;
     }
 
     public void StopHopping()
@@ -427,101 +435,7 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
         StopRoutine(stopHopRoutine);
         StopRoutine(hopRoutine);
         hopRoutine = null;
-        stopHopRoutine = splineFollower != null && SceneObject.ActiveInHierarchy ? (_stopHopHandle = StartRoutine(_stopHop.Begin(), _stopHopHandle)) : null;
-    }
-
-    private IEnumerator Hop()
-    {
-        float rest = firstOffsetY;
-        float apex = hoppingTargetOffsetY;
-        float half = hopDuration / 2f;
-        float h0 = splineFollower!.MotionOffset.Y;
-        float range = apex - rest;
-        float firstLap = range != 0f ? half * (h0 - rest) / range : 0f;
-        float timer = 0f;
-        if (firstLap >= 0f)
-        {
-            do
-            {
-                SetHeight(rest + (h0 - rest) * MathEx.Clamp01(Curve(hoppingCurve, half > 0f ? 1f - timer / half : 0f)));
-                timer += GameTime.DeltaTime;
-                yield return Wait.EndOfFrame;
-            }
-            while (timer <= firstLap);
-        }
-
-        timer = 0f;
-        bool up = true;
-        while (true)
-        {
-            if (timer >= half)
-            {
-                up = !up;
-                timer = 0f;
-            }
-
-            float u = half > 0f ? timer / half : 1f;
-            SetHeight(rest + range * MathEx.Clamp01(Curve(hoppingCurve, up ? u : 1f - u)));
-            timer += GameTime.DeltaTime;
-            yield return Wait.EndOfFrame;
-        }
-    }
-
-    /// <summary>Brings a hop down to the rest height over what is left of its half-period, begun again for each landing.</summary>
-    private sealed class StopHopSteps(PlayerMovementController runner) : IEnumerator
-    {
-        private const int NotStarted = 0;
-        private const int Lowering = 1;
-        private const int Done = 2;
-
-        private float rest;
-        private float h0;
-        private float d;
-        private float timer;
-        private int state = Done;
-
-        public object? Current => state == Lowering ? Wait.EndOfFrame : null;
-
-        public StopHopSteps Begin()
-        {
-            state = NotStarted;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            if (state == NotStarted)
-            {
-                rest = runner.firstOffsetY;
-                float range = runner.hoppingTargetOffsetY - rest;
-                h0 = runner.splineFollower!.MotionOffset.Y;
-                d = range != 0f ? (runner.hopDuration / 2f) * (h0 - rest) / range : 0f;
-                if (d <= float.Epsilon)
-                {
-                    state = Done;
-                    return false;
-                }
-
-                timer = 0f;
-            }
-            else if (state != Lowering)
-            {
-                return false;
-            }
-
-            if (timer <= d)
-            {
-                runner.SetHeight(rest + (h0 - rest) * MathEx.Clamp01(Curve(runner.hoppingCurve, 1f - timer / d)));
-                timer += GameTime.DeltaTime;
-                state = Lowering;
-                return true;
-            }
-
-            state = Done;
-            return false;
-        }
-
-        public void Reset() => throw new NotSupportedException();
+        stopHopRoutine = splineFollower != null && SceneObject.ActiveInHierarchy ? _stopHopHandle = StartRoutine(_stopHopSteps.Begin(), _stopHopHandle) : null;
     }
 
     private void SetHeight(float y)
@@ -544,46 +458,7 @@ public class PlayerMovementController : Singleton<PlayerMovementController>
         }
 
         StopRoutine(pushBackRoutine);
-        pushBackRoutine = StartRoutine(PushBackRoutine());
-    }
-
-    private IEnumerator PushBackRoutine()
-    {
-        var f = splineFollower!;
-        lastForwardSpeed = targetSpeed;
-        StopHopping();
-        Singleton<TimeController>.I?.ResetTime();
-        isPushedBack = true;
-        pushBackModules?.Activate(true);
-
-        // The turn to face the travel direction stays off after the push back.
-        f.FaceDirection = false;
-        f.Direction = PathDirection.Backward;
-
-        float t = 0f;
-        while (t < pushBackToStopDuration)
-        {
-            WriteSpeed(pushBackOverrideSpeed + (0f - pushBackOverrideSpeed) * MathEx.Clamp01(Curve(pushBackToStopCurve, t / pushBackToStopDuration)));
-            yield return Wait.EndOfFrame;
-            t += GameTime.DeltaTime;
-        }
-
-        WriteSpeed(0f);
-        f.Direction = PathDirection.Forward;
-        yield return new WaitSeconds(stopToBeforeSpeedDelay);
-
-        // The recovery goes on from the stop phase's clock, so with equal durations it is already over
-        // and the former speed returns at once.
-        while (t < stopToBeforeSpeedDuration)
-        {
-            WriteSpeed(lastForwardSpeed * MathEx.Clamp01(Curve(stopToBeforeSpeedCurve, t / stopToBeforeSpeedDuration)));
-            yield return Wait.EndOfFrame;
-            t += GameTime.DeltaTime;
-        }
-
-        WriteSpeed(lastForwardSpeed);
-        isPushedBack = false;
-        pushBackRoutine = null;
+        pushBackRoutine = _pushBackHandle = StartRoutine(_pushBackSteps.Begin(), _pushBackHandle);
     }
 
     public void ClimaxBoostStart()

@@ -179,6 +179,7 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
             }
         }
 
+        ReserveRoomInPlay();
         stock.Clear();
         initializeRoutine = null;
     }
@@ -229,7 +230,7 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
                     continue;
                 }
 
-                int wanted = PoolToSpawnLeft.TryGetValue(level.Record.Type, out int left) ? left : 0;
+                int wanted = ReservesWanted(level);
                 var reserved = Reserved(level.Record.Type, wanted);
                 if (level.Failed || reserved.Count >= wanted)
                 {
@@ -251,6 +252,21 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
 
         return RingLooksLeft() > 0 || ReservesLeft();
     }
+
+    // A stuck arrow hangs under what it hit: the chest at the end takes a climax fan or two, a crowd's
+    // limbs a few each, dozens of them at once, and those child lists grow and shrink as arrows come and
+    // go. Storage for them is readied once everything is made, before the run, beside what the earlier
+    // scenes gave back.
+    private static void ReserveRoomInPlay()
+    {
+        var runtime = EngineRuntime.Require();
+        runtime.ReserveChildRoom(StuckArrowsAhead, 2);
+        runtime.ReserveChildRoom(StuckOnALimbAhead, LimbsStuckAhead);
+    }
+
+    private const int StuckArrowsAhead = 64;
+    private const int StuckOnALimbAhead = 8;
+    private const int LimbsStuckAhead = 32;
 
     private int RingLooksLeft()
     {
@@ -278,7 +294,7 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
                 return true;
             }
 
-            int wanted = PoolToSpawnLeft.TryGetValue(level.Record.Type, out int left) ? left : 0;
+            int wanted = ReservesWanted(level);
             if (Reserved(level.Record.Type, wanted).Count < wanted)
             {
                 return true;
@@ -287,6 +303,14 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
 
         return false;
     }
+
+    // A level's looks made ahead: the clones its budget may still add, and for a level with looks in
+    // play one more to stand in for a look lost there (destroyed with what its arrow stuck in).
+    private int ReservesWanted(LevelStock level) =>
+        (PoolToSpawnLeft.TryGetValue(level.Record.Type, out int left) ? left : 0)
+        + (level.RingWanted > 0 || IsTop(level) ? LostLooksAhead : 0);
+
+    private const int LostLooksAhead = 1;
 
     // The top level's budget is set when the build ends; its unused looks are made from then on.
     private bool IsTop(LevelStock level) => Pools.Count > 0 && ReferenceEquals(level.Record, Pools[^1]);
@@ -470,14 +494,21 @@ public sealed class ObjectPoolerBullet : Singleton<ObjectPoolerBullet>
         var head = queue.Dequeue();
         if (head == null)
         {
-            var look = MakeLook(record, Transform);
+            // A look destroyed with what its arrow stuck in (a dart board gone): one made ahead takes
+            // its place while the level's budget has some left.
+            var look = TakeReserved(type);
             if (look is null)
             {
-                return null;
+                look = MakeLook(record, Transform);
+                if (look is null)
+                {
+                    return null;
+                }
+
+                Log.Info("Replaced with instanciated");
             }
 
             head = look;
-            Log.Info("Replaced with instanciated");
         }
 
         var obj = head.SceneObject;

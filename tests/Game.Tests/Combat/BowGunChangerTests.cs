@@ -142,6 +142,31 @@ public sealed class BowGunChangerTests : IDisposable
         Assert.True(_rig.Changer.AllGunsReady);
     }
 
+    // A bow taken from the stock in the run comes with its press, equip, string and hand steps and
+    // their handles, and the changer with its rebuild's waits: a tier change and the new bow's first
+    // shots make nothing once the first tier change of the run has made what the frames make once.
+    [Fact]
+    public void ATierChangeAndTheNewBowsFirstShotsAllocateNothing()
+    {
+        _rig.Fill(0);
+        _rig.EquipRunBow();
+        _rig.Changer.protectFirerateOnUpgade = true;
+        _rig.Changer.SetGunIndex(1, false);
+        _rig.Press();
+        _rig.Seconds(3f);
+        int shots = _rig.Magazine.shotCount;
+        Assert.True(shots > 0, "the first tier change's bow never shot");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _rig.Changer.SetGunIndex(2, false);
+        _rig.Seconds(3f);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("BowTier2(Clone)", _rig.Changer.guns[0].Name);
+        Assert.True(_rig.Magazine.shotCount > shots, "the new bow never shot");
+        Assert.Equal(0, made);
+    }
+
     // Bows of every tier are cloned while the scene loads; a rebuild takes one, and past the stock it
     // clones. Either way the bow joins after everything made before the rebuild and grows in frame by
     // frame alike.

@@ -154,6 +154,29 @@ public sealed class RunnerMovementTests : IDisposable
     }
 
     [Fact]
+    public void PushBacksHopsAndTheirStopsAllocateNothingOnceTheRunnerIsBuilt()
+    {
+        _rig.StartRide();
+        _rig.Seconds(1f);
+        void Round()
+        {
+            _rig.Runner.PushBack();
+            _rig.Seconds(1.2f);
+            _rig.Runner.StartHopping();
+            _rig.Seconds(0.3f);
+            _rig.Runner.StopHopping();
+            _rig.Seconds(0.6f);
+        }
+
+        // The first round makes what the frames themselves make once; the second is measured.
+        Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, _rig.Runner.pushBackCount);
+    }
+
+    [Fact]
     public void APushBackDuringTheClimaxBoostIsRefused()
     {
         _rig.StartRide();

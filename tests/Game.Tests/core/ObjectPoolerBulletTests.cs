@@ -49,11 +49,12 @@ public sealed class ObjectPoolerBulletTests : CoreFixture
         Assert.Equal(100, ObjectPoolerBullet.PoolToSpawnLeft[2]);
     }
 
-    // Looks ever made: the rings' (the top level's planned ring too, dropped with its queue) and the
-    // unused looks of every budget. A run clones none of its own while its levels' budgets last.
+    // Looks ever made: the rings' (the top level's planned ring too, dropped with its queue), the
+    // unused looks of every budget, and a stand-in for a lost look in each level with looks in play
+    // (the rings' and the top's). A run clones none of its own while its levels' budgets last.
     [Theory]
-    [InlineData(new[] { 0, 10, 30 }, 50 + 100 + 100)]
-    [InlineData(new[] { 5, 5, 5, 5, 5, 5, 5, 5, 5, 5, 5, 0 }, (11 * 46) + 100)]
+    [InlineData(new[] { 0, 10, 30 }, 50 + 100 + 100 + 2)]
+    [InlineData(new[] { 5, 5, 5, 5, 5, 5, 5, 5, 5, 5, 5, 0 }, (11 * 46) + 100 + 12)]
     public void LooksAreMadeAheadAtOneSharedPaceAndTheRingsAreWholeWhenReady(int[] counts, int looks)
     {
         var pools = MakePools(counts.Length);
@@ -149,6 +150,36 @@ public sealed class ObjectPoolerBulletTests : CoreFixture
         // A destroyed body in the free list is skipped.
         EngineObject.DestroyImmediate(b1.SceneObject);
         Assert.Same(b2, pools.SpawnBulletParrentFromPool(Vector3.Zero, Quaternion.Identity, null));
+    }
+
+    [Fact]
+    public void ALookLostInPlayTakesTheStandInMadeAheadThenAClone()
+    {
+        // A ring of 20 with no budget left over: only the stand-in is made ahead for it.
+        var pools = MakePools(2);
+        pools.maxBullet = 20;
+        Frames(1);
+        pools.Initialize(new List<int> { 10, 0 });
+        Frames(20);
+        int Made() => SceneObject.FindAllOfType<BulletMergeVisual>(includeInactive: true).Count;
+        var ring = ObjectPoolerBullet.PoolDictionary[0][0];
+        Assert.Equal(20, ring.Count);
+
+        // Destroyed with what its arrow stuck in: the next spawn comes to it and hands out the stand-in.
+        EngineObject.DestroyImmediate(ring.Peek().SceneObject);
+        int made = Made();
+        var standIn = pools.SpawnFromPool(0, Vector3.Zero, Quaternion.Identity, null);
+        Assert.True(standIn != null && standIn.SceneObject.ActiveInHierarchy);
+        Assert.Equal(made, Made());
+        Assert.Equal(20, ring.Count);
+
+        // A second loss finds no stand-in left: a look is cloned on the spot, as before.
+        EngineObject.DestroyImmediate(ring.Peek().SceneObject);
+        made = Made();
+        var clone = pools.SpawnFromPool(0, Vector3.Zero, Quaternion.Identity, null);
+        Assert.True(clone != null);
+        Assert.NotSame(standIn, clone);
+        Assert.Equal(made + 1, Made());
     }
 
     [Fact]
