@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Fletchline.Engine;
 using Fletchline.Platform;
@@ -288,6 +287,6 @@ public partial class GameStatesController
     private void LevelCompleted(bool completed)
     {
         int level = LevelNumber();
-        CommonEvents.NotifyLevelCompleted(level, level.ToString(CultureInfo.InvariantCulture), completed, null);
+        CommonEvents.NotifyLevelCompleted(level, NumberText.Of(level), completed, null);
     }
 }
