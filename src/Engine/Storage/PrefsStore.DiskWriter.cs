@@ -190,6 +190,9 @@ public sealed partial class PrefsStore
 
             try
             {
+                // The next save's file first: the frame's end has just renamed the last one away, and a
+                // save in the next frames (a run of them) finds it ready instead of waiting on this flush.
+                OpenSpare();
                 PutPendingInPlace();
                 _diskFailing = false;
                 OpenSpare();

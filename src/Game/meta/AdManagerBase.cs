@@ -19,15 +19,19 @@ public class AdManagerBase : Component
 
     // Callers waiting for the connectivity measurement in flight: a newer request answers them all,
     // so nobody who asked is left waiting.
-    private List<Action<bool>> _pendingConnectionCallbacks = new();
+    private List<Action<bool>> _pendingConnectionCallbacks = new(4);
 
     // The callers being answered: the two lists change places at each answer, so a caller who asks
     // meanwhile waits for the next one and no list is made for it.
-    private List<Action<bool>> _answeredConnectionCallbacks = new();
+    private List<Action<bool>> _answeredConnectionCallbacks = new(4);
 
     // The regular refresh's wait, set again for each period.
     private WaitSeconds? _regularWait;
     private Routine? _regularRoutine;
+
+    // The measurement's step and the handle it last ran in, both used again by every measurement.
+    private MeasureStep? _measureStep;
+    private Routine? _measureHandle;
 
     public delegate void NetworkStateBroadcasterDelegate(bool connected);
 
@@ -118,6 +122,10 @@ public class AdManagerBase : Component
 
         Singleton<AdManagerBase>.Register(this);
         KeepAcrossLoads(SceneObject);
+
+        // Made with the manager, which lives for the whole game: no measurement makes a routine.
+        _measureStep = new MeasureStep(this);
+        _measureHandle = PrepareRoutine();
     }
 
     // ---------------- the virtual operations ----------------
@@ -285,7 +293,9 @@ public class AdManagerBase : Component
             _pendingConnectionCallbacks.Add(callback);
         }
 
-        checkInternetConnecitionAsyncRoutine = StartRoutine(MeasureRoutine());
+        // The kept step once no routine will advance it again: it has answered, or its routine was stopped.
+        var step = _measureStep is { } kept && (kept.Idle || _measureHandle is not { IsRunning: true }) ? kept : _measureStep = new MeasureStep(this);
+        checkInternetConnecitionAsyncRoutine = _measureHandle = StartRoutine(step.Begin(), _measureHandle);
     }
 
     /// <summary>Starts a connectivity check whose answer a routine can wait for (yield until it is answered).</summary>
@@ -296,9 +306,9 @@ public class AdManagerBase : Component
         return answer;
     }
 
-    private IEnumerator MeasureRoutine()
+    // At the end of the frame that asked: measures, answers every caller waiting, caches and broadcasts.
+    private void AnswerConnection()
     {
-        yield return Wait.EndOfFrame;
         bool connected = IsNetworkReachable();
         if (!connected)
         {
@@ -378,11 +388,11 @@ public class AdManagerBase : Component
             return;
         }
 
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((NetworkStateBroadcasterDelegate)d)(connected);
+                d(connected);
             }
             catch (Exception ex)
             {
@@ -403,4 +413,44 @@ public class AdManagerBase : Component
     }
 
     public void ToggleNoAds() => noAds = !noAds;
+
+    // The measurement as a routine: the end of the frame, then the answer. Kept by the manager and begun
+    // again for each measurement; idle once it has answered or before its first start.
+    private sealed class MeasureStep(AdManagerBase owner) : IEnumerator
+    {
+        private const int Waiting = 0;
+        private const int Answering = 1;
+        private const int Over = 2;
+
+        private int _state = Over;
+
+        public bool Idle => _state == Over;
+
+        public object? Current => _state == Answering ? Wait.EndOfFrame : null;
+
+        public MeasureStep Begin()
+        {
+            _state = Waiting;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case Waiting:
+                    _state = Answering;
+                    return true;
+                case Answering:
+                    // Over before the answer: a caller it answers may begin it again in a new routine.
+                    _state = Over;
+                    owner.AnswerConnection();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
 }

@@ -14,6 +14,7 @@ public class GameAnalyticsClient : Component
     public const string ServiceName = "GameAnalytics";
 
     private readonly Dictionary<string, object?> _impression = new();
+    private object? _revenue;
     private MediationClient? _mediation;
 
     public bool BuildInfoLog { get; set; }
@@ -78,7 +79,7 @@ public class GameAnalyticsClient : Component
         impression["networkName"] = info.NetworkName;
         impression["networkPlacement"] = info.NetworkPlacement;
         impression["placement"] = info.Placement;
-        impression["revenue"] = info.Revenue;
+        impression["revenue"] = KeptBox.Set(ref _revenue, info.Revenue);
         AnalyticsRecord.Write(ServiceName, "ilrdMax", properties: impression);
         impression.Clear();
     }

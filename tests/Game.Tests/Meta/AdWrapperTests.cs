@@ -175,6 +175,37 @@ public sealed class AdWrapperTests : IDisposable
         }
     }
 
+    // The measurement's routine is kept and begun again: a caller it answers may ask again from its answer.
+    [Fact]
+    public void ACallerWhoAsksAgainFromItsAnswerGetsAFreshMeasurementAndWarmMeasurementsMakeNothing()
+    {
+        var ads = Make();
+        var answers = new List<string>();
+        ads.CheckInternetConnectionAsync(c =>
+        {
+            answers.Add("first " + c);
+            ads.Reachable = false;
+            ads.CheckInternetConnectionAsync(again => answers.Add("again " + again));
+        });
+        Frames(3);
+        Assert.Equal(new[] { "first True", "again False" }, answers);
+        Assert.Equal(2, ads.Measurements);
+
+        Action<bool> quiet = static _ => { };
+        for (int i = 0; i < 3; i++)
+        {
+            ads.CheckInternetConnectionAsync(quiet);
+            _rt.Frame(1f / 60f);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ads.CheckInternetConnectionAsync(quiet);
+        _rt.Frame(1f / 60f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(6, ads.Measurements);
+    }
+
     [Fact]
     public void OnlyTheSwitchWithAStateHidesTheBannerAndASecondWrapperRemovesItself()
     {

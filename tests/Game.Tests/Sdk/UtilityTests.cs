@@ -1,5 +1,6 @@
 using System.Collections;
 using Fletchline.Engine;
+using Fletchline.Platform;
 using VantorSDK.Module.Core;
 
 namespace Fletchline.Game.Tests.Sdk;
@@ -87,5 +88,21 @@ public sealed class UtilityTests : SdkTest
     {
         yield return wait;
         then();
+    }
+
+    // A box of its own type is written in place; one of another type must be replaced, never written through.
+    [Fact]
+    public void AKeptBoxIsSetInPlaceForItsOwnTypeAndReplacedForAnother()
+    {
+        object? box = null;
+        object first = KeptBox.Set(ref box, 1.5f);
+        object again = KeptBox.Set(ref box, 2.5f);
+        Assert.Same(first, again);
+        Assert.Equal(2.5f, again);
+
+        object? other = 7;
+        object replaced = KeptBox.Set(ref other, 0.25f);
+        Assert.Same(replaced, other);
+        Assert.Equal(0.25f, Assert.IsType<float>(replaced));
     }
 }

@@ -2,7 +2,13 @@ using System.Globalization;
 
 namespace VantorSDK.Module.Advertising;
 
-/// <summary>The record of one ad action: made per action, never reused, so receivers may keep it.</summary>
+/// <summary>
+/// The record of one ad action, read by its receivers while they are called. Most are made per action;
+/// those of actions that recur in play (the banner's refresh, the notice that an ad is wanted) are lent
+/// for their delivery and used again later, so a receiver that needs a record after its call returns
+/// copies what it needs. Its impression map never changes once the record has it, so a receiver may
+/// keep that.
+/// </summary>
 public abstract class AbstractAdActionParams : IAdActionParamsWriter
 {
     public const string BannerAdTypeName = "banner";
@@ -96,4 +102,24 @@ public abstract class AbstractAdActionParams : IAdActionParamsWriter
     public virtual void SetImpressionParameter(string key, object? value) => ImpressionParameters[key] = value;
 
     public virtual IReadOnlyDictionary<string, object?> GetImpressionParameters() => _impressionParameters ?? NoImpression;
+
+    /// <summary>True while the record is lent out by a module that uses it again (see <see cref="Clear"/>).</summary>
+    internal bool Lent { get; set; }
+
+    /// <summary>Back to the values of a record just made, for a module that uses its records again.</summary>
+    internal void Clear()
+    {
+        _impressionParameters = null;
+        _impressionShared = false;
+        MediationName = null;
+        AdType = AdType.None;
+        ActionResultType = AdActionResultType.Error;
+        ErrorCode = 0;
+        ErrorMessage = "";
+        AdNetworkName = null;
+        AdFormatName = null;
+        CountryCode = null;
+        Revenue = 0;
+        Placement = null;
+    }
 }

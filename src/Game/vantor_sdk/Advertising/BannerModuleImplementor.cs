@@ -105,6 +105,7 @@ public abstract class BannerModuleImplementor : EventAdsImplementor, IBanner
         if (Now() - _lastSuccessfulResponseTime <= ImpressionMaxWaitingThreshold || RoutineRunner is null)
         {
             base.Invoke_OnImpressionDataReceive(record);
+            Delivered(record);
             return;
         }
 
@@ -117,6 +118,12 @@ public abstract class BannerModuleImplementor : EventAdsImplementor, IBanner
         yield return _impressionEventWaiter;
         _impressionEventWaiter = null;
         base.Invoke_OnImpressionDataReceive(record);
+        Delivered(record);
+    }
+
+    /// <summary>Impression data has reached every receiver: a module that lends its records takes it back.</summary>
+    protected virtual void Delivered(IAdActionParamsWriter record)
+    {
     }
 
     private static double Now() => EngineRuntime.Current?.Clock.UnscaledTimeAsDouble ?? 0.0;

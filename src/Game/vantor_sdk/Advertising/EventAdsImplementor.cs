@@ -12,6 +12,10 @@ public abstract class EventAdsImplementor : IEventAds, IResolvable
     protected bool isFullyWatched;
     protected string? cachedPlacement;
 
+    // Records lent for one delivery and taken back after it: those of actions that recur while the
+    // game plays (the banner's refresh, the notice that an ad is wanted), so they make none.
+    private readonly Stack<AbstractAdActionParams> _spareRecords = new(2);
+
     public virtual event Action<IAdActionParamsWriter>? OnImpressionDataReceive;
 
     public virtual event Action<IAdActionParamsWriter>? OnAdRequested;
@@ -72,9 +76,59 @@ public abstract class EventAdsImplementor : IEventAds, IResolvable
     public abstract void AdNeeded(string placement);
 
     protected T CreateAdActionParameters<T>(AdActionResultType result)
-        where T : IAdActionParamsWriter, new()
+        where T : IAdActionParamsWriter, new() => BeginAdActionParameters(new T(), result);
+
+    /// <summary>
+    /// As <see cref="CreateAdActionParameters{T}(AdActionResultType)"/>, in a spare record when one was
+    /// given back. Its receivers read it while they are called; <see cref="GiveBack"/> once it has reached them all.
+    /// </summary>
+    protected T LendAdActionParameters<T>(AdActionResultType result)
+        where T : AbstractAdActionParams, new()
     {
-        var record = new T();
+        var record = _spareRecords.TryPop(out var spare) && spare is T kept ? kept : new T();
+        record.Clear();
+        BeginAdActionParameters(record, result);
+        record.Lent = true;
+        return record;
+    }
+
+    /// <summary>As <see cref="LendAdActionParameters{T}(AdActionResultType)"/>, with the placement when it is not blank.</summary>
+    protected T LendAdActionParameters<T>(string? placement, AdActionResultType result)
+        where T : AbstractAdActionParams, new()
+    {
+        var record = LendAdActionParameters<T>(result);
+        if (!string.IsNullOrWhiteSpace(placement))
+        {
+            record.SetPlacement(placement);
+        }
+
+        return record;
+    }
+
+    /// <summary>Takes back a record this module lent, once; any other record is left alone and never used again.</summary>
+    protected void GiveBack(IAdActionParamsWriter record)
+    {
+        if (record is AbstractAdActionParams { Lent: true } lent)
+        {
+            lent.Lent = false;
+            _spareRecords.Push(lent);
+        }
+    }
+
+    /// <summary>Makes spare records ahead (while the game starts), so the first lendings make none.</summary>
+    protected void StockAdActionParameters<T>(int count)
+        where T : AbstractAdActionParams, new()
+    {
+        while (_spareRecords.Count < count)
+        {
+            _spareRecords.Push(new T());
+        }
+    }
+
+    /// <summary>Fills a record made (or cleared) just now with this module's service, type and <paramref name="result"/>.</summary>
+    protected T BeginAdActionParameters<T>(T record, AdActionResultType result)
+        where T : IAdActionParamsWriter
+    {
         record.SetMediationName(ServiceName);
         record.SetAdType(AdType);
         record.SetActionResultType(result);

@@ -1,6 +1,6 @@
 namespace VantorSDK.Module.Advertising;
 
-/// <summary>One ad action as its receivers read it.</summary>
+/// <summary>One ad action as its receivers read it, while they are called (a record may be used again later).</summary>
 public interface IAdActionParams
 {
     string? MediationName { get; }

@@ -11,6 +11,10 @@ public abstract class AbstractAnalyticsGame : IAnalyticsGame
     protected readonly IAnalyticsGameService analyticsGameService;
     protected readonly IAnalytics analytics;
 
+    // The adapter's one map for its level events, refilled for each: its back end is done with it when
+    // the send returns (see IAnalytics), so a level's end makes no map.
+    protected readonly Dictionary<string, object?> levelProperties = new(LevelProperties.Room, StringComparer.Ordinal);
+
     protected AbstractAnalyticsGame(IAnalyticsGameService analyticsGameService, IAnalytics analytics)
     {
         this.analyticsGameService = analyticsGameService;
@@ -38,7 +42,7 @@ public abstract class AbstractAnalyticsGame : IAnalyticsGame
             return;
         }
 
-        analytics.SendEvent(GetLevelStartEventName(level), data ?? new Dictionary<string, object?>());
+        analytics.SendEvent(GetLevelStartEventName(level), data ?? NoData());
     }
 
     public virtual void NotifyLevelContinue(int level, string levelId, Dictionary<string, object?>? data)
@@ -62,7 +66,7 @@ public abstract class AbstractAnalyticsGame : IAnalyticsGame
             return;
         }
 
-        analytics.SendEvent(GetLevelCompleteEventName(level, completed), data ?? new Dictionary<string, object?>());
+        analytics.SendEvent(GetLevelCompleteEventName(level, completed), data ?? NoData());
     }
 
     public virtual void SendScreenShow(string screenName, int? levelNumber, Dictionary<string, object?>? parameters)
@@ -77,6 +81,13 @@ public abstract class AbstractAnalyticsGame : IAnalyticsGame
 
     protected virtual string GetLevelCompleteEventName(int level, bool completed) =>
         !completed && IsSendFailedLevelEventsEnabled ? LevelFailEventName : LevelCompleteEventName;
+
+    // An event without properties still hands its back end a map: the kept one, emptied.
+    private Dictionary<string, object?> NoData()
+    {
+        levelProperties.Clear();
+        return levelProperties;
+    }
 
     // A non-positive step would divide by zero; such a back end reports nothing.
     private bool IsReportedLevel(int level) => level <= MaxNotifyLevel && NotifyEveryNEvent > 0 && level % NotifyEveryNEvent == 0;

@@ -26,11 +26,14 @@ public sealed class AppMetricaAnalyticsGame : AbstractAnalyticsGame
         LevelProperties.Create(nameof(AppMetricaAnalyticsGame), level, levelId, data);
 
     public override void NotifyLevelStart(int level, string levelId, Dictionary<string, object?>? data) =>
-        base.NotifyLevelStart(level, levelId, CreateLevelProperties(level, levelId, data));
+        base.NotifyLevelStart(level, levelId, LevelPropertiesOf(level, levelId, data));
 
     public override void NotifyLevelContinue(int level, string levelId, Dictionary<string, object?>? data) =>
-        analytics.SendEvent(AppMetricaConstants.EventName.LevelContinue, CreateLevelProperties(level, levelId, data));
+        analytics.SendEvent(AppMetricaConstants.EventName.LevelContinue, LevelPropertiesOf(level, levelId, data));
 
     public override void NotifyLevelCompleted(int level, string levelId, bool completed, Dictionary<string, object?>? data) =>
-        base.NotifyLevelCompleted(level, levelId, completed, CreateLevelProperties(level, levelId, data));
+        base.NotifyLevelCompleted(level, levelId, completed, LevelPropertiesOf(level, levelId, data));
+
+    private Dictionary<string, object?> LevelPropertiesOf(int level, string levelId, Dictionary<string, object?>? data) =>
+        LevelProperties.Fill(levelProperties, nameof(AppMetricaAnalyticsGame), level, levelId, data);
 }

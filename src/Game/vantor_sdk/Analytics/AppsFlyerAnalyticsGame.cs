@@ -10,9 +10,19 @@ public sealed class AppsFlyerAnalyticsGame : AbstractAnalyticsGame
 {
     public const string LevelAchievedEventName = "af_level_achieved";
 
+    private const int MilestoneStep = 5;
+
+    // The milestones' event names, made with the adapter: one is sent at a level's end.
+    private readonly string[] _levelAchievedNames;
+
     public AppsFlyerAnalyticsGame(IAnalyticsGameService analyticsGameService, IAnalytics analytics)
         : base(analyticsGameService, analytics)
     {
+        _levelAchievedNames = new string[(AppsFlyerConstants.MaxNotifyLevel / MilestoneStep) + 1];
+        for (int i = 0; i < _levelAchievedNames.Length; i++)
+        {
+            _levelAchievedNames[i] = LevelAchievedEventName + (i * MilestoneStep).ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     protected override bool IsSendFailedLevelEventsEnabled => false;
@@ -23,7 +33,7 @@ public sealed class AppsFlyerAnalyticsGame : AbstractAnalyticsGame
 
     protected override string LevelFailEventName => string.Empty;
 
-    protected override int NotifyEveryNEvent => 5;
+    protected override int NotifyEveryNEvent => MilestoneStep;
 
     protected override int MaxNotifyLevel => AppsFlyerConstants.MaxNotifyLevel;
 
@@ -32,5 +42,7 @@ public sealed class AppsFlyerAnalyticsGame : AbstractAnalyticsGame
     }
 
     protected override string GetLevelCompleteEventName(int level, bool completed) =>
-        LevelCompleteEventName + level.ToString(CultureInfo.InvariantCulture);
+        level >= 0 && level % MilestoneStep == 0 && level / MilestoneStep < _levelAchievedNames.Length
+            ? _levelAchievedNames[level / MilestoneStep]
+            : LevelCompleteEventName + level.ToString(CultureInfo.InvariantCulture);
 }

@@ -21,11 +21,28 @@ public sealed class AppsFlyerAnalyticsService : AbstractInitializable, IAnalytic
     /// <summary>The client's device id as it reports it now (none before the client has started).</summary>
     public static string? GetAppsFlyerId() => AppsFlyerClient.GetAppsFlyerId();
 
-    public static Dictionary<string, string> ConvertProperties(IDictionary<string, object?>? properties)
+    // The converted values of the event being sent: the client and the log are done with them when their calls return.
+    private readonly Dictionary<string, string> _converted = new(StringComparer.Ordinal);
+
+    public static Dictionary<string, string> ConvertProperties(IDictionary<string, object?>? properties) =>
+        ConvertInto(properties, new Dictionary<string, string>());
+
+    private static Dictionary<string, string> ConvertInto(IDictionary<string, object?>? properties, Dictionary<string, string> converted)
     {
-        var converted = new Dictionary<string, string>();
+        converted.Clear();
         if (properties is null)
         {
+            return converted;
+        }
+
+        if (properties is Dictionary<string, object?> map)
+        {
+            // Walked as itself: through the interface its enumerator would be boxed.
+            foreach (var (key, value) in map)
+            {
+                converted[key] = Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
+            }
+
             return converted;
         }
 
@@ -74,7 +91,7 @@ public sealed class AppsFlyerAnalyticsService : AbstractInitializable, IAnalytic
             return;
         }
 
-        var converted = ConvertProperties(properties);
+        var converted = ConvertInto(properties, _converted);
         AppsFlyerClient.SendEvent(name, converted);
         Vantor.Logger.LogEvent<string>(ServiceName, name, converted);
     }

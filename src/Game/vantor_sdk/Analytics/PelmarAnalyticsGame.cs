@@ -28,13 +28,16 @@ public sealed class PelmarAnalyticsGame : AbstractAnalyticsGame
         LevelProperties.Create(nameof(PelmarAnalyticsGame), level, levelId, data);
 
     public override void NotifyLevelStart(int level, string levelId, Dictionary<string, object?>? data) =>
-        base.NotifyLevelStart(level, levelId, CreateLevelProperties(level, levelId, data));
+        base.NotifyLevelStart(level, levelId, LevelPropertiesOf(level, levelId, data));
 
     public override void NotifyLevelContinue(int level, string levelId, Dictionary<string, object?>? data) =>
-        analytics.SendEvent(PelmarAnalyticsConstants.EventName.LevelContinue, CreateLevelProperties(level, levelId, data));
+        analytics.SendEvent(PelmarAnalyticsConstants.EventName.LevelContinue, LevelPropertiesOf(level, levelId, data));
 
     public override void NotifyLevelCompleted(int level, string levelId, bool completed, Dictionary<string, object?>? data) =>
-        base.NotifyLevelCompleted(level, levelId, completed, CreateLevelProperties(level, levelId, data));
+        base.NotifyLevelCompleted(level, levelId, completed, LevelPropertiesOf(level, levelId, data));
+
+    private Dictionary<string, object?> LevelPropertiesOf(int level, string levelId, Dictionary<string, object?>? data) =>
+        LevelProperties.Fill(levelProperties, nameof(PelmarAnalyticsGame), level, levelId, data);
 
     public override void SendScreenShow(string screenName, int? levelNumber, Dictionary<string, object?>? parameters)
     {

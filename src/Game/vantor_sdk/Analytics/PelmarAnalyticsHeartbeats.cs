@@ -1,3 +1,4 @@
+using Fletchline.Platform;
 using VantorSDK.Module.Core;
 
 namespace VantorSDK.Module.Analytics;
@@ -6,13 +7,15 @@ namespace VantorSDK.Module.Analytics;
 public sealed class PelmarAnalyticsHeartbeats : IAnalyticsHeartbeats
 {
     private readonly IAnalytics analytics;
-    private readonly Dictionary<string, object?> _properties = new();
-    private object? _distance;
-    private object? _touchTime;
-    private object? _nonTouchTime;
-    private object? _nonGameTime;
-    private object? _allTime;
-    private object? _batteryLevel;
+    // Room for every key a heartbeat can carry (nine, and the four maps), so the first heartbeat grows nothing.
+    private readonly Dictionary<string, object?> _properties = new(13, StringComparer.Ordinal);
+    // Boxed with the sender, so the first heartbeat of a game makes none.
+    private object? _distance = 0f;
+    private object? _touchTime = 0f;
+    private object? _nonTouchTime = 0f;
+    private object? _nonGameTime = 0f;
+    private object? _allTime = 0f;
+    private object? _batteryLevel = 0f;
 
     public PelmarAnalyticsHeartbeats(IAnalytics analytics)
     {

@@ -57,6 +57,31 @@ public sealed class RewardedButtonStateTests
         Assert.False(d.Loading.ActiveSelf);
     }
 
+    // Every network state the game hears starts the polling and the bump again, in the button's own
+    // routine and punches: once warm, a state heard and a poll make nothing.
+    [Fact]
+    public void EachNetworkStateStartsThePollingAndTheBumpAgainAndOnceWarmMakesNothing()
+    {
+        using var rig = new RewardedRig();
+        var d = Display(bump: true);
+        long bytes = -1;
+        for (int round = 0; round < 4; round++)
+        {
+            // The stand-in lists every check: emptied, its list grows no more.
+            rig.Ads!.Checks.Clear();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            d.State.NetworkStateUpdate(true);
+            rig.Frames(1);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(d.Ready.ActiveSelf);
+            Assert.True(d.State.isBumping);
+            rig.Seconds(0.3f);
+            Assert.NotEqual(Vector3.One, d.State.Transform.LocalScale);
+        }
+
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void WithoutBumpOnAdReadyTheReadyButtonNeverBumps()
     {

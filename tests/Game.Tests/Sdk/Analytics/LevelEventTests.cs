@@ -79,6 +79,33 @@ public sealed class LevelEventTests : SdkTest
         Assert.Equal(new[] { "Vantor:E: PelmarAnalyticsGame already contain key level_id" }, Errors);
     }
 
+    // Each adapter refills one map for its level events: an event must carry only its own keys, and a
+    // level's end once warm makes nothing.
+    [Theory]
+    [InlineData("pelmar", "level_number=5 level_id=5")]
+    [InlineData("appmetrica", "level_number=5 level_id=5")]
+    [InlineData("appsflyer", "")]
+    public void ALevelsEndAfterAnEventWithDataCarriesOnlyItsOwnKeysAndOnceWarmMakesNothing(string adapter, string expected)
+    {
+        var service = Service(legacy: true);
+        service.AddAnalyticsGame(Adapter(adapter, service));
+        service.NotifyLevelCompleted(10, "ten", true, new Dictionary<string, object?> { ["mode"] = "boss" });
+        service.NotifyLevelCompleted(5, "", true, null);
+        Assert.Equal(2, _sent.Names.Count);
+        Assert.Equal(expected, string.Join(' ', _sent.Properties[1].Select(p => $"{p.Key}={p.Value}")));
+
+        var silent = Service(legacy: true);
+        silent.AddAnalyticsGame(Adapter(adapter, silent, new Silent()));
+        for (int i = 0; i < 3; i++)
+        {
+            silent.NotifyLevelCompleted(5, "5", true, null);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        silent.NotifyLevelCompleted(5, "5", true, null);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void EveryLevelCallRaisesTheSignalOnceAfterTheAdaptersScreensNever()
     {
@@ -146,11 +173,11 @@ public sealed class LevelEventTests : SdkTest
         return service;
     }
 
-    private AbstractAnalyticsGame Adapter(string name, IAnalyticsGameService service) => name switch
+    private AbstractAnalyticsGame Adapter(string name, IAnalyticsGameService service, IAnalytics? to = null) => name switch
     {
-        "pelmar" => new PelmarAnalyticsGame(service, _sent),
-        "appmetrica" => new AppMetricaAnalyticsGame(service, _sent),
-        _ => new AppsFlyerAnalyticsGame(service, _sent),
+        "pelmar" => new PelmarAnalyticsGame(service, to ?? _sent),
+        "appmetrica" => new AppMetricaAnalyticsGame(service, to ?? _sent),
+        _ => new AppsFlyerAnalyticsGame(service, to ?? _sent),
     };
 
     private sealed class Recorder : IAnalytics
@@ -161,10 +188,30 @@ public sealed class LevelEventTests : SdkTest
 
         public string ServiceName => "Recorder";
 
+        // A copy: the map is the sender's again once the call returns.
         public void SendEvent(string name, IDictionary<string, object?> properties)
         {
             Names.Add(name);
-            Properties.Add(properties);
+            Properties.Add(new Dictionary<string, object?>(properties));
+        }
+    }
+
+    // A back end that reads every value and keeps nothing, as the shipped ones do.
+    private sealed class Silent : IAnalytics
+    {
+        public string ServiceName => "Silent";
+
+        public int Read { get; private set; }
+
+        public void SendEvent(string name, IDictionary<string, object?> properties)
+        {
+            if (properties is Dictionary<string, object?> map)
+            {
+                foreach (var (_, value) in map)
+                {
+                    Read += value is null ? 0 : 1;
+                }
+            }
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Fletchline.Platform;
 using Fletchline.Platform.Analytics;
 using Fletchline.Testing;
 using PelmarAnalyticsSDK;

@@ -20,9 +20,10 @@ public sealed class AppLovinAdActionParams : AbstractAdActionParams
         SetRevenue(info.Revenue);
     }
 
-    // The last impression's parameters, shared by the records of the same ad info and country: a
-    // banner pays for every refresh with one info, so its records need not each make the same map.
-    private static Shared? _lastShared;
+    // The last impression's parameters of each ad type, shared by the records of the same ad info and
+    // country: a banner pays for every refresh with one info, so its records need not each make the
+    // same map (and an interstitial paid in between does not take the banner's place).
+    private static readonly Shared?[] LastShared = new Shared?[(int)AdType.Banner + 1];
 
     public void SetImpressionParameters(MediationAdInfo? info, string? countryCode)
     {
@@ -37,14 +38,15 @@ public sealed class AppLovinAdActionParams : AbstractAdActionParams
             return;
         }
 
-        var shared = _lastShared;
+        int slot = (uint)AdType < (uint)LastShared.Length ? (int)AdType : 0;
+        var shared = LastShared[slot];
         if (shared is null || !ReferenceEquals(shared.Info, info) || !string.Equals(shared.CountryCode, countryCode, StringComparison.Ordinal))
         {
             // Room for all seven at once, instead of growing twice on the way.
             var parameters = new Dictionary<string, object?>(7, StringComparer.Ordinal);
             Add(parameters, info, countryCode);
             shared = new Shared(info, countryCode, parameters);
-            _lastShared = shared;
+            LastShared[slot] = shared;
         }
 
         ShareImpressionParameters(shared.Parameters);

@@ -31,6 +31,10 @@ public sealed class AppLovinBannerModuleImplementor : GenericBannerModule<AppLov
 
     public void Initialize()
     {
+        // The refresh's two records (its load response and its paid impression), lent for their delivery
+        // and given back after it: a banner refreshing every half minute makes none.
+        StockAdActionParameters<AppLovinAdActionParams>(2);
+
         var callbacks = MediationClient.Current.Banner;
         callbacks.OnAdLoadedEvent += OnLoaded;
         callbacks.OnAdLoadFailedEvent += OnLoadFailed;
@@ -101,7 +105,9 @@ public sealed class AppLovinBannerModuleImplementor : GenericBannerModule<AppLov
         _isBannerLoaded = true;
         isBannerReadyToShow = true;
         IsBannerAvailable = true;
-        Invoke_OnAdRespond(Record(AdActionResultType.Success, info));
+        var record = Lend(AdActionResultType.Success, info);
+        Invoke_OnAdRespond(record);
+        GiveBack(record);
     }
 
     private void OnLoadFailed(string unit, MediationErrorInfo error)
@@ -131,8 +137,18 @@ public sealed class AppLovinBannerModuleImplementor : GenericBannerModule<AppLov
             return;
         }
 
-        var record = Record(AdActionResultType.Unknown, info);
+        var record = Lend(AdActionResultType.Unknown, info);
         record.SetImpressionParameters(info, AdvertisingService?.CountryCode);
         Invoke_OnImpressionDataReceive(record);
+    }
+
+    protected override void Delivered(IAdActionParamsWriter record) => GiveBack(record);
+
+    // As Record, lent (see LendAdActionParameters).
+    private AppLovinAdActionParams Lend(AdActionResultType result, MediationAdInfo info)
+    {
+        var record = LendAdActionParameters<AppLovinAdActionParams>(result);
+        record.SetBaseParameters(info, AdvertisingService?.CountryCode);
+        return record;
     }
 }

@@ -39,6 +39,7 @@ public sealed class AppLovinInterstitialModuleImplementor : GenericInterstitialM
 
     public void Initialize()
     {
+        StockAdActionParameters<AppLovinAdActionParams>(1);
         var callbacks = MediationClient.Current.Interstitial;
         callbacks.OnAdHiddenEvent += OnHidden;
         if (_ad.Start(callbacks, _appLovinSettings?.GetAdModuleSettingsForAdType(AdType.Interstitial)?.AndroidModuleId, RoutineRunner, "interstitials"))
@@ -54,8 +55,13 @@ public sealed class AppLovinInterstitialModuleImplementor : GenericInterstitialM
         MediationClient.Current.ShowInterstitial(_ad.AdUnitId, placement);
     }
 
-    public override void AdNeeded(string placement) =>
-        Invoke_OnAdNeeded(CreateAdActionParameters<AppLovinAdActionParams>(placement, AdActionResultType.Unknown));
+    // Asked at every check of whether an ad is ready (a button polling it): its record is lent.
+    public override void AdNeeded(string placement)
+    {
+        var record = LendAdActionParameters<AppLovinAdActionParams>(placement, AdActionResultType.Unknown);
+        Invoke_OnAdNeeded(record);
+        GiveBack(record);
+    }
 
     private AppLovinAdActionParams Record(AdActionResultType result, MediationAdInfo? info)
     {

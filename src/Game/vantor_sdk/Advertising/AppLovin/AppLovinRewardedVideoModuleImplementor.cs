@@ -36,6 +36,7 @@ public sealed class AppLovinRewardedVideoModuleImplementor : GenericRewardedVide
 
     public void Initialize()
     {
+        StockAdActionParameters<AppLovinAdActionParams>(1);
         var callbacks = MediationClient.Current.Rewarded;
         callbacks.OnAdHiddenEvent += OnHidden;
         callbacks.OnAdReceivedRewardEvent += OnReceivedReward;
@@ -53,8 +54,13 @@ public sealed class AppLovinRewardedVideoModuleImplementor : GenericRewardedVide
         MediationClient.Current.ShowRewardedAd(_ad.AdUnitId, placement);
     }
 
-    public override void AdNeeded(string placement) =>
-        Invoke_OnAdNeeded(CreateAdActionParameters<AppLovinAdActionParams>(placement, AdActionResultType.Unknown));
+    // Asked at every check of whether an ad is ready (a button polling it): its record is lent.
+    public override void AdNeeded(string placement)
+    {
+        var record = LendAdActionParameters<AppLovinAdActionParams>(placement, AdActionResultType.Unknown);
+        Invoke_OnAdNeeded(record);
+        GiveBack(record);
+    }
 
     private AppLovinAdActionParams Record(AdActionResultType result, MediationAdInfo? info)
     {
