@@ -67,6 +67,9 @@ public static partial class Tweens
     /// <summary>As <see cref="MoveY(Transform, float, float, bool)"/>, made in a spare as <see cref="Move(Transform, Vector3, float, bool, Vector3Tween?)"/> is.</summary>
     public static FloatTween MoveY(Transform transform, float endValue, float duration, bool snapping, FloatTween? spare) => MoveAxis(transform, 1, false, endValue, duration, snapping, spare);
 
+    /// <summary>As <see cref="LocalMoveY(Transform, float, float, bool)"/>, made in a spare as <see cref="Move(Transform, Vector3, float, bool, Vector3Tween?)"/> is.</summary>
+    public static FloatTween LocalMoveY(Transform transform, float endValue, float duration, bool snapping, FloatTween? spare) => MoveAxis(transform, 1, true, endValue, duration, snapping, spare);
+
     /// <summary>As <see cref="MoveZ(Transform, float, float, bool)"/>, made in a spare as <see cref="Move(Transform, Vector3, float, bool, Vector3Tween?)"/> is.</summary>
     public static FloatTween MoveZ(Transform transform, float endValue, float duration, bool snapping, FloatTween? spare) => MoveAxis(transform, 2, false, endValue, duration, snapping, spare);
 
