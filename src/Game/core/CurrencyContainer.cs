@@ -74,6 +74,17 @@ public sealed class CurrencyContainer
         return steps.Begin(start, end);
     }
 
+    /// <summary>
+    /// Makes the count-up's steps, and a handle of <paramref name="owner"/>'s for
+    /// <see cref="lerpCurrencyRoutine"/> that has not run yet, with the wallet: the first coin of a
+    /// level then counts up in them instead of making them in play.
+    /// </summary>
+    public void PrepareCountUp(Component owner)
+    {
+        _count ??= new CountUp(this);
+        lerpCurrencyRoutine ??= owner.PrepareRoutine();
+    }
+
     private CountUp? _count;
 
     private sealed class CountUp(CurrencyContainer owner) : FrameEndSteps

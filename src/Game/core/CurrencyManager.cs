@@ -37,6 +37,8 @@ public sealed class CurrencyManager : Singleton<CurrencyManager>
         bonusMoneyLevel = Prefs.GetInt(BonusMoneyLevelKey, 0);
         totalCoinContainer.Init(TotalCoinName);
         inGameCoinContainer.Init(InGameCoinName);
+        totalCoinContainer.PrepareCountUp(this);
+        inGameCoinContainer.PrepareCountUp(this);
 
         // Every level starts with an empty in-level wallet, whatever a previous run left in it.
         inGameCoinContainer.currentPreciseCoin = 0;

@@ -14,10 +14,16 @@ public sealed class EffectModulesContainer
 
     public float delay = 0.5f;
 
-    // The delayed run keeps the oneTime of its own call; one cached delegate per flavour keeps a
-    // delayed activation (fired on every gate hit, every coin step) from allocating a closure.
-    private CustomDelegate? _delayedOnce;
-    private CustomDelegate? _delayedMany;
+    // The delayed run keeps the oneTime of its own call; one delegate per flavour, made with the
+    // container, keeps a delayed activation (fired on every gate hit, every coin step) from allocating.
+    private readonly CustomDelegate _delayedOnce;
+    private readonly CustomDelegate _delayedMany;
+
+    public EffectModulesContainer()
+    {
+        _delayedOnce = () => ActivateIgnoreDelay(true);
+        _delayedMany = () => ActivateIgnoreDelay(false);
+    }
 
     /// <summary>Adds a callback after those already set; returns the same container (a new one for none).</summary>
     public static EffectModulesContainer operator +(EffectModulesContainer? container, CustomDelegate? callback)
@@ -49,8 +55,7 @@ public sealed class EffectModulesContainer
             return;
         }
 
-        var run = oneTime ? (_delayedOnce ??= () => ActivateIgnoreDelay(true)) : (_delayedMany ??= () => ActivateIgnoreDelay(false));
-        timer.After(delay, run);
+        timer.After(delay, oneTime ? _delayedOnce : _delayedMany);
     }
 
     /// <summary>

@@ -226,6 +226,10 @@ public sealed class SoundModule : Component
         typeIndexDict.Clear();
         var list = clips ?? Array.Empty<PlayableSound?>();
         _busyUntil = new double[list.Length];
+
+        // A position stays in the busy list until it is asked for again, so the list comes to hold one
+        // entry for each kind heard in the level; it has room for them all before the first is heard.
+        busySoundTypes.Capacity = Math.Max(busySoundTypes.Capacity, list.Length);
         for (int k = 0; k < list.Length; k++)
         {
             var entry = list[k];

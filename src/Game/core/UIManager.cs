@@ -133,8 +133,8 @@ public sealed class UIManager : Singleton<UIManager>
     {
         CloseAll();
         var levels = Singleton<LevelManager>.I;
-        var panel = levels != null && levels.LevelIndex != 0 ? winUI : noAdWinUI;
-        UtilityRoutines.DelayedCallOrNow(winUIDelay, () => SetActive(panel, true));
+        resultPanel = levels != null && levels.LevelIndex != 0 ? winUI : noAdWinUI;
+        UtilityRoutines.DelayedCallOrNow(winUIDelay, showResultPanel);
     }
 
     public void BigWin() => Win();
@@ -142,8 +142,8 @@ public sealed class UIManager : Singleton<UIManager>
     public void Fail()
     {
         CloseAll();
-        var panel = failUI;
-        UtilityRoutines.DelayedCallOrNow(failUIDelay, () => SetActive(panel, true));
+        failPanel = failUI;
+        UtilityRoutines.DelayedCallOrNow(failUIDelay, showFailPanel);
     }
 
     public void PostEndGameMoneyReward() => SetActive(currencyPanel, true);
@@ -158,9 +158,25 @@ public sealed class UIManager : Singleton<UIManager>
 
     public void OpenNewHexScoreText()
     {
-        var text = newHexScoreText;
-        SetActive(text, true);
-        UtilityRoutines.DelayedCallOrNow(newHighScoreTextStay, () => SetActive(text, false));
+        hexScoreText = newHexScoreText;
+        SetActive(hexScoreText, true);
+        UtilityRoutines.DelayedCallOrNow(newHighScoreTextStay, hideHexScoreText);
+    }
+
+    // The result and the new record come in the run's last frame: their delayed calls are made with the
+    // manager, and each call's panel is kept in a field when the call is made.
+    private readonly CustomDelegate showResultPanel;
+    private readonly CustomDelegate showFailPanel;
+    private readonly CustomDelegate hideHexScoreText;
+    private SceneObject? resultPanel;
+    private SceneObject? failPanel;
+    private SceneObject? hexScoreText;
+
+    public UIManager()
+    {
+        showResultPanel = () => SetActive(resultPanel, true);
+        showFailPanel = () => SetActive(failPanel, true);
+        hideHexScoreText = () => SetActive(hexScoreText, false);
     }
 
     private static void WinToMerge() => Singleton<GameStatesController>.I?.WinToMerge();

@@ -63,9 +63,16 @@ public class ChestHolder : Component
     private readonly Stack<SceneObject> _moneyAhead = new();
     private readonly Stack<SceneObject> _giftsAhead = new();
 
-    // What each throw waits on and hands its pickup, kept from throw to throw.
+    // What each throw waits on and hands its pickup, kept from throw to throw, and the throws' steps and handle.
     private readonly WaitSeconds _throwWait = new(0f);
     private Action<CrazyMoney>? _onMoneyDied;
+    private ThrowSteps _throwSteps;
+    private Routine? _throwHandle;
+
+    public ChestHolder()
+    {
+        _throwSteps = new ThrowSteps(this);
+    }
 
     protected override void OnCreate()
     {
@@ -81,6 +88,7 @@ public class ChestHolder : Component
         }
 
         MakeAhead();
+        _throwHandle = PrepareRoutine();
     }
 
     private void MakeAhead()
@@ -197,37 +205,128 @@ public class ChestHolder : Component
             StopRoutine(moneySpawnRoutine);
         }
 
-        moneySpawnRoutine = SceneObject.ActiveInHierarchy ? StartRoutine(MoneySpawnRoutine()) : null;
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            moneySpawnRoutine = null;
+            return;
+        }
+
+        // An opening from inside a throw (never in the game) gets steps of its own.
+        if (_throwSteps.Moving)
+        {
+            _throwSteps = new ThrowSteps(this);
+        }
+
+        moneySpawnRoutine = _throwHandle = StartRoutine(_throwSteps.Begin(), _throwHandle);
     }
 
-    private IEnumerator MoneySpawnRoutine()
+    /// <summary>
+    /// The throws, kept by the chest (it opens in the middle of play): the wait before the first, then
+    /// one pickup and a wait for each count of each pack in turn. A gift pack limited by the grid's free
+    /// cells is cut down as it begins. After the last wait the chest checks whether all are in.
+    /// </summary>
+    private sealed class ThrowSteps(ChestHolder chest) : IEnumerator
     {
-        _throwWait.Seconds = moneySpawnDelay;
-        yield return _throwWait;
-        for (int p = 0; p < spawnPacks.Count; p++)
+        private SpawnPack? _pack;
+        private int _p;
+        private int _k;
+
+        // 0: begun; 1: throwing; 2: over.
+        private int _state = 2;
+
+        public object? Current { get; private set; }
+
+        public bool Moving { get; private set; }
+
+        public ThrowSteps Begin()
         {
-            var pack = spawnPacks[p];
-            if (pack == null)
-            {
-                continue;
-            }
+            _pack = null;
+            _p = 0;
+            _k = 0;
+            Current = null;
+            _state = 0;
+            return this;
+        }
 
-            if (pack.collectibleType == ChestCollectibleType.GIFT && limitGiftWithEmptySpace)
+        public bool MoveNext()
+        {
+            Moving = true;
+            try
             {
-                var grid = Singleton<GridMerge>.I;
-                pack.spawnCount = Math.Min(pack.spawnCount, grid != null ? grid.GetSavedEmptyCount() : 0);
+                return Step();
             }
-
-            for (int k = 0; k < pack.spawnCount; k++)
+            finally
             {
-                MoneySpawn(pack.collectibleType);
-                _throwWait.Seconds = eachMoneySpawnCooldown;
-                yield return _throwWait;
+                Moving = false;
             }
         }
 
-        moneySpawnRoutine = null;
-        CheckAllDead();
+        private bool Step()
+        {
+            if (_state == 0)
+            {
+                chest._throwWait.Seconds = chest.moneySpawnDelay;
+                Current = chest._throwWait;
+                _state = 1;
+                return true;
+            }
+
+            if (_state != 1)
+            {
+                return false;
+            }
+
+            if (_pack != null)
+            {
+                _k++;
+            }
+
+            while (true)
+            {
+                if (_pack == null)
+                {
+                    if (_p >= chest.spawnPacks.Count)
+                    {
+                        break;
+                    }
+
+                    var pack = chest.spawnPacks[_p];
+                    if (pack == null)
+                    {
+                        _p++;
+                        continue;
+                    }
+
+                    if (pack.collectibleType == ChestCollectibleType.GIFT && chest.limitGiftWithEmptySpace)
+                    {
+                        var grid = Singleton<GridMerge>.I;
+                        pack.spawnCount = Math.Min(pack.spawnCount, grid != null ? grid.GetSavedEmptyCount() : 0);
+                    }
+
+                    _pack = pack;
+                    _k = 0;
+                }
+
+                if (_k < _pack.spawnCount)
+                {
+                    chest.MoneySpawn(_pack.collectibleType);
+                    chest._throwWait.Seconds = chest.eachMoneySpawnCooldown;
+                    Current = chest._throwWait;
+                    return true;
+                }
+
+                _pack = null;
+                _p++;
+            }
+
+            _state = 2;
+            Current = null;
+            chest.moneySpawnRoutine = null;
+            chest.CheckAllDead();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Throws one pickup of <paramref name="type"/> from the start circle toward the aim circle.</summary>

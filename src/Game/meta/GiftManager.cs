@@ -35,6 +35,8 @@ public class GiftManager : Singleton<GiftManager>
     {
         totalGiftContainer.Init(TotalGiftName);
         inGameGiftContainer.Init(InGameGiftName);
+        totalGiftContainer.PrepareCountUp(this);
+        inGameGiftContainer.PrepareCountUp(this);
         if (totalGiftContainer.currentPreciseCoin < 0)
         {
             Log.Warning($"Gifts: stored count {totalGiftContainer.currentPreciseCoin} is negative; it reads as none");
@@ -159,7 +161,7 @@ public class GiftManager : Singleton<GiftManager>
         }
 
         StopRoutine(c.lerpCurrencyRoutine);
-        c.lerpCurrencyRoutine = SceneObject.ActiveInHierarchy ? StartRoutine(c.LerpCurrencyRoutine(old, c.currentPreciseCoin)) : null;
+        c.lerpCurrencyRoutine = SceneObject.ActiveInHierarchy ? StartRoutine(c.LerpCurrencyRoutine(old, c.currentPreciseCoin), c.lerpCurrencyRoutine) : null;
         coinGainedBump?.BumpObj();
         Singleton<GridMerge>.I?.UpdateBuyReady();
     }

@@ -1,4 +1,3 @@
-using System.Text;
 using Fletchline.Engine;
 
 /// <summary>
@@ -44,10 +43,12 @@ public class UnlockModifierManager : Component
         if (overrideUnlockedModifiers)
         {
             unlockedColumnModifiers = overridenUnlockedModifiers;
+            MakeAheadOfUnlock();
             return;
         }
 
         unlockedColumnModifiers = ParseFromString(Prefs.GetString(UnlockedKey, string.Empty));
+        MakeAheadOfUnlock();
         string pending = Prefs.GetString(PendingKey, string.Empty);
         if (pending.Length == 0)
         {
@@ -67,6 +68,24 @@ public class UnlockModifierManager : Component
         Prefs.SetString(PendingKey, string.Empty);
     }
 
+    // The unlock comes at a level's end, in the middle of play: the list has room for it, and the text
+    // the next unlock saves is made now (it is used when the list then reads as it was foreseen).
+    private void MakeAheadOfUnlock()
+    {
+        unlockedColumnModifiers.EnsureCapacity(Math.Max(unlockableModifiersWithOrder.Count, unlockedColumnModifiers.Count + 1));
+        nextSaved = null;
+        var next = GetNextModifier();
+        if (next == ColumnModifierType.None)
+        {
+            return;
+        }
+
+        unlockedColumnModifiers.Add(next);
+        nextSaved = ConvertToString(unlockedColumnModifiers);
+        unlockedColumnModifiers.RemoveAt(unlockedColumnModifiers.Count - 1);
+    }
+
+    private string? nextSaved;
 
     /// <summary>
     /// The stored list: names joined by ",". Empty pieces drop out; a piece that is no buff name, "None",
@@ -104,18 +123,72 @@ public class UnlockModifierManager : Component
 
     public static string ConvertToString(List<ColumnModifierType> list)
     {
-        var b = new StringBuilder();
+        int length = Math.Max(0, list.Count - 1);
+        for (int k = 0; k < list.Count; k++)
+        {
+            length += NameOf(list[k]).Length;
+        }
+
+        // The saved text is made straight from the kept names, with nothing else made on the way.
+        return string.Create(length, list, static (span, l) =>
+        {
+            int at = 0;
+            for (int k = 0; k < l.Count; k++)
+            {
+                if (k > 0)
+                {
+                    span[at++] = ',';
+                }
+
+                var name = NameOf(l[k]);
+                name.AsSpan().CopyTo(span[at..]);
+                at += name.Length;
+            }
+        });
+    }
+
+    // Whether the text is the list's stored form, read without making it.
+    private static bool IsTextOf(string text, List<ColumnModifierType> list)
+    {
+        var rest = text.AsSpan();
         for (int k = 0; k < list.Count; k++)
         {
             if (k > 0)
             {
-                b.Append(',');
+                if (rest.Length == 0 || rest[0] != ',')
+                {
+                    return false;
+                }
+
+                rest = rest[1..];
             }
 
-            b.Append(list[k].ToString());
+            var name = NameOf(list[k]);
+            if (!rest.StartsWith(name, StringComparison.Ordinal))
+            {
+                return false;
+            }
+
+            rest = rest[name.Length..];
         }
 
-        return b.ToString();
+        return rest.Length == 0;
+    }
+
+    /// <summary>A buff's name, as <c>ToString</c> writes it, made once per buff.</summary>
+    public static string NameOf(ColumnModifierType type) => Names.TryGetValue(type, out var name) ? name : type.ToString();
+
+    private static readonly Dictionary<ColumnModifierType, string> Names = MakeNames();
+
+    private static Dictionary<ColumnModifierType, string> MakeNames()
+    {
+        var names = new Dictionary<ColumnModifierType, string>();
+        foreach (var type in Enum.GetValues<ColumnModifierType>())
+        {
+            names.TryAdd(type, type.ToString());
+        }
+
+        return names;
     }
 
     public bool HasUnlockedAnyModifier() => unlockedColumnModifiers.Count > 0;
@@ -209,10 +282,11 @@ public class UnlockModifierManager : Component
         }
 
         unlockedColumnModifiers.Add(type);
-        Prefs.SetString(UnlockedKey, ConvertToString(unlockedColumnModifiers));
+        var saved = nextSaved != null && IsTextOf(nextSaved, unlockedColumnModifiers) ? nextSaved : ConvertToString(unlockedColumnModifiers);
+        Prefs.SetString(UnlockedKey, saved);
 
         // The first use is saved with the unlock: a game closed before the panel opens still gets it.
-        Prefs.SetString(PendingKey, type.ToString());
+        Prefs.SetString(PendingKey, NameOf(type));
         TakeModifier(type);
     }
 
@@ -221,26 +295,55 @@ public class UnlockModifierManager : Component
     {
         eventSystem = EngineRuntime.Current?.Systems.GetOrAdd<UiSystem>();
         UiSystem.BlockInput();
-        UtilityRoutines.DelayedCallOrNow(AnnounceDelay, () =>
+        if (announcing)
         {
-            if (eventSystem != null)
-            {
-                UiSystem.UnblockInput();
-                eventSystem = null;
-            }
+            // One still waiting keeps its own buff.
+            AnnounceLater(type);
+            return;
+        }
 
-            if (newModifierPanel != null)
-            {
-                newModifierPanel.ModifierTaken(type);
-            }
-            else
-            {
-                Log.Once("buff-no-panel", LogLevel.Warning, "Column buffs: no announcement panel; the level is won at once");
-                Singleton<GameStatesController>.I?.PostTreasureWinToBack();
-            }
+        announcing = true;
+        announced = type;
+        UtilityRoutines.DelayedCallOrNow(AnnounceDelay, announce);
+    }
 
-            Prefs.SetString(PendingKey, type.ToString());
-        });
+    // The unlock comes at a level's end, in the middle of play: its call is kept, the buff in a field.
+    private readonly CustomDelegate announce;
+    private ColumnModifierType announced;
+    private bool announcing;
+
+    public UnlockModifierManager()
+    {
+        announce = AnnounceKept;
+    }
+
+    private void AnnounceLater(ColumnModifierType type) => UtilityRoutines.DelayedCallOrNow(AnnounceDelay, () => Announce(type));
+
+    private void AnnounceKept()
+    {
+        announcing = false;
+        Announce(announced);
+    }
+
+    private void Announce(ColumnModifierType type)
+    {
+        if (eventSystem != null)
+        {
+            UiSystem.UnblockInput();
+            eventSystem = null;
+        }
+
+        if (newModifierPanel != null)
+        {
+            newModifierPanel.ModifierTaken(type);
+        }
+        else
+        {
+            Log.Once("buff-no-panel", LogLevel.Warning, "Column buffs: no announcement panel; the level is won at once");
+            Singleton<GameStatesController>.I?.PostTreasureWinToBack();
+        }
+
+        Prefs.SetString(PendingKey, NameOf(type));
     }
 
     private static bool TryParseKind(string name, out ColumnModifierType type)

@@ -134,6 +134,23 @@ public sealed class BuffUnlockTests : IDisposable
         Assert.Equal(1, Prefs.GetInt(LevelManager.LevelCountKey, 0));
     }
 
+    // The announcement's call is kept, its buff in a field: a second one while the first still waits
+    // must still show each buff in its turn.
+    [Fact]
+    public void TwoAnnouncementsCloseTogetherShowEachBuffInTurn()
+    {
+        var panel = Panel();
+        var manager = Manager(panel: panel);
+        manager.TakeModifier(ColumnModifierType.X2);
+        _rig.Seconds(0.1f);
+        manager.TakeModifier(ColumnModifierType.X3);
+        _rig.Seconds(0.12f);
+        Assert.StartsWith("X2", panel.modifierText!.Text, StringComparison.Ordinal);
+        _rig.Seconds(0.1f);
+        Assert.StartsWith("X3", panel.modifierText.Text, StringComparison.Ordinal);
+        Assert.Equal("X3", Prefs.GetString(UnlockModifierManager.PendingKey));
+    }
+
     [Theory]
     [InlineData(ColumnModifierType.X2, 0, "X2 好运")]
     [InlineData(ColumnModifierType.X3, 1, "X3 好运")]
