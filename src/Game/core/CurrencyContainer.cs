@@ -30,7 +30,9 @@ public sealed class CurrencyContainer
     public void Init(string name)
     {
         currencyName = name;
-        currentPreciseCoin = Prefs.GetInt(KeyPrefix + name, 0);
+        _keyName = name;
+        _key = KeyPrefix + name;
+        currentPreciseCoin = Prefs.GetInt(_key, 0);
         if (currentPreciseCoin < 0)
         {
             // The wallet never holds less than nothing, whatever the store says.

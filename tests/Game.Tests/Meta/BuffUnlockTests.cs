@@ -16,6 +16,8 @@ public sealed class BuffUnlockTests : IDisposable
         ColumnModifierType.X2, ColumnModifierType.X3, ColumnModifierType.Fire, ColumnModifierType.Frost, ColumnModifierType.RankUp,
     };
 
+    private static readonly CustomDelegate Nothing = () => { };
+
     private readonly EndFixture _rig = new();
 
     public void Dispose() => _rig.Dispose();
@@ -132,6 +134,39 @@ public sealed class BuffUnlockTests : IDisposable
         Assert.False(panel.SceneObject.ActiveSelf);
         Assert.Equal(State.WinToMerge, _rig.States.CurrentState);
         Assert.Equal(1, Prefs.GetInt(LevelManager.LevelCountKey, 0));
+    }
+
+    // The unlock comes in the middle of play: the text it saves is made with the manager, and is the
+    // list's stored form byte for byte, whatever order the stored list was saved under.
+    [Theory]
+    [InlineData("", "X2")]
+    [InlineData("X2", "X2,X3")]
+    [InlineData("X2,X3,Fire,Frost", "X2,X3,Fire,Frost,RankUp")]
+    [InlineData("X2,Frost,X3", "X2,Frost,X3,Fire")]
+    [InlineData("RankUp,Bogus", "RankUp,X2")]
+    public void AnUnlockInPlaySavesTheListAndMakesNothing(string stored, string saved)
+    {
+        Prefs.SetString(UnlockModifierManager.UnlockedKey, stored);
+        new SceneObject("Levels").AddComponent<LevelManager>();
+        var manager = Manager(panel: Panel());
+        _rig.States.CurrentState = State.FPS;
+        Assert.False(UiSystem.IsInputBlocked);
+
+        // As in a scene in play, the managers have been looked up and the timer has run calls before.
+        _ = Singleton<GameStatesController>.I;
+        for (int k = 0; k < 8; k++)
+        {
+            UtilityRoutines.DelayedCallOrNow(0.1f, Nothing);
+        }
+
+        _rig.Seconds(0.2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(manager.UnlockNextModifier());
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(saved, Prefs.GetString(UnlockModifierManager.UnlockedKey));
+        Assert.Equal(saved[(saved.LastIndexOf(',') + 1)..], Prefs.GetString(UnlockModifierManager.PendingKey));
+        Assert.Equal(0, made);
     }
 
     // The announcement's call is kept, its buff in a field: a second one while the first still waits

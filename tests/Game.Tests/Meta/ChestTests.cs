@@ -64,6 +64,35 @@ public sealed class ChestTests : IDisposable
         Assert.Equal(3, chest.aliveMoneys.Count(p => p is CollectibleGift));
     }
 
+    // The throws are steps kept by the chest in a handle made with it: an opening in play makes
+    // nothing, and an opening during the throws begins them again from the wait before the first.
+    [Fact]
+    public void AnOpeningMakesNothingAndASecondBeginsTheThrowsAgain()
+    {
+        var chest = Chest(100f, (ChestHolder.ChestCollectibleType.MONEY, 2), (ChestHolder.ChestCollectibleType.GIFT, 1));
+        _rig.Frames(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        chest.ExternalTrigger();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        _rig.Seconds(1.1f);
+        Assert.Equal(1, Thrown(chest));
+        chest.ExternalTrigger();
+        _rig.Seconds(0.95f);
+        Assert.Equal(1, Thrown(chest));
+        _rig.Seconds(0.1f);
+        Assert.Equal(2, Thrown(chest));
+        _rig.Seconds(0.25f);
+        Assert.Equal(3, Thrown(chest));
+        Assert.NotNull(chest.moneySpawnRoutine);
+
+        // The wait after the last throw, then the throws are over.
+        _rig.Seconds(0.4f);
+        Assert.Equal(4, Thrown(chest));
+        Assert.Single(chest.aliveMoneys, p => p is CollectibleGift);
+        Assert.Null(chest.moneySpawnRoutine);
+    }
+
     [Fact]
     public void AFullSavedGridThrowsNoGiftAndThePackKeepsZeroForALaterOpening()
     {

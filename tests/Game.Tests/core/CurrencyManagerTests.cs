@@ -93,6 +93,48 @@ public sealed class CurrencyManagerTests : CoreFixture
         Assert.Equal("1000", text.Text);
     }
 
+    // A level's first coin comes in the run: the count-up's steps and handle and its effects' delayed
+    // calls are made with the wallet. Measured on a wallet made after another has counted (as in the
+    // level's second play, where the engine has run such routines before), a gain while one counts too.
+    [Fact]
+    public void CountUpsInPlayMakeNothing()
+    {
+        Make<UtilityRoutines>("timers");
+        var step = Make<Fletchline.Game.Tests.Effects.CountingModule>("tick");
+        CurrencyManager Wallet()
+        {
+            var wallet = MakeWallet();
+            var c = wallet.inGameCoinContainer;
+            c.modulesToActivate.modules.Add(step);
+            c.modulesToActivate.delayedCall = true;
+            c.modulesToActivate.delay = 0.05f;
+            c.filledModulesToActivate.modules.Add(step);
+            return wallet;
+        }
+
+        var first = Wallet();
+        first.GainCurrency(true, 100);
+        first.GainCurrency(false, 100);
+        Frames(30);
+        first.GainCurrency(true, 100);
+        Frames(70);
+        EngineObject.Destroy(first.SceneObject);
+        step.count = 0;
+
+        var wallet = Wallet();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        wallet.GainCurrency(true, 100);
+        Frames(30);
+        wallet.GainCurrency(true, 50);
+        wallet.GainCurrency(false, 50);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Frames(70);
+        Assert.Equal(150, wallet.inGameCoinContainer.currentFollowingCoin);
+        Assert.InRange(step.count, 11, 21);
+        Assert.Equal(0, made);
+    }
+
     [Fact]
     public void SecondGainInTheSameFrameCountsOnFromTheFirstGainsExactValue()
     {
