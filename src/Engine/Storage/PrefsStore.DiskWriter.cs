@@ -5,10 +5,11 @@ namespace Fletchline.Engine;
 // The writer thread: it puts the saves handed over at the end of frames on disk and in place, off the
 // frame. Each save on disk but not yet in place is newer than prefs.json, and the newest of them is
 // whole unless its write was cut short:
-// - prefs.json.spare: an empty file the writer opens ahead for the next frame's end, which writes the
-//   save into it and renames it to the pending name (so the frame opens no file); once written it is
-//   the newest while it is whole. A start leaves one that is not whole where it is (a running store
-//   may hold it open); the next writer empties it again;
+// - prefs.json.spare and prefs.json.spare2: empty files the writer opens ahead for the next frames'
+//   ends, each of which writes its save into one and renames it to the pending name within the same
+//   call (so the frame opens no file); once written it is the newest while it is whole, and at most
+//   one of them is ever whole. A start leaves one that is not whole where it is (a running store may
+//   hold it open); the next writer empties it again;
 // - prefs.json.tmp (or a fresh name when that one is in the way): being written, when no spare is
 //   ready or for a save written in place at once; once whole it is renamed, so it is the newest while it is whole;
 // - prefs.json.pending.tmp: the newest save handed over;
@@ -21,9 +22,13 @@ public sealed partial class PrefsStore
     private const string FlushingSuffix = ".flushing" + TempSuffix;
     private const string SpareSuffix = ".spare";
 
+    // Two spares: saves in the next frames, while the writer has not yet woken or still flushes an
+    // older one to disk, find one ready instead of opening a file in the frame.
+    private const int SpareCount = 2;
+
     private readonly string? _pendingPath;
     private readonly string? _flushingPath;
-    private readonly string? _sparePath;
+    private readonly string[] _sparePaths = Array.Empty<string>();
     private readonly object _diskGate = new();
     private Thread? _diskThread;
 
@@ -36,9 +41,10 @@ public sealed partial class PrefsStore
     // Read first at every frame's end without the lock: set by the writer when a save could not be put in place.
     private volatile bool _diskFailed;
 
-    // Under _diskGate: the spare the writer opened for the next save; the frame's end holds it (written, not yet renamed).
-    private SafeFileHandle? _spare;
-    private bool _spareTaken;
+    // Under _diskGate: the spares the writer opened for the next saves; the one the frame's end holds
+    // (written, not yet renamed), or -1.
+    private readonly SafeFileHandle?[] _spares = new SafeFileHandle?[SpareCount];
+    private int _spareTaken = -1;
 
     // The writer thread's own: its last save failed too.
     private bool _diskFailing;
@@ -96,18 +102,22 @@ public sealed partial class PrefsStore
         thread.Join();
         _diskThread = null;
 
-        // The spare was never written: it goes with the writer.
-        if (_spare is { } spare)
+        // The spares were never written: they go with the writer.
+        for (int k = 0; k < _spares.Length; k++)
         {
-            spare.Dispose();
-            _spare = null;
-            TryDelete(_sparePath!);
+            if (_spares[k] is { } spare)
+            {
+                spare.Dispose();
+                _spares[k] = null;
+                TryDelete(_sparePaths[k]);
+            }
         }
     }
 
-    // The frame's end: the spare the writer opened, or null when it has none ready.
-    private SafeFileHandle? TakeSpare()
+    // The frame's end: a spare the writer opened and its place, or null when it has none ready.
+    private SafeFileHandle? TakeSpare(out int slot)
     {
+        slot = -1;
         if (_diskThread is null)
         {
             return null;
@@ -115,29 +125,44 @@ public sealed partial class PrefsStore
 
         lock (_diskGate)
         {
-            var spare = _spare;
-            _spare = null;
-            _spareTaken = spare is not null;
-            return spare;
+            for (int k = 0; k < _spares.Length; k++)
+            {
+                if (_spares[k] is { } spare)
+                {
+                    _spares[k] = null;
+                    _spareTaken = slot = k;
+                    return spare;
+                }
+            }
+
+            return null;
         }
     }
 
-    // The spare taken is renamed (or removed): the writer may open the next one.
+    // The spare taken is renamed (or removed): the writer may open that one again.
     private void SpareDone()
     {
         lock (_diskGate)
         {
-            _spareTaken = false;
+            _spareTaken = -1;
         }
     }
 
-    // On the writer thread, once a save is in place: the next save's file, opened off the frame. One
-    // that cannot be opened is no harm: the frame's end then writes a temporary file of its own.
-    private void OpenSpare()
+    // On the writer thread: the next saves' files, opened off the frame. One that cannot be opened is
+    // no harm: the frame's end then writes a temporary file of its own.
+    private void OpenSpares()
+    {
+        for (int k = 0; k < _sparePaths.Length; k++)
+        {
+            OpenSpare(k);
+        }
+    }
+
+    private void OpenSpare(int slot)
     {
         lock (_diskGate)
         {
-            if (_spare is not null || _spareTaken || _diskStop)
+            if (_spares[slot] is not null || _spareTaken == slot || _diskStop)
             {
                 return;
             }
@@ -147,7 +172,7 @@ public sealed partial class PrefsStore
         try
         {
             // Shared: held open for as long as it waits, it must not keep anyone from looking at the folder.
-            file = File.OpenHandle(_sparePath!, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            file = File.OpenHandle(_sparePaths[slot], FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -156,9 +181,9 @@ public sealed partial class PrefsStore
 
         lock (_diskGate)
         {
-            if (_spare is null && !_spareTaken && !_diskStop)
+            if (_spares[slot] is null && _spareTaken != slot && !_diskStop)
             {
-                _spare = file;
+                _spares[slot] = file;
                 return;
             }
         }
@@ -190,12 +215,12 @@ public sealed partial class PrefsStore
 
             try
             {
-                // The next save's file first: the frame's end has just renamed the last one away, and a
-                // save in the next frames (a run of them) finds it ready instead of waiting on this flush.
-                OpenSpare();
+                // The next saves' files first: the frame's end has just renamed the last one away, and
+                // saves in the next frames (a run of them) find them ready instead of waiting on this flush.
+                OpenSpares();
                 PutPendingInPlace();
                 _diskFailing = false;
-                OpenSpare();
+                OpenSpares();
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -312,7 +337,7 @@ public sealed partial class PrefsStore
 
     private List<string> SavesNewestFirst()
     {
-        var saves = new List<string> { _sparePath!, _plainTemp! };
+        var saves = new List<string>(_sparePaths) { _plainTemp! };
         string? dir = Path.GetDirectoryName(_path);
         if (dir is not null)
         {

@@ -80,7 +80,7 @@ public sealed partial class PrefsStore
         _plainTemp = _path + TempSuffix;
         _pendingPath = _path + PendingSuffix;
         _flushingPath = _path + FlushingSuffix;
-        _sparePath = _path + SpareSuffix;
+        _sparePaths = new[] { _path + SpareSuffix, _path + SpareSuffix + "2" };
         ReadOnly = readOnly;
         Load();
     }
@@ -258,7 +258,8 @@ public sealed partial class PrefsStore
     // Not durable (the frame's end): into the spare the writer thread opened, when it has one ready.
     private void WriteAs(string target, bool durable)
     {
-        var spare = durable ? null : TakeSpare();
+        int slot = -1;
+        var spare = durable ? null : TakeSpare(out slot);
         try
         {
             if (spare is null)
@@ -269,7 +270,7 @@ public sealed partial class PrefsStore
             {
                 try
                 {
-                    MoveOrRemove(WriteSpare(spare), target);
+                    MoveOrRemove(WriteSpare(spare, slot), target);
                 }
                 catch (FileNotFoundException)
                 {
@@ -303,14 +304,14 @@ public sealed partial class PrefsStore
         }
     }
 
-    private string WriteSpare(SafeFileHandle spare)
+    private string WriteSpare(SafeFileHandle spare, int slot)
     {
         using (spare)
         {
             RandomAccess.Write(spare, Serialize(), 0);
         }
 
-        return _sparePath!;
+        return _sparePaths[slot];
     }
 
     // On the calling thread: the temporary file is flushed to disk before it is renamed into place.

@@ -101,6 +101,33 @@ public sealed class PrefsTests : EngineFixture
         Assert.False(File.Exists(PrefsPath + ".spare"));
     }
 
+    // Two spares wait for the frames' ends: saves in two frames in a row, before the writer has woken
+    // for the first, open no file either.
+    [Fact]
+    public void SavesAtTwoFrameEndsInARowAllocateNothingAndTheLastLands()
+    {
+        for (int i = 1; i <= 3; i++)
+        {
+            Prefs.SetInt("LevelCount", i);
+            Frames(1);
+            Runtime.Prefs.WaitForWrites();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Prefs.SetInt("LevelCount", 4);
+        Runtime.Prefs.WriteAtFrameEnd();
+        Prefs.SetInt("LevelCount", 5);
+        Runtime.Prefs.WriteAtFrameEnd();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Runtime.Prefs.WaitForWrites();
+
+        Assert.Equal(0, bytes);
+        Assert.Empty(Directory.GetFiles(Dir, PrefsStore.FileName + "*.tmp"));
+        Assert.Equal(5, new PrefsStore(Dir).GetInt("LevelCount"));
+        Runtime.Prefs.Close();
+        Assert.Empty(Directory.GetFiles(Dir, PrefsStore.FileName + ".spare*"));
+    }
+
     [Fact]
     public void GoingToTheBackgroundPutsTheLastChangeOnDiskBeforeItReturns()
     {
@@ -160,6 +187,8 @@ public sealed class PrefsTests : EngineFixture
         new("ended after writing the spare, before handing over", [(".spare", "20"), (".pending.tmp", "19"), (".flushing.tmp", "18")], 20),
         new("ended with a spare opened and not yet written", [(".spare", "empty"), (".pending.tmp", "19")], 19),
         new("ended while writing the spare", [(".spare", "cut"), (".flushing.tmp", "18")], 18),
+        new("ended after writing the second spare, the first opened", [(".spare", "empty"), (".spare2", "20"), (".pending.tmp", "19")], 20),
+        new("ended while writing the second spare", [(".spare", "empty"), (".spare2", "cut"), (".pending.tmp", "19")], 19),
     ];
 
     public static TheoryData<string> CutShortNames => new(CutShortCases.Select(c => c.Name));
