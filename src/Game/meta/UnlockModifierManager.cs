@@ -290,11 +290,19 @@ public class UnlockModifierManager : Component
         TakeModifier(type);
     }
 
-    /// <summary>The announcement: no interface input for 0.2 s, then the panel.</summary>
+    /// <summary>
+    /// The announcement: no interface input for 0.2 s, then the panel. Each announcement lifts its own
+    /// hold, so input is free again once the last one still waiting has shown its panel.
+    /// </summary>
     public void TakeModifier(ColumnModifierType type)
     {
         eventSystem = EngineRuntime.Current?.Systems.GetOrAdd<UiSystem>();
         UiSystem.BlockInput();
+        if (eventSystem != null)
+        {
+            heldBlocks++;
+        }
+
         if (announcing)
         {
             // One still waiting keeps its own buff.
@@ -311,6 +319,7 @@ public class UnlockModifierManager : Component
     private readonly CustomDelegate announce;
     private ColumnModifierType announced;
     private bool announcing;
+    private int heldBlocks;
 
     public UnlockModifierManager()
     {
@@ -327,10 +336,13 @@ public class UnlockModifierManager : Component
 
     private void Announce(ColumnModifierType type)
     {
-        if (eventSystem != null)
+        if (heldBlocks > 0)
         {
             UiSystem.UnblockInput();
-            eventSystem = null;
+            if (--heldBlocks == 0)
+            {
+                eventSystem = null;
+            }
         }
 
         if (newModifierPanel != null)

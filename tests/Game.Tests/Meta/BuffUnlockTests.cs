@@ -170,9 +170,10 @@ public sealed class BuffUnlockTests : IDisposable
     }
 
     // The announcement's call is kept, its buff in a field: a second one while the first still waits
-    // must still show each buff in its turn.
+    // must still show each buff in its turn, and input is free once the second has shown its panel
+    // (the first lifting both holds would leave the interface blocked for good).
     [Fact]
-    public void TwoAnnouncementsCloseTogetherShowEachBuffInTurn()
+    public void TwoAnnouncementsCloseTogetherShowEachBuffInTurnThenFreeInput()
     {
         var panel = Panel();
         var manager = Manager(panel: panel);
@@ -181,9 +182,12 @@ public sealed class BuffUnlockTests : IDisposable
         manager.TakeModifier(ColumnModifierType.X3);
         _rig.Seconds(0.12f);
         Assert.StartsWith("X2", panel.modifierText!.Text, StringComparison.Ordinal);
+        Assert.True(UiSystem.IsInputBlocked);
         _rig.Seconds(0.1f);
         Assert.StartsWith("X3", panel.modifierText.Text, StringComparison.Ordinal);
         Assert.Equal("X3", Prefs.GetString(UnlockModifierManager.PendingKey));
+        Assert.False(UiSystem.IsInputBlocked);
+        Assert.Null(manager.eventSystem);
     }
 
     [Theory]
