@@ -27,7 +27,11 @@ public partial class PhysicsWorld
     private void HookKeptPairs()
     {
         SweepsVisible = CanSeeSweeps(Jitter);
-        Jitter.PreSubStep += _ => _handingOut = false;
+        Jitter.PreSubStep += _ =>
+        {
+            _handingOut = false;
+            _pairsHandedOut = false;
+        };
     }
 
     /// <summary>
@@ -69,6 +73,7 @@ public partial class PhysicsWorld
         finally
         {
             _handingOut = false;
+            _pairsHandedOut = false;
         }
     }
 
