@@ -27,11 +27,6 @@ public partial class PhysicsWorld
     /// </summary>
     private bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (_pairsHandedOut && HandingOut)
-        {
-            return false;
-        }
-
         // Asked several thousand times a step (every kept pair, every move in the tree, every sweep's
         // candidate): the shapes are told by their exact classes, as casts to the interface and calls
         // through it cost more than the rest of the answer.

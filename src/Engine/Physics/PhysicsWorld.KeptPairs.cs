@@ -27,11 +27,7 @@ public partial class PhysicsWorld
     private void HookKeptPairs()
     {
         SweepsVisible = CanSeeSweeps(Jitter);
-        Jitter.PreSubStep += _ =>
-        {
-            _handingOut = false;
-            _pairsHandedOut = false;
-        };
+        Jitter.PreSubStep += _ => _handingOut = false;
     }
 
     /// <summary>
@@ -73,7 +69,6 @@ public partial class PhysicsWorld
         finally
         {
             _handingOut = false;
-            _pairsHandedOut = false;
         }
     }
 
