@@ -3,8 +3,6 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Fletchline.Engine;
@@ -16,17 +14,16 @@ public partial class PhysicsWorld
     // order from one process to the next, and with them the islands, the order bodies wake and sleep
     // in, and the order contacts reach the game: the same level played differently in every process.
     //
-    // Only the making of a contact depends on that order: a pair that has one already only refreshes
-    // its own points, the same whichever pair comes first. So the narrow phase still meets Jitter's
-    // pairs in the set's order, but a pair without a contact yet is held back; once the tree has handed
-    // out its last pair of the step (found before the step, walking the set from its end) the held
-    // pairs go to the narrow phase ordered by their two tree nodes, which a scene takes in the same
-    // order every time. Held are the new pairs and those whose boxes overlap without touching, a few
-    // hundred at most in a step, so the sort costs little beside the narrow phase itself.
+    // Here the narrow phase is handed nothing while the tree walks its set: each pair is noted, and
+    // once the tree has handed out its last pair of the step (found before the step, walking the set
+    // from its end) the noted pairs go to the narrow phase ordered by their two tree nodes, which a
+    // scene takes in the same order every time. Only the making of new contacts needs that order, but
+    // telling a pair that has a contact from one that has none (a look-up in Jitter's contact table for
+    // every pair) cost more than sorting them all.
     // The tree's hand-out is single-threaded here: the world steps on one thread.
     private Action<IDynamicTreeProxy, IDynamicTreeProxy>? _narrowPhase;
 
-    // About 200 at most in a level's step (the boss's volleys); it grows, once, for a bigger crowd.
+    // A level's busiest step hands out about 200 pairs (the boss's volleys); it grows, once, for a bigger crowd.
     private ulong[] _heldPairs = new ulong[512];
     private int _heldCount;
     private IDynamicTreeProxy? _lastPairA;
@@ -34,7 +31,6 @@ public partial class PhysicsWorld
     private bool _lateHandOutLogged;
     private FieldInfo? _pairSet;
     private FieldInfo? _slots;
-    private Dictionary<ArbiterKey, Arbiter>[]? _contactTables;
 
     /// <summary>Whether new contacts are made in the tree's node order; false on a Jitter without the hooks.</summary>
     internal bool PairsInOrder => _narrowPhase is not null;
@@ -50,7 +46,6 @@ public partial class PhysicsWorld
             }
 
             FindPairSlots();
-            _contactTables = ContactTablesOf(Jitter);
             _narrowPhase = detect;
             detect = OrderedNarrowPhase;
         }
@@ -97,52 +92,19 @@ public partial class PhysicsWorld
         }
     }
 
-    /// <summary>Jitter's narrow phase, with pairs that would make a new contact held back until the last pair.</summary>
+    /// <summary>Notes a pair the tree hands out; after the step's last pair, hands them all to Jitter's narrow phase in order.</summary>
     private void OrderedNarrowPhase(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (HasContact(a, b))
+        if (_heldCount == _heldPairs.Length)
         {
-            _narrowPhase!(a, b);
-        }
-        else
-        {
-            if (_heldCount == _heldPairs.Length)
-            {
-                Array.Resize(ref _heldPairs, _heldPairs.Length * 2);
-            }
-
-            _heldPairs[_heldCount++] = ((ulong)(uint)a.NodePtr << 32) | (uint)b.NodePtr;
+            Array.Resize(ref _heldPairs, _heldPairs.Length * 2);
         }
 
+        _heldPairs[_heldCount++] = ((ulong)(uint)a.NodePtr << 32) | (uint)b.NodePtr;
         if (ReferenceEquals(a, _lastPairA) && ReferenceEquals(b, _lastPairB))
         {
             HandOutHeld();
         }
-    }
-
-    /// <summary>
-    /// Whether Jitter keeps a contact for the two shapes, under the key its narrow phase makes (lower
-    /// shape id first). Asked for every pair the tree hands out: a body without contacts answers at
-    /// once, else Jitter's own table is read without its lock (the world steps on one thread).
-    /// </summary>
-    private bool HasContact(IDynamicTreeProxy a, IDynamicTreeProxy b)
-    {
-        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb
-            || sa.RigidBody.Contacts.Count == 0 || sb.RigidBody.Contacts.Count == 0)
-        {
-            return false;
-        }
-
-        ulong ia = sa.ShapeId, ib = sb.ShapeId;
-        var key = ia < ib ? new ArbiterKey(ia, ib) : new ArbiterKey(ib, ia);
-        var tables = _contactTables;
-        if (tables is null)
-        {
-            return Jitter.GetArbiter(key.Key1, key.Key2, out _);
-        }
-
-        // Jitter spreads its contacts over these tables by the key's hash, the same way.
-        return tables[(key.GetHashCode() & 0x7FFFFFFF) % tables.Length].ContainsKey(key);
     }
 
     /// <summary>The held pairs, by their nodes, through Jitter's narrow phase.</summary>
@@ -197,16 +159,6 @@ public partial class PhysicsWorld
         {
             throw new InvalidCastException("the tree's pair slots are not 64-bit words");
         }
-    }
-
-    /// <summary>Jitter's contacts by key, one table per shard; null (and its locked lookup instead) when they are not found.</summary>
-    private static Dictionary<ArbiterKey, Arbiter>[]? ContactTablesOf(World world)
-    {
-        const BindingFlags Instance = BindingFlags.Instance | BindingFlags.NonPublic;
-        var sharded = typeof(World).GetField("arbiters", Instance)?.GetValue(world);
-        var tables = sharded?.GetType().GetField("dictionaries", Instance)?.GetValue(sharded) as Dictionary<ArbiterKey, Arbiter>[];
-        var locks = sharded?.GetType().GetField("locks", Instance)?.GetValue(sharded) as Array;
-        return tables is { Length: > 0 } && locks?.Length == tables.Length ? tables : null;
     }
 
     /// <summary>The tree's pair set's slots, each a pair of node indices in one 64-bit word (0: empty).</summary>
