@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         // from keys kept in step with the colliders before each step: no second filter per pair.
         Jitter.DynamicTree.Filter = TreeFilter;
         HookKeptPairs();
+        HookPairOrder();
         GrowJitterPools();
         GrowSweepQueries();
         StockSpheres();
