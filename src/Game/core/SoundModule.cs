@@ -226,6 +226,10 @@ public sealed class SoundModule : Component
         typeIndexDict.Clear();
         var list = clips ?? Array.Empty<PlayableSound?>();
         _busyUntil = new double[list.Length];
+
+        // Each kind is busy at most once at a time: room for all of them, so a burst of hits on a
+        // crowd that makes more kinds busy at once than ever before does not grow the list in play.
+        busySoundTypes.EnsureCapacity(list.Length);
         for (int k = 0; k < list.Length; k++)
         {
             var entry = list[k];
