@@ -25,6 +25,11 @@ internal sealed class ComponentTypeIndex
             list = new List<Component>();
             _byConcrete.Add(type, list);
             AnswerCachedQueries(type, list);
+
+            // The type's own query is answered now, while its first component is made (a scene's
+            // load): a manager looked up by its type for the first time in play (a push back's time
+            // reset, a loss's shake) would otherwise gather its lists then.
+            ListsFor(type);
         }
 
         list.Add(c);
