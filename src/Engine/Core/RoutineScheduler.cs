@@ -46,10 +46,14 @@ internal sealed class RoutineScheduler
         {
             // Still in the run list until the next compaction: its place is left to a handle that never
             // runs, and it joins the end of the list as a new handle would.
-            int at = _routines.LastIndexOf(previous);
-            if (at >= 0)
+            // Found by reference from the end (a recent handle sits near it).
+            for (int at = _routines.Count - 1; at >= 0; at--)
             {
-                _routines[at] = _vacated;
+                if (ReferenceEquals(_routines[at], previous))
+                {
+                    _routines[at] = _vacated;
+                    break;
+                }
             }
 
             previous.Listed = false;
