@@ -37,7 +37,8 @@ internal sealed class ArrayShelf<T>
     /// <summary>
     /// Makes new arrays of <paramref name="length"/> (a power of two) until the shelf holds <paramref name="count"/>
     /// of that length, with room to take as many again back (the arrays that lists grown in play give
-    /// back when they grow further or shrink): the shelf's own storage does not grow in play either.
+    /// back when they grow further or shrink) and those of the objects destroyed in play (a crowd's
+    /// dead, a level's first dozens): the shelf's own storage does not grow in play either.
     /// </summary>
     public void Stock(int length, int count)
     {
@@ -47,8 +48,11 @@ internal sealed class ArrayShelf<T>
             stack.Push(new T[length]);
         }
 
-        stack.EnsureCapacity(2 * stack.Count);
+        stack.EnsureCapacity((2 * stack.Count) + GivenBackInPlay);
     }
+
+    // Arrays the objects destroyed in one level's play give back beyond what its lists take again.
+    private const int GivenBackInPlay = 64;
 
     /// <summary>Takes <paramref name="array"/> back, emptied (nothing it held is kept alive by the shelf).</summary>
     public void Give(T[] array)

@@ -25,6 +25,15 @@ internal sealed class ComponentTypeIndex
             list = new List<Component>();
             _byConcrete.Add(type, list);
             AnswerCachedQueries(type, list);
+
+            // The type's own query is answered now, while its first component is made (a scene's
+            // load): a manager looked up by its type for the first time in play (a push back's time
+            // reset, a loss's shake) would otherwise gather its lists then. A sealed type's answer is
+            // its own list alone.
+            if (!_byQuery.ContainsKey(type))
+            {
+                _byQuery.Add(type, type.IsSealed ? new[] { list } : Gather(type));
+            }
         }
 
         list.Add(c);
@@ -38,7 +47,8 @@ internal sealed class ComponentTypeIndex
         _matched.Clear();
         foreach (var (query, lists) in _byQuery)
         {
-            if (query.IsAssignableFrom(type))
+            // A sealed type's query takes no other type (most queries are a sealed manager's own).
+            if ((!query.IsSealed || query == type) && query.IsAssignableFrom(type))
             {
                 _matched.Add(query);
             }
@@ -67,6 +77,13 @@ internal sealed class ComponentTypeIndex
             return lists;
         }
 
+        lists = Gather(query);
+        _byQuery.Add(query, lists);
+        return lists;
+    }
+
+    private List<Component>[] Gather(Type query)
+    {
         var found = new List<List<Component>>();
         foreach (var (type, list) in _byConcrete)
         {
@@ -76,9 +93,7 @@ internal sealed class ComponentTypeIndex
             }
         }
 
-        lists = found.ToArray();
-        _byQuery.Add(query, lists);
-        return lists;
+        return found.ToArray();
     }
 
     public void RemoveDestroyed()

@@ -10,7 +10,10 @@ namespace Fletchline.Engine;
 internal sealed class RoutineScheduler
 {
     private readonly EngineRuntime _runtime;
-    private readonly List<Routine> _routines = new();
+    // With room for the routines a level has going at once (a crowd's deaths schedule a few calls
+    // each), so the list does not grow in the middle of play.
+    private readonly List<Routine> _routines = new(RoutinesAhead);
+    private const int RoutinesAhead = 256;
 
     // The stacks of nested steps of routines that are over, for the next routines that nest.
     private readonly Stack<Stack<IEnumerator>> _spareSteps = new();
@@ -43,10 +46,14 @@ internal sealed class RoutineScheduler
         {
             // Still in the run list until the next compaction: its place is left to a handle that never
             // runs, and it joins the end of the list as a new handle would.
-            int at = _routines.LastIndexOf(previous);
-            if (at >= 0)
+            // Found by reference from the end (a recent handle sits near it).
+            for (int at = _routines.Count - 1; at >= 0; at--)
             {
-                _routines[at] = _vacated ??= new Routine(null!);
+                if (ReferenceEquals(_routines[at], previous))
+                {
+                    _routines[at] = _vacated;
+                    break;
+                }
             }
 
             previous.Listed = false;
@@ -58,7 +65,8 @@ internal sealed class RoutineScheduler
 
     // Stands in the run list where a handle was taken out to run again; never running and owned by no
     // component (so it keeps no scene alive), so every pass skips it and the next compaction drops it.
-    private Routine? _vacated;
+    // Made with the scheduler: the first handle run again over a stopped run is in the middle of play.
+    private readonly Routine _vacated = new(null!);
 
     private Routine Begin(Routine routine, Component owner, IEnumerator body)
     {

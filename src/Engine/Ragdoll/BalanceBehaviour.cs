@@ -210,11 +210,11 @@ public sealed class BalanceBehaviour : Component
         }
 
         // Raised inside the physics step: a listener that throws must not stop the others or the step.
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((Action)d)();
+                d();
             }
             catch (Exception ex)
             {

@@ -511,11 +511,11 @@ public sealed partial class Puppet : Component
         }
 
         // A listener that throws must neither stop the others nor escape the physics step.
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((Action<Muscle>)d)(m);
+                d(m);
             }
             catch (Exception ex)
             {

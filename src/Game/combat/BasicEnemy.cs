@@ -49,6 +49,8 @@ public class BasicEnemy : EnemyBase
         return characterController == null ? nameof(characterController) : null;
     }
 
+    public override void PostAwake() => PrepareRagdollPushBack();
+
     protected override void OnStart()
     {
         if (LeftOutForParts(puppet, MissingPart()))

@@ -69,14 +69,41 @@ public sealed class BowSack : Component
 
         // Arrows keep the copy they were nocked with and nothing changes a copy once made, so every
         // cycle with the same level and tags shares one instead of making its own.
-        var table = copies.GetOrCreate(EngineRuntime.Require(), static () => new(CopiesAhead));
-        if (!table.TryGetValue((newTemplate.bulletLevel, tags), out var copy))
+        templateBullet = CopyOf(Copies(EngineRuntime.Require()), newTemplate.bulletLevel, tags);
+    }
+
+    /// <summary>
+    /// Makes the copies <paramref name="template"/> can be nocked as (its tags, with and without the
+    /// shooter's fire and ice modes) now, as it goes into the magazine before the run: the first
+    /// cycle of each in play then nocks a copy made before.
+    /// </summary>
+    public static void MakeCopiesAhead(BulletInMagazine? template)
+    {
+        if (template == null || EngineRuntime.Current is not { } runtime)
         {
-            copy = new BulletInMagazine(newTemplate.bulletLevel, tags);
-            table.Add((newTemplate.bulletLevel, tags), copy);
+            return;
         }
 
-        templateBullet = copy;
+        var table = Copies(runtime);
+        var tags = template.tags;
+        CopyOf(table, template.bulletLevel, tags);
+        CopyOf(table, template.bulletLevel, tags | BulletTags.Fire);
+        CopyOf(table, template.bulletLevel, tags | BulletTags.Ice);
+        CopyOf(table, template.bulletLevel, tags | BulletTags.Fire | BulletTags.Ice);
+    }
+
+    private static Dictionary<(int Level, BulletTags Tags), BulletInMagazine> Copies(EngineRuntime runtime) =>
+        copies.GetOrCreate(runtime, static () => new(CopiesAhead));
+
+    private static BulletInMagazine CopyOf(Dictionary<(int Level, BulletTags Tags), BulletInMagazine> table, int level, BulletTags tags)
+    {
+        if (!table.TryGetValue((level, tags), out var copy))
+        {
+            copy = new BulletInMagazine(level, tags);
+            table.Add((level, tags), copy);
+        }
+
+        return copy;
     }
 
     public void SpawnStart()

@@ -177,75 +177,137 @@ public abstract partial class EnemyBase
     /// root motion off the body and gives no move meanwhile. At the end the puppet goes back to the mode
     /// it had, unless <paramref name="modeBackOnlyWhileAlive"/> and it died meanwhile.
     /// </summary>
-    protected IEnumerator RagdollPushBack(Puppet? puppet, CharacterController? controller, UserControlAIEnemy? walker, bool didArrow, bool modeBackOnlyWhileAlive)
+    protected IEnumerator RagdollPushBack(Puppet? puppet, CharacterController? controller, UserControlAIEnemy? walker, bool didArrow, bool modeBackOnlyWhileAlive) =>
+        (_ragdollPushBack is null || PushBackRunning ? _ragdollPushBack = new RagdollPushBackSteps(this) : _ragdollPushBack)
+            .Begin(puppet, controller, walker, didArrow, modeBackOnlyWhileAlive);
+
+    // Kept for every push back of the enemy (a push back stops the one before it first, so it is free
+    // unless one still runs in it), made with the enemy.
+    private RagdollPushBackSteps? _ragdollPushBack;
+
+    /// <summary>Makes the ragdoll push back's steps now, while the enemy is made; for the ragdoll kinds' creation step.</summary>
+    protected void PrepareRagdollPushBack() => _ragdollPushBack ??= new RagdollPushBackSteps(this);
+
+    /// <summary>
+    /// The ragdoll push back: the puppet held kinematic and the body sliding along the push-back
+    /// direction, easing from the hit's speed to rest over the stop's length, one physics step at a
+    /// time; then the mode and body it had before any push back, and the walker's and controller's
+    /// flags off again. A push back that replaces a running one keeps what the first one found.
+    /// </summary>
+    private sealed class RagdollPushBackSteps(EnemyBase owner) : IEnumerator
     {
-        // A push back that replaces a running one keeps what the first one found, so the end puts the
-        // enemy back in the mode and body it had before any of them.
-        if (!isPushedBack)
+        private Puppet? _puppet;
+        private CharacterController? _controller;
+        private UserControlAIEnemy? _walker;
+        private bool _modeBackOnlyWhileAlive;
+        private bool _didArrow;
+        private float _time;
+        private float _target;
+
+        // 0: begun; 1: sliding; 2: over.
+        private int _state = 2;
+
+        public object? Current => _state == 1 ? Wait.PhysicsStep : null;
+
+        public RagdollPushBackSteps Begin(Puppet? puppet, CharacterController? controller, UserControlAIEnemy? walker, bool didArrow, bool modeBackOnlyWhileAlive)
         {
-            _pushBackWasKinematic = enemyRb != null && enemyRb.IsKinematic;
-            _pushBackMode = puppet != null ? puppet.Mode : PuppetMode.Active;
+            _puppet = puppet;
+            _controller = controller;
+            _walker = walker;
+            _modeBackOnlyWhileAlive = modeBackOnlyWhileAlive;
+            _didArrow = didArrow;
+            _state = 0;
+            return this;
         }
 
-        isPushedBack = true;
-        if (controller != null)
+        public bool MoveNext()
         {
-            controller.FullRootMotion = true;
-        }
-
-        if (walker != null)
-        {
-            walker.State.IsKnockBack = true;
-        }
-
-        if (puppet != null)
-        {
-            puppet.Mode = PuppetMode.Kinematic;
-        }
-
-        var t = Tunables;
-        animator?.CrossFade(t != null ? t.getHitStateName : "GetHit", 0.1f);
-        if (enemyRb != null)
-        {
-            enemyRb.IsKinematic = false;
-        }
-
-        float time = 0f;
-        float target = didArrow ? pushBackArrowSpeed : pushBackPlayerTouchSpeed;
-        while (time < pushBackToStopDuration)
-        {
-            if (enemyRb != null)
+            var e = owner;
+            if (_state == 0)
             {
-                float x = time / pushBackToStopDuration;
-                float ease = MathEx.Clamp01(pushBackToStopCurve != null ? pushBackToStopCurve.Evaluate(x) : x);
-                enemyRb.Velocity = pushedBackDir * (target + ((0f - target) * ease));
+                if (!e.isPushedBack)
+                {
+                    e._pushBackWasKinematic = e.enemyRb != null && e.enemyRb.IsKinematic;
+                    e._pushBackMode = _puppet != null ? _puppet.Mode : PuppetMode.Active;
+                }
+
+                e.isPushedBack = true;
+                if (_controller != null)
+                {
+                    _controller.FullRootMotion = true;
+                }
+
+                if (_walker != null)
+                {
+                    _walker.State.IsKnockBack = true;
+                }
+
+                if (_puppet != null)
+                {
+                    _puppet.Mode = PuppetMode.Kinematic;
+                }
+
+                var t = Tunables;
+                e.animator?.CrossFade(t != null ? t.getHitStateName : "GetHit", 0.1f);
+                if (e.enemyRb != null)
+                {
+                    e.enemyRb.IsKinematic = false;
+                }
+
+                _time = 0f;
+                _target = _didArrow ? e.pushBackArrowSpeed : e.pushBackPlayerTouchSpeed;
+            }
+            else if (_state == 1)
+            {
+                _time += GameTime.PhysicsStepLength;
+            }
+            else
+            {
+                return false;
             }
 
-            yield return Wait.PhysicsStep;
-            time += GameTime.PhysicsStepLength;
+            if (_time < e.pushBackToStopDuration)
+            {
+                if (e.enemyRb != null)
+                {
+                    float x = _time / e.pushBackToStopDuration;
+                    float ease = MathEx.Clamp01(e.pushBackToStopCurve != null ? e.pushBackToStopCurve.Evaluate(x) : x);
+                    e.enemyRb.Velocity = e.pushedBackDir * (_target + ((0f - _target) * ease));
+                }
+
+                _state = 1;
+                return true;
+            }
+
+            if (_puppet != null && (!_modeBackOnlyWhileAlive || _puppet.State == PuppetState.Alive))
+            {
+                _puppet.Mode = e._pushBackMode;
+            }
+
+            if (_walker != null)
+            {
+                _walker.State.IsKnockBack = false;
+            }
+
+            if (e.enemyRb != null)
+            {
+                e.enemyRb.IsKinematic = e._pushBackWasKinematic;
+            }
+
+            if (_controller != null)
+            {
+                _controller.FullRootMotion = false;
+            }
+
+            e.isPushedBack = false;
+            _puppet = null;
+            _controller = null;
+            _walker = null;
+            _state = 2;
+            return false;
         }
 
-        if (puppet != null && (!modeBackOnlyWhileAlive || puppet.State == PuppetState.Alive))
-        {
-            puppet.Mode = _pushBackMode;
-        }
-
-        if (walker != null)
-        {
-            walker.State.IsKnockBack = false;
-        }
-
-        if (enemyRb != null)
-        {
-            enemyRb.IsKinematic = _pushBackWasKinematic;
-        }
-
-        if (controller != null)
-        {
-            controller.FullRootMotion = false;
-        }
-
-        isPushedBack = false;
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>

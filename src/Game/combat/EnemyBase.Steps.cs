@@ -2,7 +2,7 @@ using Fletchline.Engine;
 
 /// <summary>
 /// What an enemy's hits and deaths run, made with the enemy while its scene loads: the handles its
-/// flash, speed ramp and push-back run in, the flash and the speed ramp as steps kept and started
+/// flash, freeze tint, speed ramp and push-back run in, the flash, the freeze tint and the speed ramp as steps kept and started
 /// again, the calls its death schedules and room for the arrows that stick in it. Every enemy of a level is new with its scene, so without
 /// this its first hit and its death would make them in the middle of play.
 /// <para>Most enemies take a few arrows; one hit by fan after fan, or shot at before it counts hits,
@@ -17,7 +17,9 @@ public abstract partial class EnemyBase
     private Routine? _flashHandle;
     private Routine? _speedHandle;
     private Routine? _pushBackHandle;
+    private Routine? _freezeHandle;
     private FlashStep? _flashStep;
+    private FreezeStep? _freezeStep;
     private SpeedStep? _speedStep;
 
     /// <summary>A push-back's handle is running: its body is still in use and a new one needs its own.</summary>
@@ -29,7 +31,9 @@ public abstract partial class EnemyBase
         _flashHandle = PrepareRoutine();
         _speedHandle = PrepareRoutine();
         _pushBackHandle = PrepareRoutine();
+        _freezeHandle = PrepareRoutine();
         _flashStep = new FlashStep(this);
+        _freezeStep = new FreezeStep(this);
         _speedStep = new SpeedStep(this);
         _turnGrey = TurnGrey;
         _vanish = Vanish;
@@ -151,6 +155,26 @@ public abstract partial class EnemyBase
             float length = owner.flashEffectDuration;
             bool going = length > 0f && t <= length;
             owner.ApplyEffect(Amount(owner.flashEffectCurve, going ? t / length : 1f));
+            return going;
+        }
+    }
+
+    // The freeze tint: the freeze curve over the freeze's length, one value a frame at the frame's end,
+    // then the curve's end, and the enemy walks at its own speed again. The length and curve are read
+    // as it goes.
+    private sealed class FreezeStep(EnemyBase owner) : FrameEndSteps
+    {
+        protected override bool Step(float t)
+        {
+            float length = owner.freezeEffectDuration;
+            bool going = length > 0f && t <= length;
+            owner.ApplyFreezeEffect(Amount(owner.freezeEffectCurve, going ? t / length : 1f));
+            if (!going)
+            {
+                owner.freezeRoutine = null;
+                owner.Unfreeze();
+            }
+
             return going;
         }
     }

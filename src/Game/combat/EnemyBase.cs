@@ -395,28 +395,13 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
     public virtual void Freeze()
     {
         StopRoutine(freezeRoutine);
-        freezeRoutine = SceneObject.ActiveInHierarchy ? StartRoutine(FreezeRoutine()) : null;
+        freezeRoutine = SceneObject.ActiveInHierarchy ? _freezeHandle = StartRoutine((_freezeStep ??= new FreezeStep(this)).Begin(), _freezeHandle ?? freezeRoutine) : null;
         iceSpeedMultiplier = iceSlowdownMultiplier;
     }
 
     public virtual void Unfreeze()
     {
         iceSpeedMultiplier = 1f;
-    }
-
-    private IEnumerator FreezeRoutine()
-    {
-        float t = 0f;
-        while (freezeEffectDuration > 0f && t <= freezeEffectDuration)
-        {
-            ApplyFreezeEffect(Amount(freezeEffectCurve, t / freezeEffectDuration));
-            yield return Wait.EndOfFrame;
-            t += GameTime.DeltaTime;
-        }
-
-        ApplyFreezeEffect(Amount(freezeEffectCurve, 1f));
-        freezeRoutine = null;
-        Unfreeze();
     }
 
     // A missing curve fades out: full at the start, nothing at the end.
@@ -626,9 +611,9 @@ public abstract partial class EnemyBase : Component, IHittable, IStickable
             return;
         }
 
-        foreach (var h in handlers.GetInvocationList())
+        foreach (var h in Delegate.EnumerateInvocationList(handlers))
         {
-            Tell((Action<EnemyBase>)h);
+            Tell(h);
         }
     }
 

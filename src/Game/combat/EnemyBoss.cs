@@ -217,11 +217,11 @@ public class EnemyBoss : Component
             return;
         }
 
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((Action<EnemyBoss>)d)(this);
+                d(this);
             }
             catch (Exception ex)
             {

@@ -35,7 +35,6 @@ public class EnemyBossLimb : Component
     public bool isSevered;
 
     private readonly List<EnemyBossLimb> _collected = new();
-    private readonly List<Material> _materials = new();
     private EnemyBossLimbController? _controller;
     private Routine? _destroy;
     private bool _damaging;
@@ -279,20 +278,23 @@ public class EnemyBossLimb : Component
                 continue;
             }
 
-            _materials.Clear();
+            // In the renderer's own list (a renderer keeps no other's list): the named slots, or the
+            // one slot of a renderer that had none.
             var current = r.SharedMaterials;
-            int n = Math.Max(1, current.Count);
-            for (int k = 0; k < n; k++)
+            if (current.Count == 0)
             {
-                _materials.Add(record.indices.Contains(k) || k >= current.Count ? grey : current[k]);
+                current.Add(grey);
+                continue;
             }
 
-            // The renderer's own list takes the new materials (a renderer keeps no other's list).
-            current.Clear();
-            current.AddRange(_materials);
+            for (int k = 0; k < current.Count; k++)
+            {
+                if (record.indices.Contains(k))
+                {
+                    current[k] = grey;
+                }
+            }
         }
-
-        _materials.Clear();
     }
 
     public void DestRoySht()

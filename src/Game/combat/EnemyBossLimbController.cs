@@ -40,12 +40,21 @@ public class EnemyBossLimbController : Component
     public bool rightLegRemoved;
 
     private readonly HashSet<Muscle> _handled = new();
-    private readonly List<Material> _scratch = new();
     private Routine? _crawl;
+
+    // The crawl's ramp and its handle, made with the boss: both legs go in the run.
+    private readonly CrawlSteps _crawlSteps;
+    private readonly Routine _crawlHandle;
     private Puppet? _puppet;
     private BalanceBehaviour? _balance;
     private Action<MuscleCollision>? _onCollision;
     private Action<Muscle>? _onCut;
+
+    public EnemyBossLimbController()
+    {
+        _crawlSteps = new CrawlSteps(this);
+        _crawlHandle = PrepareRoutine();
+    }
 
     protected override void OnStart()
     {
@@ -199,7 +208,7 @@ public class EnemyBossLimbController : Component
                 if (leftLegRemoved && rightLegRemoved)
                 {
                     StopRoutine(_crawl);
-                    _crawl = SceneObject.ActiveInHierarchy ? StartRoutine(CrawlingToOne()) : null;
+                    _crawl = SceneObject.ActiveInHierarchy ? StartRoutine(_crawlSteps.Begin(), _crawlHandle) : null;
                 }
             }
         }
@@ -215,47 +224,77 @@ public class EnemyBossLimbController : Component
                     continue;
                 }
 
-                _scratch.Clear();
-                _scratch.AddRange(r.SharedMaterials);
-                if (_scratch.Count == 0)
-                {
-                    _scratch.Add(notHolding);
-                }
-
-                _scratch[0] = notHolding;
+                // The first slot takes the cut-off material, in the renderer's own list.
                 var own = r.SharedMaterials;
-                own.Clear();
-                own.AddRange(_scratch);
+                if (own.Count == 0)
+                {
+                    own.Add(notHolding);
+                }
+                else
+                {
+                    own[0] = notHolding;
+                }
             }
-
-            _scratch.Clear();
         }
     }
 
-    private IEnumerator CrawlingToOne()
+    /// <summary>
+    /// The crawl: from none, a frame later, up to full over the ramp's length, one value a frame, and
+    /// full once the ramp is over. A boss without a walker has nothing to ramp.
+    /// </summary>
+    private sealed class CrawlSteps(EnemyBossLimbController owner) : IEnumerator
     {
-        var walker = enemyChar != null ? enemyChar.userControlAI : null;
-        if (walker == null)
+        private UserControlAI? _walker;
+        private float _t;
+
+        // 0: begun; 1: ramping; 2: over.
+        private int _state = 2;
+
+        public object? Current => null;
+
+        public CrawlSteps Begin()
         {
-            yield break;
+            _state = 0;
+            return this;
         }
 
-        walker.crawling = 0f;
-        float t = 0f;
-        while (true)
+        public bool MoveNext()
         {
-            yield return null;
-            t += GameTime.DeltaTime;
-            if (t > CrawlRampSeconds)
+            if (_state == 0)
             {
-                break;
+                _walker = owner.enemyChar != null ? owner.enemyChar.userControlAI : null;
+                if (_walker == null)
+                {
+                    _state = 2;
+                    return false;
+                }
+
+                _walker.crawling = 0f;
+                _t = 0f;
+                _state = 1;
+                return true;
             }
 
-            walker.crawling = MathEx.Clamp01(t / CrawlRampSeconds);
+            if (_state != 1)
+            {
+                return false;
+            }
+
+            _t += GameTime.DeltaTime;
+            if (_t > CrawlRampSeconds)
+            {
+                _walker!.crawling = 1f;
+                _walker = null;
+                owner._crawl = null;
+                _state = 2;
+                return false;
+            }
+
+            _walker!.crawling = MathEx.Clamp01(_t / CrawlRampSeconds);
+            return true;
         }
 
-        walker.crawling = 1f;
-        _crawl = null;
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Damages limb <paramref name="i"/> by <paramref name="dmg"/> (a developer aid).</summary>

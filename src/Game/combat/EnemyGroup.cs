@@ -404,11 +404,11 @@ public class EnemyGroup : Component, IInittable
         if (handlers != null)
         {
             // A listener that throws must not keep the chest or the level end from hearing it.
-            foreach (var h in handlers.GetInvocationList())
+            foreach (var h in Delegate.EnumerateInvocationList(handlers))
             {
                 try
                 {
-                    ((Action<EnemyGroup>)h)(this);
+                    h(this);
                 }
                 catch (Exception ex)
                 {

@@ -86,6 +86,7 @@ public sealed partial class GunChanger : Singleton<GunChanger>
     {
         _readyWait = new WaitThen(ReadyDone);
         _readyHandle = PrepareRoutine();
+        _backToPlayer = BackToPlayer;
         for (int k = 0; k < _reapplies.Length; k++)
         {
             _reapplies[k] = new Reapply(PrepareRoutine());
@@ -544,13 +545,17 @@ public sealed partial class GunChanger : Singleton<GunChanger>
         var timers = Singleton<UtilityRoutines>.I;
         if (timers != null)
         {
-            timers.DelayedCall(bulletFollowerReturnDelay, BackToPlayer);
+            timers.After(bulletFollowerReturnDelay, _backToPlayer);
         }
         else
         {
             BackToPlayer();
         }
     }
+
+    // The camera's way back after a volley's stick, a call on the shared timer that no one stops: in
+    // one of the timer's own handles rather than a new one, by a call made with the changer.
+    private readonly CustomDelegate _backToPlayer;
 
     private void BackToPlayer()
     {

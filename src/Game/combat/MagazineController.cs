@@ -29,6 +29,8 @@ public sealed class MagazineController : Singleton<MagazineController>
         }
 
         bullets.Add(bulletInMagazineToAdd);
+        BowSack.MakeCopiesAhead(bulletInMagazineToAdd);
+        BowSack.MakeCopiesAhead(rock);
     }
 
     /// <summary>The template <paramref name="offset"/> places after the shot counter; none while the magazine is empty.</summary>

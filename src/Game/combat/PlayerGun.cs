@@ -228,7 +228,15 @@ public partial class PlayerGun : Component
     /// ahead and never shown, so that a bow taken in the run makes nothing at its first shot cycle.
     /// Nothing is read, drawn or started here.
     /// </summary>
-    public void MakeRoomAhead() => bowString?.Positions.EnsureCapacity(3);
+    public void MakeRoomAhead()
+    {
+        bowString?.Positions.EnsureCapacity(3);
+        PrepareVolleyTimer();
+    }
+
+    // The volley's stick call runs in a handle of the scene's timer that the bow keeps and hands back
+    // at every stick; its first is made with the bow, not at the first volley's stick in play.
+    private void PrepareVolleyTimer() => multipleTimer ??= Singleton<UtilityRoutines>.I?.PrepareRoutine();
 
     protected override void OnCreate()
     {
@@ -258,6 +266,8 @@ public partial class PlayerGun : Component
         {
             StartPressingRoutine();
         }
+
+        PrepareVolleyTimer();
     }
 
     // ---------------- fire rate ----------------

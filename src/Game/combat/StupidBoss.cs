@@ -47,6 +47,7 @@ public class StupidBoss : EnemyBase
         _unpinMlp0 = unpinMlp;
         _forceMlpCamFollow0 = forceMlpCamFollow;
         _unpinMlpCamFollow0 = unpinMlpCamFollow;
+        PrepareRagdollPushBack();
     }
 
     protected override void OnStart()

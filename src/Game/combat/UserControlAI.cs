@@ -89,11 +89,11 @@ public class UserControlAI : WalkerInput
             return;
         }
 
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((CustomDelegate)d)();
+                d();
             }
             catch (Exception ex)
             {

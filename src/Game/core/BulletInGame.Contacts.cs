@@ -217,9 +217,9 @@ public partial class BulletInGame
 
         if (!callbacks.HasSingleTarget)
         {
-            foreach (var d in callbacks.GetInvocationList())
+            foreach (var d in Delegate.EnumerateInvocationList(callbacks))
             {
-                Call((CustomDelegate)d);
+                Call(d);
             }
 
             return;

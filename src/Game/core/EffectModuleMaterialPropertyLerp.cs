@@ -1,4 +1,3 @@
-using System.Collections;
 using Fletchline.Engine;
 
 /// <summary>
@@ -13,6 +12,17 @@ public abstract class EffectModuleMaterialPropertyLerp : EffectModule
 
     private Routine? _lerpRoutine;
     private bool _prepared;
+
+    // The blend's steps and the handle they run in, kept and begun again by every activation (a hit
+    // flash fires on every hit) instead of an iterator and a handle each.
+    private readonly LerpSteps _lerpSteps;
+    private readonly Routine _lerpHandle;
+
+    protected EffectModuleMaterialPropertyLerp()
+    {
+        _lerpSteps = new LerpSteps(this);
+        _lerpHandle = PrepareRoutine();
+    }
 
     /// <summary>True while a blend is running.</summary>
     public bool IsLerping => _lerpRoutine is { IsRunning: true };
@@ -61,28 +71,35 @@ public abstract class EffectModuleMaterialPropertyLerp : EffectModule
             return;
         }
 
-        _lerpRoutine = StartRoutine(LerpRoutine());
+        _lerpRoutine = StartRoutine(_lerpSteps.Begin(), _lerpHandle);
     }
 
     private float CurveAt(float t) => effectCurve is null ? t : effectCurve.Evaluate(t);
 
-    private IEnumerator LerpRoutine()
+    // The curve over the duration read when the blend starts, one value a frame at the frame's end,
+    // and nothing past the end. A blend of no duration would divide by zero; it takes its end value
+    // at once.
+    private sealed class LerpSteps(EffectModuleMaterialPropertyLerp owner) : FrameEndSteps
     {
-        float duration = effectDuration;
+        private float _duration;
 
-        // A blend of no duration would divide by zero; it takes its end value at once.
-        if (duration <= 0f)
-        {
-            ApplyEffect(CurveAt(1f));
-            yield break;
-        }
+        protected override void OnBegin() => _duration = owner.effectDuration;
 
-        float elapsed = 0f;
-        while (elapsed <= duration)
+        protected override bool Step(float t)
         {
-            ApplyEffect(CurveAt(elapsed / duration));
-            yield return Wait.EndOfFrame;
-            elapsed += GameTime.DeltaTime;
+            if (_duration <= 0f)
+            {
+                owner.ApplyEffect(owner.CurveAt(1f));
+                return false;
+            }
+
+            if (t > _duration)
+            {
+                return false;
+            }
+
+            owner.ApplyEffect(owner.CurveAt(t / _duration));
+            return true;
         }
     }
 

@@ -69,6 +69,12 @@ public sealed class EffectModuleMaterialPropertyLerpColor : EffectModuleMaterial
     protected override bool Prepare()
     {
         _block = new MaterialPropertyBlock();
+        if (isCooldownActive)
+        {
+            // The cooldown's end call is made with the flash, not at its first hit in play.
+            _allowAgain ??= () => canDo = true;
+        }
+
         rends ??= new List<Renderer>();
         if (targetRenderer == null && rends.Count > 0)
         {

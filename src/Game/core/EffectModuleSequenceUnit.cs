@@ -4,10 +4,16 @@ public sealed class EffectModuleSequenceUnit
     public List<EffectModule> affectedModules = new();
     public float activateDelay = 1f;
 
-    private CustomDelegate? _run;
+    private readonly CustomDelegate _run;
+
+    // Made with the unit, as its scene loads: a gate's sequence schedules it at every hit in play.
+    public EffectModuleSequenceUnit()
+    {
+        _run = Run;
+    }
 
     /// <summary><see cref="Run"/> as a callback, made once: a sequence schedules it on every enabling.</summary>
-    internal CustomDelegate RunCall => _run ??= Run;
+    internal CustomDelegate RunCall => _run;
 
     internal void Run()
     {

@@ -61,4 +61,36 @@ public sealed class ChildRoomTests : EngineFixture
             Assert.NotEqual(0, made);
         }
     }
+
+    [Theory]
+    [InlineData(32, 64)]
+    [InlineData(2, 64)]
+    public void AStockedLengthTakesBackTheArraysOfObjectsDestroyedInPlayWithoutGrowing(int stocked, int destroyed)
+    {
+        // The lists take the stock; objects made since hold more arrays of that length, and a crowd's
+        // deaths give all of them back in the run.
+        var shelf = new ArrayShelf<Transform>();
+        shelf.Stock(4, stocked);
+        var held = new List<Transform[]>(stocked + destroyed);
+        for (int i = 0; i < stocked; i++)
+        {
+            held.Add(shelf.Take(4));
+        }
+
+        for (int i = 0; i < destroyed; i++)
+        {
+            held.Add(new Transform[4]);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var array in held)
+        {
+            shelf.Give(array);
+        }
+
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(stocked + destroyed, shelf.Count);
+        Assert.Equal(0, made);
+    }
 }

@@ -34,6 +34,23 @@ public sealed class TypeLookupTests : EngineFixture
         Assert.Null(SceneObject.FindFirstOfType<Unused>());
     }
 
+    [Fact]
+    public void ATypeAskedForTheFirstTimeInPlayIsFoundWithoutGatheringItsListsThen()
+    {
+        // A manager asked for the first time in the middle of play (a push back's time reset, a loss's
+        // shake) finds the lists gathered when its first component was made, with the scene.
+        var warm = Make<Mark>("warm");
+        var quiet = Make<QuietThing>("quiet");
+        Assert.Same(warm, SceneObject.FindFirstOfType<Mark>());
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var found = SceneObject.FindFirstOfType<QuietThing>();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Same(quiet, found);
+        Assert.Equal(0, made);
+    }
+
     private static T Make<T>(string name)
         where T : Component, new() => new SceneObject(name).AddComponent<T>();
 

@@ -91,6 +91,42 @@ public sealed class LerpModuleTests : EffectsFixture
         Assert.Equal(left, Emission(a).R, 2);
     }
 
+    [Fact]
+    public void AFlashStartedAgainBlendsStepForStepAsItsFirstWithoutAllocating()
+    {
+        // A limb's hit flash fires on every hit: each start runs the kept blend in its kept handle.
+        var a = Renderer("a");
+        var curve = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.5f, 1), new Keyframe(1, 0));
+        var m = Flash(curve, a);
+        Steps(1);
+
+        List<Color> Run()
+        {
+            var seen = new List<Color>(10);
+            m.ActivateModule();
+            for (int k = 0; k < 8; k++)
+            {
+                seen.Add(Emission(a));
+                Steps(1);
+            }
+
+            return seen;
+        }
+
+        var first = Run();
+        Assert.False(m.IsLerping);
+        Steps(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        m.ActivateModule();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Steps(8);
+
+        Assert.Equal(0, made);
+        Assert.Equal(first, Run());
+        Assert.NotEqual(Start, first[2]);
+    }
+
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 2)]

@@ -61,4 +61,33 @@ public sealed class SequenceTests : EffectsFixture
         Steps(5);
         Assert.Equal((1, 1), (a.count, b.count));
     }
+
+    [Fact]
+    public void ASequenceNewWithItsSceneSchedulesItsFirstRunsWithoutAllocating()
+    {
+        // A gate's sequence is made with its scene and first enabled by a hit in play.
+        (SceneObject Host, CountingModule Module) Make(string name)
+        {
+            var module = On<CountingModule>(name);
+            var host = new SceneObject(name + " seq");
+            host.SetActive(false);
+            var seq = host.AddComponent<SequenceEffectModule>();
+            seq.sequenceModuleUnits.Add(new EffectModuleSequenceUnit { affectedModules = { module }, activateDelay = 0.2f });
+            seq.sequenceModuleUnits.Add(new EffectModuleSequenceUnit { affectedModules = { module }, activateDelay = 0.3f });
+            return (host, module);
+        }
+
+        var warm = Make("warm");
+        var gate = Make("gate");
+        warm.Host.SetActive(true);
+        Steps(20);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        gate.Host.SetActive(true);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Steps(16);
+        Assert.Equal(2, gate.Module.count);
+        Assert.Equal(0, made);
+    }
 }

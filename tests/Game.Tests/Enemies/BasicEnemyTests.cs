@@ -94,6 +94,37 @@ public sealed class BasicEnemyTests : IDisposable
     }
 
     [Fact]
+    public void APushBackStartedAgainOverOneStillSlidingMakesNoNewStepsAndEndsOnce()
+    {
+        // Arrow after arrow pushes a walker back: each push back runs the kept steps in the kept handle.
+        var e = Walker();
+        _rig.Frames(10);
+        var dir = new Vector3(0f, 0f, 1f);
+        long made = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            e.PushBack(true, dir);
+            long first = GC.GetAllocatedBytesForCurrentThread() - before;
+            _rig.Frames(6);
+            Assert.True(e.isPushedBack);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            e.PushBack(true, dir);
+            long over = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(PuppetMode.Kinematic, e.puppet!.Mode);
+            _rig.Seconds(0.6f);
+            Assert.False(e.isPushedBack);
+            Assert.Equal(PuppetMode.Kinematic, e.puppet.Mode);
+            Assert.False(e.enemyAI!.State.IsKnockBack);
+
+            // The first round also compiles the paths and makes what the animator keeps once.
+            made = round == 0 ? 0 : first + over;
+        }
+
+        Assert.Equal(0, made);
+    }
+
+    [Fact]
     public void ATrackEnemyTakesItsSpringOnItsFirstFrameSoAHitWeakensItWithoutMakingItLimp()
     {
         var e = Walker();

@@ -222,6 +222,30 @@ public sealed class EnemyBaseTests : IDisposable
     }
 
     [Fact]
+    public void AFreezeStartedAgainTintsAndSlowsWithoutAllocatingAndEndsAsTheFirst()
+    {
+        // A crowd hit by ice arrow after arrow freezes again and again: each freeze runs the kept tint.
+        var e = Enemy(10);
+        e.Freeze();
+        Frames(70);
+        Assert.Equal(1f, e.iceSpeedMultiplier);
+        Assert.Null(e.freezeRoutine);
+        var end = Emission(e);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e.Freeze();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.Equal(0.8f, e.iceSpeedMultiplier);
+        Assert.NotNull(e.freezeRoutine);
+        Frames(70);
+        Assert.Equal(1f, e.iceSpeedMultiplier);
+        Assert.Null(e.freezeRoutine);
+        Assert.Equal(end, Emission(e));
+    }
+
+    [Fact]
     public void AnEnemyMissingItsPartsLogsOnceAndStillCountsDownAndDies()
     {
         var e = Enemy(3, parts: false);

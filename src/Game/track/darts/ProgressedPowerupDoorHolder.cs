@@ -145,6 +145,7 @@ public class ProgressedPowerupDoorHolder : Component
 
         MakeArrowsAhead();
         _loadHandle ??= PrepareRoutine();
+        _loadSteps ??= new LoadSteps(this);
         StartRoutine(CheckLoop());
         int upCount = Prefs.GetInt(dartDoorLevelBoostData, 0);
         for (int i = 0; i < powerupSingles.Count; i++)
@@ -288,31 +289,64 @@ public class ProgressedPowerupDoorHolder : Component
         arrowsPostLoad = currentArrowCount + amount;
         if (IsActiveAndEnabled)
         {
-            loadArrowRoutine = StartRoutine(LoadRoutine(), _loadHandle ??= PrepareRoutine());
+            loadArrowRoutine = StartRoutine((_loadSteps ??= new LoadSteps(this)).Begin(), _loadHandle ??= PrepareRoutine());
         }
     }
 
-    // Every board delivered loads arrows: the load's handle and wait are kept from load to load.
+    // Every board delivered loads arrows: the load's steps, handle and wait are kept from load to load.
     private Routine? _loadHandle;
+    private LoadSteps? _loadSteps;
     private readonly WaitSeconds _loadWait = new(0.1f);
 
-    private IEnumerator LoadRoutine()
+    /// <summary>
+    /// The load: a tenth of the arrows a second at once, then the same again every tenth of a second
+    /// until the amount delivered is in.
+    /// </summary>
+    private sealed class LoadSteps(ProgressedPowerupDoorHolder owner) : IEnumerator
     {
-        int perStep = Math.Max(1, arrowLoadPerSecond / 10);
-        while (amount > 0)
-        {
-            int k = Math.Min(amount, perStep);
-            amount -= k;
-            currentArrowCount += k;
-            if (amount <= 0)
-            {
-                break;
-            }
+        private int _perStep;
 
-            yield return _loadWait;
+        // 0: begun; 1: waiting for the next tenth; 2: over.
+        private int _state = 2;
+
+        public object? Current => _state == 1 ? owner._loadWait : null;
+
+        public LoadSteps Begin()
+        {
+            _state = 0;
+            return this;
         }
 
-        loadArrowRoutine = null;
+        public bool MoveNext()
+        {
+            var h = owner;
+            if (_state == 0)
+            {
+                _perStep = Math.Max(1, h.arrowLoadPerSecond / 10);
+            }
+            else if (_state != 1)
+            {
+                return false;
+            }
+
+            if (h.amount > 0)
+            {
+                int k = Math.Min(h.amount, _perStep);
+                h.amount -= k;
+                h.currentArrowCount += k;
+                if (h.amount > 0)
+                {
+                    _state = 1;
+                    return true;
+                }
+            }
+
+            h.loadArrowRoutine = null;
+            _state = 2;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private IEnumerator CheckLoop()
