@@ -15,8 +15,17 @@ public abstract class EngineObject
     [ThreadStatic]
     private static List<EngineObject>? _heldIdentities;
 
+    // While a spare is made ahead, it takes no identity: it is numbered when it is put to use.
+    [ThreadStatic]
+    private static int _unnumbered;
+
     protected EngineObject()
     {
+        if (_unnumbered > 0)
+        {
+            return;
+        }
+
         var held = _heldIdentities;
         if (held is not null)
         {
@@ -34,6 +43,24 @@ public abstract class EngineObject
     internal static void HoldIdentities(List<EngineObject> made) => _heldIdentities = made;
 
     internal static void ReleaseIdentities() => _heldIdentities = null;
+
+    /// <summary>
+    /// Makes a spare that takes its identity only when it is put to use (<see cref="NewIdentity"/>),
+    /// so making it ahead moves no number of what is made meanwhile.
+    /// </summary>
+    internal static T MakeUnnumbered<T>(Func<T> make)
+        where T : EngineObject
+    {
+        _unnumbered++;
+        try
+        {
+            return make();
+        }
+        finally
+        {
+            _unnumbered--;
+        }
+    }
 
     public int InstanceId { get; private set; }
 
