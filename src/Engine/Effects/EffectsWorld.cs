@@ -32,19 +32,65 @@ public sealed class EffectsWorld : EngineSystem
     /// </summary>
     protected internal override void SceneLoaded(Scene scene)
     {
-        Reserve(_particles);
-        Reserve(_trails);
-        Reserve(_lines);
-        Reserve(_texts);
-        Reserve(_sprites);
+        _madeParticles = Reserve(_particles);
+        _madeTrails = Reserve(_trails);
+        _madeLines = Reserve(_lines);
+        _madeTexts = Reserve(_texts);
+        _madeSprites = Reserve(_sprites);
     }
 
-    private void Reserve<T>(List<T> list)
+    private int Reserve<T>(List<T> list)
         where T : Component
     {
         var all = new List<T>();
         Runtime.FindAllOfType(all, includeInactive: true);
         list.EnsureCapacity(all.Count);
+        return all.Count;
+    }
+
+    // Effects the last load found, and those created since (a level's pieces are built after its
+    // scene loads, and shown first in the run): the lists keep room for every one of them.
+    private int _madeParticles;
+    private int _madeTrails;
+    private int _madeLines;
+    private int _madeTexts;
+    private int _madeSprites;
+
+    /// <summary>Room for an effect just created, in the list it joins when shown.</summary>
+    internal static void Created(Component c)
+    {
+        if (c.SceneObject.Runtime.Systems.Get<EffectsWorld>() is not { } world)
+        {
+            return;
+        }
+
+        switch (c)
+        {
+            case ParticleSystem:
+                Room(world._particles, ref world._madeParticles);
+                break;
+            case TrailRenderer:
+                Room(world._trails, ref world._madeTrails);
+                break;
+            case LineRenderer:
+                Room(world._lines, ref world._madeLines);
+                break;
+            case WorldText:
+                Room(world._texts, ref world._madeTexts);
+                break;
+            case SpriteRenderer:
+                Room(world._sprites, ref world._madeSprites);
+                break;
+        }
+    }
+
+    private static void Room<T>(List<T> list, ref int made)
+    {
+        made++;
+        if (list.Capacity < made)
+        {
+            list.Capacity = Math.Max(made, list.Capacity * 2);
+        }
     }
 
     internal static EffectsWorld Of(Component c) => c.SceneObject.Runtime.Systems.GetOrAdd<EffectsWorld>();

@@ -456,6 +456,8 @@ public sealed class ParticleSystem : Component
         Scratch.Clear();
     }
 
+    protected internal override void OnCreate() => EffectsWorld.Created(this);
+
     protected internal override void OnEnable()
     {
         EffectsWorld.Of(this).Add(this);

@@ -122,6 +122,8 @@ public sealed class TrailRenderer : Component
         return positions.Length;
     }
 
+    protected internal override void OnCreate() => EffectsWorld.Created(this);
+
     protected internal override void OnEnable()
     {
         Clear();
