@@ -174,6 +174,21 @@ public class ProgressivePowerupDartboard : Component, IStickable, IPlayerCollect
         }
 
         ReadyRide();
+        ReadyRoom();
+    }
+
+    // The arrows come in the run: the lists they go to have room for a full board (those that hold
+    // arrows for a moment only, for a full board or a volley's worth, whichever is fewer).
+    private const int MostArrowsAtOnce = 32;
+
+    private void ReadyRoom()
+    {
+        int full = (int)Math.Clamp(MathF.Ceiling(arrowCapasity), 0f, 256f);
+        int atOnce = Math.Min(full, MostArrowsAtOnce);
+        arrowsCollected.EnsureCapacity(full);
+        _pending.EnsureCapacity(atOnce);
+        _pendingSince.EnsureCapacity(atOnce);
+        _reactions.EnsureCapacity(atOnce);
     }
 
     /// <summary>
