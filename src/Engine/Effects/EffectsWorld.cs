@@ -48,7 +48,7 @@ public sealed class EffectsWorld : EngineSystem
         return all.Count;
     }
 
-    // Effects the last load found, and those created since (a level's pieces are built after its
+    // Effects the last load found, and those created (less those destroyed) since (a level's pieces are built after its
     // scene loads, and shown first in the run): the lists keep room for every one of them.
     private int _madeParticles;
     private int _madeTrails;
@@ -57,7 +57,12 @@ public sealed class EffectsWorld : EngineSystem
     private int _madeSprites;
 
     /// <summary>Room for an effect just created, in the list it joins when shown.</summary>
-    internal static void Created(Component c)
+    internal static void Created(Component c) => Count(c, 1);
+
+    /// <summary>A created effect is destroyed: one fewer to keep room for.</summary>
+    internal static void Destroyed(Component c) => Count(c, -1);
+
+    private static void Count(Component c, int change)
     {
         if (c.SceneObject.Runtime.Systems.Get<EffectsWorld>() is not { } world)
         {
@@ -67,26 +72,26 @@ public sealed class EffectsWorld : EngineSystem
         switch (c)
         {
             case ParticleSystem:
-                Room(world._particles, ref world._madeParticles);
+                Room(world._particles, ref world._madeParticles, change);
                 break;
             case TrailRenderer:
-                Room(world._trails, ref world._madeTrails);
+                Room(world._trails, ref world._madeTrails, change);
                 break;
             case LineRenderer:
-                Room(world._lines, ref world._madeLines);
+                Room(world._lines, ref world._madeLines, change);
                 break;
             case WorldText:
-                Room(world._texts, ref world._madeTexts);
+                Room(world._texts, ref world._madeTexts, change);
                 break;
             case SpriteRenderer:
-                Room(world._sprites, ref world._madeSprites);
+                Room(world._sprites, ref world._madeSprites, change);
                 break;
         }
     }
 
-    private static void Room<T>(List<T> list, ref int made)
+    private static void Room<T>(List<T> list, ref int made, int change)
     {
-        made++;
+        made = Math.Max(0, made + change);
         if (list.Capacity < made)
         {
             list.Capacity = Math.Max(made, list.Capacity * 2);

@@ -83,6 +83,8 @@ public sealed class LineRenderer : Component
 
     protected internal override void OnCreate() => EffectsWorld.Created(this);
 
+    protected internal override void OnDestroyed() => EffectsWorld.Destroyed(this);
+
     protected internal override void OnEnable() => EffectsWorld.Of(this).Add(this);
 
     protected internal override void OnDisable() => EffectsWorld.Of(this).Remove(this);

@@ -458,6 +458,8 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnCreate() => EffectsWorld.Created(this);
 
+    protected internal override void OnDestroyed() => EffectsWorld.Destroyed(this);
+
     protected internal override void OnEnable()
     {
         EffectsWorld.Of(this).Add(this);

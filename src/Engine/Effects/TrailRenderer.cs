@@ -124,6 +124,8 @@ public sealed class TrailRenderer : Component
 
     protected internal override void OnCreate() => EffectsWorld.Created(this);
 
+    protected internal override void OnDestroyed() => EffectsWorld.Destroyed(this);
+
     protected internal override void OnEnable()
     {
         Clear();

@@ -51,4 +51,51 @@ public sealed class EffectsWorldTests : EngineFixture
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(hidden, world.ParticleSystems.Count);
     }
+
+    // A level's pieces are built after its scene loads, their effects hidden until the run: the lists
+    // keep room for every effect created since the load too, less those destroyed.
+    [Theory]
+    [InlineData(5, 0)]
+    [InlineData(40, 0)]
+    [InlineData(10, 60)]
+    public void EffectsCreatedAfterTheLoadAreShownWithoutGrowingTheLists(int made, int destroyedFirst)
+    {
+        Runtime.SceneSource = new PooledEffects(2);
+        Runtime.LoadSceneNow(0);
+        var world = Runtime.Systems.Get<EffectsWorld>()!;
+        var piece = new SceneObject("piece");
+        for (int i = 0; i < destroyedFirst; i++)
+        {
+            var gone = new SceneObject("gone " + i).AddComponent<TrailRenderer>();
+            EngineObject.DestroyImmediate(gone.SceneObject);
+        }
+
+        var trails = new List<TrailRenderer>();
+        for (int i = 0; i < made; i++)
+        {
+            var fx = new SceneObject("fx " + i);
+            fx.Transform.SetParent(piece.Transform, false);
+            fx.AddComponent<ParticleSystem>().PlayOnEnable = false;
+            var trail = fx.AddComponent<TrailRenderer>();
+            trail.Enabled = false;
+            trails.Add(trail);
+            fx.SetActive(false);
+        }
+
+        var systems = piece.GetComponentsInChildren<ParticleSystem>(true);
+        int trailRoom = ((List<TrailRenderer>)world.Trails).Capacity;
+        world.Remove(systems[0]);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < made; i++)
+        {
+            world.Add(systems[i]);
+            world.Add(trails[i]);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(made + 1, world.Trails.Count);
+
+        // The destroyed ones left no room behind them: the trails' list holds about as many as live.
+        Assert.True(trailRoom <= 2 * (made + 1) + 4, $"room for {trailRoom} trails, {made + 1} live");
+    }
 }

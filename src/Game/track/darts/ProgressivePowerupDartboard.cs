@@ -510,7 +510,11 @@ public class ProgressivePowerupDartboard : Component, IStickable, IPlayerCollect
         if (countBoard != null)
         {
             float missing = MathF.Max(0f, arrowCapasity - arrowCount);
-            countBoard.Text = missing.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
+
+            // A whole count (every board's) takes the kept text of its number: the count changes with every arrow.
+            countBoard.Text = missing < NumberText.KeptBelow && missing == MathF.Floor(missing)
+                ? NumberText.Of((int)missing)
+                : missing.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 
