@@ -30,72 +30,29 @@ public sealed class EffectsWorld : EngineSystem
     /// Room in the enabled lists for every effect the loaded scenes hold, shown or not: pooled effects
     /// are first shown in the middle of play, and a list growing there was garbage in the run.
     /// </summary>
-    protected internal override void SceneLoaded(Scene scene)
+    protected internal override void SceneLoaded(Scene scene) => ReserveRoom();
+
+    /// <summary>
+    /// Room as a scene load gives, for the effects there are now: for a scene that builds more of
+    /// itself after its load (a level's pieces), called once that is done.
+    /// </summary>
+    public static void ReserveRoomNow() => EngineRuntime.Current?.Systems.Get<EffectsWorld>()?.ReserveRoom();
+
+    private void ReserveRoom()
     {
-        _madeParticles = Reserve(_particles);
-        _madeTrails = Reserve(_trails);
-        _madeLines = Reserve(_lines);
-        _madeTexts = Reserve(_texts);
-        _madeSprites = Reserve(_sprites);
+        Reserve(_particles);
+        Reserve(_trails);
+        Reserve(_lines);
+        Reserve(_texts);
+        Reserve(_sprites);
     }
 
-    private int Reserve<T>(List<T> list)
+    private void Reserve<T>(List<T> list)
         where T : Component
     {
         var all = new List<T>();
         Runtime.FindAllOfType(all, includeInactive: true);
         list.EnsureCapacity(all.Count);
-        return all.Count;
-    }
-
-    // Effects the last load found, and those created (less those destroyed) since (a level's pieces are built after its
-    // scene loads, and shown first in the run): the lists keep room for every one of them.
-    private int _madeParticles;
-    private int _madeTrails;
-    private int _madeLines;
-    private int _madeTexts;
-    private int _madeSprites;
-
-    /// <summary>Room for an effect just created, in the list it joins when shown.</summary>
-    internal static void Created(Component c) => Count(c, 1);
-
-    /// <summary>A created effect is destroyed: one fewer to keep room for.</summary>
-    internal static void Destroyed(Component c) => Count(c, -1);
-
-    private static void Count(Component c, int change)
-    {
-        if (c.SceneObject.Runtime.Systems.Get<EffectsWorld>() is not { } world)
-        {
-            return;
-        }
-
-        switch (c)
-        {
-            case ParticleSystem:
-                Room(world._particles, ref world._madeParticles, change);
-                break;
-            case TrailRenderer:
-                Room(world._trails, ref world._madeTrails, change);
-                break;
-            case LineRenderer:
-                Room(world._lines, ref world._madeLines, change);
-                break;
-            case WorldText:
-                Room(world._texts, ref world._madeTexts, change);
-                break;
-            case SpriteRenderer:
-                Room(world._sprites, ref world._madeSprites, change);
-                break;
-        }
-    }
-
-    private static void Room<T>(List<T> list, ref int made, int change)
-    {
-        made = Math.Max(0, made + change);
-        if (list.Capacity < made)
-        {
-            list.Capacity = Math.Max(made, list.Capacity * 2);
-        }
     }
 
     internal static EffectsWorld Of(Component c) => c.SceneObject.Runtime.Systems.GetOrAdd<EffectsWorld>();

@@ -81,10 +81,6 @@ public sealed class LineRenderer : Component
     /// <summary>A position in the world.</summary>
     public Vector3 WorldPosition(int index) => UseWorldSpace ? GetPosition(index) : Transform.TransformPoint(GetPosition(index));
 
-    protected internal override void OnCreate() => EffectsWorld.Created(this);
-
-    protected internal override void OnDestroyed() => EffectsWorld.Destroyed(this);
-
     protected internal override void OnEnable() => EffectsWorld.Of(this).Add(this);
 
     protected internal override void OnDisable() => EffectsWorld.Of(this).Remove(this);

@@ -456,10 +456,6 @@ public sealed class ParticleSystem : Component
         Scratch.Clear();
     }
 
-    protected internal override void OnCreate() => EffectsWorld.Created(this);
-
-    protected internal override void OnDestroyed() => EffectsWorld.Destroyed(this);
-
     protected internal override void OnEnable()
     {
         EffectsWorld.Of(this).Add(this);

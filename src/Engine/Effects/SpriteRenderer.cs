@@ -19,10 +19,6 @@ public sealed class SpriteRenderer : Component
 
     public bool FlipY { get; set; }
 
-    protected internal override void OnCreate() => EffectsWorld.Created(this);
-
-    protected internal override void OnDestroyed() => EffectsWorld.Destroyed(this);
-
     protected internal override void OnEnable() => EffectsWorld.Of(this).Add(this);
 
     protected internal override void OnDisable() => EffectsWorld.Of(this).Remove(this);

@@ -122,10 +122,6 @@ public sealed class TrailRenderer : Component
         return positions.Length;
     }
 
-    protected internal override void OnCreate() => EffectsWorld.Created(this);
-
-    protected internal override void OnDestroyed() => EffectsWorld.Destroyed(this);
-
     protected internal override void OnEnable()
     {
         Clear();

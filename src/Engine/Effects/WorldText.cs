@@ -39,10 +39,6 @@ public sealed class WorldText : Component
     /// <summary>Kept for callers that ask for a rebuild after changing the text; drawing always shows the current text.</summary>
     public void ForceMeshUpdate() => _parsed = Engine.RichText.Cached(_parsed, Text, RichText);
 
-    protected internal override void OnCreate() => EffectsWorld.Created(this);
-
-    protected internal override void OnDestroyed() => EffectsWorld.Destroyed(this);
-
     protected internal override void OnEnable() => EffectsWorld.Of(this).Add(this);
 
     protected internal override void OnDisable() => EffectsWorld.Of(this).Remove(this);
