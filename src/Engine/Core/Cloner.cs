@@ -12,40 +12,13 @@ internal static class Cloner
 {
     public static SceneObject Instantiate(SceneObject original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)
     {
-        ArgumentNullException.ThrowIfNull(original);
-        if (original.IsDestroyed)
-        {
-            throw new ArgumentException("Cannot instantiate a destroyed object", nameof(original));
-        }
-
+        CheckOriginal(original);
         var runtime = EngineRuntime.Require();
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component Source, Component Copy)>();
         SceneObject root;
         using (runtime.BeginBatch())
         {
-            root = CloneTree(original, null, map, pairs);
-            root.Name = original.Name + "(Clone)";
-            foreach (var (source, copy) in pairs)
-            {
-                CopyMembers(source, copy, map);
-            }
-
-            if (parent is not null)
-            {
-                root.Transform.AttachRaw(parent);
-            }
-
-            if (position.HasValue)
-            {
-                root.Transform.Position = position.Value;
-                root.Transform.Rotation = rotation ?? Quaternion.Identity;
-            }
-            else if (worldPositionStays)
-            {
-                root.Transform.Position = original.Transform.Position;
-                root.Transform.Rotation = original.Transform.Rotation;
-            }
+            root = Copy(original);
+            Place(root, original, parent, worldPositionStays, position, rotation);
         }
 
         if (!runtime.IsBatching)
@@ -54,6 +27,123 @@ internal static class Cloner
         }
 
         return root;
+    }
+
+    /// <summary>
+    /// Makes the copy <see cref="Instantiate"/> would make of <paramref name="original"/> now, but
+    /// leaves it out of the runtime: no identities, no registry, no scene. <see cref="Take"/> brings
+    /// it in later as a clone made at that moment.
+    /// </summary>
+    public static ReadyCopy Prepare(SceneObject original)
+    {
+        CheckOriginal(original);
+        var runtime = EngineRuntime.Require();
+        if (EngineObject.HoldingIdentities)
+        {
+            throw new InvalidOperationException("A copy is already being made ahead");
+        }
+
+        var made = new List<EngineObject>();
+        SceneObject root;
+        EngineObject.HoldIdentities(made);
+        try
+        {
+            using (runtime.BeginBatch())
+            {
+                root = Copy(original);
+            }
+        }
+        finally
+        {
+            EngineObject.ReleaseIdentities();
+        }
+
+        return new ReadyCopy(original, root, made);
+    }
+
+    /// <summary>
+    /// Brings a copy made ahead into the runtime as <see cref="Instantiate"/> would have made it:
+    /// its objects take their identities, registry places and scene in the order a clone makes them,
+    /// then it is placed and built.
+    /// </summary>
+    public static SceneObject Take(ReadyCopy ready, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)
+    {
+        var runtime = EngineRuntime.Require();
+        var root = ready.Root;
+        using (runtime.BeginBatch())
+        {
+            var made = ready.Made;
+            for (int i = 0; i < made.Count; i++)
+            {
+                var obj = made[i];
+                obj.NewIdentity();
+                if (obj is SceneObject so)
+                {
+                    so.Scene = runtime.SceneForNewObjects;
+                    runtime.RegisterObject(so);
+                    if (so.Transform.Parent is not null)
+                    {
+                        // A clone's child leaves the roots as it is attached to its parent.
+                        so.Scene.RemoveRoot(so);
+                    }
+                }
+                else if (obj is Component c and not Transform && c.SceneObjectOrNull is not null)
+                {
+                    runtime.RegisterComponent(c);
+                }
+            }
+
+            Place(root, ready.Original, parent, worldPositionStays, position, rotation);
+        }
+
+        if (!runtime.IsBatching)
+        {
+            runtime.Lifecycle.BuildTree(root);
+        }
+
+        return root;
+    }
+
+    private static void CheckOriginal(SceneObject original)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed)
+        {
+            throw new ArgumentException("Cannot instantiate a destroyed object", nameof(original));
+        }
+    }
+
+    private static SceneObject Copy(SceneObject original)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Source, Component Copy)>();
+        var root = CloneTree(original, null, map, pairs);
+        root.Name = original.Name + "(Clone)";
+        foreach (var (source, copy) in pairs)
+        {
+            CopyMembers(source, copy, map);
+        }
+
+        return root;
+    }
+
+    private static void Place(SceneObject root, SceneObject original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)
+    {
+        if (parent is not null)
+        {
+            root.Transform.AttachRaw(parent);
+        }
+
+        if (position.HasValue)
+        {
+            root.Transform.Position = position.Value;
+            root.Transform.Rotation = rotation ?? Quaternion.Identity;
+        }
+        else if (worldPositionStays)
+        {
+            root.Transform.Position = original.Transform.Position;
+            root.Transform.Rotation = original.Transform.Rotation;
+        }
     }
 
     public static Component MatchComponent(Component original, SceneObject copyRoot)

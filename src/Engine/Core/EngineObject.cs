@@ -9,9 +9,57 @@ public abstract class EngineObject
 {
     private static int _nextId;
 
+    // While a copy is made ahead, its objects take no identity yet: they are listed here in the
+    // order they were made and numbered in that order when the copy is taken, so they get the very
+    // numbers a clone made at that moment would (contacts and hash codes order by them).
+    [ThreadStatic]
+    private static List<EngineObject>? _heldIdentities;
+
+    // While a spare is made ahead, it takes no identity: it is numbered when it is put to use.
+    [ThreadStatic]
+    private static int _unnumbered;
+
     protected EngineObject()
     {
+        if (_unnumbered > 0)
+        {
+            return;
+        }
+
+        var held = _heldIdentities;
+        if (held is not null)
+        {
+            held.Add(this);
+            return;
+        }
+
         InstanceId = Interlocked.Increment(ref _nextId);
+    }
+
+    /// <summary>True while objects being made take no identity (a copy made ahead).</summary>
+    internal static bool HoldingIdentities => _heldIdentities is not null;
+
+    /// <summary>Objects made until <see cref="ReleaseIdentities"/> go to <paramref name="made"/> without an identity.</summary>
+    internal static void HoldIdentities(List<EngineObject> made) => _heldIdentities = made;
+
+    internal static void ReleaseIdentities() => _heldIdentities = null;
+
+    /// <summary>
+    /// Makes a spare that takes its identity only when it is put to use (<see cref="NewIdentity"/>),
+    /// so making it ahead moves no number of what is made meanwhile.
+    /// </summary>
+    internal static T MakeUnnumbered<T>(Func<T> make)
+        where T : EngineObject
+    {
+        _unnumbered++;
+        try
+        {
+            return make();
+        }
+        finally
+        {
+            _unnumbered--;
+        }
     }
 
     public int InstanceId { get; private set; }

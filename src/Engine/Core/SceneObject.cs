@@ -28,7 +28,11 @@ public sealed class SceneObject : EngineObject
         ComponentList.Add(Transform);
         Runtime = EngineRuntime.Require();
         Scene = Runtime.SceneForNewObjects;
-        Runtime.RegisterObject(this);
+        if (!HoldingIdentities)
+        {
+            // A copy made ahead joins the registry when it is taken.
+            Runtime.RegisterObject(this);
+        }
     }
 
     internal EngineRuntime Runtime { get; }
@@ -120,7 +124,11 @@ public sealed class SceneObject : EngineObject
     {
         component.AttachTo(this);
         AddToList(component);
-        Runtime.RegisterComponent(component);
+        if (!HoldingIdentities)
+        {
+            Runtime.RegisterComponent(component);
+        }
+
         return component;
     }
 

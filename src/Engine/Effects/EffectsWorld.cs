@@ -30,7 +30,15 @@ public sealed class EffectsWorld : EngineSystem
     /// Room in the enabled lists for every effect the loaded scenes hold, shown or not: pooled effects
     /// are first shown in the middle of play, and a list growing there was garbage in the run.
     /// </summary>
-    protected internal override void SceneLoaded(Scene scene)
+    protected internal override void SceneLoaded(Scene scene) => ReserveRoom();
+
+    /// <summary>
+    /// Room as a scene load gives, for the effects there are now: for a scene that builds more of
+    /// itself after its load (a level's pieces), called once that is done.
+    /// </summary>
+    public static void ReserveRoomNow() => EngineRuntime.Current?.Systems.Get<EffectsWorld>()?.ReserveRoom();
+
+    private void ReserveRoom()
     {
         Reserve(_particles);
         Reserve(_trails);

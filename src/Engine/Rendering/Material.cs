@@ -71,8 +71,56 @@ public sealed class Material : Asset
     /// <summary>A new material with the same properties (a renderer's own instance).</summary>
     public Material CloneMaterial()
     {
-        var m = new Material { Name = Name + " (Instance)" };
+        var m = new Material { Name = InstanceName(Name) };
         m.CopyPropertiesFrom(this);
         return m;
+    }
+
+    private static string InstanceName(string name) => name + " (Instance)";
+
+    // A spare's name, made for the source name it was readied from.
+    private string? _spareOf;
+
+    /// <summary>
+    /// A spare for a later <see cref="CloneMaterial"/> of <paramref name="source"/>: no identity yet, its
+    /// name and tables made with room for the source's properties, so that taking it makes nothing.
+    /// </summary>
+    internal static Material SpareFor(Material source)
+    {
+        var m = MakeUnnumbered(static () => new Material());
+        m._spareOf = source.Name;
+        m.Name = InstanceName(source.Name);
+        m._colors = new Dictionary<string, Color>(source.Colors.Count, StringComparer.Ordinal);
+        m.Floats = new Dictionary<string, float>(source.Floats.Count, StringComparer.Ordinal);
+        m.Vectors = new Dictionary<string, System.Numerics.Vector4>(source.Vectors.Count, StringComparer.Ordinal);
+        return m;
+    }
+
+    /// <summary>Turns a spare into what <see cref="CloneMaterial"/> of <paramref name="source"/> makes now: numbered now, its properties copied now.</summary>
+    internal Material TakeAsCloneOf(Material source)
+    {
+        NewIdentity();
+        if (!string.Equals(_spareOf, source.Name, StringComparison.Ordinal))
+        {
+            Name = InstanceName(source.Name);
+        }
+
+        _spareOf = null;
+        Shader = source.Shader;
+        Transparent = source.Transparent;
+        Refill(_colors, source.Colors);
+        Refill(Floats, source.Floats);
+        Refill(Vectors, source.Vectors);
+        return this;
+    }
+
+    // In the source's order, as a table copied from it.
+    private static void Refill<T>(Dictionary<string, T> into, Dictionary<string, T> from)
+    {
+        into.Clear();
+        foreach (var pair in from)
+        {
+            into.Add(pair.Key, pair.Value);
+        }
     }
 }

@@ -10,6 +10,9 @@ public abstract class Renderer : Component
     private readonly List<MaterialPropertyBlock?> _blocks = new();
     private bool _ownsFirstMaterial;
 
+    // This renderer's own material made ahead, not in use until Material is first read.
+    private Material? _spareOwnMaterial;
+
     public List<Material> SharedMaterials { get; set; } = new();
 
     public Material? SharedMaterial
@@ -49,7 +52,10 @@ public abstract class Renderer : Component
 
             if (!_ownsFirstMaterial)
             {
-                SharedMaterials[0] = SharedMaterials[0].CloneMaterial();
+                var shared = SharedMaterials[0];
+                var spare = _spareOwnMaterial;
+                _spareOwnMaterial = null;
+                SharedMaterials[0] = spare is not null ? spare.TakeAsCloneOf(shared) : shared.CloneMaterial();
                 _ownsFirstMaterial = true;
             }
 
@@ -59,6 +65,19 @@ public abstract class Renderer : Component
         {
             SharedMaterial = value;
             _ownsFirstMaterial = value is not null;
+        }
+    }
+
+    /// <summary>
+    /// Makes this renderer's own material ahead, for a first <see cref="Material"/> read in play (a
+    /// colour tween's first step): until then the renderer draws with its shared material as before,
+    /// and that read then copies the shared material into the spare instead of making one.
+    /// </summary>
+    public void ReadyOwnMaterial()
+    {
+        if (!_ownsFirstMaterial && _spareOwnMaterial is null && SharedMaterials.Count > 0)
+        {
+            _spareOwnMaterial = Engine.Material.SpareFor(SharedMaterials[0]);
         }
     }
 

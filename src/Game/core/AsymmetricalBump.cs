@@ -25,18 +25,18 @@ public class AsymmetricalBump : Component
     [NonContent]
     public Routine? bumpRoutine;
 
-    // The bump's handle and steps, made with the object (a hex or gate is new with its level) and
-    // started again by every bump.
+    // The bump's handle and steps, made with the component (so a gate copied ahead of its showing
+    // has them already) and started again by every bump.
     private Routine? _handle;
-    private Steps? _steps;
+    private readonly Steps _steps;
 
-    public bool IsRunning => bumpRoutine is { IsRunning: true };
-
-    protected override void OnCreate()
+    public AsymmetricalBump()
     {
         _handle = PrepareRoutine();
         _steps = new Steps(this);
     }
+
+    public bool IsRunning => bumpRoutine is { IsRunning: true };
 
     public void Activate()
     {
@@ -46,7 +46,7 @@ public class AsymmetricalBump : Component
         }
 
         StopRoutine(bumpRoutine);
-        bumpRoutine = _handle = StartRoutine((_steps ??= new Steps(this)).Begin(), _handle ?? bumpRoutine);
+        bumpRoutine = _handle = StartRoutine(_steps.Begin(), _handle ?? bumpRoutine);
     }
 
     /// <summary>Stops the bump; the scale stays where it is.</summary>

@@ -21,6 +21,18 @@ public sealed class FlipbookAnimation : Component
 
     private Routine? _stepping;
 
+    // The stepping's handle, steps and wait, made with the component (a flipbook is first shown in
+    // the run) and used again by each start while their last run is over.
+    private readonly Routine _handle;
+    private readonly Steps _steps;
+    private readonly WaitSeconds _wait = new(0f);
+
+    public FlipbookAnimation()
+    {
+        _handle = PrepareRoutine();
+        _steps = new Steps(this);
+    }
+
     protected override void OnEnable()
     {
         if (beginOnStart)
@@ -51,10 +63,15 @@ public sealed class FlipbookAnimation : Component
         Show(index, false);
         index = 0;
         Show(0, true);
-        waitAmount = new WaitSeconds(1f / fps);
+
+        // A run that a disable left going (the object stayed active) keeps its steps and wait; the
+        // new run then takes fresh ones.
+        bool keptFree = !_handle.IsRunning;
+        waitAmount = keptFree ? _wait : new WaitSeconds(0f);
+        waitAmount.Seconds = 1f / fps;
         if (SceneObject.ActiveInHierarchy)
         {
-            _stepping = StartRoutine(Step(waitAmount));
+            _stepping = keptFree ? StartRoutine(_steps.Begin(waitAmount), _handle) : StartRoutine(Step(waitAmount));
         }
     }
 
@@ -102,6 +119,42 @@ public sealed class FlipbookAnimation : Component
                 Show(index, true);
             }
         }
+    }
+
+    // The steps of Step, one for one, for the kept run.
+    private sealed class Steps(FlipbookAnimation owner) : IEnumerator
+    {
+        private WaitSeconds? _wait;
+        private bool _begun;
+        private bool _wasPlaying;
+
+        public object? Current => _wait;
+
+        public Steps Begin(WaitSeconds wait)
+        {
+            _wait = wait;
+            _begun = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_begun)
+            {
+                if (_wasPlaying && owner.meshes.Length > 0)
+                {
+                    owner.Show(owner.index, false);
+                    owner.index = (owner.index + 1) % owner.meshes.Length;
+                    owner.Show(owner.index, true);
+                }
+            }
+
+            _begun = true;
+            _wasPlaying = owner.playing;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void Show(int frame, bool shown)

@@ -37,6 +37,9 @@ public sealed class ModuleTweenGroup
         }
     }
 
+    /// <summary>Makes ahead what the group's first play on its components needs (see <see cref="TweenController.ReadyTargets"/>).</summary>
+    public void ReadyTargets() => Singleton<TweenController>.I?.ReadyTargets(tweenType, tweenContainers);
+
     /// <summary>Authoring step: one empty slot per template of the group, labelled with the kind it expects.</summary>
     public void ChangeTypes()
     {

@@ -18,19 +18,19 @@ public class ScalingUp : RespawnEffect
 
     private CustomDelegate? _pendingCallback;
 
-    // A pickup grows once, just after it is thrown, and is made ahead of its throw: the steps of its
-    // growth are made with it, not in the run. A growth started again reuses the handle and the blend,
-    // and only makes its own outer steps.
+    // A pickup grows just after it is thrown, and is made ahead of its throw: the steps of its growth
+    // are made with it, not in the run, and every growth runs in them. The blend is stepped by them
+    // rather than nested, as a nested step would take a step stack of the scheduler's.
     private readonly Routine _handle;
     private readonly WaitSeconds _delayWait = new(0f);
     private readonly EffectSteps.ScaleBlend _blend = new();
-    private IEnumerator? _firstRun;
+    private readonly RunSteps _run;
     private Transform? _target;
 
     public ScalingUp()
     {
         _handle = PrepareRoutine();
-        _firstRun = Run();
+        _run = new RunSteps(this);
     }
 
     /// <summary>Seconds of game time before the growth starts.</summary>
@@ -65,9 +65,7 @@ public class ScalingUp : RespawnEffect
         }
 
         _target = effectTarget;
-        var steps = _firstRun ?? Run();
-        _firstRun = null;
-        scaleUpRoutine = StartRoutine(steps, _handle);
+        scaleUpRoutine = StartRoutine(_handle.IsRunning ? Run() : _run.Begin(), _handle);
     }
 
     /// <summary>Stops the growth where it is; no callback comes.</summary>
@@ -97,6 +95,83 @@ public class ScalingUp : RespawnEffect
         {
             Finish();
         }
+    }
+
+    // The steps of Run, one for one, with the blend's steps taken in place: a nested step is taken
+    // in the same pass as the step that yields it, and the step after it in the pass it ends.
+    private sealed class RunSteps(ScalingUp owner) : IEnumerator
+    {
+        private const int Delay = 0;
+        private const int AfterDelay = 1;
+        private const int Blending = 2;
+        private const int Done = 3;
+
+        private Transform? _target;
+        private int _state = Done;
+
+        public object? Current { get; private set; }
+
+        public RunSteps Begin()
+        {
+            _state = Delay;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case Delay:
+                    _target = owner._target!;
+                    owner._target = null;
+                    owner._delayWait.Seconds = owner.delay;
+                    Current = owner._delayWait;
+                    _state = AfterDelay;
+                    return true;
+                case AfterDelay:
+                    if (_target == null)
+                    {
+                        return End();
+                    }
+
+                    owner._blend.Begin(_target, owner.targetScale, owner.scaleDur, owner.scaleCurve);
+                    _state = Blending;
+                    return Blend();
+                case Blending:
+                    return Blend();
+                default:
+                    return false;
+            }
+        }
+
+        private bool Blend()
+        {
+            if (owner._blend.MoveNext())
+            {
+                Current = owner._blend.Current;
+                return true;
+            }
+
+            var target = _target;
+            End();
+            if (target != null)
+            {
+                owner.Finish();
+            }
+
+            return false;
+        }
+
+        private bool End()
+        {
+            _state = Done;
+            _target = null;
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void Finish()

@@ -64,6 +64,61 @@ public sealed class TweenController : Singleton<TweenController>
         }
     }
 
+    /// <summary>
+    /// Makes ahead what the group's templates need at their first step on these components, for a
+    /// request <see cref="PlayTween"/> would get from them (the slots that are set, in order).
+    /// </summary>
+    public void ReadyTargets(TweenTemplateType type, List<ModuleTweenContainer>? containers)
+    {
+        var templates = ContainerOf(type)?.tweenAnimations;
+        if (templates is null || containers is null)
+        {
+            return;
+        }
+
+        int set = 0;
+        for (int k = 0; k < containers.Count; k++)
+        {
+            if (containers[k] is not null)
+            {
+                set++;
+            }
+        }
+
+        if (set != templates.Count)
+        {
+            return;
+        }
+
+        int i = 0;
+        for (int k = 0; k < containers.Count; k++)
+        {
+            if (containers[k] is { } container)
+            {
+                templates[i++]?.ReadyTarget(container.inst?.targetComponent);
+            }
+        }
+    }
+
+    // The container the map gives a type (a later one replaces an earlier one), whether the map is built yet or not.
+    private TweenTypeContainer? ContainerOf(TweenTemplateType type)
+    {
+        if (tweenTypeContainers is null)
+        {
+            return null;
+        }
+
+        for (int k = tweenTypeContainers.Count - 1; k >= 0; k--)
+        {
+            if (tweenTypeContainers[k] is { } container && container.tweenTemplateType == type)
+            {
+                return container;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The target kinds the group's templates expect, in order (an authoring aid; the map is rebuilt first).</summary>
     public List<TweenTemplate.TargetType> GetTweenTargetTypes(TweenTemplateType wantedType)
     {

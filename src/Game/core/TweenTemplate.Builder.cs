@@ -155,6 +155,28 @@ public sealed partial class TweenTemplate
     /// share, so that the first plays in the run take them rather than make them. For a template
     /// readied while its scene loads; a kind it does not keep is left to be made at its play.
     /// </summary>
+    /// <summary>
+    /// Makes ahead what this template's tween on <paramref name="c"/> reads at its first step: a
+    /// renderer's colour or fade gives the renderer its own material then, made now as a spare
+    /// (the renderer draws with its shared material until then).
+    /// </summary>
+    public void ReadyTarget(Component? c)
+    {
+        if (c is not Renderer renderer || animationType is not (AnimationType.Color or AnimationType.Fade))
+        {
+            return;
+        }
+
+        var kind = forcedTargetType != TargetType.Unset ? forcedTargetType : KindOf(c);
+        bool readsMaterial = animationType == AnimationType.Color
+            ? kind == TargetType.Renderer && c is not (SpriteRenderer or WorldText)
+            : kind == TargetType.Renderer;
+        if (readsMaterial)
+        {
+            renderer.ReadyOwnMaterial();
+        }
+    }
+
     public void ReadyAhead(int count)
     {
         count = Math.Min(count, KeptPunches);

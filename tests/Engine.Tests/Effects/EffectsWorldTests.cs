@@ -51,4 +51,44 @@ public sealed class EffectsWorldTests : EngineFixture
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(hidden, world.ParticleSystems.Count);
     }
+
+    // A level's pieces are built after its scene loads, their effects hidden until the run: once they
+    // are built, the lists are given room for them too.
+    [Theory]
+    [InlineData(5)]
+    [InlineData(40)]
+    public void EffectsBuiltAfterTheLoadAreShownWithoutGrowingTheListsOnceRoomIsReserved(int made)
+    {
+        Runtime.SceneSource = new PooledEffects(2);
+        Runtime.LoadSceneNow(0);
+        var world = Runtime.Systems.Get<EffectsWorld>()!;
+        var piece = new SceneObject("piece");
+        var systems = new List<ParticleSystem>();
+        var trails = new List<TrailRenderer>();
+        for (int i = 0; i < made; i++)
+        {
+            var fx = new SceneObject("fx " + i);
+            fx.SetActive(false);
+            fx.Transform.SetParent(piece.Transform, false);
+            var system = fx.AddComponent<ParticleSystem>();
+            system.PlayOnEnable = false;
+            systems.Add(system);
+            trails.Add(fx.AddComponent<TrailRenderer>());
+        }
+
+        EffectsWorld.ReserveRoomNow();
+
+        // The process's first look into each list makes its comparer once.
+        world.Remove(systems[0]);
+        world.Remove(trails[0]);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < made; i++)
+        {
+            world.Add(systems[i]);
+            world.Add(trails[i]);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(made + 1, world.Trails.Count);
+    }
 }

@@ -212,6 +212,57 @@ public sealed class TweenKindTests : TweenFixture
         Assert.Same(shared, b.SharedMaterial);
     }
 
+    // A renderer readied for its own material draws with the shared one until a tween first reads it;
+    // that read then makes nothing and gives what a clone made then would: the number next in line,
+    // the name, and the shared material's properties as they are at that read.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnOwnMaterialMadeAheadIsTheCloneItsFirstReadWouldMake(bool readied)
+    {
+        var shared = new Material { Name = "GateGreen", Color = Color.White, Transparent = true };
+        shared.SetFloat("_Glow", 0.5f);
+        var renderer = new SceneObject("gate").AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = shared;
+        var other = new SceneObject("other").AddComponent<MeshRenderer>();
+        other.SharedMaterial = shared;
+
+        int lastId = new SceneObject("before").Transform.InstanceId;
+        if (readied)
+        {
+            renderer.ReadyOwnMaterial();
+        }
+
+        Assert.Equal(lastId + 1, new SceneObject("after").InstanceId);
+        Assert.Same(shared, renderer.SharedMaterial);
+        Frames(2);
+        Assert.Same(shared, renderer.SharedMaterial);
+
+        shared.SetColor("_EmissionColor", Color.Red);
+        shared.SetFloat("_Outline", 2f);
+        _ = other.Material;
+        int nextId = new SceneObject("mark").Transform.InstanceId + 1;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var own = renderer.Material!;
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(readied, made == 0);
+        Assert.NotSame(shared, own);
+        Assert.Equal(nextId, own.InstanceId);
+        Assert.Equal(other.Material!.Name, own.Name);
+        Assert.Equal(shared.Shader, own.Shader);
+        Assert.True(own.Transparent);
+        Assert.Equal(shared.Colors.ToList(), own.Colors.ToList());
+        Assert.Equal(shared.Floats.ToList(), own.Floats.ToList());
+        Assert.Same(own, renderer.Material);
+
+        // Its own from then on: the tween writes it, not the shared one.
+        Tweens.Fade(renderer, 0.25f, 0.25f);
+        Frames(20);
+        Assert.Equal(0.25f, own.Color.A);
+        Assert.Equal(1f, shared.Color.A);
+    }
+
     [Fact]
     public void ARigidBodyMoveAdvancesInThePhysicsStepThroughTheBody()
     {

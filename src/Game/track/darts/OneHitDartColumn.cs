@@ -27,12 +27,14 @@ public class OneHitDartColumn : Component, IStickable
     private readonly Routine _takeHandle;
     private readonly WaitSeconds _takeWait = new(0f);
     private readonly Action _ready;
+    private readonly TakeSteps _take;
     private Vector3Tween?[] _slides = Array.Empty<Vector3Tween?>();
 
     public OneHitDartColumn()
     {
         _takeHandle = PrepareRoutine();
         _ready = Ready;
+        _take = new TakeSteps(this);
     }
 
     protected override void OnStart()
@@ -107,7 +109,7 @@ public class OneHitDartColumn : Component, IStickable
         }
 
         arrow.Transform.SetParent(board, true);
-        StartRoutine(TakeBoard(board, arrow), _takeHandle);
+        StartRoutine(_takeHandle.IsRunning ? TakeBoard(board, arrow) : _take.Begin(board, arrow), _takeHandle);
     }
 
     public virtual float GetBulletLifetime() => 1000f;
@@ -118,6 +120,60 @@ public class OneHitDartColumn : Component, IStickable
     {
         _takeWait.Seconds = 0.02f;
         yield return _takeWait;
+        Arrive(board, arrow);
+        yield return _takeWait;
+        SlideForward();
+    }
+
+    // The steps of TakeBoard, one for one, kept for the next take.
+    private sealed class TakeSteps(OneHitDartColumn column) : IEnumerator
+    {
+        private Transform? _board;
+        private BulletInGame? _arrow;
+        private int _state = 2;
+
+        public object? Current { get; private set; }
+
+        public TakeSteps Begin(Transform board, BulletInGame arrow)
+        {
+            _board = board;
+            _arrow = arrow;
+            _state = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    column._takeWait.Seconds = 0.02f;
+                    Current = column._takeWait;
+                    _state = 1;
+                    return true;
+                case 1:
+                    column.Arrive(_board!, _arrow!);
+                    Current = column._takeWait;
+                    _state = 2;
+                    return true;
+                case 2 when _board is not null:
+                    _board = null;
+                    _arrow = null;
+                    Current = null;
+                    column.SlideForward();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    // The take's middle: the arrow on the board, the board sent, and the wait for its jump set.
+    private void Arrive(Transform board, BulletInGame arrow)
+    {
         if (board != null && arrow != null)
         {
             arrow.Transform.Position = board.Position + 0.3f * board.Up;
@@ -134,11 +190,15 @@ public class OneHitDartColumn : Component, IStickable
         }
 
         _takeWait.Seconds = jump + 0.1f;
-        yield return _takeWait;
+    }
+
+    // The take's end: the boards behind slide forward, and the column takes arrows again when they are there.
+    private void SlideForward()
+    {
         if (dartboardTransforms.Count == 0)
         {
             // An empty column stays off.
-            yield break;
+            return;
         }
 
         for (int k = 0; k < dartboardTransforms.Count && k < positions.Length; k++)

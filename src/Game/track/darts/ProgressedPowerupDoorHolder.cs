@@ -416,6 +416,7 @@ public class ProgressedPowerupDoorHolder : Component
         }
 
         _moves.Capacity = Math.Max(_moves.Capacity, maxBigArrowCount);
+        bigArrowModels.EnsureCapacity(maxBigArrowCount);
 
         // A spare move for each place of the row and one punch, so the row's first arrows make none.
         while (_moves.Count < maxBigArrowCount)

@@ -174,6 +174,21 @@ public class ProgressivePowerupDartboard : Component, IStickable, IPlayerCollect
         }
 
         ReadyRide();
+        ReadyRoom();
+    }
+
+    // The arrows come in the run: the lists they go to have room for a full board (those that hold
+    // arrows for a moment only, for a full board or a volley's worth, whichever is fewer).
+    private const int MostArrowsAtOnce = 32;
+
+    private void ReadyRoom()
+    {
+        int full = (int)Math.Clamp(MathF.Ceiling(arrowCapasity), 0f, 256f);
+        int atOnce = Math.Min(full, MostArrowsAtOnce);
+        arrowsCollected.EnsureCapacity(full);
+        _pending.EnsureCapacity(atOnce);
+        _pendingSince.EnsureCapacity(atOnce);
+        _reactions.EnsureCapacity(atOnce);
     }
 
     /// <summary>
@@ -495,7 +510,11 @@ public class ProgressivePowerupDartboard : Component, IStickable, IPlayerCollect
         if (countBoard != null)
         {
             float missing = MathF.Max(0f, arrowCapasity - arrowCount);
-            countBoard.Text = missing.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
+
+            // A whole count (every board's) takes the kept text of its number: the count changes with every arrow.
+            countBoard.Text = missing < NumberText.KeptBelow && missing == MathF.Floor(missing)
+                ? NumberText.Of((int)missing)
+                : missing.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 

@@ -39,7 +39,11 @@ public class FillerBowUpgradeGateChecker : Component, ITriggerable
     /// <summary>The bows were rebuilt at <paramref name="index"/>.</summary>
     public void SetNewBowIndex(int index)
     {
-        Log.Debug("Bow-upgrade gate '" + Name + "': bow index " + index.ToString(CultureInfo.InvariantCulture));
+        if (Log.Level <= LogLevel.Debug)
+        {
+            // Built only when it is written: a bow change in the run tells every gate.
+            Log.Debug("Bow-upgrade gate '" + Name + "': bow index " + index.ToString(CultureInfo.InvariantCulture));
+        }
         var guns = Singleton<GunChanger>.I;
         if (guns != null && guns.IsMaxGun(index))
         {

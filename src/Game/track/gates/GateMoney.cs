@@ -32,7 +32,10 @@ public class GateMoney : PowerUpHit, IPlayerCollectable
     public int winMoney = 100;
 
     private readonly List<(EnemyGroup Group, Action<EnemyGroup> Handler)> subscriptions = new();
-    private CustomDelegate? resetHitEffect;
+    // Made with the gate: its first hit is in the run.
+    private readonly CustomDelegate resetHitEffect;
+
+    public GateMoney() => resetHitEffect = ResetHitEffect;
 
     /// <summary>True once every group of the gate has died.</summary>
     public bool IsGreen { get; private set; }
@@ -86,7 +89,7 @@ public class GateMoney : PowerUpHit, IPlayerCollectable
             var timer = Singleton<UtilityRoutines>.I;
             if (timer != null)
             {
-                timer.After(hitEffectCooldown, resetHitEffect ??= ResetHitEffect);
+                timer.After(hitEffectCooldown, resetHitEffect);
             }
             else
             {

@@ -50,7 +50,10 @@ public abstract class PowerUpHitCounterGate : PowerUpHit, IPlayerCollectable
     [NonContent]
     public GateType curGateType = GateType.NONE;
 
-    private CustomDelegate? resetHitEffect;
+    // Made with the gate: its first hit is in the run.
+    private readonly CustomDelegate resetHitEffect;
+
+    protected PowerUpHitCounterGate() => resetHitEffect = ResetHitEffect;
 
     public enum GateType
     {
@@ -306,7 +309,7 @@ public abstract class PowerUpHitCounterGate : PowerUpHit, IPlayerCollectable
             return;
         }
 
-        timer.After(hitEffectCooldown, resetHitEffect ??= ResetHitEffect);
+        timer.After(hitEffectCooldown, resetHitEffect);
     }
 
     private void ResetHitEffect() => canHitEffect = true;

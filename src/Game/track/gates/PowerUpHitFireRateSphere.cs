@@ -29,7 +29,10 @@ public class PowerUpHitFireRateSphere : PowerUpHit, IPlayerCollectable
     public bool canHitEffect = true;
 
     private MaterialPropertyBlock? block;
-    private CustomDelegate? resetHitEffect;
+    // Made with the gate: its first hit is in the run.
+    private readonly CustomDelegate resetHitEffect;
+
+    public PowerUpHitFireRateSphere() => resetHitEffect = ResetHitEffect;
     private bool collected;
 
     public override bool Hit(BulletInMagazine hitBullet, Vector3 pos, Vector3 normal)
@@ -58,7 +61,7 @@ public class PowerUpHitFireRateSphere : PowerUpHit, IPlayerCollectable
             var timer = Singleton<UtilityRoutines>.I;
             if (timer != null)
             {
-                timer.After(hitEffectCooldown, resetHitEffect ??= ResetHitEffect);
+                timer.After(hitEffectCooldown, resetHitEffect);
             }
             else
             {

@@ -27,7 +27,10 @@ public abstract class PowerUpHitGuardedGate : PowerUpHit, IPlayerCollectable
     [NonContent]
     public GateBlocker? blocker;
 
-    private CustomDelegate? resetHitEffect;
+    // Made with the gate: its first hit is in the run.
+    private readonly CustomDelegate resetHitEffect;
+
+    protected PowerUpHitGuardedGate() => resetHitEffect = ResetHitEffect;
 
     /// <summary>Set when the gate's own data is unusable: it has removed itself and does nothing.</summary>
     protected bool IsRemoved { get; private set; }
@@ -252,7 +255,7 @@ public abstract class PowerUpHitGuardedGate : PowerUpHit, IPlayerCollectable
             return;
         }
 
-        timer.After(hitEffectCooldown, resetHitEffect ??= ResetHitEffect);
+        timer.After(hitEffectCooldown, resetHitEffect);
     }
 
     private void ResetHitEffect() => canHitEffect = true;

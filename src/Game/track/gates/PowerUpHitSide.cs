@@ -60,7 +60,7 @@ public abstract class PowerUpHitSide : PowerUpHit
     {
         if (shouldUpdateText && health > 0)
         {
-            string text = health.ToString(CultureInfo.InvariantCulture);
+            string text = NumberText.Of(health);
             for (int k = 0; k < healthTexts.Count; k++)
             {
                 var label = healthTexts[k];

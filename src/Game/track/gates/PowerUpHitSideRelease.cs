@@ -16,13 +16,18 @@ public class PowerUpHitSideRelease : PowerUpHitSide
         var timer = Singleton<UtilityRoutines>.I;
         if (timer != null)
         {
-            timer.After(0.02f, DestroySelf);
+            timer.After(0.02f, _destroySelf);
         }
         else
         {
             Destroy(SceneObject, 0.02f);
         }
     }
+
+    // Kept: the target breaks in the run.
+    private readonly CustomDelegate _destroySelf;
+
+    public PowerUpHitSideRelease() => _destroySelf = DestroySelf;
 
     private void DestroySelf()
     {

@@ -327,6 +327,8 @@ public class LevelScript : Component
             runner.InitFollower(currentSplineComputer);
         }
 
+        // The pieces' effects are first shown in the run: the effects' lists get room for them now.
+        EffectsWorld.ReserveRoomNow();
         isLevelBuilt = true;
         Raise(onLevelBuilt, "onLevelBuilt");
         onLevelBuilt = null;
@@ -345,6 +347,8 @@ public class LevelScript : Component
             runner.InitFollower(path);
         }
 
+        // The pieces' effects are first shown in the run: the effects' lists get room for them now.
+        EffectsWorld.ReserveRoomNow();
         isLevelBuilt = true;
         Raise(onLevelBuilt, "onLevelBuilt");
         onLevelBuilt = null;

@@ -167,6 +167,23 @@ public class PowerUpController : Singleton<PowerUpController>
         return null;
     }
 
+    /// <summary>
+    /// Adds to <paramref name="templates"/> (once each) every gate template a placeholder may become
+    /// at this level: the steps of weight above 0 whose first level is reached.
+    /// </summary>
+    public void CollectGateTemplates(List<SceneObject> templates)
+    {
+        int level = LevelIndex;
+        for (int k = 0; k < powerUpSteps.Count; k++)
+        {
+            var step = powerUpSteps[k];
+            if (step.prefab != null && step.chance > 0 && step.levelTreshold <= level && !templates.Contains(step.prefab))
+            {
+                templates.Add(step.prefab);
+            }
+        }
+    }
+
     /// <summary>Builds, once, the distinct kinds this level may offer.</summary>
     public void InitAvailableList()
     {

@@ -14,6 +14,12 @@ public class PowerUpGateRandomizer : Component
 
     private readonly List<PowerUpDuo> pairBuffer = new();
 
+    // Copies made ahead of the gates this placeholder may become, when its maker has them.
+    private ReadyCopies? _ready;
+
+    /// <summary>Takes the gate from <paramref name="ready"/> when a copy of the chosen template waits there.</summary>
+    public void UseReadyCopies(ReadyCopies ready) => _ready = ready;
+
     protected override void OnStart()
     {
         var duo = GetComponentInParent<PowerUpDuo>();
@@ -78,6 +84,12 @@ public class PowerUpGateRandomizer : Component
         if (template == null)
         {
             Log.Warning($"PowerUpGateRandomizer '{Name}': no gate template to place");
+            return;
+        }
+
+        if (_ready != null)
+        {
+            _ready.Instantiate(template, Transform.Position, Transform.Rotation, Transform);
             return;
         }
 

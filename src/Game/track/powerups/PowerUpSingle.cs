@@ -75,13 +75,18 @@ public class PowerUpSingle : Component, IPlayerCollectable
         var timer = Singleton<UtilityRoutines>.I;
         if (timer != null)
         {
-            timer.After(goToPlayerDelay, StartFlight);
+            timer.After(goToPlayerDelay, _startFlight);
         }
         else
         {
             StartFlight();
         }
     }
+
+    // Kept: a pickup is sent in the run, when its target breaks.
+    private readonly CustomDelegate _startFlight;
+
+    public PowerUpSingle() => _startFlight = StartFlight;
 
     private void StartFlight()
     {

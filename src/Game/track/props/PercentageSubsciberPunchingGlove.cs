@@ -93,7 +93,7 @@ public class PercentageSubsciberPunchingGlove : Component, IPercentageSubscriber
             isReleasing = true;
             punchingGlove.canCollide = true;
             StopRoutine(releaseRoutine);
-            releaseRoutine = StartRoutine(Punch());
+            releaseRoutine = StartRoutine(_punchHandle.IsRunning ? Punch() : _punch.Begin(), _punchHandle);
             return;
         }
 
@@ -106,6 +106,84 @@ public class PercentageSubsciberPunchingGlove : Component, IPercentageSubscriber
             var mid = p with { X = (Anchor.X + glove.Position.X) * 0.5f };
             springTransform.Position = Vector3.Lerp(p, mid, k);
         }
+    }
+
+    // The punch comes in the run: its handle and steps are made with the glove.
+    private readonly Routine _punchHandle;
+    private readonly PunchSteps _punch;
+
+    public PercentageSubsciberPunchingGlove()
+    {
+        _punchHandle = PrepareRoutine();
+        _punch = new PunchSteps(this);
+    }
+
+    // The steps of Punch, one for one.
+    private sealed class PunchSteps(PercentageSubsciberPunchingGlove owner) : IEnumerator
+    {
+        private Transform? _glove;
+        private Vector3 _start;
+        private Vector3 _end;
+        private Vector3 _springStart;
+        private float _first;
+        private float _t;
+        private bool _begun;
+        private bool _done = true;
+
+        public object? Current { get; private set; }
+
+        public PunchSteps Begin()
+        {
+            _begun = false;
+            _done = false;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_done)
+            {
+                return false;
+            }
+
+            if (!_begun)
+            {
+                _begun = true;
+                _glove = owner.punchingGlove!.Transform;
+                _start = _glove.Position;
+                _end = owner.releaseTargetPosition != null ? owner.releaseTargetPosition.Position : _start;
+                _springStart = owner.springTransform != null ? owner.springTransform.LocalScale : Vector3.One;
+                _first = Vector3.Distance(owner.Anchor, _start);
+                _t = 0f;
+            }
+            else
+            {
+                _t += GameTime.PhysicsStepLength;
+            }
+
+            if (_t <= owner.releaseDuration)
+            {
+                float u = owner.releaseDuration > 0f ? _t / owner.releaseDuration : 1f;
+                var curve = owner.releaseAnimationCurve;
+                float k = curve != null && curve.Keys.Count > 0 ? curve.Evaluate(u) : u;
+                owner.PlaceGlove(_start + (_end - _start) * k);
+                owner.Spring(_springStart, _first, _glove!.Position);
+                Current = Wait.PhysicsStep;
+                return true;
+            }
+
+            _done = true;
+            Current = null;
+            owner.Spring(_springStart, _first, _end);
+            owner.PlaceGlove(_end);
+            owner.punchingGlove!.canCollide = false;
+            owner.releaseRoutine = null;
+            _glove = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private IEnumerator Punch()

@@ -33,7 +33,10 @@ public class PercentageSubscriberGateVerticalMultiShoot : PowerUpHit, IPlayerCol
     [NonContent]
     public int lastThresholdIndex = -1;
 
-    private CustomDelegate? _hitEffectBack;
+    // Made with the gate: its first hit is in the run.
+    private readonly CustomDelegate _hitEffectBack;
+
+    public PercentageSubscriberGateVerticalMultiShoot() => _hitEffectBack = () => canHitEffect = true;
 
     protected override void OnStart()
     {
@@ -106,7 +109,6 @@ public class PercentageSubscriberGateVerticalMultiShoot : PowerUpHit, IPlayerCol
             canHitEffect = false;
             hitBump?.Activate();
             PiecePath.Restart(hitParticleHolder);
-            _hitEffectBack ??= () => canHitEffect = true;
             UtilityRoutines.DelayedCallOrNow(hitEffectCooldown, _hitEffectBack);
         }
 

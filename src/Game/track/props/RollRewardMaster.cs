@@ -66,7 +66,7 @@ public class RollRewardMaster : Component, IHittable
         currentHealth -= amount;
         if (textMesh != null)
         {
-            textMesh.Text = currentHealth.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            textMesh.Text = NumberText.Of(currentHealth);
         }
 
         StopRoutine(rollRoutine);
@@ -79,12 +79,98 @@ public class RollRewardMaster : Component, IHittable
                 col.Enabled = false;
             }
 
-            rollRoutine = StartRoutine(Unroll(1f, true));
+            rollRoutine = StartUnroll(1f, true);
             return;
         }
 
         float share = beginHealth > 0 ? rollCompleteTreshold * (beginHealth - currentHealth) / (float)beginHealth : 0f;
-        rollRoutine = StartRoutine(Unroll(share, false));
+        rollRoutine = StartUnroll(share, false);
+    }
+
+    // Hits come in the run: the unroll's handle and steps are made with the roll.
+    private readonly Routine _unrollHandle;
+    private readonly UnrollSteps _unroll;
+
+    public RollRewardMaster()
+    {
+        _unrollHandle = PrepareRoutine();
+        _unroll = new UnrollSteps(this);
+    }
+
+    private Routine StartUnroll(float share, bool release) =>
+        StartRoutine(_unrollHandle.IsRunning ? Unroll(share, release) : _unroll.Begin(share, release), _unrollHandle);
+
+    // The steps of Unroll, one for one.
+    private sealed class UnrollSteps(RollRewardMaster roll) : IEnumerator
+    {
+        private float _share;
+        private bool _release;
+        private Vector3 _from;
+        private Vector3 _to;
+        private float _t;
+        private int _state = 2;
+
+        public object? Current { get; private set; }
+
+        public UnrollSteps Begin(float share, bool release)
+        {
+            _share = share;
+            _release = release;
+            _state = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    if (roll.rollDeformer == null || roll.rollEndReference == null)
+                    {
+                        return End();
+                    }
+
+                    _from = roll.rollDeformer.Position;
+                    _to = Vector3.Lerp(roll.rollDeformerPos0, roll.rollEndReference.Position, MathEx.Clamp01(_share));
+                    _t = 0f;
+                    return Next();
+                case 1:
+                    _t += GameTime.DeltaTime;
+                    roll.rollDeformer!.Position = Vector3.Lerp(_from, _to, MathEx.Clamp01(roll.rollPeriod > 0f ? _t / roll.rollPeriod : 1f));
+                    return Next();
+                default:
+                    return false;
+            }
+        }
+
+        private bool Next()
+        {
+            if (_t < roll.rollPeriod)
+            {
+                Current = Wait.EndOfFrame;
+                _state = 1;
+                return true;
+            }
+
+            roll.rollDeformer!.Position = _to;
+            return End();
+        }
+
+        private bool End()
+        {
+            _state = 2;
+            Current = null;
+            roll.rollRoutine = null;
+            if (_release)
+            {
+                roll.Release();
+            }
+
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>How far the roll is unrolled, 0 (rolled up) to 1.</summary>

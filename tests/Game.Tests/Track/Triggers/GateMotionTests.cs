@@ -50,6 +50,62 @@ public sealed class GateMotionTests : IDisposable
         Assert.True(Vector3.Distance(reference.Position, gate.Position) < 1e-4f);
     }
 
+    // A plate that has started holds copies of the placeholder and of the gates it may become: what
+    // rises is what a clone made at the step would be, numbered then, and its gate is still chosen and
+    // numbered when the placeholder starts, after what was made before (a twin plate's clones).
+    [Fact]
+    public void APlateThatStartedRaisesItsGateFromCopiesMadeAhead()
+    {
+        var powerUps = new SceneObject("PowerUps").AddComponent<PowerUpController>();
+        SceneObject placeholder;
+        using (EngineRuntime.Require().BeginTemplateBuild())
+        {
+            placeholder = new SceneObject("Placeholder");
+            placeholder.AddComponent<PowerUpGateRandomizer>();
+        }
+
+        powerUps.powerUpRandomizerPrefab = placeholder;
+        foreach (var (type, name) in new[] { (PowerUpSingle.PowerUpType.X2, "GateX2"), (PowerUpSingle.PowerUpType.X3, "GateX3") })
+        {
+            powerUps.powerUpSteps.Add(new PowerUpController.PowerUpStep { type = type, chance = 1, prefab = GateTemplate(name) });
+        }
+
+        GroundPopupGateTrigger Plate()
+        {
+            var plate = _rig.Add<GroundPopupGateTrigger>();
+            var reference = new SceneObject("Reference").Transform;
+            reference.Position = new Vector3(1f, 0.5f, 28f);
+            plate.poppedGateReference = reference;
+            return plate;
+        }
+
+        var t = Plate();
+        var runner = TriggerFixture.Col();
+        _rig.Frames(2);
+
+        // A twin made now has not started: it clones when stepped on, as every plate did before.
+        var twin = Plate();
+        int next = new SceneObject("mark").Transform.InstanceId + 1;
+        t.TriggerEnter(runner);
+        var popped = t.gate!;
+        Assert.Equal("Placeholder(Clone)", popped.SceneObject.Name);
+        Assert.Equal(next, popped.SceneObject.InstanceId);
+        Assert.Equal(0, popped.ChildCount);
+
+        twin.TriggerEnter(runner);
+        Assert.Equal("Placeholder(Clone)", twin.gate!.SceneObject.Name);
+
+        _rig.Frames(1);
+        var gate = popped.GetChild(0);
+        Assert.Matches("^GateX[23]\\(Clone\\)$", gate.SceneObject.Name);
+        Assert.True(gate.SceneObject.InstanceId > twin.gate.SceneObject.InstanceId);
+        Assert.Matches("^GateX[23]\\(Clone\\)$", twin.gate.GetChild(0).SceneObject.Name);
+
+        _rig.Frames(18);
+        Assert.Null(gate.SceneObject.GetComponentInChildren<GateBlocker>(true));
+        Assert.True(Vector3.Distance(t.poppedGateReference!.Position, popped.Position) < 1e-4f);
+    }
+
     [Fact]
     public void ASwitchPlateSwapsTheGatesOnAnArcInThreeTenthsOfASecond()
     {
