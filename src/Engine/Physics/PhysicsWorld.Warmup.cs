@@ -1,4 +1,5 @@
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Fletchline.Engine;
@@ -65,14 +66,42 @@ public partial class PhysicsWorld
                 continue;
             }
 
-            if (c.ParkedStatic is null && !HasBodyAbove(c))
+            bool onBody = HasBodyAbove(c);
+            if (c.ParkedStatic is null && !onBody)
             {
                 c.ParkedStatic = NewParkedStatic(c);
+            }
+
+            if (c.CachedShape is null)
+            {
+                MakeShapeAhead(c, onBody);
             }
         }
 
         _warmBodies.Clear();
         _warmColliders.Clear();
+    }
+
+    /// <summary>
+    /// The shape a hidden collider will build at its first showing, made now, and for a static one off its
+    /// object's origin the wrapper that places it. The build sizes the shape for the scale it finds then,
+    /// and draws the ids of both again at that moment: a shape's id orders its contacts.
+    /// </summary>
+    private static void MakeShapeAhead(Collider c, bool onBody)
+    {
+        var inner = c.CreateShapeAhead();
+        if (inner is null)
+        {
+            return;
+        }
+
+        c.CachedShape = inner;
+        c.ShapeStale = true;
+        c.ShapeMadeAhead = true;
+        if (!onBody && c is BoxCollider { Center: var center } && center != System.Numerics.Vector3.Zero)
+        {
+            c.SpareWrapper = new ColliderShape(c, inner, center, JMatrix.Identity);
+        }
     }
 
     /// <summary>A parked static body for a hidden collider, with room for what its surface can hold once shown.</summary>

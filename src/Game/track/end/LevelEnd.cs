@@ -48,6 +48,16 @@ public class LevelEnd : Component
         onTreasureOpen = OnTreasureOpen;
     }
 
+    protected override void OnCreate()
+    {
+        // The chest stays hidden until the groups die, in the middle of play: its physics is made now,
+        // with the piece, instead of at its showing.
+        if (treasureObj != null)
+        {
+            PhysicsWorld.Prewarm(treasureObj);
+        }
+    }
+
     protected override void OnStart()
     {
         aliveGroups.Clear();
