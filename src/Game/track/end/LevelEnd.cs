@@ -38,6 +38,10 @@ public class LevelEnd : Component
 
     private readonly Action<EnemyGroup> onGroupDead;
     private readonly CustomDelegate onTreasureOpen;
+
+    // Delayed calls of the level's end, made with it rather than when the groups die and the chest opens.
+    private readonly CustomDelegate revealTreasure;
+    private readonly CustomDelegate winAfterOpen;
     private readonly List<EnemyGroup> subscribed = new();
     private LevelEndTreasure? subscribedTreasure;
     private bool allDeadScheduled;
@@ -46,6 +50,8 @@ public class LevelEnd : Component
     {
         onGroupDead = OnAllDead;
         onTreasureOpen = OnTreasureOpen;
+        revealTreasure = RevealTreasure;
+        winAfterOpen = WinAfterOpen;
     }
 
     protected override void OnCreate()
@@ -55,6 +61,12 @@ public class LevelEnd : Component
         if (treasureObj != null)
         {
             PhysicsWorld.Prewarm(treasureObj);
+        }
+
+        // So is the model of the buff the chest shows when it opens.
+        if (treasure != null && treasure.collectedHolder != null)
+        {
+            treasure.collectedHolder.MakeAhead();
         }
     }
 
@@ -98,6 +110,11 @@ public class LevelEnd : Component
         }
 
         subscribed.Clear();
+        if (treasure != null && treasure.collectedHolder != null)
+        {
+            treasure.collectedHolder.DropAhead();
+        }
+
         if (subscribedTreasure != null)
         {
             subscribedTreasure.onOpen -= onTreasureOpen;
@@ -127,7 +144,7 @@ public class LevelEnd : Component
         }
 
         allDeadScheduled = true;
-        UtilityRoutines.DelayedCallOrNow(treasureOpenTreasureDelay, RevealTreasure);
+        UtilityRoutines.DelayedCallOrNow(treasureOpenTreasureDelay, revealTreasure);
     }
 
     private void RevealTreasure()
@@ -183,7 +200,7 @@ public class LevelEnd : Component
             return;
         }
 
-        UtilityRoutines.DelayedCallOrNow(treasureOpenWinDelay, WinAfterOpen);
+        UtilityRoutines.DelayedCallOrNow(treasureOpenWinDelay, winAfterOpen);
     }
 
     private void WinAfterOpen()
