@@ -171,6 +171,7 @@ public partial class PhysicsWorld
         }
         else
         {
+            var keptAhead = ahead ? shape : null;
             ahead = false;
             shape = null;
             c.CachedShape = null;
@@ -187,6 +188,13 @@ public partial class PhysicsWorld
 
             if (inner is null)
             {
+                if (keptAhead is not null && c.FlattenedByScale)
+                {
+                    // Shown flat (growing from nothing): the shape made ahead waits for the scale to grow.
+                    c.CachedShape = keptAhead;
+                    c.ShapeMadeAhead = true;
+                }
+
                 c.SeenVersion = t.Version;
                 return;
             }
