@@ -18,8 +18,9 @@ public partial class PhysicsWorld
     /// a collider with no rigid body above it the shapeless static body it would get. Nothing joins the
     /// simulation: the first showing finds them as a body shown before finds its own, instead of
     /// allocating them in the middle of play. Objects that are active, or already have theirs, are left
-    /// alone. Shapes are not made here: a shape's id orders its contacts, and ids drawn at the pool's
-    /// build instead of at the first showing change how the same scene plays out.
+    /// alone. Box shapes are made here too, but a shape's id orders its contacts, and ids drawn at the
+    /// pool's build instead of at the first showing change how the same scene plays out: a shape made
+    /// here draws its id again when its first showing builds it.
     /// </summary>
     public static void Prewarm(SceneObject root)
     {
@@ -28,10 +29,10 @@ public partial class PhysicsWorld
             return;
         }
 
-        Of(root.Runtime).WarmUp(root);
+        Of(root.Runtime).WarmUp(root, shapesAhead: true);
     }
 
-    private void WarmUp(SceneObject root)
+    private void WarmUp(SceneObject root, bool shapesAhead)
     {
         if (Jitter.IsDisposed)
         {
@@ -72,7 +73,7 @@ public partial class PhysicsWorld
                 c.ParkedStatic = NewParkedStatic(c);
             }
 
-            if (c.CachedShape is null)
+            if (shapesAhead && c.CachedShape is null)
             {
                 MakeShapeAhead(c, onBody);
             }
@@ -123,7 +124,7 @@ public partial class PhysicsWorld
     /// body at the origin and asleep, and no collider holding the shape it was last built with, so the
     /// next showing builds its shapes at that moment, as a new clone's first showing does (a shape's id
     /// orders its contacts; a shape kept from an earlier scene would order them otherwise). The parked
-    /// bodies stay: that is what keeping saves.
+    /// bodies stay: that is what keeping saves. No shape is made ahead for them again.
     /// </summary>
     public static void Renew(SceneObject root)
     {
@@ -166,13 +167,14 @@ public partial class PhysicsWorld
             KeepSpare(c.CachedShape);
             c.CachedShape = null;
             c.SpareWrapper = null;
+            c.ShapeMadeAhead = false;
             c.ShapeStale = true;
             c.FlattenedByScale = false;
         }
 
         _warmBodies.Clear();
         _warmColliders.Clear();
-        WarmUp(root);
+        WarmUp(root, shapesAhead: false);
     }
 
     /// <summary>
