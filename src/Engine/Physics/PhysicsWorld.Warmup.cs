@@ -32,6 +32,19 @@ public partial class PhysicsWorld
         Of(root.Runtime).WarmUp(root, shapesAhead: true);
     }
 
+    /// <summary>
+    /// <see cref="Prewarm"/> for a hidden object of a scene's own (a level's chest, a door shown later), made
+    /// without drawing a Jitter id: every body, shape and joint made after it takes the id it took before
+    /// this was made ahead. Ids are drawn from one counter, and a shift in them changes which of two
+    /// contacts met in the same step is handled first. The parked bodies' own ids are never read.
+    /// </summary>
+    public static void PrewarmKeepingIds(SceneObject root)
+    {
+        ulong ids = IdCounter(null);
+        Prewarm(root);
+        IdCounter(null) = ids;
+    }
+
     private void WarmUp(SceneObject root, bool shapesAhead)
     {
         if (Jitter.IsDisposed)
@@ -89,6 +102,14 @@ public partial class PhysicsWorld
     /// and draws the ids of both again at that moment: a shape's id orders its contacts.
     /// </summary>
     private static void MakeShapeAhead(Collider c, bool onBody)
+    {
+        // The ids these draw now are drawn again at the build: the counter is put back, as if never drawn.
+        ulong ids = IdCounter(null);
+        MakeShapeAheadCore(c, onBody);
+        IdCounter(null) = ids;
+    }
+
+    private static void MakeShapeAheadCore(Collider c, bool onBody)
     {
         var inner = c.CreateShapeAhead();
         if (inner is null)
@@ -288,4 +309,7 @@ public partial class PhysicsWorld
 
         return false;
     }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.StaticField, Name = "_idCounter")]
+    private static extern ref ulong IdCounter(Jitter2.World? world);
 }

@@ -170,8 +170,8 @@ public sealed class PrewarmTests : PhysicsFixture
 
     /// <summary>
     /// A hidden box, made ahead or not, shown beside a box shown before it; a ball dropped on it. Checks
-    /// that a box made ahead is built from what was made and draws its ids at its build, after the box
-    /// shown before it. Returns the ball's every pose and the calls it heard.
+    /// that a box made ahead draws no id then, is built from what was made and draws its ids at its build,
+    /// after the box shown before it. Returns the ball's every pose and the calls it heard.
     /// </summary>
     private (List<Vector3> Path, List<string> Calls) PlayBox(string kind, bool ahead)
     {
@@ -179,7 +179,10 @@ public sealed class PrewarmTests : PhysicsFixture
         var (root, box) = HiddenBox("Shown", 0f, kind);
         if (ahead)
         {
-            PhysicsWorld.Prewarm(root);
+            // Nothing made ahead takes an id from the ones every later body and shape will draw.
+            ulong before = Jitter2.World.RequestId();
+            PhysicsWorld.PrewarmKeepingIds(root);
+            Assert.Equal(before + 1, Jitter2.World.RequestId());
             Assert.NotNull(box.CachedShape);
             Assert.Equal(kind is "static, off its origin" or "shown flat", box.SpareWrapper is not null);
         }
@@ -255,11 +258,14 @@ public sealed class PrewarmTests : PhysicsFixture
             Box("Stud", new Vector3((i % 8) - 4f, 0.1f, (i / 8) + 4f), new Vector3(0.3f));
         }
 
+        // A pool's prewarm draws its parked bodies' ids, as it always did, and none for the shapes.
         var boxes = new List<SceneObject>();
         for (int i = 0; i < 2; i++)
         {
             var (root, _) = HiddenBox("Box" + i, (i * 3f) - 3f, "static, off its origin");
+            ulong id = Jitter2.World.RequestId();
             PhysicsWorld.Prewarm(root);
+            Assert.Equal(id + 2, Jitter2.World.RequestId());
             boxes.Add(root);
         }
 
