@@ -33,16 +33,30 @@ public partial class PhysicsWorld
     }
 
     /// <summary>
-    /// <see cref="Prewarm"/> for a hidden object of a scene's own (a level's chest, a door shown later), made
-    /// without drawing a Jitter id: every body, shape and joint made after it takes the id it took before
-    /// this was made ahead. Ids are drawn from one counter, and a shift in them changes which of two
-    /// contacts met in the same step is handled first. The parked bodies' own ids are never read.
+    /// For a hidden object of a scene's own (a level's chest, a door shown later): makes the box shapes
+    /// its first showing would build, and nothing else. No Jitter body is made ahead for it: a body
+    /// added to the world early, even parked, changes how later bodies are laid out in it and so how the
+    /// same scene plays. Like every shape made ahead, these draw their ids at that showing.
     /// </summary>
-    public static void PrewarmKeepingIds(SceneObject root)
+    public static void PrewarmShapes(SceneObject root)
     {
-        ulong ids = IdCounter(null);
-        Prewarm(root);
-        IdCounter(null) = ids;
+        if (root is null || root.IsDestroyed || root.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var world = Of(root.Runtime);
+        root.GetComponentsInChildren(world._warmColliders, includeInactive: true);
+        for (int i = 0; i < world._warmColliders.Count; i++)
+        {
+            var c = world._warmColliders[i];
+            if (!c.Registered && c.StaticBody is null && c.CachedShape is null)
+            {
+                MakeShapeAhead(c, HasBodyAbove(c));
+            }
+        }
+
+        world._warmColliders.Clear();
     }
 
     private void WarmUp(SceneObject root, bool shapesAhead)

@@ -173,16 +173,26 @@ public sealed class PrewarmTests : PhysicsFixture
     /// that a box made ahead draws no id then, is built from what was made and draws its ids at its build,
     /// after the box shown before it. Returns the ball's every pose and the calls it heard.
     /// </summary>
-    private (List<Vector3> Path, List<string> Calls) PlayBox(string kind, bool ahead)
+    private (List<Vector3> Path, List<string> Calls) PlayBox(string kind, bool ahead, bool shapesOnly)
     {
         var first = HiddenBox("First", -4f, "static, off its origin");
         var (root, box) = HiddenBox("Shown", 0f, kind);
         if (ahead)
         {
-            // Nothing made ahead takes an id from the ones every later body and shape will draw.
+            // The shapes made ahead take no id from the ones every later body and shape will draw; a
+            // prewarm's parked body takes one, as it always did.
             ulong before = Jitter2.World.RequestId();
-            PhysicsWorld.PrewarmKeepingIds(root);
-            Assert.Equal(before + 1, Jitter2.World.RequestId());
+            if (shapesOnly)
+            {
+                PhysicsWorld.PrewarmShapes(root);
+            }
+            else
+            {
+                PhysicsWorld.Prewarm(root);
+            }
+
+            Assert.Equal(before + (shapesOnly ? 1UL : 2UL), Jitter2.World.RequestId());
+            Assert.Equal(shapesOnly, box.ParkedStatic is null && root.GetComponent<RigidBody>()?.ParkedBody is null);
             Assert.NotNull(box.CachedShape);
             Assert.Equal(kind is "static, off its origin" or "shown flat", box.SpareWrapper is not null);
         }
@@ -236,15 +246,18 @@ public sealed class PrewarmTests : PhysicsFixture
     }
 
     [Theory]
-    [InlineData("static, centred")]
-    [InlineData("static, off its origin")]
-    [InlineData("on a body")]
-    [InlineData("shown flat")]
-    public void AHiddenBoxMadeAheadIsBuiltAtItsShowingAndPlaysAsOneThatWasNot(string kind)
+    [InlineData("static, centred", false)]
+    [InlineData("static, off its origin", false)]
+    [InlineData("on a body", false)]
+    [InlineData("shown flat", false)]
+    [InlineData("static, off its origin", true)]
+    [InlineData("on a body", true)]
+    [InlineData("shown flat", true)]
+    public void AHiddenBoxMadeAheadIsBuiltAtItsShowingAndPlaysAsOneThatWasNot(string kind, bool shapesOnly)
     {
-        var ahead = PlayBox(kind, ahead: true);
+        var ahead = PlayBox(kind, ahead: true, shapesOnly);
         Restart();
-        var plain = PlayBox(kind, ahead: false);
+        var plain = PlayBox(kind, ahead: false, shapesOnly);
         Assert.Equal(plain.Path, ahead.Path);
         Assert.Equal(plain.Calls, ahead.Calls);
     }

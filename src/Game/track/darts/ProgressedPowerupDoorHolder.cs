@@ -161,7 +161,7 @@ public class ProgressedPowerupDoorHolder : Component
 
             // Shown again only when the door's arrows fill it, in the middle of play: the pickup's
             // physics is made now.
-            PhysicsWorld.PrewarmKeepingIds(doors2unlock[i]!);
+            PhysicsWorld.PrewarmShapes(doors2unlock[i]!);
         }
 
         if (upCount > 0)
