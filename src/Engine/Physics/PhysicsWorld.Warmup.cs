@@ -118,17 +118,21 @@ public partial class PhysicsWorld
     private static void MakeShapeAhead(Collider c, bool onBody)
     {
         // The ids these draw now are drawn again at the build: the counter is put back, as if never drawn.
-        ulong ids = IdCounter(null);
-        MakeShapeAheadCore(c, onBody);
-        IdCounter(null) = ids;
+        // The counter is shared by every world of the process; when another world drew in the meantime
+        // it is left as it is, so that no id is handed out twice.
+        ref ulong counter = ref IdCounter(null);
+        ulong before = Volatile.Read(ref counter);
+        ulong drawn = MakeShapeAheadCore(c, onBody);
+        Interlocked.CompareExchange(ref counter, before, before + drawn);
     }
 
-    private static void MakeShapeAheadCore(Collider c, bool onBody)
+    /// <summary>The ids drawn.</summary>
+    private static ulong MakeShapeAheadCore(Collider c, bool onBody)
     {
         var inner = c.CreateShapeAhead();
         if (inner is null)
         {
-            return;
+            return 0;
         }
 
         c.CachedShape = inner;
@@ -137,7 +141,10 @@ public partial class PhysicsWorld
         if (!onBody && c is BoxCollider { Center: var center } && center != System.Numerics.Vector3.Zero)
         {
             c.SpareWrapper = new ColliderShape(c, inner, center, JMatrix.Identity);
+            return 2;
         }
+
+        return 1;
     }
 
     /// <summary>A parked static body for a hidden collider, with room for what its surface can hold once shown.</summary>
