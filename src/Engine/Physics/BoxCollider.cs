@@ -53,6 +53,8 @@ public sealed class BoxCollider : Collider
         return new ColliderBoxShape(this, size);
     }
 
+    internal override RigidBodyShape? CreateShapeAhead() => SizeUsable() ? new ColliderBoxShape(this, _size) : null;
+
     internal override bool TryResizeShape(RigidBodyShape shape, Vector3 scale, out Vector3 center, out Quaternion rotation)
     {
         var size = Measure(scale, out center, out rotation);

@@ -30,6 +30,10 @@ public abstract class Collider : Component
     /// <summary>The wrapper last used to place the shape off its body's origin, kept for the next time it leaves.</summary>
     internal ColliderShape? SpareWrapper;
     internal bool ShapeStale = true;
+
+    // The kept shape (and wrapper) were made ahead of the first build, under a load: their ids are
+    // drawn again when that build takes them.
+    internal bool ShapeMadeAhead;
     internal Jitter2.Dynamics.RigidBody? ParkedStatic;
     internal bool Registered;
     internal bool Dirty;
@@ -79,6 +83,12 @@ public abstract class Collider : Component
 
     /// <summary>Builds the local shape with sizes scaled; null (after one log line naming the object) when the values are impossible.</summary>
     internal abstract RigidBodyShape? CreateShape(Vector3 scale, out Vector3 center, out Quaternion rotation);
+
+    /// <summary>
+    /// A shape of this collider's kind made ahead of its first build (a hidden object made under a load),
+    /// sized at that build; null where this kind makes none ahead.
+    /// </summary>
+    internal virtual RigidBodyShape? CreateShapeAhead() => null;
 
     /// <summary>
     /// Gives a kept shape of this collider's kind the current sizes at <paramref name="scale"/> in place,

@@ -148,6 +148,8 @@ public partial class PhysicsWorld
         var t = c.Transform;
         var scale = t.LossyScale;
         var shape = c.CachedShape;
+        bool ahead = c.ShapeMadeAhead;
+        c.ShapeMadeAhead = false;
         RigidBodyShape? inner = null;
         Vector3 center;
         Quaternion localRotation;
@@ -161,9 +163,16 @@ public partial class PhysicsWorld
         {
             // New sizes or scale, same kind of shape: resized in place rather than built anew.
             c.ShapeStale = false;
+            if (ahead)
+            {
+                // Made ahead, built now: its id is drawn now, as a shape made at this build would draw it.
+                ShapeIdOf(InnerOf(shape)) = World.RequestId();
+            }
         }
         else
         {
+            var keptAhead = ahead ? shape : null;
+            ahead = false;
             shape = null;
             c.CachedShape = null;
             c.FlattenedByScale = false;
@@ -179,6 +188,13 @@ public partial class PhysicsWorld
 
             if (inner is null)
             {
+                if (keptAhead is not null && c.FlattenedByScale)
+                {
+                    // Shown flat (growing from nothing): the shape made ahead waits for the scale to grow.
+                    c.CachedShape = keptAhead;
+                    c.ShapeMadeAhead = true;
+                }
+
                 c.SeenVersion = t.Version;
                 return;
             }
@@ -229,7 +245,13 @@ public partial class PhysicsWorld
                 }
 
                 PlaceBody(sb, t.Position, t.Rotation);
+                var aheadWrapper = ahead ? c.SpareWrapper : null;
                 shape = Place(c, shape, inner, center, localRotation);
+                if (aheadWrapper is not null && ReferenceEquals(shape, aheadWrapper))
+                {
+                    ShapeIdOf(aheadWrapper) = World.RequestId();
+                }
+
                 c.StaticBody = sb;
                 c.TreeKey = KeyFor(c, null);
                 sb.AddShape(shape, MassInertiaUpdateMode.Preserve);

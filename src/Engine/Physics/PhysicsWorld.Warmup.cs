@@ -1,4 +1,5 @@
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Fletchline.Engine;
@@ -17,8 +18,9 @@ public partial class PhysicsWorld
     /// a collider with no rigid body above it the shapeless static body it would get. Nothing joins the
     /// simulation: the first showing finds them as a body shown before finds its own, instead of
     /// allocating them in the middle of play. Objects that are active, or already have theirs, are left
-    /// alone. Shapes are not made here: a shape's id orders its contacts, and ids drawn at the pool's
-    /// build instead of at the first showing change how the same scene plays out.
+    /// alone. Box shapes are made here too, but a shape's id orders its contacts, and ids drawn at the
+    /// pool's build instead of at the first showing change how the same scene plays out: a shape made
+    /// here draws its id again when its first showing builds it.
     /// </summary>
     public static void Prewarm(SceneObject root)
     {
@@ -27,10 +29,37 @@ public partial class PhysicsWorld
             return;
         }
 
-        Of(root.Runtime).WarmUp(root);
+        Of(root.Runtime).WarmUp(root, shapesAhead: true);
     }
 
-    private void WarmUp(SceneObject root)
+    /// <summary>
+    /// For a hidden object of a scene's own (a level's chest, a door shown later): makes the box shapes
+    /// its first showing would build, and nothing else. No Jitter body is made ahead for it: a body
+    /// added to the world early, even parked, changes how later bodies are laid out in it and so how the
+    /// same scene plays. Like every shape made ahead, these draw their ids at that showing.
+    /// </summary>
+    public static void PrewarmShapes(SceneObject root)
+    {
+        if (root is null || root.IsDestroyed || root.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var world = Of(root.Runtime);
+        root.GetComponentsInChildren(world._warmColliders, includeInactive: true);
+        for (int i = 0; i < world._warmColliders.Count; i++)
+        {
+            var c = world._warmColliders[i];
+            if (!c.Registered && c.StaticBody is null && c.CachedShape is null)
+            {
+                MakeShapeAhead(c, HasBodyAbove(c));
+            }
+        }
+
+        world._warmColliders.Clear();
+    }
+
+    private void WarmUp(SceneObject root, bool shapesAhead)
     {
         if (Jitter.IsDisposed)
         {
@@ -65,14 +94,57 @@ public partial class PhysicsWorld
                 continue;
             }
 
-            if (c.ParkedStatic is null && !HasBodyAbove(c))
+            bool onBody = HasBodyAbove(c);
+            if (c.ParkedStatic is null && !onBody)
             {
                 c.ParkedStatic = NewParkedStatic(c);
+            }
+
+            if (shapesAhead && c.CachedShape is null)
+            {
+                MakeShapeAhead(c, onBody);
             }
         }
 
         _warmBodies.Clear();
         _warmColliders.Clear();
+    }
+
+    /// <summary>
+    /// The shape a hidden collider will build at its first showing, made now, and for a static one off its
+    /// object's origin the wrapper that places it. The build sizes the shape for the scale it finds then,
+    /// and draws the ids of both again at that moment: a shape's id orders its contacts.
+    /// </summary>
+    private static void MakeShapeAhead(Collider c, bool onBody)
+    {
+        // The ids these draw now are drawn again at the build: the counter is put back, as if never drawn.
+        // The counter is shared by every world of the process; when another world drew in the meantime
+        // it is left as it is, so that no id is handed out twice.
+        ref ulong counter = ref IdCounter(null);
+        ulong before = Volatile.Read(ref counter);
+        ulong drawn = MakeShapeAheadCore(c, onBody);
+        Interlocked.CompareExchange(ref counter, before, before + drawn);
+    }
+
+    /// <summary>The ids drawn.</summary>
+    private static ulong MakeShapeAheadCore(Collider c, bool onBody)
+    {
+        var inner = c.CreateShapeAhead();
+        if (inner is null)
+        {
+            return 0;
+        }
+
+        c.CachedShape = inner;
+        c.ShapeStale = true;
+        c.ShapeMadeAhead = true;
+        if (!onBody && c is BoxCollider { Center: var center } && center != System.Numerics.Vector3.Zero)
+        {
+            c.SpareWrapper = new ColliderShape(c, inner, center, JMatrix.Identity);
+            return 2;
+        }
+
+        return 1;
     }
 
     /// <summary>A parked static body for a hidden collider, with room for what its surface can hold once shown.</summary>
@@ -94,7 +166,7 @@ public partial class PhysicsWorld
     /// body at the origin and asleep, and no collider holding the shape it was last built with, so the
     /// next showing builds its shapes at that moment, as a new clone's first showing does (a shape's id
     /// orders its contacts; a shape kept from an earlier scene would order them otherwise). The parked
-    /// bodies stay: that is what keeping saves.
+    /// bodies stay: that is what keeping saves. No shape is made ahead for them again.
     /// </summary>
     public static void Renew(SceneObject root)
     {
@@ -137,13 +209,14 @@ public partial class PhysicsWorld
             KeepSpare(c.CachedShape);
             c.CachedShape = null;
             c.SpareWrapper = null;
+            c.ShapeMadeAhead = false;
             c.ShapeStale = true;
             c.FlattenedByScale = false;
         }
 
         _warmBodies.Clear();
         _warmColliders.Clear();
-        WarmUp(root);
+        WarmUp(root, shapesAhead: false);
     }
 
     /// <summary>
@@ -257,4 +330,7 @@ public partial class PhysicsWorld
 
         return false;
     }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.StaticField, Name = "_idCounter")]
+    private static extern ref ulong IdCounter(Jitter2.World? world);
 }

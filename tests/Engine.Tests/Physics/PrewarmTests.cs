@@ -140,4 +140,157 @@ public sealed class PrewarmTests : PhysicsFixture
 
         Assert.Empty(Warnings);
     }
+
+    // A hidden box: static or on a body, centred on its object or off it, or shown flat and grown after.
+    private static (SceneObject Root, BoxCollider Box) HiddenBox(string name, float x, string kind)
+    {
+        var root = new SceneObject(name);
+        root.Transform.Position = new Vector3(x, 0f, 0f);
+        var obj = Box(name + "Box", Vector3.Zero, new Vector3(1.5f, 0.4f, 1.5f));
+        obj.Transform.SetParent(root.Transform, false);
+        var box = obj.GetComponent<BoxCollider>()!;
+        if (kind != "static, centred")
+        {
+            box.Center = new Vector3(0.2f, 0.5f, 0f);
+        }
+
+        if (kind == "on a body")
+        {
+            root.AddComponent<RigidBody>().IsKinematic = true;
+        }
+
+        if (kind == "shown flat")
+        {
+            obj.Transform.LocalScale = Vector3.Zero;
+        }
+
+        root.SetActive(false);
+        return (root, box);
+    }
+
+    /// <summary>
+    /// A hidden box, made ahead or not, shown beside a box shown before it; a ball dropped on it. Checks
+    /// that a box made ahead draws no id then, is built from what was made and draws its ids at its build,
+    /// after the box shown before it. Returns the ball's every pose and the calls it heard.
+    /// </summary>
+    private (List<Vector3> Path, List<string> Calls) PlayBox(string kind, bool ahead, bool shapesOnly)
+    {
+        var first = HiddenBox("First", -4f, "static, off its origin");
+        var (root, box) = HiddenBox("Shown", 0f, kind);
+        if (ahead)
+        {
+            // The shapes made ahead take no id from the ones every later body and shape will draw; a
+            // prewarm's parked body takes one, as it always did.
+            ulong before = Jitter2.World.RequestId();
+            if (shapesOnly)
+            {
+                PhysicsWorld.PrewarmShapes(root);
+            }
+            else
+            {
+                PhysicsWorld.Prewarm(root);
+            }
+
+            Assert.Equal(before + (shapesOnly ? 1UL : 2UL), Jitter2.World.RequestId());
+            Assert.Equal(shapesOnly, box.ParkedStatic is null && root.GetComponent<RigidBody>()?.ParkedBody is null);
+            Assert.NotNull(box.CachedShape);
+            Assert.Equal(kind is "static, off its origin" or "shown flat", box.SpareWrapper is not null);
+        }
+
+        var made = box.CachedShape;
+        var madeWrapper = box.SpareWrapper;
+        Steps(2);
+        first.Root.SetActive(true);
+        root.SetActive(true);
+        Steps(1);
+        if (kind == "shown flat")
+        {
+            Assert.Null(box.Shape);
+            Assert.Same(made, box.CachedShape);
+            Steps(2);
+            first.Box.Transform.LocalScale = Vector3.One;
+            box.Transform.LocalScale = Vector3.One;
+            Steps(1);
+        }
+
+        var shape = box.Shape!;
+        var inner = shape is ColliderShape w ? w.OriginalShape : shape;
+        Assert.True(inner.ShapeId > first.Box.Shape!.ShapeId);
+        Assert.True(shape.ShapeId >= inner.ShapeId);
+        if (ahead)
+        {
+            Assert.Same(made, inner);
+            if (madeWrapper is not null)
+            {
+                Assert.Same(madeWrapper, shape);
+            }
+        }
+
+        var ball = new SceneObject("Ball");
+        ball.Transform.Position = new Vector3(0.1f, 3f, 0f);
+        ball.AddComponent<SphereCollider>().Radius = 0.25f;
+        ball.AddComponent<RigidBody>();
+        var probe = ball.AddComponent<ContactProbe>();
+        var path = new List<Vector3>();
+        for (int i = 0; i < 80; i++)
+        {
+            Steps(1);
+            path.Add(ball.Transform.Position);
+        }
+
+        Assert.Equal(1, probe.Count("CollisionEnter:ShownBox"));
+        Assert.True(Engine.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Same(ball.GetComponent<SphereCollider>(), hit.Collider);
+        Assert.Empty(Warnings);
+        return (path, probe.Calls.ToList());
+    }
+
+    [Theory]
+    [InlineData("static, centred", false)]
+    [InlineData("static, off its origin", false)]
+    [InlineData("on a body", false)]
+    [InlineData("shown flat", false)]
+    [InlineData("static, off its origin", true)]
+    [InlineData("on a body", true)]
+    [InlineData("shown flat", true)]
+    public void AHiddenBoxMadeAheadIsBuiltAtItsShowingAndPlaysAsOneThatWasNot(string kind, bool shapesOnly)
+    {
+        var ahead = PlayBox(kind, ahead: true, shapesOnly);
+        Restart();
+        var plain = PlayBox(kind, ahead: false, shapesOnly);
+        Assert.Equal(plain.Path, ahead.Path);
+        Assert.Equal(plain.Calls, ahead.Calls);
+    }
+
+    [Fact]
+    public void ShowingAHiddenBoxMadeAheadAllocatesNothing()
+    {
+        // A scene already standing (its world's lists have their size), and two hidden boxes made ahead.
+        for (int i = 0; i < 40; i++)
+        {
+            Box("Stud", new Vector3((i % 8) - 4f, 0.1f, (i / 8) + 4f), new Vector3(0.3f));
+        }
+
+        // A pool's prewarm draws its parked bodies' ids, as it always did, and none for the shapes.
+        var boxes = new List<SceneObject>();
+        for (int i = 0; i < 2; i++)
+        {
+            var (root, _) = HiddenBox("Box" + i, (i * 3f) - 3f, "static, off its origin");
+            ulong id = Jitter2.World.RequestId();
+            PhysicsWorld.Prewarm(root);
+            Assert.Equal(id + 2, Jitter2.World.RequestId());
+            boxes.Add(root);
+        }
+
+        Steps(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var box in boxes)
+        {
+            box.SetActive(true);
+            Steps(1);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotNull(boxes[^1].GetComponentInChildren<BoxCollider>()!.Shape);
+    }
 }

@@ -231,20 +231,50 @@ public sealed class BuffUnlockTests : IDisposable
         Assert.Equal(State.Win, _rig.States.CurrentState);
     }
 
-    [Fact]
-    public void TheChestShowsTheNextBuffsModelAtAFiftiethOfItsScale()
+    // Made ahead: the model is copied with the level and only shown at the opening. "changed": another
+    // buff became due in between, so the copy made ahead is not the one shown.
+    [Theory]
+    [InlineData("at the opening")]
+    [InlineData("ahead")]
+    [InlineData("ahead, changed")]
+    public void TheChestShowsTheNextBuffsModelAtAFiftiethOfItsScale(string made)
     {
         Prefs.SetString(UnlockModifierManager.UnlockedKey, "X2");
-        Manager();
+        var manager = Manager();
         var holder = new SceneObject("Holder").AddComponent<ModifierChestCollectedHolder>();
         holder.Transform.Position = new Vector3(1f, 2f, 3f);
-        var model = new SceneObject("x3 model");
-        model.Transform.LocalScale = new Vector3(50f);
-        holder.x3Buff = model;
+        holder.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0f, 0.2f);
+        holder.Transform.LocalScale = new Vector3(2f);
+        var x3 = new SceneObject("x3 model");
+        x3.Transform.LocalScale = new Vector3(50f);
+        var fire = new SceneObject("fire model");
+        fire.Transform.LocalScale = new Vector3(50f);
+        holder.x3Buff = x3;
+        holder.flameBuff = fire;
+        if (made != "at the opening")
+        {
+            holder.MakeAhead();
+            Assert.Equal(0, holder.Transform.ChildCount);
+        }
+
+        if (made == "ahead, changed")
+        {
+            manager.unlockedColumnModifiers.Add(ColumnModifierType.X3);
+        }
+
         Assert.True(holder.CreateCollectible());
+        Assert.Equal(1, holder.Transform.ChildCount);
         var placed = holder.Transform.GetChild(0);
-        Assert.Equal(new Vector3(1f), placed.LocalScale);
-        Assert.Equal(holder.Transform.Position, placed.Position);
+        Assert.StartsWith(made == "ahead, changed" ? "fire model" : "x3 model", placed.SceneObject.Name);
+        Assert.True(placed.SceneObject.ActiveInHierarchy);
+        Assert.True(Vector3.Distance(new Vector3(0.5f), placed.LocalScale) < 1e-5f, $"scale {placed.LocalScale}");
+        Assert.True(Vector3.Distance(holder.Transform.Position, placed.Position) < 1e-5f, $"at {placed.Position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(holder.Transform.Rotation, placed.Rotation)) > 1f - 1e-6f, $"turned {placed.Rotation}");
+
+        holder.DropAhead();
+        _rig.Frames(1);
+        Assert.Equal(1, holder.Transform.ChildCount);
+        Assert.True(placed.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]

@@ -159,6 +159,10 @@ public class ProgressedPowerupDoorHolder : Component
 
             pickup.onCollectExtraFunction += () => OnGateCollect(door);
             doors2unlock[i]!.SetActive(false);
+
+            // Shown again only when the door's arrows fill it, in the middle of play: the pickup's
+            // physics is made now.
+            PhysicsWorld.PrewarmShapes(doors2unlock[i]!);
         }
 
         if (upCount > 0)

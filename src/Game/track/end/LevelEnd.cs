@@ -38,6 +38,10 @@ public class LevelEnd : Component
 
     private readonly Action<EnemyGroup> onGroupDead;
     private readonly CustomDelegate onTreasureOpen;
+
+    // Delayed calls of the level's end, made with it rather than when the groups die and the chest opens.
+    private readonly CustomDelegate revealTreasure;
+    private readonly CustomDelegate winAfterOpen;
     private readonly List<EnemyGroup> subscribed = new();
     private LevelEndTreasure? subscribedTreasure;
     private bool allDeadScheduled;
@@ -46,6 +50,24 @@ public class LevelEnd : Component
     {
         onGroupDead = OnAllDead;
         onTreasureOpen = OnTreasureOpen;
+        revealTreasure = RevealTreasure;
+        winAfterOpen = WinAfterOpen;
+    }
+
+    protected override void OnCreate()
+    {
+        // The chest stays hidden until the groups die, in the middle of play: its physics is made now,
+        // with the piece, instead of at its showing.
+        if (treasureObj != null)
+        {
+            PhysicsWorld.PrewarmShapes(treasureObj);
+        }
+
+        // So is the model of the buff the chest shows when it opens.
+        if (treasure != null && treasure.collectedHolder != null)
+        {
+            treasure.collectedHolder.MakeAhead();
+        }
     }
 
     protected override void OnStart()
@@ -88,6 +110,11 @@ public class LevelEnd : Component
         }
 
         subscribed.Clear();
+        if (treasure != null && treasure.collectedHolder != null)
+        {
+            treasure.collectedHolder.DropAhead();
+        }
+
         if (subscribedTreasure != null)
         {
             subscribedTreasure.onOpen -= onTreasureOpen;
@@ -117,7 +144,7 @@ public class LevelEnd : Component
         }
 
         allDeadScheduled = true;
-        UtilityRoutines.DelayedCallOrNow(treasureOpenTreasureDelay, RevealTreasure);
+        UtilityRoutines.DelayedCallOrNow(treasureOpenTreasureDelay, revealTreasure);
     }
 
     private void RevealTreasure()
@@ -173,7 +200,7 @@ public class LevelEnd : Component
             return;
         }
 
-        UtilityRoutines.DelayedCallOrNow(treasureOpenWinDelay, WinAfterOpen);
+        UtilityRoutines.DelayedCallOrNow(treasureOpenWinDelay, winAfterOpen);
     }
 
     private void WinAfterOpen()

@@ -166,11 +166,11 @@ public class LevelEndTreasure : PowerUpHitSide
             return;
         }
 
-        foreach (var h in handlers.GetInvocationList())
+        foreach (var h in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((CustomDelegate)h)();
+                h();
             }
             catch (Exception ex)
             {
