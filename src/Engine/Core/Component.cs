@@ -18,6 +18,7 @@ namespace Fletchline.Engine;
 public abstract class Component : EngineObject
 {
     private bool _enabled = true;
+    private bool _started;
     private SceneObject? _sceneObject;
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
@@ -58,6 +59,11 @@ public abstract class Component : EngineObject
             _enabled = value;
             if (_sceneObject is not null && !IsDestroyed)
             {
+                if (value)
+                {
+                    JoinCalls();
+                }
+
                 _sceneObject.Runtime.Lifecycle.OnEnabledChanged(this);
             }
         }
@@ -66,14 +72,35 @@ public abstract class Component : EngineObject
     /// <summary>Sets the enabled flag without lifecycle calls; only while a tree is being built.</summary>
     internal bool EnabledRaw
     {
-        set => _enabled = value;
+        set
+        {
+            _enabled = value;
+            if (value)
+            {
+                JoinCalls();
+            }
+        }
     }
 
     public bool IsActiveAndEnabled => _enabled && _sceneObject is not null && _sceneObject.ActiveInHierarchy && !IsDestroyed;
 
     internal bool Created { get; set; }
 
-    internal bool Started { get; set; }
+    internal bool Started
+    {
+        get => _started;
+        set
+        {
+            _started = value;
+            if (value)
+            {
+                JoinCalls();
+            }
+        }
+    }
+
+    /// <summary>Which of the runtime's step call lists hold this component (bits of <see cref="CallList"/>).</summary>
+    internal byte CallLists;
 
     /// <summary>True while OnEnable has run without a matching OnDisable.</summary>
     internal bool EnabledCalled { get; set; }
@@ -86,6 +113,18 @@ public abstract class Component : EngineObject
     {
         _sceneObject = owner;
         TypeInfo = ComponentTypeInfo.Of(GetType());
+    }
+
+    /// <summary>
+    /// Called when one of the flags that make a component callable in the steps turns on: a component
+    /// now started, enabled and on an active object joins the call lists of its hooks.
+    /// </summary>
+    internal void JoinCalls()
+    {
+        if (_started && RuntimeIndex >= 0 && IsActiveAndEnabled)
+        {
+            _sceneObject!.Runtime.JoinCalls(this);
+        }
     }
 
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
