@@ -14,7 +14,8 @@ internal sealed class CallList
 {
     private readonly List<Component> _registered;
     private readonly byte _bit;
-    private Component[] _items = new Component[32];
+    // Sized for a busy level from the start (level 4 keeps about 160 callable of each hook), so it seldom grows in play.
+    private Component[] _items = new Component[256];
     private int _count;
 
     // The walk in progress: the position of the component being called, and the position in the
