@@ -14,8 +14,7 @@ internal sealed class CallList
 {
     private readonly List<Component> _registered;
     private readonly byte _bit;
-    // Sized for a busy level from the start (level 4 keeps about 160 callable of each hook), so it seldom grows in play.
-    private Component[] _items = new Component[256];
+    private Component[] _items = Array.Empty<Component>();
     private int _count;
 
     // The walk in progress: the position of the component being called, and the position in the
@@ -120,7 +119,7 @@ internal sealed class CallList
 
         if (_count == _items.Length)
         {
-            Array.Resize(ref _items, _items.Length * 2);
+            Array.Resize(ref _items, Math.Max(16, _items.Length * 2));
         }
 
         Array.Copy(_items, lo, _items, lo + 1, _count - lo);
@@ -130,6 +129,19 @@ internal sealed class CallList
         if (_walking && lo <= _cursor)
         {
             _cursor++;
+        }
+    }
+
+    /// <summary>
+    /// Keeps room for every component the registry list has room for, made as that list grows (mostly as
+    /// scenes are built): however many are callable at once in play (a volley, a crowd), no walk list grows.
+    /// </summary>
+    public void Reserve()
+    {
+        int room = _registered.Capacity;
+        if (_items.Length < room)
+        {
+            Array.Resize(ref _items, room);
         }
     }
 

@@ -17,8 +17,16 @@ namespace Fletchline.Engine;
 /// </summary>
 public abstract class Component : EngineObject
 {
+    private const int CreatedBit = 1;
+    private const int EnabledCalledBit = 2;
+    private const int CallListShift = 2;
+
     private bool _enabled = true;
     private bool _started;
+
+    // Created, enable called, and the call lists holding it, in one byte: components are made by the
+    // thousand in play, and a byte more would make each one a word larger.
+    private byte _state;
     private SceneObject? _sceneObject;
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
@@ -84,7 +92,11 @@ public abstract class Component : EngineObject
 
     public bool IsActiveAndEnabled => _enabled && _sceneObject is not null && _sceneObject.ActiveInHierarchy && !IsDestroyed;
 
-    internal bool Created { get; set; }
+    internal bool Created
+    {
+        get => (_state & CreatedBit) != 0;
+        set => _state = value ? (byte)(_state | CreatedBit) : (byte)(_state & ~CreatedBit);
+    }
 
     internal bool Started
     {
@@ -99,11 +111,19 @@ public abstract class Component : EngineObject
         }
     }
 
-    /// <summary>Which of the runtime's step call lists hold this component (bits of <see cref="CallList"/>).</summary>
-    internal byte CallLists;
+    /// <summary>Which of the runtime's step call lists hold this component (one bit for each list).</summary>
+    internal byte CallLists
+    {
+        get => (byte)(_state >> CallListShift);
+        set => _state = (byte)((_state & ((1 << CallListShift) - 1)) | (value << CallListShift));
+    }
 
     /// <summary>True while OnEnable has run without a matching OnDisable.</summary>
-    internal bool EnabledCalled { get; set; }
+    internal bool EnabledCalled
+    {
+        get => (_state & EnabledCalledBit) != 0;
+        set => _state = value ? (byte)(_state | EnabledCalledBit) : (byte)(_state & ~EnabledCalledBit);
+    }
 
     internal int RuntimeIndex { get; set; } = -1;
 

@@ -51,16 +51,19 @@ public partial class EngineRuntime
         if (info.HasPhysicsStep)
         {
             _physicsList.Add(c);
+            _physicsCalls.Reserve();
         }
 
         if (info.HasUpdate)
         {
             _updateList.Add(c);
+            _updateCalls.Reserve();
         }
 
         if (info.HasLateUpdate)
         {
             _lateList.Add(c);
+            _lateCalls.Reserve();
         }
 
         if (info.HasFocus)
