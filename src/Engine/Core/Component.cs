@@ -17,7 +17,16 @@ namespace Fletchline.Engine;
 /// </summary>
 public abstract class Component : EngineObject
 {
+    private const int CreatedBit = 1;
+    private const int EnabledCalledBit = 2;
+    private const int CallListShift = 2;
+
     private bool _enabled = true;
+    private bool _started;
+
+    // Created, enable called, and the call lists holding it, in one byte: components are made by the
+    // thousand in play, and a byte more would make each one a word larger.
+    private byte _state;
     private SceneObject? _sceneObject;
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
@@ -58,6 +67,11 @@ public abstract class Component : EngineObject
             _enabled = value;
             if (_sceneObject is not null && !IsDestroyed)
             {
+                if (value)
+                {
+                    JoinCalls();
+                }
+
                 _sceneObject.Runtime.Lifecycle.OnEnabledChanged(this);
             }
         }
@@ -66,17 +80,50 @@ public abstract class Component : EngineObject
     /// <summary>Sets the enabled flag without lifecycle calls; only while a tree is being built.</summary>
     internal bool EnabledRaw
     {
-        set => _enabled = value;
+        set
+        {
+            _enabled = value;
+            if (value)
+            {
+                JoinCalls();
+            }
+        }
     }
 
     public bool IsActiveAndEnabled => _enabled && _sceneObject is not null && _sceneObject.ActiveInHierarchy && !IsDestroyed;
 
-    internal bool Created { get; set; }
+    internal bool Created
+    {
+        get => (_state & CreatedBit) != 0;
+        set => _state = value ? (byte)(_state | CreatedBit) : (byte)(_state & ~CreatedBit);
+    }
 
-    internal bool Started { get; set; }
+    internal bool Started
+    {
+        get => _started;
+        set
+        {
+            _started = value;
+            if (value)
+            {
+                JoinCalls();
+            }
+        }
+    }
+
+    /// <summary>Which of the runtime's step call lists hold this component (one bit for each list).</summary>
+    internal byte CallLists
+    {
+        get => (byte)(_state >> CallListShift);
+        set => _state = (byte)((_state & ((1 << CallListShift) - 1)) | (value << CallListShift));
+    }
 
     /// <summary>True while OnEnable has run without a matching OnDisable.</summary>
-    internal bool EnabledCalled { get; set; }
+    internal bool EnabledCalled
+    {
+        get => (_state & EnabledCalledBit) != 0;
+        set => _state = value ? (byte)(_state | EnabledCalledBit) : (byte)(_state & ~EnabledCalledBit);
+    }
 
     internal int RuntimeIndex { get; set; } = -1;
 
@@ -86,6 +133,18 @@ public abstract class Component : EngineObject
     {
         _sceneObject = owner;
         TypeInfo = ComponentTypeInfo.Of(GetType());
+    }
+
+    /// <summary>
+    /// Called when one of the flags that make a component callable in the steps turns on: a component
+    /// now started, enabled and on an active object joins the call lists of its hooks.
+    /// </summary>
+    internal void JoinCalls()
+    {
+        if (_started && RuntimeIndex >= 0 && IsActiveAndEnabled)
+        {
+            _sceneObject!.Runtime.JoinCalls(this);
+        }
     }
 
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);

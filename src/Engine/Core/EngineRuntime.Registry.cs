@@ -51,21 +51,81 @@ public partial class EngineRuntime
         if (info.HasPhysicsStep)
         {
             _physicsList.Add(c);
+            _physicsCalls.Reserve();
         }
 
         if (info.HasUpdate)
         {
             _updateList.Add(c);
+            _updateCalls.Reserve();
         }
 
         if (info.HasLateUpdate)
         {
             _lateList.Add(c);
+            _lateCalls.Reserve();
         }
 
         if (info.HasFocus)
         {
             _focusList.Add(c);
+        }
+
+        // A readmitted component comes back started and may be callable at once.
+        c.JoinCalls();
+    }
+
+    private const byte PhysicsCallBit = 1;
+    private const byte UpdateCallBit = 2;
+    private const byte LateCallBit = 4;
+
+    /// <summary>A registered component that has become started, enabled and active joins its hooks' call lists.</summary>
+    internal void JoinCalls(Component c)
+    {
+        var info = c.TypeInfo;
+        if (info.HasPhysicsStep && (c.CallLists & PhysicsCallBit) == 0)
+        {
+            _physicsCalls.Admit(c);
+        }
+
+        if (info.HasUpdate && (c.CallLists & UpdateCallBit) == 0)
+        {
+            _updateCalls.Admit(c);
+        }
+
+        if (info.HasLateUpdate && (c.CallLists & LateCallBit) == 0)
+        {
+            _lateCalls.Admit(c);
+        }
+    }
+
+    // Leavers come out of the call lists with the registry; a walk in progress goes on over the registry list.
+    private void LeaveCalls(List<Component> leaving)
+    {
+        _physicsCalls.RegistryClosingUp();
+        _updateCalls.RegistryClosingUp();
+        _lateCalls.RegistryClosingUp();
+        byte left = 0;
+        for (int i = 0; i < leaving.Count; i++)
+        {
+            var c = leaving[i];
+            left |= c.CallLists;
+            c.CallLists = 0;
+        }
+
+        if ((left & PhysicsCallBit) != 0)
+        {
+            _physicsCalls.DropUnmarked();
+        }
+
+        if ((left & UpdateCallBit) != 0)
+        {
+            _updateCalls.DropUnmarked();
+        }
+
+        if ((left & LateCallBit) != 0)
+        {
+            _lateCalls.DropUnmarked();
         }
     }
 
@@ -282,6 +342,7 @@ public partial class EngineRuntime
     /// </summary>
     private void RemoveFromRegistry(List<Component> leaving)
     {
+        LeaveCalls(leaving);
         _leavingTypes.Clear();
         for (int i = 0; i < leaving.Count; i++)
         {

@@ -39,6 +39,9 @@ public sealed partial class EngineRuntime : IDisposable
     private readonly List<Component> _updateList = new();
     private readonly List<Component> _lateList = new();
     private readonly List<Component> _focusList = new();
+    private readonly CallList _physicsCalls;
+    private readonly CallList _updateCalls;
+    private readonly CallList _lateCalls;
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject Obj, double At)> _timedDestroys = new();
     private readonly List<SceneLoad> _asyncLoads = new();
@@ -50,6 +53,9 @@ public sealed partial class EngineRuntime : IDisposable
     public EngineRuntime(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
+        _physicsCalls = new CallList(_physicsList, PhysicsCallBit);
+        _updateCalls = new CallList(_updateList, UpdateCallBit);
+        _lateCalls = new CallList(_lateList, LateCallBit);
         if (_current is not null && !_current._disposed)
         {
             throw new InvalidOperationException("Another engine runtime is running in this process; dispose it first.");
@@ -221,7 +227,7 @@ public sealed partial class EngineRuntime : IDisposable
             try
             {
                 Lifecycle.RunPendingStarts();
-                CallAll(_physicsList, LifecycleHook.PhysicsStep);
+                _physicsCalls.Walk(this, LifecycleHook.PhysicsStep);
                 Systems.PhysicsStep(step);
                 Clock.CountPhysicsStep(step);
                 Routines.ResumePhysicsWaits();
@@ -239,10 +245,10 @@ public sealed partial class EngineRuntime : IDisposable
         }
 
         Lifecycle.RunPendingStarts();
-        CallAll(_updateList, LifecycleHook.Update);
+        _updateCalls.Walk(this, LifecycleHook.Update);
         Routines.ResumeFrameWaits();
         Systems.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
-        CallAll(_lateList, LifecycleHook.LateUpdate);
+        _lateCalls.Walk(this, LifecycleHook.LateUpdate);
         Systems.LateUpdate(Clock.DeltaTime, Clock.UnscaledDeltaTime);
     }
 
@@ -263,19 +269,6 @@ public sealed partial class EngineRuntime : IDisposable
     {
         RunFrame(unscaledDelta);
         FinishFrame();
-    }
-
-    private void CallAll(List<Component> list, LifecycleHook hook)
-    {
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = list[i];
-            if (c.Started && c.IsActiveAndEnabled)
-            {
-                Invoke(c, hook);
-            }
-        }
     }
 
     internal void Invoke(Component c, LifecycleHook hook)

@@ -12,6 +12,7 @@ public sealed class SceneObject : EngineObject
     internal int CollisionListeners;
     internal int TriggerListeners;
     private bool _activeSelf = true;
+    private bool _activeInHierarchy;
     private int _layer;
 
     public SceneObject(string name = "Object")
@@ -67,7 +68,22 @@ public sealed class SceneObject : EngineObject
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself and every parent active.</summary>
-    public bool ActiveInHierarchy { get; internal set; }
+    public bool ActiveInHierarchy
+    {
+        get => _activeInHierarchy;
+        internal set
+        {
+            bool was = _activeInHierarchy;
+            _activeInHierarchy = value;
+            if (value && !was)
+            {
+                for (int i = 0; i < ComponentList.Count; i++)
+                {
+                    ComponentList[i].JoinCalls();
+                }
+            }
+        }
+    }
 
     /// <summary>
     /// True once this object has been through its creation pass (components created and enabled).

@@ -394,18 +394,11 @@ public class Transform : Component
     private void MarkDirty()
     {
         Version++;
+
+        // A clean transform's parent is clean (a refresh refreshes the parents first, and a new parent
+        // marks its child), so the children of a dirty one are all dirty already: nothing to walk.
         if (_dirty)
         {
-            // Children of a dirty transform are dirty already, except those attached since; walk anyway
-            // when they are not, so a child read after its parent moved is never stale.
-            for (int i = 0; i < ChildList.Count; i++)
-            {
-                if (!ChildList[i]._dirty)
-                {
-                    ChildList[i].MarkDirty();
-                }
-            }
-
             return;
         }
 
