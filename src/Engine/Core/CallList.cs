@@ -156,7 +156,7 @@ internal sealed class CallList
             return;
         }
 
-        _registryIndex = Find(_registered, _current.RuntimeIndex);
+        _registryIndex = RegistryLists.Find(_registered, 0, _current.RuntimeIndex, static c => c.RuntimeIndex);
         _onRegistry = true;
     }
 
@@ -196,30 +196,5 @@ internal sealed class CallList
 
         Array.Clear(_items, write, _count - write);
         _count = write;
-    }
-
-    private static int Find(List<Component> list, int key)
-    {
-        int lo = 0, hi = list.Count - 1;
-        while (lo <= hi)
-        {
-            int mid = lo + ((hi - lo) >> 1);
-            int n = list[mid].RuntimeIndex;
-            if (n == key)
-            {
-                return mid;
-            }
-
-            if (n < key)
-            {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid - 1;
-            }
-        }
-
-        return -1;
     }
 }

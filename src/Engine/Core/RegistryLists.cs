@@ -53,7 +53,8 @@ internal static class RegistryLists
         list.RemoveRange(write, list.Count - write);
     }
 
-    private static int Find<T>(List<T> list, int from, int key, Func<T, int> number)
+    /// <summary>The place of the item numbered <paramref name="key"/> in a list kept in number order, from <paramref name="from"/> on; -1 when absent.</summary>
+    internal static int Find<T>(List<T> list, int from, int key, Func<T, int> number)
     {
         int lo = from, hi = list.Count - 1;
         while (lo <= hi)
