@@ -1,6 +1,6 @@
 namespace Fletchline.Engine;
 
-/// <summary>A sound by name: its file and length. Backends load the samples themselves on first play.</summary>
+/// <summary>A sound by name: its file and length. Backends load the samples themselves on first play, or ahead with <see cref="AudioSystem.Preload"/>.</summary>
 public sealed class AudioClip : Asset
 {
     /// <summary>The sound file (empty for a placeholder, which plays silence).</summary>

@@ -60,6 +60,18 @@ public sealed class AudioSystem : EngineSystem
 
     internal static AudioSystem Of(Component c) => c.SceneObject.Runtime.Systems.GetOrAdd<AudioSystem>();
 
+    /// <summary>
+    /// Loads <paramref name="clip"/> into the current backend now, when it is not loaded yet: a scene's
+    /// sounds are loaded as it is built, so their first play in the run reads no file.
+    /// </summary>
+    public static void Preload(AudioClip? clip)
+    {
+        if (clip is not null)
+        {
+            HandleFor(clip);
+        }
+    }
+
     /// <summary>The backend's handle of a clip, loading it on first use (-1: silent).</summary>
     internal static int HandleFor(AudioClip clip)
     {

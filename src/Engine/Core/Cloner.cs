@@ -15,7 +15,7 @@ internal static class Cloner
         CheckOriginal(original);
         var runtime = EngineRuntime.Require();
         SceneObject root;
-        using (runtime.BeginBatch())
+        using (runtime.HoldBatch())
         {
             root = Copy(original);
             Place(root, original, parent, worldPositionStays, position, rotation);
@@ -48,7 +48,7 @@ internal static class Cloner
         EngineObject.HoldIdentities(made);
         try
         {
-            using (runtime.BeginBatch())
+            using (runtime.HoldBatch())
             {
                 root = Copy(original);
             }
@@ -70,7 +70,7 @@ internal static class Cloner
     {
         var runtime = EngineRuntime.Require();
         var root = ready.Root;
-        using (runtime.BeginBatch())
+        using (runtime.HoldBatch())
         {
             var made = ready.Made;
             for (int i = 0; i < made.Count; i++)

@@ -182,6 +182,22 @@ public partial class EngineRuntime
         }
     }
 
+    /// <summary>
+    /// The engine's own batch around copying, without a scope object to make: a copy taken in play
+    /// (a ready copy, a pooled clone) allocates nothing for its batch. Only for a <c>using</c>
+    /// statement, which ends it exactly once.
+    /// </summary>
+    internal BatchHold HoldBatch()
+    {
+        _batchDepth++;
+        return new BatchHold(this);
+    }
+
+    internal readonly struct BatchHold(EngineRuntime runtime) : IDisposable
+    {
+        public void Dispose() => runtime._batchDepth--;
+    }
+
     /// <summary>Runs the creation calls of a tree made inside a batch.</summary>
     public void BuildTree(SceneObject root) => Lifecycle.BuildTree(root);
 

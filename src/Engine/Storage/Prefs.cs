@@ -17,6 +17,9 @@ public static class Prefs
 
     public static void SetString(string key, string value) => S.SetString(key, value);
 
+    /// <summary>Sets the string value to the number's invariant text, without making the string (<see cref="PrefsStore.SetFloatText"/>).</summary>
+    public static void SetFloatText(string key, float value) => S.SetFloatText(key, value);
+
     public static bool HasKey(string key) => S.HasKey(key);
 
     public static void DeleteKey(string key) => S.DeleteKey(key);

@@ -42,6 +42,10 @@ public sealed partial class PrefsStore
     private readonly Dictionary<string, long> _ints = new(KeyRoom, StringComparer.Ordinal);
     private readonly Dictionary<string, double> _floats = new(KeyRoom, StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(KeyRoom, StringComparer.Ordinal);
+
+    // String values set as a number (SetFloatText): the number is kept and its text is written into
+    // the file at the save, or made as a string when the key is read. Few keys are set this way.
+    private readonly Dictionary<string, float> _floatTexts = new(8, StringComparer.Ordinal);
     private readonly string? _path;
     private readonly string? _plainTemp;
 
@@ -122,6 +126,7 @@ public sealed partial class PrefsStore
     {
         _floats.Remove(key);
         _strings.Remove(key);
+        _floatTexts.Remove(key);
         if (!_ints.TryGetValue(key, out var old) || old != value)
         {
             _ints[key] = value;
@@ -136,6 +141,7 @@ public sealed partial class PrefsStore
     {
         _ints.Remove(key);
         _strings.Remove(key);
+        _floatTexts.Remove(key);
         if (!_floats.TryGetValue(key, out var old) || old != value)
         {
             _floats[key] = value;
@@ -143,14 +149,30 @@ public sealed partial class PrefsStore
         }
     }
 
-    public string GetString(string key, string defaultValue = "") =>
-        _strings.TryGetValue(key, out var v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (_strings.TryGetValue(key, out var v))
+        {
+            return v;
+        }
+
+        if (!_floatTexts.Remove(key, out float number))
+        {
+            return defaultValue;
+        }
+
+        // Read at last: the text is made now and kept as the plain string it is.
+        v = number.ToString(CultureInfo.InvariantCulture);
+        _strings[key] = v;
+        return v;
+    }
 
     public void SetString(string key, string value)
     {
         value ??= "";
         _ints.Remove(key);
         _floats.Remove(key);
+        _floatTexts.Remove(key);
         if (!_strings.TryGetValue(key, out var old) || old != value)
         {
             _strings[key] = value;
@@ -158,11 +180,54 @@ public sealed partial class PrefsStore
         }
     }
 
-    public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
+    /// <summary>
+    /// Sets the string value of <paramref name="key"/> to the text <c>value.ToString(CultureInfo.InvariantCulture)</c>
+    /// writes, exactly as <see cref="SetString"/> with that text would, to the byte in the file, but
+    /// without making the string: the number is kept and its text written straight into the save. A
+    /// value set in play (a new record) then allocates nothing; the string is made only if the key is read.
+    /// </summary>
+    public void SetFloatText(string key, float value)
+    {
+        _ints.Remove(key);
+        _floats.Remove(key);
+        Span<char> text = stackalloc char[FloatTextRoom];
+        int n = FormatFloatText(value, text);
+        if (_strings.TryGetValue(key, out var old))
+        {
+            if (old.AsSpan().SequenceEqual(text[..n]))
+            {
+                return;
+            }
+
+            _strings.Remove(key);
+        }
+        else if (_floatTexts.TryGetValue(key, out float oldNumber))
+        {
+            Span<char> oldText = stackalloc char[FloatTextRoom];
+            if (oldText[..FormatFloatText(oldNumber, oldText)].SequenceEqual(text[..n]))
+            {
+                return;
+            }
+        }
+
+        _floatTexts[key] = value;
+        _dirty = true;
+    }
+
+    // Room for the longest invariant text of a float ("-1.17549435E-38").
+    private const int FloatTextRoom = 32;
+
+    private static int FormatFloatText(float value, Span<char> text)
+    {
+        value.TryFormat(text, out int n, default, CultureInfo.InvariantCulture);
+        return n;
+    }
+
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key) || _floatTexts.ContainsKey(key);
 
     public void DeleteKey(string key)
     {
-        if (_ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key))
+        if (_ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key) | _floatTexts.Remove(key))
         {
             _dirty = true;
         }
@@ -170,7 +235,7 @@ public sealed partial class PrefsStore
 
     public void DeleteAll()
     {
-        if (_ints.Count + _floats.Count + _strings.Count > 0)
+        if (_ints.Count + _floats.Count + _strings.Count + _floatTexts.Count > 0)
         {
             _dirty = true;
         }
@@ -178,6 +243,7 @@ public sealed partial class PrefsStore
         _ints.Clear();
         _floats.Clear();
         _strings.Clear();
+        _floatTexts.Clear();
     }
 
     /// <summary>
@@ -414,9 +480,16 @@ public sealed partial class PrefsStore
 
         w.WriteEndObject();
         w.WriteStartObject("strings");
-        foreach (var k in SortedKeys(_strings))
+        foreach (var k in SortedKeys(_strings, _floatTexts))
         {
-            w.WriteString(k, _strings[k]);
+            if (_strings.TryGetValue(k, out var value))
+            {
+                w.WriteString(k, value);
+            }
+            else
+            {
+                w.WriteString(k, text[..FormatFloatText(_floatTexts[k], text)]);
+            }
         }
 
         w.WriteEndObject();
@@ -432,6 +505,24 @@ public sealed partial class PrefsStore
     {
         _keys.Clear();
         foreach (var k in d.Keys)
+        {
+            _keys.Add(k);
+        }
+
+        _keys.Sort(OrdinalOrder);
+        return _keys;
+    }
+
+    // Both kinds of string value, in one order: the file cannot tell them apart.
+    private List<string> SortedKeys(Dictionary<string, string> strings, Dictionary<string, float> floatTexts)
+    {
+        _keys.Clear();
+        foreach (var k in strings.Keys)
+        {
+            _keys.Add(k);
+        }
+
+        foreach (var k in floatTexts.Keys)
         {
             _keys.Add(k);
         }

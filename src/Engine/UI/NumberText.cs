@@ -4,8 +4,9 @@ namespace Fletchline.Engine;
 
 /// <summary>
 /// The text of a whole number, as <c>value.ToString(CultureInfo.InvariantCulture)</c> writes it, made once
-/// for each number from 0 to <see cref="KeptBelow"/> - 1 and handed out again after that: a counter that
-/// counts up (coins, a hit count) shows a new number on many frames, and made a string for each.
+/// for each number from 0 to <see cref="KeptBelow"/> - 1 (and down to -<see cref="SignedKeptBelow"/> + 1) and
+/// handed out again after that: a counter that counts up (coins, a hit count) shows a new number on many
+/// frames, and made a string for each.
 /// The table is the process's, not a runtime's: a number's text is the same in every runtime.
 /// </summary>
 public static class NumberText
@@ -15,11 +16,12 @@ public static class NumberText
 
     private static readonly string?[] Kept = new string?[KeptBelow];
 
+    /// <summary>The text of <paramref name="value"/>; small negative numbers (a count hit below 0) keep theirs as <see cref="Signed"/> does.</summary>
     public static string Of(int value)
     {
         if ((uint)value >= KeptBelow)
         {
-            return value.ToString(CultureInfo.InvariantCulture);
+            return value < 0 ? Signed(value) : value.ToString(CultureInfo.InvariantCulture);
         }
 
         // A race between threads only makes the same text twice; either one is kept.

@@ -71,7 +71,10 @@ public class Pool
             return;
         }
 
-        pool = new Queue<SceneObject>();
+        // Room for the whole budget in both queues: a dynamic pool's clones, and the first clones
+        // handed out, come in the run.
+        pool = new Queue<SceneObject>(Math.Max(0, poolAmount));
+        busyInstances.EnsureCapacity(Math.Max(0, poolAmount));
         var registry = Singleton<ObjectPoolModule>.I;
         if (registry == null)
         {

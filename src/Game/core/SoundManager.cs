@@ -267,6 +267,13 @@ public sealed class SoundManager : Singleton<SoundManager>
             }
 
             manager.sounds[key] = soundObject;
+
+            // Loaded as the pools are made: a key's first play is in the run.
+            for (int k = 0; k < soundObject.clip.Count; k++)
+            {
+                AudioSystem.Preload(soundObject.clip[k]?.clip);
+            }
+
             if (!isPooled)
             {
                 return 0;

@@ -251,6 +251,16 @@ public sealed class SoundModule : Component
                 }
             }
 
+            // Loaded with the scene: the first play of a kind is in the run.
+            AudioSystem.Preload(entry.sound);
+            if (entry.soundPool is not null)
+            {
+                for (int p = 0; p < entry.soundPool.Length; p++)
+                {
+                    AudioSystem.Preload(entry.soundPool[p]);
+                }
+            }
+
             if (!typeIndexDict.TryAdd(entry.playableType, k))
             {
                 Log.Warning($"SoundModule on '{SceneObject.Name}': a second sound for {entry.playableType} at position {k} is ignored");

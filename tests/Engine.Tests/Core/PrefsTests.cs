@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Fletchline.Engine;
 
@@ -45,6 +46,62 @@ public sealed class PrefsTests : EngineFixture
         Assert.Equal("37.4", Prefs.GetString("hexa_farthest_distance"));
         Assert.Equal(7, Prefs.GetInt("missing", 7));
         Assert.Equal(0, Prefs.GetInt("volume"));
+    }
+
+    // A number given as a string's text saves what SetString with that text saves, to the byte, between
+    // string keys on either side of it. It reads back as that text, setting the same text again saves
+    // nothing, and setting it at a warm frame's end makes no string (a new record in play).
+    [Theory]
+    [InlineData(37.4f)]
+    [InlineData(0f)]
+    [InlineData(-12.25f)]
+    [InlineData(1234567.9f)]
+    [InlineData(3e-7f)]
+    [InlineData(float.MaxValue)]
+    public void ANumberSetAsTextSavesWhatItsTextWouldWithoutMakingIt(float value)
+    {
+        const string key = "hexa_farthest_distance";
+        string text = value.ToString(CultureInfo.InvariantCulture);
+        string plainDir = Dir + "-plain";
+        var plain = new PrefsStore(plainDir);
+        try
+        {
+            foreach (var store in new[] { plain, Runtime.Prefs })
+            {
+                store.DeleteAll();
+                store.SetString("a_before", "x");
+                store.SetString("z_after", "y");
+            }
+
+            for (int i = 1; i <= 3; i++)
+            {
+                Prefs.SetFloatText(key, i + 0.5f);
+                Frames(1);
+                Runtime.Prefs.WaitForWrites();
+            }
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Prefs.SetFloatText(key, value);
+            Runtime.Prefs.WriteAtFrameEnd();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Runtime.Prefs.WaitForWrites();
+            plain.SetString(key, text);
+            plain.Flush();
+
+            Assert.Equal(0, bytes);
+            Assert.Equal(File.ReadAllBytes(Path.Combine(plainDir, PrefsStore.FileName)), File.ReadAllBytes(PrefsPath));
+            Assert.True(Prefs.HasKey(key));
+            Assert.Equal(text, Prefs.GetString(key));
+            Prefs.SetFloatText(key, value);
+            Assert.False(Runtime.Prefs.IsDirty);
+            Reopen();
+            Assert.Equal(text, Prefs.GetString(key));
+        }
+        finally
+        {
+            plain.Close();
+            Directory.Delete(plainDir, true);
+        }
     }
 
     [Fact]

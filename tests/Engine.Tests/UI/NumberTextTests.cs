@@ -4,14 +4,16 @@ namespace Fletchline.Engine.Tests.UI;
 
 public class NumberTextTests
 {
-    // Kept numbers come back as the same string; the rest are written afresh, as ToString would.
+    // Kept numbers come back as the same string (a count knocked below 0 too); the rest are written afresh, as ToString would.
     [Theory]
     [InlineData(0, true)]
     [InlineData(7, true)]
     [InlineData(1234, true)]
     [InlineData(NumberText.KeptBelow - 1, true)]
     [InlineData(NumberText.KeptBelow, false)]
-    [InlineData(-1, false)]
+    [InlineData(-1, true)]
+    [InlineData(-(NumberText.SignedKeptBelow - 1), true)]
+    [InlineData(-NumberText.SignedKeptBelow, false)]
     [InlineData(int.MinValue, false)]
     [InlineData(int.MaxValue, false)]
     public void WritesTheNumberAndKeepsTheTextOfSmallOnes(int value, bool kept)

@@ -95,10 +95,12 @@ public class FarthestPointFlagger : Component
 
     public void ClearFarthestDistance() => Store(0f);
 
+    // A new record comes in the run: the store writes the number's text (the stored form) into the
+    // save itself, so the record makes no string.
     private void Store(float distance)
     {
         farthestDistance = distance;
-        Prefs.SetString(farthestPLayerPrefName, FormatDistance(distance));
+        Prefs.SetFloatText(farthestPLayerPrefName, distance);
     }
 
     /// <summary>The stored form: the shortest text that reads back to the same float, in the invariant culture.</summary>
