@@ -24,6 +24,9 @@ public sealed class ClimaxStrechSoundMaster : Component
             source.Clip = AudioClips.Get(DefaultClip);
             source.Loop = true;
         }
+
+        // Loaded with the scene: the climax that starts it is in the run.
+        AudioSystem.Preload(source != null ? source.Clip : null);
     }
 
     /// <summary>The first call starts the sound; later calls, even after an end, do nothing.</summary>
