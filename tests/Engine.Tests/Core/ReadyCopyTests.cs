@@ -147,6 +147,46 @@ public sealed class ReadyCopyTests : EngineFixture
         Assert.Equal(4 * 3, Journal.Count(j => j.StartsWith("update ")));
     }
 
+    // A copy taken in play (a gate raised in the run) opens its batch without a scope object. Once the
+    // runtime's lists have room, as a level's have, the taking allocates nothing.
+    [Fact]
+    public void TakingACopyAllocatesNothingOnceTheListsHaveRoom()
+    {
+        SceneObject template;
+        using (Runtime.BeginTemplateBuild())
+        {
+            template = new SceneObject("plate");
+            template.AddComponent<Plain>();
+            new SceneObject("panel").Transform.SetParent(template.Transform);
+        }
+
+        var ready = new ReadyCopies();
+        var warm = new List<SceneObject>();
+        for (int k = 0; k < 64; k++)
+        {
+            ready.Ready(template);
+            warm.Add(ready.Instantiate(template, Vector3.Zero, Quaternion.Identity));
+        }
+
+        Frames(1);
+        warm.ForEach(o => EngineObject.Destroy(o));
+        Frames(1);
+        ready.Ready(template);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var taken = ready.Instantiate(template, Vector3.One, Quaternion.Identity);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(0, ready.Count);
+        Assert.Equal(Vector3.One, taken.Transform.Position);
+        Assert.NotNull(SceneObject.FindFirstOfType<Plain>());
+    }
+
+    private sealed class Plain : Component
+    {
+    }
+
     private sealed class Marked : Component
     {
         public string Label = "";

@@ -10,6 +10,9 @@ public sealed class RecordingAudio : IAudioBackend
 
     public List<(string Clip, float Volume, float Pitch, bool Loop)> Played { get; } = new();
 
+    /// <summary>The clips loaded, in loading order.</summary>
+    public IReadOnlyList<string> Loaded => _clips;
+
     public bool IsSilent => true;
 
     public float MasterVolume { get; set; } = 1f;

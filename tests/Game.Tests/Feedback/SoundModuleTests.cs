@@ -50,6 +50,28 @@ public sealed class SoundModuleTests : FeedbackFixture
         Assert.Equal(1, module.sourceCounter);
     }
 
+    // Every clip the module may play is loaded as it starts, with the scene: the first play of a kind,
+    // in the run, reads no file.
+    [Fact]
+    public void EveryClipIsLoadedWhenTheModuleStartsAndPlayingLoadsNone()
+    {
+        var pooled = new SoundModule.PlayableSound
+        {
+            playableType = Kind.MoneyCollectFromChest,
+            usePool = true,
+            sound = Clip("Single"),
+            soundPool = new[] { Clip("PoolA"), Clip("PoolB") },
+        };
+        var module = Module(2, Entry(Kind.GateCollect, "Gate"), pooled);
+        Assert.Empty(Audio.Played);
+        Assert.Equal(new[] { "Gate", "Single", "PoolA", "PoolB" }, Audio.Loaded);
+
+        module.PlayClip(Kind.GateCollect, 1f);
+        module.PlayClip(Kind.MoneyCollectFromChest, 1f);
+        Assert.Equal(2, Audio.Played.Count);
+        Assert.Equal(4, Audio.Loaded.Count);
+    }
+
     [Fact]
     public void SlowMotionStretchesTheLockInRealTime()
     {

@@ -82,6 +82,26 @@ public sealed class PoolTests : CoreFixture
         Assert.Contains(Warnings, w => w.Contains("redundant initialization attempt", StringComparison.Ordinal));
     }
 
+    // Both queues have room for the budget from the start: the first clones handed out, in the run,
+    // grow neither (past the four a queue first makes room for).
+    [Fact]
+    public void AStaticPoolHandsOutItsWholeBudgetWithoutAllocating()
+    {
+        var pool = MakePool(Pool.poolType.Static, 6, Pool.emptyPoolBehavior.CallBack);
+        pool.GetInstance()!.GetComponent<Poolable>()!.ReturnToPool();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 6; k++)
+        {
+            pool.GetInstance();
+        }
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(6, pool.busyInstances.Count);
+        Assert.Empty(pool.pool);
+    }
+
     [Fact]
     public void APoolThatCannotHandOutGivesNoneAndSaysSo()
     {

@@ -121,7 +121,7 @@ public sealed class FarthestPointTests : HexFixture
     [InlineData(0, "0")]
     [InlineData(-4, "0")]
     [InlineData(null, "0")] // nothing stored: no hex end completed
-    public void ACompletedHexEndResetsTheRecordFromTheTable(int? completed, string stored)
+    public void ACompletedHexEndResetsTheRecordFromTheTableWithoutAllocating(int? completed, string stored)
     {
         _vars.highScoreValuePerClimaxComplete = new List<float> { 15f, 25.5f };
         Prefs.SetString(FarthestPointFlagger.FarthestDistanceKey, "80");
@@ -131,7 +131,14 @@ public sealed class FarthestPointTests : HexFixture
         }
 
         Frames(1);
+
+        // The level's end comes in the run: the new record's text is written with the save, not made here
+        // (once the managers have been looked up and a number formatted, as in a scene in play).
         _flagger.RearrangeFarthestDistance();
+        Prefs.SetString(FarthestPointFlagger.FarthestDistanceKey, "80");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _flagger.RearrangeFarthestDistance();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(stored, Prefs.GetString(FarthestPointFlagger.FarthestDistanceKey));
         Assert.Equal(float.Parse(stored, CultureInfo.InvariantCulture), _flagger.farthestDistance);
     }
