@@ -21,7 +21,7 @@ public sealed class AllocationsTests
     [MemberData(nameof(Windows))]
     public void AWindowCountsWhatItAllocatedAndNothingElse(string name, int allocates, bool collecting)
     {
-        // The thread's quantum is part used, so a retired one would leave a rest to miscount.
+        // The thread has a quantum in use, so a retired one would leave a rest to miscount.
         _kept = new byte[64];
         if (collecting)
         {
