@@ -53,9 +53,7 @@ public sealed class ClipPoserStorageTests : AnimationFixture
         }
 
         int open = Animator.StringToHash(Open);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Assert.True(poser.TryDescribeState(open, out _, out _));
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.During(() => Assert.True(poser.TryDescribeState(open, out _, out _))));
 
         chest.AddComponent(poser);
         var animator = chest.AddComponent<Animator>();

@@ -42,13 +42,13 @@ public sealed class ChildRoomTests : EngineFixture
             Runtime.ReserveChildRoom(children, lists);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < kids.Count; i++)
+        long made = Allocations.During(() =>
         {
-            kids[i].SetParent(parents[i % lists], false);
-        }
-
-        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < kids.Count; i++)
+            {
+                kids[i].SetParent(parents[i % lists], false);
+            }
+        });
 
         Assert.All(parents, p => Assert.Equal(children, p.ChildCount));
         if (reserved)
@@ -82,13 +82,13 @@ public sealed class ChildRoomTests : EngineFixture
             held.Add(new Transform[4]);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var array in held)
+        long made = Allocations.During(() =>
         {
-            shelf.Give(array);
-        }
-
-        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            foreach (var array in held)
+            {
+                shelf.Give(array);
+            }
+        });
 
         Assert.Equal(stocked + destroyed, shelf.Count);
         Assert.Equal(0, made);

@@ -145,10 +145,11 @@ public sealed class PrefsTests : EngineFixture
             Runtime.Prefs.WaitForWrites();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Prefs.SetInt("LevelCount", 4);
-        Runtime.Prefs.WriteAtFrameEnd();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Allocations.During(() =>
+        {
+            Prefs.SetInt("LevelCount", 4);
+            Runtime.Prefs.WriteAtFrameEnd();
+        });
         Runtime.Prefs.WaitForWrites();
 
         Assert.Equal(0, bytes);
@@ -170,12 +171,13 @@ public sealed class PrefsTests : EngineFixture
             Runtime.Prefs.WaitForWrites();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Prefs.SetInt("LevelCount", 4);
-        Runtime.Prefs.WriteAtFrameEnd();
-        Prefs.SetInt("LevelCount", 5);
-        Runtime.Prefs.WriteAtFrameEnd();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Allocations.During(() =>
+        {
+            Prefs.SetInt("LevelCount", 4);
+            Runtime.Prefs.WriteAtFrameEnd();
+            Prefs.SetInt("LevelCount", 5);
+            Runtime.Prefs.WriteAtFrameEnd();
+        });
         Runtime.Prefs.WaitForWrites();
 
         Assert.Equal(0, bytes);

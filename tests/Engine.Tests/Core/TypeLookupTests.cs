@@ -43,9 +43,8 @@ public sealed class TypeLookupTests : EngineFixture
         var quiet = Make<QuietThing>("quiet");
         Assert.Same(warm, SceneObject.FindFirstOfType<Mark>());
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var found = SceneObject.FindFirstOfType<QuietThing>();
-        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        QuietThing? found = null;
+        long made = Allocations.During(() => found = SceneObject.FindFirstOfType<QuietThing>());
 
         Assert.Same(quiet, found);
         Assert.Equal(0, made);

@@ -42,13 +42,15 @@ public sealed class EffectsWorldTests : EngineFixture
         // The process's first look into such a list makes its comparer once; it is no part of the showing.
         world.Remove(pool.Transform.GetChild(0).SceneObject.GetComponent<ParticleSystem>()!);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < hidden; i++)
+        long bytes = Allocations.During(() =>
         {
-            world.Add(pool.Transform.GetChild(i).SceneObject.GetComponent<ParticleSystem>()!);
-        }
+            for (int i = 0; i < hidden; i++)
+            {
+                world.Add(pool.Transform.GetChild(i).SceneObject.GetComponent<ParticleSystem>()!);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, bytes);
         Assert.Equal(hidden, world.ParticleSystems.Count);
     }
 
@@ -81,14 +83,16 @@ public sealed class EffectsWorldTests : EngineFixture
         // The process's first look into each list makes its comparer once.
         world.Remove(systems[0]);
         world.Remove(trails[0]);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < made; i++)
+        long bytes = Allocations.During(() =>
         {
-            world.Add(systems[i]);
-            world.Add(trails[i]);
-        }
+            for (int i = 0; i < made; i++)
+            {
+                world.Add(systems[i]);
+                world.Add(trails[i]);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, bytes);
         Assert.Equal(made + 1, world.Trails.Count);
     }
 }

@@ -208,13 +208,13 @@ public sealed class ContactTests : PhysicsFixture
         sweeper.AddComponent<RigidBody>().IsKinematic = true;
         Steps(2);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 40; i++)
+        return Allocations.During(() =>
         {
-            sweeper.Transform.Position += new Vector3(0f, 0f, 1f);
-            Steps(1);
-        }
-
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 40; i++)
+            {
+                sweeper.Transform.Position += new Vector3(0f, 0f, 1f);
+                Steps(1);
+            }
+        });
     }
 }

@@ -158,15 +158,16 @@ public sealed class JitterBodyRoomTests : PhysicsFixture
         joint.ConnectedBody = post.GetComponent<RigidBody>();
         Steps(1);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Steps(300);
-        for (int i = 20; i < crates.Count; i += 2)
+        return Allocations.During(() =>
         {
-            crates[i].AddForce(new Vector3(0f, 4f, 0f), ForceMode.Impulse);
-        }
+            Steps(300);
+            for (int i = 20; i < crates.Count; i += 2)
+            {
+                crates[i].AddForce(new Vector3(0f, 4f, 0f), ForceMode.Impulse);
+            }
 
-        Steps(120);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+            Steps(120);
+        });
     }
 
     [Fact]

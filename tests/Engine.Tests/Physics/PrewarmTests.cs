@@ -283,14 +283,16 @@ public sealed class PrewarmTests : PhysicsFixture
         }
 
         Steps(2);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var box in boxes)
+        long made = Allocations.During(() =>
         {
-            box.SetActive(true);
-            Steps(1);
-        }
+            foreach (var box in boxes)
+            {
+                box.SetActive(true);
+                Steps(1);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, made);
         Assert.NotNull(boxes[^1].GetComponentInChildren<BoxCollider>()!.Shape);
     }
 }

@@ -162,13 +162,13 @@ public sealed class ReenableTests : PhysicsFixture
         var rounds = new long[3];
         for (int round = 0; round < rounds.Length; round++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 20; i++)
+            rounds[round] = Allocations.During(() =>
             {
-                Cycle();
-            }
-
-            rounds[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+                for (int i = 0; i < 20; i++)
+                {
+                    Cycle();
+                }
+            });
         }
 
         Assert.True(rounds.Min() == 0L, "bytes per round of 20 cycles: " + string.Join(", ", rounds));

@@ -242,11 +242,11 @@ public sealed class TweenKindTests : TweenFixture
         shared.SetFloat("_Outline", 2f);
         _ = other.Material;
         int nextId = new SceneObject("mark").Transform.InstanceId + 1;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var own = renderer.Material!;
-        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Material? own = null;
+        long made = Allocations.During(() => own = renderer.Material!);
 
         Assert.Equal(readied, made == 0);
+        Assert.NotNull(own);
         Assert.NotSame(shared, own);
         Assert.Equal(nextId, own.InstanceId);
         Assert.Equal(other.Material!.Name, own.Name);

@@ -157,10 +157,11 @@ public sealed class BowGunChangerTests : IDisposable
         int shots = _rig.Magazine.shotCount;
         Assert.True(shots > 0, "the first tier change's bow never shot");
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _rig.Changer.SetGunIndex(2, false);
-        _rig.Seconds(3f);
-        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        long made = Allocations.During(() =>
+        {
+            _rig.Changer.SetGunIndex(2, false);
+            _rig.Seconds(3f);
+        });
 
         Assert.Equal("BowTier2(Clone)", _rig.Changer.guns[0].Name);
         Assert.True(_rig.Magazine.shotCount > shots, "the new bow never shot");

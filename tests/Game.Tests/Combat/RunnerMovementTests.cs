@@ -170,9 +170,7 @@ public sealed class RunnerMovementTests : IDisposable
 
         // The first round makes what the frames themselves make once; the second is measured.
         Round();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Round();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.During(() => Round()));
         Assert.Equal(2, _rig.Runner.pushBackCount);
     }
 

@@ -60,9 +60,7 @@ public sealed class LerpModuleTests : EffectsFixture
         Assert.Equal(Start, Emission(a));
 
         other.ApplyEffect(0.5f); // the write's code is compiled on another module
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        m.ApplyEffect(0.5f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.During(() => m.ApplyEffect(0.5f)));
         Assert.Equal(new Color(0.5f, 0.25f, 0f, 1f), Emission(a));
         Assert.Equal(Emission(a), Emission(b));
 
@@ -117,9 +115,7 @@ public sealed class LerpModuleTests : EffectsFixture
         Assert.False(m.IsLerping);
         Steps(2);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        m.ActivateModule();
-        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        long made = Allocations.During(() => m.ActivateModule());
         Steps(8);
 
         Assert.Equal(0, made);

@@ -82,9 +82,7 @@ public sealed class SequenceTests : EffectsFixture
         warm.Host.SetActive(true);
         Steps(20);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        gate.Host.SetActive(true);
-        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        long made = Allocations.During(() => gate.Host.SetActive(true));
 
         Steps(16);
         Assert.Equal(2, gate.Module.count);

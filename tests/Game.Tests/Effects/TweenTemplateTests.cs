@@ -250,10 +250,13 @@ public sealed class TweenTemplateTests : EffectsFixture
         fresh.CreateTween(f[1], 2f, -1f);
         warm.CreateTween(Target("w0"), 1f, -1f);
         warm.CreateTween(Target("w1"), 2f, -1f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        readied.CreateTween(r[0], 1f, -1f);
-        readied.CreateTween(r[1], 2f, -1f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long bytes = Allocations.During(() =>
+        {
+            readied.CreateTween(r[0], 1f, -1f);
+            readied.CreateTween(r[1], 2f, -1f);
+        });
+
+        Assert.Equal(0, bytes);
 
         for (int k = 0; k < 20; k++)
         {

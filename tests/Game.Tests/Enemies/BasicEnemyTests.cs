@@ -103,14 +103,10 @@ public sealed class BasicEnemyTests : IDisposable
         long made = 0;
         for (int round = 0; round < 2; round++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            e.PushBack(true, dir);
-            long first = GC.GetAllocatedBytesForCurrentThread() - before;
+            long first = Allocations.During(() => e.PushBack(true, dir));
             _rig.Frames(6);
             Assert.True(e.isPushedBack);
-            before = GC.GetAllocatedBytesForCurrentThread();
-            e.PushBack(true, dir);
-            long over = GC.GetAllocatedBytesForCurrentThread() - before;
+            long over = Allocations.During(() => e.PushBack(true, dir));
             Assert.Equal(PuppetMode.Kinematic, e.puppet!.Mode);
             _rig.Seconds(0.6f);
             Assert.False(e.isPushedBack);

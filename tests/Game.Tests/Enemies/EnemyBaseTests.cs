@@ -232,9 +232,7 @@ public sealed class EnemyBaseTests : IDisposable
         Assert.Null(e.freezeRoutine);
         var end = Emission(e);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        e.Freeze();
-        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        long made = Allocations.During(() => e.Freeze());
 
         Assert.Equal(0, made);
         Assert.Equal(0.8f, e.iceSpeedMultiplier);
@@ -335,13 +333,15 @@ public sealed class EnemyBaseTests : IDisposable
         Frames(45);
         Assert.Empty(first.stuckArrows);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var arrow in arrows)
+        long bytes = Allocations.During(() =>
         {
-            second.Stick(arrow, null, Vector3.Zero, Vector3.UnitZ);
-        }
+            foreach (var arrow in arrows)
+            {
+                second.Stick(arrow, null, Vector3.Zero, Vector3.UnitZ);
+            }
+        });
 
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, bytes);
         for (int i = 0; i < 20; i++)
         {
             third.Stick(arrows[i], null, Vector3.Zero, Vector3.UnitZ);

@@ -154,9 +154,7 @@ public sealed class ListenerTests : FeedbackFixture
         // The handlers were copied when they subscribed (a scene's, while it loads), not at the first raise.
         var sceneHandlers = new ContactEvent();
         sceneHandlers.AddListener(() => { });
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        sceneHandlers.Invoke();
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, Allocations.During(() => sceneHandlers.Invoke()));
 
         plain.Invoke();
         withCollider.Invoke(null);

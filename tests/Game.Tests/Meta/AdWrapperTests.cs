@@ -198,10 +198,11 @@ public sealed class AdWrapperTests : IDisposable
             _rt.Frame(1f / 60f);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        ads.CheckInternetConnectionAsync(quiet);
-        _rt.Frame(1f / 60f);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Allocations.During(() =>
+        {
+            ads.CheckInternetConnectionAsync(quiet);
+            _rt.Frame(1f / 60f);
+        });
         Assert.Equal(0, bytes);
         Assert.Equal(6, ads.Measurements);
     }

@@ -160,9 +160,7 @@ public sealed class BuffUnlockTests : IDisposable
         }
 
         _rig.Seconds(0.2f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Assert.True(manager.UnlockNextModifier());
-        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        long made = Allocations.During(() => Assert.True(manager.UnlockNextModifier()));
 
         Assert.Equal(saved, Prefs.GetString(UnlockModifierManager.UnlockedKey));
         Assert.Equal(saved[(saved.LastIndexOf(',') + 1)..], Prefs.GetString(UnlockModifierManager.PendingKey));

@@ -71,9 +71,7 @@ public sealed class ChestTests : IDisposable
     {
         var chest = Chest(100f, (ChestHolder.ChestCollectibleType.MONEY, 2), (ChestHolder.ChestCollectibleType.GIFT, 1));
         _rig.Frames(1);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        chest.ExternalTrigger();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.During(() => chest.ExternalTrigger()));
 
         _rig.Seconds(1.1f);
         Assert.Equal(1, Thrown(chest));

@@ -124,9 +124,7 @@ public sealed class CameraManagerTests : CoreFixture
             Frames(10);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _rig.GoToTransformInDuration(other, 0.1f, landed);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.During(() => _rig.GoToTransformInDuration(other, 0.1f, landed)));
     }
 
     [Fact]

@@ -122,12 +122,13 @@ public sealed class CurrencyManagerTests : CoreFixture
         step.count = 0;
 
         var wallet = Wallet();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        wallet.GainCurrency(true, 100);
-        Frames(30);
-        wallet.GainCurrency(true, 50);
-        wallet.GainCurrency(false, 50);
-        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        long made = Allocations.During(() =>
+        {
+            wallet.GainCurrency(true, 100);
+            Frames(30);
+            wallet.GainCurrency(true, 50);
+            wallet.GainCurrency(false, 50);
+        });
 
         Frames(70);
         Assert.Equal(150, wallet.inGameCoinContainer.currentFollowingCoin);

@@ -99,10 +99,12 @@ public sealed class PoolSpareBodiesTests : IDisposable
         _rig.Frames(3);
         Updates.Clear();
         Updates.EnsureCapacity(64);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var spare = _pools.SpawnBulletParrentFromPool(new Vector3(1f, 2f, 3f), Quaternion.Identity, null);
-        _rig.Frame();
-        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        BulletInGame? spare = null;
+        long made = Allocations.During(() =>
+        {
+            spare = _pools.SpawnBulletParrentFromPool(new Vector3(1f, 2f, 3f), Quaternion.Identity, null);
+            _rig.Frame();
+        });
 
         Assert.True(spare!.SceneObject.ActiveInHierarchy);
         Assert.Equal(0, made);

@@ -69,10 +69,11 @@ public sealed class RewardedButtonStateTests
         {
             // The stand-in lists every check: emptied, its list grows no more.
             rig.Ads!.Checks.Clear();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            d.State.NetworkStateUpdate(true);
-            rig.Frames(1);
-            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes = Allocations.During(() =>
+            {
+                d.State.NetworkStateUpdate(true);
+                rig.Frames(1);
+            });
             Assert.True(d.Ready.ActiveSelf);
             Assert.True(d.State.isBumping);
             rig.Seconds(0.3f);

@@ -101,9 +101,7 @@ public sealed class LevelEventTests : SdkTest
             silent.NotifyLevelCompleted(5, "5", true, null);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        silent.NotifyLevelCompleted(5, "5", true, null);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.During(() => silent.NotifyLevelCompleted(5, "5", true, null)));
     }
 
     [Fact]

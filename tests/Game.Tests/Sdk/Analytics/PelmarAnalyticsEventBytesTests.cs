@@ -31,10 +31,11 @@ public sealed class PelmarAnalyticsEventBytesTests : RuntimeFixture
             client.SendEvent(PelmarAnalyticsConstants.EventName.Heartbeat, properties);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        properties["d"] = KeptBox.Set(ref box, 1.5f);
-        client.SendEvent(PelmarAnalyticsConstants.EventName.Heartbeat, properties);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Allocations.During(() =>
+        {
+            properties["d"] = KeptBox.Set(ref box, 1.5f);
+            client.SendEvent(PelmarAnalyticsConstants.EventName.Heartbeat, properties);
+        });
 
         // A longer text than the kept one had room for, then a shorter one after it.
         properties["note"] = new string('x', 3000);

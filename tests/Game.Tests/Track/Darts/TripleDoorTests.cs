@@ -104,9 +104,7 @@ public sealed class TripleDoorTests
         Assert.Equal(5, door.currentArrowCount);
 
         // The load runs again in the steps and handle the holder keeps from delivery to delivery.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        door.LoadLessArrows(10);
-        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        long made = Allocations.During(() => door.LoadLessArrows(10));
         Assert.Equal(0, made);
         Assert.Equal((5, 20, 10), (door.arrowsBeforeLoad, door.arrowsPostLoad, door.currentArrowCount));
         f.Seconds(0.5f);
