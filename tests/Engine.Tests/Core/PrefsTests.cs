@@ -80,10 +80,11 @@ public sealed class PrefsTests : EngineFixture
                 Runtime.Prefs.WaitForWrites();
             }
 
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Prefs.SetFloatText(key, value);
-            Runtime.Prefs.WriteAtFrameEnd();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = Allocations.During(() =>
+            {
+                Prefs.SetFloatText(key, value);
+                Runtime.Prefs.WriteAtFrameEnd();
+            });
             Runtime.Prefs.WaitForWrites();
             plain.SetString(key, text);
             plain.Flush();

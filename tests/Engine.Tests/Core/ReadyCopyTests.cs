@@ -173,13 +173,12 @@ public sealed class ReadyCopyTests : EngineFixture
         Frames(1);
         ready.Ready(template);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var taken = ready.Instantiate(template, Vector3.One, Quaternion.Identity);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        SceneObject? taken = null;
+        long bytes = Allocations.During(() => taken = ready.Instantiate(template, Vector3.One, Quaternion.Identity));
 
         Assert.Equal(0, bytes);
         Assert.Equal(0, ready.Count);
-        Assert.Equal(Vector3.One, taken.Transform.Position);
+        Assert.Equal(Vector3.One, taken!.Transform.Position);
         Assert.NotNull(SceneObject.FindFirstOfType<Plain>());
     }
 

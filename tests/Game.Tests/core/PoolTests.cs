@@ -90,13 +90,13 @@ public sealed class PoolTests : CoreFixture
         var pool = MakePool(Pool.poolType.Static, 6, Pool.emptyPoolBehavior.CallBack);
         pool.GetInstance()!.GetComponent<Poolable>()!.ReturnToPool();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int k = 0; k < 6; k++)
+        long bytes = Allocations.During(() =>
         {
-            pool.GetInstance();
-        }
-
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int k = 0; k < 6; k++)
+            {
+                pool.GetInstance();
+            }
+        });
         Assert.Equal(0, bytes);
         Assert.Equal(6, pool.busyInstances.Count);
         Assert.Empty(pool.pool);

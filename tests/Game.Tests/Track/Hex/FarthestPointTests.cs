@@ -136,9 +136,7 @@ public sealed class FarthestPointTests : HexFixture
         // (once the managers have been looked up and a number formatted, as in a scene in play).
         _flagger.RearrangeFarthestDistance();
         Prefs.SetString(FarthestPointFlagger.FarthestDistanceKey, "80");
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _flagger.RearrangeFarthestDistance();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.During(_flagger.RearrangeFarthestDistance));
         Assert.Equal(stored, Prefs.GetString(FarthestPointFlagger.FarthestDistanceKey));
         Assert.Equal(float.Parse(stored, CultureInfo.InvariantCulture), _flagger.farthestDistance);
     }
