@@ -184,7 +184,7 @@ public sealed class PrewarmTests : PhysicsFixture
             ulong before = Jitter2.World.RequestId();
             if (shapesOnly)
             {
-                PhysicsWorld.PrewarmShapes(root);
+                PhysicsWorld.PrewarmHidden(root);
             }
             else
             {
