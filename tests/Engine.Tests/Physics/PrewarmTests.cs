@@ -337,7 +337,8 @@ public sealed class PrewarmTests : PhysicsFixture
     /// A scene of crates that fall asleep and balls made later, with a chest-like hidden object (a static
     /// box off its origin under a static trigger) made ahead or not; at the end the chest is shown and a
     /// ball dropped through it, or it is destroyed unseen, or shown, hidden and destroyed, and a ball
-    /// dropped on the crates. Returns Jitter's lists after every step, every ball's path and the calls heard.
+    /// dropped on the crates, or the scene goes with the chest unseen and is built and played again.
+    /// Returns Jitter's lists after every step, every ball's path and the calls heard.
     /// </summary>
     private (List<string> Lists, List<Vector3> Paths, List<string> Calls) PlayChest(bool ahead, string end)
     {
@@ -400,6 +401,14 @@ public sealed class PrewarmTests : PhysicsFixture
                 Play(2);
                 Ball("OnCrate", new Vector3(1.5f, 3f, 0f));
                 break;
+            case "unseen, then the scene rebuilt and shown":
+                // A level played again: the scene goes with its chest unseen, and is built anew.
+                Runtime.SceneSource = new Core.FakeScenes();
+                Runtime.LoadSceneNow(0);
+                Play(2);
+                var again = PlayChest(ahead, "shown");
+                lists.AddRange(again.Lists);
+                return (lists, again.Paths, again.Calls);
             case "shown, hidden, destroyed":
                 chest.SetActive(true);
                 Play(2);
@@ -427,6 +436,7 @@ public sealed class PrewarmTests : PhysicsFixture
     [InlineData("shown")]
     [InlineData("destroyed unseen")]
     [InlineData("shown, hidden, destroyed")]
+    [InlineData("unseen, then the scene rebuilt and shown")]
     public void AHiddenColliderHeldOutOfTheWorldLeavesItsListsAsABodyMadeAtItsShowing(string end)
     {
         var ahead = PlayChest(ahead: true, end);
@@ -435,7 +445,7 @@ public sealed class PrewarmTests : PhysicsFixture
         Assert.Equal(plain.Lists, ahead.Lists);
         Assert.Equal(plain.Paths, ahead.Paths);
         Assert.Equal(plain.Calls, ahead.Calls);
-        if (end == "shown")
+        if (end.EndsWith("shown", StringComparison.Ordinal))
         {
             Assert.Contains("OnChest TriggerEnter:ChestPad", ahead.Calls);
             Assert.Contains("OnChest CollisionEnter:ChestBox", ahead.Calls);
