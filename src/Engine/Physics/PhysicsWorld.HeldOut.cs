@@ -10,14 +10,16 @@ namespace Fletchline.Engine;
 
 public partial class PhysicsWorld
 {
-    // A body made ahead and left parked in Jitter's lists (its body set, its island set) takes a place in
-    // them: the bodies and islands made after it sit elsewhere than they would, the solver takes islands
-    // in the order of their places, and the same scene plays otherwise (two arrows of one volley landing
-    // at once stopped in the other order). A body held out is made ahead with its room, parked, and then
-    // taken out of both sets, its island handed back to the spare ones, so every list is as it was before
-    // it was made; its showing adds it back through the same steps Jitter takes for a new body. Only its
-    // slot in Jitter's body memory stays taken, whose order nothing depends on (each body is integrated on
-    // its own, contacts are solved by island and key).
+    // A body parked in the world at the load and shown later is not the body its showing would make.
+    // It is shown asleep, where a new body is awake for its first steps: its shape goes into the broad
+    // phase as a sleeping proxy (that alone made two arrows of one volley, landing at once, stop in the
+    // other order). And it holds places in Jitter's body and island sets from the load, so the bodies
+    // and islands made after it sit elsewhere in them. A body held out is made ahead with its room,
+    // parked, and then taken out of both sets, its island handed back to the spare ones, so every list
+    // is as it was before it was made; its showing adds it back, awake, through the steps Jitter takes
+    // for a body it makes. Only its slot in Jitter's body memory stays taken from the load, and nothing
+    // depends on the order of that memory: each body is integrated on its own, contacts are solved by
+    // island and key.
     private int _holdOut; // 0: not looked for yet; 1: Jitter's lists found; -1: missing
 
     /// <summary>Whether bodies can be made ahead and held out of Jitter's lists; false on a Jitter without them.</summary>

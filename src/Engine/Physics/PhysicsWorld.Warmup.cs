@@ -35,10 +35,10 @@ public partial class PhysicsWorld
     /// <summary>
     /// For a hidden object of a scene's own (a level's chest, a door shown later): makes the box shapes
     /// and the static bodies its first showing would build. Unlike a pool's parked bodies these are held
-    /// out of Jitter's lists until that showing, which adds them as it would add bodies made then: a body
-    /// parked in the world early takes a place in its lists and changes how the same scene plays. Like
-    /// every shape made ahead, these and the bodies draw their ids at that showing. On a Jitter whose lists
-    /// are not found, only the shapes are made.
+    /// out of Jitter's lists until that showing, which adds them, awake, as it would add bodies made then:
+    /// a body parked in the world early is shown asleep and holds places in its lists, and the same scene
+    /// plays otherwise. Like every shape made ahead, these and the bodies draw their ids at that showing.
+    /// On a Jitter whose lists are not found, only the shapes are made.
     /// </summary>
     public static void PrewarmHidden(SceneObject root)
     {
