@@ -139,6 +139,12 @@ public partial class PhysicsWorld
     {
         if (!Jitter.IsDisposed && body.IsValid)
         {
+            if (IsHeldOut(body))
+            {
+                // Jitter removes a body from its lists: it is put back in them first, where it leaves no trace.
+                Rejoin(body, newId: false);
+            }
+
             Jitter.Remove(body);
         }
     }

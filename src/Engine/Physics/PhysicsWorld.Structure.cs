@@ -236,7 +236,12 @@ public partial class PhysicsWorld
             {
                 var sb = c.ParkedStatic;
                 c.ParkedStatic = null;
-                if (sb is null || !sb.IsValid || !ReferenceEquals(sb.World, Jitter))
+                if (sb is not null && IsHeldOut(sb) && ReferenceEquals(sb.World, Jitter))
+                {
+                    // Made ahead: it joins the world now, where a body made now would.
+                    Rejoin(sb, newId: true);
+                }
+                else if (sb is null || !sb.IsValid || !ReferenceEquals(sb.World, Jitter))
                 {
                     sb = Jitter.CreateRigidBody();
                     JitterBodyRoom.ForStatic(sb);

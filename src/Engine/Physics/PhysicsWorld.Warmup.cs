@@ -34,11 +34,13 @@ public partial class PhysicsWorld
 
     /// <summary>
     /// For a hidden object of a scene's own (a level's chest, a door shown later): makes the box shapes
-    /// its first showing would build, and nothing else. No Jitter body is made ahead for it: a body
-    /// added to the world early, even parked, changes how later bodies are laid out in it and so how the
-    /// same scene plays. Like every shape made ahead, these draw their ids at that showing.
+    /// and the static bodies its first showing would build. Unlike a pool's parked bodies these are held
+    /// out of Jitter's lists until that showing, which adds them, awake, as it would add bodies made then:
+    /// a body parked in the world early is shown asleep and holds places in its lists, and the same scene
+    /// plays otherwise. Like every shape made ahead, these and the bodies draw their ids at that showing.
+    /// On a Jitter whose lists are not found, only the shapes are made.
     /// </summary>
-    public static void PrewarmShapes(SceneObject root)
+    public static void PrewarmHidden(SceneObject root)
     {
         if (root is null || root.IsDestroyed || root.ActiveInHierarchy)
         {
@@ -46,17 +48,38 @@ public partial class PhysicsWorld
         }
 
         var world = Of(root.Runtime);
+        bool bodies = !world.Jitter.IsDisposed && world.CanHoldOut;
         root.GetComponentsInChildren(world._warmColliders, includeInactive: true);
         for (int i = 0; i < world._warmColliders.Count; i++)
         {
             var c = world._warmColliders[i];
-            if (!c.Registered && c.StaticBody is null && c.CachedShape is null)
+            if (c.Registered || c.StaticBody is not null)
             {
-                MakeShapeAhead(c, HasBodyAbove(c));
+                continue;
+            }
+
+            bool onBody = HasBodyAbove(c);
+            if (bodies && !onBody && c.ParkedStatic is null)
+            {
+                world.HoldOutStaticAhead(c);
+            }
+
+            if (c.CachedShape is null)
+            {
+                MakeShapeAhead(c, onBody);
             }
         }
 
         world._warmColliders.Clear();
+    }
+
+    /// <summary>A held-out static body for the collider, whose id is drawn again at its showing.</summary>
+    private void HoldOutStaticAhead(Collider c)
+    {
+        ref ulong counter = ref IdCounter(null);
+        ulong before = Volatile.Read(ref counter);
+        c.ParkedStatic = NewHeldOutStatic(c);
+        Interlocked.CompareExchange(ref counter, before, before + 1);
     }
 
     private void WarmUp(SceneObject root, bool shapesAhead)

@@ -38,7 +38,7 @@ public class ModifierChestCollectedHolder : Component
         _aheadRoot.SetActive(false);
         _ahead = Instantiate(model, _aheadRoot.Transform);
         _aheadType = next;
-        PhysicsWorld.PrewarmShapes(_ahead);
+        PhysicsWorld.PrewarmHidden(_ahead);
     }
 
     /// <summary>Lets the hidden copy go with the level it was made for.</summary>

@@ -173,7 +173,7 @@ public sealed class PrewarmTests : PhysicsFixture
     /// that a box made ahead draws no id then, is built from what was made and draws its ids at its build,
     /// after the box shown before it. Returns the ball's every pose and the calls it heard.
     /// </summary>
-    private (List<Vector3> Path, List<string> Calls) PlayBox(string kind, bool ahead, bool shapesOnly)
+    private (List<Vector3> Path, List<string> Calls) PlayBox(string kind, bool ahead, bool hiddenOfScene)
     {
         var first = HiddenBox("First", -4f, "static, off its origin");
         var (root, box) = HiddenBox("Shown", 0f, kind);
@@ -182,23 +182,41 @@ public sealed class PrewarmTests : PhysicsFixture
             // The shapes made ahead take no id from the ones every later body and shape will draw; a
             // prewarm's parked body takes one, as it always did.
             ulong before = Jitter2.World.RequestId();
-            if (shapesOnly)
+            if (hiddenOfScene)
             {
-                PhysicsWorld.PrewarmShapes(root);
+                PhysicsWorld.PrewarmHidden(root);
             }
             else
             {
                 PhysicsWorld.Prewarm(root);
             }
 
-            Assert.Equal(before + (shapesOnly ? 1UL : 2UL), Jitter2.World.RequestId());
-            Assert.Equal(shapesOnly, box.ParkedStatic is null && root.GetComponent<RigidBody>()?.ParkedBody is null);
+            Assert.Equal(before + (hiddenOfScene ? 1UL : 2UL), Jitter2.World.RequestId());
+            var rb = root.GetComponent<RigidBody>();
+            if (hiddenOfScene)
+            {
+                // A scene's hidden object gets its static body too, held out of Jitter's lists; a body
+                // component's body is left to its showing.
+                Assert.Null(rb?.ParkedBody);
+                Assert.Equal(rb is null, box.ParkedStatic is not null);
+                if (box.ParkedStatic is { } held)
+                {
+                    Assert.Null(held.Island);
+                    Assert.False(World.Jitter.RigidBodies.Contains(held));
+                }
+            }
+            else
+            {
+                Assert.True(box.ParkedStatic is not null || rb?.ParkedBody is not null);
+            }
+
             Assert.NotNull(box.CachedShape);
             Assert.Equal(kind is "static, off its origin" or "shown flat", box.SpareWrapper is not null);
         }
 
         var made = box.CachedShape;
         var madeWrapper = box.SpareWrapper;
+        var madeStatic = box.ParkedStatic;
         Steps(2);
         first.Root.SetActive(true);
         root.SetActive(true);
@@ -223,6 +241,15 @@ public sealed class PrewarmTests : PhysicsFixture
             if (madeWrapper is not null)
             {
                 Assert.Same(madeWrapper, shape);
+            }
+
+            if (madeStatic is not null)
+            {
+                Assert.Same(madeStatic, box.StaticBody);
+                Assert.True(World.Jitter.RigidBodies.Contains(madeStatic));
+
+                // A held-out body draws its id at its showing, as one made then; a parked one kept its own.
+                Assert.Equal(hiddenOfScene, madeStatic.RigidBodyId > first.Box.StaticBody!.RigidBodyId);
             }
         }
 
@@ -253,17 +280,182 @@ public sealed class PrewarmTests : PhysicsFixture
     [InlineData("static, off its origin", true)]
     [InlineData("on a body", true)]
     [InlineData("shown flat", true)]
-    public void AHiddenBoxMadeAheadIsBuiltAtItsShowingAndPlaysAsOneThatWasNot(string kind, bool shapesOnly)
+    public void AHiddenBoxMadeAheadIsBuiltAtItsShowingAndPlaysAsOneThatWasNot(string kind, bool hiddenOfScene)
     {
-        var ahead = PlayBox(kind, ahead: true, shapesOnly);
+        var ahead = PlayBox(kind, ahead: true, hiddenOfScene);
         Restart();
-        var plain = PlayBox(kind, ahead: false, shapesOnly);
+        var plain = PlayBox(kind, ahead: false, hiddenOfScene);
         Assert.Equal(plain.Path, ahead.Path);
         Assert.Equal(plain.Calls, ahead.Calls);
     }
 
-    [Fact]
-    public void ShowingAHiddenBoxMadeAheadAllocatesNothing()
+    /// <summary>
+    /// Jitter's body and island sets in their order, awake ones first, each body by its object's name; the
+    /// bodies of <paramref name="unseen"/> are left out while it is hidden, as bodies not made yet.
+    /// </summary>
+    private string JitterLists(SceneObject unseen)
+    {
+        var skip = new HashSet<Jitter2.Dynamics.RigidBody>();
+        if (!unseen.IsDestroyed && !unseen.ActiveInHierarchy)
+        {
+            foreach (var c in unseen.GetComponentsInChildren<Collider>(includeInactive: true))
+            {
+                if (c.ParkedStatic is { } held)
+                {
+                    skip.Add(held);
+                }
+            }
+        }
+
+        string Name(Jitter2.Dynamics.RigidBody b) => b.Tag is Component c ? c.SceneObject.Name : "-";
+        var jitter = World.Jitter;
+        var text = new System.Text.StringBuilder();
+        var bodies = jitter.RigidBodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (!skip.Contains(bodies[i]))
+            {
+                text.Append(i < bodies.ActiveCount ? '+' : '-').Append(Name(bodies[i])).Append(' ');
+            }
+        }
+
+        text.Append("| ");
+        var islands = jitter.Islands;
+        for (int i = 0; i < islands.Count; i++)
+        {
+            var members = islands[i].Bodies.Where(b => !skip.Contains(b)).Select(Name).ToList();
+            if (members.Count > 0)
+            {
+                text.Append(i < islands.ActiveCount ? '+' : '-').Append(string.Join(",", members)).Append(' ');
+            }
+        }
+
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// A scene of crates that fall asleep and balls made later, with a chest-like hidden object (a static
+    /// box off its origin under a static trigger) made ahead or not; at the end the chest is shown and a
+    /// ball dropped through it, or it is destroyed unseen, or shown, hidden and destroyed, and a ball
+    /// dropped on the crates, or the scene goes with the chest unseen and is built and played again.
+    /// Returns Jitter's lists after every step, every ball's path and the calls heard.
+    /// </summary>
+    private (List<string> Lists, List<Vector3> Paths, List<string> Calls) PlayChest(bool ahead, string end)
+    {
+        Ground();
+        var balls = new List<SceneObject>();
+        SceneObject Ball(string name, Vector3 at)
+        {
+            var ball = new SceneObject(name);
+            ball.Transform.Position = at;
+            ball.AddComponent<SphereCollider>().Radius = 0.25f;
+            ball.AddComponent<RigidBody>();
+            ball.AddComponent<ContactProbe>();
+            balls.Add(ball);
+            return ball;
+        }
+
+        for (int i = 0; i < 5; i++)
+        {
+            Box("Crate" + i, new Vector3((i * 1.5f) - 3f, 0.3f + (0.1f * i), 0f), new Vector3(0.5f), body: true);
+        }
+
+        var chest = new SceneObject("Chest");
+        chest.Transform.Position = new Vector3(0f, 0f, 4f);
+        var lid = Box("ChestBox", Vector3.Zero, new Vector3(1.5f, 0.4f, 1.5f));
+        lid.Transform.SetParent(chest.Transform, false);
+        lid.GetComponent<BoxCollider>()!.Center = new Vector3(0.2f, 0.3f, 0f);
+        var pad = Box("ChestPad", new Vector3(0f, 1.5f, 0f), new Vector3(1f, 0.3f, 1f), trigger: true);
+        pad.Transform.SetParent(chest.Transform, false);
+        chest.SetActive(false);
+        if (ahead)
+        {
+            PhysicsWorld.PrewarmHidden(chest);
+            Assert.All(chest.GetComponentsInChildren<Collider>(includeInactive: true), c => Assert.NotNull(c.ParkedStatic));
+        }
+
+        var lists = new List<string>();
+        void Play(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                Steps(1);
+                lists.Add(JitterLists(chest));
+            }
+        }
+
+        Play(5);
+        Ball("Early", new Vector3(-3f, 2f, 0f));
+        Play(120);
+        Ball("Late", new Vector3(1.6f, 2.5f, 0f));
+        Play(40);
+        switch (end)
+        {
+            case "shown":
+                chest.SetActive(true);
+                Play(2);
+                Ball("OnChest", new Vector3(0.1f, 3f, 4f));
+                break;
+            case "destroyed unseen":
+                EngineObject.DestroyImmediate(chest);
+                Play(2);
+                Ball("OnCrate", new Vector3(1.5f, 3f, 0f));
+                break;
+            case "unseen, then the scene rebuilt and shown":
+                // A level played again: the scene goes with its chest unseen, and is built anew.
+                Runtime.SceneSource = new Core.FakeScenes();
+                Runtime.LoadSceneNow(0);
+                Play(2);
+                var again = PlayChest(ahead, "shown");
+                lists.AddRange(again.Lists);
+                return (lists, again.Paths, again.Calls);
+            case "shown, hidden, destroyed":
+                chest.SetActive(true);
+                Play(2);
+                chest.SetActive(false);
+                Play(2);
+                EngineObject.DestroyImmediate(chest);
+                Play(2);
+                Ball("OnCrate", new Vector3(1.5f, 3f, 0f));
+                break;
+        }
+
+        var paths = new List<Vector3>();
+        for (int i = 0; i < 150; i++)
+        {
+            Play(1);
+            paths.AddRange(balls.Select(b => b.Transform.Position));
+        }
+
+        var calls = balls.SelectMany(b => b.GetComponent<ContactProbe>()!.Calls.Select(c => b.Name + " " + c)).ToList();
+        Assert.Empty(Warnings);
+        return (lists, paths, calls);
+    }
+
+    [Theory]
+    [InlineData("shown")]
+    [InlineData("destroyed unseen")]
+    [InlineData("shown, hidden, destroyed")]
+    [InlineData("unseen, then the scene rebuilt and shown")]
+    public void AHiddenColliderHeldOutOfTheWorldLeavesItsListsAsABodyMadeAtItsShowing(string end)
+    {
+        var ahead = PlayChest(ahead: true, end);
+        Restart();
+        var plain = PlayChest(ahead: false, end);
+        Assert.Equal(plain.Lists, ahead.Lists);
+        Assert.Equal(plain.Paths, ahead.Paths);
+        Assert.Equal(plain.Calls, ahead.Calls);
+        if (end.EndsWith("shown", StringComparison.Ordinal))
+        {
+            Assert.Contains("OnChest TriggerEnter:ChestPad", ahead.Calls);
+            Assert.Contains("OnChest CollisionEnter:ChestBox", ahead.Calls);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ShowingAHiddenBoxMadeAheadAllocatesNothing(bool heldOut)
     {
         // A scene already standing (its world's lists have their size), and two hidden boxes made ahead.
         for (int i = 0; i < 40; i++)
@@ -271,14 +463,23 @@ public sealed class PrewarmTests : PhysicsFixture
             Box("Stud", new Vector3((i % 8) - 4f, 0.1f, (i / 8) + 4f), new Vector3(0.3f));
         }
 
-        // A pool's prewarm draws its parked bodies' ids, as it always did, and none for the shapes.
+        // A pool's prewarm draws its parked bodies' ids, as it always did, and none for the shapes; a
+        // scene's hidden object draws none, its held-out body drawing its id at its showing.
         var boxes = new List<SceneObject>();
         for (int i = 0; i < 2; i++)
         {
             var (root, _) = HiddenBox("Box" + i, (i * 3f) - 3f, "static, off its origin");
             ulong id = Jitter2.World.RequestId();
-            PhysicsWorld.Prewarm(root);
-            Assert.Equal(id + 2, Jitter2.World.RequestId());
+            if (heldOut)
+            {
+                PhysicsWorld.PrewarmHidden(root);
+            }
+            else
+            {
+                PhysicsWorld.Prewarm(root);
+            }
+
+            Assert.Equal(id + (heldOut ? 1UL : 2UL), Jitter2.World.RequestId());
             boxes.Add(root);
         }
 

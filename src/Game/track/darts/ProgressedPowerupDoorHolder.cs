@@ -162,7 +162,7 @@ public class ProgressedPowerupDoorHolder : Component
 
             // Shown again only when the door's arrows fill it, in the middle of play: the pickup's
             // physics is made now.
-            PhysicsWorld.PrewarmShapes(doors2unlock[i]!);
+            PhysicsWorld.PrewarmHidden(doors2unlock[i]!);
         }
 
         if (upCount > 0)

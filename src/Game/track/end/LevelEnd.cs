@@ -60,7 +60,7 @@ public class LevelEnd : Component
         // with the piece, instead of at its showing.
         if (treasureObj != null)
         {
-            PhysicsWorld.PrewarmShapes(treasureObj);
+            PhysicsWorld.PrewarmHidden(treasureObj);
         }
 
         // So is the model of the buff the chest shows when it opens.
