@@ -196,6 +196,25 @@ public sealed class TripleDoorTests
     }
 
     [Fact]
+    public void ABigArrowJoiningTheRowAndTheRowMovingAfterItMakeNothing()
+    {
+        using var f = new DartFixture();
+        var door = StartedDoor(f);
+        door.LoadArrows(20);
+        f.Frames(1);
+
+        // The row's first arrow joins: its punch, its end call that moves the row, and each move's end call.
+        door.currentArrowCount = door.maxArrowStackCount;
+        int row = door.bigArrowModels.Count;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        door.CheckBigArrowCount();
+        Tweens.Complete(door.bigArrowModels[^1]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(row + 1, door.bigArrowModels.Count);
+        Assert.True(Tweens.IsTweening(door.bigArrowModels[0]));
+    }
+
+    [Fact]
     public void TheFillBoolIsOnWhileBigArrowsAreBeingAdded()
     {
         using var f = new DartFixture();
