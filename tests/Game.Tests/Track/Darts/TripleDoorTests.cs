@@ -215,6 +215,32 @@ public sealed class TripleDoorTests
     }
 
     [Fact]
+    public void TheHeapPunchedAgainBeforeItsPunchEndsMakesNoNewPunch()
+    {
+        using var f = new DartFixture();
+        var heap = StartedDoor(f).bigArrowHeap!;
+        var ride = new SceneObject("Ride").Transform;
+        long made = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            // Deliveries come at the end of a board's ride, inside the tweens' pass, a few frames apart.
+            Tweens.Move(ride, Vector3.One * k, 0.01f).OnComplete(() =>
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                heap.SpawnAllArrows();
+                made += GC.GetAllocatedBytesForCurrentThread() - before;
+            });
+            f.Frames(2);
+            Assert.True(Tweens.IsTweening(heap.Transform));
+        }
+
+        Assert.Equal(0, made);
+        f.Seconds(1f);
+        Assert.False(Tweens.IsTweening(heap.Transform));
+        Assert.True(Vector3.Distance(heap.scale0, heap.Transform.LocalScale) < 1e-5f);
+    }
+
+    [Fact]
     public void TheFillBoolIsOnWhileBigArrowsAreBeingAdded()
     {
         using var f = new DartFixture();
