@@ -38,8 +38,13 @@ public sealed class ReadyCopies
     /// <summary>Copies made and not taken yet.</summary>
     public int Count => _copies.Count;
 
-    /// <summary>Makes one more copy of <paramref name="template"/> ahead.</summary>
-    public void Ready(SceneObject template) => _copies.Add(Cloner.Prepare(template));
+    /// <summary>Makes one more copy of <paramref name="template"/> ahead, with the box shapes its first build takes.</summary>
+    public void Ready(SceneObject template)
+    {
+        var copy = Cloner.Prepare(template);
+        PhysicsWorld.PrewarmShapesOfCopy(copy.Root);
+        _copies.Add(copy);
+    }
 
     /// <summary>Whether a copy of <paramref name="template"/> waits.</summary>
     public bool Has(SceneObject template) => IndexOf(template) >= 0;

@@ -173,11 +173,28 @@ public sealed class PrewarmTests : PhysicsFixture
     /// that a box made ahead draws no id then, is built from what was made and draws its ids at its build,
     /// after the box shown before it. Returns the ball's every pose and the calls it heard.
     /// </summary>
-    private (List<Vector3> Path, List<string> Calls) PlayBox(string kind, bool ahead, bool hiddenOfScene)
+    private (List<Vector3> Path, List<string> Calls) PlayBox(string kind, bool ahead, bool hiddenOfScene, bool copy = false)
     {
         var first = HiddenBox("First", -4f, "static, off its origin");
         var (root, box) = HiddenBox("Shown", 0f, kind);
-        if (ahead)
+        if (copy)
+        {
+            // A copy of the hidden box taken now: made ahead with its shapes, or cloned at this moment.
+            var template = root;
+            var copies = new ReadyCopies();
+            if (ahead)
+            {
+                ulong id = Jitter2.World.RequestId();
+                copies.Ready(template);
+                Assert.Equal(id + 1, Jitter2.World.RequestId());
+            }
+
+            root = copies.Instantiate(template, template.Transform.Position, template.Transform.Rotation);
+            box = root.GetComponentInChildren<BoxCollider>(true)!;
+            Assert.Equal(ahead, box.CachedShape is not null);
+            Assert.Equal(ahead && kind is "static, off its origin" or "shown flat", box.SpareWrapper is not null);
+        }
+        else if (ahead)
         {
             // The shapes made ahead take no id from the ones every later body and shape will draw; a
             // prewarm's parked body takes one, as it always did.
@@ -453,6 +470,20 @@ public sealed class PrewarmTests : PhysicsFixture
     }
 
     [Theory]
+    [InlineData("static, centred")]
+    [InlineData("static, off its origin")]
+    [InlineData("on a body")]
+    [InlineData("shown flat")]
+    public void ACopyMadeAheadBuildsTheBoxesMadeWithItAndPlaysAsAClone(string kind)
+    {
+        var ahead = PlayBox(kind, ahead: true, hiddenOfScene: true, copy: true);
+        Restart();
+        var plain = PlayBox(kind, ahead: false, hiddenOfScene: true, copy: true);
+        Assert.Equal(plain.Path, ahead.Path);
+        Assert.Equal(plain.Calls, ahead.Calls);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void ShowingAHiddenBoxMadeAheadAllocatesNothing(bool heldOut)
@@ -484,16 +515,14 @@ public sealed class PrewarmTests : PhysicsFixture
         }
 
         Steps(2);
-        long made = Allocations.During(() =>
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var box in boxes)
         {
-            foreach (var box in boxes)
-            {
-                box.SetActive(true);
-                Steps(1);
-            }
-        });
+            box.SetActive(true);
+            Steps(1);
+        }
 
-        Assert.Equal(0, made);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.NotNull(boxes[^1].GetComponentInChildren<BoxCollider>()!.Shape);
     }
 }

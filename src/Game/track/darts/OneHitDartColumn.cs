@@ -247,11 +247,18 @@ public class OneHitDartColumn : Component, IStickable
                     continue;
                 }
 
-                var obj = b.SceneObject;
-                Tweens.Scale(b, 0.01f, 0.1f).OnComplete(() => obj.SetActive(false));
+                ShrinkAndHide(b);
             }
         }
 
         dartboardTransforms.Clear();
+    }
+
+    // A board that came after the start has no kept shrink. Its own method, so that the hiding call's
+    // capture is made only for such a board, not for every board of the loop above.
+    private static void ShrinkAndHide(Transform board)
+    {
+        var obj = board.SceneObject;
+        Tweens.Scale(board, 0.01f, 0.1f).OnComplete(() => obj.SetActive(false));
     }
 }

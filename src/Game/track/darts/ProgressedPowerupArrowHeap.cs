@@ -14,13 +14,19 @@ public class ProgressedPowerupArrowHeap : Component
     [NonContent]
     public Vector3 scale0 = Vector3.One;
 
-    // Each delivery punches the heap; the punch is made with the heap and made anew in place.
-    private PunchTween? _punch;
+    // Each delivery punches the heap. Deliveries come closer together than a punch lasts, and one
+    // killed by the next delivery is still in the tweens' loop until that pass ends, so it cannot be
+    // made anew at once: two punches made with the heap take turns, each made anew in place.
+    private readonly PunchTween?[] _punches = new PunchTween?[2];
+    private int _nextPunch;
 
     protected override void OnStart()
     {
         scale0 = Transform.LocalScale;
-        _punch ??= Tweens.Spare(Tweens.PunchScale(Transform, Vector3.Zero, 0f, 10, 1f));
+        for (int k = 0; k < _punches.Length; k++)
+        {
+            _punches[k] ??= Tweens.Spare(Tweens.PunchScale(Transform, Vector3.Zero, 0f, 10, 1f));
+        }
     }
 
     public void SpawnAllArrows() => SpawnSomeArrows(heapedArrowObjects.Length);
@@ -35,7 +41,8 @@ public class ProgressedPowerupArrowHeap : Component
 
         Tweens.Kill(Transform);
         Transform.LocalScale = scale0;
-        _punch = Tweens.PunchScale(Transform, new Vector3(1.5f), scaleBumpDuration, 10, 1f, _punch);
+        _punches[_nextPunch] = Tweens.PunchScale(Transform, new Vector3(1.5f), scaleBumpDuration, 10, 1f, _punches[_nextPunch]);
+        _nextPunch = (_nextPunch + 1) % _punches.Length;
     }
 
     public void UseArrows(float newRate)

@@ -430,9 +430,15 @@ public class ProgressedPowerupDoorHolder : Component
 
         _joinPunch ??= Tweens.Spare(Tweens.PunchScale(Transform, Vector3.Zero, 0f, 10, 1f));
 
+        // The punch's end call that moves the row, and each move's end call: the row's first arrow
+        // comes in the run.
+        _reorderRow ??= ReorderRow;
+        _afterMove ??= AfterMove;
+
         // The collect's ride and shrink of each arrow of the row and each object hidden after it: once
         // a level, in the run.
         _collapse ??= Collapse;
+        takenBigArrowValues.EnsureCapacity(maxBigArrowCount);
         for (int k = 0; k < _doorPunches.Length; k++)
         {
             _doorPunches[k] ??= Tweens.Spare(Tweens.PunchScale(Transform, Vector3.Zero, 0f, 10, 1f));

@@ -194,6 +194,51 @@ public sealed class TripleDoorTests
     }
 
     [Fact]
+    public void ABigArrowJoiningTheRowAndTheRowMovingAfterItMakeNothing()
+    {
+        using var f = new DartFixture();
+        var door = StartedDoor(f);
+        door.LoadArrows(20);
+        f.Frames(1);
+
+        // The row's first arrow joins: its punch, its end call that moves the row, and each move's end call.
+        door.currentArrowCount = door.maxArrowStackCount;
+        int row = door.bigArrowModels.Count;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        door.CheckBigArrowCount();
+        Tweens.Complete(door.bigArrowModels[^1]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(row + 1, door.bigArrowModels.Count);
+        Assert.True(Tweens.IsTweening(door.bigArrowModels[0]));
+    }
+
+    [Fact]
+    public void TheHeapPunchedAgainBeforeItsPunchEndsMakesNoNewPunch()
+    {
+        using var f = new DartFixture();
+        var heap = StartedDoor(f).bigArrowHeap!;
+        var ride = new SceneObject("Ride").Transform;
+        long made = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            // Deliveries come at the end of a board's ride, inside the tweens' pass, a few frames apart.
+            Tweens.Move(ride, Vector3.One * k, 0.01f).OnComplete(() =>
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                heap.SpawnAllArrows();
+                made += GC.GetAllocatedBytesForCurrentThread() - before;
+            });
+            f.Frames(2);
+            Assert.True(Tweens.IsTweening(heap.Transform));
+        }
+
+        Assert.Equal(0, made);
+        f.Seconds(1f);
+        Assert.False(Tweens.IsTweening(heap.Transform));
+        Assert.True(Vector3.Distance(heap.scale0, heap.Transform.LocalScale) < 1e-5f);
+    }
+
+    [Fact]
     public void TheFillBoolIsOnWhileBigArrowsAreBeingAdded()
     {
         using var f = new DartFixture();

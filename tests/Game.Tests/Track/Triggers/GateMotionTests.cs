@@ -117,8 +117,18 @@ public sealed class GateMotionTests : IDisposable
         g1.Position = p1;
         g2.Position = p2;
         t.SetGates(g1, g2);
+        _rig.Frames(1);
 
-        t.TriggerEnter(TriggerFixture.Col());
+        // Pressed in the run, the plate swaps in the steps and handle it made when it started. Another
+        // plate is pressed first: the first press of a fixture sizes the runtime's own lists.
+        var runner = TriggerFixture.Col();
+        var other = _rig.Add<SwitchGateTrigger>();
+        other.SetGates(new SceneObject("G3").Transform, new SceneObject("G4").Transform);
+        _rig.Frames(1);
+        other.TriggerEnter(runner);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.TriggerEnter(runner);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         float forward = 0f, back = 0f;
         for (int k = 0; k < 20; k++)
         {
