@@ -204,10 +204,11 @@ public sealed class TripleDoorTests
         // The row's first arrow joins: its punch, its end call that moves the row, and each move's end call.
         door.currentArrowCount = door.maxArrowStackCount;
         int row = door.bigArrowModels.Count;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        door.CheckBigArrowCount();
-        Tweens.Complete(door.bigArrowModels[^1]);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.During(() =>
+        {
+            door.CheckBigArrowCount();
+            Tweens.Complete(door.bigArrowModels[^1]);
+        }));
         Assert.Equal(row + 1, door.bigArrowModels.Count);
         Assert.True(Tweens.IsTweening(door.bigArrowModels[0]));
     }
@@ -224,9 +225,7 @@ public sealed class TripleDoorTests
             // Deliveries come at the end of a board's ride, inside the tweens' pass, a few frames apart.
             Tweens.Move(ride, Vector3.One * k, 0.01f).OnComplete(() =>
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                heap.SpawnAllArrows();
-                made += GC.GetAllocatedBytesForCurrentThread() - before;
+                made += Allocations.During(heap.SpawnAllArrows);
             });
             f.Frames(2);
             Assert.True(Tweens.IsTweening(heap.Transform));

@@ -126,9 +126,7 @@ public sealed class GateMotionTests : IDisposable
         other.SetGates(new SceneObject("G3").Transform, new SceneObject("G4").Transform);
         _rig.Frames(1);
         other.TriggerEnter(runner);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        t.TriggerEnter(runner);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.During(() => t.TriggerEnter(runner)));
         float forward = 0f, back = 0f;
         for (int k = 0; k < 20; k++)
         {
