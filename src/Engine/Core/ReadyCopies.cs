@@ -38,7 +38,7 @@ public sealed class ReadyCopies
     /// <summary>Copies made and not taken yet.</summary>
     public int Count => _copies.Count;
 
-    /// <summary>Makes one more copy of <paramref name="template"/> ahead, with the box shapes its first build takes.</summary>
+    /// <summary>Makes one more copy of <paramref name="template"/> ahead, with the box shapes and static bodies its first build takes.</summary>
     public void Ready(SceneObject template)
     {
         var copy = Cloner.Prepare(template);
@@ -66,8 +66,16 @@ public sealed class ReadyCopies
         return Cloner.Take(ready, parent, true, position, rotation);
     }
 
-    /// <summary>Drops every copy not taken.</summary>
-    public void Clear() => _copies.Clear();
+    /// <summary>Drops every copy not taken, handing back the bodies made for them.</summary>
+    public void Clear()
+    {
+        for (int i = 0; i < _copies.Count; i++)
+        {
+            PhysicsWorld.ReleaseCopy(_copies[i].Root);
+        }
+
+        _copies.Clear();
+    }
 
     private int IndexOf(SceneObject template)
     {

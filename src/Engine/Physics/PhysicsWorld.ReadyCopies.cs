@@ -4,10 +4,11 @@ public partial class PhysicsWorld
 {
     /// <summary>
     /// For a copy made ahead and kept out of the runtime until it is taken in play (see
-    /// <see cref="ReadyCopies"/>): makes the box shapes its first build will make, as
-    /// <see cref="PrewarmShapes"/> does for a hidden object of a scene. The copy is in no scene and
-    /// nothing builds it before it is taken, so its own active flags do not matter here. No Jitter body
-    /// is made, and the shapes draw their ids at that build. A runtime without physics is left without.
+    /// <see cref="ReadyCopies"/>): makes the box shapes and the static bodies its first build will make,
+    /// as <see cref="PrewarmHidden"/> does for a hidden object of a scene. The copy is in no scene and
+    /// nothing builds it before it is taken, so its own active flags do not matter here. The bodies are
+    /// held out of Jitter's lists until that build, and the shapes and bodies draw their ids then. A
+    /// runtime without physics is left without.
     /// </summary>
     internal static void PrewarmShapesOfCopy(SceneObject root)
     {
@@ -17,13 +18,51 @@ public partial class PhysicsWorld
             return;
         }
 
+        bool bodies = world.CanHoldOut;
         root.GetComponentsInChildren(world._warmColliders, includeInactive: true);
         for (int i = 0; i < world._warmColliders.Count; i++)
         {
             var c = world._warmColliders[i];
-            if (!c.Registered && c.StaticBody is null && c.CachedShape is null)
+            if (c.Registered || c.StaticBody is not null)
             {
-                MakeShapeAhead(c, HasBodyAbove(c));
+                continue;
+            }
+
+            bool onBody = HasBodyAbove(c);
+            if (bodies && !onBody && c.ParkedStatic is null)
+            {
+                world.HoldOutStaticAhead(c);
+            }
+
+            if (c.CachedShape is null)
+            {
+                MakeShapeAhead(c, onBody);
+            }
+        }
+
+        world._warmColliders.Clear();
+    }
+
+    /// <summary>
+    /// For a copy made ahead and dropped untaken: hands the bodies made for it back to the world. The copy
+    /// never joins the runtime, so its colliders are never released the usual way.
+    /// </summary>
+    internal static void ReleaseCopy(SceneObject root)
+    {
+        var world = root.Runtime.Systems.Get<PhysicsWorld>();
+        if (world is null)
+        {
+            return;
+        }
+
+        root.GetComponentsInChildren(world._warmColliders, includeInactive: true);
+        for (int i = 0; i < world._warmColliders.Count; i++)
+        {
+            var c = world._warmColliders[i];
+            if (!c.Registered && c.ParkedStatic is { } parked)
+            {
+                c.ParkedStatic = null;
+                world.RemoveBody(parked);
             }
         }
 

@@ -48,6 +48,9 @@ public class GroundPopupGateTrigger : InteractionTrigger
         ReadyCopies();
     }
 
+    // Copies the plate never raised go with it, with the physics made for them.
+    protected override void OnDestroyed() => _ready.Clear();
+
     public override void ActivateTrigger()
     {
         _riseHandle = StartRoutine(_rise.Begin(), _riseHandle);
