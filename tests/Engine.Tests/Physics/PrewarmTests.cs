@@ -193,6 +193,7 @@ public sealed class PrewarmTests : PhysicsFixture
             box = root.GetComponentInChildren<BoxCollider>(true)!;
             Assert.Equal(ahead, box.CachedShape is not null);
             Assert.Equal(ahead && kind is "static, off its origin" or "shown flat", box.SpareWrapper is not null);
+            Assert.Equal(ahead && kind != "on a body", box.ParkedStatic is { Island: null });
         }
         else if (ahead)
         {
@@ -481,6 +482,41 @@ public sealed class PrewarmTests : PhysicsFixture
         var plain = PlayBox(kind, ahead: false, hiddenOfScene: true, copy: true);
         Assert.Equal(plain.Path, ahead.Path);
         Assert.Equal(plain.Calls, ahead.Calls);
+    }
+
+    [Fact]
+    public void CopiesDroppedUntakenHandTheirBodiesBack()
+    {
+        // Copies readied and never taken are dropped with the level: the bodies made for them must leave
+        // Jitter's body memory, or every play of the level would keep a few more.
+        var (template, _) = HiddenBox("Gate", 0f, "static, off its origin");
+        Steps(1);
+        int start = BodyMemoryCount();
+        int listed = World.Jitter.RigidBodies.Count;
+        var copies = new ReadyCopies();
+        copies.Ready(template);
+        copies.Ready(template);
+        Assert.Equal(start + 2, BodyMemoryCount());
+        Assert.Equal(listed, World.Jitter.RigidBodies.Count);
+
+        var taken = copies.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        taken.SetActive(true);
+        Steps(1);
+        copies.Clear();
+        Assert.Equal(start + 1, BodyMemoryCount());
+        Assert.Equal(listed + 1, World.Jitter.RigidBodies.Count);
+
+        EngineObject.Destroy(taken);
+        Steps(1);
+        Assert.Equal(start, BodyMemoryCount());
+        Assert.Equal(listed, World.Jitter.RigidBodies.Count);
+        Assert.Empty(Warnings);
+    }
+
+    private int BodyMemoryCount()
+    {
+        var memory = typeof(Jitter2.World).GetField("memRigidBodies", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(World.Jitter)!;
+        return (int)memory.GetType().GetProperty("Count")!.GetValue(memory)!;
     }
 
     [Theory]
