@@ -42,7 +42,7 @@ public sealed class ReadyCopies
     public void Ready(SceneObject template)
     {
         var copy = Cloner.Prepare(template);
-        PhysicsWorld.PrewarmShapesOfCopy(copy.Root);
+        PhysicsWorld.PrewarmCopy(copy.Root);
         _copies.Add(copy);
     }
 

@@ -10,7 +10,7 @@ public partial class PhysicsWorld
     /// held out of Jitter's lists until that build, and the shapes and bodies draw their ids then. A
     /// runtime without physics is left without.
     /// </summary>
-    internal static void PrewarmShapesOfCopy(SceneObject root)
+    internal static void PrewarmCopy(SceneObject root)
     {
         var world = root.Runtime.Systems.Get<PhysicsWorld>();
         if (world is null || world.Jitter.IsDisposed)
@@ -18,29 +18,7 @@ public partial class PhysicsWorld
             return;
         }
 
-        bool bodies = world.CanHoldOut;
-        root.GetComponentsInChildren(world._warmColliders, includeInactive: true);
-        for (int i = 0; i < world._warmColliders.Count; i++)
-        {
-            var c = world._warmColliders[i];
-            if (c.Registered || c.StaticBody is not null)
-            {
-                continue;
-            }
-
-            bool onBody = HasBodyAbove(c);
-            if (bodies && !onBody && c.ParkedStatic is null)
-            {
-                world.HoldOutStaticAhead(c);
-            }
-
-            if (c.CachedShape is null)
-            {
-                MakeShapeAhead(c, onBody);
-            }
-        }
-
-        world._warmColliders.Clear();
+        world.MakeAheadForShowing(root, world.CanHoldOut);
     }
 
     /// <summary>

@@ -48,11 +48,19 @@ public partial class PhysicsWorld
         }
 
         var world = Of(root.Runtime);
-        bool bodies = !world.Jitter.IsDisposed && world.CanHoldOut;
-        root.GetComponentsInChildren(world._warmColliders, includeInactive: true);
-        for (int i = 0; i < world._warmColliders.Count; i++)
+        world.MakeAheadForShowing(root, bodies: !world.Jitter.IsDisposed && world.CanHoldOut);
+    }
+
+    /// <summary>
+    /// The shapes, and with <paramref name="bodies"/> the held-out static bodies, that the first build of
+    /// <paramref name="root"/>'s colliders will take.
+    /// </summary>
+    private void MakeAheadForShowing(SceneObject root, bool bodies)
+    {
+        root.GetComponentsInChildren(_warmColliders, includeInactive: true);
+        for (int i = 0; i < _warmColliders.Count; i++)
         {
-            var c = world._warmColliders[i];
+            var c = _warmColliders[i];
             if (c.Registered || c.StaticBody is not null)
             {
                 continue;
@@ -61,7 +69,7 @@ public partial class PhysicsWorld
             bool onBody = HasBodyAbove(c);
             if (bodies && !onBody && c.ParkedStatic is null)
             {
-                world.HoldOutStaticAhead(c);
+                HoldOutStaticAhead(c);
             }
 
             if (c.CachedShape is null)
@@ -70,7 +78,7 @@ public partial class PhysicsWorld
             }
         }
 
-        world._warmColliders.Clear();
+        _warmColliders.Clear();
     }
 
     /// <summary>A held-out static body for the collider, whose id is drawn again at its showing.</summary>
