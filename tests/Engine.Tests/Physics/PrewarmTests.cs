@@ -199,17 +199,7 @@ public sealed class PrewarmTests : PhysicsFixture
         {
             // The shapes made ahead take no id from the ones every later body and shape will draw; a
             // prewarm's parked body takes one, as it always did.
-            ulong before = Jitter2.World.RequestId();
-            if (hiddenOfScene)
-            {
-                PhysicsWorld.PrewarmHidden(root);
-            }
-            else
-            {
-                PhysicsWorld.Prewarm(root);
-            }
-
-            Assert.Equal(before + (hiddenOfScene ? 1UL : 2UL), Jitter2.World.RequestId());
+            MakeAhead(root, hiddenOfScene);
             var rb = root.GetComponent<RigidBody>();
             if (hiddenOfScene)
             {
@@ -513,6 +503,26 @@ public sealed class PrewarmTests : PhysicsFixture
         Assert.Empty(Warnings);
     }
 
+    /// <summary>
+    /// Makes <paramref name="root"/>'s physics ahead as a scene's hidden object or as a pool's prewarm, and
+    /// checks the ids drawn: none for the hidden object (its held-out body draws its id at its showing), one
+    /// for the prewarm's parked body (the shapes draw none).
+    /// </summary>
+    private static void MakeAhead(SceneObject root, bool hiddenOfScene)
+    {
+        ulong before = Jitter2.World.RequestId();
+        if (hiddenOfScene)
+        {
+            PhysicsWorld.PrewarmHidden(root);
+        }
+        else
+        {
+            PhysicsWorld.Prewarm(root);
+        }
+
+        Assert.Equal(before + (hiddenOfScene ? 1UL : 2UL), Jitter2.World.RequestId());
+    }
+
     private int BodyMemoryCount()
     {
         var memory = typeof(Jitter2.World).GetField("memRigidBodies", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(World.Jitter)!;
@@ -536,17 +546,7 @@ public sealed class PrewarmTests : PhysicsFixture
         for (int i = 0; i < 2; i++)
         {
             var (root, _) = HiddenBox("Box" + i, (i * 3f) - 3f, "static, off its origin");
-            ulong id = Jitter2.World.RequestId();
-            if (heldOut)
-            {
-                PhysicsWorld.PrewarmHidden(root);
-            }
-            else
-            {
-                PhysicsWorld.Prewarm(root);
-            }
-
-            Assert.Equal(id + (heldOut ? 1UL : 2UL), Jitter2.World.RequestId());
+            MakeAhead(root, heldOut);
             boxes.Add(root);
         }
 

@@ -34,7 +34,7 @@ public class SwitchGateTrigger : InteractionTrigger
         if (_swapHandle is { IsRunning: true })
         {
             // A swap still under way keeps its steps; a second one beside it gets its own.
-            StartRoutine(Swap());
+            StartRoutine(new SwapSteps(this).Begin());
         }
         else
         {
@@ -44,22 +44,6 @@ public class SwitchGateTrigger : InteractionTrigger
         if (anim != null)
         {
             anim.Play("Pressed");
-        }
-    }
-
-    private IEnumerator Swap()
-    {
-        if (!CanSwap())
-        {
-            yield break;
-        }
-
-        Vector3 base1 = gate1!.Position;
-        Vector3 base2 = gate2!.Position;
-        float t = 0f;
-        while (StepSwap(base1, base2, ref t))
-        {
-            yield return null;
         }
     }
 
@@ -98,7 +82,10 @@ public class SwitchGateTrigger : InteractionTrigger
         return true;
     }
 
-    /// <summary>The swap as kept steps, one for one with <see cref="Swap"/>.</summary>
+    /// <summary>
+    /// The swap: the gates trade places along two arcs over <c>switchDuration</c>, from their places when
+    /// it begins, each landing exactly on the other's; it stops when a gate is gone.
+    /// </summary>
     private sealed class SwapSteps(SwitchGateTrigger plate) : IEnumerator
     {
         private Vector3 _base1;
